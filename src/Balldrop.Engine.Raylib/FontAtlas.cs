@@ -1,8 +1,9 @@
 using System.Numerics;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace Balldrop.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 /// <summary>A font that cannot serve the game's texts: unreadable, or missing glyphs it needs.</summary>
 public sealed class FontLoadException(string message) : Exception(message);
@@ -69,10 +70,12 @@ public sealed unsafe class FontAtlas : IDisposable
         return data;
     }
 
-    /// <summary>Builds the atlas; needs an open window (the atlas is uploaded as a texture).</summary>
-    public static FontAtlas Load(string path, GlyphSet glyphs, Action<string> log)
+    /// <summary>
+    /// Builds the atlas from font data that passed <see cref="CheckCoverage"/>; needs an open window
+    /// (the atlas is uploaded as a texture).
+    /// </summary>
+    public static FontAtlas Load(byte[] data, string path, GlyphSet glyphs, Action<string> log)
     {
-        var data = CheckCoverage(path, glyphs);
         var codepoints = glyphs.ToArray();
         var font = LoadFontFromMemory(".ttf", data, AtlasSize, codepoints, codepoints.Length);
         if (!IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount != codepoints.Length)
@@ -89,59 +92,64 @@ public sealed unsafe class FontAtlas : IDisposable
         return new FontAtlas(font, log);
     }
 
-    /// <summary>Width and height of one line of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
-    public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 0)
+    /// <summary>Width of the widest line and height of all lines of <paramref name="text"/> at <paramref name="size"/>.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
-        var scale = size / _font.BaseSize;
-        float width = 0, widest = 0;
-        var lines = 1;
-        for (var i = 0; i < text.Length; i++)
+        float widest = 0;
+        var lines = 0;
+        foreach (var line in text.EnumerateLines())
         {
-            var codepoint = NextCodepoint(text, ref i);
-            if (codepoint == '\n')
-            {
-                widest = MathF.Max(widest, width);
-                width = 0;
-                lines++;
-                continue;
-            }
-            width += Advance(Glyph(codepoint), scale) + spacing;
+            widest = MathF.Max(widest, LineWidth(line, size));
+            lines++;
         }
-        return new Vector2(MathF.Max(widest, width), lines * size);
+        return new Vector2(widest, Math.Max(lines, 1) * size);
     }
 
-    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="origin"/>.</summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 origin, float size, Color color, float spacing = 0)
+    /// <summary>
+    /// Draws <paramref name="text"/> in a y-down text space whose top edge is y = 0 and whose box spans
+    /// x = 0 to <paramref name="boxWidth"/>; each line sits in the box by <paramref name="align"/>
+    /// (0 left, 0.5 centred, 1 right). <paramref name="toWindow"/> maps the text space to window pixels.
+    /// </summary>
+    public void Draw(ReadOnlySpan<char> text, float size, float boxWidth, float align, Matrix3x2 toWindow, Color color)
     {
         var scale = size / _font.BaseSize;
-        var pen = origin;
-        for (var i = 0; i < text.Length; i++)
+        float top = 0;
+        foreach (var line in text.EnumerateLines())
         {
-            var codepoint = NextCodepoint(text, ref i);
-            if (codepoint == '\n')
+            var x = (boxWidth - LineWidth(line, size)) * align;
+            for (var i = 0; i < line.Length; i++)
             {
-                pen = new Vector2(origin.X, pen.Y + size);
-                continue;
+                var codepoint = NextCodepoint(line, ref i);
+                var glyph = Glyph(codepoint);
+                if (codepoint != ' ' && codepoint != '\u3000')
+                    DrawGlyph(glyph, x, top, scale, toWindow, color);
+                x += Advance(glyph, scale);
             }
-            var glyph = Glyph(codepoint);
-            if (codepoint != ' ' && codepoint != '\u3000')
-                DrawGlyph(glyph, pen, scale, color);
-            pen.X += Advance(glyph, scale) + spacing;
+            top += size;
         }
     }
 
     public void Dispose() => UnloadFont(_font);
 
-    private void DrawGlyph(int glyph, Vector2 pen, float scale, Color color)
+    private float LineWidth(ReadOnlySpan<char> line, float size)
+    {
+        var scale = size / _font.BaseSize;
+        float width = 0;
+        for (var i = 0; i < line.Length; i++)
+            width += Advance(Glyph(NextCodepoint(line, ref i)), scale);
+        return width;
+    }
+
+    private void DrawGlyph(int glyph, float x, float y, float scale, Matrix3x2 toWindow, Color color)
     {
         var rec = _font.Recs[glyph];
         var info = _font.Glyphs[glyph];
         float pad = _font.GlyphPadding;
         var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var target = new Rectangle(
-            pen.X + (info.OffsetX - pad) * scale, pen.Y + (info.OffsetY - pad) * scale,
+            x + (info.OffsetX - pad) * scale, y + (info.OffsetY - pad) * scale,
             source.Width * scale, source.Height * scale);
-        DrawTexturePro(_font.Texture, source, target, Vector2.Zero, 0, color);
+        Triangles.Quad(_font.Texture, source, target, toWindow, color);
     }
 
     private float Advance(int glyph, float scale)
