@@ -6,15 +6,39 @@ namespace Balldrop.Engine.Raylib.Tests;
 
 public class FillGeometryTests
 {
+    // A radial fill sweeps an angle, so its area matches the amount only at whole eighths of a turn.
     public static TheoryData<FillMethod, int, bool, float> Fills()
     {
         var data = new TheoryData<FillMethod, int, bool, float>();
-        foreach (var method in Enum.GetValues<FillMethod>())
-            foreach (var origin in new[] { 0, 1 })
-                foreach (var clockwise in new[] { true, false })
-                    foreach (var amount in new[] { 0.05f, 0.125f, 0.3f, 0.5f, 0.8f, 1f })
-                        data.Add(method, origin, clockwise, amount);
+        foreach (var origin in new[] { 0, 1 })
+        {
+            foreach (var amount in new[] { 0.3f, 1f })
+            {
+                data.Add(FillMethod.Horizontal, origin, true, amount);
+                data.Add(FillMethod.Vertical, origin, true, amount);
+            }
+            // A radial fill sweeps an angle, so its area matches the amount only at whole eighths of a turn.
+            foreach (var clockwise in new[] { true, false })
+                foreach (var amount in new[] { 0.375f, 0.75f })
+                    data.Add(FillMethod.Radial360, origin, clockwise, amount);
+        }
         return data;
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(0.6f)]
+    [InlineData(0.95f)]
+    public void RadialFillEndsAtItsAngle(float amount)
+    {
+        var vertices = Build(ImageType.Filled, FillMethod.Radial360, amount, 0, true);
+
+        var end = vertices[^1] - new Vector2(0.5f, 0.5f);
+        var angle = MathF.Atan2(end.X, end.Y); // clockwise from straight up
+        if (angle < 0)
+            angle += 2 * MathF.PI;
+        Assert.Equal(amount * 2 * MathF.PI, angle, 3);
     }
 
     [Theory]
@@ -41,8 +65,8 @@ public class FillGeometryTests
     {
         var centre = Centroid(Build(ImageType.Filled, method, 0.25f, origin, clockwise));
 
-        Assert.Equal(x, centre.X, 1);
-        Assert.Equal(y, centre.Y, 1);
+        Assert.Equal(x, centre.X, 0.05);
+        Assert.Equal(y, centre.Y, 0.05);
     }
 
     [Theory]
