@@ -77,6 +77,9 @@ public partial class GameCanvasController
 
     public int GetOriginalItemIndexValue(int index) => mOriginalItemsArray[index / COL, index % COL];
 
+    /// <summary>The mask value of a cell: -1 wall, -2 edge cell, 0 interior cell.</summary>
+    public static int MaskAt(int index) => BoardMask[index / COL, index % COL];
+
     public List<int> GetIndexListWithTag(ReadOnlySpan<int> tags)
     {
         var result = new List<int>();
