@@ -20,7 +20,7 @@ public class BallController : Component
 
     public Rigidbody? Body => mBody;
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         mBody = GetComponent<Rigidbody>();
         mCollider = GetComponent<Collider>();

@@ -13,7 +13,7 @@ public class CoinCreateController : Component
     float mAge;
     bool mPlaying;
 
-    protected internal override void Awake() => mImage = GetComponent<Image>();
+    public override void Awake() => mImage = GetComponent<Image>();
 
     public void Play()
     {
@@ -21,7 +21,7 @@ public class CoinCreateController : Component
         mPlaying = true;
     }
 
-    protected internal override void Update()
+    public override void Update()
     {
         if (!mPlaying) return;
         mAge += Clock.DeltaTime;

@@ -5,6 +5,6 @@ namespace Balldrop.Game;
 /// <summary>The trigger below the pots: a ball that misses every pot leaves the board here.</summary>
 public class FloorController : Component
 {
-    protected internal override void OnTriggerEnter(Collider other) =>
+    public override void OnTriggerEnter(Collider other) =>
         other.Node.GetComponent<BallController>()?.RemoveBall();
 }

@@ -13,7 +13,7 @@ public class GetCoinAniController : Component
     Node? mBody;
     float mLeft = -1f;
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         mBody = Node.FindChild("body");
         mAmountText = Node.Find("body/Text")?.GetComponent<Label>();
@@ -27,7 +27,7 @@ public class GetCoinAniController : Component
         mLeft = ClipLength;
     }
 
-    protected internal override void Update()
+    public override void Update()
     {
         if (mLeft < 0f || mBody == null) return;
         mLeft -= Clock.DeltaTime;

@@ -27,7 +27,7 @@ public class MoneyTipController : Component
     // Tip texts repeat (a handful of hit values), so each distinct text is built once.
     static readonly Dictionary<(double, string?), string> TextCache = new();
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         mAmountNode = Node.FindChild("Amount");
         mAmount = mAmountNode?.GetComponent<Label>();
@@ -66,7 +66,7 @@ public class MoneyTipController : Component
 
     public float GetAmountSize() => mAmount?.FontSize ?? 0f;
 
-    protected internal override void FixedUpdate()
+    public override void FixedUpdate()
     {
         if (mUpdate || mRemoving) return;
         if (Node.LocalPosition.Y - mOriginalPos.Y > RiseLimit)
@@ -78,7 +78,7 @@ public class MoneyTipController : Component
         Grow();
     }
 
-    protected internal override void Update()
+    public override void Update()
     {
         if (mReturnAt >= 0 && Clock.RealTimeSinceStartup >= mReturnAt)
         {

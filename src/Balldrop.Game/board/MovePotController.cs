@@ -13,7 +13,7 @@ public class MovePotController : Component
     public bool mReverse;
     public float mSpeed;
 
-    protected internal override void Start()
+    public override void Start()
     {
         mStartPosition = Node.LocalPosition;
         mEndPosition = mMovePosition?.LocalPosition ?? mStartPosition;
@@ -22,7 +22,7 @@ public class MovePotController : Component
 
     public void SetSpeed(float sp) => mSpeed = sp;
 
-    protected internal override void FixedUpdate()
+    public override void FixedUpdate()
     {
         var target = mReverse ? mStartPosition : mEndPosition;
         var pos = Node.LocalPosition;

@@ -12,7 +12,7 @@ public class PoolRegister : Component
 
     bool mRegistered;
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         foreach (var data in poolDatas)
             for (int i = 0; i < data.quantity; i++)
@@ -21,7 +21,7 @@ public class PoolRegister : Component
         mRegistered = true;
     }
 
-    protected internal override void OnDestroy()
+    public override void OnDestroy()
     {
         if (!mRegistered) return;
         PoolExtension.RemovePoolExtension(this);

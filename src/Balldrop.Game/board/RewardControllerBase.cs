@@ -39,5 +39,5 @@ public abstract class RewardControllerBase : Component
         if (invincibleTimer < 0f) isInvincible = false;
     }
 
-    protected internal override void Update() => TickInvincible(Clock.DeltaTime);
+    public override void Update() => TickInvincible(Clock.DeltaTime);
 }

@@ -8,7 +8,7 @@ public class RippleController : Component
 {
     Image? mImage;
 
-    protected internal override void Awake() => mImage = GetComponent<Image>();
+    public override void Awake() => mImage = GetComponent<Image>();
 
     public void Init(Node parent, Vector2 pos)
     {
@@ -19,7 +19,7 @@ public class RippleController : Component
         if (mImage != null) mImage.Color = Color.White.WithAlpha(0.3f);
     }
 
-    protected internal override void FixedUpdate()
+    public override void FixedUpdate()
     {
         if (mImage == null) return;
         float alpha = mImage.Alpha - 0.008f;

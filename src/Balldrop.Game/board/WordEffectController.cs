@@ -11,16 +11,16 @@ public class WordEffectController : Component
     Image? mImage;
     float mAge;
 
-    protected internal override void Awake() => mImage = GetComponent<Image>();
+    public override void Awake() => mImage = GetComponent<Image>();
 
-    protected internal override void Start() => Node.LocalScale = new Vector2(0.6f, 0.6f);
+    public override void Start() => Node.LocalScale = new Vector2(0.6f, 0.6f);
 
     public void SetWord(string name)
     {
         if (mImage != null) mImage.SpriteName = name;
     }
 
-    protected internal override void Update()
+    public override void Update()
     {
         mAge += Clock.DeltaTime;
         float t = mAge / Life;
