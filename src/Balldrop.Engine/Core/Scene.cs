@@ -27,11 +27,12 @@ public sealed class Scene
 
     /// <summary>
     /// The scene being run on this thread (the latest one created or run here). Game singletons find or create
-    /// their "Global" host node here. Per thread, so that tests running side by side each see their own scene.
+    /// their "Global" host node here. Per thread, so that tests running side by side each see their own scene;
+    /// null on a thread that has none.
     /// </summary>
     public static Scene Current
     {
-        get => _current ?? throw new InvalidOperationException("No scene has been created on this thread.");
+        get => _current!;
         set => _current = value;
     }
 
