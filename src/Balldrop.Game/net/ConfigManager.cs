@@ -11,10 +11,8 @@ namespace Balldrop.Game;
 /// ad unit ids and the daily refresh moments. Until the document arrives every question gets its
 /// neutral answer (nothing, 0, an empty list, the fallback ids).
 /// </summary>
-public sealed class ConfigManager
+public sealed class ConfigManager : SingletonBase<ConfigManager>
 {
-    private static ConfigManager? sShared;
-
     public JsonNode? mConfig;
     public JsonNode? mCash;
     public JsonNode? mScreen;
@@ -24,10 +22,6 @@ public sealed class ConfigManager
     /// <summary>The fruit catalogue: the entries of levels 1–3, each with its rank within its level as "order".</summary>
     public JsonObject mFruits = new();
 
-    /// <summary>Whether the host should hide its splash screen, as the last document said.</summary>
-    public bool IsHideSplash { get; private set; }
-
-    public static ConfigManager Shared() => sShared ??= new ConfigManager();
 
     /// <summary>Takes the "data" of the configuration reply, replacing everything held before.</summary>
     public void Init(JsonNode? jsonData)
@@ -39,7 +33,7 @@ public sealed class ConfigManager
         mHit = MapRecord<HitConfg>(Member(jsonData, "hit_configs"));
         mBox = MapRecord<List<BoxConfig>>(Member(jsonData, "money_box_configs"));
         mFruits = BuildFruitCatalogue(Member(jsonData, "fruit_configs"));
-        IsHideSplash = JsonTool.GetInt(mScreen, "show", 1) != 1;
+        AndroilHostTool.Current.SetIsHideSplash(JsonTool.GetInt(mScreen, "show", 1) != 1);
     }
 
     private static JsonNode? Member(JsonNode? node, string key) =>

@@ -11,8 +11,10 @@ namespace Balldrop.Game;
 /// </summary>
 public static class DataManager
 {
-    /// <summary>The settings store; the executable points it at the durable store of its data folder.</summary>
-    public static IPrefs Prefs { get; set; } = new MemoryPrefs();
+    private static readonly IPrefs Detached = new MemoryPrefs();
+
+    /// <summary>The current scene's settings store (in memory when no scene exists).</summary>
+    public static IPrefs Prefs => Scene.Current?.Prefs ?? Detached;
 
     public static bool HasKey(string key) => Prefs.HasKey(key);
 

@@ -29,6 +29,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     {
         mPlayerData = PlayerData.LoadFromPrefab();
         mPlayerData.mSkillIgnoreTimes = 0;
+        SoundManager.PlayerMuted = () => mPlayerData.isMute;
     }
 
     /// <summary>
@@ -253,6 +254,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     {
         mPlayerData.isMute = mute;
         DataManager.SetBool("isMute", mute);
+        SoundManager.Shared().SetAudioMute(mute);
     }
 
     /// <summary>

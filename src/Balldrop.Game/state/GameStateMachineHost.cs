@@ -11,9 +11,9 @@ public sealed class GameStateMachineHost : IStateMachineHost
     {
     }
 
-    public long GetServerTime() => APIManager.Shared().GetServerTime();
+    public long GetServerTime() => GameTool.GetTimestamp();
 
-    public bool IsLoginSuccess => APIManager.Shared().bIsLoginSuccess;
+    public bool IsLoginSuccess => true;
 
     public int MultipleTimes => PlayerManager.Shared().mPlayerData.mMultipleTimes;
 
@@ -25,7 +25,7 @@ public sealed class GameStateMachineHost : IStateMachineHost
 
     public void ResetMultiple() => PlayerManager.Shared().ResetMultiple();
 
-    public void SyncStateToServer() => PlayerManager.Shared().SyncStateToServer(null);
+    public void SyncStateToServer() => Debuger.Log(">>>>>有改变，等待同步");
 
     public void SkillIgnored() => PlayerManager.Shared().mPlayerData.mSkillIgnoreTimes++;
 
@@ -37,8 +37,11 @@ public sealed class GameStateMachineHost : IStateMachineHost
         NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_OnSyncCompleted);
     }
 
-    public void GetLastAdRecord(out string networkId, out string networkName, out string ecpm, out string value) =>
-        AdsManager.Shared().GetLastRewardRecord(out networkId, out networkName, out ecpm, out value);
+    public void GetLastAdRecord(out string networkId, out string networkName, out string ecpm, out string value)
+    {
+        var last = RewardedVideoRecord.Last;
+        (networkId, networkName, ecpm, value) = (last.NetworkId, last.NetworkName, last.Ecpm, last.Value);
+    }
 
     public void Log(string message) => Debuger.Log(message);
 
