@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
     private readonly List<Component> _scratch = new();
     private Vector2 _gravity = new(0, -9.81f * UnitsPerMeter);
     private bool _stepping;
+    private long _stepIndex;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -65,6 +66,7 @@ public sealed class PhysicsWorld
     /// <summary>Advances physics by one step: node moves → bodies, world step with callbacks, bodies → nodes, queued changes.</summary>
     internal void Step(float dt)
     {
+        _stepIndex++;
         PushTransforms(dt);
         _stepping = true;
         try
@@ -208,6 +210,8 @@ public sealed class PhysicsWorld
         {
             var node = c.Node;
             var body = _world.CreateBody(ToMeters(node.Position), node.Rotation * (MathF.PI / 180f), nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+            // Aether's time-of-impact pass allocates per contact; only bullets use it (see Rigidbody.IsBullet).
+            body.IgnoreCCD = true;
             var host = new PhysicsBody(body, node, null, c);
             body.Tag = host;
             AddHost(host);
@@ -331,7 +335,7 @@ public sealed class PhysicsWorld
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
         if (!_records.TryGetValue(contact, out var record) || record.Sensor) return;
-        long step = _scene.Clock.StepCount;
+        long step = _stepIndex;
         if (record.LastStep == step)
         {
             // Continuous collision re-evaluates contacts within a step; callbacks ran once already.
