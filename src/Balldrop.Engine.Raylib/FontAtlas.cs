@@ -87,7 +87,14 @@ public sealed unsafe class FontAtlas : IDisposable
 
         GenTextureMipmaps(ref font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontAtlas(font, log);
+        var atlas = new FontAtlas(font, log);
+        foreach (var codepoint in codepoints)
+            if (!atlas._index.ContainsKey(codepoint))
+            {
+                atlas.Dispose();
+                throw new FontLoadException($"font '{path}' built no glyph for U+{codepoint:X4}");
+            }
+        return atlas;
     }
 
     /// <summary>Width of the widest line and height of all lines of <paramref name="text"/> at <paramref name="size"/>.</summary>
