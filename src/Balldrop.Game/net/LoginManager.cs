@@ -1,0 +1,178 @@
+using System;
+using System.Collections;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// The login screen: checks for an upgrade, logs in, loads the configuration, counts its label up
+/// to 100 % and fades out to the home screen. It returns with the network-error dialog whenever a
+/// login-phase request fails.
+/// </summary>
+public class LoginManager : Component
+{
+    public static LoginManager? Instance { get; private set; }
+
+    /// <summary>Runs when the board must drop every reward item (lost connection, restart).</summary>
+    public static event Action? ClearBoard;
+
+    public LoginBallController? ballController;
+    public Label? fillText;
+    public Label? version;
+    public RealTimer? timer;
+    public Node? canvas;
+    public CanvasGroup? cg;
+    public int fillCount;
+    public int endedCount;
+    public bool isFadeOut;
+
+    /// <summary>How many times the home screen has been shown in this run.</summary>
+    public int HomeShownCount { get; private set; }
+
+    bool mFirstEnabled;
+
+    protected override void Awake()
+    {
+        SetupSDK();
+        Instance = this;
+        fillCount = 0;
+        canvas = Node;
+        cg = GetComponent<CanvasGroup>() ?? Node.AddComponent<CanvasGroup>();
+        timer = GetComponent<RealTimer>() ?? Node.AddComponent<RealTimer>();
+        fillText ??= Node.Find("fill_text")?.GetComponent<Label>();
+        version ??= Node.Find("version")?.GetComponent<Label>();
+        ballController ??= Node.GetComponentInChildren<LoginBallController>(true);
+        ballController?.StopBallAnimation();
+        if (fillText != null) fillText.Text = "0%";
+        if (version != null) version.Text = "版本号：" + GameTool.GetAppVersion();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    void SetupSDK()
+    {
+        Debuger.EnableLog = ConstantsTool.IsDebug;
+        EngineLog.MinimumLevel = ConstantsTool.IsDebug ? LogLevel.Info : LogLevel.Warning;
+        GameTool.SendEvent("Game_start");
+        CrashReportTool.Init(ConstantsTool.CrashReportAppId(), GameTool.GetDataFolder());
+    }
+
+    protected override void OnEnable()
+    {
+        if (mFirstEnabled) return;
+        mFirstEnabled = true;
+        RequestLogin();
+        StartCoroutine(PlayBallNextFrame());
+    }
+
+    IEnumerator PlayBallNextFrame()
+    {
+        yield return null;
+        ballController?.PlayBallAnimation();
+    }
+
+    public void RequestLogin() => APIManager.Shared().UpgradeCheck();
+
+    public void SetFillCount(int offset)
+    {
+        fillCount = Math.Clamp(fillCount + offset, 0, 100);
+        UpdateLoginProcess();
+    }
+
+    public void UpdateLoginProcess()
+    {
+        timer?.CancelRepeat();
+        endedCount = fillCount;
+        if (fillCount > 0) timer?.InvokeRepeat(0.012f, CounterStep);
+        else if (fillText != null) fillText.Text = fillCount + "%";
+    }
+
+    /// <summary>One percent per step toward the latest target; the screen leaves only after showing 100 %.</summary>
+    void CounterStep()
+    {
+        if (fillText == null) return;
+        if (string.IsNullOrEmpty(fillText.Text)) fillText.Text = "0%";
+        int a = int.TryParse(fillText.Text.TrimEnd('%'), out int shown) ? shown : 0;
+        if (endedCount - a <= 0)
+        {
+            timer?.CancelRepeat();
+            fillText.Text = a + "%";
+        }
+        else
+        {
+            fillText.Text = (a + 1) + "%";
+        }
+        if (a >= 100)
+        {
+            ballController?.StopBallAnimation();
+            FadeOut();
+        }
+    }
+
+    public void FadeOut() => isFadeOut = true;
+
+    protected override void Update()
+    {
+        if (!isFadeOut || cg == null) return;
+        cg.Alpha = Math.Max(cg.Alpha - 0.03f, 0f);
+        if (cg.Alpha > 0.03f) return;
+        isFadeOut = false;
+        canvas?.SetActive(false);
+        cg.Alpha = 1f;
+        ShowHomeUI();
+    }
+
+    /// <summary>Whether the login layer is visible; the board ignores taps while it is.</summary>
+    public bool IsCanvasEnable() => canvas == null || canvas.ActiveSelf;
+
+    public void ShowHomeUI()
+    {
+        HomeShownCount++;
+        NativeUtilManager native = NativeUtilManager.Shared();
+        APIManager.Shared().SendDUID(native.GetDUID());
+        APIManager.Shared().SendALID(native.GetALID());
+        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_ShowHomeUI, null);
+    }
+
+    /// <summary>Stops play, tries a last sync, logs out and offers "重试".</summary>
+    public void OpenLostConnect()
+    {
+        GameTool.PauseGame();
+        PlayerManager.Shared().SyncStateToServer(null);
+        APIManager api = APIManager.Shared();
+        api.Logout();
+        api.ClearAllRequest();
+        ClearBoard?.Invoke();
+        ballController?.StopBallAnimation();
+        isFadeOut = false;
+        if (cg != null) cg.Alpha = 1f;
+        canvas?.SetActive(true);
+        UIPanelManager.Instance.CloseAllUI();
+        TipsController.ShowContent("网络异常", "请检查您的网络，重新链接", "重试", false, _ => Retry(), true);
+    }
+
+    public void Retry()
+    {
+        if (fillText != null) fillText.Text = "0%";
+        fillCount = 10;
+        RequestLogin();
+        GameTool.RestartGame();
+        ballController?.PlayBallAnimation();
+    }
+
+    /// <summary>A full restart of the login, used after switching accounts.</summary>
+    public void Restart()
+    {
+        PlayerManager.Shared().SyncStateToServer(null);
+        APIManager api = APIManager.Shared();
+        api.Logout();
+        api.ClearAllRequest();
+        UIPanelManager.Instance.CloseAllUI();
+        ClearBoard?.Invoke();
+        canvas?.SetActive(true);
+        Retry();
+    }
+}
