@@ -119,7 +119,10 @@ public class APIManager : SingletonBase<APIManager>
     /// <summary>Common processing of a successful reply, ending with the request's success callbacks.</summary>
     public void RequestSuccess(APIRequest request, JsonObject data, string content, string url)
     {
-        SetServerTime(JsonTool.GetLong(data, "time", 0));
+        // A reply without a usable "time" would otherwise move the server clock to 1970, which empties the
+        // ball clock; the clock only follows replies that carry one.
+        long time = JsonTool.GetLong(data, "time", 0);
+        if (time > 0) SetServerTime(time);
         if (data["event"] is JsonArray events)
         {
             foreach (JsonNode? e in events) GameTool.SendEvent(JsonTool.TextOf(e) ?? "");
@@ -277,7 +280,7 @@ public class APIManager : SingletonBase<APIManager>
             {
                 player.mStateMachine.SyncSuccess(login.game_info, login.daily_video_times);
             }
-            catch (FormatException e)
+            catch (Exception e) when (IsDataError(e))
             {
                 Debuger.LogError(e.Message);
                 return false;
@@ -291,7 +294,7 @@ public class APIManager : SingletonBase<APIManager>
         {
             player.SetLoginData(login);
         }
-        catch (FormatException e)
+        catch (Exception e) when (IsDataError(e))
         {
             Debuger.LogError(e.Message);
             return false;
@@ -302,6 +305,11 @@ public class APIManager : SingletonBase<APIManager>
         PostFlyerID();
         return true;
     }
+
+    /// <summary>Errors that a reply's content can cause while it is applied (not programming faults).</summary>
+    public static bool IsDataError(Exception e) =>
+        e is FormatException or OverflowException or ArgumentException or InvalidOperationException
+            or IndexOutOfRangeException or NullReferenceException or System.IO.InvalidDataException;
 
     // ---- configuration, messages, refresh ----------------------------------------------------
 
@@ -498,7 +506,7 @@ public class APIManager : SingletonBase<APIManager>
             .AddParam("protocol", 2)
             .AddParam("did", duid)
             .AddParam("pkg", GameTool.GetBundleId())
-            .AddParam("ver", GameTool.GetAppVersion())
+            .AddParam("ver", GameStartTool.GetAppVersion())
             .Send(10, true);
     }
 

@@ -17,27 +17,27 @@ public class APIRequest
     /// <summary>The request-signing key shared with the server (a deployment setting).</summary>
     public static string AuthKey = "";
 
-    public HttpTransfer request;
+    public HttpTransfer? request;
     public string url;
     public string method;
     public JsonObject forms = new JsonObject();
     public bool useAuth = true;
     public int retryRemain = 3;
-    public Action<long, string, APIRequest> handler;
-    public readonly List<Action<JsonNode>> successedHandler = new List<Action<JsonNode>>();
-    public readonly List<Action<long, string, string>> failedHandler = new List<Action<long, string, string>>();
-    public readonly List<Action<object>> successedHandlerObject = new List<Action<object>>();
-    public Coroutine requestRoutine;
+    public Action<long, string?, APIRequest>? handler;
+    public readonly List<Action<JsonNode?>> successedHandler = new List<Action<JsonNode?>>();
+    public readonly List<Action<long, string?, string?>> failedHandler = new List<Action<long, string?, string?>>();
+    public readonly List<Action<object?>> successedHandlerObject = new List<Action<object?>>();
+    public Coroutine? requestRoutine;
 
     /// <summary>The path relative to the base address, as given (for logs and the classifier).</summary>
     public readonly string path;
 
     // Built by BuildParams: the address and body actually sent.
-    string mSendUrl;
-    string mBody;
-    string mAuthHeader;
+    string mSendUrl = "";
+    string? mBody;
+    string? mAuthHeader;
 
-    public APIRequest(string url, string method, Action<long, string, APIRequest> handler)
+    public APIRequest(string url, string method, Action<long, string?, APIRequest>? handler)
     {
         path = url;
         this.url = url.StartsWith("http", StringComparison.Ordinal) ? url : ConstantsTool.ServerURL() + url;
@@ -45,7 +45,7 @@ public class APIRequest
         this.handler = handler;
     }
 
-    public APIRequest AddParam(string name, string value)
+    public APIRequest AddParam(string name, string? value)
     {
         forms[name] = value ?? "";
         return this;
@@ -55,18 +55,18 @@ public class APIRequest
 
     public APIRequest SetUseAuth(bool use) { useAuth = use; return this; }
     public APIRequest SetRetryTime(int retry) { retryRemain = retry; return this; }
-    public APIRequest AddSuccessedHandler(Action<JsonNode> cb) { successedHandler.Add(cb); return this; }
-    public APIRequest AddFailedHandler(Action<long, string, string> cb) { failedHandler.Add(cb); return this; }
-    public APIRequest AddSuccessedHandlerObject(Action<object> cb) { successedHandlerObject.Add(cb); return this; }
+    public APIRequest AddSuccessedHandler(Action<JsonNode?> cb) { successedHandler.Add(cb); return this; }
+    public APIRequest AddFailedHandler(Action<long, string?, string?> cb) { failedHandler.Add(cb); return this; }
+    public APIRequest AddSuccessedHandlerObject(Action<object?> cb) { successedHandlerObject.Add(cb); return this; }
 
     public bool IsPost => !string.Equals(method, "get", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The address the last signing produced (GET: with the query).</summary>
     public string SendUrl => mSendUrl;
     /// <summary>The JSON body the last signing produced (POST only).</summary>
-    public string Body => mBody;
+    public string? Body => mBody;
     /// <summary>The "authorization" header the last signing set, or null.</summary>
-    public string AuthorizationHeader => mAuthHeader;
+    public string? AuthorizationHeader => mAuthHeader;
 
     public APIRequest Send(int timeout, bool login)
     {
@@ -83,7 +83,7 @@ public class APIRequest
         if (mAuthHeader != null) request.SetHeader("authorization", mAuthHeader);
         if (IsPost)
         {
-            request.SetHeader("Content-Type", "application/json");
+            request.ContentType = "application/json";
             request.Body = mBody;
         }
         requestRoutine = NativeUtilManager.Shared().StartCoroutine(Request(timeout));
@@ -122,9 +122,9 @@ public class APIRequest
 
     IEnumerator Request(int timeout)
     {
-        HttpTransfer transfer = request;
-        transfer.Start();
-        while (!transfer.IsDone) yield return null;
+        HttpTransfer transfer = request!;
+        NativeUtilManager.Shared().Scene.Http.Send(transfer);
+        yield return transfer;
         if (IsFailured(transfer))
         {
             if (retryRemain >= 1)
@@ -136,29 +136,29 @@ public class APIRequest
                 yield break;
             }
             request = null;
-            handler?.Invoke(transfer.ResponseCode, transfer.Error, this);
+            handler?.Invoke(transfer.StatusCode, transfer.Error, this);
             yield break;
         }
         request = null;
-        handler?.Invoke(transfer.ResponseCode, transfer.ResponseText, this);
+        handler?.Invoke(transfer.StatusCode, transfer.ResponseText, this);
     }
 
     public bool IsFailured() => request != null && IsFailured(request);
 
     static bool IsFailured(HttpTransfer t) =>
-        t.IsHttpError || t.IsNetworkError || t.ResponseCode == 0 || string.IsNullOrEmpty(t.ResponseText);
+        t.IsHttpError || t.IsNetworkError || t.StatusCode == 0 || string.IsNullOrEmpty(t.ResponseText);
 
-    public void ExecSuccessHandler(JsonNode data)
+    public void ExecSuccessHandler(JsonNode? data)
     {
         foreach (var cb in successedHandler) cb(data);
     }
 
-    public void ExecSuccessHandlerObject(object obj)
+    public void ExecSuccessHandlerObject(object? obj)
     {
         foreach (var cb in successedHandlerObject) cb(obj);
     }
 
-    public void ExecFailedHandler(long code, string content, string msg)
+    public void ExecFailedHandler(long code, string? content, string? msg)
     {
         foreach (var cb in failedHandler) cb(code, content, msg);
     }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections;
+using System.Collections.Generic;
 using Balldrop.Engine;
 
 namespace Balldrop.Game;
@@ -21,7 +22,8 @@ public class LoginManager : Component
     public Label? version;
     public RealTimer? timer;
     public Node? canvas;
-    public CanvasGroup? cg;
+    /// <summary>The login screen's opacity, 0–1, applied to every graphic of the layer.</summary>
+    public float cg = 1f;
     public int fillCount;
     public int endedCount;
     public bool isFadeOut;
@@ -37,14 +39,31 @@ public class LoginManager : Component
         Instance = this;
         fillCount = 0;
         canvas = Node;
-        cg = GetComponent<CanvasGroup>() ?? Node.AddComponent<CanvasGroup>();
+        CollectGraphics(Node);
         timer = GetComponent<RealTimer>() ?? Node.AddComponent<RealTimer>();
         fillText ??= Node.Find("fill_text")?.GetComponent<Label>();
         version ??= Node.Find("version")?.GetComponent<Label>();
         ballController ??= Node.GetComponentInChildren<LoginBallController>(true);
         ballController?.StopBallAnimation();
         if (fillText != null) fillText.Text = "0%";
-        if (version != null) version.Text = "版本号：" + GameTool.GetAppVersion();
+        if (version != null) version.Text = "版本号：" + GameStartTool.GetAppVersion();
+    }
+
+    readonly List<(Graphic graphic, float alpha)> mGraphics = new List<(Graphic, float)>();
+
+    void CollectGraphics(Node node)
+    {
+        foreach (Component c in node.Components)
+        {
+            if (c is Graphic g) mGraphics.Add((g, g.Alpha));
+        }
+        for (int i = 0; i < node.ChildCount; i++) CollectGraphics(node.GetChild(i));
+    }
+
+    void SetOpacity(float value)
+    {
+        cg = value;
+        foreach (var (graphic, alpha) in mGraphics) graphic.Alpha = alpha * value;
     }
 
     protected override void OnDestroy()
@@ -57,7 +76,7 @@ public class LoginManager : Component
         Debuger.EnableLog = ConstantsTool.IsDebug;
         EngineLog.MinimumLevel = ConstantsTool.IsDebug ? LogLevel.Info : LogLevel.Warning;
         GameTool.SendEvent("Game_start");
-        CrashReportTool.Init(ConstantsTool.CrashReportAppId(), GameTool.GetDataFolder());
+        CrashReportTool.Init(ConstantsTool.CrashReportAppId(), GameStartTool.DataFolder);
     }
 
     protected override void OnEnable()
@@ -116,12 +135,12 @@ public class LoginManager : Component
 
     protected override void Update()
     {
-        if (!isFadeOut || cg == null) return;
-        cg.Alpha = Math.Max(cg.Alpha - 0.03f, 0f);
-        if (cg.Alpha > 0.03f) return;
+        if (!isFadeOut) return;
+        SetOpacity(Math.Max(cg - 0.03f, 0f));
+        if (cg > 0.03f) return;
         isFadeOut = false;
         canvas?.SetActive(false);
-        cg.Alpha = 1f;
+        SetOpacity(1f);
         ShowHomeUI();
     }
 
@@ -148,7 +167,7 @@ public class LoginManager : Component
         ClearBoard?.Invoke();
         ballController?.StopBallAnimation();
         isFadeOut = false;
-        if (cg != null) cg.Alpha = 1f;
+        SetOpacity(1f);
         canvas?.SetActive(true);
         UIPanelManager.Instance.CloseAllUI();
         TipsController.ShowContent("网络异常", "请检查您的网络，重新链接", "重试", false, _ => Retry(), true);

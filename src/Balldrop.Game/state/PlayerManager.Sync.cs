@@ -122,7 +122,7 @@ public partial class PlayerManager
                 mStateMachine.SyncSuccess(data.game_info, data.daily_video_times);
                 merged = true;
             }
-            catch (FormatException e)
+            catch (Exception e) when (APIManager.IsDataError(e))
             {
                 Debuger.LogError("同步消息的成功回调，解析的syncdata出错 " + e.Message);
                 merged = false;

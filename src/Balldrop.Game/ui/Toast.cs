@@ -22,6 +22,7 @@ public class Toast : Component
     protected override void Awake()
     {
         Instance = this;
+        GameTool.TipPresenter = ShowMessage;
         backgroundTransform ??= Node.Find("bg");
         messageTransform ??= Node.Find("bg/msg")?.GetComponent<Label>() ?? Node.Find("msg")?.GetComponent<Label>();
         SetChildrenActive(false);
@@ -29,7 +30,9 @@ public class Toast : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Instance = null;
+        GameTool.TipPresenter = null;
     }
 
     public void ShowMessage(string msg, float time)
