@@ -1,0 +1,136 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text;
+
+namespace Balldrop.Engine;
+
+/// <summary>
+/// Runs <see cref="HttpTransfer"/>s over one process-wide HttpClient. Outcomes wait in a queue until the main
+/// loop calls <see cref="DrainCompletions"/>, so transfer state and callbacks only change on the main thread.
+/// </summary>
+public sealed class HttpService
+{
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.All,
+    })
+    {
+        // Each transfer has its own timeout; the client's own would cut them all at one length.
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly ConcurrentQueue<Outcome> _done = new();
+    private int _pending;
+
+    /// <summary>Transfers sent and not yet drained.</summary>
+    public int PendingCount => Volatile.Read(ref _pending);
+
+    /// <summary>Starts a transfer; <paramref name="onComplete"/> (or the transfer's Completed) runs on the main loop when it is done.</summary>
+    public HttpTransfer Send(HttpTransfer transfer, Action<HttpTransfer>? onComplete = null)
+    {
+        if (onComplete != null) transfer.Completed = onComplete;
+        transfer.IsDone = false;
+        transfer.Error = null;
+        transfer.IsTimeout = false;
+        transfer.StatusCode = 0;
+        transfer.ResponseText = "";
+        var cts = new CancellationTokenSource();
+        transfer.Cancel = cts;
+        Interlocked.Increment(ref _pending);
+        HttpRequestMessage request;
+        try
+        {
+            request = BuildRequest(transfer);
+        }
+        catch (Exception ex) when (ex is UriFormatException or ArgumentException or FormatException or InvalidOperationException)
+        {
+            _done.Enqueue(new Outcome(transfer, 0, "", "bad request: " + ex.Message, false));
+            return transfer;
+        }
+        var timeout = transfer.Timeout;
+        _ = Task.Run(() => RunAsync(transfer, request, cts, timeout));
+        return transfer;
+    }
+
+    /// <summary>Applies finished transfers and calls their callbacks; the loop calls this once per frame.</summary>
+    public void DrainCompletions()
+    {
+        while (_done.TryDequeue(out var o))
+        {
+            Interlocked.Decrement(ref _pending);
+            var t = o.Transfer;
+            t.StatusCode = o.Status;
+            t.ResponseText = o.Body;
+            t.Error = o.Error;
+            t.IsTimeout = o.TimedOut;
+            t.IsDone = true;
+            t.Cancel?.Dispose();
+            t.Cancel = null;
+            var cb = t.Completed;
+            if (cb == null) continue;
+            try { cb(t); }
+            catch (Exception ex) { EngineLog.Error($"HTTP completion for {t.Url} threw: {ex}"); }
+        }
+    }
+
+    /// <summary>Blocks until every pending transfer is done or the time is up, then drains (for shutdown and tests).</summary>
+    public bool WaitAll(TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (PendingCount > 0)
+        {
+            if (!_done.IsEmpty) { DrainCompletions(); continue; }
+            if (DateTime.UtcNow >= until) return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private static HttpRequestMessage BuildRequest(HttpTransfer t)
+    {
+        var request = new HttpRequestMessage(new HttpMethod(t.Method), new Uri(t.Url, UriKind.Absolute));
+        if (t.Body != null)
+        {
+            request.Content = new StringContent(t.Body, Encoding.UTF8);
+            request.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(t.ContentType);
+        }
+        foreach (var (name, value) in t.Headers)
+        {
+            if (!request.Headers.TryAddWithoutValidation(name, value))
+                request.Content?.Headers.TryAddWithoutValidation(name, value);
+        }
+        return request;
+    }
+
+    private async Task RunAsync(HttpTransfer t, HttpRequestMessage request, CancellationTokenSource cts, TimeSpan timeout)
+    {
+        Outcome outcome;
+        using var timer = new CancellationTokenSource(timeout);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cts.Token, timer.Token);
+        try
+        {
+            using (request)
+            using (var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
+            {
+                string body = await response.Content.ReadAsStringAsync(linked.Token).ConfigureAwait(false);
+                outcome = new Outcome(t, (int)response.StatusCode, body, null, false);
+            }
+        }
+        catch (OperationCanceledException) when (timer.IsCancellationRequested)
+        {
+            outcome = new Outcome(t, 0, "", $"timed out after {timeout.TotalSeconds:0.###} s", true);
+        }
+        catch (OperationCanceledException)
+        {
+            outcome = new Outcome(t, 0, "", "aborted", false);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException)
+        {
+            outcome = new Outcome(t, 0, "", ex.Message, false);
+        }
+        _done.Enqueue(outcome);
+    }
+
+    private readonly record struct Outcome(HttpTransfer Transfer, int Status, string Body, string? Error, bool TimedOut);
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Balldrop.Engine;
+
+/// <summary>
+/// Drives a scene with a backend. Each frame: input (and HTTP completions) → Start/Update → coroutines and
+/// tweens → as many fixed physics steps as game time allows (FixedUpdate, world step with contact callbacks,
+/// queued removals) → LateUpdate → destructions → draw.
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly List<InputEvent> _events = new();
+    private bool _minimized;
+    private bool _focusLost;
+    private bool _paused;
+    private bool _quitSent;
+
+    /// <summary>Creates a loop for a scene and makes the scene <see cref="Scene.Current"/>.</summary>
+    public GameLoop(Scene scene, IBackend backend)
+    {
+        Scene = scene;
+        Backend = backend;
+        Scene.Current = scene;
+        scene.Canvas.SetWindowSize(backend.WindowWidth, backend.WindowHeight);
+    }
+
+    /// <summary>The scene being run.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The platform.</summary>
+    public IBackend Backend { get; }
+
+    /// <summary>Frames per second the backend holds to; 0 runs as fast as possible.</summary>
+    public int FrameCap
+    {
+        get => Backend.FrameCap;
+        set => Backend.FrameCap = Math.Max(0, value);
+    }
+
+    /// <summary>Whether losing the window focus counts as going to the background (OnApplicationPause(true)).</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>Most physics steps taken in one frame; the rest of a long frame's game time is dropped.</summary>
+    public int MaxStepsPerFrame { get; set; } = 10;
+
+    /// <summary>True once a close was requested or <see cref="RequestQuit"/> called.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True while the application counts as in the background.</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>Asks the loop to stop after the current frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs frames until a quit is requested or <paramref name="maxFrames"/> frames ran (negative: no limit), then sends OnApplicationQuit.</summary>
+    public long Run(long maxFrames = -1)
+    {
+        long frames = 0;
+        while (!QuitRequested && (maxFrames < 0 || frames < maxFrames))
+        {
+            RunFrame();
+            frames++;
+        }
+        Shutdown();
+        return frames;
+    }
+
+    /// <summary>Sends OnApplicationQuit to every active component (once).</summary>
+    public void Shutdown()
+    {
+        if (_quitSent) return;
+        _quitSent = true;
+        Scene.Current = Scene;
+        Scene.BroadcastQuit();
+        Scene.ProcessDestroys();
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames (stops early on a quit request).</summary>
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count && !QuitRequested; i++) RunFrame();
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void RunFrame()
+    {
+        var scene = Scene;
+        Scene.Current = scene;
+        var clock = scene.Clock;
+        clock.BeginFrame(Backend.BeginFrame());
+
+        scene.Pointer.BeginFrame();
+        _events.Clear();
+        Backend.PollEvents(_events);
+        for (int i = 0; i < _events.Count; i++) Handle(_events[i]);
+        scene.Http.DrainCompletions();
+
+        scene.RunStarts();
+        scene.RunUpdate();
+
+        scene.Coroutines.RunFrame();
+        scene.Tweens.Update(clock.ScaledFrameDelta, clock.UnscaledDeltaTime);
+
+        int steps = 0;
+        while (clock.TryTakeStep())
+        {
+            clock.InFixedStep = true;
+            try
+            {
+                scene.RunStarts();
+                scene.RunFixedUpdate();
+                scene.Physics.Step(Clock.FixedStep);
+                scene.Coroutines.RunAfterStep();
+            }
+            finally
+            {
+                clock.InFixedStep = false;
+            }
+            if (++steps >= MaxStepsPerFrame)
+            {
+                while (clock.TryTakeStep()) { }
+                break;
+            }
+        }
+
+        scene.RunLateUpdate();
+        scene.ProcessDestroys();
+        Backend.Draw(scene);
+    }
+
+    /// <summary>Saves the last frame as a PNG through the backend.</summary>
+    public bool Screenshot(string path) => Backend.Screenshot(path);
+
+    private void Handle(InputEvent e)
+    {
+        var scene = Scene;
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                scene.Pointer.Down(scene.Canvas.WindowToCanvas(new Vector2(e.X, e.Y)));
+                break;
+            case InputEventKind.PointerUp:
+                scene.Pointer.Up(scene.Canvas.WindowToCanvas(new Vector2(e.X, e.Y)));
+                break;
+            case InputEventKind.PointerMove:
+                scene.Pointer.Move(scene.Canvas.WindowToCanvas(new Vector2(e.X, e.Y)));
+                break;
+            case InputEventKind.FocusLost:
+                _focusLost = true;
+                UpdatePause();
+                break;
+            case InputEventKind.FocusGained:
+                _focusLost = false;
+                UpdatePause();
+                break;
+            case InputEventKind.Minimized:
+                _minimized = true;
+                UpdatePause();
+                break;
+            case InputEventKind.Restored:
+                _minimized = false;
+                UpdatePause();
+                break;
+            case InputEventKind.CloseRequested:
+                QuitRequested = true;
+                break;
+            case InputEventKind.Resized:
+                scene.Canvas.SetWindowSize(e.Width, e.Height);
+                break;
+        }
+    }
+
+    private void UpdatePause()
+    {
+        bool paused = _minimized || (PauseOnFocusLoss && _focusLost);
+        if (paused == _paused) return;
+        _paused = paused;
+        Scene.BroadcastPause(paused);
+    }
+}

@@ -1,0 +1,457 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Balldrop.Engine;
+
+/// <summary>
+/// The physics of a scene over Aether.Physics2D. Canvas units map to metres at 100 units per metre. Contact
+/// callbacks run inside the world step, so changes that Aether forbids while stepping (adding, removing,
+/// enabling bodies and shapes; destroying nodes) are queued and carried out when the step ends.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    /// <summary>Canvas units per metre.</summary>
+    public const float UnitsPerMeter = 100f;
+
+    private readonly Scene _scene;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Component> _deferred = new();
+    private readonly Dictionary<Contact, ContactRecord> _records = new(64, ReferenceEqualityComparer.Instance);
+    private readonly Stack<ContactRecord> _recordPool = new();
+    private readonly Collision _collision = new();
+    private readonly List<Component> _scratch = new();
+    private Vector2 _gravity = new(0, -9.81f * UnitsPerMeter);
+    private bool _stepping;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World(ToMeters(_gravity));
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
+    }
+
+    /// <summary>Gravity in canvas units per second squared (default 981 down, which is 9.81 m/s²).</summary>
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            _world.Gravity = ToMeters(value);
+        }
+    }
+
+    /// <summary>Bodies in the world (rigid bodies and static colliders).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Contacts currently touching.</summary>
+    public int TouchingContactCount => _records.Count;
+
+    /// <summary>True while the world steps (inside contact callbacks).</summary>
+    public bool IsStepping => _stepping;
+
+    internal static AVector2 ToMeters(Vector2 v) => new(v.X / UnitsPerMeter, v.Y / UnitsPerMeter);
+
+    internal static Vector2 FromMeters(AVector2 v) => new(v.X * UnitsPerMeter, v.Y * UnitsPerMeter);
+
+    /// <summary>Advances physics by one step: node moves → bodies, world step with callbacks, bodies → nodes, queued changes.</summary>
+    internal void Step(float dt)
+    {
+        PushTransforms(dt);
+        _stepping = true;
+        try
+        {
+            _world.Step(dt);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        PullTransforms();
+        FlushDeferred();
+    }
+
+    /// <summary>Brings the Aether state of a rigid body or collider in line with the component (now, or after the step).</summary>
+    internal void Reconcile(Component c)
+    {
+        if (_stepping || _world.IsLocked)
+        {
+            _deferred.Add(c);
+            return;
+        }
+        if (c is Rigidbody rb) ReconcileBody(rb);
+        else if (c is Collider col) ReconcileCollider(col);
+    }
+
+    internal void Detach(Component c) => Reconcile(c);
+
+    internal void DetachSubtree(Node node)
+    {
+        _scratch.Clear();
+        node.GetComponentsInChildren(_scratch, includeInactive: true);
+        for (int i = 0; i < _scratch.Count; i++)
+            if (_scratch[i] is Rigidbody or Collider) Reconcile(_scratch[i]);
+        _scratch.Clear();
+    }
+
+    private void FlushDeferred()
+    {
+        // Reconciling can queue more work only while stepping, which is over here.
+        for (int i = 0; i < _deferred.Count; i++)
+        {
+            var c = _deferred[i];
+            if (c is Rigidbody rb) ReconcileBody(rb);
+            else if (c is Collider col) ReconcileCollider(col);
+        }
+        _deferred.Clear();
+    }
+
+    private static bool Gone(Component c) => c.IsDestroyed || c.DestroyQueued || c.NodeOrNull == null;
+
+    private void ReconcileBody(Rigidbody rb)
+    {
+        if (Gone(rb))
+        {
+            if (rb.Host != null) RemoveHost(rb.Host);
+            rb.Host = null;
+            return;
+        }
+        if (!rb.Awoken) return;
+        if (rb.Host == null)
+        {
+            var node = rb.Node;
+            var body = _world.CreateBody(ToMeters(node.Position), node.Rotation * (MathF.PI / 180f), Rigidbody.ToAether(rb.BodyType));
+            rb.Configure(body);
+            var host = new PhysicsBody(body, node, rb, null);
+            body.Tag = host;
+            AddHost(host);
+            rb.Host = host;
+            // Colliders below that were static shapes of their own (or belong to an outer body) move over.
+            _scratch.Clear();
+            node.GetComponentsInChildren(_scratch, includeInactive: true);
+            for (int i = 0; i < _scratch.Count; i++)
+                if (_scratch[i] is Collider col) ReconcileCollider(col);
+            _scratch.Clear();
+        }
+        bool enabled = rb.IsActiveAndEnabled;
+        if (rb.Host.Body.Enabled != enabled)
+        {
+            if (!enabled) rb.RememberVelocity();
+            rb.Host.Body.Enabled = enabled;
+        }
+    }
+
+    private void ReconcileCollider(Collider c)
+    {
+        bool gone = Gone(c);
+        PhysicsBody? target = gone || !c.Enabled || !c.Awoken ? null : FindTarget(c);
+        bool want = target != null && (c.IsActiveAndEnabled || target.Node == c.Node);
+        if (c.Fixture != null && (!want || c.AttachedTo != target || c.ShapeDirty))
+        {
+            var from = c.AttachedTo!;
+            from.Body.Remove(c.Fixture);
+            from.Colliders.Remove(c);
+            c.Fixture = null;
+            c.AttachedTo = null;
+            from.Owner?.ApplyMass();
+        }
+        c.ShapeDirty = false;
+        if (want && c.Fixture == null)
+        {
+            var shape = c.CreateShape(new Collider.ShapeFrame(c.Node, target!.Node));
+            var fixture = target.Body.CreateFixture(shape);
+            fixture.Tag = c;
+            fixture.IsSensor = c.IsTrigger;
+            c.ApplyMaterial(fixture);
+            c.Fixture = fixture;
+            c.AttachedTo = target;
+            target.Colliders.Add(c);
+            target.Owner?.ApplyMass();
+        }
+        var implicitBody = c.ImplicitBody;
+        if (implicitBody != null)
+        {
+            if (gone || implicitBody.Colliders.Count == 0)
+            {
+                RemoveHost(implicitBody);
+                c.ImplicitBody = null;
+            }
+            else
+            {
+                implicitBody.Body.Enabled = c.IsActiveAndEnabled;
+            }
+        }
+    }
+
+    private PhysicsBody? FindTarget(Collider c)
+    {
+        for (var n = c.Node; n != null; n = n.Parent)
+        {
+            foreach (var comp in n.ComponentList)
+            {
+                if (comp is Rigidbody rb && !Gone(rb) && rb.Awoken)
+                {
+                    if (rb.Host == null) ReconcileBody(rb);
+                    if (rb.Host != null) return rb.Host;
+                }
+            }
+        }
+        if (c.ImplicitBody == null)
+        {
+            var node = c.Node;
+            var body = _world.CreateBody(ToMeters(node.Position), node.Rotation * (MathF.PI / 180f), nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+            var host = new PhysicsBody(body, node, null, c);
+            body.Tag = host;
+            AddHost(host);
+            c.ImplicitBody = host;
+        }
+        return c.ImplicitBody;
+    }
+
+    private void AddHost(PhysicsBody host)
+    {
+        host.ListIndex = _bodies.Count;
+        host.LastChainVersion = host.Node.ChainVersion;
+        _bodies.Add(host);
+    }
+
+    private void RemoveHost(PhysicsBody host)
+    {
+        if (host.ListIndex < 0) return;
+        // Removing the body ends its contacts; the exit callbacks run from here.
+        _world.Remove(host.Body);
+        foreach (var col in host.Colliders)
+        {
+            col.Fixture = null;
+            col.AttachedTo = null;
+        }
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[host.ListIndex] = moved;
+        moved.ListIndex = host.ListIndex;
+        _bodies.RemoveAt(last);
+        host.ListIndex = -1;
+        // Colliders of a removed rigid body that live on become static shapes of their own.
+        if (host.Owner != null)
+        {
+            var survivors = host.Colliders;
+            for (int i = 0; i < survivors.Count; i++)
+                if (!Gone(survivors[i])) _deferredAfterRemoval.Add(survivors[i]);
+            survivors.Clear();
+            for (int i = 0; i < _deferredAfterRemoval.Count; i++) ReconcileCollider(_deferredAfterRemoval[i]);
+            _deferredAfterRemoval.Clear();
+        }
+        else
+        {
+            host.Colliders.Clear();
+        }
+    }
+
+    private readonly List<Collider> _deferredAfterRemoval = new();
+
+    private void PushTransforms(float dt)
+    {
+        var gravity = _world.Gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var host = _bodies[i];
+            var body = host.Body;
+            if (!body.Enabled) continue;
+            long version = host.Node.ChainVersion;
+            if (version != host.LastChainVersion)
+            {
+                host.LastChainVersion = version;
+                body.SetTransform(ToMeters(host.Node.Position), host.Node.Rotation * (MathF.PI / 180f));
+                body.Awake = true;
+            }
+            var rb = host.Owner;
+            if (rb == null) continue;
+            if (rb.HasMoveTarget)
+            {
+                rb.HasMoveTarget = false;
+                var target = ToMeters(rb.MoveTarget);
+                var pos = body.Position;
+                body.LinearVelocity = new AVector2((target.X - pos.X) / dt, (target.Y - pos.Y) / dt);
+                body.Awake = true;
+            }
+            float gs = rb.GravityScale;
+            if (gs != 1f && gs != 0f && body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+            {
+                var f = new AVector2(gravity.X * gs * body.Mass, gravity.Y * gs * body.Mass);
+                body.ApplyForce(ref f);
+            }
+        }
+    }
+
+    private void PullTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var host = _bodies[i];
+            var body = host.Body;
+            if (!body.Enabled || body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !body.Awake) continue;
+            var node = host.Node;
+            if (node.IsDestroyPending) continue;
+            node.Position = FromMeters(body.Position);
+            if (!body.FixedRotation) node.Rotation = body.Rotation * (180f / MathF.PI);
+            host.LastChainVersion = node.ChainVersion;
+        }
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return true;
+        var record = _recordPool.Count > 0 ? _recordPool.Pop() : new ContactRecord();
+        record.A = a;
+        record.B = b;
+        record.Sensor = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        record.Entered = false;
+        record.LastStep = -1;
+        record.DisabledThisStep = false;
+        _records[contact] = record;
+        if (record.Sensor)
+        {
+            record.Entered = true;
+            DeliverTrigger(a, b, true);
+            DeliverTrigger(b, a, true);
+        }
+        return true;
+    }
+
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (!_records.TryGetValue(contact, out var record) || record.Sensor) return;
+        long step = _scene.Clock.StepCount;
+        if (record.LastStep == step)
+        {
+            // Continuous collision re-evaluates contacts within a step; callbacks ran once already.
+            if (record.DisabledThisStep) contact.Enabled = false;
+            return;
+        }
+        record.LastStep = step;
+        bool enter = !record.Entered;
+        record.Entered = true;
+
+        contact.GetWorldManifold(out var normal, out FixedArray2<AVector2> points);
+        int count = contact.Manifold.PointCount;
+        var n = new Vector2(normal.X, normal.Y);
+        var va = record.A.AttachedTo?.Body.LinearVelocity ?? default;
+        var vb = record.B.AttachedTo?.Body.LinearVelocity ?? default;
+        var rel = FromMeters(new AVector2(va.X - vb.X, va.Y - vb.Y));
+        var p0 = count > 0 ? FromMeters(points[0]) : Vector2.Zero;
+        var p1 = count > 1 ? FromMeters(points[1]) : p0;
+
+        var col = _collision;
+        col.ContactCount = count;
+        col.Point = p0;
+        col.Point2 = p1;
+        col.Enabled = true;
+
+        // Aether's normal points from A to B; each side gets the one pushing it away from the other.
+        col.Collider = record.B;
+        col.OtherCollider = record.A;
+        col.Normal = -n;
+        col.RelativeVelocity = rel;
+        DeliverCollision(record.A, enter ? 0 : 1);
+        bool enabled = col.Enabled;
+
+        col.Collider = record.A;
+        col.OtherCollider = record.B;
+        col.Normal = n;
+        col.RelativeVelocity = -rel;
+        col.Enabled = enabled;
+        DeliverCollision(record.B, enter ? 0 : 1);
+        enabled &= col.Enabled;
+
+        record.DisabledThisStep = !enabled;
+        if (!enabled) contact.Enabled = false;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (!_records.Remove(contact, out var record)) return;
+        if (record.Entered)
+        {
+            if (record.Sensor)
+            {
+                DeliverTrigger(record.A, record.B, false);
+                DeliverTrigger(record.B, record.A, false);
+            }
+            else
+            {
+                var col = _collision;
+                col.ContactCount = 0;
+                col.Point = col.Point2 = col.Normal = col.RelativeVelocity = Vector2.Zero;
+                col.Enabled = true;
+                col.Collider = record.B;
+                col.OtherCollider = record.A;
+                DeliverCollision(record.A, 2);
+                col.Collider = record.A;
+                col.OtherCollider = record.B;
+                DeliverCollision(record.B, 2);
+            }
+        }
+        record.A = null!;
+        record.B = null!;
+        _recordPool.Push(record);
+    }
+
+    private void DeliverCollision(Collider self, int kind)
+    {
+        if (self.IsDestroyed || self.NodeOrNull == null) return;
+        DeliverCollisionTo(self.Node, kind);
+        var bodyNode = self.AttachedTo?.Node;
+        if (bodyNode != null && bodyNode != self.Node) DeliverCollisionTo(bodyNode, kind);
+    }
+
+    private void DeliverCollisionTo(Node node, int kind)
+    {
+        var comps = node.ComponentList;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (kind == 0) c.OnCollisionEnter(_collision);
+                else if (kind == 1) c.OnCollisionStay(_collision);
+                else c.OnCollisionExit(_collision);
+            }
+            catch (Exception ex) { _scene.ReportException(ex, c); }
+        }
+    }
+
+    private void DeliverTrigger(Collider self, Collider other, bool enter)
+    {
+        if (self.IsDestroyed || self.NodeOrNull == null) return;
+        DeliverTriggerTo(self.Node, other, enter);
+        var bodyNode = self.AttachedTo?.Node;
+        if (bodyNode != null && bodyNode != self.Node) DeliverTriggerTo(bodyNode, other, enter);
+    }
+
+    private void DeliverTriggerTo(Node node, Collider other, bool enter)
+    {
+        var comps = node.ComponentList;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception ex) { _scene.ReportException(ex, c); }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace MyJsonData;
+
+public class HyperWallet
+{
+    public string? email;
+    public int validate;
+    public int account_ready;
+}

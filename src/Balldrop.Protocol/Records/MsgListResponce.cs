@@ -1,0 +1,7 @@
+namespace MyJsonData;
+
+/// <summary>Reply of the message list; the messages themselves are read raw.</summary>
+public class MsgListResponce : BaseResponce
+{
+    public List<RewardItem>? data;
+}

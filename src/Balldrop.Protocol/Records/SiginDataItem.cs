@@ -1,0 +1,7 @@
+namespace MyJsonData;
+
+public class SiginDataItem
+{
+    public int type;
+    public double amount;
+}

@@ -1,0 +1,7 @@
+namespace MyJsonData;
+
+public class WeChatInfoData
+{
+    public string? headimgurl;
+    public string? nickname;
+}

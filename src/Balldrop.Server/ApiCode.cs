@@ -1,0 +1,33 @@
+namespace Balldrop.Server;
+
+/// <summary>Envelope "code" values the server answers with. 0 is success; everything else is a refusal.</summary>
+public static class ApiCode
+{
+    public const int Ok = 0;
+    /// <summary>Malformed request: body not a JSON object of texts, a member missing, or a value out of range.</summary>
+    public const int BadRequest = 1001;
+    /// <summary>The "signature" parameter is missing or does not match.</summary>
+    public const int BadSignature = 1002;
+    /// <summary>The "timestamp" parameter is missing or more than 300 s away from the server clock.</summary>
+    public const int BadTimestamp = 1003;
+    /// <summary>The endpoint does not exist (or is called with the wrong method).</summary>
+    public const int UnknownEndpoint = 1004;
+    /// <summary>The referenced record (a message) does not exist for this player.</summary>
+    public const int NotFound = 1005;
+    /// <summary>The login token is missing or unknown; the client logs in again as a guest.</summary>
+    public const int BadToken = 1100;
+    /// <summary>Unexpected server fault; nothing was changed.</summary>
+    public const int ServerFault = 1500;
+    /// <summary>Sync body whose first command index lies beyond the last applied index + 1.</summary>
+    public const int SyncGap = 2001;
+    /// <summary>Sync body with a command that cannot be replayed over the server's state.</summary>
+    public const int SyncBadCommand = 2002;
+    /// <summary>Sync body whose end state (queues, pot stages, fruits, slot counter) differs from the replay.</summary>
+    public const int SyncStateMismatch = 2003;
+    /// <summary>Sync body whose ball clock holds more balls than the server's clock allows.</summary>
+    public const int SyncBallClock = 2004;
+    /// <summary>Sync body whose money or chips figures differ from what the replay pays.</summary>
+    public const int SyncMoneyMismatch = 2005;
+    /// <summary>The endpoint exists but its feature is not available on this server yet.</summary>
+    public const int NotAvailable = 3001;
+}

@@ -1,0 +1,242 @@
+using System.Text.Json.Nodes;
+
+namespace Balldrop.Server;
+
+/// <summary>
+/// The game design: the configuration document the clients read, the reward tables the replay pays
+/// from, and the generation of boards and queues from each player's seeded random source.
+/// </summary>
+public sealed class GameDesign
+{
+    /// <summary>The server's day starts at midnight China time.</summary>
+    public const long DayOffsetSeconds = 8 * 3600;
+
+    // Value of one hit per board item kind.
+    public const double HitCoin = 0.01, HitToken = 10, HitBagToken = 50, HitBagCoin = 0.05, HitObstacle = 2;
+
+    public static readonly RewardEntry[] JarReward =
+    [
+        new(1, ItemKind.Coin, 0.03125f, 10),
+        new(2, ItemKind.Coin, 0.0625f, 4),
+        new(3, ItemKind.Token, 200, 20),
+        new(4, ItemKind.Token, 1000, 6),
+        new(5, ItemKind.Ball, 5, 10),
+        new(6, ItemKind.Fruit, 1, 10),
+        new(7, ItemKind.CoinBlock, 0.05f, 4),
+        new(8, ItemKind.TokenBlock, 1, 3),
+    ];
+
+    /// <summary>Slot results; a fruit's amount names its level (1, else 2).</summary>
+    public static readonly RewardEntry[] SlotsReward =
+    [
+        new(1, ItemKind.Coin, 0.125f, 10),
+        new(2, ItemKind.Coin, 0.25f, 3),
+        new(3, ItemKind.Ball, 5, 10),
+        new(4, ItemKind.Fruit, 1, 10),
+        new(5, ItemKind.Fruit, 2, 6),
+        new(6, ItemKind.CoinBlock, 0.1f, 5),
+        new(7, ItemKind.CoinBlock, 0.49f, 2),
+        new(8, ItemKind.BallFallInstant, 20, 4),
+        new(9, ItemKind.BallFallFollow, 15, 4),
+        new(10, ItemKind.PopCoin, 1, 4),
+    ];
+
+    /// <summary>Ad skills; the amount is the skill's running time in seconds (0 = instant).</summary>
+    public static readonly RewardEntry[] SkillReward =
+    [
+        new(1, ItemKind.BallFallFollow, 0, 1),
+        new(2, ItemKind.TokenDouble, 60, 1),
+        new(3, ItemKind.StoneVoidFill, 0, 1),
+        new(4, ItemKind.Slots, 0, 1),
+        new(5, ItemKind.SlotsSlow, 60, 1),
+        new(6, ItemKind.BallJump, 0, 1),
+        new(7, ItemKind.NoneStone, 60, 1),
+        new(8, ItemKind.StoneBomb, 0, 1),
+        new(9, ItemKind.ElasticPlate, 30, 1),
+    ];
+
+    // Fruit indexes 1-12 are level 1, 13-23 level 2, 24-25 level 3.
+    public const int Level1Fruits = 12, Level2Fruits = 11, Level3Fruits = 2;
+
+    // Queue lengths kept after every answer: each covers more than ten minutes of brisk play.
+    public const int JarTarget = 600, JarFruitTarget = 200, SkillTarget = 20, SlotsCommonTarget = 200,
+        SlotsAdTarget = 100, Fruit1Target = 100, Fruit2Target = 100, SuperSlotsTarget = 100;
+
+    public const int StartFixSlots = 3;
+
+    public static int FruitLevel(int fruitIndex) =>
+        fruitIndex <= Level1Fruits ? 1 : fruitIndex <= Level1Fruits + Level2Fruits ? 2 : 3;
+
+    public static RewardEntry? Find(RewardEntry[] table, int order)
+    {
+        foreach (var e in table)
+        {
+            if (e.Order == order) return e;
+        }
+        return null;
+    }
+
+    public static long DayOf(long unixSeconds) => Math.DivRem(unixSeconds + DayOffsetSeconds, 86400, out long r) - (r < 0 ? 1 : 0);
+
+    public static long NextDayStart(long unixSeconds) => (DayOf(unixSeconds) + 1) * 86400 - DayOffsetSeconds;
+
+    /// <summary>A new player's state: a fresh board, full queues, and a ball clock holding <paramref name="startBalls"/>.</summary>
+    public PlayerState NewPlayer(ulong seed, long now, int startBalls)
+    {
+        var s = new PlayerState { Rng = seed };
+        var rng = new SplitMix64(seed);
+        for (int i = 0; i < PlayerState.Cells; i++)
+        {
+            int r = rng.Below(100);
+            s.Stage[i] = r < 45 ? 5 : r < 65 ? 6 : r < 85 ? 7 : 0;
+        }
+        // A few special items so that a new board shows them.
+        s.Stage[rng.Below(PlayerState.Cells)] = 51;
+        s.Stage[rng.Below(PlayerState.Cells)] = 56;
+        s.Stage[rng.Below(PlayerState.Cells)] = 70;
+        var jarStage = new char[4];
+        for (int i = 0; i < 4; i++) jarStage[i] = Draw(JarReward, ref rng);
+        s.JarStage = new string(jarStage);
+        s.JarFruitStage = "0000";
+        s.FixSlots = StartFixSlots;
+        if (startBalls <= PlayerState.BallMax)
+        {
+            s.BallLifeStamp = now - (long)Math.Max(0, startBalls) * PlayerState.BallCd;
+        }
+        else
+        {
+            s.BallLifeStamp = now - (long)PlayerState.BallMax * PlayerState.BallCd;
+            s.BallExtra = startBalls - PlayerState.BallMax;
+        }
+        s.Rng = rng.State;
+        RenewDaily(s);
+        TopUp(s);
+        return s;
+    }
+
+    /// <summary>Resets the counters that are allowances per day.</summary>
+    public static void RenewDaily(PlayerState s)
+    {
+        s.DailyOutput = 300;
+        s.DailyBoom = 5;
+        s.DailyBigDollar = 3;
+        s.DailyBigCoin = 3;
+        s.DailySplitBall = 3;
+        s.OpportunityFloatRedBag = 5;
+        s.OpportunityPopupRedBag = 5;
+        s.OpportunitySpecialRedBag = 3;
+        s.OpportunityAdBall = 30;
+        s.DailyAdMultiple = 0;
+        s.DailyAdMultipleFree = 0;
+        s.OpportunityEcpmSpan = 10;
+        s.EcpmSpanRate = 0;
+        s.OpportunityEcpmFruit = 10;
+        s.OpportunityEcpmSpanFree = 1;
+    }
+
+    /// <summary>Appends fresh entries to every queue until it has its target length.</summary>
+    public static void TopUp(PlayerState s)
+    {
+        var rng = new SplitMix64(s.Rng);
+        s.JarReserve = Extend(s.JarReserve, JarTarget, ref rng, static (ref SplitMix64 r) => Draw(JarReward, ref r));
+        s.JarFruitReserve = Extend(s.JarFruitReserve, JarFruitTarget, ref rng,
+            static (ref SplitMix64 r) => QueueCode.IndexToChar(r.Below(Level1Fruits + Level2Fruits)));
+        s.SkillReserve = Extend(s.SkillReserve, SkillTarget, ref rng, static (ref SplitMix64 r) => Draw(SkillReward, ref r));
+        s.SlotsCommonReserve = Extend(s.SlotsCommonReserve, SlotsCommonTarget, ref rng, static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
+        s.SlotsAdReserve = Extend(s.SlotsAdReserve, SlotsAdTarget, ref rng, static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
+        s.Fruit1Reserve = Extend(s.Fruit1Reserve, Fruit1Target, ref rng,
+            static (ref SplitMix64 r) => QueueCode.IndexToChar(r.Below(Level1Fruits)));
+        s.Fruit2Reserve = Extend(s.Fruit2Reserve, Fruit2Target, ref rng,
+            static (ref SplitMix64 r) => QueueCode.IndexToChar(Level1Fruits + r.Below(Level2Fruits)));
+        // Super spins read entries in pairs; an odd leftover gets its partner first.
+        s.SuperSlotsReserve = Extend(s.SuperSlotsReserve, SuperSlotsTarget + (s.SuperSlotsReserve.Length & 1), ref rng,
+            static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
+        s.Rng = rng.State;
+    }
+
+    private delegate char EntryDraw(ref SplitMix64 rng);
+
+    private static string Extend(string queue, int target, ref SplitMix64 rng, EntryDraw draw)
+    {
+        if (queue.Length >= target) return queue;
+        var chars = new char[target];
+        queue.CopyTo(0, chars, 0, queue.Length);
+        for (int i = queue.Length; i < target; i++) chars[i] = draw(ref rng);
+        return new string(chars);
+    }
+
+    private static char Draw(RewardEntry[] table, ref SplitMix64 rng)
+    {
+        int total = 0;
+        foreach (var e in table) total += e.Weight;
+        int pick = rng.Below(total);
+        foreach (var e in table)
+        {
+            if (pick < e.Weight) return QueueCode.IndexToChar(e.Order - 1);
+            pick -= e.Weight;
+        }
+        return QueueCode.IndexToChar(table[^1].Order - 1);
+    }
+
+    /// <summary>The remote configuration document.</summary>
+    public JsonObject ConfigDocument(long now)
+    {
+        var doc = new JsonObject
+        {
+            ["hit_configs"] = new JsonObject
+            {
+                ["coin"] = HitCoin, ["token"] = HitToken, ["bagtoken"] = HitBagToken, ["bagcoin"] = HitBagCoin, ["obstacle"] = HitObstacle,
+            },
+            ["reward_configs"] = new JsonObject
+            {
+                ["jar_reward"] = Table(JarReward),
+                ["slots_reward"] = Table(SlotsReward),
+                ["skill_reward"] = Table(SkillReward),
+            },
+        };
+        var fruits = new JsonObject();
+        for (int i = 1; i <= PlayerState.FruitCount; i++)
+        {
+            fruits[i.ToString()] = new JsonObject { ["level"] = FruitLevel(i), ["need"] = FruitLevel(i) * 10 };
+        }
+        doc["fruit_configs"] = fruits;
+        doc["money_box_configs"] = new JsonArray(
+            new JsonObject { ["limit"] = 5, ["first_extra"] = 0.5, ["multiple"] = 0.1 },
+            new JsonObject { ["limit"] = 30, ["first_extra"] = 0.0, ["multiple"] = 0.05 },
+            new JsonObject { ["limit"] = 150, ["first_extra"] = 0.0, ["multiple"] = 0.02 });
+        var sign = new JsonObject();
+        double[] signAmounts = [0.3, 0.5, 0.5, 0.8, 0.8, 1.0, 2.0];
+        for (int d = 1; d <= 7; d++) sign["day_" + d] = new JsonObject { ["type"] = ItemKind.Coin, ["amount"] = signAmounts[d - 1] };
+        doc["sign_reward_configs"] = sign;
+        doc["cash"] = new JsonArray(
+            Cash("1", "微信提现", "1", "0.3", "0.3", "1"),
+            Cash("2", "微信提现", "1", "1", "1", "2"),
+            Cash("3", "微信提现", "1", "10", "10", "3"),
+            Cash("4", "金币兑换", "2", "0.3", "30000", "4"),
+            Cash("5", "金币兑换", "2", "1", "100000", "5"));
+        doc["screen_configs"] = new JsonObject { ["show"] = 1 };
+        doc["ad_unit"] = new JsonObject
+        {
+            ["video"] = new JsonObject { ["custom"] = new JsonObject { ["A"] = new JsonArray("balldrop_video_a"), ["X"] = new JsonArray("balldrop_video_x") } },
+            ["pic_inter"] = new JsonObject { ["custom"] = new JsonObject { ["A"] = new JsonArray("balldrop_inter_a"), ["X"] = new JsonArray("balldrop_inter_x") } },
+        };
+        doc["refresh"] = new JsonObject { ["login"] = new JsonArray(NextDayStart(now)) };
+        return doc;
+    }
+
+    /// <summary>Cash-out options offered to a new player, with how many times each may be used today.</summary>
+    public static readonly (int Id, bool IsCash, int Times)[] NewUserCash = [(1, true, 1), (2, true, 1), (3, true, 1), (4, false, 1), (5, false, 1)];
+
+    private static JsonArray Table(RewardEntry[] table)
+    {
+        var a = new JsonArray();
+        foreach (var e in table) a.Add(new JsonObject { ["order"] = e.Order, ["type"] = e.Type, ["amount"] = (double)(decimal)e.Amount });
+        return a;
+    }
+
+    private static JsonObject Cash(string id, string name, string inType, string outAmount, string inAmount, string rank) => new()
+    {
+        ["id"] = id, ["name"] = name, ["out_type"] = "1", ["out_amount"] = outAmount, ["in_type"] = inType, ["in_amount"] = inAmount,
+        ["amount"] = outAmount, ["rank"] = rank, ["currency"] = "CNY", ["exchange_all"] = "0", ["icon"] = "",
+    };
+}

@@ -1,0 +1,30 @@
+namespace Balldrop.Server;
+
+/// <summary>Settings of one game server instance.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>Folder holding the database and generated keys; created when missing.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>Address(es) to listen on; port 0 picks a free port.</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>Request-signing key shared with clients; null: BALLDROP_AUTH_KEY, else a key file in the data folder.</summary>
+    public string? AuthKey { get; init; }
+
+    /// <summary>Seed of the game design's random source; null picks one at random.</summary>
+    public ulong? Seed { get; init; }
+
+    /// <summary>Balls a new player starts with; null means a full clock (30).</summary>
+    public int? StartBalls { get; init; }
+
+    /// <summary>Reporting backend's application key and signing secret; null: env, else generated in the data folder.</summary>
+    public string? ReportAppKey { get; init; }
+    public string? ReportSecret { get; init; }
+
+    /// <summary>Clock of the server (tests move it).</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Write request logs to the console.</summary>
+    public bool ConsoleLog { get; init; }
+}

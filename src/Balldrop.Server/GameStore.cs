@@ -1,0 +1,278 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Balldrop.Server;
+
+/// <summary>
+/// The server's SQLite database (WAL). All work runs through <see cref="RunAsync{T}"/>: one transaction
+/// per request on one connection, requests taking turns, so a request that fails leaves exactly the
+/// state the last committed one wrote.
+/// </summary>
+public sealed class GameStore : IDisposable
+{
+    public const string FileName = "balldrop.db";
+
+    private readonly SqliteConnection _conn;
+    private readonly SemaphoreSlim _gate = new(1, 1);
+    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken, _getMark, _putMark;
+
+    public GameStore(string dataDir)
+    {
+        string path = Path.Combine(dataDir, FileName);
+        _conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        _conn.Open();
+        Exec("PRAGMA journal_mode=WAL;");
+        Exec("PRAGMA synchronous=NORMAL;");
+        Exec("PRAGMA foreign_keys=ON;");
+        Exec("""
+            CREATE TABLE IF NOT EXISTS players(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                udid TEXT NOT NULL,
+                created_at INTEGER NOT NULL,
+                login_days INTEGER NOT NULL,
+                last_login_day INTEGER NOT NULL,
+                is_organic INTEGER NOT NULL,
+                organic_media_source TEXT NOT NULL,
+                money TEXT NOT NULL,
+                chips TEXT NOT NULL,
+                box_money TEXT NOT NULL,
+                box_key INTEGER NOT NULL,
+                daily_video_times INTEGER NOT NULL,
+                sign_days INTEGER NOT NULL,
+                last_sign_day INTEGER NOT NULL,
+                state TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS tokens(
+                hash BLOB PRIMARY KEY,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                created_at INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS sync_marks(
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                change_index INTEGER NOT NULL,
+                money TEXT NOT NULL,
+                chips TEXT NOT NULL,
+                PRIMARY KEY(player_id, change_index)) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS messages(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                type TEXT NOT NULL,
+                text TEXT NOT NULL,
+                items TEXT NOT NULL,
+                money TEXT NOT NULL,
+                marked INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS support_records(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id INTEGER NOT NULL,
+                kind TEXT NOT NULL,
+                fields TEXT NOT NULL,
+                time INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS reports(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                kind TEXT NOT NULL,
+                fields TEXT NOT NULL,
+                time INTEGER NOT NULL);
+            """);
+        _loadPlayer = Prepare("""
+            SELECT id, udid, created_at, login_days, last_login_day, is_organic, organic_media_source, money, chips,
+                   box_money, box_key, daily_video_times, sign_days, last_sign_day, state
+            FROM players WHERE id = $id
+            """, "$id");
+        _savePlayer = Prepare("""
+            UPDATE players SET udid=$udid, login_days=$login_days, last_login_day=$last_login_day, is_organic=$is_organic,
+                organic_media_source=$oms, money=$money, chips=$chips, box_money=$box_money, box_key=$box_key,
+                daily_video_times=$dvt, sign_days=$sign_days, last_sign_day=$last_sign_day, state=$state
+            WHERE id=$id
+            """, "$udid", "$login_days", "$last_login_day", "$is_organic", "$oms", "$money", "$chips", "$box_money",
+            "$box_key", "$dvt", "$sign_days", "$last_sign_day", "$state", "$id");
+        _findToken = Prepare("SELECT player_id FROM tokens WHERE hash = $hash", "$hash");
+        _getMark = Prepare("SELECT money, chips FROM sync_marks WHERE player_id=$p AND change_index=$i", "$p", "$i");
+        _putMark = Prepare("INSERT OR REPLACE INTO sync_marks(player_id, change_index, money, chips) VALUES($p, $i, $m, $c)",
+            "$p", "$i", "$m", "$c");
+    }
+
+    /// <summary>Runs <paramref name="work"/> in its own transaction; an exception rolls everything back.</summary>
+    public async Task<T> RunAsync<T>(Func<StoreSession, T> work)
+    {
+        await _gate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            using var tx = _conn.BeginTransaction();
+            var result = work(new StoreSession(this, tx));
+            tx.Commit();
+            return result;
+        }
+        finally
+        {
+            _gate.Release();
+        }
+    }
+
+    public void Dispose()
+    {
+        _gate.Wait();
+        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken, _getMark, _putMark }) c.Dispose();
+        _conn.Dispose();
+    }
+
+    private void Exec(string sql)
+    {
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] names)
+    {
+        var cmd = _conn.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var n in names) cmd.Parameters.Add(new SqliteParameter(n, null));
+        return cmd;
+    }
+
+    internal static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
+
+    internal static decimal Dec(string s) => decimal.Parse(s, NumberStyles.Number, CultureInfo.InvariantCulture);
+
+    /// <summary>The queries of one transaction.</summary>
+    public sealed class StoreSession
+    {
+        private readonly GameStore _s;
+        private readonly SqliteTransaction _tx;
+
+        internal StoreSession(GameStore store, SqliteTransaction tx)
+        {
+            _s = store;
+            _tx = tx;
+        }
+
+        private SqliteCommand Bind(SqliteCommand cmd, params object?[] values)
+        {
+            cmd.Transaction = _tx;
+            for (int i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i] ?? DBNull.Value;
+            return cmd;
+        }
+
+        private SqliteCommand Ad(string sql, params (string, object?)[] ps)
+        {
+            var cmd = _s._conn.CreateCommand();
+            cmd.Transaction = _tx;
+            cmd.CommandText = sql;
+            foreach (var (n, v) in ps) cmd.Parameters.AddWithValue(n, v ?? DBNull.Value);
+            return cmd;
+        }
+
+        public long? FindPlayerByToken(byte[] hash)
+        {
+            object? r = Bind(_s._findToken, hash).ExecuteScalar();
+            return r is null ? null : (long)r;
+        }
+
+        public void AddToken(byte[] hash, long playerId, long now)
+        {
+            using var cmd = Ad("INSERT INTO tokens(hash, player_id, created_at) VALUES($h, $p, $t)", ("$h", hash), ("$p", playerId), ("$t", now));
+            cmd.ExecuteNonQuery();
+        }
+
+        public long InsertPlayer(PlayerRecord p)
+        {
+            using var cmd = Ad("""
+                INSERT INTO players(udid, created_at, login_days, last_login_day, is_organic, organic_media_source, money, chips,
+                    box_money, box_key, daily_video_times, sign_days, last_sign_day, state)
+                VALUES($udid, $created, 0, 0, -1, '', '0', '0', '0', 0, 0, 0, -1, '{}');
+                SELECT last_insert_rowid();
+                """, ("$udid", p.Udid), ("$created", p.CreatedAt));
+            p.Id = (long)cmd.ExecuteScalar()!;
+            SavePlayer(p);
+            return p.Id;
+        }
+
+        public PlayerRecord? LoadPlayer(long id)
+        {
+            using var r = Bind(_s._loadPlayer, id).ExecuteReader();
+            if (!r.Read()) return null;
+            return new PlayerRecord
+            {
+                Id = r.GetInt64(0),
+                Udid = r.GetString(1),
+                CreatedAt = r.GetInt64(2),
+                LoginDays = r.GetInt32(3),
+                LastLoginDay = r.GetInt64(4),
+                IsOrganic = r.GetInt32(5),
+                OrganicMediaSource = r.GetString(6),
+                Money = Dec(r.GetString(7)),
+                Chips = Dec(r.GetString(8)),
+                BoxMoney = Dec(r.GetString(9)),
+                BoxKey = r.GetInt32(10),
+                DailyVideoTimes = r.GetInt32(11),
+                SignDays = r.GetInt32(12),
+                LastSignDay = r.GetInt64(13),
+                State = JsonSerializer.Deserialize(r.GetString(14), ServerJsonContext.Default.PlayerState)
+                    ?? throw new InvalidDataException("player state is empty"),
+            };
+        }
+
+        public void SavePlayer(PlayerRecord p)
+        {
+            Bind(_s._savePlayer, p.Udid, p.LoginDays, p.LastLoginDay, p.IsOrganic, p.OrganicMediaSource, Text(p.Money),
+                Text(p.Chips), Text(p.BoxMoney), p.BoxKey, p.DailyVideoTimes, p.SignDays, p.LastSignDay,
+                JsonSerializer.Serialize(p.State, ServerJsonContext.Default.PlayerState), p.Id).ExecuteNonQuery();
+        }
+
+        /// <summary>Running totals of money and chips paid by sync up to a change index, when that index ended a body.</summary>
+        public (decimal Money, decimal Chips)? GetMark(long playerId, int changeIndex)
+        {
+            using var r = Bind(_s._getMark, playerId, changeIndex).ExecuteReader();
+            if (!r.Read()) return null;
+            return (Dec(r.GetString(0)), Dec(r.GetString(1)));
+        }
+
+        public void PutMark(long playerId, int changeIndex, decimal money, decimal chips) =>
+            Bind(_s._putMark, playerId, changeIndex, Text(money), Text(chips)).ExecuteNonQuery();
+
+        public void AddSupportRecord(long playerId, string kind, string fieldsJson, long now)
+        {
+            using var cmd = Ad("INSERT INTO support_records(player_id, kind, fields, time) VALUES($p, $k, $f, $t)",
+                ("$p", playerId), ("$k", kind), ("$f", fieldsJson), ("$t", now));
+            cmd.ExecuteNonQuery();
+        }
+
+        public void AddReport(string kind, string fieldsJson, long now)
+        {
+            using var cmd = Ad("INSERT INTO reports(kind, fields, time) VALUES($k, $f, $t)", ("$k", kind), ("$f", fieldsJson), ("$t", now));
+            cmd.ExecuteNonQuery();
+        }
+
+        public long CountReports(string kind)
+        {
+            using var cmd = Ad("SELECT COUNT(*) FROM reports WHERE kind=$k", ("$k", kind));
+            return (long)cmd.ExecuteScalar()!;
+        }
+
+        public long AddMessage(long playerId, string type, string text, string itemsJson, decimal money)
+        {
+            using var cmd = Ad("""
+                INSERT INTO messages(player_id, type, text, items, money) VALUES($p, $ty, $tx, $i, $m);
+                SELECT last_insert_rowid();
+                """, ("$p", playerId), ("$ty", type), ("$tx", text), ("$i", itemsJson), ("$m", Text(money)));
+            return (long)cmd.ExecuteScalar()!;
+        }
+
+        public List<(long Id, string Type, string Text, string Items)> UnmarkedMessages(long playerId)
+        {
+            using var cmd = Ad("SELECT id, type, text, items FROM messages WHERE player_id=$p AND marked=0 ORDER BY id", ("$p", playerId));
+            using var r = cmd.ExecuteReader();
+            var list = new List<(long, string, string, string)>();
+            while (r.Read()) list.Add((r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3)));
+            return list;
+        }
+
+        /// <summary>Marks a message read and returns the money it carries; null when it is not this player's unread message.</summary>
+        public decimal? MarkMessage(long playerId, long messageId)
+        {
+            using var cmd = Ad("UPDATE messages SET marked=1 WHERE id=$id AND player_id=$p AND marked=0 RETURNING money",
+                ("$id", messageId), ("$p", playerId));
+            object? r = cmd.ExecuteScalar();
+            return r is null ? null : Dec((string)r);
+        }
+    }
+}

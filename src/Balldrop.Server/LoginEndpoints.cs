@@ -1,0 +1,106 @@
+using System.Text.Json;
+
+namespace Balldrop.Server;
+
+/// <summary>Upgrade check and the three logins: guest (a new player), auto and next-day (a known token).</summary>
+public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong seed, int startBalls)
+{
+    public void Register(Dictionary<string, Endpoint> endpoints)
+    {
+        endpoints["upgrade/check"] = new("GET", false, (_, _) => new(ReplyWriter.Data(w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("upgrade", 0);
+            w.WriteString("url", "");
+            w.WriteString("version", "7");
+            w.WriteEndObject();
+        })));
+        endpoints["user/guest"] = new("POST", false, Guest);
+        endpoints["user/auto_login"] = new("POST", true, (r, s) => Known(r, s));
+        endpoints["user/auto_login_passday"] = new("POST", true, (r, s) => Known(r, s));
+    }
+
+    private Reply Guest(ApiRequest r, GameStore.StoreSession s)
+    {
+        string udid = r.Require("udid");
+        if (udid.Length is 0 or > 128) throw new ApiException(ApiCode.BadRequest, "udid 无效");
+        var p = new PlayerRecord { Udid = udid, CreatedAt = r.Now };
+        s.InsertPlayer(p);
+        // Each player's random source is derived from the server seed and the player id, so a fixed seed fixes every board.
+        var mix = new SplitMix64(seed ^ (ulong)p.Id * 0xD1B54A32D192ED03UL);
+        p.State = design.NewPlayer(mix.Next(), r.Now, startBalls);
+        p.LastLoginDay = GameDesign.DayOf(r.Now);
+        p.LoginDays = 1;
+        s.SavePlayer(p);
+        string token = TokenTool.NewToken();
+        s.AddToken(TokenTool.Hash(token), p.Id, r.Now);
+        return Answer(p, token, r.Now);
+    }
+
+    private Reply Known(ApiRequest r, GameStore.StoreSession s)
+    {
+        var p = s.LoadPlayer(r.PlayerId) ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
+        string? body = r.Get("sync_data");
+        if (!string.IsNullOrEmpty(body)) sync.ApplyCached(s, p, body, r.Now);
+        long today = GameDesign.DayOf(r.Now);
+        if (today != p.LastLoginDay)
+        {
+            GameDesign.RenewDaily(p.State);
+            p.DailyVideoTimes = 0;
+            p.LoginDays++;
+            p.LastLoginDay = today;
+        }
+        GameDesign.TopUp(p.State);
+        s.SavePlayer(p);
+        return Answer(p, r.Token!, r.Now);
+    }
+
+    private static Reply Answer(PlayerRecord p, string token, long now) => new(ReplyWriter.Data(w =>
+    {
+        long today = GameDesign.DayOf(now);
+        w.WriteStartObject();
+        w.WriteString("authorization", token);
+        w.WriteString("country", "CN");
+        w.WriteString("phone", "");
+        w.WriteNumber("date", (int)today);
+        w.WriteNumber("user_id", p.Id);
+        w.WriteNumber("country_code", 86);
+        w.WriteNumber("login_days", p.LoginDays);
+        w.WriteNumber("daily_video_times", p.DailyVideoTimes);
+        w.WriteNumber("is_organic", p.IsOrganic);
+        ReplyWriter.Balance(w, "balance", p);
+        w.WriteStartObject("abtest_tags");
+        foreach (var tag in (string[])["video", "fruit_to_chips", "ads_features", "ad_to_fruit_full", "party_time", "daily_task_and_ball"])
+            w.WriteString(tag, "A");
+        w.WriteEndObject();
+        ReplyWriter.GameInfo(w, p);
+        FruitOffer(w, "today_fruit_to_chips", (int)(today % PlayerState.FruitCount) + 1);
+        FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % PlayerState.FruitCount) + 1);
+        w.WriteStartObject("sign_info");
+        w.WriteNumber("can_sign", p.LastSignDay == today ? 0 : 1);
+        w.WriteNumber("sign_days", p.SignDays);
+        w.WriteEndObject();
+        ReplyWriter.MoneyBox(w, p);
+        w.WriteStartArray("new_user_cash");
+        foreach (var (id, isCash, times) in GameDesign.NewUserCash)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("id", id);
+            w.WriteBoolean("is_cash", isCash);
+            w.WriteNumber("times", times);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }), p.CreatedAt);
+
+    private static void FruitOffer(Utf8JsonWriter w, string name, int fruitOrder)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("fruit_order", fruitOrder);
+        w.WriteNumber("exchange", 10);
+        w.WriteNumber("type", ItemKind.Token);
+        w.WriteNumber("amount", 10000);
+        w.WriteEndObject();
+    }
+}

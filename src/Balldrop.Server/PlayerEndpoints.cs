@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Balldrop.Server;
+
+/// <summary>Configuration, messages, the device and attribution records, and the reward endpoints not served yet.</summary>
+public sealed class PlayerEndpoints(GameDesign design)
+{
+    /// <summary>Reward endpoints whose screens are not served by this server yet; each answers <see cref="ApiCode.NotAvailable"/>.</summary>
+    public static readonly string[] NotAvailableYet =
+    [
+        "ecpm/reward", "money_box/claim", "money_box/keys", "seven_days/finish", "seven_days/claim",
+        "cash/apply/cashApplyChina", "cash/history", "user/bind/wechat",
+    ];
+
+    public void Register(Dictionary<string, Endpoint> endpoints)
+    {
+        endpoints["configs"] = new("GET", true, (r, _) => new(ReplyWriter.Data(w => design.ConfigDocument(r.Now).WriteTo(w))));
+        endpoints["message/list"] = new("GET", true, MessageList);
+        endpoints["message/mark"] = new("POST", true, MessageMark);
+        endpoints["support/idfa_appsflyer_id"] = new("POST", true, (r, s) => Record(r, s, "idfa", "idfa"));
+        endpoints["support/set_user_organic"] = new("POST", true, SetOrganic);
+        endpoints["sync/screen"] = new("POST", true, Screen);
+        endpoints["ddi"] = new("POST", true, (r, s) => Record(r, s, "ddi", "protocol", "did", "pkg", "ver"));
+        endpoints["ali/security"] = new("POST", true, (r, s) => Record(r, s, "ali_security", "token"));
+        foreach (string path in NotAvailableYet)
+        {
+            string method = path == "cash/history" ? "GET" : "POST";
+            endpoints[path] = new(method, true, (_, _) => throw new ApiException(ApiCode.NotAvailable, "该功能暂未开放"));
+        }
+    }
+
+    private static readonly byte[] EmptyObject = "{}"u8.ToArray();
+
+    private static Reply Record(ApiRequest r, GameStore.StoreSession s, string kind, params string[] names)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string n in names)
+        {
+            string v = r.Require(n);
+            if (v.Length > 512) throw new ApiException(ApiCode.BadRequest, $"参数 {n} 过长");
+            fields[n] = v;
+        }
+        s.AddSupportRecord(r.PlayerId, kind, JsonSerializer.Serialize(fields, ServerJsonContext.Default.DictionaryStringString), r.Now);
+        return new(EmptyObject);
+    }
+
+    private static Reply SetOrganic(ApiRequest r, GameStore.StoreSession s)
+    {
+        string organic = r.Require("is_organic");
+        if (organic is not ("0" or "1")) throw new ApiException(ApiCode.BadRequest, "is_organic 只能是 0 或 1");
+        string source = r.Get("organic_media_source") ?? "";
+        if (source.Length > 256) throw new ApiException(ApiCode.BadRequest, "organic_media_source 过长");
+        var p = s.LoadPlayer(r.PlayerId)!;
+        p.IsOrganic = organic == "1" ? 1 : 0;
+        p.OrganicMediaSource = source;
+        s.SavePlayer(p);
+        return new(EmptyObject);
+    }
+
+    private static Reply Screen(ApiRequest r, GameStore.StoreSession s)
+    {
+        string revenue = r.Require("revenue");
+        if (!decimal.TryParse(revenue, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal value) || value < 0 || value > 1_000_000)
+            throw new ApiException(ApiCode.BadRequest, "revenue 无效");
+        return Record(r, s, "screen", "network_id", "network_name", "revenue", "type");
+    }
+
+    private static Reply MessageList(ApiRequest r, GameStore.StoreSession s)
+    {
+        var messages = s.UnmarkedMessages(r.PlayerId);
+        return new(ReplyWriter.Data(w =>
+        {
+            w.WriteStartArray();
+            foreach (var (id, type, text, items) in messages)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", id);
+                w.WriteString("text", text);
+                w.WriteString("type", type);
+                w.WritePropertyName("items");
+                w.WriteRawValue(items);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }));
+    }
+
+    private static Reply MessageMark(ApiRequest r, GameStore.StoreSession s)
+    {
+        if (!long.TryParse(r.Require("message_id"), NumberStyles.None, CultureInfo.InvariantCulture, out long id))
+            throw new ApiException(ApiCode.BadRequest, "message_id 无效");
+        decimal money = s.MarkMessage(r.PlayerId, id) ?? throw new ApiException(ApiCode.NotFound, "消息不存在或已处理");
+        var p = s.LoadPlayer(r.PlayerId)!;
+        p.Money += money;
+        s.SavePlayer(p);
+        return new(ReplyWriter.Data(w =>
+        {
+            w.WriteStartObject();
+            ReplyWriter.Balance(w, "balance", p);
+            w.WriteEndObject();
+        }));
+    }
+}

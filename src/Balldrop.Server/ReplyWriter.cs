@@ -1,0 +1,155 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Balldrop.Server;
+
+/// <summary>Writes the reply envelope ("code", "data", "errors", "time", "tag") and the records inside "data".</summary>
+public static class ReplyWriter
+{
+    private static readonly JsonWriterOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static void Envelope(IBufferWriter<byte> output, int code, ReadOnlySpan<byte> data, string? error, long time, long? registerTime)
+    {
+        using var w = new Utf8JsonWriter(output, Options);
+        w.WriteStartObject();
+        w.WriteNumber("code", code);
+        if (!data.IsEmpty)
+        {
+            w.WritePropertyName("data");
+            w.WriteRawValue(data, skipInputValidation: true);
+        }
+        w.WriteStartArray("errors");
+        if (error is not null) w.WriteStringValue(error);
+        w.WriteEndArray();
+        w.WriteNumber("time", time);
+        if (registerTime is long rt)
+        {
+            w.WriteStartObject("tag");
+            w.WriteNumber("register_time", rt);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>Builds a "data" payload with a writer callback.</summary>
+    public static byte[] Data(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, Options)) write(w);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    public static void Balance(Utf8JsonWriter w, string name, PlayerRecord p)
+    {
+        w.WriteStartObject(name);
+        w.WriteString("money", Text(p.Money));
+        w.WriteString("chips", Text(p.Chips));
+        w.WriteEndObject();
+    }
+
+    public static void MoneyBox(Utf8JsonWriter w, PlayerRecord p)
+    {
+        w.WriteStartObject("money_box_info");
+        w.WriteNumber("key", p.BoxKey);
+        w.WriteNumber("claim", 0);
+        w.WriteString("money", Text(p.BoxMoney));
+        w.WriteEndObject();
+    }
+
+    public static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
+
+    public static void GameInfo(Utf8JsonWriter w, PlayerRecord p)
+    {
+        var s = p.State;
+        w.WriteStartObject("game_info");
+        w.WriteString("desktop_stage", s.StageText());
+        w.WriteString("users_fruit", s.FruitText());
+        w.WriteString("ball_lifestamp", s.BallLifeStamp.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("ball_extra", s.BallExtra.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("jar_reserve", s.JarReserve);
+        w.WriteString("jar_fruit_reserve", s.JarFruitReserve);
+        w.WriteString("skill_reserve", s.SkillReserve);
+        w.WriteString("slots_common_reserve", s.SlotsCommonReserve);
+        w.WriteString("slots_ad_reserve", s.SlotsAdReserve);
+        w.WriteString("fruit_1_reserve", s.Fruit1Reserve);
+        w.WriteString("fruit_2_reserve", s.Fruit2Reserve);
+        w.WriteString("float_reserve", "");
+        w.WriteString("super_slots_reserve", s.SuperSlotsReserve);
+        w.WriteString("span_reserve", "");
+        w.WriteString("jar_stage", s.JarStage);
+        w.WriteString("jar_fruit_stage", s.JarFruitStage);
+        w.WriteString("last_change", s.LastChange.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("fix_slots", s.FixSlots.ToString(CultureInfo.InvariantCulture));
+        w.WriteNumber("id", p.Id);
+        w.WriteNumber("daily_output", s.DailyOutput);
+        w.WriteNumber("daily_boom", s.DailyBoom);
+        w.WriteNumber("daily_big_dollar", s.DailyBigDollar);
+        w.WriteNumber("daily_big_coin", s.DailyBigCoin);
+        w.WriteNumber("daily_float", 0);
+        w.WriteNumber("daily_span_ad", 0);
+        w.WriteNumber("daily_split_ball", s.DailySplitBall);
+        w.WriteNumber("opportunity_float_red_bag", s.OpportunityFloatRedBag);
+        w.WriteNumber("opportunity_popup_red_bag", s.OpportunityPopupRedBag);
+        w.WriteNumber("opportunity_special_red_bag", s.OpportunitySpecialRedBag);
+        w.WriteNumber("opportunity_ad_ball", s.OpportunityAdBall);
+        w.WriteNumber("total_span", 0);
+        w.WriteNumber("total_slots_common", s.TotalSlotsCommon);
+        w.WriteNumber("span_stage_reward_times", 0);
+        w.WriteNumber("daily_ad_multiple", s.DailyAdMultiple);
+        w.WriteNumber("free_span", 0);
+        w.WriteNumber("daily_ad_multiple_free", s.DailyAdMultipleFree);
+        w.WriteNumber("balloon_num", s.BalloonNum);
+        w.WriteNumber("opportunity_ecpm_span", s.OpportunityEcpmSpan);
+        w.WriteNumber("ecpm_span_rate", s.EcpmSpanRate);
+        w.WriteNumber("opportunity_ecpm_fruit", s.OpportunityEcpmFruit);
+        w.WriteNumber("opportunity_ecpm_span_free", s.OpportunityEcpmSpanFree);
+        SevenDays(w, p);
+        DailyTasks(w);
+        w.WriteEndObject();
+    }
+
+    private static void SevenDays(Utf8JsonWriter w, PlayerRecord p)
+    {
+        w.WriteStartObject("seven_days_task_info");
+        for (int day = 1; day <= 7; day++)
+        {
+            w.WriteStartArray("day_" + day);
+            for (int t = 1; t <= 2; t++)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("task_id", day * 10 + t);
+                w.WriteNumber("score", 10 * t);
+                w.WriteNumber("need_num", 20 * t);
+                w.WriteNumber("task_status", 0);
+                w.WriteNumber("real_num", 0);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        w.WriteNumber("score", 0);
+        long day0 = GameDesign.DayOf(p.CreatedAt);
+        w.WriteNumber("now_days", Math.Clamp(p.LastLoginDay - day0 + 1, 1, 7));
+        w.WriteNumber("end_timestamp", (day0 + 7) * 86400 - GameDesign.DayOffsetSeconds);
+        w.WriteEndObject();
+    }
+
+    private static void DailyTasks(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("daily_task_info");
+        (int Id, int Type, int Need, int RewardType, double Amount)[] tasks = [(1, 1, 50, 2, 500), (2, 2, 5, 1, 0.1), (3, 3, 10, 2, 1000)];
+        foreach (var t in tasks)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("reward_type", t.RewardType);
+            w.WriteNumber("reward_amount", t.Amount);
+            w.WriteNumber("need_num", t.Need);
+            w.WriteNumber("task_id", t.Id);
+            w.WriteNumber("task_status", 0);
+            w.WriteNumber("real_num", 0);
+            w.WriteNumber("task_type", t.Type);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Buffers;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+
+namespace Balldrop.Server;
+
+/// <summary>Reads the parameters of a request: the query of a GET, the JSON object of texts of a POST.</summary>
+public static class RequestReader
+{
+    public const int MaxBodyBytes = 1 << 20;
+
+    public static Dictionary<string, string> FromQuery(IQueryCollection query)
+    {
+        var d = new Dictionary<string, string>(query.Count, StringComparer.Ordinal);
+        foreach (var kv in query)
+        {
+            if (kv.Value.Count != 1) throw new ApiException(ApiCode.BadRequest, $"参数 {kv.Key} 重复");
+            d[kv.Key] = kv.Value[0] ?? "";
+        }
+        return d;
+    }
+
+    public static async Task<Dictionary<string, string>> FromJsonBodyAsync(HttpRequest request)
+    {
+        if (request.ContentLength > MaxBodyBytes) throw new ApiException(ApiCode.BadRequest, "请求体过大");
+        var buffer = new MemoryStream();
+        await request.Body.CopyToAsync(buffer).ConfigureAwait(false);
+        if (buffer.Length > MaxBodyBytes) throw new ApiException(ApiCode.BadRequest, "请求体过大");
+        return FromJson(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+    }
+
+    /// <summary>A JSON object whose members are texts (numbers and booleans are taken as their JSON text).</summary>
+    public static Dictionary<string, string> FromJson(ReadOnlySpan<byte> json)
+    {
+        var d = new Dictionary<string, string>(32, StringComparer.Ordinal);
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 4 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                throw new ApiException(ApiCode.BadRequest, "请求体不是JSON对象");
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                string name = reader.GetString()!;
+                reader.Read();
+                string value = reader.TokenType switch
+                {
+                    JsonTokenType.String => reader.GetString()!,
+                    JsonTokenType.Number => System.Text.Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan),
+                    JsonTokenType.True => "true",
+                    JsonTokenType.False => "false",
+                    _ => throw new ApiException(ApiCode.BadRequest, $"参数 {name} 不是文本"),
+                };
+                if (!d.TryAdd(name, value)) throw new ApiException(ApiCode.BadRequest, $"参数 {name} 重复");
+            }
+            if (reader.Read()) throw new ApiException(ApiCode.BadRequest, "请求体不是JSON对象");
+        }
+        catch (JsonException e)
+        {
+            throw new ApiException(ApiCode.BadRequest, "请求体不是有效的JSON: " + e.Message);
+        }
+        return d;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Text.Json.Nodes;
+using Balldrop.Protocol;
+
+namespace Balldrop.Server.Tests;
+
+public class RequestCheckTests
+{
+    [Fact]
+    public void Parameters_are_signed_sorted_by_name_with_token_before_and_key_after()
+    {
+        KeyValuePair<string, string>[] ps =
+        [
+            new("udid", "u"), new("bundle_id", "b"), new("version", "7"), new("timestamp", "100"), new("cash_id", "3"),
+            new("signature", "ignored"),
+        ];
+        Assert.Equal("bundle_id=b&cash_id=3&timestamp=100&udid=u&version=7", RequestSigner.ParameterString(ps));
+        Assert.Equal(RequestSigner.Sha1Hex("tokbundle_id=b&cash_id=3&timestamp=100&udid=u&version=7KEY"), RequestSigner.Sign(ps, "KEY", "tok"));
+        Assert.Equal(RequestSigner.Sha1Hex("bundle_id=b&cash_id=3&timestamp=100&udid=u&version=7KEY"), RequestSigner.Sign(ps, "KEY", ""));
+        Assert.Matches("^[0-9a-f]{40}$", RequestSigner.Sign(ps, "KEY", null));
+        // A name that is a prefix of another sorts first.
+        Assert.Equal("a=1&a_b=2&ab=3", RequestSigner.ParameterString([new("ab", "3"), new("a_b", "2"), new("a", "1")]));
+    }
+
+    public static TheoryData<string, int> Tampering => new()
+    {
+        { "tampered", ApiCode.BadSignature },
+        { "no-signature", ApiCode.BadSignature },
+        { "wrong-key", ApiCode.BadSignature },
+        { "old-timestamp", ApiCode.BadTimestamp },
+        { "future-timestamp", ApiCode.BadTimestamp },
+        { "no-timestamp", ApiCode.BadTimestamp },
+        { "unknown-token", ApiCode.BadToken },
+        { "no-token", ApiCode.BadToken },
+        { "token-not-signed", ApiCode.BadSignature },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tampering))]
+    public async Task A_refused_request_answers_its_code_and_changes_nothing(string kind, int expected)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var (token, _) = await h.GuestAsync();
+        await h.PostAsync("support/set_user_organic", token, [new("is_organic", "1"), new("organic_media_source", "before")]);
+
+        var ps = kind switch
+        {
+            "old-timestamp" => h.Common(h.Clock.Now - 301),
+            "future-timestamp" => h.Common(h.Clock.Now + 301),
+            "no-timestamp" => h.Common().Where(p => p.Key != "timestamp").ToList(),
+            _ => h.Common(),
+        };
+        ps.Add(new("is_organic", "0"));
+        ps.Add(new("organic_media_source", "after"));
+        string? sendToken = kind switch { "unknown-token" => "0123abcd", "no-token" => null, _ => token };
+        string signToken = kind == "token-not-signed" ? "" : sendToken ?? "";
+        var body = new JsonObject();
+        foreach (var p in ps) body[p.Key] = p.Value;
+        if (kind != "no-signature")
+            body["signature"] = RequestSigner.Sign(ps, kind == "wrong-key" ? "OtherKey" : ServerHarness.Key, signToken);
+        if (kind == "tampered") body["organic_media_source"] = "evil";
+
+        var reply = await h.PostRawAsync("support/set_user_organic", sendToken, body.ToJsonString());
+        Assert.Equal(expected, ServerHarness.Code(reply));
+        Assert.Null(reply["data"]);
+        Assert.NotEmpty(reply["errors"]!.AsArray());
+
+        var again = await h.PostAsync("user/auto_login", token);
+        Assert.Equal(1, again["data"]!["is_organic"]!.GetValue<int>());
+        Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM players WHERE organic_media_source='before'"));
+    }
+
+    [Fact]
+    public async Task Timestamp_just_inside_the_window_is_accepted()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var ps = h.Common(h.Clock.Now - 300);
+        var reply = await h.PostSignedAsync("user/guest", null, ps);
+        Assert.Equal(0, ServerHarness.Code(reply));
+    }
+
+    public static TheoryData<string, string, int> Malformed => new()
+    {
+        { "user/guest", "not json", ApiCode.BadRequest },
+        { "user/guest", "[1,2]", ApiCode.BadRequest },
+        { "user/guest", "{\"udid\":{\"a\":1}}", ApiCode.BadRequest },
+        { "user/guest", "{\"udid\":\"a\",\"udid\":\"b\"}", ApiCode.BadRequest },
+        { "no/such", "{}", ApiCode.UnknownEndpoint },
+        { "configs", "{}", ApiCode.UnknownEndpoint },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public async Task Malformed_requests_get_a_clear_code(string path, string body, int expected)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var reply = await h.PostRawAsync(path, null, body);
+        Assert.Equal(expected, ServerHarness.Code(reply));
+        Assert.NotEmpty(reply["errors"]![0]!.GetValue<string>());
+        Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM players"));
+    }
+
+    [Fact]
+    public async Task Reward_endpoints_not_served_yet_say_so()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var (token, _) = await h.GuestAsync();
+        foreach (string path in PlayerEndpoints.NotAvailableYet)
+        {
+            var reply = path == "cash/history" ? await h.GetAsync(path, token) : await h.PostAsync(path, token);
+            Assert.Equal(ApiCode.NotAvailable, ServerHarness.Code(reply));
+            Assert.Null(reply["data"]);
+            Assert.Contains("暂未开放", reply["errors"]![0]!.GetValue<string>());
+        }
+    }
+}

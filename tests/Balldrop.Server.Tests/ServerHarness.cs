@@ -1,0 +1,130 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Balldrop.Protocol;
+using Microsoft.Data.Sqlite;
+
+namespace Balldrop.Server.Tests;
+
+/// <summary>A real server on a loopback port over a fresh data folder, and a client that signs like the game does.</summary>
+public sealed class ServerHarness : IAsyncDisposable
+{
+    public const string Key = "TestKey0123456789abcdefghijklmno";
+
+    public string DataDir { get; }
+    public ManualClock Clock { get; }
+    public GameServer Server { get; private set; } = null!;
+    public HttpClient Http { get; } = new();
+    private readonly int? _startBalls;
+
+    private ServerHarness(string dataDir, ManualClock clock, int? startBalls)
+    {
+        DataDir = dataDir;
+        Clock = clock;
+        _startBalls = startBalls;
+    }
+
+    public static async Task<ServerHarness> StartAsync(int? startBalls = null)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
+        // Noon China time, so that a few hours of play stay on the same server day.
+        var h = new ServerHarness(dir, new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero)), startBalls);
+        await h.RestartAsync();
+        return h;
+    }
+
+    public async Task RestartAsync()
+    {
+        if (Server is not null) await Server.StopAsync();
+        Server = await GameServer.StartAsync(new GameServerOptions
+        {
+            DataDir = DataDir, AuthKey = Key, Seed = 42, StartBalls = _startBalls, Time = Clock,
+            ReportAppKey = "ReportApp0123456", ReportSecret = "ReportSecret0123456789abcdefghij",
+        });
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.StopAsync();
+        Http.Dispose();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The common parameters every game request carries, in the client's order.</summary>
+    public List<KeyValuePair<string, string>> Common(long? timestamp = null) =>
+    [
+        new("udid", "device-1"), new("bundle_id", "com.balldrop.game"), new("version", "7"),
+        new("timestamp", (timestamp ?? Clock.Now).ToString()),
+    ];
+
+    public Task<JsonObject> PostAsync(string path, string? token, IEnumerable<KeyValuePair<string, string>>? extra = null, string key = Key)
+    {
+        var ps = Common();
+        if (extra is not null) ps.AddRange(extra);
+        return PostSignedAsync(path, token, ps, key);
+    }
+
+    public async Task<JsonObject> PostSignedAsync(string path, string? token, List<KeyValuePair<string, string>> ps, string key = Key)
+    {
+        var body = new JsonObject();
+        foreach (var p in ps) body[p.Key] = p.Value;
+        body[RequestSigner.SignatureName] = RequestSigner.Sign(ps, key, token);
+        return await PostRawAsync(path, token, body.ToJsonString());
+    }
+
+    public async Task<JsonObject> PostRawAsync(string path, string? token, string body)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, Server.ApiUrl + path)
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+        if (token is not null) req.Headers.TryAddWithoutValidation("authorization", token);
+        return await SendAsync(req);
+    }
+
+    public async Task<JsonObject> GetAsync(string path, string? token, IEnumerable<KeyValuePair<string, string>>? extra = null)
+    {
+        var ps = Common();
+        if (extra is not null) ps.AddRange(extra);
+        string sig = RequestSigner.Sign(ps, Key, token);
+        string query = string.Join("&", ps.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))) + "&signature=" + sig;
+        using var req = new HttpRequestMessage(HttpMethod.Get, Server.ApiUrl + path + "?" + query);
+        if (token is not null) req.Headers.TryAddWithoutValidation("authorization", token);
+        return await SendAsync(req);
+    }
+
+    private async Task<JsonObject> SendAsync(HttpRequestMessage req)
+    {
+        using var res = await Http.SendAsync(req);
+        Assert.Equal(200, (int)res.StatusCode);
+        string text = await res.Content.ReadAsStringAsync();
+        var node = JsonNode.Parse(text) as JsonObject;
+        Assert.NotNull(node);
+        Assert.NotNull(node["code"]);
+        Assert.NotNull(node["time"]);
+        Assert.True(node["errors"] is JsonArray, "envelope without errors: " + text);
+        return node;
+    }
+
+    /// <summary>Logs in a new guest; returns the token and the login data.</summary>
+    public async Task<(string Token, JsonObject Data)> GuestAsync()
+    {
+        var reply = await PostAsync("user/guest", null, [new("timezone", "Asia/Shanghai"), new("language", "zh"), new("device_info", "{}")]);
+        Assert.Equal(0, Code(reply));
+        var data = reply["data"]!.AsObject();
+        return (data["authorization"]!.GetValue<string>(), data);
+    }
+
+    public static int Code(JsonObject reply) => reply["code"]!.GetValue<int>();
+
+    public long Scalar(string sql)
+    {
+        using var conn = new SqliteConnection($"Data Source={Path.Combine(DataDir, GameStore.FileName)};Mode=ReadOnly;Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToInt64(cmd.ExecuteScalar());
+    }
+}
