@@ -111,7 +111,7 @@ public class APIManager : SingletonBase<APIManager>
         }
         string message = "";
         if (envelope is JsonObject obj && obj["errors"] is JsonArray errors && errors.Count > 0)
-            message = JsonTool.TextOf(errors[0]) ?? "";
+            message = errors[0] == null ? "" : JsonTool.TextOf(errors[0]!);
         if (envelopeCode != 1100) GameTool.ShowDebugTip(where + "~>" + content);
         request.ExecFailedHandler(envelopeCode, envelope?.ToJsonString(), message);
     }
@@ -125,7 +125,7 @@ public class APIManager : SingletonBase<APIManager>
         if (time > 0) SetServerTime(time);
         if (data["event"] is JsonArray events)
         {
-            foreach (JsonNode? e in events) GameTool.SendEvent(JsonTool.TextOf(e) ?? "");
+            foreach (JsonNode? e in events) GameTool.SendEvent(e == null ? "" : JsonTool.TextOf(e));
         }
         if (data["tag"] is JsonObject tag && tag.ContainsKey("register_time"))
             PlayerManager.Shared().mPlayerData.mRegisterTime = JsonTool.GetInt(tag, "register_time", 0);
@@ -137,7 +137,7 @@ public class APIManager : SingletonBase<APIManager>
         if (url == MGS_SYNC)
         {
             SyncMsgResponce? reply = GameTool.JsonToObject<SyncMsgResponce>(content);
-            request.ExecSuccessHandlerObject(reply?.data!);
+            request.ExecSuccessHandlerObject(reply?.data);
         }
         else
         {
@@ -560,13 +560,13 @@ public class APIManager : SingletonBase<APIManager>
         JsonObject? body = CacheShot(shot, moneyChange, chipsChange, shot.mBeginIndex < shot.mEndIndex);
         if (body == null) return null;
         APIRequest request = CreateRequest(MGS_SYNC, "post");
-        foreach (var (key, value) in body) request.AddParam(key, JsonTool.TextOf(value) ?? "");
+        foreach (var (key, value) in body) request.AddParam(key, value == null ? "" : JsonTool.TextOf(value));
         return request.Send(5, true);
     }
 
     // Runs after every other component's update of the frame.
     public override void LateUpdate()
     {
-        PlayerManager.Shared().CheckLostConnectFrame(Balldrop.Engine.Clock.TimeScale != 0f);
+        PlayerManager.Shared().CheckLostConnectFrame(Clock.TimeScale != 0f);
     }
 }

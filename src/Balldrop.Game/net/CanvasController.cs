@@ -28,23 +28,23 @@ public class CanvasController : Component
 
     bool mPanelsReady;
 
-    protected override void Awake()
+    public override void Awake()
     {
         Instance = this;
-        uiCanvas ??= Node.Scene.FindNode(UICanvas);
-        gameCanvas ??= Node.Scene.FindNode(GameCanvas);
-        loginCanvas ??= Node.Scene.FindNode(LoginCanvas);
+        uiCanvas ??= Node.Scene.FindByName(UICanvas, includeInactive: true);
+        gameCanvas ??= Node.Scene.FindByName(GameCanvas, includeInactive: true);
+        loginCanvas ??= Node.Scene.FindByName(LoginCanvas, includeInactive: true);
         if (uiCanvas != null) AddCanvas(UICanvas, uiCanvas);
         if (gameCanvas != null) AddCanvas(GameCanvas, gameCanvas);
         if (loginCanvas != null) AddCanvas(LoginCanvas, loginCanvas);
     }
 
-    protected override void OnDestroy()
+    public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    protected override void OnEnable()
+    public override void OnEnable()
     {
         if (mPanelsReady) return;
         mPanelsReady = true;
@@ -57,7 +57,7 @@ public class CanvasController : Component
 
     public LoginManager? GetLoginCanvas() => GetCanvas(LoginCanvas)?.GetComponent<LoginManager>();
 
-    protected override void OnApplicationPause(bool paused)
+    public override void OnApplicationPause(bool paused)
     {
         if (paused) GoBackground();
         else ComeForeground();
@@ -89,7 +89,7 @@ public class CanvasController : Component
         }
     }
 
-    protected override void OnApplicationQuit()
+    public override void OnApplicationQuit()
     {
         Debuger.Log(">>>>>程序即将退出~");
         PlayerManager player = PlayerManager.Shared();

@@ -8,7 +8,7 @@ public class LoadController : Component
     public Label? vesion;
     bool mWritten;
 
-    protected override void OnEnable()
+    public override void OnEnable()
     {
         if (mWritten) return;
         mWritten = true;

@@ -33,7 +33,7 @@ public class LoginManager : Component
 
     bool mFirstEnabled;
 
-    protected override void Awake()
+    public override void Awake()
     {
         SetupSDK();
         Instance = this;
@@ -66,7 +66,7 @@ public class LoginManager : Component
         foreach (var (graphic, alpha) in mGraphics) graphic.Alpha = alpha * value;
     }
 
-    protected override void OnDestroy()
+    public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
@@ -79,7 +79,7 @@ public class LoginManager : Component
         CrashReportTool.Init(ConstantsTool.CrashReportAppId(), GameStartTool.DataFolder);
     }
 
-    protected override void OnEnable()
+    public override void OnEnable()
     {
         if (mFirstEnabled) return;
         mFirstEnabled = true;
@@ -133,7 +133,7 @@ public class LoginManager : Component
 
     public void FadeOut() => isFadeOut = true;
 
-    protected override void Update()
+    public override void Update()
     {
         if (!isFadeOut) return;
         SetOpacity(Math.Max(cg - 0.03f, 0f));

@@ -9,7 +9,7 @@ namespace Balldrop.Game;
 public partial class PlayerManager
 {
     /// <summary>The sync request in flight, or null.</summary>
-    public APIRequest syncRquest;
+    public APIRequest? syncRquest;
     /// <summary>Another sync was asked for while one was in flight.</summary>
     public bool waitSync;
     /// <summary>The exhausted-queue dialog has been opened in this run.</summary>
@@ -18,7 +18,7 @@ public partial class PlayerManager
     public long lastStateMachineChangeTime;
     public int lastStateMachineChangeIndex;
 
-    Balldrop.Engine.Coroutine mMonitorRoutine;
+    Balldrop.Engine.Coroutine? mMonitorRoutine;
 
     /// <summary>(Re)starts the one-second monitor on game time, first run one second from now.</summary>
     public void StartStateMachineMonitor()
@@ -38,7 +38,7 @@ public partial class PlayerManager
 
     public void StateMachineMonitor()
     {
-        StateMachine machine = mStateMachine;
+        StateMachine? machine = mStateMachine;
         if (machine == null) return;
         long now = APIManager.Shared().GetServerTime();
         if (!machine.mStateChange.HasChange())
@@ -69,9 +69,9 @@ public partial class PlayerManager
     }
 
     /// <summary>Sends every unacknowledged section now; <paramref name="back"/> runs after a merged answer.</summary>
-    public void SyncStateToServer(Action back)
+    public void SyncStateToServer(Action? back)
     {
-        StateMachine machine = mStateMachine;
+        StateMachine? machine = mStateMachine;
         if (machine == null)
         {
             Debuger.Log(">>>>>调用同步方法，但是没有状态机，不予同步");
@@ -98,7 +98,7 @@ public partial class PlayerManager
         Debuger.Log(">>>>>发出同步请求");
         waitSync = false;
         lastStateMachineSyncTime = api.GetServerTime();
-        APIRequest request = api.SyncState(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot());
+        APIRequest? request = api.SyncState(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot());
         syncRquest = request;
         if (request == null) return;
         request.AddSuccessedHandlerObject(obj => OnSyncSuccess(request, obj as SyncData, back));
@@ -110,7 +110,7 @@ public partial class PlayerManager
         }
     }
 
-    void OnSyncSuccess(APIRequest request, SyncData data, Action back)
+    void OnSyncSuccess(APIRequest request, SyncData? data, Action? back)
     {
         Debuger.Log(">>>>>完成同步请求");
         if (syncRquest == request) syncRquest = null;

@@ -10,61 +10,6 @@ namespace Balldrop.Game;
 // and how the answer is folded into a state that kept moving while the request was out.
 public partial class StateMachine
 {
-    /// <summary>True when a queue has dropped below half of its length at login.</summary>
-    public bool NeedSync()
-    {
-        StateMachineShot m = mMachine, l = mLoginShot;
-        return RunningLow(m.mJarReserve, l.mJarReserve, ">>>>>罐子的队列, 即将用完，需要同步：")
-            || RunningLow(m.mJarFruitReserve, l.mJarFruitReserve, ">>>>>罐子的水果的队列, 即将用完，需要同步：")
-            || RunningLow(m.mFruit1Reserve, l.mFruit1Reserve, ">>>>>老虎机一级水果队列, 即将用完，需要同步：")
-            || RunningLow(m.mFruit2Reserve, l.mFruit2Reserve, ">>>>>老虎机二级水果队列, 即将用完，需要同步：")
-            || RunningLow(m.mSkillReserve, l.mSkillReserve, ">>>>>技能队列, 即将用完，需要同步：")
-            || RunningLow(m.mSlotsCommonReserve, l.mSlotsCommonReserve, ">>>>>普通幸运抽奖队列, 即将用完，需要同步：")
-            || RunningLow(m.mSlotsAdReserve, l.mSlotsAdReserve, ">>>>>看广告老虎机队列, 即将用完，需要同步：")
-            || RunningLow(m.mSuperSlotsReserve, l.mSuperSlotsReserve, ">>>>>超级幸运抽奖奖励队列, 即将用完，需要同步：");
-    }
-
-    static bool RunningLow(string now, string atLogin, string message)
-    {
-        if (now == null || now.Length * 2 >= (atLogin?.Length ?? 0)) return false;
-        Debuger.Log(message + now.Length);
-        return true;
-    }
-
-    /// <summary>True when a queue the server filled at login has run dry, so play cannot go on.</summary>
-    public bool CheckNetworkLostConnect()
-    {
-        StateMachineShot m = mMachine, l = mLoginShot;
-        return Exhausted(m.mJarReserve, l.mJarReserve, false, ">>>>>罐子的队列, 不够了，让用户重登")
-            || Exhausted(m.mJarFruitReserve, l.mJarFruitReserve, false, ">>>>>罐子的水果的队列, 不够了，让用户重登")
-            || Exhausted(m.mSkillReserve, l.mSkillReserve, false, ">>>>>技能队列, 不够了，让用户重登")
-            || Exhausted(m.mSlotsCommonReserve, l.mSlotsCommonReserve, false, ">>>>>普通幸运抽奖队列, 不够了，让用户重登")
-            || Exhausted(m.mSlotsAdReserve, l.mSlotsAdReserve, false, ">>>>>看广告老虎机队列, 不够了，让用户重登")
-            || Exhausted(m.mSuperSlotsReserve, l.mSuperSlotsReserve, false, ">>>>>超级幸运抽奖奖励队列, 不够了，让用户重登")
-            || Exhausted(m.mFruit1Reserve, l.mFruit1Reserve, true, ">>>>>老虎机一级水果队列, 不够了，让用户重登")
-            || Exhausted(m.mFruit2Reserve, l.mFruit2Reserve, true, ">>>>>老虎机二级水果队列, 不够了，让用户重登");
-    }
-
-    static bool Exhausted(string now, string atLogin, bool fruit, string message)
-    {
-        if (string.IsNullOrEmpty(atLogin)) return false;
-        int left = now?.Length ?? 0;
-        if (left > (fruit ? 1 : 0)) return false;
-        Debuger.Log(message);
-        return true;
-    }
-
-    /// <summary>Closes the open section into <see cref="mLastChanges"/> when it holds commands.</summary>
-    public bool NextSection()
-    {
-        if (mStateChange.mBeginIndex >= mStateChange.mChangeIndex) return false;
-        StateMachineShot end = SnapShot();
-        mStateChange.EndWithShot(end);
-        mLastChanges.Add(mStateChange.SnapShot());
-        mStateChange = new StateChange(end);
-        return true;
-    }
-
     /// <summary>All unacknowledged sections as one: first begin, last end, commands joined with ",".</summary>
     public StateChangeShot JoinStageChangeShot()
     {
@@ -97,11 +42,13 @@ public partial class StateMachine
     {
         var result = new JsonObject();
         if (mLastChanges.Count == 0) return result;
-        StateMachineShot begin = mLastChanges[0].mBeginShot;
+        // Closed sections always carry both snapshots.
+        StateMachineShot begin = mLastChanges[0].mBeginShot!;
         decimal from = money ? begin.mCoinChange : begin.mTokenChange;
         foreach (StateChangeShot section in mLastChanges)
         {
-            decimal to = money ? section.mEndShot.mCoinChange : section.mEndShot.mTokenChange;
+            StateMachineShot end = section.mEndShot!;
+            decimal to = money ? end.mCoinChange : end.mTokenChange;
             decimal amount = decimal.Round(to - from, money ? 2 : 1, System.MidpointRounding.ToEven);
             result[section.mEndIndex.ToString(CultureInfo.InvariantCulture)] = amount.ToString(CultureInfo.InvariantCulture);
         }
@@ -113,7 +60,7 @@ public partial class StateMachine
     /// the counters move by the server's difference, and the acknowledged sections are dropped.
     /// The board, jar stages, ball clock, money changes and change index stay the client's.
     /// </summary>
-    public void SyncSuccess(GameInfoData infoData, int total_ad_times)
+    public void SyncSuccess(GameInfoData? infoData, int total_ad_times)
     {
         if (infoData == null) return;
         int endIndex = ParseInt(infoData.last_change);
@@ -124,18 +71,19 @@ public partial class StateMachine
         }
         if (k >= 0)
         {
-            StateMachineShot sent = mLastChanges[k].mEndShot;
+            StateMachineShot sent = mLastChanges[k].mEndShot!;
             StateMachineShot m = mMachine;
             // Fruits first: a malformed fruit text throws before anything else has changed.
             FruitApplyAdd(mFruit, sent.mFruits, infoData.users_fruit);
-            m.mJarReserve = StringApplyAdd(m.mJarReserve, sent.mJarReserve, infoData.jar_reserve);
-            m.mJarFruitReserve = StringApplyAdd(m.mJarFruitReserve, sent.mJarFruitReserve, infoData.jar_fruit_reserve);
-            m.mSkillReserve = StringApplyAdd(m.mSkillReserve, sent.mSkillReserve, infoData.skill_reserve);
-            m.mSlotsCommonReserve = StringApplyAdd(m.mSlotsCommonReserve, sent.mSlotsCommonReserve, infoData.slots_common_reserve);
-            m.mSlotsAdReserve = StringApplyAdd(m.mSlotsAdReserve, sent.mSlotsAdReserve, infoData.slots_ad_reserve);
-            m.mFruit1Reserve = StringApplyAdd(m.mFruit1Reserve, sent.mFruit1Reserve, infoData.fruit_1_reserve);
-            m.mFruit2Reserve = StringApplyAdd(m.mFruit2Reserve, sent.mFruit2Reserve, infoData.fruit_2_reserve);
-            m.mSuperSlotsReserve = StringApplyAdd(m.mSuperSlotsReserve, sent.mSuperSlotsReserve, infoData.super_slots_reserve);
+            // A queue the answer leaves out ends up empty, which the exhausted-queue check then reports.
+            m.mJarReserve = StringApplyAdd(m.mJarReserve, sent.mJarReserve, infoData.jar_reserve) ?? "";
+            m.mJarFruitReserve = StringApplyAdd(m.mJarFruitReserve, sent.mJarFruitReserve, infoData.jar_fruit_reserve) ?? "";
+            m.mSkillReserve = StringApplyAdd(m.mSkillReserve, sent.mSkillReserve, infoData.skill_reserve) ?? "";
+            m.mSlotsCommonReserve = StringApplyAdd(m.mSlotsCommonReserve, sent.mSlotsCommonReserve, infoData.slots_common_reserve) ?? "";
+            m.mSlotsAdReserve = StringApplyAdd(m.mSlotsAdReserve, sent.mSlotsAdReserve, infoData.slots_ad_reserve) ?? "";
+            m.mFruit1Reserve = StringApplyAdd(m.mFruit1Reserve, sent.mFruit1Reserve, infoData.fruit_1_reserve) ?? "";
+            m.mFruit2Reserve = StringApplyAdd(m.mFruit2Reserve, sent.mFruit2Reserve, infoData.fruit_2_reserve) ?? "";
+            m.mSuperSlotsReserve = StringApplyAdd(m.mSuperSlotsReserve, sent.mSuperSlotsReserve, infoData.super_slots_reserve) ?? "";
 
             m.mFixSlots = IntApplyAdd(m.mFixSlots, sent.mFixSlots, ParseInt(infoData.fix_slots));
             m.mSmallBoomCount = IntApplyAdd(m.mSmallBoomCount, sent.mSmallBoomCount, infoData.daily_boom);
@@ -156,7 +104,7 @@ public partial class StateMachine
             m.mFruitRewardCount = IntApplyAdd(m.mFruitRewardCount, sent.mFruitRewardCount, infoData.opportunity_ecpm_fruit);
             m.mSpinFreeCount = IntApplyAdd(m.mSpinFreeCount, sent.mSpinFreeCount, infoData.opportunity_ecpm_span_free);
             m.mDailyCoin = infoData.daily_output;
-            if (m.mMultipleAdCount + m.mMultipleFreeCount == 0) PlayerManager.Shared().ResetMultiple();
+            if (m.mMultipleAdCount + m.mMultipleFreeCount == 0) mHost.ResetMultiple();
             mLastChanges.RemoveRange(0, k + 1);
             // The cache must keep covering sections the server has not acknowledged yet, or a
             // crash right after a partial acknowledgement would lose their winnings.
@@ -164,16 +112,14 @@ public partial class StateMachine
             else APIManager.Shared().CacheShot(JoinStageChangeShot(), JoinMoneyChangeShot(), JoinChipsChangeShot(), true);
         }
         PlayerManager.Shared().SetSevenData(infoData.seven_days_task_info);
-        GameInfoData loginInfo = PlayerManager.Shared().mLoginData?.game_info;
-        if (loginInfo != null) loginInfo.daily_task_info = infoData.daily_task_info;
-        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_OnSyncCompleted, null);
+        mHost.GameInfoCovered(infoData);
     }
 
-    static int ParseInt(string text) =>
+    static int ParseInt(string? text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : 0;
 
     /// <summary>The client's queue followed by what the server appended after the queue it was sent.</summary>
-    public static string StringApplyAdd(string now, string last, string fromServer)
+    public static string? StringApplyAdd(string? now, string? last, string? fromServer)
     {
         if (now == null || last == null || fromServer == null) return null;
         if (fromServer.Length >= last.Length) return now + fromServer.Substring(last.Length);
@@ -184,7 +130,7 @@ public partial class StateMachine
     public static int IntApplyAdd(int now, int toServer, int fromServer) =>
         System.Math.Max(0, now + fromServer - toServer);
 
-    public static void FruitApplyAdd(int[] now, string toServer, string fromServer)
+    public static void FruitApplyAdd(int[] now, string? toServer, string? fromServer)
     {
         var from = new int[now.Length];
         var to = new int[now.Length];

@@ -31,7 +31,7 @@ public class LoginBallController : Component
 
     public void OnFallDownComplete() { }
 
-    protected override void Update()
+    public override void Update()
     {
         if (!IsPlaying) return;
         mTime = (mTime + Clock.UnscaledDeltaTime) % FallDuration;

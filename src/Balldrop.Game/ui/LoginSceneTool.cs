@@ -80,7 +80,7 @@ public static class LoginSceneTool
         return node;
     }
 
-    static void BuildTips(Node top)
+    public static void BuildTips(Node top)
     {
         Node panel = top.CreateChild(UIPanelName.UI_PANEL_TIPS);
         panel.Size = Screen;
@@ -95,7 +95,7 @@ public static class LoginSceneTool
         panel.AddComponent<TipsController>();
     }
 
-    static void BuildLoading(Node top)
+    public static void BuildLoading(Node top)
     {
         Node panel = top.CreateChild(UIPanelName.UI_PANEL_LOADING);
         panel.Size = Screen;
@@ -106,7 +106,7 @@ public static class LoginSceneTool
         loading.show_adps = false;
     }
 
-    static void BuildToast(Node top)
+    public static void BuildToast(Node top)
     {
         Node toast = top.CreateChild("Toast");
         toast.LocalPosition = new Vector2(0f, 300f);

@@ -19,7 +19,7 @@ public class Toast : Component
     public bool isShowing;
     public readonly Queue<AToast> queue = new Queue<AToast>();
 
-    protected override void Awake()
+    public override void Awake()
     {
         Instance = this;
         GameTool.TipPresenter = ShowMessage;
@@ -28,7 +28,7 @@ public class Toast : Component
         SetChildrenActive(false);
     }
 
-    protected override void OnDestroy()
+    public override void OnDestroy()
     {
         if (Instance != this) return;
         Instance = null;

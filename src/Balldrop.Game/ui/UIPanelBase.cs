@@ -18,7 +18,7 @@ public class UIPanelBase : Component
 
     public readonly Dictionary<string, OnTriggerEvent> items = new Dictionary<string, OnTriggerEvent>();
 
-    protected override void Awake() => Init();
+    public override void Awake() => Init();
 
     /// <summary>Registers every pointer-event relay of the subtree by node name; the first one of a name wins.</summary>
     public virtual void Init() => Collect(Node);

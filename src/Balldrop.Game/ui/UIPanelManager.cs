@@ -18,7 +18,7 @@ public class UIPanelManager : UIManangerBase<UIPanelManager>
     public void Init()
     {
         var found = new List<UIPanelBase>();
-        foreach (Node root in Node.Scene.Roots) root.GetComponentsInChildren(found, includeInactive: false);
+        Node.Scene.Root.GetComponentsInChildren(found, includeInactive: false);
         foreach (UIPanelBase panel in found)
         {
             if (uiPanels.TryAdd(panel.Node.Name, panel)) panel.Node.SetActive(false);
