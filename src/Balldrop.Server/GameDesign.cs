@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Balldrop.Protocol;
 
 namespace Balldrop.Server;
 
@@ -140,14 +141,14 @@ public sealed class GameDesign
         var rng = new SplitMix64(s.Rng);
         s.JarReserve = Extend(s.JarReserve, JarTarget, ref rng, static (ref SplitMix64 r) => Draw(JarReward, ref r));
         s.JarFruitReserve = Extend(s.JarFruitReserve, JarFruitTarget, ref rng,
-            static (ref SplitMix64 r) => QueueCode.IndexToChar(r.Below(Level1Fruits + Level2Fruits)));
+            static (ref SplitMix64 r) => IndexCodec.IndexToChar(r.Below(Level1Fruits + Level2Fruits)));
         s.SkillReserve = Extend(s.SkillReserve, SkillTarget, ref rng, static (ref SplitMix64 r) => Draw(SkillReward, ref r));
         s.SlotsCommonReserve = Extend(s.SlotsCommonReserve, SlotsCommonTarget, ref rng, static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
         s.SlotsAdReserve = Extend(s.SlotsAdReserve, SlotsAdTarget, ref rng, static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
         s.Fruit1Reserve = Extend(s.Fruit1Reserve, Fruit1Target, ref rng,
-            static (ref SplitMix64 r) => QueueCode.IndexToChar(r.Below(Level1Fruits)));
+            static (ref SplitMix64 r) => IndexCodec.IndexToChar(r.Below(Level1Fruits)));
         s.Fruit2Reserve = Extend(s.Fruit2Reserve, Fruit2Target, ref rng,
-            static (ref SplitMix64 r) => QueueCode.IndexToChar(Level1Fruits + r.Below(Level2Fruits)));
+            static (ref SplitMix64 r) => IndexCodec.IndexToChar(Level1Fruits + r.Below(Level2Fruits)));
         // Super spins read entries in pairs; an odd leftover gets its partner first.
         s.SuperSlotsReserve = Extend(s.SuperSlotsReserve, SuperSlotsTarget + (s.SuperSlotsReserve.Length & 1), ref rng,
             static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
@@ -172,10 +173,10 @@ public sealed class GameDesign
         int pick = rng.Below(total);
         foreach (var e in table)
         {
-            if (pick < e.Weight) return QueueCode.IndexToChar(e.Order - 1);
+            if (pick < e.Weight) return IndexCodec.IndexToChar(e.Order - 1);
             pick -= e.Weight;
         }
-        return QueueCode.IndexToChar(table[^1].Order - 1);
+        return IndexCodec.IndexToChar(table[^1].Order - 1);
     }
 
     /// <summary>The remote configuration document.</summary>

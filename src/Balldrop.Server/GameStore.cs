@@ -15,7 +15,7 @@ public sealed class GameStore : IDisposable
 
     private readonly SqliteConnection _conn;
     private readonly SemaphoreSlim _gate = new(1, 1);
-    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken, _getMark, _putMark;
+    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken, _getMark, _putMark, _getTails;
 
     public GameStore(string dataDir)
     {
@@ -51,6 +51,7 @@ public sealed class GameStore : IDisposable
                 change_index INTEGER NOT NULL,
                 money TEXT NOT NULL,
                 chips TEXT NOT NULL,
+                tails TEXT NOT NULL,
                 PRIMARY KEY(player_id, change_index)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS messages(
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -86,8 +87,9 @@ public sealed class GameStore : IDisposable
             "$box_key", "$dvt", "$sign_days", "$last_sign_day", "$state", "$id");
         _findToken = Prepare("SELECT player_id FROM tokens WHERE hash = $hash", "$hash");
         _getMark = Prepare("SELECT money, chips FROM sync_marks WHERE player_id=$p AND change_index=$i", "$p", "$i");
-        _putMark = Prepare("INSERT OR REPLACE INTO sync_marks(player_id, change_index, money, chips) VALUES($p, $i, $m, $c)",
-            "$p", "$i", "$m", "$c");
+        _putMark = Prepare("INSERT OR REPLACE INTO sync_marks(player_id, change_index, money, chips, tails) VALUES($p, $i, $m, $c, $t)",
+            "$p", "$i", "$m", "$c", "$t");
+        _getTails = Prepare("SELECT tails FROM sync_marks WHERE player_id=$p AND change_index BETWEEN $a AND $b", "$p", "$a", "$b");
     }
 
     /// <summary>Runs <paramref name="work"/> in its own transaction; an exception rolls everything back.</summary>
@@ -110,7 +112,7 @@ public sealed class GameStore : IDisposable
     public void Dispose()
     {
         _gate.Wait();
-        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken, _getMark, _putMark }) c.Dispose();
+        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken, _getMark, _putMark, _getTails }) c.Dispose();
         _conn.Dispose();
     }
 
@@ -226,8 +228,22 @@ public sealed class GameStore : IDisposable
             return (Dec(r.GetString(0)), Dec(r.GetString(1)));
         }
 
-        public void PutMark(long playerId, int changeIndex, decimal money, decimal chips) =>
-            Bind(_s._putMark, playerId, changeIndex, Text(money), Text(chips)).ExecuteNonQuery();
+        /// <param name="tails">Entries the answer to this body appended to each queue.</param>
+        public void PutMark(long playerId, int changeIndex, decimal money, decimal chips, int[] tails) =>
+            Bind(_s._putMark, playerId, changeIndex, Text(money), Text(chips), string.Join(',', tails)).ExecuteNonQuery();
+
+        /// <summary>Per queue, the entries appended by the answers to bodies that ended between two indexes.</summary>
+        public int[] SumTails(long playerId, int from, int to, int queues)
+        {
+            var sum = new int[queues];
+            using var r = Bind(_s._getTails, playerId, from, to).ExecuteReader();
+            while (r.Read())
+            {
+                string[] parts = r.GetString(0).Split(',');
+                for (int i = 0; i < queues && i < parts.Length; i++) sum[i] += int.Parse(parts[i], CultureInfo.InvariantCulture);
+            }
+            return sum;
+        }
 
         public void AddSupportRecord(long playerId, string kind, string fieldsJson, long now)
         {

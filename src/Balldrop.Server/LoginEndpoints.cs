@@ -16,8 +16,8 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             w.WriteEndObject();
         })));
         endpoints["user/guest"] = new("POST", false, Guest);
-        endpoints["user/auto_login"] = new("POST", true, (r, s) => Known(r, s));
-        endpoints["user/auto_login_passday"] = new("POST", true, (r, s) => Known(r, s));
+        endpoints["user/auto_login"] = new("POST", true, (r, s) => Known(r, s, nextDay: false));
+        endpoints["user/auto_login_passday"] = new("POST", true, (r, s) => Known(r, s, nextDay: true));
     }
 
     private Reply Guest(ApiRequest r, GameStore.StoreSession s)
@@ -31,13 +31,15 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         p.State = design.NewPlayer(mix.Next(), r.Now, startBalls);
         p.LastLoginDay = GameDesign.DayOf(r.Now);
         p.LoginDays = 1;
+        p.State.ClockCheckedAt = r.Now;
         s.SavePlayer(p);
+        s.PutMark(p.Id, 0, 0, 0, new int[SyncService.QueueCount]);
         string token = TokenTool.NewToken();
         s.AddToken(TokenTool.Hash(token), p.Id, r.Now);
         return Answer(p, token, r.Now);
     }
 
-    private Reply Known(ApiRequest r, GameStore.StoreSession s)
+    private Reply Known(ApiRequest r, GameStore.StoreSession s, bool nextDay)
     {
         var p = s.LoadPlayer(r.PlayerId) ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
         string? body = r.Get("sync_data");
@@ -50,7 +52,9 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             p.LoginDays++;
             p.LastLoginDay = today;
         }
-        GameDesign.TopUp(p.State);
+        // A fresh login rebuilds the client's state from this answer. A next-day login only merges it, and
+        // only when it acknowledges a body, so its queues must stay as the last sync answer left them.
+        if (!nextDay) GameDesign.TopUp(p.State);
         s.SavePlayer(p);
         return Answer(p, r.Token!, r.Now);
     }

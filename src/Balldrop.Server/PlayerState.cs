@@ -53,6 +53,15 @@ public sealed class PlayerState
     /// <summary>Order character of the ad skill in effect, empty when none.</summary>
     public string CurrentSkill { get; set; } = "";
 
+    /// <summary>
+    /// Cells that slot, pot and skill results have allowed to turn into coin bricks and that the
+    /// journal has not converted yet (the board converts them a few frames after the result).
+    /// </summary>
+    public int PendingCoinCells { get; set; }
+
+    /// <summary>Server time when the ball clock was last checked, the earliest moment the next body's balls can regenerate from.</summary>
+    public long ClockCheckedAt { get; set; }
+
     /// <summary>State of the player's own random source (queue and board generation).</summary>
     public ulong Rng { get; set; }
 

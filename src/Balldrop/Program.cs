@@ -1,6 +1,85 @@
+using Balldrop.Engine;
+using Balldrop.Engine.Raylib;
+
 namespace Balldrop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (LaunchOptionsException e)
+        {
+            Console.Error.WriteLine($"balldrop: {e.Message} (see --help)");
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.Write(LaunchOptions.Usage());
+            return 0;
+        }
+
+        try
+        {
+            return Run(options);
+        }
+        catch (FontLoadException e)
+        {
+            Console.Error.WriteLine($"balldrop: {e.Message}");
+            return ExitFailure;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"balldrop: unexpected failure: {e.Message}");
+            Console.Error.WriteLine(e);
+            return ExitFailure;
+        }
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        if (!options.Headless && DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } problem)
+        {
+            Console.Error.WriteLine($"balldrop: {problem}");
+            return ExitFailure;
+        }
+
+        var data = DataFolder.Prepare(options.DataDir);
+        var scene = new Scene { Prefs = new FilePrefs(Path.Combine(data, "prefs.json")) };
+        var art = new DemoArt();
+        scene.Resources.Sprites = art;
+        scene.Resources.Sounds = art;
+
+        IBackend backend;
+        if (options.Headless)
+            backend = new HeadlessBackend(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
+        else
+        {
+            var window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, GameGlyphs.Collect());
+            scene.Audio = window.Audio;
+            backend = window;
+        }
+
+        using (backend)
+        {
+            var loop = new GameLoop(scene, backend);
+            DemoScene.Build(scene);
+            loop.Run(options.Frames ?? -1);
+            if (options.ScreenshotPath is { } path)
+            {
+                if (!loop.Screenshot(path))
+                    return ExitFailure;
+                Console.Out.WriteLine($"screenshot written to {Path.GetFullPath(path)}");
+            }
+        }
+        return 0;
+    }
 }

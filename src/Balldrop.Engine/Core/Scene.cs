@@ -23,8 +23,21 @@ public sealed class Scene
         Current = this;
     }
 
-    /// <summary>The scene being run (the latest one created). Game singletons find or create their "Global" host node here.</summary>
-    public static Scene Current { get; set; } = null!;
+    [ThreadStatic] private static Scene? _current;
+
+    /// <summary>
+    /// The scene being run on this thread (the latest one created or run here). Game singletons find or create
+    /// their "Global" host node here. Per thread, so that tests running side by side each see their own scene;
+    /// null on a thread that has none.
+    /// </summary>
+    public static Scene Current
+    {
+        get => _current!;
+        set => _current = value;
+    }
+
+    /// <summary>True when <see cref="Current"/> is set on this thread.</summary>
+    public static bool HasCurrent => _current != null;
 
     /// <summary>The root of the tree; its children are the top-level nodes. Its position is the canvas centre.</summary>
     public Node Root { get; }

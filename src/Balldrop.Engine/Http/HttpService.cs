@@ -93,7 +93,9 @@ public sealed class HttpService
         if (t.Body != null)
         {
             request.Content = new StringContent(t.Body, Encoding.UTF8);
-            request.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(t.ContentType);
+            var type = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(t.ContentType);
+            type.CharSet ??= "utf-8";
+            request.Content.Headers.ContentType = type;
         }
         foreach (var (name, value) in t.Headers)
         {

@@ -26,7 +26,7 @@ public sealed class HttpTransfer : CustomYieldInstruction
     /// <summary>Request body text (sent as UTF-8), or null for none.</summary>
     public string? Body { get; set; }
 
-    /// <summary>Content type of the body.</summary>
+    /// <summary>Content type of the body; "charset=utf-8" is added when it names none.</summary>
     public string ContentType { get; set; } = "application/json";
 
     /// <summary>How long the whole transfer may take before it fails with <see cref="IsTimeout"/>.</summary>

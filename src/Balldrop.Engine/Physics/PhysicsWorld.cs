@@ -271,6 +271,8 @@ public sealed class PhysicsWorld
                 host.LastChainVersion = version;
                 body.SetTransform(ToMeters(host.Node.Position), host.Node.Rotation * (MathF.PI / 180f));
                 body.Awake = true;
+                // Bodies resting on a moved shape must notice that it moved away.
+                for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
             }
             var rb = host.Owner;
             if (rb == null) continue;

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Balldrop.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>A font that cannot serve the game's texts: unreadable, or missing glyphs it needs.</summary>
+public sealed class FontLoadException(string message) : Exception(message);
+
+/// <summary>
+/// The CJK font rasterised once into a texture atlas holding exactly the codepoints of a
+/// <see cref="GlyphSet"/>, and the text drawing and measuring built on it. Glyphs are looked up by
+/// codepoint in a table of our own (raylib's lookup is a linear scan per character), and text is
+/// walked as UTF-16 so that drawing a label allocates nothing.
+/// </summary>
+public sealed unsafe class FontAtlas : IDisposable
+{
+    /// <summary>Pixel height the glyphs are rasterised at; labels scale from it.</summary>
+    public const int AtlasSize = 48;
+
+    private readonly Font _font;
+    private readonly Dictionary<int, int> _index;
+    private readonly int _fallback;
+    private readonly HashSet<int> _reportedMissing = [];
+    private readonly Action<string> _log;
+
+    private FontAtlas(Font font, Action<string> log)
+    {
+        _font = font;
+        _log = log;
+        _index = new Dictionary<int, int>(font.GlyphCount);
+        for (var i = 0; i < font.GlyphCount; i++)
+            _index[font.Glyphs[i].Value] = i;
+        _fallback = _index.GetValueOrDefault('?', 0);
+    }
+
+    public int GlyphCount => _font.GlyphCount;
+
+    /// <summary>
+    /// Checks, without a window, that the font file is readable and has a glyph for every codepoint
+    /// of <paramref name="glyphs"/>; returns the file's bytes.
+    /// </summary>
+    public static byte[] CheckCoverage(string path, GlyphSet glyphs)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FontLoadException($"cannot read font '{path}': {e.Message}");
+        }
+
+        TrueTypeCmap cmap;
+        try
+        {
+            cmap = TrueTypeCmap.Read(data);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new FontLoadException($"font '{path}' is unusable: {e.Message}");
+        }
+
+        var missing = glyphs.Missing(cmap);
+        if (missing.Count > 0)
+            throw new FontLoadException(
+                $"font '{path}' lacks {missing.Count} of the characters the game shows: {GlyphSet.Describe(missing)}");
+        return data;
+    }
+
+    /// <summary>
+    /// Builds the atlas from font data that passed <see cref="CheckCoverage"/>; needs an open window
+    /// (the atlas is uploaded as a texture).
+    /// </summary>
+    public static FontAtlas Load(byte[] data, string path, GlyphSet glyphs, Action<string> log)
+    {
+        var codepoints = glyphs.ToArray();
+        var font = LoadFontFromMemory(".ttf", data, AtlasSize, codepoints, codepoints.Length);
+        if (!IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount != codepoints.Length)
+        {
+            var count = font.GlyphCount;
+            if (font.Texture.Id != 0)
+                UnloadFont(font);
+            throw new FontLoadException(
+                $"font '{path}' built {count} glyphs of the {codepoints.Length} requested");
+        }
+
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new FontAtlas(font, log);
+    }
+
+    /// <summary>Width of the widest line and height of all lines of <paramref name="text"/> at <paramref name="size"/>.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        float widest = 0;
+        var lines = 0;
+        foreach (var line in text.EnumerateLines())
+        {
+            widest = MathF.Max(widest, LineWidth(line, size));
+            lines++;
+        }
+        return new Vector2(widest, Math.Max(lines, 1) * size);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="text"/> in a y-down text space whose top edge is y = 0 and whose box spans
+    /// x = 0 to <paramref name="boxWidth"/>; each line sits in the box by <paramref name="align"/>
+    /// (0 left, 0.5 centred, 1 right). <paramref name="toWindow"/> maps the text space to window pixels.
+    /// </summary>
+    public void Draw(ReadOnlySpan<char> text, float size, float boxWidth, float align, Matrix3x2 toWindow, Color color)
+    {
+        var scale = size / _font.BaseSize;
+        float top = 0;
+        foreach (var line in text.EnumerateLines())
+        {
+            var x = (boxWidth - LineWidth(line, size)) * align;
+            for (var i = 0; i < line.Length; i++)
+            {
+                var codepoint = NextCodepoint(line, ref i);
+                var glyph = Glyph(codepoint);
+                if (codepoint != ' ' && codepoint != '\u3000')
+                    DrawGlyph(glyph, x, top, scale, toWindow, color);
+                x += Advance(glyph, scale);
+            }
+            top += size;
+        }
+    }
+
+    public void Dispose() => UnloadFont(_font);
+
+    private float LineWidth(ReadOnlySpan<char> line, float size)
+    {
+        var scale = size / _font.BaseSize;
+        float width = 0;
+        for (var i = 0; i < line.Length; i++)
+            width += Advance(Glyph(NextCodepoint(line, ref i)), scale);
+        return width;
+    }
+
+    private void DrawGlyph(int glyph, float x, float y, float scale, Matrix3x2 toWindow, Color color)
+    {
+        var rec = _font.Recs[glyph];
+        var info = _font.Glyphs[glyph];
+        float pad = _font.GlyphPadding;
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var target = new Rectangle(
+            x + (info.OffsetX - pad) * scale, y + (info.OffsetY - pad) * scale,
+            source.Width * scale, source.Height * scale);
+        Triangles.Quad(_font.Texture, source, target, toWindow, color);
+    }
+
+    private float Advance(int glyph, float scale)
+    {
+        var advance = _font.Glyphs[glyph].AdvanceX;
+        return (advance == 0 ? _font.Recs[glyph].Width : advance) * scale;
+    }
+
+    private int Glyph(int codepoint)
+    {
+        if (_index.TryGetValue(codepoint, out var glyph))
+            return glyph;
+        // A text from outside the game's assemblies (a server message, say) may bring a character
+        // the atlas was not built with: draw the fallback and say so once per character.
+        if (_reportedMissing.Add(codepoint))
+            _log($"font atlas has no glyph for U+{codepoint:X4}; drawn as '?'");
+        return _fallback;
+    }
+
+    private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        var c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            return char.ConvertToUtf32(c, text[++i]);
+        return c;
+    }
+}

@@ -1,0 +1,347 @@
+using Balldrop.Protocol;
+
+namespace Balldrop.Server;
+
+/// <summary>
+/// Replays journal commands over a player's state with the client's own play and queue rules, adding
+/// up the money and chips they pay. A command the state cannot have produced throws an
+/// <see cref="ApiException"/> with <see cref="ApiCode.SyncBadCommand"/>. The ball clock is not replayed
+/// to the second (commands carry no time): it is tracked as an upper bound of what the clock can hold.
+/// </summary>
+public sealed class JournalReplay
+{
+    private static readonly decimal Coin = (decimal)GameDesign.HitCoin, Token = (decimal)GameDesign.HitToken,
+        BagToken = (decimal)GameDesign.HitBagToken, BagCoin = (decimal)GameDesign.HitBagCoin, Obstacle = (decimal)GameDesign.HitObstacle;
+
+    private readonly PlayerState _s;
+    private int _index;
+
+    /// <summary>Cash (yuan) the replayed commands pay.</summary>
+    public decimal Money { get; private set; }
+
+    /// <summary>Chips (tokens) the replayed commands pay.</summary>
+    public decimal Chips { get; private set; }
+
+    /// <summary>Upper bound of the ball clock's worth in ball-seconds (600 per ball).</summary>
+    public long ClockBound { get; private set; }
+
+    /// <summary>Balls granted minus the balls that results and refills paid; must not end above 0.</summary>
+    public int UnpaidBalls { get; private set; }
+
+    /// <summary>Fruit indexes (0-based) that an advertisement set; their counts cannot be replayed exactly.</summary>
+    public HashSet<int> AdFruits { get; } = [];
+
+    /// <param name="state">Replayed in place; pass a copy.</param>
+    /// <param name="clockFrom">Earliest moment the commands can have happened.</param>
+    public JournalReplay(PlayerState state, long clockFrom, long now)
+    {
+        _s = state;
+        ClockBound = PlayerState.ClockWorth(state.BallLifeStamp, state.BallExtra, clockFrom) + Math.Max(0, now - clockFrom);
+    }
+
+    public void Apply(JournalCommand c)
+    {
+        _index = c.ChangeIndex;
+        string v = c.Value;
+        switch (c.Type)
+        {
+            case JournalAlphabet.Hit: Hit(Cell(v[0]), 1); break;
+            case JournalAlphabet.HitDouble: Hit(Cell(v[0]), 2); break;
+            case JournalAlphabet.Kill: Kill(Cell(v[0]), 1); break;
+            case JournalAlphabet.KillDouble: Kill(Cell(v[0]), 2); break;
+            case JournalAlphabet.Multiplied:
+                int m = v[0] switch { 'a' or 'd' => 3, 'b' or 'e' => 4, 'c' or 'f' => 5, _ => throw Refuse("unknown multiplier letter") };
+                if (v[0] <= 'c') Hit(Cell(v[1]), m);
+                else Kill(Cell(v[1]), m);
+                break;
+            case JournalAlphabet.Fill: Fill(Cell(v[0]), StageCodec.CharToValue(v[1]), daily: true); break;
+            case JournalAlphabet.FillPartyTime: Fill(Cell(v[0]), StageCodec.CharToValue(v[1]), daily: false); break;
+            case JournalAlphabet.ToToken: _s.Stage[Cell(v[0])] = StageCodec.TokenFull; break;
+            case JournalAlphabet.ToCoin:
+                if (_s.PendingCoinCells <= 0) throw Refuse("coin brick conversion without a result that pays it");
+                _s.PendingCoinCells--;
+                _s.Stage[Cell(v[0])] = StageCodec.Coin;
+                _s.DailyOutput--;
+                break;
+            case JournalAlphabet.CostBall: CostBall(); break;
+            case JournalAlphabet.AddBall: AddBalls(IndexCodec.CharToIndex(v[0]) + 1, extra: false); break;
+            case JournalAlphabet.AddBallExtra: AddBalls(ParseAmount(v, 1, 10_000), extra: true); break;
+            case JournalAlphabet.PotFruit: PotFruit(v[0] - '0'); break;
+            case JournalAlphabet.PotCast: PotCast(v[0] - '0', v[1]); break;
+            case JournalAlphabet.Event: Event(v[0]); break;
+            case JournalAlphabet.AdFruit:
+                int fruit = ParseAmount(v, 1, PlayerState.FruitCount);
+                _s.Fruit[fruit - 1]++;
+                AdFruits.Add(fruit - 1);
+                break;
+            case JournalAlphabet.Multiple:
+                if (v.Length == 0) _s.DailyAdMultiple++;
+                else _s.DailyAdMultipleFree++;
+                break;
+            case JournalAlphabet.Balloon:
+                _s.BalloonNum += v == "a" ? 1 : -1;
+                break;
+            default: throw Refuse($"unknown command type '{c.Type}'");
+        }
+    }
+
+    private ApiException Refuse(string reason) => new(ApiCode.SyncBadCommand, $"第{_index}条命令无法重放: {reason}");
+
+    private static int Cell(char c) => IndexCodec.CharToIndex(c);
+
+    private static int ParseAmount(string v, int min, int max) =>
+        int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= min && n <= max
+            ? n : throw new ApiException(ApiCode.SyncBadCommand, $"数量 {v} 超出范围");
+
+    /// <summary>The multiplier in effect while the multiplier timer runs, from the multipliers taken today.</summary>
+    private int Multiplier() => (_s.DailyAdMultiple + _s.DailyAdMultipleFree) switch { <= 0 => 1, 1 => 2, 2 => 3, 3 => 4, _ => 5 };
+
+    private void CheckMultiplier(int m, int v)
+    {
+        if (m == 1) return;
+        if (v is >= StageCodec.BagTokenMin and <= StageCodec.BagTokenFull) throw Refuse("a token bag is never journaled with a multiplier");
+        if (m != Multiplier()) throw Refuse($"multiplier {m} is not the one the multipliers taken today give");
+    }
+
+    private void Hit(int cell, int m)
+    {
+        int v = _s.Stage[cell];
+        int next;
+        switch (v)
+        {
+            case >= 1 and <= 5: Chips += Token * m; next = v - 1; break;
+            case StageCodec.Coin: Money += Coin; next = 0; break;
+            case StageCodec.Obstacle: Chips += Obstacle; next = 0; break;
+            case >= StageCodec.SmallBombMin and <= StageCodec.SmallBombFull: next = v == StageCodec.SmallBombMin ? 0 : v - 1; break;
+            case >= StageCodec.BagTokenMin and <= StageCodec.BagTokenFull:
+                Chips += BagToken;
+                next = v == StageCodec.BagTokenMin ? 0 : v - 1;
+                break;
+            case >= StageCodec.PopCoinMin and <= StageCodec.PopCoinFull: next = v == StageCodec.PopCoinMin ? 0 : v - 1; break;
+            case StageCodec.ThornBall or StageCodec.BagSuper: next = 0; break;
+            case >= StageCodec.SplitBallMin and <= StageCodec.SplitBallFull: next = v == StageCodec.SplitBallMin ? 0 : v - 1; break;
+            case >= StageCodec.BagCoinMin and <= StageCodec.BagCoinFull: Money += BagCoin; next = v == StageCodec.BagCoinMin ? 0 : v - 1; break;
+            default: throw Refuse($"hit on cell {cell} holding {v}");
+        }
+        CheckMultiplier(m, v);
+        _s.Stage[cell] = next;
+    }
+
+    private void Kill(int cell, int m)
+    {
+        int v = _s.Stage[cell];
+        switch (v)
+        {
+            case >= 1 and <= 5: Chips += Token * m * v; break;
+            case StageCodec.Coin: Money += Coin; break;
+            case StageCodec.Obstacle: break;
+            case >= StageCodec.SmallBombMin and <= StageCodec.SmallBombFull: break;
+            case >= StageCodec.PopCoinMin and <= StageCodec.PopCoinFull: break;
+            case >= StageCodec.BagTokenMin and <= StageCodec.BagTokenFull: Chips += BagToken * (v - 51); break;
+            case >= StageCodec.ThornBall and <= StageCodec.SplitBallFull: break;
+            case StageCodec.BagSuper: break;
+            case >= StageCodec.BagCoinMin and <= StageCodec.BagCoinFull: Money += BagCoin * (v - 65); break;
+            default: throw Refuse($"kill on cell {cell} holding {v}");
+        }
+        CheckMultiplier(m, v);
+        _s.Stage[cell] = 0;
+    }
+
+    private void Fill(int cell, int value, bool daily)
+    {
+        // Only the kinds the board creates, always at full strength.
+        if (value is not (0 or StageCodec.TokenFull or StageCodec.Coin or StageCodec.Obstacle or StageCodec.SmallBombFull
+            or StageCodec.BagTokenFull or StageCodec.PopCoinFull or StageCodec.ThornBall or StageCodec.SplitBallFull
+            or StageCodec.BagCoinFull or StageCodec.BagSuper))
+            throw Refuse($"the board never creates value {value}");
+        if (daily)
+        {
+            // The kinds that pay come only while today's allowance lasts.
+            int allowance = value switch
+            {
+                StageCodec.Coin => _s.DailyOutput,
+                StageCodec.BagCoinFull => _s.DailyBigDollar,
+                StageCodec.BagTokenFull => _s.DailyBigCoin,
+                _ => 1,
+            };
+            if (allowance <= 0) throw Refuse($"today's allowance for value {value} is used up");
+            switch (value)
+            {
+                case StageCodec.Coin: _s.DailyOutput--; break;
+                case StageCodec.BagCoinFull: _s.DailyBigDollar--; break;
+                case StageCodec.BagTokenFull: _s.DailyBigCoin--; break;
+                case StageCodec.SmallBombFull: _s.DailyBoom--; break;
+                case StageCodec.SplitBallFull: _s.DailySplitBall--; break;
+            }
+        }
+        _s.Stage[cell] = value;
+    }
+
+    private void CostBall()
+    {
+        if (ClockBound < PlayerState.BallCd) throw Refuse("a ball spent that the ball clock does not hold");
+        ClockBound -= PlayerState.BallCd;
+        // Extra balls go first; the rest of the clock is checked as a bound at the end of the body.
+        if (_s.BallExtra > 0) _s.BallExtra--;
+    }
+
+    private void AddBalls(int amount, bool extra)
+    {
+        if (extra) _s.BallExtra += amount;
+        ClockBound += (long)amount * PlayerState.BallCd;
+        UnpaidBalls += amount;
+    }
+
+    private void PotFruit(int pot)
+    {
+        if (pot < 1 || pot > _s.JarFruitStage.Length) throw Refuse($"pot {pot} does not exist");
+        if (_s.JarFruitReserve.Length == 0) throw Refuse("pot fruit taken from an empty jar fruit queue");
+        _s.JarFruitStage = SetChar(_s.JarFruitStage, pot - 1, _s.JarFruitReserve[0]);
+        _s.JarFruitReserve = _s.JarFruitReserve[1..];
+    }
+
+    private void PotCast(int pot, char newReward)
+    {
+        if (_s.JarReserve.Length == 0) throw Refuse("pot paid from an empty jar queue");
+        if (pot < 1 || pot > _s.JarStage.Length) throw Refuse($"pot {pot} does not exist");
+        var entry = GameDesign.Find(GameDesign.JarReward, IndexCodec.CharToIndex(_s.JarStage[pot - 1]) + 1)
+            ?? throw Refuse("pot shows a reward the configuration does not have");
+        if (_s.JarReserve[0] != newReward) throw Refuse($"pot took '{newReward}' but the jar queue begins with '{_s.JarReserve[0]}'");
+        switch (entry.Type)
+        {
+            case ItemKind.Fruit:
+                char f = pot <= _s.JarFruitStage.Length ? _s.JarFruitStage[pot - 1] : '0';
+                int index = IndexCodec.IsIndexChar(f) ? IndexCodec.CharToIndex(f) : -1;
+                if (index < 0 || index >= PlayerState.FruitCount) throw Refuse("fruit pot paid without a fruit");
+                _s.JarFruitStage = SetChar(_s.JarFruitStage, pot - 1, '0');
+                _s.Fruit[index] += (int)entry.Amount;
+                break;
+            case ItemKind.Coin: Money += Amount(entry); break;
+            case ItemKind.Token: Chips += Amount(entry); break;
+            case ItemKind.Ball: UnpaidBalls -= (int)entry.Amount; break;
+            case ItemKind.CoinBlock: _s.PendingCoinCells += (int)Math.Round((decimal)(double)entry.Amount * 100, MidpointRounding.ToEven); break;
+        }
+        _s.JarReserve = _s.JarReserve[1..];
+        _s.JarStage = SetChar(_s.JarStage, pot - 1, newReward);
+    }
+
+    // The client reads table amounts as float and pays them through a double.
+    private static decimal Amount(RewardEntry e) => (decimal)(double)e.Amount;
+
+    private void Event(char e)
+    {
+        switch (e)
+        {
+            case JournalAlphabet.EventRecoverBall:
+                if (_s.OpportunityAdBall <= 0) throw Refuse("ball refill with no refill left today");
+                int used = Math.Max(0, 30 - _s.OpportunityAdBall);
+                UnpaidBalls -= used - used % 5 + 30;
+                _s.OpportunityAdBall--;
+                break;
+            case JournalAlphabet.EventBallThroughSlots: break;
+            case JournalAlphabet.EventCastSlots:
+            {
+                var skill = SlotResult(false);
+                _s.SlotsCommonReserve = _s.SlotsCommonReserve[1..];
+                if (_s.FixSlots > 0) _s.FixSlots--;
+                _s.TotalSlotsCommon++;
+                PaySlot(skill);
+                break;
+            }
+            case JournalAlphabet.EventCastSlotsWithAd:
+            {
+                var skill = SlotResult(true);
+                if (_s.FixSlots <= 0) _s.SlotsAdReserve = _s.SlotsAdReserve[1..];
+                else
+                {
+                    _s.SlotsCommonReserve = _s.SlotsCommonReserve[1..];
+                    _s.FixSlots--;
+                }
+                PaySlot(skill);
+                break;
+            }
+            case JournalAlphabet.EventCastSlotsSuper:
+            case JournalAlphabet.EventCastSlotsSuperWithAd:
+                SuperSpin();
+                break;
+            case JournalAlphabet.EventSkillBegin:
+            {
+                char code = _s.CurrentSkill.Length > 0 ? _s.CurrentSkill[0] : _s.SkillReserve.Length > 0 ? _s.SkillReserve[0] : 'a';
+                var entry = GameDesign.Find(GameDesign.SkillReward, IndexCodec.CharToIndex(code) + 1)
+                    ?? throw Refuse("ad skill the configuration does not have");
+                _s.CurrentSkill = IndexCodec.IndexToChar(entry.Order - 1).ToString();
+                if (_s.SkillReserve.Length > 0) _s.SkillReserve = _s.SkillReserve[1..];
+                if (entry.Type == ItemKind.StoneVoidFill) _s.PendingCoinCells += PlayerState.Cells;
+                break;
+            }
+            case JournalAlphabet.EventSkillEnd: _s.CurrentSkill = ""; break;
+            case JournalAlphabet.EventSkillIgnored:
+                if (_s.SkillReserve.Length == 0) throw Refuse("ad skill declined from an empty skill queue");
+                _s.SkillReserve = _s.SkillReserve[1..];
+                break;
+            default: throw Refuse($"unknown event '{e}'");
+        }
+    }
+
+    private readonly record struct SlotSkill(RewardEntry Entry, int FruitLevel, int FruitIndex);
+
+    private SlotSkill SlotResult(bool watchAd)
+    {
+        if (watchAd && _s.SlotsAdReserve.Length == 0) throw Refuse("ad slot spin from an empty ad slot queue");
+        if (_s.SlotsCommonReserve.Length == 0) throw Refuse("slot spin from an empty slot queue");
+        char c = watchAd && _s.FixSlots <= 0 ? _s.SlotsAdReserve[0] : _s.SlotsCommonReserve[0];
+        return Skill(c, 0, 0);
+    }
+
+    private SlotSkill Skill(char c, int takenLevel, int position)
+    {
+        var entry = GameDesign.Find(GameDesign.SlotsReward, IndexCodec.CharToIndex(c) + 1)
+            ?? throw Refuse("slot result the configuration does not have");
+        if (entry.Type != ItemKind.Fruit) return new(entry, 0, 0);
+        int level = entry.Amount == 1 ? 1 : 2;
+        string queue = level == 1 ? _s.Fruit1Reserve : _s.Fruit2Reserve;
+        int pos = takenLevel == level ? position : 0;
+        if (pos >= queue.Length) throw Refuse($"slot fruit from an empty level-{level} fruit queue");
+        int index = IndexCodec.CharToIndex(queue[pos]);
+        if (index >= PlayerState.FruitCount) throw Refuse("fruit queue holds an unknown fruit");
+        return new(entry, level, index);
+    }
+
+    private void SuperSpin()
+    {
+        if (_s.SuperSlotsReserve.Length < 2) throw Refuse("super slot spin without a pair of results");
+        var first = Skill(_s.SuperSlotsReserve[0], 0, 0);
+        var second = Skill(_s.SuperSlotsReserve[1], first.FruitLevel, 1);
+        _s.SuperSlotsReserve = _s.SuperSlotsReserve[2..];
+        PaySlot(first, super: true);
+        PaySlot(second, super: true);
+    }
+
+    private void PaySlot(SlotSkill skill, bool super = false)
+    {
+        var e = skill.Entry;
+        switch (e.Type)
+        {
+            case ItemKind.Coin: Money += Amount(e); break;
+            case ItemKind.Fruit:
+                if (skill.FruitLevel == 1 && _s.Fruit1Reserve.Length > 0) _s.Fruit1Reserve = _s.Fruit1Reserve[1..];
+                else if (_s.Fruit2Reserve.Length > 0) _s.Fruit2Reserve = _s.Fruit2Reserve[1..];
+                _s.Fruit[skill.FruitIndex]++;
+                break;
+            case ItemKind.Ball: UnpaidBalls -= 5; break;
+            case ItemKind.CoinBlock:
+                decimal a = Amount(e);
+                // 0.49 turns the whole board to coins, less adds that many hundredths in bricks, more does nothing.
+                decimal rounded = Math.Round(a, 2);
+                _s.PendingCoinCells += super || rounded == 0.49m ? PlayerState.Cells : rounded < 0.49m ? (int)(a * 100 + 0.1m) : 0;
+                break;
+        }
+    }
+
+    private static string SetChar(string s, int index, char c) =>
+        string.Create(s.Length, (s, index, c), static (span, st) =>
+        {
+            st.s.AsSpan().CopyTo(span);
+            span[st.index] = st.c;
+        });
+}
