@@ -134,6 +134,8 @@ public class SyncTests
         client.Send("shift 4");
         client.WaitUntil(_ => world.Gate.Count("sync/sync") == before + 1, "the sync after a quiet pause", soon);
         client.WaitUntil(Settled, "the answer");
+        // The answer set the server clock back; an idle tick takes the last sync time from the clock again.
+        RunFrames(client, 90);
 
         // A change on every tick never leaves a quiet pause; the thirty-second rule syncs anyway.
         before = world.Gate.Count("sync/sync");

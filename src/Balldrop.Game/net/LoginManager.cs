@@ -159,7 +159,7 @@ public class LoginManager : Component
     /// <summary>Stops play, tries a last sync, logs out and offers "重试".</summary>
     public void OpenLostConnect()
     {
-        GameTool.PauseGame();
+        Clock.TimeScale = 0f;
         PlayerManager.Shared().SyncStateToServer(null);
         APIManager api = APIManager.Shared();
         api.Logout();
@@ -178,7 +178,7 @@ public class LoginManager : Component
         if (fillText != null) fillText.Text = "0%";
         fillCount = 10;
         RequestLogin();
-        GameTool.RestartGame();
+        Clock.TimeScale = 1f;
         ballController?.PlayBallAnimation();
     }
 

@@ -37,7 +37,7 @@ public class UIPanelManager : UIManangerBase<UIPanelManager>
         if (panel.show_adps) show_num++;
         if (panel.stop_game) stop_num++;
         if (show_num > 0) AdapterController.Instance?.BringMiddleToFront();
-        if (stop_num > 0) GameTool.PauseGame();
+        if (stop_num > 0) Clock.TimeScale = 0f;
         return panel.Node;
     }
 
@@ -48,7 +48,7 @@ public class UIPanelManager : UIManangerBase<UIPanelManager>
         if (panel.show_adps) show_num--;
         if (panel.stop_game) stop_num--;
         if (show_num <= 0) AdapterController.Instance?.BringMiddleToBack();
-        if (stop_num <= 0) GameTool.RestartGame();
+        if (stop_num <= 0) Clock.TimeScale = 1f;
     }
 
     public void CloseAllUI()

@@ -3,6 +3,7 @@ using Balldrop.Game;
 
 namespace Balldrop.Game.Tests;
 
+[Collection("Scene")]
 public class ToastTests
 {
     [Fact]
