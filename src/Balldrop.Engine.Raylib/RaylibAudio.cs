@@ -24,6 +24,7 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     public RaylibAudio(ResourceCache resources)
     {
         _resources = resources;
+        AlsaQuiet.Apply();
         InitAudioDevice();
         Available = IsAudioDeviceReady();
         if (!Available)

@@ -129,6 +129,13 @@ public sealed class RaylibBackend : IBackend
     public void Draw(Scene scene)
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
+        if (width <= 0 || height <= 0)
+        {
+            // Minimised to nothing: keep presenting so raylib goes on gathering events.
+            BeginDrawing();
+            EndDrawing();
+            return;
+        }
         if (_frame.Texture.Width != width || _frame.Texture.Height != height)
         {
             UnloadRenderTexture(_frame);

@@ -204,8 +204,8 @@ public static class SpriteArt
             c.Circle(270, 380, 150, ArtPaint.Radial(Gold.WithAlpha(0.45f), Gold.WithAlpha(0f), 270, 380, 150));
             Coin(c, 270, 380, 70);
         });
-        r[SceneArtName.CoinBrick] = new(120, 120, c => Brick(c, GoldLight, GoldDeep, GoldRim, t => Coin(t, 60, 58, 30)));
-        r[SceneArtName.TokenBrick] = new(120, 120, c => Brick(c, TokenBlue.Lighter(0.3f), TokenPurple, TokenDeep, t => Token(t, 60, 58, 30)));
+        r[SceneArtName.CoinBrick] = new(120, 120, c => Brick(c, GoldLight, GoldDeep, GoldRim, t => Coin(t, 60, 58, 35)));
+        r[SceneArtName.TokenBrick] = new(120, 120, c => Brick(c, TokenBlue.Lighter(0.3f), TokenPurple, TokenDeep, t => Token(t, 60, 58, 35)));
         r[SceneArtName.Obstacle] = new(120, 120, c => Stone(c, 60, 58, 52));
         r[SceneArtName.BottomPot] = new(240, 170, BottomPot);
         r[SceneArtName.MovePot] = new(220, 100, MovePot);
@@ -430,7 +430,7 @@ public static class SpriteArt
         {
             var x = i * link;
             if (i % 2 == 0)
-                c.Fill(x - 34, 10, x + 34, 54, (px, py) => RoundedRing(px - x, py - 32, 30, 16, 6), ArtPaint.Vertical(light, dark, 14, 50));
+                c.Fill(x - 34, 10, x + 34, 54, (px, py) => RoundedRing(px - x, py - 32, 30, 16, 8), ArtPaint.Vertical(light, dark, 14, 50));
             else
                 c.RoundRect(x - 30, 27, 60, 10, 5, ArtPaint.Vertical(light.Lighter(0.2f), dark, 27, 37));
         }
