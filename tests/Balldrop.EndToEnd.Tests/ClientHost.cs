@@ -52,6 +52,7 @@ public static class ClientHost
             Thread.Sleep(2);
         }
         loop.Shutdown();
+        scene.Http.WaitAll(TimeSpan.FromSeconds(5));
         return 0;
     }
 

@@ -20,6 +20,8 @@ public class LoginManager : Component
     public LoginBallController? ballController;
     public Label? fillText;
     public Label? version;
+    /// <summary>The progress bar beside the percentage, filled to the same number.</summary>
+    public Image? fillBar;
     public RealTimer? timer;
     public Node? canvas;
     /// <summary>The login screen's opacity, 0–1, applied to every graphic of the layer.</summary>
@@ -43,6 +45,7 @@ public class LoginManager : Component
         timer = GetComponent<RealTimer>() ?? Node.AddComponent<RealTimer>();
         fillText ??= Node.Find("fill_text")?.GetComponent<Label>();
         version ??= Node.Find("version")?.GetComponent<Label>();
+        fillBar ??= Node.Find("fill")?.GetComponent<Image>();
         ballController ??= Node.GetComponentInChildren<LoginBallController>(true);
         ballController?.StopBallAnimation();
         if (fillText != null) fillText.Text = "0%";
@@ -115,15 +118,10 @@ public class LoginManager : Component
         if (fillText == null) return;
         if (string.IsNullOrEmpty(fillText.Text)) fillText.Text = "0%";
         int a = int.TryParse(fillText.Text.TrimEnd('%'), out int shown) ? shown : 0;
-        if (endedCount - a <= 0)
-        {
-            timer?.CancelRepeat();
-            fillText.Text = a + "%";
-        }
-        else
-        {
-            fillText.Text = (a + 1) + "%";
-        }
+        int shownNow = endedCount - a <= 0 ? a : a + 1;
+        if (shownNow == a) timer?.CancelRepeat();
+        fillText.Text = shownNow + "%";
+        if (fillBar != null) fillBar.FillAmount = Math.Clamp(shownNow, 0, 100) / 100f;
         if (a >= 100)
         {
             ballController?.StopBallAnimation();
@@ -176,6 +174,7 @@ public class LoginManager : Component
     public void Retry()
     {
         if (fillText != null) fillText.Text = "0%";
+        if (fillBar != null) fillBar.FillAmount = 0f;
         fillCount = 10;
         RequestLogin();
         Clock.TimeScale = 1f;

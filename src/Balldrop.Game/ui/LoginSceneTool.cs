@@ -25,9 +25,17 @@ public static class LoginSceneTool
         Box(login, "bg", Screen, Vector2.Zero, Color.White).GetComponent<Image>()!.SpriteName = SceneArtName.LoginBackground;
         Node title = Text(login, "title", "Balldrop", 110f, new Vector2(0f, 420f), new Color(1f, 0.86f, 0.3f));
         title.Size = new Vector2(1000f, 160f);
-        Node ball = Box(login, "ball", new Vector2(120f, 120f), new Vector2(0f, 100f), new Color(1f, 0.75f, 0.2f));
-        ball.AddComponent<LoginBallController>();
         Box(login, "track", new Vector2(700f, 24f), new Vector2(0f, -170f), Color.White).GetComponent<Image>()!.SpriteName = SceneArtName.ProgressBack;
+        Image fill = Box(login, "fill", new Vector2(700f, 24f), new Vector2(0f, -170f), Color.White).GetComponent<Image>()!;
+        fill.SpriteName = SceneArtName.ProgressFill;
+        fill.Type = ImageType.Filled;
+        fill.FillAmount = 0f;
+        // The ball bounces on the progress track.
+        Node ball = Box(login, "ball", new Vector2(80f, 80f), new Vector2(0f, 20f), Color.White);
+        ball.GetComponent<Image>()!.SpriteName = "home_ball";
+        LoginBallController bouncer = ball.AddComponent<LoginBallController>();
+        bouncer.top = 20f;
+        bouncer.bottom = -118f;
         Text(login, "fill_text", "0%", 64f, new Vector2(0f, -260f), Color.White);
         Text(login, "version", "", 36f, new Vector2(0f, -880f), new Color(1f, 1f, 1f, 0.7f));
 
