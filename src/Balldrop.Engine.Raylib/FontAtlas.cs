@@ -17,7 +17,7 @@ public sealed class FontLoadException(string message) : Exception(message);
 public sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Pixel height the glyphs are rasterised at; labels scale from it.</summary>
-    public const int AtlasSize = 48;
+    public const int AtlasSize = 64;
 
     private readonly Font _font;
     private readonly Dictionary<int, int> _index;
@@ -34,8 +34,6 @@ public sealed unsafe class FontAtlas : IDisposable
             _index[font.Glyphs[i].Value] = i;
         _fallback = _index.GetValueOrDefault('?', 0);
     }
-
-    public int GlyphCount => _font.GlyphCount;
 
     /// <summary>
     /// Checks, without a window, that the font file is readable and has a glyph for every codepoint
@@ -89,7 +87,14 @@ public sealed unsafe class FontAtlas : IDisposable
 
         GenTextureMipmaps(ref font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontAtlas(font, log);
+        var atlas = new FontAtlas(font, log);
+        foreach (var codepoint in codepoints)
+            if (!atlas._index.ContainsKey(codepoint))
+            {
+                atlas.Dispose();
+                throw new FontLoadException($"font '{path}' built no glyph for U+{codepoint:X4}");
+            }
+        return atlas;
     }
 
     /// <summary>Width of the widest line and height of all lines of <paramref name="text"/> at <paramref name="size"/>.</summary>
