@@ -154,6 +154,9 @@ public static class GameTool
     public static T? GetComponentOnNode<T>(string nodeName) where T : class =>
         Scene.Current?.FindByName(nodeName, includeInactive: true)?.GetComponent<T>();
 
+    /// <summary>The board controller on the node "GameCanvas", or nothing.</summary>
+    public static GameCanvasController? GetGameCanvasController() => GetComponentOnNode<GameCanvasController>("GameCanvas");
+
     public static string GetBundleId() => BundleId;
 
     /// <summary>Forwards an analytics event name to the host.</summary>
