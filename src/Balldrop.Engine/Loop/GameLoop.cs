@@ -43,8 +43,14 @@ public sealed class GameLoop
     /// <summary>Most physics steps taken in one frame; the rest of a long frame's game time is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 10;
 
-    /// <summary>True once a close was requested or <see cref="RequestQuit"/> called.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>True once a close was requested, or <see cref="RequestQuit"/> or <see cref="Scene.RequestQuit"/> called.</summary>
+    public bool QuitRequested
+    {
+        get => _quitRequested || Scene.QuitRequested;
+        private set => _quitRequested = value;
+    }
+
+    private bool _quitRequested;
 
     /// <summary>True while the application counts as in the background.</summary>
     public bool IsPaused => _paused;
