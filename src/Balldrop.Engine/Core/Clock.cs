@@ -60,6 +60,9 @@ public sealed class Clock
         FrameCount++;
     }
 
+    /// <summary>Forgets game time not yet stepped (after a frame hit the step limit).</summary>
+    internal void DropPendingSteps() => _fixedAccumulator = 0;
+
     /// <summary>Takes one physics step from the accumulated game time when enough has built up.</summary>
     internal bool TryTakeStep()
     {

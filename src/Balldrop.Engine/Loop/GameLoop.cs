@@ -124,7 +124,7 @@ public sealed class GameLoop
             }
             if (++steps >= MaxStepsPerFrame)
             {
-                while (clock.TryTakeStep()) { }
+                clock.DropPendingSteps();
                 break;
             }
         }
