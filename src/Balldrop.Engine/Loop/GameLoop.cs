@@ -41,7 +41,7 @@ public sealed class GameLoop
     public bool PauseOnFocusLoss { get; set; } = true;
 
     /// <summary>Most physics steps taken in one frame; the rest of a long frame's game time is dropped.</summary>
-    public int MaxStepsPerFrame { get; set; } = 10;
+    public int MaxStepsPerFrame { get; set; } = 17;
 
     /// <summary>True once a close was requested, or <see cref="RequestQuit"/> or <see cref="Scene.RequestQuit"/> called.</summary>
     public bool QuitRequested
