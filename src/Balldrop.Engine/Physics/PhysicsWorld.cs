@@ -102,8 +102,6 @@ public sealed class PhysicsWorld
         FlushDeferred();
     }
 
-    internal void Detach(Component c) => Reconcile(c);
-
     internal void DetachSubtree(Node node)
     {
         var found = new List<Component>();
