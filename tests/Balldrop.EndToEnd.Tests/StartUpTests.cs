@@ -124,6 +124,7 @@ public class StartUpTests
         await using PlayWorld world = await PlayWorld.StartAsync();
         using ClientProcess client = world.StartClient();
         client.WaitUntil(Home, "the home screen");
+        world.AwaitQuiet(client);
         // The configuration's "login" moment is the next day's start: move the server clock past it.
         client.Send("shift 90000");
         JsonObject s = client.WaitUntil(_ => world.Gate.Count("user/auto_login_passday") == 1, "the next-day login");
