@@ -299,7 +299,6 @@ public class APIManager : SingletonBase<APIManager>
             Debuger.LogError(e.Message);
             return false;
         }
-        player.StartStateMachineMonitor();
         Progress(30);
         GetConfigs();
         PostFlyerID();
