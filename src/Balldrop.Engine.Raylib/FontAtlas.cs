@@ -9,33 +9,40 @@ using static Raylib_cs.Raylib;
 public sealed class FontLoadException(string message) : Exception(message);
 
 /// <summary>
-/// The CJK font rasterised once into a texture atlas holding exactly the codepoints of a
+/// The CJK font rasterised into a texture atlas holding exactly the codepoints of a
 /// <see cref="GlyphSet"/>, and the text drawing and measuring built on it. Glyphs are looked up by
 /// codepoint in a table of our own (raylib's lookup is a linear scan per character), and text is
-/// walked as UTF-16 so that drawing a label allocates nothing.
+/// walked as UTF-16 so that drawing a label allocates nothing. A text from outside the game's
+/// assemblies (a server message, say) may bring a character the atlas lacks: it is drawn as '?'
+/// until the owner calls <see cref="Rebuild"/>, which adds every such character the font has.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Pixel height the glyphs are rasterised at; labels scale from it.</summary>
-    public const int AtlasSize = 48;
+    public const int AtlasSize = 64;
 
-    private readonly Font _font;
-    private readonly Dictionary<int, int> _index;
-    private readonly int _fallback;
-    private readonly HashSet<int> _reportedMissing = [];
+    private readonly byte[] _data;
+    private readonly string _path;
+    private readonly TrueTypeCmap _cmap;
+    private readonly GlyphSet _glyphs;
     private readonly Action<string> _log;
+    private readonly Dictionary<int, int> _index = [];
+    private readonly HashSet<int> _pending = [];
+    private readonly HashSet<int> _reportedMissing = [];
+    private Font _font;
+    private int _fallback;
 
-    private FontAtlas(Font font, Action<string> log)
+    private FontAtlas(byte[] data, string path, GlyphSet glyphs, Action<string> log)
     {
-        _font = font;
+        _data = data;
+        _path = path;
+        _cmap = TrueTypeCmap.Read(data);
+        _glyphs = glyphs;
         _log = log;
-        _index = new Dictionary<int, int>(font.GlyphCount);
-        for (var i = 0; i < font.GlyphCount; i++)
-            _index[font.Glyphs[i].Value] = i;
-        _fallback = _index.GetValueOrDefault('?', 0);
     }
 
-    public int GlyphCount => _font.GlyphCount;
+    /// <summary>Whether characters were met that the font has and the atlas still lacks.</summary>
+    public bool NeedsRebuild => _pending.Count > 0;
 
     /// <summary>
     /// Checks, without a window, that the font file is readable and has a glyph for every codepoint
@@ -72,24 +79,71 @@ public sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>
     /// Builds the atlas from font data that passed <see cref="CheckCoverage"/>; needs an open window
-    /// (the atlas is uploaded as a texture).
+    /// (the atlas is uploaded as a texture). The atlas keeps <paramref name="glyphs"/> and adds to it
+    /// on <see cref="Rebuild"/>.
     /// </summary>
     public static FontAtlas Load(byte[] data, string path, GlyphSet glyphs, Action<string> log)
     {
-        var codepoints = glyphs.ToArray();
-        var font = LoadFontFromMemory(".ttf", data, AtlasSize, codepoints, codepoints.Length);
+        var atlas = new FontAtlas(data, path, glyphs, log);
+        if (atlas.Build() is { } problem)
+            throw new FontLoadException(problem);
+        return atlas;
+    }
+
+    /// <summary>
+    /// Rasterises the atlas again with the characters met since the last build. Call it outside a
+    /// frame's drawing. When raylib cannot build it, the old atlas stays and the new characters stay '?'.
+    /// </summary>
+    public void Rebuild()
+    {
+        if (_pending.Count == 0)
+            return;
+        foreach (var codepoint in _pending)
+            _glyphs.Add(char.ConvertFromUtf32(codepoint));
+        if (Build() is { } problem)
+            _log(problem);
+        else
+            _log($"font atlas rebuilt with {_pending.Count} more characters");
+        // Whatever is still missing (a failed build, a character that is never drawn as a glyph)
+        // stays '?' rather than asking for a rebuild every frame.
+        foreach (var codepoint in _pending)
+            if (!_index.ContainsKey(codepoint))
+                _reportedMissing.Add(codepoint);
+        _pending.Clear();
+    }
+
+    // Rasterises the glyph set; on success swaps the new atlas in, else returns what went wrong.
+    private string? Build()
+    {
+        var codepoints = _glyphs.ToArray();
+        var font = LoadFontFromMemory(".ttf", _data, AtlasSize, codepoints, codepoints.Length);
         if (!IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount != codepoints.Length)
         {
-            var count = font.GlyphCount;
             if (font.Texture.Id != 0)
                 UnloadFont(font);
-            throw new FontLoadException(
-                $"font '{path}' built {count} glyphs of the {codepoints.Length} requested");
+            return $"font '{_path}' built {font.GlyphCount} glyphs of the {codepoints.Length} requested";
         }
+
+        var index = new Dictionary<int, int>(font.GlyphCount);
+        for (var i = 0; i < font.GlyphCount; i++)
+            index[font.Glyphs[i].Value] = i;
+        foreach (var codepoint in codepoints)
+            if (!index.ContainsKey(codepoint))
+            {
+                UnloadFont(font);
+                return $"font '{_path}' built no glyph for U+{codepoint:X4}";
+            }
 
         GenTextureMipmaps(ref font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontAtlas(font, log);
+        if (_font.Texture.Id != 0)
+            UnloadFont(_font);
+        _font = font;
+        _index.Clear();
+        foreach (var (codepoint, glyph) in index)
+            _index[codepoint] = glyph;
+        _fallback = _index.GetValueOrDefault('?', 0);
+        return null;
     }
 
     /// <summary>Width of the widest line and height of all lines of <paramref name="text"/> at <paramref name="size"/>.</summary>
@@ -129,7 +183,12 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    public void Dispose() => UnloadFont(_font);
+    public void Dispose()
+    {
+        if (_font.Texture.Id != 0)
+            UnloadFont(_font);
+        _font = default;
+    }
 
     private float LineWidth(ReadOnlySpan<char> line, float size)
     {
@@ -162,10 +221,10 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         if (_index.TryGetValue(codepoint, out var glyph))
             return glyph;
-        // A text from outside the game's assemblies (a server message, say) may bring a character
-        // the atlas was not built with: draw the fallback and say so once per character.
-        if (_reportedMissing.Add(codepoint))
-            _log($"font atlas has no glyph for U+{codepoint:X4}; drawn as '?'");
+        if (_cmap.Contains(codepoint) && !_reportedMissing.Contains(codepoint))
+            _pending.Add(codepoint);
+        else if (_reportedMissing.Add(codepoint))
+            _log($"font has no glyph for U+{codepoint:X4}; drawn as '?'");
         return _fallback;
     }
 

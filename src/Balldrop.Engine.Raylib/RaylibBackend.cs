@@ -128,6 +128,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Draw(Scene scene)
     {
+        if (_font.NeedsRebuild)
+            _font.Rebuild();
         int width = GetScreenWidth(), height = GetScreenHeight();
         if (width <= 0 || height <= 0)
         {

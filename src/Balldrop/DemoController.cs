@@ -55,6 +55,7 @@ public sealed class DemoController : Component
         ball.Size = new Vector2(2 * BallRadius, 2 * BallRadius);
         var image = ball.AddComponent<Image>();
         image.SpriteName = DemoArt.Ball;
+        image.RaycastTarget = false;
         image.Color = new Color(1f, 0.55f + 0.4f * _random.NextSingle(), 0.3f);
         var body = ball.AddComponent<Rigidbody>();
         body.Velocity = new Vector2(_random.NextSingle() * 120 - 60, 0);

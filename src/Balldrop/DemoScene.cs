@@ -22,7 +22,10 @@ public static class DemoScene
 
         var backdrop = scene.CreateNode("Backdrop", root);
         backdrop.Size = new Vector2(1080, 1920);
-        backdrop.AddComponent<Image>().SpriteName = DemoArt.Backdrop;
+        // Only the button takes taps; the rest of the screen passes them on to drop a ball.
+        var backdropImage = backdrop.AddComponent<Image>();
+        backdropImage.SpriteName = DemoArt.Backdrop;
+        backdropImage.RaycastTarget = false;
 
         var board = scene.CreateNode("Board", root);
         for (var row = 0; row < Rows; row++)
@@ -35,6 +38,7 @@ public static class DemoScene
                 box.Size = new Vector2(BoxSide, BoxSide);
                 var image = box.AddComponent<Image>();
                 image.SpriteName = DemoArt.Box;
+                image.RaycastTarget = false;
                 image.Color = (row + column) % 3 == 0 ? new Color(1f, 0.78f, 0.25f) : new Color(0.45f, 0.8f, 1f);
                 box.AddComponent<BoxCollider>().Size = new Vector2(BoxSide, BoxSide);
             }
@@ -51,6 +55,7 @@ public static class DemoScene
         var cashBack = cash.AddComponent<Image>();
         cashBack.SpriteName = DemoArt.Panel;
         cashBack.Color = new Color(0, 0, 0, 0.45f);
+        cashBack.RaycastTarget = false;
         var cashLabel = scene.CreateNode("Text", cash);
         cashLabel.Size = cash.Size;
         var label = cashLabel.AddComponent<Label>();

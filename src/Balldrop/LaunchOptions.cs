@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public string? ScreenshotPath { get; private set; }
     public string? DataDir { get; private set; }
     public bool Help { get; private set; }
+    public string? ServerUrl { get; private set; }
+    public string? AuthKey { get; private set; }
 
     private sealed record Option(string Name, string? Value, string Text, Action<LaunchOptions, string> Apply);
 
@@ -27,6 +29,8 @@ public sealed class LaunchOptions
         new("--frames", "N", "run N frames, then exit", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--screenshot", "PATH", "write a PNG of the last frame to PATH (needs a window)", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
         new("--data", "DIR", "keep prefs and data in DIR (default $XDG_DATA_HOME/balldrop, else ~/.local/share/balldrop)", (o, v) => o.DataDir = NonEmpty("--data", v)),
+        new("--server", "URL", "play against the game server at URL instead of the embedded one", (o, v) => o.ServerUrl = ServerAddress(v)),
+        new("--auth-key", "KEY", "request-signing key shared with --server (else $BALLDROP_AUTH_KEY)", (o, v) => o.AuthKey = NonEmpty("--auth-key", v)),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     ];
 
@@ -94,6 +98,15 @@ public sealed class LaunchOptions
         if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
             return n;
         throw new LaunchOptionsException($"option '{name}' needs a positive whole number, not '{value}'");
+    }
+
+    /// <summary>An http(s) address; the game server's base path "api/" is added when it is not there.</summary>
+    private static string ServerAddress(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new LaunchOptionsException($"option '--server' needs an http or https address, not '{value}'");
+        var text = uri.AbsoluteUri.TrimEnd('/');
+        return text.EndsWith("/api", StringComparison.Ordinal) ? text + "/" : text + "/api/";
     }
 
     private static string NonEmpty(string name, string value) =>

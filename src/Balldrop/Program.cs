@@ -1,5 +1,6 @@
 using Balldrop.Engine;
 using Balldrop.Engine.Raylib;
+using Balldrop.Game;
 
 namespace Balldrop;
 
@@ -31,6 +32,11 @@ public static class Program
         {
             return Run(options);
         }
+        catch (GameServerLinkException e)
+        {
+            Console.Error.WriteLine($"balldrop: {e.Message}");
+            return ExitFailure;
+        }
         catch (FontLoadException e)
         {
             Console.Error.WriteLine($"balldrop: {e.Message}");
@@ -54,7 +60,7 @@ public static class Program
 
         var data = DataFolder.Prepare(options.DataDir);
         var scene = new Scene { Prefs = new FilePrefs(Path.Combine(data, "prefs.json")) };
-        var art = new DemoArt();
+        var art = new ArtProvider();
         scene.Resources.Sprites = art;
         scene.Resources.Sounds = art;
 
@@ -68,11 +74,14 @@ public static class Program
             backend = window;
         }
 
+        using var server = GameServerLink.Connect(options, data);
         using (backend)
         {
             var loop = new GameLoop(scene, backend);
-            DemoScene.Build(scene);
+            GameStartTool.Start(scene, data, server.ApiUrl, server.AuthKey);
             loop.Run(options.Frames ?? -1);
+            // The quit handler's last sync is in flight: let it reach the server before the process ends.
+            scene.Http.WaitAll(TimeSpan.FromSeconds(5));
             if (options.ScreenshotPath is { } path)
             {
                 if (!loop.Screenshot(path))

@@ -268,4 +268,42 @@ public class PhysicsTests
         Assert.Equal(100, p.Velocity.X, 1);
         Assert.Equal(600 + 50, pushed.Position.X, 0);
     }
+
+    [Fact]
+    public void A_collider_disabled_inside_its_callback_stops_colliding_after_the_step_and_can_come_back()
+    {
+        var (scene, loop) = NewWorld();
+        var ball = Ball(scene, new Vector2(0, 100));
+        var floor = Floor(scene);
+        var floorCollider = floor.GetComponent<BoxCollider>()!;
+        floor.AddComponent<ContactLog>().OnEnter = _ => floorCollider.Enabled = false;
+
+        loop.RunFrames(40);
+        Assert.True(ball.Position.Y < -50, $"ball at {ball.Position.Y}");
+
+        var rb = ball.GetComponent<Rigidbody>()!;
+        ball.LocalPosition = new Vector2(0, 100);
+        rb.Velocity = Vector2.Zero;
+        floorCollider.Enabled = true;
+        floor.GetComponent<ContactLog>()!.OnEnter = null;
+        loop.RunFrames(80);
+        Assert.InRange(ball.Position.Y, 38, 42);
+    }
+
+    [Fact]
+    public void Removing_a_rigidbody_leaves_its_collider_as_a_static_shape()
+    {
+        var (scene, loop) = NewWorld();
+        var block = scene.CreateNode("block");
+        block.LocalPosition = new Vector2(0, 0);
+        var blockBody = block.AddComponent<Rigidbody>();
+        blockBody.BodyType = BodyType.Kinematic;
+        block.AddComponent<BoxCollider>().Size = new Vector2(400, 40);
+        var ball = Ball(scene, new Vector2(0, 100));
+        blockBody.Destroy();
+        loop.RunFrames(80);
+        Assert.Equal(2, scene.Physics.BodyCount);
+        Assert.Null(block.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.InRange(ball.Position.Y, 38, 42);
+    }
 }

@@ -198,6 +198,12 @@ public static class SpriteArt
     private static void AddScenePictures(Dictionary<string, Recipe> r)
     {
         r[SceneArtName.BoardBackground] = new(540, 960, BoardBackground);
+        r[SceneArtName.Sky] = new(540, 200, c =>
+        {
+            c.FillAll(ArtPaint.Vertical(ArtColor.Hex(0x6A5AE0), ArtColor.Hex(0x3A2F8F).WithAlpha(0f), 0, 200));
+            c.Ellipse(120, 70, 70, 22, White, 0.18f);
+            c.Ellipse(400, 110, 90, 26, White, 0.14f);
+        });
         r[SceneArtName.LoginBackground] = new(540, 960, c =>
         {
             BoardBackground(c);
@@ -299,6 +305,21 @@ public static class SpriteArt
             c.RoundRect(10, 6, 400, 12, 6, White, 0.45f);
         });
         r[SceneArtName.AdMark] = new(64, 48, c => Video(c, 32, 24, 22));
+        r[SceneArtName.RedDot] = new(36, 36, c =>
+        {
+            c.Circle(18, 18, 16, ArtPaint.Vertical(Red.Lighter(0.3f), RedDeep, 2, 34));
+            c.Ring(18, 18, 15, 3, White);
+        });
+        r[SceneArtName.GuideHand] = new(120, 150, c =>
+        {
+            // A pointing hand: a raised finger over a rounded fist, with a press ripple at the fingertip.
+            c.Ring(46, 22, 18, 4, White, 0.7f);
+            c.RoundRect(34, 14, 24, 80, 12, ArtPaint.Vertical(Cream, ArtColor.Hex(0xF2D2B0), 14, 94));
+            c.RoundRect(30, 64, 74, 70, 26, ArtPaint.Vertical(Cream, ArtColor.Hex(0xEBC29A), 64, 134));
+            c.RoundRect(34, 14, 24, 80, 12, ArtColor.Hex(0xC98E62), 0.15f);
+            c.Line(60, 84, 98, 84, 3, ArtColor.Hex(0xC98E62), 0.5f);
+            c.Line(60, 104, 98, 104, 3, ArtColor.Hex(0xC98E62), 0.5f);
+        });
         r[SceneArtName.Avatar] = new(120, 120, c =>
         {
             c.Circle(60, 60, 58, ArtPaint.Vertical(Cyan, TokenBlue, 2, 118));

@@ -5,7 +5,7 @@ namespace Balldrop.Game;
 /// <summary>Owner of the delays that belong to no particular component; it lives on the "Global" node.</summary>
 internal sealed class DelayRunner : Component
 {
-    private static DelayRunner? current;
+    [ThreadStatic] private static DelayRunner? current;
 
     public static DelayRunner Get()
     {

@@ -154,6 +154,12 @@ public static class GameTool
     public static T? GetComponentOnNode<T>(string nodeName) where T : class =>
         Scene.Current?.FindByName(nodeName, includeInactive: true)?.GetComponent<T>();
 
+    /// <summary>The board controller on the node "GameCanvas", or nothing.</summary>
+    public static GameCanvasController? GetGameCanvasController() => GetComponentOnNode<GameCanvasController>("GameCanvas");
+
+    /// <summary>The scene controller on the node "GameSceneNode", or nothing.</summary>
+    public static GameSceneController? GetGameSceneController() => GetComponentOnNode<GameSceneController>("GameSceneNode");
+
     public static string GetBundleId() => BundleId;
 
     /// <summary>Forwards an analytics event name to the host.</summary>

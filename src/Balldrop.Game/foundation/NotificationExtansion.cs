@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Balldrop.Engine;
 
@@ -39,19 +40,31 @@ public static class NotificationExtansion
         public readonly Action<Notification>? Handler = handler;
     }
 
-    private static readonly Dictionary<string, List<Entry>> Observers = new(StringComparer.Ordinal);
+    /// <summary>
+    /// The registry of one thread. The game posts from its main thread only; keeping the registry per thread,
+    /// like the current scene, lets tests with scenes of their own run side by side.
+    /// </summary>
+    private sealed class Bus
+    {
+        public readonly Dictionary<string, List<Entry>> Observers = new(StringComparer.Ordinal);
+
+        // Walk buffers and records, one per nesting level of re-entrant posts, reused from post to post.
+        public readonly List<Entry[]> WalkBuffers = [];
+        public readonly List<Notification> Records = [];
+        public int Depth;
+    }
+
+    [ThreadStatic] private static Bus? bus;
 
     // Handler methods by observer type and message name, looked up once per pair.
-    private static readonly Dictionary<(Type, string), MethodInfo?> HandlerMethods = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> HandlerMethods = new();
 
-    // Walk buffers and records, one per nesting level of re-entrant posts, reused from post to post.
-    private static readonly List<Entry[]> WalkBuffers = [];
-    private static readonly List<Notification> Records = [];
-    private static int depth;
+    private static Bus Current => bus ??= new Bus();
 
     public static void AddObserver(Component observer, params string?[] msgs)
     {
         ArgumentNullException.ThrowIfNull(observer);
+        var observers = Current.Observers;
         foreach (var msg in msgs)
         {
             if (string.IsNullOrEmpty(msg))
@@ -60,10 +73,10 @@ public static class NotificationExtansion
                 continue;
             }
 
-            if (!Observers.TryGetValue(msg, out var list))
+            if (!observers.TryGetValue(msg, out var list))
             {
                 list = [];
-                Observers[msg] = list;
+                observers[msg] = list;
             }
 
             if (Contains(list, observer)) continue;
@@ -79,20 +92,21 @@ public static class NotificationExtansion
             return;
         }
 
-        if (!Observers.TryGetValue(msg, out var list))
+        var state = Current;
+        if (!state.Observers.TryGetValue(msg, out var list))
         {
             EngineLog.Warning("Notify list not found in PostNotification." + msg);
             return;
         }
 
-        var level = depth++;
+        var level = state.Depth++;
         try
         {
             // Walk a copy: handlers may register observers or post again while we walk.
             var count = list.Count;
-            var walk = WalkBuffer(level, count);
+            var walk = WalkBuffer(state, level, count);
             list.CopyTo(walk);
-            var record = Record(level);
+            var record = Record(state, level);
             record.sender = sender;
             record.name = msg;
             record.data = data;
@@ -116,12 +130,12 @@ public static class NotificationExtansion
         }
         finally
         {
-            depth--;
+            state.Depth--;
         }
     }
 
     /// <summary>How many observers are registered for a name (destroyed ones stay counted until a post drops them).</summary>
-    internal static int ObserverCount(string msg) => Observers.TryGetValue(msg, out var list) ? list.Count : 0;
+    internal static int ObserverCount(string msg) => Current.Observers.TryGetValue(msg, out var list) ? list.Count : 0;
 
     private static bool Contains(List<Entry> list, Component observer)
     {
@@ -136,12 +150,7 @@ public static class NotificationExtansion
     private static Action<Notification>? BindHandler(Component observer, string msg)
     {
         if (observer is INotificationHandlers named && named.GetHandler(msg) is { } handler) return handler;
-        var type = observer.GetType();
-        if (!HandlerMethods.TryGetValue((type, msg), out var method))
-        {
-            method = FindHandler(type, msg);
-            HandlerMethods[(type, msg)] = method;
-        }
+        var method = HandlerMethods.GetOrAdd((observer.GetType(), msg), static key => FindHandler(key.Item1, key.Item2));
 
         if (method is null) return null;
         if (method.GetParameters().Length == 1) return method.CreateDelegate<Action<Notification>>(observer);
@@ -165,22 +174,24 @@ public static class NotificationExtansion
         return null;
     }
 
-    private static Entry[] WalkBuffer(int level, int count)
+    private static Entry[] WalkBuffer(Bus state, int level, int count)
     {
-        while (WalkBuffers.Count <= level) WalkBuffers.Add(new Entry[Math.Max(8, count)]);
-        var buffer = WalkBuffers[level];
+        var buffers = state.WalkBuffers;
+        while (buffers.Count <= level) buffers.Add(new Entry[Math.Max(8, count)]);
+        var buffer = buffers[level];
         if (buffer.Length < count)
         {
             buffer = new Entry[Math.Max(count, buffer.Length * 2)];
-            WalkBuffers[level] = buffer;
+            buffers[level] = buffer;
         }
 
         return buffer;
     }
 
-    private static Notification Record(int level)
+    private static Notification Record(Bus state, int level)
     {
-        while (Records.Count <= level) Records.Add(new Notification());
-        return Records[level];
+        var records = state.Records;
+        while (records.Count <= level) records.Add(new Notification());
+        return records[level];
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Balldrop.Engine;
 
@@ -9,7 +10,7 @@ namespace Balldrop.Game;
 /// </summary>
 public static class HostMessenger
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
 
     /// <summary>Calls <paramref name="method"/>(<paramref name="argument"/>) on the node's components; returns how many took it.</summary>
     public static int Send(Node target, string method, string argument)
@@ -32,9 +33,7 @@ public static class HostMessenger
 
     private static MethodInfo? Find(Type type, string method)
     {
-        if (Methods.TryGetValue((type, method), out var m)) return m;
-        m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(string)]);
-        Methods[(type, method)] = m;
-        return m;
+        return Methods.GetOrAdd((type, method), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(string)]));
     }
 }
