@@ -74,7 +74,8 @@ public class SyncTests
             world.Gate.Down = true;
             JsonObject s = client.Send("background");
             expected = (Coin(s), Token(s));
-            client.WaitUntil(x => Dialog(x) == "网络异常", "the lost-connection dialog");
+            s = client.WaitUntil(x => Dialog(x) == "网络异常", "the lost-connection dialog");
+            Assert.Equal(0.0, (double)s["timeScale"]!);
             s = client.Send("foreground");
             Assert.True((int)s["cache"]! > 0, "the unsent winnings must still be cached after coming back");
             world.Gate.Down = false;
