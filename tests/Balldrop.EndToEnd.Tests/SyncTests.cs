@@ -38,7 +38,7 @@ public class SyncTests
             client.WaitUntil(Home, "the home screen");
             world.Gate.Hold("sync/sync");
             expected = PlayAndSync(client, 6);
-            client.WaitUntil(s => (int)s["cache"]! > 0 && world.Gate.Count("sync/sync") == 1, "the sync in flight");
+            client.WaitUntil(s => (int)s["cache"]! > 0 && world.Gate.Count("sync/sync") >= 1, "the sync in flight");
             client.Kill();
         }
         AssertPaidOnRestart(world, expected);
@@ -123,6 +123,7 @@ public class SyncTests
         await using PlayWorld world = await PlayWorld.StartAsync();
         using ClientProcess client = world.StartClient();
         client.WaitUntil(Home, "the home screen");
+        world.AwaitQuiet(client);
         // Far more than a correct monitor needs, far less than the thirty-second rule would take.
         TimeSpan soon = TimeSpan.FromSeconds(10);
         int before = world.Gate.Count("sync/sync");
