@@ -55,6 +55,7 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(-1, prefs.GetInt("n", -1));
         Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, log.Lines[0].Level);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
 
         // The store keeps working and replaces the damaged file.
         prefs.SetInt("n", 4);

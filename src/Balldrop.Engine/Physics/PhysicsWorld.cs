@@ -309,7 +309,8 @@ public sealed class PhysicsWorld
             var body = host.Body;
             if (!body.Enabled || body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !body.Awake) continue;
             var node = host.Node;
-            if (node.IsDestroyPending) continue;
+            // A body switched off or destroyed by a callback of this step keeps the node where the game put it.
+            if (node.IsDestroyPending || host.Owner is { IsActiveAndEnabled: false }) continue;
             node.Position = FromMeters(body.Position);
             if (!body.FixedRotation) node.Rotation = body.Rotation * (180f / MathF.PI);
             host.LastChainVersion = node.ChainVersion;
