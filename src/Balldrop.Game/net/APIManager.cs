@@ -299,6 +299,7 @@ public class APIManager : SingletonBase<APIManager>
             Debuger.LogError(e.Message);
             return false;
         }
+        player.StartStateMachineMonitor();
         Progress(30);
         GetConfigs();
         PostFlyerID();

@@ -20,16 +20,8 @@ public partial class PlayerManager
 
     Balldrop.Engine.Coroutine? mMonitorRoutine;
 
-    // A fresh login: the monitor starts over from the new machine's change index and the current time.
-    partial void OnStateMachineCreated(StateMachine machine)
-    {
-        StartStateMachineMonitor();
-        lastStateMachineChangeIndex = machine.mStateChange.GetChangeIndex();
-        lastStateMachineChangeTime = lastStateMachineSyncTime = APIManager.Shared().GetServerTime();
-    }
-
     /// <summary>(Re)starts the one-second monitor on game time, first run one second from now.</summary>
-    void StartStateMachineMonitor()
+    public void StartStateMachineMonitor()
     {
         if (mMonitorRoutine != null) StopCoroutine(mMonitorRoutine);
         mMonitorRoutine = StartCoroutine(MonitorLoop());
