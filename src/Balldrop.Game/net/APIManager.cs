@@ -89,7 +89,7 @@ public class APIManager : SingletonBase<APIManager>
             request.ExecFailedHandler(1000, content, null);
             return;
         }
-        Debuger.Log(">>>>>请求完成: " + where + "->" + content);
+        Debuger.Log(">>>>>请求完成: " + where + "->" + MaskToken(content));
         listAPIRequest.Remove(request);
         if (code == 1100)
         {
@@ -115,6 +115,12 @@ public class APIManager : SingletonBase<APIManager>
         if (envelopeCode != 1100) GameTool.ShowDebugTip(where + "~>" + content);
         request.ExecFailedHandler(envelopeCode, envelope?.ToJsonString(), message);
     }
+
+    static readonly System.Text.RegularExpressions.Regex TokenMember =
+        new System.Text.RegularExpressions.Regex("(\"authorization\"\\s*:\\s*\")[^\"]*(\")");
+
+    /// <summary>The reply text with login tokens blanked out, for the log.</summary>
+    public static string MaskToken(string content) => TokenMember.Replace(content, "$1***$2");
 
     /// <summary>Common processing of a successful reply, ending with the request's success callbacks.</summary>
     public void RequestSuccess(APIRequest request, JsonObject data, string content, string url)

@@ -58,6 +58,14 @@ public class ReplyClassifierTests
         Assert.Equal(api.cachedServerTime, api.GetServerTime());
     }
 
+    [Fact]
+    public void Logged_replies_do_not_carry_the_login_token()
+    {
+        string masked = APIManager.MaskToken("{\"code\":0,\"data\":{\"authorization\" : \"secret-token\",\"user_id\":3}}");
+        Assert.DoesNotContain("secret-token", masked);
+        Assert.Contains("\"user_id\":3", masked);
+    }
+
     static (APIRequest, List<JsonNode?>, List<(long code, string? content, string? msg)>) Request()
     {
         Scene.Current ??= new Scene();
