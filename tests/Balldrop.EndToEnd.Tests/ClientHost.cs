@@ -89,6 +89,12 @@ public static class ClientHost
                 Play(player.mStateMachine, int.Parse(parts[1]));
                 api.timeDt += long.Parse(parts[2]);
                 break;
+            case "away":
+                // A trip to the background that lasted the given seconds.
+                CanvasController.Instance!.GoBackground();
+                CanvasController.Instance!.app_leave_time -= long.Parse(parts[1]);
+                CanvasController.Instance!.ComeForeground();
+                break;
             case "shift":
                 // Moves the server clock; the next reply sets it back.
                 api.timeDt += long.Parse(parts[1]);

@@ -101,4 +101,39 @@ public class StartUpTests
         client.Send("retry");
         client.WaitUntil(Home, "the home screen after retry");
     }
+
+    [Fact]
+    public async Task Thirty_minutes_away_force_a_new_login_and_twenty_nine_do_not()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        using ClientProcess client = world.StartClient();
+        client.WaitUntil(Home, "the home screen");
+        JsonObject s = client.Send("away " + 29 * 60);
+        Assert.Null(Dialog(s));
+        Assert.True((bool)s["login"]!);
+        s = client.Send("away " + 31 * 60);
+        Assert.Equal("网络异常", Dialog(s));
+        Assert.False((bool)s["login"]!);
+        client.Send("retry");
+        client.WaitUntil(x => (int)x["home"]! == 2 && Dialog(x) == null, "the home screen after the new login");
+    }
+
+    [Fact]
+    public async Task A_passing_login_moment_sends_one_next_day_login_that_keeps_the_board()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        using ClientProcess client = world.StartClient();
+        client.WaitUntil(Home, "the home screen");
+        world.AwaitQuiet(client);
+        // The configuration's "login" moment is the next day's start: move the server clock past it.
+        client.Send("shift 90000");
+        JsonObject s = client.WaitUntil(_ => world.Gate.Count("user/auto_login_passday") == 1, "the next-day login");
+        s = client.WaitUntil(x => (bool)x["login"]! && !(bool)x["syncing"]!, "its answer");
+        Assert.Null(Dialog(s));
+        Assert.Equal(1, (int)s["home"]!);
+        // Later monitor rounds see the moment as handled.
+        long frame = (long)s["frame"]!;
+        client.WaitUntil(x => (long)x["frame"]! > frame + 700, "more refresh rounds");
+        Assert.Equal(1, world.Gate.Count("user/auto_login_passday"));
+    }
 }

@@ -38,7 +38,7 @@ public class SyncTests
             client.WaitUntil(Home, "the home screen");
             world.Gate.Hold("sync/sync");
             expected = PlayAndSync(client, 6);
-            client.WaitUntil(s => (int)s["cache"]! > 0 && world.Gate.Count("sync/sync") == 1, "the sync in flight");
+            client.WaitUntil(s => (int)s["cache"]! > 0 && world.Gate.Count("sync/sync") >= 1, "the sync in flight");
             client.Kill();
         }
         AssertPaidOnRestart(world, expected);
@@ -88,6 +88,25 @@ public class SyncTests
     }
 
     [Fact]
+    public async Task Server_down_during_play_stops_the_clock_and_retry_logs_in_with_the_winnings()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        using ClientProcess client = world.StartClient();
+        client.WaitUntil(Home, "the home screen");
+        world.Gate.Down = true;
+        var expected = PlayAndSync(client, 4);
+        JsonObject s = client.WaitUntil(x => Dialog(x) == "网络异常", "the lost-connection dialog");
+        Assert.Equal(0.0, (double)s["timeScale"]!);
+        Assert.False((bool)s["login"]!);
+        world.Gate.Down = false;
+        client.Send("retry");
+        s = client.WaitUntil(x => (int)x["home"]! == 2 && Dialog(x) == null, "the home screen after the new login");
+        Assert.Equal(1.0, (double)s["timeScale"]!);
+        Assert.Equal(expected, (Coin(s), Token(s)));
+        Assert.Equal(0, (int)s["cache"]!);
+    }
+
+    [Fact]
     public async Task Two_sections_in_flight_a_partial_acknowledgement_keeps_the_second_one_until_it_is_sent()
     {
         await using PlayWorld world = await PlayWorld.StartAsync();
@@ -123,6 +142,7 @@ public class SyncTests
         await using PlayWorld world = await PlayWorld.StartAsync();
         using ClientProcess client = world.StartClient();
         client.WaitUntil(Home, "the home screen");
+        world.AwaitQuiet(client);
         // Far more than a correct monitor needs, far less than the thirty-second rule would take.
         TimeSpan soon = TimeSpan.FromSeconds(10);
         int before = world.Gate.Count("sync/sync");

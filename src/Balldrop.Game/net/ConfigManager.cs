@@ -263,6 +263,9 @@ public sealed class ConfigManager : SingletonBase<ConfigManager>
         return result;
     }
 
+    /// <summary>Seconds until the next daily re-login moment by the server clock.</summary>
+    public long GetTimesPassDay() => GetTimesPassDay(APIManager.Shared().GetServerTime());
+
     /// <summary>Seconds until the next daily re-login moment; 0 when it has passed or none is configured.</summary>
     public long GetTimesPassDay(long now)
     {
