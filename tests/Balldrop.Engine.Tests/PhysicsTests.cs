@@ -344,4 +344,15 @@ public class PhysicsTests
         loop.RunFrames(5);
         Assert.InRange(ball.Position.Y, 450, 499);
     }
+
+    [Fact]
+    public void A_ball_landing_on_a_slanted_polygon_rolls_off_downhill()
+    {
+        var (scene, loop) = NewWorld();
+        var ball = Ball(scene, new Vector2(0, 150));
+        var ramp = scene.CreateNode("ramp");
+        ramp.AddComponent<PolygonCollider>().Points = new[] { new Vector2(-200, -100), new Vector2(200, -100), new Vector2(-200, 100) };
+        loop.RunFrames(60);
+        Assert.True(ball.Position.X > 50, $"ball at {ball.Position}");
+    }
 }
