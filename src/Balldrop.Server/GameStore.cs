@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
@@ -15,6 +16,9 @@ public sealed class GameStore : IDisposable
 
     private readonly SqliteConnection _conn;
     private readonly SemaphoreSlim _gate = new(1, 1);
+    private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
+    private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
     private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken, _getMark, _putMark, _getTails;
 
     public GameStore(string dataDir)
@@ -98,15 +102,60 @@ public sealed class GameStore : IDisposable
         await _gate.WaitAsync().ConfigureAwait(false);
         try
         {
-            using var tx = _conn.BeginTransaction();
-            var result = work(new StoreSession(this, tx));
-            tx.Commit();
-            return result;
+            var session = new StoreSession(this, _conn.BeginTransaction());
+            try
+            {
+                var result = work(session);
+                session.Transaction.Commit();
+                // Only what a committed transaction wrote reaches the caches.
+                foreach (var p in session.SavedPlayers) _players[p.Id] = p;
+                foreach (var (hash, id) in session.AddedTokens) _tokens[hash] = id;
+                return result;
+            }
+            finally
+            {
+                session.Transaction.Dispose();
+            }
         }
         finally
         {
             _gate.Release();
         }
+    }
+
+    /// <summary>The player a login token belongs to, or null for an unknown token.</summary>
+    public async Task<long?> FindPlayerByTokenAsync(string token)
+    {
+        string hash = Convert.ToHexString(TokenTool.Hash(token));
+        if (_tokens.TryGetValue(hash, out long id)) return id;
+        long? found = await RunAsync(s => s.FindPlayerByToken(Convert.FromHexString(hash))).ConfigureAwait(false);
+        if (found is long f) _tokens[hash] = f;
+        return found;
+    }
+
+    /// <summary>A private copy of a player's committed record, read without taking the write turn when cached.</summary>
+    public async Task<PlayerRecord?> SnapshotAsync(long playerId)
+    {
+        if (_players.TryGetValue(playerId, out var cached)) return cached.Clone();
+        return await RunAsync(s => s.LoadPlayer(playerId)).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Serialises the requests of one player: everything that reads, changes and writes a player's record
+    /// runs inside this turn, so two requests of the same player never work from the same old record.
+    /// </summary>
+    public async Task<IDisposable> LockPlayerAsync(long playerId)
+    {
+        var gate = _playerGates.GetOrAdd(playerId, static _ => new SemaphoreSlim(1, 1));
+        await gate.WaitAsync().ConfigureAwait(false);
+        return new Release(gate);
+    }
+
+    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    {
+        private SemaphoreSlim? _gate = gate;
+
+        public void Dispose() => Interlocked.Exchange(ref _gate, null)?.Release();
     }
 
     public void Dispose()
@@ -131,6 +180,8 @@ public sealed class GameStore : IDisposable
         return cmd;
     }
 
+    public static string StateJson(PlayerState state) => JsonSerializer.Serialize(state, ServerJsonContext.Default.PlayerState);
+
     internal static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
 
     internal static decimal Dec(string s) => decimal.Parse(s, NumberStyles.Number, CultureInfo.InvariantCulture);
@@ -140,12 +191,16 @@ public sealed class GameStore : IDisposable
     {
         private readonly GameStore _s;
         private readonly SqliteTransaction _tx;
+        internal readonly List<PlayerRecord> SavedPlayers = [];
+        internal readonly List<(string Hash, long Id)> AddedTokens = [];
 
         internal StoreSession(GameStore store, SqliteTransaction tx)
         {
             _s = store;
             _tx = tx;
         }
+
+        internal SqliteTransaction Transaction => _tx;
 
         private SqliteCommand Bind(SqliteCommand cmd, params object?[] values)
         {
@@ -173,6 +228,7 @@ public sealed class GameStore : IDisposable
         {
             using var cmd = Ad("INSERT INTO tokens(hash, player_id, created_at) VALUES($h, $p, $t)", ("$h", hash), ("$p", playerId), ("$t", now));
             cmd.ExecuteNonQuery();
+            AddedTokens.Add((Convert.ToHexString(hash), playerId));
         }
 
         public long InsertPlayer(PlayerRecord p)
@@ -188,7 +244,16 @@ public sealed class GameStore : IDisposable
             return p.Id;
         }
 
+        /// <summary>A private copy of the player's record; changes reach the store only through <see cref="SavePlayer"/>.</summary>
         public PlayerRecord? LoadPlayer(long id)
+        {
+            if (_s._players.TryGetValue(id, out var cached)) return cached.Clone();
+            var loaded = ReadPlayer(id);
+            if (loaded is not null) _s._players.TryAdd(id, loaded.Clone());
+            return loaded;
+        }
+
+        private PlayerRecord? ReadPlayer(long id)
         {
             using var r = Bind(_s._loadPlayer, id).ExecuteReader();
             if (!r.Read()) return null;
@@ -213,11 +278,14 @@ public sealed class GameStore : IDisposable
             };
         }
 
-        public void SavePlayer(PlayerRecord p)
+        /// <summary>Writes the record; once the transaction commits it is the player's committed record and must not change.</summary>
+        public void SavePlayer(PlayerRecord p, string? stateJson = null)
         {
             Bind(_s._savePlayer, p.Udid, p.LoginDays, p.LastLoginDay, p.IsOrganic, p.OrganicMediaSource, Text(p.Money),
                 Text(p.Chips), Text(p.BoxMoney), p.BoxKey, p.DailyVideoTimes, p.SignDays, p.LastSignDay,
-                JsonSerializer.Serialize(p.State, ServerJsonContext.Default.PlayerState), p.Id).ExecuteNonQuery();
+                stateJson ?? StateJson(p.State), p.Id).ExecuteNonQuery();
+            SavedPlayers.Remove(p);
+            SavedPlayers.Add(p);
         }
 
         /// <summary>Running totals of money and chips paid by sync up to a change index, when that index ended a body.</summary>

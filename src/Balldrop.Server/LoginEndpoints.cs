@@ -7,7 +7,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
 {
     public void Register(Dictionary<string, Endpoint> endpoints)
     {
-        endpoints["upgrade/check"] = new("GET", false, (_, _) => new(ReplyWriter.Data(w =>
+        endpoints["upgrade/check"] = new("GET", false, Custom: _ => Task.FromResult(new Reply(static w =>
         {
             w.WriteStartObject();
             w.WriteNumber("upgrade", 0);
@@ -59,7 +59,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         return Answer(p, r.Token!, r.Now);
     }
 
-    private static Reply Answer(PlayerRecord p, string token, long now) => new(ReplyWriter.Data(w =>
+    private static Reply Answer(PlayerRecord p, string token, long now) => new(w =>
     {
         long today = GameDesign.DayOf(now);
         w.WriteStartObject();
@@ -96,7 +96,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         }
         w.WriteEndArray();
         w.WriteEndObject();
-    }), p.CreatedAt);
+    }, p.CreatedAt);
 
     private static void FruitOffer(Utf8JsonWriter w, string name, int fruitOrder)
     {

@@ -62,6 +62,10 @@ public sealed class PlayerState
     /// <summary>Server time when the ball clock was last checked, the earliest moment the next body's balls can regenerate from.</summary>
     public long ClockCheckedAt { get; set; }
 
+    /// <summary>Money and chips that sync has credited up to <see cref="LastChange"/>, summed over the player's life.</summary>
+    public decimal SyncMoney { get; set; }
+    public decimal SyncChips { get; set; }
+
     /// <summary>State of the player's own random source (queue and board generation).</summary>
     public ulong Rng { get; set; }
 
