@@ -15,19 +15,31 @@ public sealed class GameStore : IDisposable
     public const string FileName = "balldrop.db";
 
     private readonly SqliteConnection _conn;
-    private readonly SemaphoreSlim _gate = new(1, 1);
+    private const int CheckpointMs = 250;
+    private readonly BlockingCollection<JobBase> _jobs = new();
+    private readonly Thread _writer;
+    private readonly SqliteConnection _checkpointConn;
+    private readonly Timer _checkpointer;
+    private int _checkpointing;
     private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
     private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
-    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken, _getMark, _putMark, _getTails;
+    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken;
 
     public GameStore(string dataDir)
     {
         string path = Path.Combine(dataDir, FileName);
-        _conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        string connection = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
+        _conn = new SqliteConnection(connection);
         _conn.Open();
         Exec("PRAGMA journal_mode=WAL;");
         Exec("PRAGMA synchronous=NORMAL;");
+        // Checkpoints run beside the writer instead of stalling whichever request crosses the threshold.
+        Exec("PRAGMA wal_autocheckpoint=0;");
+        _checkpointConn = new SqliteConnection(connection);
+        _checkpointConn.Open();
+        _checkpointer = new Timer(_ => Checkpoint(), null, CheckpointMs, CheckpointMs);
+
         Exec("PRAGMA foreign_keys=ON;");
         Exec("""
             CREATE TABLE IF NOT EXISTS players(
@@ -50,13 +62,6 @@ public sealed class GameStore : IDisposable
                 hash BLOB PRIMARY KEY,
                 player_id INTEGER NOT NULL REFERENCES players(id),
                 created_at INTEGER NOT NULL) WITHOUT ROWID;
-            CREATE TABLE IF NOT EXISTS sync_marks(
-                player_id INTEGER NOT NULL REFERENCES players(id),
-                change_index INTEGER NOT NULL,
-                money TEXT NOT NULL,
-                chips TEXT NOT NULL,
-                tails TEXT NOT NULL,
-                PRIMARY KEY(player_id, change_index)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS messages(
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 player_id INTEGER NOT NULL REFERENCES players(id),
@@ -90,36 +95,71 @@ public sealed class GameStore : IDisposable
             """, "$udid", "$login_days", "$last_login_day", "$is_organic", "$oms", "$money", "$chips", "$box_money",
             "$box_key", "$dvt", "$sign_days", "$last_sign_day", "$state", "$id");
         _findToken = Prepare("SELECT player_id FROM tokens WHERE hash = $hash", "$hash");
-        _getMark = Prepare("SELECT money, chips FROM sync_marks WHERE player_id=$p AND change_index=$i", "$p", "$i");
-        _putMark = Prepare("INSERT OR REPLACE INTO sync_marks(player_id, change_index, money, chips, tails) VALUES($p, $i, $m, $c, $t)",
-            "$p", "$i", "$m", "$c", "$t");
-        _getTails = Prepare("SELECT tails FROM sync_marks WHERE player_id=$p AND change_index BETWEEN $a AND $b", "$p", "$a", "$b");
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "balldrop-store-writer" };
+        _writer.Start();
     }
 
-    /// <summary>Runs <paramref name="work"/> in its own transaction; an exception rolls everything back.</summary>
-    public async Task<T> RunAsync<T>(Func<StoreSession, T> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> in its own transaction on the writer thread; an exception rolls
+    /// everything back and is rethrown to the caller. Keep the work to store calls and small decisions:
+    /// every request's writes take their turn here.
+    /// </summary>
+    public Task<T> RunAsync<T>(Func<StoreSession, T> work)
     {
-        await _gate.WaitAsync().ConfigureAwait(false);
+        var job = new Job<T>(work);
         try
         {
-            var session = new StoreSession(this, _conn.BeginTransaction());
+            _jobs.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(GameStore));
+        }
+        return job.Done.Task;
+    }
+
+    private abstract class JobBase
+    {
+        public abstract void Run(GameStore store);
+    }
+
+    private sealed class Job<T>(Func<StoreSession, T> work) : JobBase
+    {
+        public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void Run(GameStore store)
+        {
             try
             {
-                var result = work(session);
-                session.Transaction.Commit();
-                // Only what a committed transaction wrote reaches the caches.
-                foreach (var p in session.SavedPlayers) _players[p.Id] = p;
-                foreach (var (hash, id) in session.AddedTokens) _tokens[hash] = id;
-                return result;
+                Done.SetResult(store.Transact(work));
             }
-            finally
+            catch (Exception e)
             {
-                session.Transaction.Dispose();
+                Done.SetException(e);
             }
+        }
+    }
+
+    private void WriterLoop()
+    {
+        foreach (var job in _jobs.GetConsumingEnumerable()) job.Run(this);
+    }
+
+    private T Transact<T>(Func<StoreSession, T> work)
+    {
+        var session = new StoreSession(this, _conn.BeginTransaction());
+        try
+        {
+            var result = work(session);
+            session.Transaction.Commit();
+            // Only what a committed transaction wrote reaches the caches.
+            foreach (var p in session.SavedPlayers) _players[p.Id] = p;
+            foreach (var (hash, id) in session.AddedTokens) _tokens[hash] = id;
+            return result;
         }
         finally
         {
-            _gate.Release();
+            session.Transaction.Dispose();
         }
     }
 
@@ -158,10 +198,38 @@ public sealed class GameStore : IDisposable
         public void Dispose() => Interlocked.Exchange(ref _gate, null)?.Release();
     }
 
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) == 1) return;
+        try
+        {
+            using var cmd = _checkpointConn.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // A busy or failed passive checkpoint is retried on the next tick; the WAL keeps every commit meanwhile.
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
+        }
+    }
+
     public void Dispose()
     {
-        _gate.Wait();
-        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken, _getMark, _putMark, _getTails }) c.Dispose();
+        using (var done = new ManualResetEvent(false))
+        {
+            if (_checkpointer.Dispose(done)) done.WaitOne();
+        }
+        while (Volatile.Read(ref _checkpointing) == 1) Thread.Yield();
+        _checkpointConn.Dispose();
+        _jobs.CompleteAdding();
+        _writer.Join();
+        _jobs.Dispose();
+        Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken }) c.Dispose();
         _conn.Dispose();
     }
 
@@ -286,31 +354,6 @@ public sealed class GameStore : IDisposable
                 stateJson ?? StateJson(p.State), p.Id).ExecuteNonQuery();
             SavedPlayers.Remove(p);
             SavedPlayers.Add(p);
-        }
-
-        /// <summary>Running totals of money and chips paid by sync up to a change index, when that index ended a body.</summary>
-        public (decimal Money, decimal Chips)? GetMark(long playerId, int changeIndex)
-        {
-            using var r = Bind(_s._getMark, playerId, changeIndex).ExecuteReader();
-            if (!r.Read()) return null;
-            return (Dec(r.GetString(0)), Dec(r.GetString(1)));
-        }
-
-        /// <param name="tails">Entries the answer to this body appended to each queue.</param>
-        public void PutMark(long playerId, int changeIndex, decimal money, decimal chips, int[] tails) =>
-            Bind(_s._putMark, playerId, changeIndex, Text(money), Text(chips), string.Join(',', tails)).ExecuteNonQuery();
-
-        /// <summary>Per queue, the entries appended by the answers to bodies that ended between two indexes.</summary>
-        public int[] SumTails(long playerId, int from, int to, int queues)
-        {
-            var sum = new int[queues];
-            using var r = Bind(_s._getTails, playerId, from, to).ExecuteReader();
-            while (r.Read())
-            {
-                string[] parts = r.GetString(0).Split(',');
-                for (int i = 0; i < queues && i < parts.Length; i++) sum[i] += int.Parse(parts[i], CultureInfo.InvariantCulture);
-            }
-            return sum;
         }
 
         public void AddSupportRecord(long playerId, string kind, string fieldsJson, long now)

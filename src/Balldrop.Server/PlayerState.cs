@@ -66,6 +66,15 @@ public sealed class PlayerState
     public decimal SyncMoney { get; set; }
     public decimal SyncChips { get; set; }
 
+    /// <summary>
+    /// The most recent applied bodies' end points, oldest first: a body whose answer was lost is sent
+    /// again joined with newer play, and its figures count from one of these points.
+    /// </summary>
+    public List<SyncMark> Marks { get; set; } = [];
+
+    /// <summary>How many end points are kept; a body reaching further back is refused.</summary>
+    public const int MarksKept = 16;
+
     /// <summary>State of the player's own random source (queue and board generation).</summary>
     public ulong Rng { get; set; }
 
@@ -74,6 +83,7 @@ public sealed class PlayerState
         var copy = (PlayerState)MemberwiseClone();
         copy.Stage = (int[])Stage.Clone();
         copy.Fruit = (int[])Fruit.Clone();
+        copy.Marks = [.. Marks];
         return copy;
     }
 
@@ -105,6 +115,12 @@ public sealed class PlayerState
         return Math.Clamp(now - lifeStamp, 0, (long)BallMax * BallCd);
     }
 }
+
+/// <summary>
+/// An applied body's end: its change index, the sync totals up to it, and how many entries its answer
+/// appended to each queue.
+/// </summary>
+public sealed record SyncMark(int Index, decimal Money, decimal Chips, int[] Tails);
 
 [JsonSerializable(typeof(PlayerState))]
 [JsonSerializable(typeof(Dictionary<string, string>))]

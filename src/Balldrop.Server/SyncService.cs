@@ -16,9 +16,6 @@ public sealed class SyncService(ILogger log)
     /// <summary>How far "change_begin_time" may lie ahead of the server clock (client clocks drift).</summary>
     public const long ClockSlackSeconds = 300;
 
-    /// <summary>What the store knows about a body that overlaps commands applied before.</summary>
-    private readonly record struct History(decimal Money, decimal Chips, int[] UnseenTails);
-
     public void Register(Dictionary<string, Endpoint> endpoints, GameStore store) =>
         endpoints["sync/sync"] = new("POST", true, Custom: r => SyncAsync(r, store));
 
@@ -28,15 +25,12 @@ public sealed class SyncService(ILogger log)
         // The request holds its player's turn, so this copy stays the committed record until it is saved;
         // the replay runs outside the store's write turn, which only takes the writes.
         var p = await store.SnapshotAsync(r.PlayerId).ConfigureAwait(false) ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
-        History? history = Overlaps(p, body) ? await store.RunAsync(s => ReadHistory(s, p, body)).ConfigureAwait(false) : null;
-        int[]? tails = Apply(p, body, r.Now, history);
-        if (tails is not null)
+        if (Apply(p, body, r.Now))
         {
             string stateJson = GameStore.StateJson(p.State);
             await store.RunAsync(s =>
             {
                 s.SavePlayer(p, stateJson);
-                s.PutMark(p.Id, body.End, p.State.SyncMoney, p.State.SyncChips, tails);
                 return 0;
             }).ConfigureAwait(false);
         }
@@ -52,13 +46,11 @@ public sealed class SyncService(ILogger log)
     }
 
     /// <summary>Applies a login's cached body; a body that is refused is logged and the login goes on without it.</summary>
-    public void ApplyCached(GameStore.StoreSession s, PlayerRecord p, string bodyJson, long now)
+    public void ApplyCached(PlayerRecord p, string bodyJson, long now)
     {
         try
         {
-            var body = SyncBody.Read(RequestReader.FromJson(Encoding.UTF8.GetBytes(bodyJson)));
-            int[]? tails = Apply(p, body, now, Overlaps(p, body) ? ReadHistory(s, p, body) : null);
-            if (tails is not null) s.PutMark(p.Id, body.End, p.State.SyncMoney, p.State.SyncChips, tails);
+            Apply(p, SyncBody.Read(RequestReader.FromJson(Encoding.UTF8.GetBytes(bodyJson))), now);
         }
         catch (ApiException e)
         {
@@ -66,23 +58,11 @@ public sealed class SyncService(ILogger log)
         }
     }
 
-    /// <summary>A body that begins inside what was applied before and goes beyond it (an answer was lost).</summary>
-    private static bool Overlaps(PlayerRecord p, SyncBody body) => body.Begin <= p.State.LastChange && body.End > p.State.LastChange;
-
-    private static History ReadHistory(GameStore.StoreSession s, PlayerRecord p, SyncBody body)
-    {
-        var from = s.GetMark(p.Id, body.Begin - 1)
-            ?? throw new ApiException(ApiCode.SyncGap, $"第一条命令 {body.Begin} 不是在已同步的位置之后开始");
-        // Entries appended by answers the client has not seen yet follow the body's queues.
-        return new(from.Money, from.Chips, s.SumTails(p.Id, body.Begin, p.State.LastChange, QueueCount));
-    }
-
     /// <summary>
-    /// Replays the body's new commands over <paramref name="p"/> (a private copy) and credits them; returns the
-    /// entries appended to each queue, or null when every command was applied before. A refusal throws
-    /// before <paramref name="p"/> changes.
+    /// Replays the body's new commands over <paramref name="p"/> (a private copy) and credits them; false
+    /// when every command was applied before. A refusal throws before <paramref name="p"/> changes.
     /// </summary>
-    private int[]? Apply(PlayerRecord p, SyncBody body, long now, History? history)
+    private bool Apply(PlayerRecord p, SyncBody body, long now)
     {
         int last = p.State.LastChange;
         if (body.Begin > last + 1)
@@ -90,11 +70,20 @@ public sealed class SyncService(ILogger log)
         if (body.End <= last)
         {
             log.LogInformation("player {Id}: body {Begin}..{End} was applied before", p.Id, body.Begin, body.End);
-            return null;
+            return false;
         }
         if (body.BeginTime > now + ClockSlackSeconds) throw new ApiException(ApiCode.BadRequest, "change_begin_time 在未来");
-        decimal fromMoney = history?.Money ?? p.State.SyncMoney, fromChips = history?.Chips ?? p.State.SyncChips;
-        int[] unseen = history?.UnseenTails ?? new int[QueueCount];
+        // A body that begins inside what was applied before (an answer was lost) counts its figures from an
+        // earlier end point, and the entries appended by the answers it has not seen follow its queues.
+        var from = p.State.Marks.Find(m => m.Index == body.Begin - 1)
+            ?? throw new ApiException(ApiCode.SyncGap, $"第一条命令 {body.Begin} 不是在已同步的位置之后开始");
+        var unseen = new int[QueueCount];
+        foreach (var m in p.State.Marks)
+        {
+            if (m.Index < body.Begin) continue;
+            for (int i = 0; i < QueueCount; i++) unseen[i] += m.Tails[i];
+        }
+        decimal fromMoney = from.Money, fromChips = from.Chips;
 
         var state = p.State.Clone();
         long clockFrom = Math.Min(now, Math.Max(body.BeginTime, state.ClockCheckedAt - ClockSlackSeconds));
@@ -126,11 +115,13 @@ public sealed class SyncService(ILogger log)
         string[] after = QueueTexts(state);
         var tails = new int[QueueCount];
         for (int i = 0; i < QueueCount; i++) tails[i] = after[i].Length - before[i].Length;
+        state.Marks.Add(new SyncMark(body.End, state.SyncMoney, state.SyncChips, tails));
+        if (state.Marks.Count > PlayerState.MarksKept) state.Marks.RemoveRange(0, state.Marks.Count - PlayerState.MarksKept);
 
         p.State = state;
         p.Money += replay.Money;
         p.Chips += replay.Chips;
-        return tails;
+        return true;
     }
 
     private static string[] QueueTexts(PlayerState s) =>
