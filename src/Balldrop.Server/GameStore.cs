@@ -100,9 +100,10 @@ public sealed class GameStore : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> in its own transaction on the writer thread; an exception rolls
-    /// everything back and is rethrown to the caller. Keep the work to store calls and small decisions:
-    /// every request's writes take their turn here.
+    /// Runs <paramref name="work"/> on the writer thread as its own unit of work: it sees the committed
+    /// state and every change it makes is kept or dropped as a whole; an exception drops them all and is
+    /// rethrown to the caller. The task completes only once the changes are committed. Keep the work to
+    /// store calls and small decisions: every request's writes take their turn here.
     /// </summary>
     public Task<T> RunAsync<T>(Func<StoreSession, T> work)
     {
@@ -120,46 +121,103 @@ public sealed class GameStore : IDisposable
 
     private abstract class JobBase
     {
-        public abstract void Run(GameStore store);
+        public StoreSession? Session;
+        public Exception? Failure;
+
+        public abstract void Execute(StoreSession session);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
     }
 
     private sealed class Job<T>(Func<StoreSession, T> work) : JobBase
     {
         public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
 
-        public override void Run(GameStore store)
+        public override void Execute(StoreSession session) => _result = work(session);
+        public override void Complete() => Done.SetResult(_result!);
+        public override void Fail(Exception e) => Done.SetException(e);
+    }
+
+    private const int MaxBatch = 64;
+
+    /// <summary>
+    /// Takes the waiting units of work in arrival order. Each runs inside its own savepoint, so a failing
+    /// one leaves exactly the state of those before it; the ones waiting together share one commit.
+    /// </summary>
+    private void WriterLoop()
+    {
+        var batch = new List<JobBase>(MaxBatch);
+        while (_jobs.TryTake(out var first, Timeout.Infinite))
         {
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _jobs.TryTake(out var next)) batch.Add(next);
+            RunBatch(batch);
+        }
+    }
+
+    private void RunBatch(List<JobBase> batch)
+    {
+        SqliteTransaction tx;
+        try
+        {
+            tx = _conn.BeginTransaction();
+        }
+        catch (SqliteException e)
+        {
+            foreach (var job in batch) job.Fail(e);
+            return;
+        }
+        using (tx)
+        {
+            foreach (var job in batch)
+            {
+                var session = new StoreSession(this, tx);
+                try
+                {
+                    tx.Save("request");
+                    job.Execute(session);
+                    tx.Release("request");
+                    job.Session = session;
+                }
+                catch (Exception e)
+                {
+                    job.Failure = e;
+                    try
+                    {
+                        tx.Rollback("request");
+                        tx.Release("request");
+                    }
+                    catch (SqliteException)
+                    {
+                        // The savepoint is gone only when the whole transaction is; the commit below then fails for all.
+                    }
+                }
+            }
             try
             {
-                Done.SetResult(store.Transact(work));
+                tx.Commit();
             }
             catch (Exception e)
             {
-                Done.SetException(e);
+                foreach (var job in batch) job.Fail(job.Failure ?? e);
+                return;
             }
         }
-    }
-
-    private void WriterLoop()
-    {
-        foreach (var job in _jobs.GetConsumingEnumerable()) job.Run(this);
-    }
-
-    private T Transact<T>(Func<StoreSession, T> work)
-    {
-        var session = new StoreSession(this, _conn.BeginTransaction());
-        try
+        // Only what was committed reaches the caches, in the order it was written.
+        foreach (var job in batch)
         {
-            var result = work(session);
-            session.Transaction.Commit();
-            // Only what a committed transaction wrote reaches the caches.
-            foreach (var p in session.SavedPlayers) _players[p.Id] = p;
-            foreach (var (hash, id) in session.AddedTokens) _tokens[hash] = id;
-            return result;
-        }
-        finally
-        {
-            session.Transaction.Dispose();
+            if (job.Session is { } session)
+            {
+                foreach (var p in session.SavedPlayers) _players[p.Id] = p;
+                foreach (var (hash, id) in session.AddedTokens) _tokens[hash] = id;
+                job.Complete();
+            }
+            else
+            {
+                job.Fail(job.Failure!);
+            }
         }
     }
 
@@ -268,7 +326,6 @@ public sealed class GameStore : IDisposable
             _tx = tx;
         }
 
-        internal SqliteTransaction Transaction => _tx;
 
         private SqliteCommand Bind(SqliteCommand cmd, params object?[] values)
         {
