@@ -66,14 +66,16 @@ public static class ServerLoadRunner
         }
     }
 
-    private sealed record Result(double Rate, double P50Ms, double P99Ms, long Count);
+    private sealed record Result(double Rate, double P50Ms, double P99Ms, long Count, double CpuUsPerRequest);
 
     private static void Report(string name, Result r) =>
-        Console.WriteLine($"{name,-14} {r.Rate,10:0} req/s   p50 {r.P50Ms,7:0.00} ms   p99 {r.P99Ms,7:0.00} ms   ({r.Count} requests)");
+        Console.WriteLine($"{name,-14} {r.Rate,10:0} req/s   p50 {r.P50Ms,7:0.00} ms   p99 {r.P99Ms,7:0.00} ms   " +
+            $"({r.Count} requests, {r.CpuUsPerRequest:0} us of process CPU each, clients included)");
 
     private static async Task<Result> Phase(int clients, double seconds, Func<int, Task> call)
     {
         var latencies = new List<double>[clients];
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var until = Stopwatch.StartNew();
         var tasks = Enumerable.Range(0, clients).Select(async c =>
         {
@@ -87,8 +89,9 @@ public static class ServerLoadRunner
         }).ToArray();
         await Task.WhenAll(tasks);
         double elapsed = until.Elapsed.TotalSeconds;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds;
         var all = latencies.SelectMany(l => l).Order().ToArray();
-        return new Result(all.Length / elapsed, all[all.Length / 2], all[(int)(all.Length * 0.99)], all.Length);
+        return new Result(all.Length / elapsed, all[all.Length / 2], all[(int)(all.Length * 0.99)], all.Length, cpu / all.Length);
     }
 
     private static async Task Trivial(HttpClient http)
