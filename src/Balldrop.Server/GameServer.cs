@@ -124,6 +124,23 @@ public sealed class GameServer : IAsyncDisposable
 
     internal long Now => _time.GetUtcNow().ToUnixTimeSeconds();
 
+    /// <summary>
+    /// Leaves a message for a player (an operator's payout notice, for example); the client reads it from
+    /// "message/list" and marking it credits <paramref name="money"/>. Returns the message id.
+    /// </summary>
+    public Task<long> AddMessageAsync(long userId, string type, string text, decimal money)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(money);
+        string items = System.Text.Json.JsonSerializer.Serialize(
+            new[] { new Dictionary<string, string> { ["type"] = ItemKind.Coin.ToString(), ["amount"] = ReplyWriter.Text(money) } },
+            ServerJsonContext.Default.DictionaryStringStringArray);
+        return _store.RunAsync(s =>
+        {
+            if (s.LoadPlayer(userId) is null) throw new ArgumentException($"no player {userId}", nameof(userId));
+            return s.AddMessage(userId, type, text, items, money);
+        });
+    }
+
     private async Task HandleAsync(HttpContext ctx)
     {
         string path = ctx.Request.Path.Value ?? "";

@@ -124,4 +124,5 @@ public sealed record SyncMark(int Index, decimal Money, decimal Chips, int[] Tai
 
 [JsonSerializable(typeof(PlayerState))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(Dictionary<string, string>[]))]
 internal sealed partial class ServerJsonContext : JsonSerializerContext;
