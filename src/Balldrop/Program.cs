@@ -1,6 +1,98 @@
+using Balldrop.Engine;
+using Balldrop.Engine.Raylib;
+using Balldrop.Game;
+
 namespace Balldrop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        // Messages carry Chinese texts; a Windows console defaults to a legacy code page.
+        if (OperatingSystem.IsWindows())
+            Console.OutputEncoding = System.Text.Encoding.UTF8;
+
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (LaunchOptionsException e)
+        {
+            Console.Error.WriteLine($"balldrop: {e.Message} (see --help)");
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.Write(LaunchOptions.Usage());
+            return 0;
+        }
+
+        try
+        {
+            return Run(options);
+        }
+        catch (GameServerLinkException e)
+        {
+            Console.Error.WriteLine($"balldrop: {e.Message}");
+            return ExitFailure;
+        }
+        catch (FontLoadException e)
+        {
+            Console.Error.WriteLine($"balldrop: {e.Message}");
+            return ExitFailure;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"balldrop: unexpected failure: {e.Message}");
+            Console.Error.WriteLine(e);
+            return ExitFailure;
+        }
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        if (!options.Headless && DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } problem)
+        {
+            Console.Error.WriteLine($"balldrop: {problem}");
+            return ExitFailure;
+        }
+
+        var data = DataFolder.Prepare(options.DataDir);
+        var scene = new Scene { Prefs = new FilePrefs(Path.Combine(data, "prefs.json")) };
+        var art = new ArtProvider();
+        scene.Resources.Sprites = art;
+        scene.Resources.Sounds = art;
+
+        IBackend backend;
+        if (options.Headless)
+            backend = new HeadlessBackend(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
+        else
+        {
+            var window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, GameGlyphs.Collect());
+            scene.Audio = window.Audio;
+            backend = window;
+        }
+
+        using var server = GameServerLink.Connect(options, data);
+        using (backend)
+        {
+            var loop = new GameLoop(scene, backend);
+            GameStartTool.Start(scene, data, server.ApiUrl, server.AuthKey);
+            loop.Run(options.Frames ?? -1);
+            // The quit handler's last sync is in flight: let it reach the server before the process ends.
+            scene.Http.WaitAll(TimeSpan.FromSeconds(5));
+            if (options.ScreenshotPath is { } path)
+            {
+                if (!loop.Screenshot(path))
+                    return ExitFailure;
+                Console.Out.WriteLine($"screenshot written to {Path.GetFullPath(path)}");
+            }
+        }
+        return 0;
+    }
 }

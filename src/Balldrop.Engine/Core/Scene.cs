@@ -23,8 +23,21 @@ public sealed class Scene
         Current = this;
     }
 
-    /// <summary>The scene being run (the latest one created). Game singletons find or create their "Global" host node here.</summary>
-    public static Scene Current { get; set; } = null!;
+    [ThreadStatic] private static Scene? _current;
+
+    /// <summary>
+    /// The scene being run on this thread (the latest one created or run here). Game singletons find or create
+    /// their "Global" host node here. Per thread, so that tests running side by side each see their own scene;
+    /// null on a thread that has none.
+    /// </summary>
+    public static Scene Current
+    {
+        get => _current!;
+        set => _current = value;
+    }
+
+    /// <summary>True when <see cref="Current"/> is set on this thread.</summary>
+    public static bool HasCurrent => _current != null;
 
     /// <summary>The root of the tree; its children are the top-level nodes. Its position is the canvas centre.</summary>
     public Node Root { get; }
@@ -61,6 +74,12 @@ public sealed class Scene
 
     /// <summary>When set, exceptions thrown by components propagate instead of being logged (for tests).</summary>
     public bool RethrowExceptions { get; set; }
+
+    /// <summary>True once game code asked the application to quit; the loop stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the application to quit (the loop stops after the current frame and sends OnApplicationQuit).</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>All components of the scene, in order of creation.</summary>
     public IReadOnlyList<Component> AllComponents => _components;
@@ -115,7 +134,7 @@ public sealed class Scene
         if (component.IsDestroyed || component.DestroyQueued) return;
         component.DestroyQueued = true;
         _componentDestroyQueue.Add(component);
-        if (component is Collider or Rigidbody) Physics.Detach(component);
+        if (component is Collider or Rigidbody) Physics.Reconcile(component);
     }
 
     private static void MarkPending(Node node)

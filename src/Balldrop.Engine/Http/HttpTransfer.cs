@@ -26,16 +26,17 @@ public sealed class HttpTransfer : CustomYieldInstruction
     /// <summary>Request body text (sent as UTF-8), or null for none.</summary>
     public string? Body { get; set; }
 
-    /// <summary>Content type of the body.</summary>
+    /// <summary>Content type of the body; "charset=utf-8" is added when it names none.</summary>
     public string ContentType { get; set; } = "application/json";
 
     /// <summary>How long the whole transfer may take before it fails with <see cref="IsTimeout"/>.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>Adds a request header.</summary>
+    /// <summary>Adds a request header; "Content-Type" sets <see cref="ContentType"/> instead.</summary>
     public HttpTransfer SetHeader(string name, string value)
     {
-        Headers.Add(new KeyValuePair<string, string>(name, value));
+        if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) ContentType = value;
+        else Headers.Add(new KeyValuePair<string, string>(name, value));
         return this;
     }
 

@@ -25,9 +25,10 @@ public sealed class PhysicsWorld
     private readonly Dictionary<Contact, ContactRecord> _records = new(64, ReferenceEqualityComparer.Instance);
     private readonly Stack<ContactRecord> _recordPool = new();
     private readonly Collision _collision = new();
-    private readonly List<Component> _scratch = new();
     private Vector2 _gravity = new(0, -9.81f * UnitsPerMeter);
     private bool _stepping;
+    private int _busy;
+    private long _stepIndex;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -65,6 +66,7 @@ public sealed class PhysicsWorld
     /// <summary>Advances physics by one step: node moves → bodies, world step with callbacks, bodies → nodes, queued changes.</summary>
     internal void Step(float dt)
     {
+        _stepIndex++;
         PushTransforms(dt);
         _stepping = true;
         try
@@ -82,36 +84,52 @@ public sealed class PhysicsWorld
     /// <summary>Brings the Aether state of a rigid body or collider in line with the component (now, or after the step).</summary>
     internal void Reconcile(Component c)
     {
-        if (_stepping || _world.IsLocked)
+        // Inside a step, or inside a change whose exit callbacks run user code, changes wait their turn.
+        if (_stepping || _busy > 0 || _world.IsLocked)
         {
             _deferred.Add(c);
             return;
         }
+        _busy++;
+        try
+        {
+            ReconcileNow(c);
+        }
+        finally
+        {
+            _busy--;
+        }
+        FlushDeferred();
+    }
+
+    internal void DetachSubtree(Node node)
+    {
+        var found = new List<Component>();
+        node.GetComponentsInChildren(found, includeInactive: true);
+        for (int i = 0; i < found.Count; i++)
+            if (found[i] is Rigidbody or Collider) Reconcile(found[i]);
+    }
+
+    private void ReconcileNow(Component c)
+    {
         if (c is Rigidbody rb) ReconcileBody(rb);
         else if (c is Collider col) ReconcileCollider(col);
     }
 
-    internal void Detach(Component c) => Reconcile(c);
-
-    internal void DetachSubtree(Node node)
-    {
-        _scratch.Clear();
-        node.GetComponentsInChildren(_scratch, includeInactive: true);
-        for (int i = 0; i < _scratch.Count; i++)
-            if (_scratch[i] is Rigidbody or Collider) Reconcile(_scratch[i]);
-        _scratch.Clear();
-    }
-
     private void FlushDeferred()
     {
-        // Reconciling can queue more work only while stepping, which is over here.
-        for (int i = 0; i < _deferred.Count; i++)
+        if (_stepping || _busy > 0) return;
+        _busy++;
+        try
         {
-            var c = _deferred[i];
-            if (c is Rigidbody rb) ReconcileBody(rb);
-            else if (c is Collider col) ReconcileCollider(col);
+            // Work queued by callbacks of this work joins the end of the list and is handled in the same pass.
+            for (int i = 0; i < _deferred.Count; i++) ReconcileNow(_deferred[i]);
+            _deferred.Clear();
         }
-        _deferred.Clear();
+        finally
+        {
+            _busy--;
+        }
     }
 
     private static bool Gone(Component c) => c.IsDestroyed || c.DestroyQueued || c.NodeOrNull == null;
@@ -135,11 +153,9 @@ public sealed class PhysicsWorld
             AddHost(host);
             rb.Host = host;
             // Colliders below that were static shapes of their own (or belong to an outer body) move over.
-            _scratch.Clear();
-            node.GetComponentsInChildren(_scratch, includeInactive: true);
-            for (int i = 0; i < _scratch.Count; i++)
-                if (_scratch[i] is Collider col) ReconcileCollider(col);
-            _scratch.Clear();
+            var below = new List<Collider>();
+            node.GetComponentsInChildren(below, includeInactive: true);
+            for (int i = 0; i < below.Count; i++) ReconcileCollider(below[i]);
         }
         bool enabled = rb.IsActiveAndEnabled;
         if (rb.Host.Body.Enabled != enabled)
@@ -208,6 +224,8 @@ public sealed class PhysicsWorld
         {
             var node = c.Node;
             var body = _world.CreateBody(ToMeters(node.Position), node.Rotation * (MathF.PI / 180f), nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+            // Aether's time-of-impact pass allocates per contact; only bullets use it (see Rigidbody.IsBullet).
+            body.IgnoreCCD = true;
             var host = new PhysicsBody(body, node, null, c);
             body.Tag = host;
             AddHost(host);
@@ -240,22 +258,12 @@ public sealed class PhysicsWorld
         _bodies.RemoveAt(last);
         host.ListIndex = -1;
         // Colliders of a removed rigid body that live on become static shapes of their own.
+        var survivors = host.Colliders;
         if (host.Owner != null)
-        {
-            var survivors = host.Colliders;
             for (int i = 0; i < survivors.Count; i++)
-                if (!Gone(survivors[i])) _deferredAfterRemoval.Add(survivors[i]);
-            survivors.Clear();
-            for (int i = 0; i < _deferredAfterRemoval.Count; i++) ReconcileCollider(_deferredAfterRemoval[i]);
-            _deferredAfterRemoval.Clear();
-        }
-        else
-        {
-            host.Colliders.Clear();
-        }
+                if (!Gone(survivors[i])) _deferred.Add(survivors[i]);
+        survivors.Clear();
     }
-
-    private readonly List<Collider> _deferredAfterRemoval = new();
 
     private void PushTransforms(float dt)
     {
@@ -271,6 +279,8 @@ public sealed class PhysicsWorld
                 host.LastChainVersion = version;
                 body.SetTransform(ToMeters(host.Node.Position), host.Node.Rotation * (MathF.PI / 180f));
                 body.Awake = true;
+                // Bodies resting on a moved shape must notice that it moved away.
+                for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
             }
             var rb = host.Owner;
             if (rb == null) continue;
@@ -293,16 +303,31 @@ public sealed class PhysicsWorld
 
     private void PullTransforms()
     {
+        // Bodies usually share a parent (the board); its inverse is computed once per step.
+        Node? lastParent = null;
+        long lastParentVersion = 0;
+        Matrix3x2 parentInverse = Matrix3x2.Identity;
+        float parentRotation = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var host = _bodies[i];
             var body = host.Body;
             if (!body.Enabled || body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !body.Awake) continue;
             var node = host.Node;
-            if (node.IsDestroyPending) continue;
-            node.Position = FromMeters(body.Position);
-            if (!body.FixedRotation) node.Rotation = body.Rotation * (180f / MathF.PI);
-            host.LastChainVersion = node.ChainVersion;
+            // A body switched off or destroyed by a callback of this step keeps the node where the game put it.
+            if (node.IsDestroyPending || host.Owner is { IsActiveAndEnabled: false }) continue;
+            var parent = node.Parent!;
+            long parentVersion = parent.ChainVersion;
+            if (parent != lastParent || parentVersion != lastParentVersion)
+            {
+                lastParent = parent;
+                lastParentVersion = parentVersion;
+                if (!Matrix3x2.Invert(parent.WorldMatrix, out parentInverse)) parentInverse = Matrix3x2.Identity;
+                parentRotation = parent.Rotation;
+            }
+            node.LocalPosition = Vector2.Transform(FromMeters(body.Position), parentInverse);
+            if (!body.FixedRotation) node.LocalRotation = body.Rotation * (180f / MathF.PI) - parentRotation;
+            host.LastChainVersion = parentVersion + node.TransformVersion;
         }
     }
 
@@ -329,7 +354,7 @@ public sealed class PhysicsWorld
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
         if (!_records.TryGetValue(contact, out var record) || record.Sensor) return;
-        long step = _scene.Clock.StepCount;
+        long step = _stepIndex;
         if (record.LastStep == step)
         {
             // Continuous collision re-evaluates contacts within a step; callbacks ran once already.

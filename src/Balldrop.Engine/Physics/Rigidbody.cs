@@ -102,11 +102,18 @@ public sealed class Rigidbody : Component
         set { _fixedRotation = value; if (AetherBody is { } b) b.FixedRotation = value; }
     }
 
-    /// <summary>Continuous collision against other dynamic bodies too (fast small bodies).</summary>
+    /// <summary>
+    /// Continuous collision for a fast body, so it cannot pass through thin shapes between two steps. Other bodies
+    /// collide discretely (checked at each step), which is enough at board speeds and allocates nothing.
+    /// </summary>
     public bool IsBullet
     {
         get => _bullet;
-        set { _bullet = value; if (AetherBody is { } b) b.IsBullet = value; }
+        set
+        {
+            _bullet = value;
+            if (AetherBody is { } b) { b.IsBullet = value; b.IgnoreCCD = !value; }
+        }
     }
 
     /// <summary>Whether the body may fall asleep at rest (a sleeping body gets no contact-stay callbacks).</summary>
@@ -178,6 +185,7 @@ public sealed class Rigidbody : Component
         b.AngularDamping = _angularDamping;
         b.FixedRotation = _fixedRotation;
         b.IsBullet = _bullet;
+        b.IgnoreCCD = !_bullet;
         b.SleepingAllowed = _sleepingAllowed;
     }
 

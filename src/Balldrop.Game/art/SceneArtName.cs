@@ -7,6 +7,7 @@ namespace Balldrop.Game;
 public static class SceneArtName
 {
     public const string BoardBackground = "board_bg";
+    public const string Sky = "board_sky";
     public const string CoinBrick = "board_brick_coin";
     public const string TokenBrick = "board_brick_token";
     public const string Obstacle = "board_obstacle";
@@ -39,6 +40,8 @@ public static class SceneArtName
     public const string ProgressBack = "progress_bg";
     public const string ProgressFill = "progress_fill";
     public const string AdMark = "ad_mark";
+    public const string RedDot = "ui_reddot";
+    public const string GuideHand = "ui_hand";
     public const string LoginBackground = "login_bg";
     public const string Avatar = "avatar_default";
     public const string SlotsFrame = "slots_frame";

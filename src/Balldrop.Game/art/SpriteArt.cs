@@ -198,14 +198,20 @@ public static class SpriteArt
     private static void AddScenePictures(Dictionary<string, Recipe> r)
     {
         r[SceneArtName.BoardBackground] = new(540, 960, BoardBackground);
+        r[SceneArtName.Sky] = new(540, 200, c =>
+        {
+            c.FillAll(ArtPaint.Vertical(ArtColor.Hex(0x6A5AE0), ArtColor.Hex(0x3A2F8F).WithAlpha(0f), 0, 200));
+            c.Ellipse(120, 70, 70, 22, White, 0.18f);
+            c.Ellipse(400, 110, 90, 26, White, 0.14f);
+        });
         r[SceneArtName.LoginBackground] = new(540, 960, c =>
         {
             BoardBackground(c);
             c.Circle(270, 380, 150, ArtPaint.Radial(Gold.WithAlpha(0.45f), Gold.WithAlpha(0f), 270, 380, 150));
             Coin(c, 270, 380, 70);
         });
-        r[SceneArtName.CoinBrick] = new(120, 120, c => Brick(c, GoldLight, GoldDeep, GoldRim, t => Coin(t, 60, 58, 30)));
-        r[SceneArtName.TokenBrick] = new(120, 120, c => Brick(c, TokenBlue.Lighter(0.3f), TokenPurple, TokenDeep, t => Token(t, 60, 58, 30)));
+        r[SceneArtName.CoinBrick] = new(120, 120, c => Brick(c, GoldLight, GoldDeep, GoldRim, t => Coin(t, 60, 58, 35)));
+        r[SceneArtName.TokenBrick] = new(120, 120, c => Brick(c, TokenBlue.Lighter(0.3f), TokenPurple, TokenDeep, t => Token(t, 60, 58, 35)));
         r[SceneArtName.Obstacle] = new(120, 120, c => Stone(c, 60, 58, 52));
         r[SceneArtName.BottomPot] = new(240, 170, BottomPot);
         r[SceneArtName.MovePot] = new(220, 100, MovePot);
@@ -299,6 +305,21 @@ public static class SpriteArt
             c.RoundRect(10, 6, 400, 12, 6, White, 0.45f);
         });
         r[SceneArtName.AdMark] = new(64, 48, c => Video(c, 32, 24, 22));
+        r[SceneArtName.RedDot] = new(36, 36, c =>
+        {
+            c.Circle(18, 18, 16, ArtPaint.Vertical(Red.Lighter(0.3f), RedDeep, 2, 34));
+            c.Ring(18, 18, 15, 3, White);
+        });
+        r[SceneArtName.GuideHand] = new(120, 150, c =>
+        {
+            // A pointing hand: a raised finger over a rounded fist, with a press ripple at the fingertip.
+            c.Ring(46, 22, 18, 4, White, 0.7f);
+            c.RoundRect(34, 14, 24, 80, 12, ArtPaint.Vertical(Cream, ArtColor.Hex(0xF2D2B0), 14, 94));
+            c.RoundRect(30, 64, 74, 70, 26, ArtPaint.Vertical(Cream, ArtColor.Hex(0xEBC29A), 64, 134));
+            c.RoundRect(34, 14, 24, 80, 12, ArtColor.Hex(0xC98E62), 0.15f);
+            c.Line(60, 84, 98, 84, 3, ArtColor.Hex(0xC98E62), 0.5f);
+            c.Line(60, 104, 98, 104, 3, ArtColor.Hex(0xC98E62), 0.5f);
+        });
         r[SceneArtName.Avatar] = new(120, 120, c =>
         {
             c.Circle(60, 60, 58, ArtPaint.Vertical(Cyan, TokenBlue, 2, 118));
@@ -430,7 +451,7 @@ public static class SpriteArt
         {
             var x = i * link;
             if (i % 2 == 0)
-                c.Fill(x - 34, 10, x + 34, 54, (px, py) => RoundedRing(px - x, py - 32, 30, 16, 6), ArtPaint.Vertical(light, dark, 14, 50));
+                c.Fill(x - 34, 10, x + 34, 54, (px, py) => RoundedRing(px - x, py - 32, 30, 16, 8), ArtPaint.Vertical(light, dark, 14, 50));
             else
                 c.RoundRect(x - 30, 27, 60, 10, 5, ArtPaint.Vertical(light.Lighter(0.2f), dark, 27, 37));
         }

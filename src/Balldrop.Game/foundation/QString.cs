@@ -9,7 +9,8 @@ namespace Balldrop.Game;
 /// </summary>
 public static class QString
 {
-    private static readonly StringBuilder Shared = new(256);
+    // One builder per thread: the game uses it from its main thread only; tests run side by side.
+    [ThreadStatic] private static StringBuilder? shared;
 
     public static string Concat(string? s1, string? s2) => GetShareStringBuilder().Append(s1).Append(s2).ToString();
 
@@ -34,5 +35,5 @@ public static class QString
         GetShareStringBuilder().AppendFormat(CultureInfo.InvariantCulture, src, args).ToString();
 
     /// <summary>The shared builder itself, emptied. The caller must be done with it before any other call here.</summary>
-    public static StringBuilder GetShareStringBuilder() => Shared.Clear();
+    public static StringBuilder GetShareStringBuilder() => (shared ??= new StringBuilder(256)).Clear();
 }

@@ -24,11 +24,23 @@ public static class RecordJson
             IncludeFields = true,
             PropertyNameCaseInsensitive = false,
         };
+        AddConverters(options);
+        return options;
+    }
+
+    /// <summary>
+    /// Adds the mapping rules' converters to options of the caller's own (once; options already in
+    /// use cannot be changed). The options must include fields for the records to map.
+    /// </summary>
+    public static void AddConverters(JsonSerializerOptions options)
+    {
+        foreach (var converter in options.Converters)
+            if (converter is LenientStringConverter)
+                return;
         options.Converters.Add(new LenientStringConverter());
         options.Converters.Add(new LenientInt32Converter());
         options.Converters.Add(new LenientDoubleConverter());
         options.Converters.Add(new LenientSingleConverter());
-        return options;
     }
 
     /// <summary>Maps <paramref name="json"/> onto <typeparamref name="T"/>; throws <see cref="JsonException"/> when it does not map.</summary>

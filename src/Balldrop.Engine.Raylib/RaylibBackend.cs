@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace Balldrop.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>
+/// The desktop backend: a resizable portrait window, mouse input as pointer events, window focus,
+/// minimising and closing as lifecycle events, drawing of the node tree, sound and screenshots.
+/// Each frame is drawn into an off-screen target first and then shown, so a screenshot can copy the
+/// last finished frame at any time.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private readonly TextureCache _textures;
+    private readonly FontAtlas _font;
+    private readonly SceneRenderer _renderer;
+    private RenderTexture2D _frame;
+    private bool _focused;
+    private bool _minimized;
+    private bool _closeSent;
+    private bool _wasDown;
+    private Vector2 _lastMouse = new(float.NaN);
+    private int _frameCap = 60;
+    private bool _disposed;
+
+    /// <summary>
+    /// Opens the window and builds the font atlas from <paramref name="glyphs"/>. A font that cannot
+    /// show them throws <see cref="FontLoadException"/>, before the window opens when the font file
+    /// already tells.
+    /// </summary>
+    public RaylibBackend(string title, ResourceCache resources, string fontPath, GlyphSet glyphs,
+        int width = DefaultWidth, int height = DefaultHeight)
+    {
+        var fontData = FontAtlas.CheckCoverage(fontPath, glyphs);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(width, height, title);
+        if (!IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened");
+        SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to raylib
+        SetTargetFPS(_frameCap);
+        try
+        {
+            _font = FontAtlas.Load(fontData, fontPath, glyphs, EngineLog.Warning);
+        }
+        catch
+        {
+            CloseWindow();
+            throw;
+        }
+        _textures = new TextureCache(resources);
+        _renderer = new SceneRenderer(_textures, _font);
+        Audio = new RaylibAudio(resources);
+        _focused = IsWindowFocused();
+        _frame = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>Sound through this window's audio device (silent without one).</summary>
+    public RaylibAudio Audio { get; }
+
+    public int WindowWidth => GetScreenWidth();
+
+    public int WindowHeight => GetScreenHeight();
+
+    /// <summary>Colour of the bars beside the canvas when the window is wider than it.</summary>
+    public Color BarColor { get; set; } = new(16, 16, 24, 255);
+
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = Math.Max(0, value);
+            SetTargetFPS(_frameCap);
+        }
+    }
+
+    public float BeginFrame()
+    {
+        Audio.Update();
+        return GetFrameTime();
+    }
+
+    public void PollEvents(List<InputEvent> events)
+    {
+        // raylib gathers the window's events while presenting the previous frame; this reads them.
+        if (IsWindowResized())
+            events.Add(InputEvent.Resize(GetScreenWidth(), GetScreenHeight()));
+
+        var focused = IsWindowFocused();
+        if (focused != _focused)
+            events.Add(new InputEvent(focused ? InputEventKind.FocusGained : InputEventKind.FocusLost));
+        _focused = focused;
+
+        var minimized = IsWindowMinimized();
+        if (minimized != _minimized)
+            events.Add(new InputEvent(minimized ? InputEventKind.Minimized : InputEventKind.Restored));
+        _minimized = minimized;
+
+        // On the desktop, raylib reports a touch screen's primary touch as the mouse.
+        var mouse = GetMousePosition();
+        var down = IsMouseButtonDown(MouseButton.Left);
+        var pressed = IsMouseButtonPressed(MouseButton.Left) || (down && !_wasDown);
+        var released = IsMouseButtonReleased(MouseButton.Left) || (!down && _wasDown);
+        if (mouse != _lastMouse)
+            events.Add(InputEvent.Move(mouse.X, mouse.Y));
+        if (pressed)
+            events.Add(InputEvent.Down(mouse.X, mouse.Y));
+        if (released)
+            events.Add(InputEvent.Up(mouse.X, mouse.Y));
+        _lastMouse = mouse;
+        _wasDown = down;
+
+        if (WindowShouldClose() && !_closeSent)
+        {
+            _closeSent = true;
+            events.Add(new InputEvent(InputEventKind.CloseRequested));
+        }
+    }
+
+    public void Draw(Scene scene)
+    {
+        if (_font.NeedsRebuild)
+            _font.Rebuild();
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        if (width <= 0 || height <= 0)
+        {
+            // Minimised to nothing: keep presenting so raylib goes on gathering events.
+            BeginDrawing();
+            EndDrawing();
+            return;
+        }
+        if (_frame.Texture.Width != width || _frame.Texture.Height != height)
+        {
+            UnloadRenderTexture(_frame);
+            _frame = LoadRenderTexture(width, height);
+        }
+
+        BeginTextureMode(_frame);
+        ClearBackground(BarColor);
+        // Plain alpha blending would also scale the target's own alpha by the source alpha, leaving
+        // the frame see-through wherever something translucent was drawn.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        _renderer.Draw(scene, width, height);
+        EndBlendMode();
+        EndTextureMode();
+
+        BeginDrawing();
+        ClearBackground(BarColor);
+        // Render targets are stored bottom-up: a negative source height turns them upright.
+        DrawTextureRec(_frame.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        EndDrawing();
+    }
+
+    public bool Screenshot(string path)
+    {
+        var image = LoadImageFromTexture(_frame.Texture);
+        try
+        {
+            ImageFlipVertical(ref image);
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            if (ExportImage(image, path))
+                return true;
+            EngineLog.Error($"screenshot could not be written to '{path}'");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"screenshot could not be written to '{path}': {e.Message}");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Audio.Dispose();
+        _textures.Dispose();
+        _font.Dispose();
+        UnloadRenderTexture(_frame);
+        CloseWindow();
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>One ball: a free physics body from launch until a pot or the floor gives it back to the pool.</summary>
+public class BallController : Component
+{
+    public BallType ballType;
+    public PhysicsMaterial normal = new() { Friction = 0.1f, Bounciness = 0.45f };
+    public PhysicsMaterial hight = new() { Friction = 0.05f, Bounciness = 0.8f };
+    public Vector2[] direction = [new(-50f, 40f), new(0f, 50f), new(50f, 40f)];
+    public float force = 6f;
+    public float thrust = -10f;
+    public float giavityScale = 1f;
+
+    Rigidbody? mBody;
+    Collider? mCollider;
+    Image? mImage;
+
+    public Rigidbody? Body => mBody;
+
+    public override void Awake()
+    {
+        mBody = GetComponent<Rigidbody>();
+        mCollider = GetComponent<Collider>();
+        mImage = GetComponent<Image>();
+    }
+
+    /// <summary>Starts the fall: a one-step push along the ball's up axis and gravity.</summary>
+    public void StartDown()
+    {
+        if (mBody == null) return;
+        mBody.Velocity = Vector2.Zero;
+        mBody.AngularVelocity = 0f;
+        mBody.AddForce(Up() * thrust, ForceMode.Force);
+        mBody.GravityScale = giavityScale;
+        mBody.WakeUp();
+    }
+
+    Vector2 Up()
+    {
+        float r = Node.Rotation * (MathF.PI / 180f);
+        return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+    }
+
+    public void ChangeBallType(BallType type)
+    {
+        ballType = type;
+        switch (type)
+        {
+            case BallType.Normal: SetLook("home_ball", normal); break;
+            case BallType.Hight: SetLook("home_ball_purple", hight); break;
+            case BallType.Thorn: SetLook("home_ball_spike", normal); break;
+        }
+    }
+
+    void SetLook(string sprite, PhysicsMaterial material)
+    {
+        if (mImage != null) mImage.SpriteName = sprite;
+        if (mCollider != null) mCollider.Material = material;
+    }
+
+    public void AddIndexForce(int index)
+    {
+        if (index < 0 || index >= direction.Length) return;
+        AddImpulseForceWithV3(direction[index], force);
+    }
+
+    public void AddImpulseForceWithV3(Vector2 dir, float amount) => mBody?.AddForce(dir * amount, ForceMode.Impulse);
+
+    public float GetBounciness() => mCollider?.Material?.Bounciness ?? 0f;
+
+    public float GetFricition() => mCollider?.Material?.Friction ?? 0f;
+
+    public void ChangeBounciness(float b)
+    {
+        if (mCollider == null) return;
+        mCollider.Material = new PhysicsMaterial { Friction = GetFricition(), Bounciness = b };
+    }
+
+    public void ChangeFricition(float f)
+    {
+        if (mCollider == null) return;
+        mCollider.Material = new PhysicsMaterial { Friction = f, Bounciness = GetBounciness() };
+    }
+
+    /// <summary>The ball has left the board: back to the pool.</summary>
+    public void RemoveBall()
+    {
+        if (!Node.ActiveSelf) return;
+        PoolExtension.SetPool(PoolEnums.PoolId.Ball, Node);
+    }
+}

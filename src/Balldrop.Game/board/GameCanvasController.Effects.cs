@@ -1,0 +1,60 @@
+using System.Numerics;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+// The board's short effects: money tips, ripples, brick sparkles, floating words and the big-win banner.
+public partial class GameCanvasController
+{
+    public void PlayMoneyTip(Vector2 pos, double amount, Node? parent, int tag, float scale, int order, Color color, bool update)
+    {
+        var node = PoolExtension.GetPool(tag == 1 ? PoolEnums.PoolId.CoinMoneyTip : PoolEnums.PoolId.MoneyTip, true);
+        if (node == null) return;
+        node.Name = tag == 1 ? "coin_money_tip" : "moneyTip";
+        var target = parent ?? itemAnimationParent;
+        if (target != null) node.SetParent(target);
+        node.LocalPosition = pos;
+        node.LocalScale = new Vector2(scale, scale);
+        node.SetAsLastSibling();
+        var tip = node.GetComponent<MoneyTipController>();
+        if (tip == null) return;
+        tip.SetAmount(amount, null, color, update);
+        tip.Init(tag);
+    }
+
+    public void PlayRipple(Vector2 pos, Node? parent)
+    {
+        var node = PoolExtension.GetPool(PoolEnums.PoolId.RippleVFX, true);
+        var ripple = node?.GetComponent<RippleController>();
+        var target = parent ?? itemAnimationParent;
+        if (ripple == null || target == null) return;
+        ripple.Init(target, pos);
+        node!.SetAsFirstSibling();
+    }
+
+    public void PlayCoinCreateAnimation(Vector2 pos, Node parent)
+    {
+        var node = PoolExtension.GetPool(PoolEnums.PoolId.CoinCreatVFX, true);
+        if (node == null) return;
+        node.SetParent(parent);
+        node.LocalScale = new Vector2(100f, 100f);
+        node.LocalPosition = pos;
+        node.GetComponent<CoinCreateController>()?.Play();
+    }
+
+    public void PlayFloatWordEffect(string name, Vector2 pos, Node? parent)
+    {
+        var node = PoolExtension.GetPool(PoolEnums.PoolId.WordEffect, true);
+        if (node == null) return;
+        node.Name = "wordEffect";
+        var target = parent ?? itemAnimationParent;
+        if (target != null) node.SetParent(target);
+        node.LocalScale = new Vector2(100f, 100f);
+        node.LocalPosition = pos;
+        node.GetComponent<WordEffectController>()?.SetWord(name);
+    }
+
+    /// <summary>The big-reward banner with "+amount".</summary>
+    public void PlayGetCoinAnimation(double amount) =>
+        Node.Find("big_reward_ani")?.GetComponent<GetCoinAniController>()?.PlayAni(amount);
+}

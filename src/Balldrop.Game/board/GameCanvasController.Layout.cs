@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Balldrop.Game;
+
+// Board geometry, the live tag grid and the cell choice for new special items.
+// Everything here is pure data on the 7 x 8 staggered grid; scene work lives in the other parts.
+public partial class GameCanvasController
+{
+    public const int ROW = 7;
+    public const int COL = 8;
+    public const int CellCount = ROW * COL;
+
+    public const float evenRowStartX = -462f;
+    public const float oddRowStartX = -528f;
+    public const float colStartY = 453f;
+    public const float intervalX = 132f;
+    public const float intervalY = 171f;
+
+    // -1 wall (no cell), -2 edge cell (no refilled obstacles), 0 free interior cell.
+    static readonly int[,] BoardMask =
+    {
+        { -1, -2, 0, 0, 0, 0, -2, -1 },
+        { -1, -2, 0, 0, 0, 0, 0, -2 },
+        { -2, 0, 0, 0, 0, 0, 0, -2 },
+        { -1, -2, 0, 0, 0, 0, 0, -2 },
+        { -2, 0, 0, 0, 0, 0, 0, -2 },
+        { -1, -1, -2, 0, 0, 0, -2, -1 },
+        { -2, 0, 0, 0, 0, 0, 0, -2 },
+    };
+
+    public readonly int[,] mOriginalItemsArray = (int[,])BoardMask.Clone();
+    public readonly int[,] mItemsArray = (int[,])BoardMask.Clone();
+
+    // Scratch lists reused by the cell choice and the refill so no list is allocated per call.
+    readonly List<int> list1 = new(CellCount);
+    readonly List<int> list2 = new(CellCount);
+    readonly List<int> list3 = new(CellCount);
+    readonly List<int> list4 = new(CellCount);
+    readonly List<int> list5 = new(CellCount);
+    readonly List<int> list6 = new(CellCount);
+
+    /// <summary>The board's own random source; seeding it makes refills and drops repeatable.</summary>
+    public Random mRandom = new();
+
+    public void SetRandomSeed(int seed) => mRandom = new Random(seed);
+
+    public static Vector2 GetVector2WithXY(int x, int y)
+    {
+        float start = (x & 1) == 0 ? evenRowStartX : oddRowStartX;
+        return new Vector2(start + intervalX * y, colStartY - intervalY * x);
+    }
+
+    public static Vector2 GetVector2WithIndex(int index) => GetVector2WithXY(index / COL, index % COL);
+
+    public static int GetIndexWithXY(int x, int y) => y + x * COL;
+
+    public static ItemPos ConvertIndexToPos(int index) => new(index / 8, index % 8);
+
+    public void SetItemsDataWithIndex(int index, int tag)
+    {
+        int row = index / COL;
+        mItemsArray[row, index - COL * row] = tag;
+    }
+
+    public int GetItemsDataWithIndex(int index) => mItemsArray[index / COL, index % COL];
+
+    /// <summary>Restores one cell from the mask, or the whole grid for -1.</summary>
+    public void ResetItemsData(int index)
+    {
+        if (index != -1)
+        {
+            SetItemsDataWithIndex(index, GetOriginalItemIndexValue(index));
+            return;
+        }
+        Array.Copy(mOriginalItemsArray, mItemsArray, CellCount);
+    }
+
+    public int GetOriginalItemIndexValue(int index) => mOriginalItemsArray[index / COL, index % COL];
+
+    /// <summary>The mask value of a cell: -1 wall, -2 edge cell, 0 interior cell.</summary>
+    public static int MaskAt(int index) => BoardMask[index / COL, index % COL];
+
+    public List<int> GetIndexListWithTag(ReadOnlySpan<int> tags)
+    {
+        var result = new List<int>();
+        GetIndexListWithTag(result, tags);
+        return result;
+    }
+
+    public void GetIndexListWithTag(List<int> result, ReadOnlySpan<int> tags)
+    {
+        result.Clear();
+        for (int i = 0; i < ROW; i++)
+            for (int j = 0; j < COL; j++)
+                if (tags.Contains(mItemsArray[i, j]))
+                    result.Add(j + i * COL);
+    }
+
+    public int GetItemCountWithTag(int tag)
+    {
+        int count = 0;
+        for (int i = 0; i < ROW; i++)
+            for (int j = 0; j < COL; j++)
+                if (mItemsArray[i, j] == tag)
+                    count++;
+        return count;
+    }
+
+    /// <summary>
+    /// Chooses the cell for a new special item (tags 4..10): an empty cell first, then an obstacle,
+    /// a token brick, a coin brick; never another special item. In party time any occupied cell but
+    /// a super bag's may be taken. Returns -1 when no cell qualifies.
+    /// </summary>
+    public int GetCanRewardListIndex(int reward, bool is_party)
+    {
+        list1.Clear();
+        list2.Clear();
+        list3.Clear();
+        list4.Clear();
+        for (int i = 0; i < ROW; i++)
+        {
+            for (int j = 0; j < COL; j++)
+            {
+                int t = mItemsArray[i, j];
+                int index = j + i * COL;
+                if (is_party)
+                {
+                    if (t == 10 || t == -1) continue;
+                    if (t == 0 || t == -2) list1.Add(index);
+                    else list2.Add(index);
+                    continue;
+                }
+                if (!CellAllowsSpecial(reward, i, j, t)) continue;
+                switch (t)
+                {
+                    case 0 or -2: list1.Add(index); break;
+                    case 3: list2.Add(index); break;
+                    case 2: list3.Add(index); break;
+                    case 1: list4.Add(index); break;
+                }
+            }
+        }
+        if (list1.Count > 0) return list1[mRandom.Next(list1.Count)];
+        if (list2.Count > 0) return list2[mRandom.Next(list2.Count)];
+        if (list3.Count > 0) return list3[mRandom.Next(list3.Count)];
+        if (list4.Count > 0) return list4[mRandom.Next(list4.Count)];
+        return -1;
+    }
+
+    static bool CellAllowsSpecial(int reward, int row, int col, int tag) => reward switch
+    {
+        4 or 5 => row >= 2,
+        6 or 10 => true,
+        8 => row <= 2,
+        9 => row <= 1,
+        7 => row >= 1 && row <= 5 && col >= 1 && col <= 6 && tag >= 0 && tag <= 3,
+        _ => false,
+    };
+}

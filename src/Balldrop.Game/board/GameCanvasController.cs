@@ -1,0 +1,217 @@
+using System.Numerics;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// The board on the node "GameCanvas": its cells and items, the ball launches, the refill, the
+/// one-second ball countdown and the effects it plays. Its pieces are split over several files by topic.
+/// </summary>
+public partial class GameCanvasController : Component
+{
+    public const string NodeName = "GameCanvas";
+
+    public readonly List<Node> baffles = new();
+    public readonly List<Node> balloons = new();
+
+    public bool mRecoverObstacles = true;
+    public bool mRecoverBrickEnable = true;
+    public bool initCompleted;
+    public bool rewardMoved;
+    public bool bUpdataBall;
+    public bool bShowBallGuide;
+    public bool bShowSiginLayer;
+
+    public Node? itemBallParent;
+    public Node? itemAnimationParent;
+    public Node? topObj;
+    public Node? leftObj;
+    public Node? rightObj;
+    public Node? slots;
+    public Node? slots_super;
+    public Node? ball_guide;
+    public Node? redeem_guide;
+    public Node? party_time;
+    public Node? party_guide;
+    public Node? key_fly;
+    public Vector2 key_start_pos;
+    public Vector2 party_left;
+    public Vector2 party_right;
+    public float party_speed = 160f;
+
+    Node? mBallTimerNode;
+    Label? mBallTimerLabel;
+    bool mLookedUp;
+
+    // The one-second ball countdown and the refill pause both run on game time.
+    bool mBallRecoverRunning;
+    float mBallRecoverElapsed;
+    float mRecoverBrickResumeIn = -1f;
+
+    public override void Start() => LookUpNodes();
+
+    void LookUpNodes()
+    {
+        if (mLookedUp) return;
+        mLookedUp = true;
+        itemParent = Node.Find("item_parent");
+        itemBallParent = Node.Find("ball_parent");
+        itemAnimationParent = Node.Find("ani_parent");
+        slots = Node.Find("slots/slots");
+        slots_super = Node.Find("slots/slots_super");
+        ball_guide = Node.Find("ball_guide");
+        ball_guide?.SetActive(false);
+        redeem_guide = Node.Find("redeem_guide");
+        redeem_guide?.SetActive(false);
+        party_time = Node.Find("party/party_time");
+        party_guide = Node.Find("party/party_guide");
+        topObj = Node.Find("point/top_y");
+        leftObj = Node.Find("point/left_x");
+        rightObj = Node.Find("point/right_x");
+        key_fly = Node.Find("key_fly");
+        if (key_fly != null)
+        {
+            key_fly.SetActive(false);
+            key_start_pos = key_fly.LocalPosition;
+        }
+        party_left = GetVector2WithXY(1, 0);
+        party_right = GetVector2WithXY(0, 7);
+        mBallTimerNode = Node.Find("buttons/hud_ball_show/ball_timer_down");
+        mBallTimerLabel = mBallTimerNode?.GetComponent<Label>();
+        SubscribeEvents();
+    }
+
+    /// <summary>Builds the board from the stage once the server configuration has arrived.</summary>
+    public void Init()
+    {
+        LookUpNodes();
+        SendFunnel("Game_enter");
+        mBallRecoverRunning = false;
+        mRecoverBrickResumeIn = -1f;
+        InitRewardParents();
+        InitSpring();
+        InitRewards();
+        InitPartyTime();
+        mBallRecoverRunning = true;
+        mBallRecoverElapsed = 0f;
+        OnUpdateBallRecover();
+        initCompleted = true;
+        party_guide?.SetActive(false);
+    }
+
+    void InitSpring()
+    {
+        foreach (var baffle in baffles)
+        {
+            var spring = baffle.GetComponent<SpringController>();
+            spring?.ResetSpring(GetSpringHp(spring.index));
+        }
+    }
+
+    // Party time and balloons come with their own feature; until then their nodes stay hidden.
+    void InitPartyTime()
+    {
+        party_time?.SetActive(false);
+        foreach (var balloon in balloons)
+        {
+            balloon.SetActive(false);
+            var collider = balloon.GetComponent<Collider>();
+            if (collider != null) collider.Enabled = false;
+        }
+    }
+
+    public override void FixedUpdate()
+    {
+        if (mRecoverBrickResumeIn >= 0f)
+        {
+            mRecoverBrickResumeIn -= Clock.FixedStep;
+            if (mRecoverBrickResumeIn < 0f) mRecoverBrickEnable = true;
+        }
+        if (!initCompleted) return;
+        if (mRecoverBrickEnable) RecoverBrick();
+    }
+
+    public override void Update()
+    {
+        if (!mBallRecoverRunning || Clock.TimeScale <= 0f) return;
+        mBallRecoverElapsed += Clock.DeltaTime;
+        if (mBallRecoverElapsed < 1f) return;
+        mBallRecoverElapsed -= 1f;
+        OnUpdateBallRecover();
+    }
+
+    public void SetRecoverBrickEnable(bool enable, float delayTime)
+    {
+        mRecoverBrickEnable = enable;
+        mRecoverBrickResumeIn = enable ? -1f : delayTime;
+    }
+
+    public void SetRecoverObstacles(bool enable) => mRecoverObstacles = enable;
+
+    /// <summary>Refills one free cell per physics step while at least ten cells are free.</summary>
+    public void RecoverBrick()
+    {
+        var machine = Machine;
+        if (machine == null) return;
+        GetIndexListWithTag(list5, [0, -2]);
+        GetIndexListWithTag(list6, [0]);
+        if (list5.Count < RefillMinFreeCells) return;
+        bool obstaclesAllowed = GetItemCountWithTag(3) < RefillMaxObstacles && list6.Count > 0 && mRecoverObstacles;
+        int r = mRandom.Next(1, 101);
+        bool coinAllowed = r > 60 && r <= 80 && IsRefillCoinAllowed(machine.GetDailyCoin(), GetLoginDay(), GetPlayerCoin());
+        switch (ChooseRefillTag(r, coinAllowed, obstaclesAllowed))
+        {
+            case 1: CreateCoin(list5[mRandom.Next(list5.Count)], true, 1f, true); break;
+            case 2: CreateToken(list5[mRandom.Next(list5.Count)], true, 5f, true); break;
+            default: CreateObstacle(list6[mRandom.Next(list6.Count)], true); break;
+        }
+    }
+
+    /// <summary>Refreshes the next-ball countdown under the ball counter.</summary>
+    public void OnUpdateBallRecover()
+    {
+        var machine = Machine;
+        int t = machine?.GetNextBallTime() ?? -1;
+        if (t < 0)
+        {
+            if (bUpdataBall)
+            {
+                bUpdataBall = false;
+                PostUpdateBalance(this);
+            }
+            mBallTimerNode?.SetActive(false);
+            return;
+        }
+        if (mBallTimerNode != null)
+        {
+            mBallTimerNode.SetActive(true);
+            if (mBallTimerLabel != null) mBallTimerLabel.Text = FormatNextBallTime(t);
+        }
+        bUpdataBall = true;
+        PostUpdateBalance(this);
+    }
+
+    public Vector2 GetHudCoinWorldPos() => WorldOf("buttons/hud_coin_show/icon_img");
+
+    public Vector2 GetHudTokenWorldPos() => WorldOf("buttons/hud_token_show/icon_img");
+
+    public Vector2 GetHudChargeWorldPos() => WorldOf("buttons/btn_charge/Image");
+
+    public Vector2 GetHudCoinPos() => Node.InverseTransformPoint(GetHudCoinWorldPos());
+
+    public Vector2 GetHudTokenPos() => Node.InverseTransformPoint(GetHudTokenWorldPos());
+
+    public Vector2 GetHudFruitPos() => Node.InverseTransformPoint(WorldOf("buttons/hud_fruits_show/icon_img"));
+
+    public Vector2 GetHudBallPos() => Node.InverseTransformPoint(WorldOf("buttons/hud_ball_show/icon_img"));
+
+    public Vector2 GetWallWorldPos(int index) => Node.InverseTransformPoint(WorldOf("walls/trigger_wall" + index + "/progress/trunk"));
+
+    Vector2 WorldOf(string path) => Node.Find(path)?.Position ?? Node.Position;
+
+    public void SetMovePotSpeed(float speed)
+    {
+        var pot = Node.Find("pot_move")?.GetComponent<MovePotController>();
+        pot?.SetSpeed(speed);
+    }
+}

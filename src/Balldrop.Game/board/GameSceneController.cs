@@ -1,0 +1,54 @@
+using System.Numerics;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// Turns a tap on the free part of the screen into a ball drop: only the first touch, only on the frame
+/// it begins, and never while a panel or the login screen is up or the tap lands on an interface element.
+/// </summary>
+public class GameSceneController : Component
+{
+    public const string NodeName = "GameSceneNode";
+
+    /// <summary>Game time of the last touch, read by the idle check of the interstitial ads.</summary>
+    public static double mShow_inters_time;
+
+    public override void Update()
+    {
+        var pointer = Scene.Pointer;
+        if (!pointer.PressedThisFrame) return;
+        mShow_inters_time = Clock.Time;
+        if (CheckGuiRaycastObjects()) return;
+        StartBall(Scene.Canvas.CanvasToWindow(pointer.Position));
+    }
+
+    public bool CheckGuiRaycastObjects()
+    {
+        if (CanvasController.Instance == null) return false;
+        if (UIPanelManager.Instance.IsShowUI()) return true;
+        var login = LoginManager.Instance;
+        if (login != null && login.IsCanvasEnable()) return true;
+        return Scene.Pointer.PressClaimed || Scene.Pointer.IsOverUi(Scene.Pointer.Position);
+    }
+
+    public float GetFitScale() => Scene.Canvas.WindowHeight / 1920f;
+
+    /// <summary>Converts a window pixel to board units (centre origin, 1920 units of height) and drops a ball there.</summary>
+    public void StartBall(Vector2 pos)
+    {
+        float w = Scene.Canvas.WindowWidth;
+        float h = Scene.Canvas.WindowHeight;
+        var board = GameCanvasController.Current();
+        if (board == null)
+        {
+            Debuger.Log(">>>>>>没有获取到canvasController");
+            return;
+        }
+        if (board.bShowBallGuide) board.HideBallGuide();
+        board.StartGame(ToBoard(pos, w, h));
+    }
+
+    public static Vector2 ToBoard(Vector2 pixel, float w, float h) =>
+        new((pixel.X - w * 0.5f) / (h / 1920f), (pixel.Y - h * 0.5f) / (h / 1920f));
+}

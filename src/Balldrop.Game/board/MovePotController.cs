@@ -1,0 +1,36 @@
+using System.Numerics;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>Patrols the moving pot between its start and the marker, turning at each end.</summary>
+public class MovePotController : Component
+{
+    public float speed = 160f;
+    public Node? mMovePosition;
+    public Vector2 mStartPosition;
+    public Vector2 mEndPosition;
+    public bool mReverse;
+    public float mSpeed;
+
+    public override void Start()
+    {
+        mStartPosition = Node.LocalPosition;
+        mEndPosition = mMovePosition?.LocalPosition ?? mStartPosition;
+        mSpeed = speed;
+    }
+
+    public void SetSpeed(float sp) => mSpeed = sp;
+
+    public override void FixedUpdate()
+    {
+        var target = mReverse ? mStartPosition : mEndPosition;
+        var pos = Node.LocalPosition;
+        var delta = target - pos;
+        float step = mSpeed * Clock.FixedStep;
+        float dist = delta.Length();
+        Node.LocalPosition = dist <= step ? target : pos + delta / dist * step;
+        if (!mReverse && Node.LocalPosition == mEndPosition) mReverse = true;
+        else if (mReverse && Node.LocalPosition == mStartPosition) mReverse = false;
+    }
+}

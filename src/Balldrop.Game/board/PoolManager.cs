@@ -1,0 +1,81 @@
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// Owns the pools of idle nodes, keyed by pool key. Taking hands out idle nodes first in, first out,
+/// and falls back to the registers for fresh copies; giving back parks the node inactive under the
+/// manager's own node.
+/// </summary>
+public class PoolManager : Component
+{
+    public readonly Dictionary<string, List<Node>> poolSaver = new();
+    public readonly List<PoolRegister> poolRegisters = new();
+
+    static PoolManager? mInstance;
+
+    public static PoolManager Shared()
+    {
+        if (mInstance != null && !mInstance.IsDestroyed && mInstance.Node.Scene == Scene.Current) return mInstance;
+        var scene = Scene.Current;
+        var global = scene.Find("Global") ?? scene.CreateNode("Global");
+        mInstance = global.GetComponent<PoolManager>() ?? global.AddComponent<PoolManager>();
+        return mInstance;
+    }
+
+    public Node? GetPools(PoolEnums.PoolId poolId, bool IsEnable)
+    {
+        Node? node = null;
+        if (poolSaver.TryGetValue(PoolEnums.GetPoolKey(poolId), out var list))
+        {
+            while (list.Count > 0 && node == null)
+            {
+                node = list[0];
+                list.RemoveAt(0);
+                if (node.IsDestroyed || node.IsDestroyPending) node = null;
+            }
+        }
+        if (node == null) return InstancePool(poolId);
+        if (node.ActiveSelf != IsEnable) node.SetActive(IsEnable);
+        var collider = node.GetComponent<Collider>();
+        if (collider != null) collider.Enabled = true;
+        return node;
+    }
+
+    public void SetPools(PoolEnums.PoolId poolID, Node? node)
+    {
+        if (node == null) return;
+        string key = PoolEnums.GetPoolKey(poolID);
+        if (!poolSaver.TryGetValue(key, out var list))
+        {
+            list = new List<Node>();
+            poolSaver.Add(key, list);
+        }
+        if (!list.Contains(node)) list.Add(node);
+        node.LocalPosition = default;
+        if (node.ActiveSelf) node.SetActive(false);
+        if (node.Parent != Node) node.SetParent(Node);
+        var collider = node.GetComponent<Collider>();
+        if (collider != null) collider.Enabled = false;
+    }
+
+    public Node? InstancePool(PoolEnums.PoolId poolId)
+    {
+        foreach (var register in poolRegisters)
+        {
+            var node = register.InstancePool(poolId);
+            if (node != null) return node;
+        }
+        return null;
+    }
+
+    public void RemovePoolKeys(PoolEnums.PoolId poolId, bool IsDestroy)
+    {
+        string key = PoolEnums.GetPoolKey(poolId);
+        if (!poolSaver.TryGetValue(key, out var list)) return;
+        if (IsDestroy)
+            foreach (var node in list)
+                node.Destroy();
+        poolSaver.Remove(key);
+    }
+}

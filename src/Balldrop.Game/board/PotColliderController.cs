@@ -1,0 +1,54 @@
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// The trigger of a pot. Pot 0 is the moving pot at the top (a pass, and a slot chance); pots 1..4 sit at
+/// the bottom, fire their pot skill and swallow the ball.
+/// </summary>
+public class PotColliderController : Component
+{
+    public int PotIndex;
+    public int mPotIndex;
+
+    public override void Start() => mPotIndex = PotIndex;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var machine = GameCanvasController.Machine;
+        if (machine != null && machine.CheckNetworkLostConnect()) return;
+        var ball = other.Node.GetComponent<BallController>();
+        if (PotIndex == 0)
+        {
+            if (ball == null) return;
+            if (GameCanvasController.GetSuperSlotsTime() <= 0) machine?.BallThroughSlots();
+            OnHitMovePot();
+            return;
+        }
+        if (PotIndex < 1 || PotIndex > 4) return;
+        OnHitBottomPot();
+        ball?.RemoveBall();
+    }
+
+    void OnHitMovePot()
+    {
+        var board = GameCanvasController.Current();
+        if (board == null || !board.StartSlotsOrSuperSlots(false, false)) return;
+        var pot = Node.Parent?.GetComponent<PotController>();
+        pot?.PlayPotLight();
+        pot?.PlayPotParticle();
+        pot?.PlayRewardEffect();
+        var potNode = Node.Parent?.Parent;
+        if (potNode != null)
+            board.PlayFloatWordEffect("effect_slots_chance", potNode.LocalPosition + new System.Numerics.Vector2(0f, 0.8f), null);
+    }
+
+    void OnHitBottomPot()
+    {
+        PotSkillController.Instance?.UseSkillWithPotIndex(mPotIndex);
+        var pot = Node.Parent?.GetComponent<BottomPotController>();
+        pot?.PlayPotAnimation();
+        pot?.PlayRewardEffect();
+        GameCanvasController.SendFunnel("Reward_get");
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Numerics;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>The reward badge over a bottom pot: the icon and amount of the pot's current skill.</summary>
+public class PotRewardController : Component
+{
+    public static readonly PotRewardController?[] mPots = new PotRewardController?[4];
+
+    public int potIndex = 1;
+    public Vector2 mImageOriginalPos;
+
+    Image? mImage;
+    Label? mText;
+    bool mSubscribed;
+
+    public override void Awake()
+    {
+        mImage = Node.FindChild("rewardImg")?.GetComponent<Image>();
+        mText = Node.FindChild("Text")?.GetComponent<Label>();
+    }
+
+    // The scene sets potIndex after adding the badge, so it takes its slot when it starts.
+    public override void Start()
+    {
+        if (potIndex >= 1 && potIndex <= 4) mPots[potIndex - 1] = this;
+    }
+
+    public static void InitAllPots()
+    {
+        foreach (var pot in mPots)
+            if (pot != null && !pot.IsDestroyed) pot.Init();
+    }
+
+    public void Init()
+    {
+        UpdatePotSkill();
+        if (mSubscribed) return;
+        mSubscribed = true;
+        NotificationExtansion.AddObserver(this, [NotificationExtansion.MSGT_UpdatePotSkill]);
+    }
+
+    public void UpdatePotSkill(Notification? notification = null)
+    {
+        var skill = PotSkillController.Instance?.GetPotSkillWithIndex(potIndex);
+        if (skill != null) UpdateSkillUI(skill);
+    }
+
+    public void UpdateSkillUI(Skill skill)
+    {
+        if (mImage == null) return;
+        var imageNode = mImage.Node;
+        string amount = skill.rewardAmount.ToString(CultureInfo.InvariantCulture);
+        switch (skill.rewardType)
+        {
+            case ITEM_ID.NONE or ITEM_ID.COIN: Show("com_img_coin", amount, new Vector2(54f, 54f), mImageOriginalPos); break;
+            case ITEM_ID.TOKEN: Show("com_img_token", amount, new Vector2(54f, 54f), mImageOriginalPos); break;
+            case ITEM_ID.BALL: Show("home_ball", amount, new Vector2(54f, 54f), mImageOriginalPos); break;
+            case ITEM_ID.FRUIT: Show(skill.fruitID.ToString(CultureInfo.InvariantCulture), amount, new Vector2(54f, 54f), mImageOriginalPos); break;
+            case ITEM_ID.COIN_BLOCK: Show("home_shining_coins", null, new Vector2(75f, 72f), mImageOriginalPos - new Vector2(0f, 16f)); break;
+            case ITEM_ID.TOKEN_BLOCK: Show("home_img_to_token", "金币", new Vector2(96f, 36f), mImageOriginalPos); break;
+            default: mImage.SpriteName = "com_img_coin"; break;
+        }
+
+        void Show(string sprite, string? text, Vector2 size, Vector2 pos)
+        {
+            mImage.SpriteName = sprite;
+            imageNode.Size = size * 1.6f;
+            imageNode.LocalPosition = pos;
+            if (mText == null) return;
+            mText.Node.SetActive(text != null);
+            if (text != null) mText.Text = text;
+        }
+    }
+}

@@ -1,0 +1,572 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
+using Balldrop.Protocol;
+using MyJsonData;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// The game-server facade: creates signed requests with the common parameters, runs the common
+/// processing of every reply, owns the login flag and the server clock, and offers one operation
+/// per endpoint. Screens add their own callbacks to the request an operation returns.
+/// </summary>
+public class APIManager : SingletonBase<APIManager>
+{
+    public const string MGS_SYNC = "sync/sync";
+
+    public readonly Dictionary<string, long> refreshTimes = new Dictionary<string, long>();
+    public readonly List<APIRequest> listAPIRequest = new List<APIRequest>();
+    public JsonObject deviceInfo = new JsonObject();
+    public bool bIsLoginSuccess;
+    public bool bIsSendDuidSuccess;
+    public bool bIsSendAlidSuccess;
+    public long timeDt;
+    public long cachedServerTime;
+
+    /// <summary>
+    /// Runs once the configuration has been applied, before the message list is fetched: the board,
+    /// pot skills, pot badges and ad-skill button initialise themselves here.
+    /// </summary>
+    public event Action? GameStart;
+
+    Balldrop.Engine.Coroutine? mRefreshRoutine;
+
+    public override void SuperInit()
+    {
+        deviceInfo = new JsonObject
+        {
+            ["name"] = Environment.MachineName,
+            ["os"] = RuntimeInformation.OSDescription,
+        };
+    }
+
+    // ---- requests ----------------------------------------------------------------------------
+
+    public APIRequest CreateRequest(string url, string method)
+    {
+        var request = new APIRequest(url, method, (code, content, req) => OnRequestCompleted(code, content, req, url));
+        request.AddParam("udid", NativeUtilManager.Shared().GetUDID());
+        request.AddParam("bundle_id", GameTool.GetBundleId());
+        request.AddParam("version", ConstantsTool.ServerVersion());
+        request.AddParam("timestamp", GameTool.GetTimestamp().ToString(CultureInfo.InvariantCulture));
+        listAPIRequest.Add(request);
+        return request;
+    }
+
+    public void AddLoginParams(APIRequest request)
+    {
+        NativeUtilManager native = NativeUtilManager.Shared();
+        request.AddParam("timezone", native.GetTimezone());
+        request.AddParam("language", native.GetLanguage());
+        request.AddParam("device_info", deviceInfo.ToJsonString());
+        string cache = PlayerData.GetStateCache();
+        if (!string.IsNullOrEmpty(cache))
+        {
+            Debuger.Log("Cache数据不为空，同步给服务器。");
+            request.AddParam("sync_data", cache);
+        }
+    }
+
+    /// <summary>The reply classifier: decides which of the request's callback lists runs.</summary>
+    void OnRequestCompleted(long code, string? content, APIRequest request, string url)
+    {
+        string where = ConstantsTool.ServerURL() + url;
+        if (content == null)
+        {
+            GameTool.ShowDebugTip(where + "~>");
+            Debuger.Log(">>>>>请求返回内容为空: " + where + " code:" + code);
+            request.ExecFailedHandler(1000, null, null);
+            return;
+        }
+        if (!GameTool.IsJson(content))
+        {
+            GameTool.ShowDebugTip(where + "~>" + content);
+            Debuger.Log(">>>>>请求返回内容不是Json: " + where + " code:" + code + " content:" + content);
+            request.ExecFailedHandler(1000, content, null);
+            return;
+        }
+        Debuger.Log(">>>>>请求完成: " + where + "->" + content);
+        listAPIRequest.Remove(request);
+        if (code == 1100)
+        {
+            request.ExecFailedHandler(1100, content, null);
+            return;
+        }
+        if (code != 200)
+        {
+            GameTool.ShowDebugTip(where + "~>" + content);
+            request.ExecFailedHandler(code, content, null);
+            return;
+        }
+        JsonNode? envelope = JsonNode.Parse(content);
+        int envelopeCode = JsonTool.GetInt(envelope, "code", 1000);
+        if (GameTool.JsonHasKey(envelope, "data") && envelopeCode == 0)
+        {
+            RequestSuccess(request, (JsonObject)envelope!, content, url);
+            return;
+        }
+        string message = "";
+        if (envelope is JsonObject obj && obj["errors"] is JsonArray errors && errors.Count > 0)
+            message = errors[0] == null ? "" : JsonTool.TextOf(errors[0]!);
+        if (envelopeCode != 1100) GameTool.ShowDebugTip(where + "~>" + content);
+        request.ExecFailedHandler(envelopeCode, envelope?.ToJsonString(), message);
+    }
+
+    /// <summary>Common processing of a successful reply, ending with the request's success callbacks.</summary>
+    public void RequestSuccess(APIRequest request, JsonObject data, string content, string url)
+    {
+        // A reply without a usable "time" would otherwise move the server clock to 1970, which empties the
+        // ball clock; the clock only follows replies that carry one.
+        long time = JsonTool.GetLong(data, "time", 0);
+        if (time > 0) SetServerTime(time);
+        if (data["event"] is JsonArray events)
+        {
+            foreach (JsonNode? e in events) GameTool.SendEvent(e == null ? "" : JsonTool.TextOf(e));
+        }
+        if (data["tag"] is JsonObject tag && tag.ContainsKey("register_time"))
+            PlayerManager.Shared().mPlayerData.mRegisterTime = JsonTool.GetInt(tag, "register_time", 0);
+        if (data["notification"] is JsonArray notifications)
+        {
+            foreach (JsonNode? n in notifications)
+                NotificationExtansion.PostNotification(this, JsonTool.GetString(n, "name", ""), n?["value"]);
+        }
+        if (url == MGS_SYNC)
+        {
+            SyncMsgResponce? reply = GameTool.JsonToObject<SyncMsgResponce>(content);
+            request.ExecSuccessHandlerObject(reply?.data);
+        }
+        else
+        {
+            request.ExecSuccessHandler(data["data"]);
+        }
+    }
+
+    // ---- clock and login state ---------------------------------------------------------------
+
+    public void SetServerTime(long time)
+    {
+        timeDt = time - GameTool.GetTimestamp();
+        cachedServerTime = 0;
+    }
+
+    public long GetServerTime() => cachedServerTime > 0 ? cachedServerTime : GameTool.GetTimestamp() + timeDt;
+
+    public void AppLeave() => cachedServerTime = GetServerTime();
+
+    public void AppEnter() => GetMessage();
+
+    public bool GetLoginSuccess() => bIsLoginSuccess;
+
+    public void Logout() => bIsLoginSuccess = false;
+
+    public void ClearAllRequest()
+    {
+        foreach (APIRequest request in listAPIRequest) request.Clear();
+        listAPIRequest.Clear();
+        PlayerManager.Shared().syncRquest = null;
+    }
+
+    static void LostConnect() => LoginManager.Instance?.OpenLostConnect();
+
+    static void Progress(int offset) => LoginManager.Instance?.SetFillCount(offset);
+
+    // ---- login -------------------------------------------------------------------------------
+
+    public APIRequest UpgradeCheck()
+    {
+        bIsLoginSuccess = false;
+        APIRequest request = CreateRequest("upgrade/check", "get").SetUseAuth(false);
+        request.AddSuccessedHandler(data =>
+        {
+            UpgradeExtension.ParseUpgradeData(data);
+            Progress(30);
+        });
+        request.AddFailedHandler((code, content, msg) =>
+        {
+            Debuger.Log(">>>>>检测更新失败，提示用户重登: " + code + ":" + content);
+            LostConnect();
+        });
+        return request.Send(10, false);
+    }
+
+    /// <summary>Auto login with the stored token, or a guest login when there is none.</summary>
+    public APIRequest Login()
+    {
+        bIsLoginSuccess = false;
+        return string.IsNullOrEmpty(PlayerData.GetAuth()) ? UserGuestLogin() : UserAutoLogin();
+    }
+
+    public APIRequest UserGuestLogin()
+    {
+        APIRequest request = CreateRequest("user/guest", "post").SetUseAuth(false);
+        AddLoginParams(request);
+        request.AddSuccessedHandler(data => SetLoginData(data, false));
+        request.AddFailedHandler((code, content, msg) =>
+        {
+            Debuger.Log(">>>>>游客登录失败，提示用户重登: " + code + ":" + content);
+            LostConnect();
+        });
+        return request.Send(10, false);
+    }
+
+    public APIRequest UserAutoLogin()
+    {
+        APIRequest request = CreateRequest("user/auto_login", "post").SetRetryTime(0);
+        AddLoginParams(request);
+        request.AddSuccessedHandler(data => SetLoginData(data, false));
+        request.AddFailedHandler((code, content, msg) =>
+        {
+            if (code == 1100)
+            {
+                Debuger.Log(">>>>>自动登录失效, 直接转游客登录");
+                UserGuestLogin();
+            }
+            else
+            {
+                Debuger.Log(">>>>>自动登录失效, 弹出断网提示");
+                LostConnect();
+            }
+        });
+        return request.Send(10, false);
+    }
+
+    public APIRequest UserPassDayLogin()
+    {
+        APIRequest request = CreateRequest("user/auto_login_passday", "post");
+        AddLoginParams(request);
+        request.AddSuccessedHandler(data => SetLoginData(data, true));
+        request.AddFailedHandler((code, content, msg) =>
+        {
+            if (code == 1100)
+            {
+                Debuger.Log(">>>>>跨天登录失效, 直接转游客登录");
+                UserGuestLogin();
+            }
+            else
+            {
+                Debuger.Log(">>>>>跨天登录失败, 弹出断网提示");
+                LostConnect();
+            }
+        });
+        return request.Send(10, true);
+    }
+
+    /// <summary>Applies a login reply: a fresh login builds a new state machine, a next-day login merges.</summary>
+    public void SetLoginData(JsonNode? data, bool is_pass)
+    {
+        bIsLoginSuccess = true;
+        LoginResponce? login = data is JsonObject ? GameTool.JsonToObject<LoginResponce>(data.ToJsonString()) : null;
+        // A reply without a game state cannot start play; it is as unreadable as one that does not map.
+        if (login?.game_info == null || !TryApplyLogin(login, is_pass))
+        {
+            Debuger.Log(">>>>>解析登录数据失败, 弹出断网提示");
+            LostConnect();
+            return;
+        }
+        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_OnLoginCompleted, null);
+    }
+
+    bool TryApplyLogin(LoginResponce login, bool is_pass)
+    {
+        PlayerManager player = PlayerManager.Shared();
+        if (is_pass)
+        {
+            if (player.mStateMachine == null) return false;
+            try
+            {
+                player.mStateMachine.SyncSuccess(login.game_info, login.daily_video_times);
+            }
+            catch (Exception e) when (IsDataError(e))
+            {
+                Debuger.LogError(e.Message);
+                return false;
+            }
+            if (login.money_box_info != null && login.money_box_info.claim == 1)
+                UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_CHARGE);
+            return true;
+        }
+        PlayerData.SetAuth(string.IsNullOrEmpty(login.authorization) ? "authorization" : login.authorization);
+        try
+        {
+            player.SetLoginData(login);
+        }
+        catch (Exception e) when (IsDataError(e))
+        {
+            Debuger.LogError(e.Message);
+            return false;
+        }
+        player.StartStateMachineMonitor();
+        Progress(30);
+        GetConfigs();
+        PostFlyerID();
+        return true;
+    }
+
+    /// <summary>Errors that a reply's content can cause while it is applied (not programming faults).</summary>
+    public static bool IsDataError(Exception e) =>
+        e is FormatException or OverflowException or ArgumentException or InvalidOperationException
+            or IndexOutOfRangeException or NullReferenceException or System.IO.InvalidDataException;
+
+    // ---- configuration, messages, refresh ----------------------------------------------------
+
+    public APIRequest GetConfigs()
+    {
+        APIRequest request = CreateRequest("configs", "get");
+        request.AddSuccessedHandler(data =>
+        {
+            if (data is not JsonObject)
+            {
+                Debuger.Log(">>>>>拉取配置失败，提示用户重登: 200:" + data?.ToJsonString());
+                LostConnect();
+                return;
+            }
+            ConfigManager.Shared().Init(data);
+            Progress(40);
+            GameStart?.Invoke();
+            GetMessage();
+            StartRefreshMonitor();
+        });
+        request.AddFailedHandler((code, content, msg) =>
+        {
+            Debuger.Log(">>>>>拉取配置失败，提示用户重登: " + code + ":" + content);
+            LostConnect();
+        });
+        return request.Send(10, true);
+    }
+
+    public APIRequest? GetMessage()
+    {
+        if (!bIsLoginSuccess) return null;
+        APIRequest request = CreateRequest("message/list", "get");
+        request.AddSuccessedHandler(data =>
+        {
+            if (data is not JsonArray list)
+            {
+                Debuger.Log(">>>>>获取消息列表失败, 弹出断网提示");
+                LostConnect();
+                return;
+            }
+            PlayerManager.Shared().RequestMessageSuccess(list);
+        });
+        request.AddFailedHandler((code, content, msg) =>
+        {
+            Debuger.Log(">>>>>获取消息列表失败, 弹出断网提示");
+            LostConnect();
+        });
+        return request.Send(10, true);
+    }
+
+    public APIRequest MarkMessage(string offerwallMessageID)
+    {
+        APIRequest request = CreateRequest("message/mark", "post").AddParam("message_id", offerwallMessageID);
+        request.AddSuccessedHandler(data => PlayerManager.Shared().SetBalance(BalanceOf(data)));
+        request.AddFailedHandler((code, content, msg) =>
+        {
+            Debuger.Log(">>>>>获取用户收益失败, 弹出断网提示");
+            LostConnect();
+        });
+        return request.Send(10, true);
+    }
+
+    static BalanceData? BalanceOf(JsonNode? data) =>
+        data?["balance"] is JsonObject balance ? GameTool.JsonToObject<BalanceData>(balance.ToJsonString()) : null;
+
+    void StartRefreshMonitor()
+    {
+        if (mRefreshRoutine != null) StopCoroutine(mRefreshRoutine);
+        mRefreshRoutine = StartCoroutine(RefreshLoop());
+    }
+
+    IEnumerator RefreshLoop()
+    {
+        while (true)
+        {
+            MonitorRefresh();
+            yield return new Balldrop.Engine.WaitForSecondsRealtime(5f);
+        }
+    }
+
+    /// <summary>Starts one next-day login for each configured "login" moment that has passed since the last look.</summary>
+    public void MonitorRefresh()
+    {
+        if (!bIsLoginSuccess) return;
+        if (ConfigManager.Shared().ConfigAt("refresh") is not JsonObject refresh) return;
+        foreach (var (name, stamps) in refresh)
+        {
+            if (!refreshTimes.TryGetValue(name, out long last))
+            {
+                last = GetServerTime();
+                refreshTimes[name] = last;
+            }
+            long now = GetServerTime();
+            if (name != "login" || stamps is not JsonArray array) continue;
+            foreach (JsonNode? stamp in array)
+            {
+                long c = JsonTool.ToLong(stamp, 0);
+                if (last < c && c <= now)
+                {
+                    string key = name;
+                    UserPassDayLogin().AddSuccessedHandler(_ => refreshTimes[key] = now);
+                    break;
+                }
+            }
+        }
+    }
+
+    // ---- screens' endpoints ------------------------------------------------------------------
+
+    public APIRequest SubmitCashChina(string cash_id)
+    {
+        APIRequest request = CreateRequest("cash/apply/cashApplyChina", "post").AddParam("cash_id", cash_id);
+        request.AddSuccessedHandler(data => PlayerManager.Shared().SetBalance(BalanceOf(data)));
+        return request.Send(10, true);
+    }
+
+    public APIRequest GetCashHistory() => CreateRequest("cash/history", "get").Send(10, true);
+
+    public APIRequest LoginWeChat(string code, Action<WeChatBindResponse?> action)
+    {
+        APIRequest request = CreateRequest("user/bind/wechat", "post").AddParam("code", code);
+        request.AddSuccessedHandler(data => action(data == null ? null : GameTool.JsonToObject<WeChatBindResponse>(data.ToJsonString())));
+        return request.Send(10, true);
+    }
+
+    public APIRequest? PostFlyerID()
+    {
+        if (!bIsLoginSuccess) return null;
+        return CreateRequest("support/idfa_appsflyer_id", "post")
+            .AddParam("idfa", NativeUtilManager.Shared().GetIDFA())
+            .Send(10, true);
+    }
+
+    public APIRequest? PostAFOrganic()
+    {
+        if (!bIsLoginSuccess) return null;
+        PlayerManager player = PlayerManager.Shared();
+        return CreateRequest("support/set_user_organic", "post")
+            .AddParam("is_organic", player.IsOrganicLimitRate() ? "1" : "0")
+            .AddParam("organic_media_source", player.GetMediaSource())
+            .Send(10, true);
+    }
+
+    public APIRequest? PostAdsInfo(string? id, string? name, decimal value, string pos)
+    {
+        if (!bIsLoginSuccess) return null;
+        return CreateRequest("sync/screen", "post")
+            .AddParam("network_id", string.IsNullOrEmpty(id) ? "network_id_empty" : id)
+            .AddParam("network_name", string.IsNullOrEmpty(name) ? "ad_source_empty" : name)
+            .AddParam("revenue", value.ToString(CultureInfo.InvariantCulture))
+            .AddParam("type", pos)
+            .Send(10, true);
+    }
+
+    public APIRequest GetECPMReward(string? id, string? name, string ecpm, string type, int task_id, int furit_id)
+    {
+        UIPanelManager.Instance.ShowLoadUI();
+        APIRequest request = CreateRequest("ecpm/reward", "post")
+            .AddParam("network_id", string.IsNullOrEmpty(id) ? "network_id_empty" : id)
+            .AddParam("network_name", string.IsNullOrEmpty(name) ? "ad_source_empty" : name)
+            .AddParam("revenue", ecpm)
+            .AddParam("type", type)
+            .AddParam("task_id", task_id)
+            .AddParam("fruit_id", furit_id);
+        request.AddFailedHandler((code, content, msg) => UIPanelManager.Instance.HideLoadUI());
+        request.AddSuccessedHandler(data =>
+        {
+            ECPMRewardResponce? reward = data == null ? null : GameTool.JsonToObject<ECPMRewardResponce>(data.ToJsonString());
+            if (reward != null)
+            {
+                PlayerManager.Shared().SetCharge(reward.money_box_info);
+                PlayerManager.Shared().SetSevenData(reward.game_info?.seven_days_task_info);
+            }
+            UIPanelManager.Instance.HideLoadUI();
+        });
+        return request.Send(10, true);
+    }
+
+    public APIRequest GetBoxReward() => CreateRequest("money_box/claim", "post").Send(10, true);
+
+    public APIRequest GetKeysReward(int number) =>
+        CreateRequest("money_box/keys", "post").AddParam("keys", number).Send(10, true);
+
+    public APIRequest GetSevenDayReward(int day, int task_id) =>
+        CreateRequest("seven_days/finish", "post").AddParam("days", day).AddParam("task_id", task_id).Send(10, true);
+
+    public APIRequest GetSevenReward() => CreateRequest("seven_days/claim", "post").Send(10, true);
+
+    public APIRequest? SendDUID(string? duid)
+    {
+        if (!bIsLoginSuccess || bIsSendDuidSuccess || string.IsNullOrEmpty(duid)) return null;
+        bIsSendDuidSuccess = true;
+        return CreateRequest("ddi", "post")
+            .AddParam("protocol", 2)
+            .AddParam("did", duid)
+            .AddParam("pkg", GameTool.GetBundleId())
+            .AddParam("ver", GameStartTool.GetAppVersion())
+            .Send(10, true);
+    }
+
+    public APIRequest? SendALID(string? alid)
+    {
+        if (!bIsLoginSuccess || bIsSendAlidSuccess || string.IsNullOrEmpty(alid)) return null;
+        bIsSendAlidSuccess = true;
+        return CreateRequest("ali/security", "post").AddParam("token", alid).Send(10, true);
+    }
+
+    // ---- sync --------------------------------------------------------------------------------
+
+    /// <summary>The sync body of a joined shot; with <paramref name="store"/> it also becomes the state cache.</summary>
+    public JsonObject? CacheShot(StateChangeShot? shot, JsonObject moneyChange, JsonObject chipsChange, bool store)
+    {
+        if (shot?.mBeginShot == null || shot.mEndShot == null) return null;
+        StateMachineShot begin = shot.mBeginShot, end = shot.mEndShot;
+        var body = new JsonObject
+        {
+            ["stage_begin"] = begin.mDesktopStage,
+            ["stage_end"] = end.mDesktopStage,
+            ["change_begin_time"] = shot.mBeginTime.ToString(CultureInfo.InvariantCulture),
+            ["change_begin"] = (shot.mBeginIndex + 1).ToString(CultureInfo.InvariantCulture),
+            ["change_end"] = shot.mEndIndex.ToString(CultureInfo.InvariantCulture),
+            ["fix_slots_begin"] = begin.mFixSlots,
+            ["fix_slots_end"] = end.mFixSlots,
+            ["command"] = shot.mCommand,
+            ["money_change"] = moneyChange.ToJsonString(),
+            ["chips_change"] = chipsChange.ToJsonString(),
+            ["jar_stage"] = end.mJarStage,
+            ["jar_fruit_stage"] = end.mJarFruitStage,
+            ["jar_reserve"] = end.mJarReserve,
+            ["jar_fruit_reserve"] = end.mJarFruitReserve,
+            ["slots_common_reserve"] = end.mSlotsCommonReserve,
+            ["slots_ad_reserve"] = end.mSlotsAdReserve,
+            ["skill_reserve"] = end.mSkillReserve,
+            ["fruit_1_reserve"] = end.mFruit1Reserve,
+            ["fruit_2_reserve"] = end.mFruit2Reserve,
+            ["super_slots_reserve"] = end.mSuperSlotsReserve,
+            ["ball_lifestamp"] = end.mBallLifeStamp.ToString(CultureInfo.InvariantCulture),
+            ["ball_extra"] = end.mBallExtra.ToString(CultureInfo.InvariantCulture),
+            ["ad_info"] = shot.mAds.Count == 0 ? "" : shot.GetAdInfo()?.ToJsonString() ?? "",
+            ["users_fruit"] = end.mFruits,
+        };
+        if (store) PlayerData.SetStateCache(body.ToJsonString());
+        return body;
+    }
+
+    public APIRequest? SyncState(StateChangeShot shot, JsonObject moneyChange, JsonObject chipsChange)
+    {
+        JsonObject? body = CacheShot(shot, moneyChange, chipsChange, shot.mBeginIndex < shot.mEndIndex);
+        if (body == null) return null;
+        APIRequest request = CreateRequest(MGS_SYNC, "post");
+        foreach (var (key, value) in body) request.AddParam(key, value == null ? "" : JsonTool.TextOf(value));
+        return request.Send(5, true);
+    }
+
+    // Runs after every other component's update of the frame.
+    public override void LateUpdate()
+    {
+        PlayerManager.Shared().CheckLostConnectFrame(Clock.TimeScale != 0f);
+    }
+}

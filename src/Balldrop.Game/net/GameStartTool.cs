@@ -1,0 +1,35 @@
+using System.IO;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// Prepares a scene for the start-up flow: the data folder's prefs and settings, the game-server address
+/// and signing key, then the login nodes. The login starts with the first frame the caller runs.
+/// </summary>
+public static class GameStartTool
+{
+    public const string PrefsFile = "prefs.json";
+
+    /// <summary>The folder that holds prefs, settings and "crash.log".</summary>
+    public static string DataFolder { get; private set; } = Directory.GetCurrentDirectory();
+
+    /// <summary>The version text shown on the loading screens.</summary>
+    public static string GetAppVersion() =>
+        typeof(GameStartTool).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    public static LoginManager Start(Scene scene, string dataFolder, string serverApiUrl, string authKey)
+    {
+        DataFolder = Path.GetFullPath(dataFolder);
+        Directory.CreateDirectory(DataFolder);
+        scene.Prefs = new FilePrefs(Path.Combine(DataFolder, PrefsFile));
+        DeploymentSettings settings = DeploymentSettings.Load(DataFolder);
+        foreach (string problem in settings.Problems) EngineLog.Warning(problem);
+        settings.ServerUrl = serverApiUrl;
+        settings.TestServerUrl = serverApiUrl;
+        ConstantsTool.Configure(settings);
+        APIRequest.AuthKey = authKey;
+        AndroilHostTool.Current = new DesktopHostTool(scene.Prefs, DataFolder);
+        return LoginSceneTool.Build(scene);
+    }
+}

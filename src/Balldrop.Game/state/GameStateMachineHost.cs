@@ -1,0 +1,51 @@
+using MyJsonData;
+
+namespace Balldrop.Game;
+
+/// <summary>The state machine's host in the running game: the client's services.</summary>
+public sealed class GameStateMachineHost : IStateMachineHost
+{
+    public static readonly GameStateMachineHost Instance = new();
+
+    private GameStateMachineHost()
+    {
+    }
+
+    public long GetServerTime() => APIManager.Shared().GetServerTime();
+
+    public bool IsLoginSuccess => APIManager.Shared().bIsLoginSuccess;
+
+    public int MultipleTimes => PlayerManager.Shared().mPlayerData.mMultipleTimes;
+
+    public ConfigManager Config => ConfigManager.Shared();
+
+    public void BallConsumption() => PlayerManager.Shared().BallConsumption();
+
+    public void ChangeToken(decimal offset, bool block) => PlayerManager.Shared().ChangeToken(offset, block);
+
+    public void ResetMultiple() => PlayerManager.Shared().ResetMultiple();
+
+    public void SyncStateToServer() => PlayerManager.Shared().SyncStateToServer(null);
+
+    public void SkillIgnored() => PlayerManager.Shared().mPlayerData.mSkillIgnoreTimes++;
+
+    public void GameInfoCovered(GameInfoData data)
+    {
+        var loginInfo = PlayerManager.Shared().mLoginData?.game_info;
+        if (loginInfo != null)
+            loginInfo.daily_task_info = data.daily_task_info;
+        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_OnSyncCompleted);
+    }
+
+    public void GetLastAdRecord(out string networkId, out string networkName, out string ecpm, out string value)
+    {
+        var last = RewardedVideoRecord.Last;
+        (networkId, networkName, ecpm, value) = (last.NetworkId, last.NetworkName, last.Ecpm, last.Value);
+    }
+
+    public void Log(string message) => Debuger.Log(message);
+
+    public void LogWarning(string message) => Debuger.LogWarning(message);
+
+    public void LogError(string message) => Debuger.LogError(message);
+}

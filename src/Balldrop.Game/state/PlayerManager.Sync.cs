@@ -1,0 +1,164 @@
+using System;
+using System.Collections;
+using MyJsonData;
+
+namespace Balldrop.Game;
+
+// When to sync and what to do with the answer. The journal is sent a few seconds after play
+// pauses, at least every 30 s during long play, and at once when a queue runs low.
+public partial class PlayerManager
+{
+    /// <summary>The sync request in flight, or null.</summary>
+    public APIRequest? syncRquest;
+    /// <summary>Another sync was asked for while one was in flight.</summary>
+    public bool waitSync;
+    /// <summary>The exhausted-queue dialog has been opened in this run.</summary>
+    public bool LostConnectCacheOp;
+    public long lastStateMachineSyncTime;
+    public long lastStateMachineChangeTime;
+    public int lastStateMachineChangeIndex;
+
+    Balldrop.Engine.Coroutine? mMonitorRoutine;
+
+    /// <summary>(Re)starts the one-second monitor on game time, first run one second from now.</summary>
+    public void StartStateMachineMonitor()
+    {
+        if (mMonitorRoutine != null) StopCoroutine(mMonitorRoutine);
+        mMonitorRoutine = StartCoroutine(MonitorLoop());
+    }
+
+    IEnumerator MonitorLoop()
+    {
+        while (true)
+        {
+            yield return new Balldrop.Engine.WaitForSeconds(1f);
+            StateMachineMonitor();
+        }
+    }
+
+    public void StateMachineMonitor()
+    {
+        StateMachine? machine = mStateMachine;
+        if (machine == null) return;
+        long now = APIManager.Shared().GetServerTime();
+        if (!machine.mStateChange.HasChange())
+        {
+            lastStateMachineSyncTime = now;
+            return;
+        }
+        if (lastStateMachineSyncTime + 30 < now)
+        {
+            Debuger.Log(">>>>>有改变，且与上次同步时间大于30s，开始同步");
+            SyncStateToServer(null);
+        }
+        else if (machine.NeedSync())
+        {
+            Debuger.Log(">>>>>有改变，有队列快要用完了，开始同步");
+            SyncStateToServer(null);
+        }
+        else if (machine.mStateChange.GetChangeIndex() > lastStateMachineChangeIndex)
+        {
+            lastStateMachineChangeIndex = machine.mStateChange.GetChangeIndex();
+            lastStateMachineChangeTime = now;
+        }
+        else if (lastStateMachineChangeTime + 5 < now)
+        {
+            Debuger.Log(">>>>>有改变，且与上次同步时间大于5s，开始同步");
+            SyncStateToServer(null);
+        }
+    }
+
+    /// <summary>Sends every unacknowledged section now; <paramref name="back"/> runs after a merged answer.</summary>
+    public void SyncStateToServer(Action? back)
+    {
+        StateMachine? machine = mStateMachine;
+        if (machine == null)
+        {
+            Debuger.Log(">>>>>调用同步方法，但是没有状态机，不予同步");
+            syncRquest = null;
+            return;
+        }
+        if (!machine.mStateChange.HasChange())
+        {
+            Debuger.Log(">>>>>调用同步方法，但是没有改变，不予同步");
+            syncRquest = null;
+            return;
+        }
+        machine.NextSection();
+        StateChangeShot joined = machine.JoinStageChangeShot();
+        APIManager api = APIManager.Shared();
+        if (syncRquest != null)
+        {
+            waitSync = true;
+            if (joined.mBeginIndex < joined.mEndIndex)
+                api.CacheShot(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot(), true);
+            Debuger.Log(">>>>>调用同步方法，但是正在同步，等待上次同步完成");
+            return;
+        }
+        Debuger.Log(">>>>>发出同步请求");
+        waitSync = false;
+        lastStateMachineSyncTime = api.GetServerTime();
+        APIRequest? request = api.SyncState(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot());
+        syncRquest = request;
+        if (request == null) return;
+        request.AddSuccessedHandlerObject(obj => OnSyncSuccess(request, obj as SyncData, back));
+        request.AddFailedHandler((code, content, msg) => OnSyncFailed(request));
+        if (!api.GetLoginSuccess() && syncRquest != null)
+        {
+            Debuger.Log(">>>>>用户不在线，但是还在同步，清除掉同步消息");
+            syncRquest = null;
+        }
+    }
+
+    void OnSyncSuccess(APIRequest request, SyncData? data, Action? back)
+    {
+        Debuger.Log(">>>>>完成同步请求");
+        if (syncRquest == request) syncRquest = null;
+        if (data != null && mStateMachine != null)
+        {
+            bool merged;
+            try
+            {
+                mStateMachine.SyncSuccess(data.game_info, data.daily_video_times);
+                merged = true;
+            }
+            catch (Exception e) when (APIManager.IsDataError(e))
+            {
+                Debuger.LogError("同步消息的成功回调，解析的syncdata出错 " + e.Message);
+                merged = false;
+            }
+            if (merged)
+            {
+                SetBalance(data.balance);
+                SetCharge(data.money_box_info);
+                if (data.money_box_info != null && data.money_box_info.claim == 1)
+                    UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_CHARGE);
+                back?.Invoke();
+            }
+        }
+        else
+        {
+            Debuger.Log("同步消息的成功回调，解析的syncdata出错");
+        }
+        if (waitSync) SyncStateToServer(null);
+    }
+
+    void OnSyncFailed(APIRequest request)
+    {
+        Debuger.Log(">>>>>同步失败，弹出断网提示");
+        if (syncRquest == request) syncRquest = null;
+        LoginManager.Instance?.OpenLostConnect();
+    }
+
+    /// <summary>
+    /// Per-frame check: a queue that ran dry while play goes on forces a new login, once per run.
+    /// </summary>
+    public void CheckLostConnectFrame(bool gameTimeRuns)
+    {
+        if (!gameTimeRuns || LostConnectCacheOp || mStateMachine == null) return;
+        if (!APIManager.Shared().GetLoginSuccess()) return;
+        if (!mStateMachine.CheckNetworkLostConnect()) return;
+        LostConnectCacheOp = true;
+        LoginManager.Instance?.OpenLostConnect();
+    }
+}

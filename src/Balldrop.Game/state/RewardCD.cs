@@ -1,0 +1,28 @@
+namespace Balldrop.Game;
+
+/// <summary>Cool-downs between special items: fixed ones, and random ones drawn with both ends included.</summary>
+public static class RewardCD
+{
+    /// <summary>Tokens to win between two small bombs.</summary>
+    public const int SmallBomb = 10000;
+    /// <summary>Balls between split balls.</summary>
+    public const int SplitBall = 60;
+    /// <summary>Balls between balloons.</summary>
+    public const int Balloon = 30;
+    public const int BagFloat = 120;
+
+    /// <summary>Seconds, 120–240.</summary>
+    public static int GetBagCoinCD() => Random.Shared.Next(120, 241);
+
+    /// <summary>Seconds, 120–240.</summary>
+    public static int GetBagTokenCD() => Random.Shared.Next(120, 241);
+
+    /// <summary>Seconds, 60–120.</summary>
+    public static int GetThornBallCD() => Random.Shared.Next(60, 121);
+
+    /// <summary>Rewarded videos, 3–5.</summary>
+    public static int GetBagSuperCD() => Random.Shared.Next(3, 6);
+
+    /// <summary>Balls, 20–30.</summary>
+    public static int GetBagDialogCD() => Random.Shared.Next(20, 31);
+}

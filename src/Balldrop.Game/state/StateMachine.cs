@@ -1,0 +1,301 @@
+using System.Globalization;
+using System.Text;
+using Balldrop.Protocol;
+using MyJsonData;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// The client's working copy of the server's game state: the board, the pots, the reward queues,
+/// the fruit counts, the ball clock and the daily counters. Every rule that changes the state
+/// updates it at once and appends its command to the open journal section. One instance per login.
+/// The play rules and queue operations are in the other parts of this class.
+/// </summary>
+public sealed partial class StateMachine
+{
+    /// <summary>Cell value of a new coin brick.</summary>
+    public const int FrontCoin = 6;
+    /// <summary>Cell value of a full token brick.</summary>
+    public const int FrontToken = 5;
+    public const int FrontSmallBoom = 51;
+    public const int FrontBagToken = 56;
+    public const int FrontBagCoin = 70;
+    public const int FrontSplitBall = 65;
+    /// <summary>Ball cap of the clock.</summary>
+    public const int BallMax = 30;
+    /// <summary>Seconds per regenerated ball.</summary>
+    public const int BallCD = 600;
+
+    public const int FruitCount = 25;
+
+    /// <summary>Board position (row 0–6, column 0–7) → server index; −1 where there is no cell.</summary>
+    public static readonly int[,] PositionToServerIndex =
+    {
+        { -1, 0, 1, 2, 3, 4, 5, -1 },
+        { -1, 6, 7, 8, 9, 10, 11, 12 },
+        { 13, 14, 15, 16, 17, 18, 19, 20 },
+        { -1, 21, 22, 23, 24, 25, 26, 27 },
+        { 28, 29, 30, 31, 32, 33, 34, 35 },
+        { -1, -1, 36, 37, 38, 39, 40, -1 },
+        { 41, 42, 43, 44, 45, 46, 47, 48 },
+    };
+
+    /// <summary>Item kind (<see cref="RewardTag"/> 0–10) → cell value of a new, full-strength item.</summary>
+    public static readonly int[] ClientPointTypeToServerType = { 0, 6, 5, 7, 56, 70, 59, 51, 65, 60, 71 };
+
+    /// <summary>Live fruit counts by 0-based fruit index.</summary>
+    public readonly int[] mFruit = new int[FruitCount];
+    /// <summary>Live board: one cell value per server index.</summary>
+    public readonly int[] mDesktopStage = new int[StageCodec.CellCount];
+    /// <summary>Live state of everything but the board and the fruits.</summary>
+    public readonly StateMachineShot mMachine = new();
+    /// <summary>Closed sections the server has not acknowledged yet, oldest first.</summary>
+    public readonly List<StateChangeShot> mLastChanges = new();
+    /// <summary>The state right after construction; its queue lengths are the reference for running low.</summary>
+    public readonly StateMachineShot mLoginShot;
+    /// <summary>The open journal section.</summary>
+    public StateChange mStateChange;
+    /// <summary>One-character code of the ad skill in effect; empty when none.</summary>
+    public string mCurrentSkill = "";
+
+    private readonly IStateMachineHost mHost;
+
+    /// <summary>Builds the state from a fresh login's record, with the services of the running game.</summary>
+    public StateMachine(GameInfoData data, int total_ad_times) : this(data, total_ad_times, GameStateMachineHost.Instance)
+    {
+    }
+
+    /// <summary>Builds the state from a server record; <paramref name="host"/> supplies clock, configuration and reactions.</summary>
+    public StateMachine(GameInfoData data, int total_ad_times, IStateMachineHost host)
+    {
+        mHost = host;
+        StageCodec.Decode(data.desktop_stage, mDesktopStage);
+        mStateChange = null!;
+        CoverGameInfo(data, total_ad_times);
+        mMachine.mCoinChange = 0;
+        mMachine.mTokenChange = 0;
+        mLoginShot = SnapShot();
+        mStateChange = new StateChange(mLoginShot, host);
+        if (mMachine.mMultipleAdCount + mMachine.mMultipleFreeCount <= 0)
+            host.ResetMultiple();
+    }
+
+    /// <summary>
+    /// Overwrites the state with a server record. While the open section holds changes the record
+    /// is dropped and a sync is started instead, whose answer brings the state. The board and the
+    /// unconfirmed coin and token amounts are never taken from the record.
+    /// </summary>
+    public void CoverGameInfo(GameInfoData data, int total_ad_times)
+    {
+        if (mStateChange != null && mStateChange.HasChange())
+        {
+            mHost.SyncStateToServer();
+            return;
+        }
+        // Everything that can fail is read first, so a damaged record changes nothing.
+        int changeIndex = ParseCounter(data.last_change, "last_change");
+        int ballLifeStamp = ParseCounter(data.ball_lifestamp, "ball_lifestamp");
+        int ballExtra = ParseCounter(data.ball_extra, "ball_extra");
+        int fixSlots = ParseCounter(data.fix_slots, "fix_slots");
+        var fruit = new int[FruitCount];
+        ParseFruitFromString(fruit, data.users_fruit);
+
+        var m = mMachine;
+        m.mDailyCoin = data.daily_output;
+        m.mChangeIndex = changeIndex;
+        m.mBallLifeStamp = ballLifeStamp;
+        m.mBallExtra = ballExtra;
+        m.mFixSlots = fixSlots;
+
+        m.mJarReserve = data.jar_reserve ?? "";
+        m.mJarFruitReserve = data.jar_fruit_reserve ?? "";
+        m.mSkillReserve = data.skill_reserve ?? "";
+        m.mSlotsCommonReserve = data.slots_common_reserve ?? "";
+        m.mSlotsAdReserve = data.slots_ad_reserve ?? "";
+        m.mFruit1Reserve = data.fruit_1_reserve ?? "";
+        m.mFruit2Reserve = data.fruit_2_reserve ?? "";
+        m.mSuperSlotsReserve = data.super_slots_reserve ?? "";
+        m.mJarStage = data.jar_stage ?? "";
+        m.mJarFruitStage = data.jar_fruit_stage ?? "";
+
+        m.mSmallBoomCount = data.daily_boom;
+        m.mBagDollarCount = data.daily_big_dollar;
+        m.mBagTokenCount = data.daily_big_coin;
+        m.mSplitBallCount = data.daily_split_ball;
+        m.mBagFloatCount = data.opportunity_float_red_bag;
+        m.mBagDialogCount = data.opportunity_popup_red_bag;
+        m.mBagSuperCount = data.opportunity_special_red_bag;
+        m.mADBallCount = data.opportunity_ad_ball;
+        m.mTotalSlotCount = data.total_slots_common;
+        m.mMultipleAdCount = data.daily_ad_multiple;
+        m.mMultipleFreeCount = data.daily_ad_multiple_free;
+        m.mBalloonCount = data.balloon_num;
+        m.mSpinSurplusCount = data.opportunity_ecpm_span;
+        m.mSpinExtCount = data.ecpm_span_rate;
+        m.mFruitRewardCount = data.opportunity_ecpm_fruit;
+        m.mSpinFreeCount = data.opportunity_ecpm_span_free;
+        m.mTotalADCount = total_ad_times;
+
+        fruit.CopyTo(mFruit, 0);
+        mHost.GameInfoCovered(data);
+    }
+
+    /// <summary>A counter sent as decimal text; absent counts as 0. Text that is no 32-bit integer fails the load.</summary>
+    private static int ParseCounter(string? text, string key)
+    {
+        if (string.IsNullOrEmpty(text))
+            return 0;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            return value;
+        throw new FormatException($">>>>>游戏数据有误:{key}={text}");
+    }
+
+    /// <summary>
+    /// Fills the 25 fruit counts from their comma-separated text. Text without exactly 25 decimal
+    /// parts fails with an error and leaves <paramref name="fruit"/> as it was.
+    /// </summary>
+    public static void ParseFruitFromString(int[] fruit, string? src)
+    {
+        string[] parts = (src ?? "").Split(',');
+        if (parts.Length != FruitCount)
+            throw new FormatException(">>>>>水果数据有误:" + src);
+        Span<int> parsed = stackalloc int[FruitCount];
+        for (int i = 0; i < FruitCount; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out parsed[i]))
+                throw new FormatException(">>>>>水果数据有误:" + src);
+        }
+        parsed.CopyTo(fruit);
+    }
+
+    /// <summary>A deep, independent copy of the state, with the board as a stage string and the fruits as text.</summary>
+    public StateMachineShot SnapShot()
+    {
+        if (mStateChange != null)
+            mMachine.mChangeIndex = mStateChange.GetChangeIndex();
+        var shot = mMachine.Copy();
+        shot.mDesktopStage = StageCodec.Encode(mDesktopStage);
+        shot.mFruits = FruitsToString(mFruit);
+        return shot;
+    }
+
+    private static string FruitsToString(int[] fruit)
+    {
+        var text = new StringBuilder(FruitCount * 3);
+        for (int i = 0; i < fruit.Length; i++)
+        {
+            if (i > 0)
+                text.Append(',');
+            text.Append(fruit[i]);
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The decoded cell at board row <paramref name="x"/>, column <paramref name="y"/>; none where the board has no cell.</summary>
+    public StatePoint? GetGamePointAt(int x, int y)
+    {
+        if (x < 0 || x >= PositionToServerIndex.GetLength(0) || y < 0 || y >= PositionToServerIndex.GetLength(1))
+            return null;
+        int s = PositionToServerIndex[x, y];
+        if (s < 0)
+            return null;
+        int v = mDesktopStage[s];
+        var (tag, hp) = DecodeCell(v);
+        return new StatePoint((int)tag, hp);
+    }
+
+    /// <summary>Item kind and strength of a cell value; values that name no kind read as an obstacle.</summary>
+    public static (RewardTag tag, int hp) DecodeCell(int v)
+    {
+        if (v == 0) return (RewardTag.NONE, 0);
+        if (v < 6) return (RewardTag.TOKEN, v);
+        if (v == 6) return (RewardTag.COIN, 1);
+        if (v >= 66 && v <= 70) return (RewardTag.BAGCOIN, v - 65);
+        if (v >= 57 && v <= 59) return (RewardTag.POPCOIN, v - 56);
+        if (v >= 49 && v <= 51) return (RewardTag.SMALLBOMB, v - 48);
+        if (v >= 52 && v <= 56) return (RewardTag.BAGTOKNE, v - 51);
+        if (v == 60) return (RewardTag.THORNBALL, 1);
+        if (v >= 61 && v <= 65) return (RewardTag.SPLITBALL, v - 60);
+        if (v == 71) return (RewardTag.BAGSUPER, 1);
+        return (RewardTag.OBSTACLE, 1);
+    }
+
+    /// <summary>Server index of scene index row·8 + column (−1 where the board has no cell); an index outside the board is logged and read as 0.</summary>
+    public int SceneIndexToServerIndex(int index)
+    {
+        int row = index / 8;
+        int column = index % 8;
+        if (index >= 0 && row < PositionToServerIndex.GetLength(0))
+            return PositionToServerIndex[row, column];
+        mHost.LogError($">>>>>获取SceneIndexToServerIndex{index},{row},{column}");
+        return 0;
+    }
+
+    public static char IndexToChar(int index) => IndexCodec.IndexToChar(index);
+
+    /// <summary>The index of a queue or cell character; any other character is logged and decodes to its code.</summary>
+    public static int CharToIndex(char c)
+    {
+        if (!IndexCodec.IsIndexChar(c))
+            Debuger.LogError("CharToIndex error:" + c);
+        return IndexCodec.CharToIndex(c);
+    }
+
+    /// <summary><paramref name="s"/> with the character at <paramref name="index"/> replaced; out of range is logged and changes nothing.</summary>
+    public static string StringSetChar(string s, int index, char c)
+    {
+        if (index < 0 || index >= s.Length)
+        {
+            Debuger.LogError(">>>>>修改字符串的某个位置的字符时，越界了");
+            return s;
+        }
+        return string.Create(s.Length, (s, index, c), static (span, state) =>
+        {
+            state.s.AsSpan().CopyTo(span);
+            span[state.index] = state.c;
+        });
+    }
+
+    /// <summary><paramref name="s"/> without the character at <paramref name="index"/>; out of range is logged and changes nothing.</summary>
+    public static string StringDeleteChar(string s, int index)
+    {
+        if (index < 0 || index >= s.Length)
+        {
+            Debuger.LogError(">>>>>删除字符串某个位置的字符时，越界了");
+            return s;
+        }
+        return s.Remove(index, 1);
+    }
+
+    /// <summary>The count of fruit index <paramref name="index"/> (0-based); 0 outside 0–24.</summary>
+    public int GetFruitAmount(int index) => index < 0 || index >= FruitCount ? 0 : mFruit[index];
+
+    /// <summary>How many fruit indexes have a count above 0.</summary>
+    public int GetFruitsCount()
+    {
+        int n = 0;
+        foreach (int count in mFruit)
+            if (count > 0)
+                n++;
+        return n;
+    }
+
+    /// <summary>The open journal section.</summary>
+    public StateChange GetStateChange() => mStateChange;
+
+    /// <summary>
+    /// Closes the open section when it has commands: it is stored, as a shot, with the sections
+    /// waiting for the server, and a new section opens at the closing state. False when there was
+    /// nothing to close.
+    /// </summary>
+    public bool NextSection()
+    {
+        if (mStateChange.mBeginIndex >= mStateChange.GetChangeIndex())
+            return false;
+        var end = SnapShot();
+        mStateChange.EndWithShot(end);
+        mLastChanges.Add(mStateChange.SnapShot());
+        mStateChange = new StateChange(end, mHost, mStateChange.currentChangesBuilder);
+        return true;
+    }
+}

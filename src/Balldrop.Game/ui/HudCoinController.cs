@@ -1,0 +1,30 @@
+using System.Globalization;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>The cash counter, "¥" and two decimals; its button opens the cash-out screen.</summary>
+public class HudCoinController : HudCounterController
+{
+    public Button? mRedeemBtn;
+    decimal mShown = decimal.MinValue;
+    string mText = "";
+
+    protected override void FindChildren() => mRedeemBtn = Node.FindChild("btn")?.GetComponent<Button>();
+
+    protected override void OnButton() => UIPanelManager.Instance.ShowUI("panel_redeem");
+
+    public static string FormatCoin(decimal coin) => "¥" + coin.ToString("0.00", CultureInfo.InvariantCulture);
+
+    public override void UpdateBalance()
+    {
+        if (amount == null) return;
+        decimal coin = PlayerManager.Shared().GetPlayerCoin();
+        if (coin != mShown)
+        {
+            mShown = coin;
+            mText = FormatCoin(coin);
+        }
+        SetAmountText(mText);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>The token counter ("###,###.0"); once the tokens are worth 0.3 yuan a bubble points at cash-out until the player taps it.</summary>
+public class HudTokenController : HudCounterController
+{
+    public const string RedeemGuideKey = "HasShowRedeemGuide";
+
+    public Button? mRedeemBtn;
+    public Node? mTips;
+    decimal mShown = decimal.MinValue;
+    string mText = "";
+
+    protected override void FindChildren()
+    {
+        mRedeemBtn = Node.FindChild("btn")?.GetComponent<Button>();
+        mTips = Node.FindChild("tips");
+    }
+
+    protected override void OnButton()
+    {
+        if (mTips != null && mTips.ActiveSelf)
+        {
+            mTips.SetActive(false);
+            Scene.Prefs.SetInt(RedeemGuideKey, 1);
+        }
+        UIPanelManager.Instance.ShowUI("panel_redeem");
+    }
+
+    public static string FormatToken(decimal token) => token.ToString("###,###.0", CultureInfo.InvariantCulture);
+
+    public override void UpdateBalance()
+    {
+        decimal token = PlayerManager.Shared().GetPlayerToken();
+        if (token != mShown)
+        {
+            mShown = token;
+            mText = FormatToken(token);
+        }
+        SetAmountText(mText);
+        if (mTips != null && Scene.Prefs.GetInt(RedeemGuideKey, 0) == 0 && GameTool.RedeemToken(token) >= 0.3m)
+            mTips.SetActive(true);
+    }
+}

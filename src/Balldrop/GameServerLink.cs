@@ -1,0 +1,48 @@
+using Balldrop.Server;
+
+namespace Balldrop;
+
+/// <summary>The game server cannot be reached or started as asked.</summary>
+public sealed class GameServerLinkException(string message) : Exception(message);
+
+/// <summary>
+/// Where the client plays: the server given by --server, or an embedded one started on loopback with its
+/// database in the data folder (its signing key is made and kept there on the first run).
+/// </summary>
+public sealed class GameServerLink : IDisposable
+{
+    public const string AuthKeyVariable = "BALLDROP_AUTH_KEY";
+
+    private readonly GameServer? _embedded;
+
+    private GameServerLink(string apiUrl, string authKey, GameServer? embedded)
+    {
+        ApiUrl = apiUrl;
+        AuthKey = authKey;
+        _embedded = embedded;
+    }
+
+    /// <summary>The game server's base address, ending in "api/".</summary>
+    public string ApiUrl { get; }
+
+    public string AuthKey { get; }
+
+    public static GameServerLink Connect(LaunchOptions options, string dataDir)
+    {
+        if (options.ServerUrl is { } url)
+        {
+            var key = options.AuthKey ?? Environment.GetEnvironmentVariable(AuthKeyVariable);
+            if (string.IsNullOrEmpty(key))
+                throw new GameServerLinkException($"--server needs the server's signing key: --auth-key KEY or ${AuthKeyVariable}");
+            return new GameServerLink(url, key, null);
+        }
+        var server = GameServer.StartAsync(new GameServerOptions
+        {
+            DataDir = Path.Combine(dataDir, "server"),
+            AuthKey = options.AuthKey,
+        }).GetAwaiter().GetResult();
+        return new GameServerLink(server.ApiUrl, server.AuthKey, server);
+    }
+
+    public void Dispose() => _embedded?.StopAsync().GetAwaiter().GetResult();
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text;
+
+namespace Balldrop;
+
+/// <summary>A command line that cannot be run: unknown option, missing or malformed value.</summary>
+public sealed class LaunchOptionsException(string message) : Exception(message);
+
+/// <summary>
+/// The executable's command-line options. Each option is one row of <see cref="Table"/>: its name,
+/// the placeholder of its value (null for a flag), its help text and how it is stored.
+/// Both "--name value" and "--name=value" are accepted.
+/// </summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Help { get; private set; }
+    public string? ServerUrl { get; private set; }
+    public string? AuthKey { get; private set; }
+
+    private sealed record Option(string Name, string? Value, string Text, Action<LaunchOptions, string> Apply);
+
+    private static readonly Option[] Table =
+    [
+        new("--headless", null, "run without a window (fixed frame time, no drawing)", (o, _) => o.Headless = true),
+        new("--frames", "N", "run N frames, then exit", (o, v) => o.Frames = PositiveInt("--frames", v)),
+        new("--screenshot", "PATH", "write a PNG of the last frame to PATH (needs a window)", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
+        new("--data", "DIR", "keep prefs and data in DIR (default $XDG_DATA_HOME/balldrop, else ~/.local/share/balldrop)", (o, v) => o.DataDir = NonEmpty("--data", v)),
+        new("--server", "URL", "play against the game server at URL instead of the embedded one", (o, v) => o.ServerUrl = ServerAddress(v)),
+        new("--auth-key", "KEY", "request-signing key shared with --server (else $BALLDROP_AUTH_KEY)", (o, v) => o.AuthKey = NonEmpty("--auth-key", v)),
+        new("--help", null, "print this help and exit", (o, _) => o.Help = true),
+    ];
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            var option = Find(arg) ?? throw new LaunchOptionsException(
+                arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+
+            if (option.Value is null)
+            {
+                if (inlineValue is not null)
+                    throw new LaunchOptionsException($"option '{arg}' takes no value");
+                option.Apply(options, "");
+                continue;
+            }
+
+            var value = inlineValue;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new LaunchOptionsException($"option '{arg}' needs a value ({option.Value})");
+                value = args[++i];
+            }
+            option.Apply(options, value);
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null && !options.Help)
+            throw new LaunchOptionsException("--screenshot needs a window and cannot be combined with --headless");
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var text = new StringBuilder("usage: balldrop [options]\n\noptions:\n");
+        foreach (var option in Table)
+        {
+            var left = option.Value is null ? option.Name : $"{option.Name} {option.Value}";
+            text.Append("  ").Append(left.PadRight(20)).Append(option.Text).Append('\n');
+        }
+        return text.ToString();
+    }
+
+    private static Option? Find(string name)
+    {
+        foreach (var option in Table)
+            if (option.Name == name)
+                return option;
+        return null;
+    }
+
+    private static int PositiveInt(string name, string value)
+    {
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+            return n;
+        throw new LaunchOptionsException($"option '{name}' needs a positive whole number, not '{value}'");
+    }
+
+    /// <summary>An http(s) address; the game server's base path "api/" is added when it is not there.</summary>
+    private static string ServerAddress(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new LaunchOptionsException($"option '--server' needs an http or https address, not '{value}'");
+        var text = uri.AbsoluteUri.TrimEnd('/');
+        return text.EndsWith("/api", StringComparison.Ordinal) ? text + "/" : text + "/api/";
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        value.Length > 0 ? value : throw new LaunchOptionsException($"option '{name}' needs a non-empty value");
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Balldrop.Engine;
+using Balldrop.Game;
+
+namespace Balldrop.Game.Tests.Board;
+
+[Collection("Scene")]
+public class BoardPlayTests
+{
+    // One obstacle at server index 0, then empty cells, so the refill has room.
+    static string Stage(string start) => (start + new string('0', 49))[..49];
+
+    [Fact]
+    public void Init_lays_out_the_stage_and_the_refill_keeps_nine_cells_free()
+    {
+        var world = new BoardWorld(Stage("7566"));
+        var board = world.Board;
+        Assert.Equal(3, board.GetItemsDataWithIndex(1));
+        Assert.Equal(2, board.GetItemsDataWithIndex(2));
+        Assert.Equal(1, board.GetItemsDataWithIndex(3));
+        Assert.Equal("token_2", board.GetRewardWithIndex(2)!.Node.Name);
+        Assert.Same(board.GetItemHolder(2), board.GetRewardWithIndex(2)!.Node.Parent);
+
+        world.Frames(200);
+        Assert.Equal(9, board.GetIndexListWithTag([0, -2]).Count);
+        Assert.Equal(40, board.CacheReward.Count);
+        Assert.True(board.GetItemCountWithTag(3) <= 10);
+        Assert.Contains("2", world.Journal);
+    }
+
+    [Fact]
+    public void Placement_replaces_bricks_but_never_a_special_item_and_removal_returns_to_the_pool()
+    {
+        var world = new BoardWorld(Stage("5"));
+        var board = world.Board;
+        board.mRecoverBrickEnable = false;
+        var token = board.GetRewardWithIndex(1)!;
+        board.CreateCoin(1, false, 1, false);
+        Assert.Equal(1, board.GetItemsDataWithIndex(1));
+        Assert.False(token.Node.ActiveSelf);
+        Assert.Contains(token.Node, PoolManager.Shared().poolSaver[PoolEnums.GetPoolKey(PoolEnums.PoolId.Token)]);
+
+        board.SetItemsDataWithIndex(20, 8);
+        var split = board.GetRewardWithIndex(1)!;
+        split.reward_tag = 8;
+        board.CreateToken(1, false, 5, false);
+        Assert.Same(split, board.GetRewardWithIndex(1));
+
+        split.reward_tag = 1;
+        Assert.True(board.DestroyReward(1));
+        Assert.False(board.DestroyReward(1));
+        Assert.Equal(-2, board.GetItemsDataWithIndex(1));
+    }
+
+    [Fact]
+    public void A_ball_costs_one_falls_through_the_bricks_and_ends_in_a_pot_or_the_floor()
+    {
+        var world = new BoardWorld(new string('5', 49));
+        var board = world.Board;
+        int before = world.Machine.GetBallCount();
+        board.StartGame(new Vector2(30f, 0f));
+        Assert.Equal(before - 1, world.Machine.GetBallCount());
+        Assert.Equal(1, board.GetBallsInPlay());
+        world.RunUntil(() => board.GetBallsInPlay() == 0);
+        Assert.Equal(0, board.GetBallsInPlay());
+        Assert.Contains("9E", world.Journal);
+        Assert.Contains(",1", world.Journal);
+        Assert.True(world.Machine.GetTokenNotSync() > 0);
+    }
+
+    [Fact]
+    public void A_pot_payout_journals_3_with_the_next_jar_entry_and_refreshes_its_badge()
+    {
+        var world = new BoardWorld(Stage(""));
+        world.Board.mRecoverBrickEnable = false;
+        decimal coin = world.Machine.GetCoinNotSync();
+        // Pot 1 shows jar entry 'a' (0.1 coin); the jar queue "abcdabcd" hands it 'a' next.
+        Assert.Equal(ITEM_ID.COIN, PotSkillController.Instance!.GetPotSkillWithIndex(1)!.rewardType);
+        var pot = world.Scene.Find("GameCanvas/pots/pot_1/collider")!;
+        var ball = world.Board.CreateBall(new Vector2(-330f, 0f), -1)!;
+        world.RunUntil(() => !ball.Node.ActiveSelf);
+        Assert.False(ball.Node.ActiveSelf);
+        Assert.NotNull(pot);
+        Assert.True(world.Journal.Contains("31a"), world.Journal + " ball at " + ball.Node.Position);
+        Assert.Equal(coin + 0.1m, world.Machine.GetCoinNotSync());
+        Assert.Equal("0.1", world.Scene.Find("GameCanvas/pots/pot_1/reward/Text")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void Coin_block_amounts_round_half_to_even()
+    {
+        Assert.Equal(12, PotSkillController.CoinBrickCount(0.125));
+        Assert.Equal(14, PotSkillController.CoinBrickCount(0.135));
+        Assert.Equal(0, PotSkillController.ConvertPotIndex(0));
+        Assert.Equal(3, PotSkillController.ConvertPotIndex(7));
+    }
+
+    [Fact]
+    public void A_tap_on_the_free_board_drops_a_ball_at_its_x()
+    {
+        var world = new BoardWorld(Stage(""));
+        world.Scene.Root.AddComponent<CanvasController>();
+        world.Board.ShowHomeUI();
+        Assert.True(world.Board.ball_guide!.ActiveSelf);
+        int balls = world.Machine.GetBallCount();
+        world.Backend.Tap(540f + 120f, 960f);
+        world.Frames(1);
+        Assert.Equal(balls - 1, world.Machine.GetBallCount());
+        var ball = world.Scene.Find("GameCanvas/ball_parent/ball")!;
+        Assert.Equal(120f, ball.LocalPosition.X, 1);
+        Assert.False(world.Board.ball_guide.ActiveSelf);
+        Assert.Equal(1, world.Scene.Prefs.GetInt(GameCanvasController.BallGuideKey, 0));
+    }
+
+    [Fact]
+    public void A_pausing_panel_stops_the_board_and_takes_the_tap()
+    {
+        var world = new BoardWorld(Stage(""));
+        var board = world.Board;
+        world.Scene.Root.AddComponent<CanvasController>();
+        world.Scene.CreateNode("panel_test").AddComponent<UIPanelBase>();
+        UIPanelManager.Instance.Init();
+        var ball = board.CreateBall(new Vector2(0f, 0f), -1)!;
+        world.Frames(5);
+        UIPanelManager.Instance.ShowUI("panel_test");
+        var at = ball.Node.Position;
+        int free = board.GetIndexListWithTag([0, -2]).Count;
+        int balls = world.Machine.GetBallCount();
+        world.Backend.Tap(540f, 960f);
+        world.Frames(30);
+        Assert.Equal(at, ball.Node.Position);
+        Assert.Equal(free, board.GetIndexListWithTag([0, -2]).Count);
+        Assert.Equal(balls, world.Machine.GetBallCount());
+        Assert.Equal(1, board.GetBallsInPlay());
+
+        UIPanelManager.Instance.HideUI("panel_test");
+        world.Frames(5);
+        Assert.NotEqual(at, ball.Node.Position);
+        Assert.True(board.GetIndexListWithTag([0, -2]).Count < free);
+    }
+
+    [Fact]
+    public void Spring_wears_three_hits_and_ignores_hits_while_animating()
+    {
+        var world = new BoardWorld(Stage(""));
+        var spring = world.Scene.Find("GameCanvas/springs/spring_1")!.GetComponent<SpringController>()!;
+        spring.ResetSpring(3);
+        spring.OnHit(null);
+        spring.OnHit(null);
+        Assert.Equal(2, spring.hp);
+        world.Frames(40);
+        Assert.Equal("rainbow_green_0", spring.GetComponent<Image>()!.SpriteName);
+        Assert.Equal(2, PlayerManager.Shared().GetSpringHp(1));
+        spring.OnHit(null);
+        world.Frames(40);
+        spring.OnHit(null);
+        Assert.False(spring.GetComponent<Collider>()!.Enabled);
+        world.Frames(40);
+        Assert.Equal(0, spring.hp);
+        Assert.False(spring.GetComponent<Image>()!.Enabled);
+        Assert.Equal(0, PlayerManager.Shared().GetSpringHp(1));
+    }
+
+    [Fact]
+    public void Hud_counters_refresh_on_update_balance()
+    {
+        var world = new BoardWorld(Stage(""));
+        var coin = world.Scene.Find("GameCanvas/buttons/hud_coin_show/Amount")!.GetComponent<Label>()!;
+        var token = world.Scene.Find("GameCanvas/buttons/hud_token_show/Amount")!.GetComponent<Label>()!;
+        var balls = world.Scene.Find("GameCanvas/buttons/hud_ball_show/Amount")!.GetComponent<Label>()!;
+        PlayerManager.Shared().mPlayerData.mCoin = 0m;
+        PlayerManager.Shared().mPlayerData.mToken = 0m;
+        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdateBalance);
+        Assert.Equal("¥0.00", coin.Text);
+        Assert.Equal(".0", token.Text);
+        world.Machine.SetCoinChange(1.004m);
+        world.Machine.SetTokenChange(1234567m, true);
+        world.Machine.CostBall();
+        Assert.Equal("¥0.00", coin.Text);
+        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdateBalance);
+        Assert.Equal("¥1.00", coin.Text);
+        Assert.Equal("1,234,567.0", token.Text);
+        Assert.Equal("29", balls.Text);
+    }
+}

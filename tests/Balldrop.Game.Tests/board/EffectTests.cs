@@ -1,0 +1,89 @@
+using System.Numerics;
+using Balldrop.Engine;
+using Balldrop.Game;
+
+namespace Balldrop.Game.Tests.Board;
+
+[Collection("Scene")]
+public class EffectTests
+{
+    static (Scene, GameLoop) NewScene()
+    {
+        var scene = new Scene { RethrowExceptions = true };
+        return (scene, new GameLoop(scene, new HeadlessBackend()));
+    }
+
+    static void RunSteps(GameLoop loop, long steps)
+    {
+        long target = loop.Scene.Clock.StepCount + steps;
+        while (loop.Scene.Clock.StepCount < target) loop.RunFrame();
+    }
+
+    [Fact]
+    public void Ripple_fades_from_03_and_is_back_in_its_pool_after_38_steps()
+    {
+        var (scene, loop) = NewScene();
+        var holder = scene.CreateNode("holder");
+        var node = scene.CreateNode("r");
+        node.AddComponent<Image>();
+        var ripple = node.AddComponent<RippleController>();
+        ripple.Init(holder, new Vector2(5f, 6f));
+        Assert.Equal(new Vector2(100f, 100f), node.LocalScale);
+
+        RunSteps(loop, 37);
+        Assert.True(node.ActiveSelf);
+        Assert.Same(holder, node.Parent);
+        RunSteps(loop, 1);
+        Assert.False(node.ActiveSelf);
+        Assert.Contains(node, PoolManager.Shared().poolSaver[PoolEnums.GetPoolKey(PoolEnums.PoolId.RippleVFX)]);
+        Assert.Equal(235f, node.LocalScale.X);
+    }
+
+    static MoneyTipController Tip(Scene scene)
+    {
+        var node = scene.CreateNode("tip");
+        node.CreateChild("Amount").AddComponent<Label>();
+        return node.AddComponent<MoneyTipController>();
+    }
+
+    [Fact]
+    public void Rising_tip_climbs_then_returns_to_its_pool_after_a_real_time_pause()
+    {
+        var (scene, loop) = NewScene();
+        var tip = Tip(scene);
+        tip.SetAmount(0.05, null, Color.Clear, false);
+        tip.Init(1);
+        Assert.Equal("+0.05", tip.Node.FindChild("Amount")!.GetComponent<Label>()!.Text);
+
+        RunSteps(loop, 34);
+        Assert.InRange(tip.Node.LocalPosition.Y, 81.5f, 81.7f);
+        Assert.False(tip.mRemoving);
+        RunSteps(loop, 1);
+        Assert.True(tip.mRemoving);
+        double removedAt = scene.Clock.RealTimeSinceStartup;
+        while (scene.Clock.RealTimeSinceStartup < removedAt + 0.38) loop.RunFrame();
+        Assert.True(tip.Node.ActiveSelf);
+        while (scene.Clock.RealTimeSinceStartup < removedAt + 0.45) loop.RunFrame();
+        Assert.False(tip.Node.ActiveSelf);
+        Assert.Contains(tip.Node, PoolManager.Shared().poolSaver[PoolEnums.GetPoolKey(PoolEnums.PoolId.CoinMoneyTip)]);
+    }
+
+    [Fact]
+    public void Staying_tip_grows_in_place_and_leaves_after_12_seconds()
+    {
+        var (scene, loop) = NewScene();
+        var tip = Tip(scene);
+        tip.SetAmount(100, null, Color.Clear, true);
+        tip.Init(2);
+        Assert.Equal("+100", tip.Node.FindChild("Amount")!.GetComponent<Label>()!.Text);
+        while (scene.Clock.RealTimeSinceStartup < 1.1) loop.RunFrame();
+        Assert.True(tip.Node.ActiveSelf);
+        Assert.Equal(0f, tip.Node.LocalPosition.Y);
+        while (scene.Clock.RealTimeSinceStartup < 1.3) loop.RunFrame();
+        Assert.False(tip.Node.ActiveSelf);
+        Assert.Contains(tip.Node, PoolManager.Shared().poolSaver[PoolEnums.GetPoolKey(PoolEnums.PoolId.MoneyTip)]);
+    }
+}
+
+[CollectionDefinition("Scene", DisableParallelization = true)]
+public class SceneCollection;

@@ -1,0 +1,170 @@
+using Balldrop.Engine;
+
+namespace Balldrop.Game.Tests;
+
+[Collection(FoundationSceneCollection.Name)]
+public class NotificationTests
+{
+    private sealed class Listener : Component
+    {
+        public readonly List<string> Seen = [];
+        public Action<Notification>? OnFirst;
+
+        // Handlers are found by the message names the tests use.
+        public void First(Notification n)
+        {
+            Seen.Add(n.name + ":" + n.data);
+            OnFirst?.Invoke(n);
+        }
+
+        public void Second() => Seen.Add("Second");
+
+        public void Unrelated(int value) => Seen.Add("Unrelated");
+    }
+
+    private sealed class Mute : Component
+    {
+    }
+
+    // The bus is process-wide: tests use message names of their own.
+    private static string UniqueName(string stem) => stem + Guid.NewGuid().ToString("N");
+
+    [Fact]
+    public void Handlers_named_after_the_message_run_in_registration_order_with_the_record()
+    {
+        using var world = new FoundationWorld();
+        var order = new List<string>();
+        var a = world.Scene.CreateNode("a").AddComponent<Listener>();
+        var b = world.Scene.CreateNode("b").AddComponent<Listener>();
+        var silent = world.Scene.CreateNode("c").AddComponent<Mute>();
+        a.OnFirst = n => order.Add("a");
+        b.OnFirst = n =>
+        {
+            order.Add("b");
+            Assert.Same(a, n.sender);
+        };
+        NotificationExtansion.AddObserver(b, "First");
+        NotificationExtansion.AddObserver(silent, "First");
+        NotificationExtansion.AddObserver(a, "First");
+        NotificationExtansion.PostNotification(a, "First", 42);
+        Assert.Equal(["b", "a"], order.TakeLast(2));
+        Assert.Equal("First:42", b.Seen[^1]);
+    }
+
+    [Fact]
+    public void Bad_names_and_unknown_messages_are_logged_and_dropped()
+    {
+        using var world = new FoundationWorld();
+        var listener = world.Scene.CreateNode("a").AddComponent<Listener>();
+        NotificationExtansion.AddObserver(listener, "", UniqueName("Other"), null);
+        Assert.Equal(["Null name specified for notification in AddObserver.", "Null name specified for notification in AddObserver."], world.Log);
+
+        world.Log.Clear();
+        NotificationExtansion.PostNotification(listener, "");
+        NotificationExtansion.PostNotification(listener, null);
+        var unknown = UniqueName("Never");
+        NotificationExtansion.PostNotification(listener, unknown);
+        Assert.Equal(["Null name sent to PostNotification.", "Null name sent to PostNotification.", "Notify list not found in PostNotification." + unknown], world.Log);
+        Assert.Empty(listener.Seen);
+
+        // A method with the message's name but another signature is no handler.
+        NotificationExtansion.AddObserver(listener, "Unrelated");
+        NotificationExtansion.PostNotification(listener, "Unrelated", 5);
+        Assert.Empty(listener.Seen);
+    }
+
+    [Fact]
+    public void Registering_twice_keeps_one_entry()
+    {
+        using var world = new FoundationWorld();
+        var second = UniqueName("Twice");
+        var listener = world.Scene.CreateNode("a").AddComponent<SecondListener>();
+        listener.Name = second;
+        NotificationExtansion.AddObserver(listener, second, second);
+        NotificationExtansion.AddObserver(listener, second);
+        NotificationExtansion.PostNotification(null, second);
+        Assert.Equal(1, listener.Calls);
+        Assert.Equal(1, NotificationExtansion.ObserverCount(second));
+    }
+
+    [Fact]
+    public void Destroyed_observers_are_skipped_and_dropped_after_the_walk()
+    {
+        using var world = new FoundationWorld();
+        var name = UniqueName("Msg");
+        var gone = world.Scene.CreateNode("gone").AddComponent<SecondListener>();
+        var kept = world.Scene.CreateNode("kept").AddComponent<SecondListener>();
+        gone.Name = kept.Name = name;
+        NotificationExtansion.AddObserver(gone, name);
+        NotificationExtansion.AddObserver(kept, name);
+        gone.Node.Destroy();
+        world.Frames(1);
+        NotificationExtansion.PostNotification(null, name);
+        Assert.Equal((0, 1), (gone.Calls, kept.Calls));
+        Assert.Equal(1, NotificationExtansion.ObserverCount(name));
+    }
+
+    [Fact]
+    public void A_post_from_a_handler_is_delivered_before_the_outer_post_returns()
+    {
+        using var world = new FoundationWorld();
+        var trace = new List<string>();
+        var listener = world.Scene.CreateNode("a").AddComponent<Listener>();
+        var inner = UniqueName("Inner");
+        var innerListener = world.Scene.CreateNode("b").AddComponent<SecondListener>();
+        innerListener.Name = inner;
+        innerListener.OnCall = n => trace.Add("inner:" + n.data);
+        listener.OnFirst = n =>
+        {
+            if ((int)n.data! == 1)
+            {
+                trace.Add("outer-begin");
+                NotificationExtansion.PostNotification(listener, inner, "x");
+                NotificationExtansion.PostNotification(listener, "First", 2);
+                // The nested posts must not disturb the record this handler is reading.
+                trace.Add("outer-end:" + n.data);
+            }
+            else
+            {
+                trace.Add("nested-same:" + n.data);
+            }
+        };
+        NotificationExtansion.AddObserver(listener, "First");
+        NotificationExtansion.AddObserver(innerListener, inner);
+        NotificationExtansion.PostNotification(listener, "First", 1);
+        trace.Add("returned");
+        Assert.Equal(["outer-begin", "inner:x", "nested-same:2", "outer-end:1", "returned"], trace);
+    }
+
+    [Fact]
+    public void An_observer_added_during_a_walk_waits_for_the_next_post()
+    {
+        using var world = new FoundationWorld();
+        var name = UniqueName("Grow");
+        var first = world.Scene.CreateNode("a").AddComponent<SecondListener>();
+        var late = world.Scene.CreateNode("b").AddComponent<SecondListener>();
+        first.Name = late.Name = name;
+        first.OnCall = _ => NotificationExtansion.AddObserver(late, name);
+        NotificationExtansion.AddObserver(first, name);
+        NotificationExtansion.PostNotification(null, name);
+        Assert.Equal((1, 0), (first.Calls, late.Calls));
+        NotificationExtansion.PostNotification(null, name);
+        Assert.Equal((2, 1), (first.Calls, late.Calls));
+    }
+
+    /// <summary>Answers any message name through the named-callback interface.</summary>
+    private sealed class SecondListener : Component, INotificationHandlers
+    {
+        public string Name = "";
+        public int Calls;
+        public Action<Notification>? OnCall;
+
+        public Action<Notification>? GetHandler(string msg) => msg == Name ? Handle : null;
+
+        private void Handle(Notification n)
+        {
+            Calls++;
+            OnCall?.Invoke(n);
+        }
+    }
+}
