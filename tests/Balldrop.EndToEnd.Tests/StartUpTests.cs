@@ -43,11 +43,17 @@ public class StartUpTests
             client.WaitUntil(Home, "the first home screen");
             client.Quit();
         }
-        world.Gate.Answer("user/auto_login", 200, "{\"code\":1100,\"errors\":[\"token expired\"],\"time\":0}");
+        // A token the server does not know (expired, or from another server).
+        string prefs = Path.Combine(world.ClientData, "prefs.json");
+        var stored = (JsonObject)JsonNode.Parse(File.ReadAllText(prefs))!;
+        stored["strings"]!["authorization"] = "0123456789abcdef0123456789abcdef";
+        File.WriteAllText(prefs, stored.ToJsonString());
         using ClientProcess again = world.StartClient();
         JsonObject s = again.WaitUntil(Home, "the home screen after the fallback");
         Assert.Null(Dialog(s));
+        Assert.Equal(1, world.Gate.Count("user/auto_login"));
         Assert.Equal(2, world.Gate.Count("user/guest"));
+        Assert.NotEqual("0123456789abcdef0123456789abcdef", (string)s["auth"]!);
     }
 
     [Fact]
