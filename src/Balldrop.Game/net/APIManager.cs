@@ -106,7 +106,16 @@ public class APIManager : SingletonBase<APIManager>
         int envelopeCode = JsonTool.GetInt(envelope, "code", 1000);
         if (GameTool.JsonHasKey(envelope, "data") && envelopeCode == 0)
         {
-            RequestSuccess(request, (JsonObject)envelope!, content, url);
+            try
+            {
+                RequestSuccess(request, (JsonObject)envelope!, content, url);
+            }
+            catch (Exception e) when (IsDataError(e))
+            {
+                // A reply that cannot be applied is a failed reply: the caller's failure path runs, not a stuck screen.
+                Debuger.LogError(">>>>>请求返回内容无法处理: " + where + " " + e.Message);
+                request.ExecFailedHandler(1000, content, e.Message);
+            }
             return;
         }
         string message = "";
