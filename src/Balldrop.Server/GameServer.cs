@@ -28,7 +28,6 @@ public sealed class GameServer : IAsyncDisposable
     private readonly TimeProvider _time;
     private readonly Dictionary<string, Endpoint> _endpoints;
     private readonly ReportBackend _reports;
-    private static readonly byte[] EmptyData = "{}"u8.ToArray();
     private bool _stopped;
 
     /// <summary>Root address of the host, ending in "/" (for example "http://127.0.0.1:5080/").</summary>
@@ -71,7 +70,7 @@ public sealed class GameServer : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dataDir });
         builder.Logging.ClearProviders();
-        if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -89,7 +88,7 @@ public sealed class GameServer : IAsyncDisposable
             var sync = new SyncService(log);
             var endpoints = new Dictionary<string, Endpoint>(StringComparer.Ordinal);
             new LoginEndpoints(design, sync, seed, options.StartBalls ?? PlayerState.BallMax).Register(endpoints);
-            sync.Register(endpoints);
+            sync.Register(endpoints, store);
             new PlayerEndpoints(design).Register(endpoints);
             var reports = new ReportBackend(store, appKey, secret, log);
 
@@ -125,6 +124,23 @@ public sealed class GameServer : IAsyncDisposable
 
     internal long Now => _time.GetUtcNow().ToUnixTimeSeconds();
 
+    /// <summary>
+    /// Leaves a message for a player (an operator's payout notice, for example); the client reads it from
+    /// "message/list" and marking it credits <paramref name="money"/>. Returns the message id.
+    /// </summary>
+    public Task<long> AddMessageAsync(long userId, string type, string text, decimal money)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(money);
+        string items = System.Text.Json.JsonSerializer.Serialize(
+            new[] { new Dictionary<string, string> { ["type"] = ItemKind.Coin.ToString(), ["amount"] = ReplyWriter.Text(money) } },
+            ServerJsonContext.Default.DictionaryStringStringArray);
+        return _store.RunAsync(s =>
+        {
+            if (s.LoadPlayer(userId) is null) throw new ArgumentException($"no player {userId}", nameof(userId));
+            return s.AddMessage(userId, type, text, items, money);
+        });
+    }
+
     private async Task HandleAsync(HttpContext ctx)
     {
         string path = ctx.Request.Path.Value ?? "";
@@ -132,7 +148,7 @@ public sealed class GameServer : IAsyncDisposable
         if (path.StartsWith(ReportBasePath, StringComparison.Ordinal))
         {
             var (rcode, rerror) = await _reports.HandleAsync(ctx, path[ReportBasePath.Length..], Now).ConfigureAwait(false);
-            await WriteAsync(ctx, rcode, rcode == ApiCode.Ok ? EmptyData : null, rerror, null).ConfigureAwait(false);
+            await WriteAsync(ctx, rcode, rcode == ApiCode.Ok ? ReplyWriter.EmptyObject : null, rerror, null).ConfigureAwait(false);
             return;
         }
         int code;
@@ -182,21 +198,21 @@ public sealed class GameServer : IAsyncDisposable
             throw new ApiException(ApiCode.BadTimestamp, "时间戳无效或与服务器时间相差过大");
 
         var request = new ApiRequest { Path = path[ApiBasePath.Length..], Params = parameters, Now = now, Token = token };
-        return await _store.RunAsync(session =>
-        {
-            if (endpoint.NeedsLogin)
-            {
-                long? player = token is null ? null : session.FindPlayerByToken(TokenTool.Hash(token));
-                request.PlayerId = player ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
-            }
-            return endpoint.Handler(request, session);
-        }).ConfigureAwait(false);
+        if (!endpoint.NeedsLogin) return await RunAsync(endpoint, request).ConfigureAwait(false);
+
+        long? player = token is null ? null : await _store.FindPlayerByTokenAsync(token).ConfigureAwait(false);
+        request.PlayerId = player ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
+        using (await _store.LockPlayerAsync(request.PlayerId).ConfigureAwait(false))
+            return await RunAsync(endpoint, request).ConfigureAwait(false);
     }
 
-    private async Task WriteAsync(HttpContext ctx, int code, byte[]? data, string? error, long? registerTime)
+    private Task<Reply> RunAsync(Endpoint endpoint, ApiRequest request) =>
+        endpoint.Custom is { } custom ? custom(request) : _store.RunAsync(session => endpoint.InTransaction!(request, session));
+
+    private async Task WriteAsync(HttpContext ctx, int code, Action<System.Text.Json.Utf8JsonWriter>? data, string? error, long? registerTime)
     {
         long time = Now;
-        var buffer = new ArrayBufferWriter<byte>(data is null ? 256 : data.Length + 256);
+        var buffer = new ArrayBufferWriter<byte>(4096);
         ReplyWriter.Envelope(buffer, code, data, error, time, registerTime);
         ctx.Response.StatusCode = StatusCodes.Status200OK;
         ctx.Response.ContentType = "application/json; charset=utf-8";

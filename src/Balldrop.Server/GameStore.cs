@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
@@ -14,16 +15,31 @@ public sealed class GameStore : IDisposable
     public const string FileName = "balldrop.db";
 
     private readonly SqliteConnection _conn;
-    private readonly SemaphoreSlim _gate = new(1, 1);
-    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken, _getMark, _putMark, _getTails;
+    private const int CheckpointMs = 250;
+    private readonly BlockingCollection<JobBase> _jobs = new();
+    private readonly Thread _writer;
+    private readonly SqliteConnection _checkpointConn;
+    private readonly Timer _checkpointer;
+    private int _checkpointing;
+    private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
+    private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
+    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken;
 
     public GameStore(string dataDir)
     {
         string path = Path.Combine(dataDir, FileName);
-        _conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        string connection = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
+        _conn = new SqliteConnection(connection);
         _conn.Open();
         Exec("PRAGMA journal_mode=WAL;");
         Exec("PRAGMA synchronous=NORMAL;");
+        // Checkpoints run beside the writer instead of stalling whichever request crosses the threshold.
+        Exec("PRAGMA wal_autocheckpoint=0;");
+        _checkpointConn = new SqliteConnection(connection);
+        _checkpointConn.Open();
+        _checkpointer = new Timer(_ => Checkpoint(), null, CheckpointMs, CheckpointMs);
+
         Exec("PRAGMA foreign_keys=ON;");
         Exec("""
             CREATE TABLE IF NOT EXISTS players(
@@ -46,13 +62,6 @@ public sealed class GameStore : IDisposable
                 hash BLOB PRIMARY KEY,
                 player_id INTEGER NOT NULL REFERENCES players(id),
                 created_at INTEGER NOT NULL) WITHOUT ROWID;
-            CREATE TABLE IF NOT EXISTS sync_marks(
-                player_id INTEGER NOT NULL REFERENCES players(id),
-                change_index INTEGER NOT NULL,
-                money TEXT NOT NULL,
-                chips TEXT NOT NULL,
-                tails TEXT NOT NULL,
-                PRIMARY KEY(player_id, change_index)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS messages(
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 player_id INTEGER NOT NULL REFERENCES players(id),
@@ -86,33 +95,199 @@ public sealed class GameStore : IDisposable
             """, "$udid", "$login_days", "$last_login_day", "$is_organic", "$oms", "$money", "$chips", "$box_money",
             "$box_key", "$dvt", "$sign_days", "$last_sign_day", "$state", "$id");
         _findToken = Prepare("SELECT player_id FROM tokens WHERE hash = $hash", "$hash");
-        _getMark = Prepare("SELECT money, chips FROM sync_marks WHERE player_id=$p AND change_index=$i", "$p", "$i");
-        _putMark = Prepare("INSERT OR REPLACE INTO sync_marks(player_id, change_index, money, chips, tails) VALUES($p, $i, $m, $c, $t)",
-            "$p", "$i", "$m", "$c", "$t");
-        _getTails = Prepare("SELECT tails FROM sync_marks WHERE player_id=$p AND change_index BETWEEN $a AND $b", "$p", "$a", "$b");
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "balldrop-store-writer" };
+        _writer.Start();
     }
 
-    /// <summary>Runs <paramref name="work"/> in its own transaction; an exception rolls everything back.</summary>
-    public async Task<T> RunAsync<T>(Func<StoreSession, T> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> on the writer thread as its own unit of work: it sees the committed
+    /// state and every change it makes is kept or dropped as a whole; an exception drops them all and is
+    /// rethrown to the caller. The task completes only once the changes are committed. Keep the work to
+    /// store calls and small decisions: every request's writes take their turn here.
+    /// </summary>
+    public Task<T> RunAsync<T>(Func<StoreSession, T> work)
     {
-        await _gate.WaitAsync().ConfigureAwait(false);
+        var job = new Job<T>(work);
         try
         {
-            using var tx = _conn.BeginTransaction();
-            var result = work(new StoreSession(this, tx));
-            tx.Commit();
-            return result;
+            _jobs.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(GameStore));
+        }
+        return job.Done.Task;
+    }
+
+    private abstract class JobBase
+    {
+        public StoreSession? Session;
+        public Exception? Failure;
+
+        public abstract void Execute(StoreSession session);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class Job<T>(Func<StoreSession, T> work) : JobBase
+    {
+        public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+
+        public override void Execute(StoreSession session) => _result = work(session);
+        public override void Complete() => Done.SetResult(_result!);
+        public override void Fail(Exception e) => Done.SetException(e);
+    }
+
+    private const int MaxBatch = 64;
+
+    /// <summary>
+    /// Takes the waiting units of work in arrival order. Each runs inside its own savepoint, so a failing
+    /// one leaves exactly the state of those before it; the ones waiting together share one commit.
+    /// </summary>
+    private void WriterLoop()
+    {
+        var batch = new List<JobBase>(MaxBatch);
+        while (_jobs.TryTake(out var first, Timeout.Infinite))
+        {
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _jobs.TryTake(out var next)) batch.Add(next);
+            RunBatch(batch);
+        }
+    }
+
+    private void RunBatch(List<JobBase> batch)
+    {
+        SqliteTransaction tx;
+        try
+        {
+            tx = _conn.BeginTransaction();
+        }
+        catch (SqliteException e)
+        {
+            foreach (var job in batch) job.Fail(e);
+            return;
+        }
+        using (tx)
+        {
+            foreach (var job in batch)
+            {
+                var session = new StoreSession(this, tx);
+                try
+                {
+                    tx.Save("request");
+                    job.Execute(session);
+                    tx.Release("request");
+                    job.Session = session;
+                }
+                catch (Exception e)
+                {
+                    job.Failure = e;
+                    try
+                    {
+                        tx.Rollback("request");
+                        tx.Release("request");
+                    }
+                    catch (SqliteException)
+                    {
+                        // The savepoint is gone only when the whole transaction is; the commit below then fails for all.
+                    }
+                }
+            }
+            try
+            {
+                tx.Commit();
+            }
+            catch (Exception e)
+            {
+                foreach (var job in batch) job.Fail(job.Failure ?? e);
+                return;
+            }
+        }
+        // Only what was committed reaches the caches, in the order it was written.
+        foreach (var job in batch)
+        {
+            if (job.Session is { } session)
+            {
+                foreach (var p in session.SavedPlayers) _players[p.Id] = p;
+                foreach (var (hash, id) in session.AddedTokens) _tokens[hash] = id;
+                job.Complete();
+            }
+            else
+            {
+                job.Fail(job.Failure!);
+            }
+        }
+    }
+
+    /// <summary>The player a login token belongs to, or null for an unknown token.</summary>
+    public async Task<long?> FindPlayerByTokenAsync(string token)
+    {
+        string hash = Convert.ToHexString(TokenTool.Hash(token));
+        if (_tokens.TryGetValue(hash, out long id)) return id;
+        long? found = await RunAsync(s => s.FindPlayerByToken(Convert.FromHexString(hash))).ConfigureAwait(false);
+        if (found is long f) _tokens[hash] = f;
+        return found;
+    }
+
+    /// <summary>A private copy of a player's committed record, read without taking the write turn when cached.</summary>
+    public async Task<PlayerRecord?> SnapshotAsync(long playerId)
+    {
+        if (_players.TryGetValue(playerId, out var cached)) return cached.Clone();
+        return await RunAsync(s => s.LoadPlayer(playerId)).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Serialises the requests of one player: everything that reads, changes and writes a player's record
+    /// runs inside this turn, so two requests of the same player never work from the same old record.
+    /// </summary>
+    public async Task<IDisposable> LockPlayerAsync(long playerId)
+    {
+        var gate = _playerGates.GetOrAdd(playerId, static _ => new SemaphoreSlim(1, 1));
+        await gate.WaitAsync().ConfigureAwait(false);
+        return new Release(gate);
+    }
+
+    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    {
+        private SemaphoreSlim? _gate = gate;
+
+        public void Dispose() => Interlocked.Exchange(ref _gate, null)?.Release();
+    }
+
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) == 1) return;
+        try
+        {
+            using var cmd = _checkpointConn.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // A busy or failed passive checkpoint is retried on the next tick; the WAL keeps every commit meanwhile.
         }
         finally
         {
-            _gate.Release();
+            Volatile.Write(ref _checkpointing, 0);
         }
     }
 
     public void Dispose()
     {
-        _gate.Wait();
-        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken, _getMark, _putMark, _getTails }) c.Dispose();
+        using (var done = new ManualResetEvent(false))
+        {
+            if (_checkpointer.Dispose(done)) done.WaitOne();
+        }
+        while (Volatile.Read(ref _checkpointing) == 1) Thread.Yield();
+        _checkpointConn.Dispose();
+        _jobs.CompleteAdding();
+        _writer.Join();
+        _jobs.Dispose();
+        Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken }) c.Dispose();
         _conn.Dispose();
     }
 
@@ -131,6 +306,8 @@ public sealed class GameStore : IDisposable
         return cmd;
     }
 
+    public static string StateJson(PlayerState state) => JsonSerializer.Serialize(state, ServerJsonContext.Default.PlayerState);
+
     internal static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
 
     internal static decimal Dec(string s) => decimal.Parse(s, NumberStyles.Number, CultureInfo.InvariantCulture);
@@ -140,12 +317,15 @@ public sealed class GameStore : IDisposable
     {
         private readonly GameStore _s;
         private readonly SqliteTransaction _tx;
+        internal readonly List<PlayerRecord> SavedPlayers = [];
+        internal readonly List<(string Hash, long Id)> AddedTokens = [];
 
         internal StoreSession(GameStore store, SqliteTransaction tx)
         {
             _s = store;
             _tx = tx;
         }
+
 
         private SqliteCommand Bind(SqliteCommand cmd, params object?[] values)
         {
@@ -173,6 +353,7 @@ public sealed class GameStore : IDisposable
         {
             using var cmd = Ad("INSERT INTO tokens(hash, player_id, created_at) VALUES($h, $p, $t)", ("$h", hash), ("$p", playerId), ("$t", now));
             cmd.ExecuteNonQuery();
+            AddedTokens.Add((Convert.ToHexString(hash), playerId));
         }
 
         public long InsertPlayer(PlayerRecord p)
@@ -188,7 +369,16 @@ public sealed class GameStore : IDisposable
             return p.Id;
         }
 
+        /// <summary>A private copy of the player's record; changes reach the store only through <see cref="SavePlayer"/>.</summary>
         public PlayerRecord? LoadPlayer(long id)
+        {
+            if (_s._players.TryGetValue(id, out var cached)) return cached.Clone();
+            var loaded = ReadPlayer(id);
+            if (loaded is not null) _s._players.TryAdd(id, loaded.Clone());
+            return loaded;
+        }
+
+        private PlayerRecord? ReadPlayer(long id)
         {
             using var r = Bind(_s._loadPlayer, id).ExecuteReader();
             if (!r.Read()) return null;
@@ -213,36 +403,14 @@ public sealed class GameStore : IDisposable
             };
         }
 
-        public void SavePlayer(PlayerRecord p)
+        /// <summary>Writes the record; once the transaction commits it is the player's committed record and must not change.</summary>
+        public void SavePlayer(PlayerRecord p, string? stateJson = null)
         {
             Bind(_s._savePlayer, p.Udid, p.LoginDays, p.LastLoginDay, p.IsOrganic, p.OrganicMediaSource, Text(p.Money),
                 Text(p.Chips), Text(p.BoxMoney), p.BoxKey, p.DailyVideoTimes, p.SignDays, p.LastSignDay,
-                JsonSerializer.Serialize(p.State, ServerJsonContext.Default.PlayerState), p.Id).ExecuteNonQuery();
-        }
-
-        /// <summary>Running totals of money and chips paid by sync up to a change index, when that index ended a body.</summary>
-        public (decimal Money, decimal Chips)? GetMark(long playerId, int changeIndex)
-        {
-            using var r = Bind(_s._getMark, playerId, changeIndex).ExecuteReader();
-            if (!r.Read()) return null;
-            return (Dec(r.GetString(0)), Dec(r.GetString(1)));
-        }
-
-        /// <param name="tails">Entries the answer to this body appended to each queue.</param>
-        public void PutMark(long playerId, int changeIndex, decimal money, decimal chips, int[] tails) =>
-            Bind(_s._putMark, playerId, changeIndex, Text(money), Text(chips), string.Join(',', tails)).ExecuteNonQuery();
-
-        /// <summary>Per queue, the entries appended by the answers to bodies that ended between two indexes.</summary>
-        public int[] SumTails(long playerId, int from, int to, int queues)
-        {
-            var sum = new int[queues];
-            using var r = Bind(_s._getTails, playerId, from, to).ExecuteReader();
-            while (r.Read())
-            {
-                string[] parts = r.GetString(0).Split(',');
-                for (int i = 0; i < queues && i < parts.Length; i++) sum[i] += int.Parse(parts[i], CultureInfo.InvariantCulture);
-            }
-            return sum;
+                stateJson ?? StateJson(p.State), p.Id).ExecuteNonQuery();
+            SavedPlayers.Remove(p);
+            SavedPlayers.Add(p);
         }
 
         public void AddSupportRecord(long playerId, string kind, string fieldsJson, long now)

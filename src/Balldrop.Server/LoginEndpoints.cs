@@ -7,7 +7,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
 {
     public void Register(Dictionary<string, Endpoint> endpoints)
     {
-        endpoints["upgrade/check"] = new("GET", false, (_, _) => new(ReplyWriter.Data(w =>
+        endpoints["upgrade/check"] = new("GET", false, Custom: _ => Task.FromResult(new Reply(static w =>
         {
             w.WriteStartObject();
             w.WriteNumber("upgrade", 0);
@@ -32,8 +32,8 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         p.LastLoginDay = GameDesign.DayOf(r.Now);
         p.LoginDays = 1;
         p.State.ClockCheckedAt = r.Now;
+        p.State.Marks.Add(new SyncMark(0, 0, 0, new int[SyncService.QueueCount]));
         s.SavePlayer(p);
-        s.PutMark(p.Id, 0, 0, 0, new int[SyncService.QueueCount]);
         string token = TokenTool.NewToken();
         s.AddToken(TokenTool.Hash(token), p.Id, r.Now);
         return Answer(p, token, r.Now);
@@ -43,7 +43,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
     {
         var p = s.LoadPlayer(r.PlayerId) ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
         string? body = r.Get("sync_data");
-        if (!string.IsNullOrEmpty(body)) sync.ApplyCached(s, p, body, r.Now);
+        if (!string.IsNullOrEmpty(body)) sync.ApplyCached(p, body, r.Now);
         long today = GameDesign.DayOf(r.Now);
         if (today != p.LastLoginDay)
         {
@@ -59,7 +59,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         return Answer(p, r.Token!, r.Now);
     }
 
-    private static Reply Answer(PlayerRecord p, string token, long now) => new(ReplyWriter.Data(w =>
+    private static Reply Answer(PlayerRecord p, string token, long now) => new(w =>
     {
         long today = GameDesign.DayOf(now);
         w.WriteStartObject();
@@ -96,7 +96,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         }
         w.WriteEndArray();
         w.WriteEndObject();
-    }), p.CreatedAt);
+    }, p.CreatedAt);
 
     private static void FruitOffer(Utf8JsonWriter w, string name, int fruitOrder)
     {

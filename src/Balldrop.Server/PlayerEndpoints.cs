@@ -15,7 +15,7 @@ public sealed class PlayerEndpoints(GameDesign design)
 
     public void Register(Dictionary<string, Endpoint> endpoints)
     {
-        endpoints["configs"] = new("GET", true, (r, _) => new(ReplyWriter.Data(w => design.ConfigDocument(r.Now).WriteTo(w))));
+        endpoints["configs"] = new("GET", true, (r, _) => new(w => design.ConfigDocument(r.Now).WriteTo(w)));
         endpoints["message/list"] = new("GET", true, MessageList);
         endpoints["message/mark"] = new("POST", true, MessageMark);
         endpoints["support/idfa_appsflyer_id"] = new("POST", true, (r, s) => Record(r, s, "idfa", "idfa"));
@@ -30,8 +30,6 @@ public sealed class PlayerEndpoints(GameDesign design)
         }
     }
 
-    private static readonly byte[] EmptyObject = "{}"u8.ToArray();
-
     private static Reply Record(ApiRequest r, GameStore.StoreSession s, string kind, params string[] names)
     {
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -42,7 +40,7 @@ public sealed class PlayerEndpoints(GameDesign design)
             fields[n] = v;
         }
         s.AddSupportRecord(r.PlayerId, kind, JsonSerializer.Serialize(fields, ServerJsonContext.Default.DictionaryStringString), r.Now);
-        return new(EmptyObject);
+        return new(ReplyWriter.EmptyObject);
     }
 
     private static Reply SetOrganic(ApiRequest r, GameStore.StoreSession s)
@@ -55,7 +53,7 @@ public sealed class PlayerEndpoints(GameDesign design)
         p.IsOrganic = organic == "1" ? 1 : 0;
         p.OrganicMediaSource = source;
         s.SavePlayer(p);
-        return new(EmptyObject);
+        return new(ReplyWriter.EmptyObject);
     }
 
     private static Reply Screen(ApiRequest r, GameStore.StoreSession s)
@@ -69,7 +67,7 @@ public sealed class PlayerEndpoints(GameDesign design)
     private static Reply MessageList(ApiRequest r, GameStore.StoreSession s)
     {
         var messages = s.UnmarkedMessages(r.PlayerId);
-        return new(ReplyWriter.Data(w =>
+        return new(w =>
         {
             w.WriteStartArray();
             foreach (var (id, type, text, items) in messages)
@@ -83,7 +81,7 @@ public sealed class PlayerEndpoints(GameDesign design)
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-        }));
+        });
     }
 
     private static Reply MessageMark(ApiRequest r, GameStore.StoreSession s)
@@ -94,11 +92,11 @@ public sealed class PlayerEndpoints(GameDesign design)
         var p = s.LoadPlayer(r.PlayerId)!;
         p.Money += money;
         s.SavePlayer(p);
-        return new(ReplyWriter.Data(w =>
+        return new(w =>
         {
             w.WriteStartObject();
             ReplyWriter.Balance(w, "balance", p);
             w.WriteEndObject();
-        }));
+        });
     }
 }

@@ -19,4 +19,11 @@ public sealed class PlayerRecord
     public int SignDays { get; set; }
     public long LastSignDay { get; set; } = -1;
     public PlayerState State { get; set; } = new();
+
+    public PlayerRecord Clone()
+    {
+        var copy = (PlayerRecord)MemberwiseClone();
+        copy.State = State.Clone();
+        return copy;
+    }
 }

@@ -62,6 +62,19 @@ public sealed class PlayerState
     /// <summary>Server time when the ball clock was last checked, the earliest moment the next body's balls can regenerate from.</summary>
     public long ClockCheckedAt { get; set; }
 
+    /// <summary>Money and chips that sync has credited up to <see cref="LastChange"/>, summed over the player's life.</summary>
+    public decimal SyncMoney { get; set; }
+    public decimal SyncChips { get; set; }
+
+    /// <summary>
+    /// The most recent applied bodies' end points, oldest first: a body whose answer was lost is sent
+    /// again joined with newer play, and its figures count from one of these points.
+    /// </summary>
+    public List<SyncMark> Marks { get; set; } = [];
+
+    /// <summary>How many end points are kept; a body reaching further back is refused.</summary>
+    public const int MarksKept = 16;
+
     /// <summary>State of the player's own random source (queue and board generation).</summary>
     public ulong Rng { get; set; }
 
@@ -70,6 +83,7 @@ public sealed class PlayerState
         var copy = (PlayerState)MemberwiseClone();
         copy.Stage = (int[])Stage.Clone();
         copy.Fruit = (int[])Fruit.Clone();
+        copy.Marks = [.. Marks];
         return copy;
     }
 
@@ -102,6 +116,13 @@ public sealed class PlayerState
     }
 }
 
+/// <summary>
+/// An applied body's end: its change index, the sync totals up to it, and how many entries its answer
+/// appended to each queue.
+/// </summary>
+public sealed record SyncMark(int Index, decimal Money, decimal Chips, int[] Tails);
+
 [JsonSerializable(typeof(PlayerState))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(Dictionary<string, string>[]))]
 internal sealed partial class ServerJsonContext : JsonSerializerContext;

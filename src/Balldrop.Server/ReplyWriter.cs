@@ -9,15 +9,15 @@ public static class ReplyWriter
 {
     private static readonly JsonWriterOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static void Envelope(IBufferWriter<byte> output, int code, ReadOnlySpan<byte> data, string? error, long time, long? registerTime)
+    public static void Envelope(IBufferWriter<byte> output, int code, Action<Utf8JsonWriter>? data, string? error, long time, long? registerTime)
     {
         using var w = new Utf8JsonWriter(output, Options);
         w.WriteStartObject();
         w.WriteNumber("code", code);
-        if (!data.IsEmpty)
+        if (data is not null)
         {
             w.WritePropertyName("data");
-            w.WriteRawValue(data, skipInputValidation: true);
+            data(w);
         }
         w.WriteStartArray("errors");
         if (error is not null) w.WriteStringValue(error);
@@ -32,12 +32,10 @@ public static class ReplyWriter
         w.WriteEndObject();
     }
 
-    /// <summary>Builds a "data" payload with a writer callback.</summary>
-    public static byte[] Data(Action<Utf8JsonWriter> write)
+    public static void EmptyObject(Utf8JsonWriter w)
     {
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, Options)) write(w);
-        return buffer.WrittenSpan.ToArray();
+        w.WriteStartObject();
+        w.WriteEndObject();
     }
 
     public static void Balance(Utf8JsonWriter w, string name, PlayerRecord p)

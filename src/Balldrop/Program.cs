@@ -11,6 +11,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Messages carry Chinese texts; a Windows console defaults to a legacy code page.
+        if (OperatingSystem.IsWindows())
+            Console.OutputEncoding = System.Text.Encoding.UTF8;
+
         LaunchOptions options;
         try
         {

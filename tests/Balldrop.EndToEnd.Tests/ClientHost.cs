@@ -89,6 +89,16 @@ public static class ClientHost
                 Play(player.mStateMachine, int.Parse(parts[1]));
                 api.timeDt += long.Parse(parts[2]);
                 break;
+            case "away":
+                // A trip to the background that lasted the given seconds.
+                CanvasController.Instance!.GoBackground();
+                CanvasController.Instance!.app_leave_time -= long.Parse(parts[1]);
+                CanvasController.Instance!.ComeForeground();
+                break;
+            case "drain":
+                // As if play had taken the last entry of the pot reward queue.
+                if (player.mStateMachine != null) player.mStateMachine.mMachine.mJarReserve = "";
+                break;
             case "shift":
                 // Moves the server clock; the next reply sets it back.
                 api.timeDt += long.Parse(parts[1]);

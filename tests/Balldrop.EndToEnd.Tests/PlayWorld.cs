@@ -38,6 +38,17 @@ public sealed class PlayWorld : IAsyncDisposable
         return new PlayWorld(root, server, gate);
     }
 
+    /// <summary>
+    /// Waits until the identity reports that follow the home screen have been answered: every answer sets the
+    /// server clock, so tests that move the clock start after the last one.
+    /// </summary>
+    public void AwaitQuiet(ClientProcess client)
+    {
+        client.WaitUntil(_ => Gate.Count("ddi") == 1 && Gate.Count("ali/security") == 1, "the identity reports");
+        long frame = (long)client.Status()["frame"]!;
+        client.WaitUntil(s => (long)s["frame"]! > frame + 30, "their answers");
+    }
+
     public ClientProcess StartClient() => ClientProcess.Start(Gate.ApiUrl, Key, ClientData);
 
     public async ValueTask DisposeAsync()

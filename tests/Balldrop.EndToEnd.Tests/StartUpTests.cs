@@ -43,11 +43,17 @@ public class StartUpTests
             client.WaitUntil(Home, "the first home screen");
             client.Quit();
         }
-        world.Gate.Answer("user/auto_login", 200, "{\"code\":1100,\"errors\":[\"token expired\"],\"time\":0}");
+        // A token the server does not know (expired, or from another server).
+        string prefs = Path.Combine(world.ClientData, "prefs.json");
+        var stored = (JsonObject)JsonNode.Parse(File.ReadAllText(prefs))!;
+        stored["strings"]!["authorization"] = "0123456789abcdef0123456789abcdef";
+        File.WriteAllText(prefs, stored.ToJsonString());
         using ClientProcess again = world.StartClient();
         JsonObject s = again.WaitUntil(Home, "the home screen after the fallback");
         Assert.Null(Dialog(s));
+        Assert.Equal(1, world.Gate.Count("user/auto_login"));
         Assert.Equal(2, world.Gate.Count("user/guest"));
+        Assert.NotEqual("0123456789abcdef0123456789abcdef", (string)s["auth"]!);
     }
 
     [Fact]
@@ -58,7 +64,8 @@ public class StartUpTests
         using ClientProcess client = world.StartClient();
         client.WaitUntil(s => Dialog(s) == "更新啦", "the update dialog");
         // Let the client run on; a login would have been sent right after the upgrade reply.
-        JsonObject later = client.WaitUntil(s => (long)s["frame"]! > 120, "some frames");
+        Run(client, 120);
+        JsonObject later = client.Status();
         Assert.Equal("更新啦", Dialog(later));
         Assert.DoesNotContain(world.Gate.Paths, p => p.StartsWith("user/", StringComparison.Ordinal));
     }
@@ -100,5 +107,63 @@ public class StartUpTests
         world.Gate.ClearAnswer(path);
         client.Send("retry");
         client.WaitUntil(Home, "the home screen after retry");
+    }
+
+    [Fact]
+    public async Task Thirty_minutes_away_force_a_new_login_and_twenty_nine_do_not()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        using ClientProcess client = world.StartClient();
+        client.WaitUntil(Home, "the home screen");
+        JsonObject s = client.Send("away " + 29 * 60);
+        Assert.Null(Dialog(s));
+        Assert.True((bool)s["login"]!);
+        s = client.Send("away " + 31 * 60);
+        Assert.Equal("网络异常", Dialog(s));
+        Assert.False((bool)s["login"]!);
+        client.Send("retry");
+        client.WaitUntil(x => (int)x["home"]! == 2 && Dialog(x) == null, "the home screen after the new login");
+    }
+
+    [Fact]
+    public async Task A_passing_login_moment_sends_one_next_day_login_that_keeps_the_board()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        using ClientProcess client = world.StartClient();
+        client.WaitUntil(Home, "the home screen");
+        world.AwaitQuiet(client);
+        // The configuration's "login" moment is the next day's start: move the server clock past it.
+        client.Send("shift 90000");
+        JsonObject s = client.WaitUntil(_ => world.Gate.Count("user/auto_login_passday") == 1, "the next-day login");
+        s = client.WaitUntil(x => (bool)x["login"]! && !(bool)x["syncing"]!, "its answer");
+        Assert.Null(Dialog(s));
+        Assert.Equal(1, (int)s["home"]!);
+        // Later monitor rounds see the moment as handled.
+        long frame = (long)s["frame"]!;
+        client.WaitUntil(x => (long)x["frame"]! > frame + 700, "more refresh rounds");
+        Assert.Equal(1, world.Gate.Count("user/auto_login_passday"));
+    }
+
+    [Fact]
+    public async Task An_exhausted_queue_forces_a_new_login_once_per_run()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        using ClientProcess client = world.StartClient();
+        client.WaitUntil(Home, "the home screen");
+        client.Send("drain");
+        client.WaitUntil(x => Dialog(x) == "网络异常", "the lost-connection dialog");
+        client.Send("retry");
+        client.WaitUntil(x => (int)x["home"]! == 2 && Dialog(x) == null, "the home screen after the new login");
+        client.Send("drain");
+        Run(client, 120);
+        JsonObject s = client.Status();
+        Assert.Null(Dialog(s));
+        Assert.True((bool)s["login"]!);
+    }
+
+    static void Run(ClientProcess client, int frames)
+    {
+        long start = (long)client.Status()["frame"]!;
+        client.WaitUntil(x => (long)x["frame"]! >= start + frames, "frames");
     }
 }

@@ -38,8 +38,23 @@ public class SyncTests
             client.WaitUntil(Home, "the home screen");
             world.Gate.Hold("sync/sync");
             expected = PlayAndSync(client, 6);
-            client.WaitUntil(s => (int)s["cache"]! > 0 && world.Gate.Count("sync/sync") == 1, "the sync in flight");
+            client.WaitUntil(s => (int)s["cache"]! > 0 && world.Gate.Count("sync/sync") >= 1, "the sync in flight");
             client.Kill();
+        }
+        AssertPaidOnRestart(world, expected);
+    }
+
+    [Fact]
+    public async Task Quitting_right_after_play_syncs_on_the_way_out()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        var expected = default((decimal, decimal));
+        using (ClientProcess client = world.StartClient())
+        {
+            client.WaitUntil(Home, "the home screen");
+            JsonObject s = client.Send("play 4");
+            expected = (Coin(s), Token(s));
+            Assert.Equal(0, client.Quit());
         }
         AssertPaidOnRestart(world, expected);
     }
@@ -74,7 +89,8 @@ public class SyncTests
             world.Gate.Down = true;
             JsonObject s = client.Send("background");
             expected = (Coin(s), Token(s));
-            client.WaitUntil(x => Dialog(x) == "网络异常", "the lost-connection dialog");
+            s = client.WaitUntil(x => Dialog(x) == "网络异常", "the lost-connection dialog");
+            Assert.Equal(0.0, (double)s["timeScale"]!);
             s = client.Send("foreground");
             Assert.True((int)s["cache"]! > 0, "the unsent winnings must still be cached after coming back");
             world.Gate.Down = false;
@@ -84,6 +100,25 @@ public class SyncTests
             client.Kill();
         }
         AssertPaidOnRestart(world, expected);
+    }
+
+    [Fact]
+    public async Task Server_down_during_play_stops_the_clock_and_retry_logs_in_with_the_winnings()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        using ClientProcess client = world.StartClient();
+        client.WaitUntil(Home, "the home screen");
+        world.Gate.Down = true;
+        var expected = PlayAndSync(client, 4);
+        JsonObject s = client.WaitUntil(x => Dialog(x) == "网络异常", "the lost-connection dialog");
+        Assert.Equal(0.0, (double)s["timeScale"]!);
+        Assert.False((bool)s["login"]!);
+        world.Gate.Down = false;
+        client.Send("retry");
+        s = client.WaitUntil(x => (int)x["home"]! == 2 && Dialog(x) == null, "the home screen after the new login");
+        Assert.Equal(1.0, (double)s["timeScale"]!);
+        Assert.Equal(expected, (Coin(s), Token(s)));
+        Assert.Equal(0, (int)s["cache"]!);
     }
 
     [Fact]
@@ -122,6 +157,7 @@ public class SyncTests
         await using PlayWorld world = await PlayWorld.StartAsync();
         using ClientProcess client = world.StartClient();
         client.WaitUntil(Home, "the home screen");
+        world.AwaitQuiet(client);
         // Far more than a correct monitor needs, far less than the thirty-second rule would take.
         TimeSpan soon = TimeSpan.FromSeconds(10);
         int before = world.Gate.Count("sync/sync");

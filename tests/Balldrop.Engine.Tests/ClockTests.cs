@@ -104,4 +104,33 @@ public class ClockTests
         Assert.True(stopped.IsDone);
         Assert.Equal(0, scene.Coroutines.Count);
     }
+
+    [Fact]
+    public void A_long_stalled_frame_counts_fully_in_real_time_but_only_capped_in_game_time()
+    {
+        var scene = new Scene { RethrowExceptions = true };
+        var backend = new HeadlessBackend { FrameTime = 5f };
+        var loop = new GameLoop(scene, backend);
+        loop.RunFrame();
+        Assert.Equal(5.0, scene.Clock.RealTimeSinceStartup, 5);
+        Assert.Equal(scene.Clock.MaximumDeltaTime, scene.Clock.Time, 5);
+        Assert.InRange(scene.Clock.StepCount, 1, loop.MaxStepsPerFrame);
+    }
+
+    private static IEnumerator WaitFor(Coroutine other, List<string> log, Clock clock)
+    {
+        yield return other;
+        log.Add("joined@" + clock.Time.ToString("0.0"));
+    }
+
+    [Fact]
+    public void A_coroutine_yielding_another_resumes_when_that_one_ends()
+    {
+        var (scene, loop, host) = NewScene();
+        var log = new List<string>();
+        var inner = host.StartCoroutine(Mark(new WaitForSeconds(0.45f), log, "inner"));
+        host.StartCoroutine(WaitFor(inner, log, scene.Clock));
+        loop.RunFrames(10);
+        Assert.Equal(new[] { "inner", "joined@0.5" }, log);
+    }
 }

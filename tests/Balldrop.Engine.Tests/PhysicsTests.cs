@@ -306,4 +306,53 @@ public class PhysicsTests
         Assert.Null(block.GetComponent<BoxCollider>()!.AttachedRigidbody);
         Assert.InRange(ball.Position.Y, 38, 42);
     }
+
+    private sealed class Parker : Component
+    {
+        public Node? Park;
+
+        public override void OnTriggerEnter(Collider other)
+        {
+            var ball = other.Node;
+            ball.LocalPosition = new Vector2(-500, -500);
+            ball.SetActive(false);
+            ball.SetParent(Park);
+        }
+    }
+
+    [Fact]
+    public void A_ball_parked_from_a_trigger_callback_stays_where_it_was_put_and_rejoins_later()
+    {
+        var (scene, loop) = NewWorld();
+        var ball = Ball(scene, new Vector2(0, 100));
+        var park = scene.CreateNode("park");
+        var zone = scene.CreateNode("zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector2(400, 40);
+        box.IsTrigger = true;
+        zone.AddComponent<Parker>().Park = park;
+
+        loop.RunFrames(30);
+        Assert.False(ball.ActiveInHierarchy);
+        Assert.Same(park, ball.Parent);
+        Assert.Equal(new Vector2(-500, -500), ball.LocalPosition);
+
+        ball.SetParent(null);
+        ball.LocalPosition = new Vector2(0, 500);
+        ball.GetComponent<Rigidbody>()!.Velocity = Vector2.Zero;
+        ball.SetActive(true);
+        loop.RunFrames(5);
+        Assert.InRange(ball.Position.Y, 450, 499);
+    }
+
+    [Fact]
+    public void A_ball_landing_on_a_slanted_polygon_rolls_off_downhill()
+    {
+        var (scene, loop) = NewWorld();
+        var ball = Ball(scene, new Vector2(0, 150));
+        var ramp = scene.CreateNode("ramp");
+        ramp.AddComponent<PolygonCollider>().Points = new[] { new Vector2(-200, -100), new Vector2(200, -100), new Vector2(-200, 100) };
+        loop.RunFrames(60);
+        Assert.True(ball.Position.X > 50, $"ball at {ball.Position}");
+    }
 }

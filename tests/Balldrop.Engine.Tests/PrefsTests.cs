@@ -2,7 +2,7 @@ using Balldrop.Engine;
 
 namespace Balldrop.Engine.Tests;
 
-[Collection(LogCapture.Name)]
+[Collection(EngineLogCollection.Name)]
 public sealed class PrefsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "balldrop-prefs-" + Guid.NewGuid().ToString("N"));
@@ -55,6 +55,7 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(-1, prefs.GetInt("n", -1));
         Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, log.Lines[0].Level);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
 
         // The store keeps working and replaces the damaged file.
         prefs.SetInt("n", 4);

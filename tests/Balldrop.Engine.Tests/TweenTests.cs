@@ -66,6 +66,7 @@ public class TweenTests
         scene.Tweens.Sequence()
             .Append(a.DoLocalMove(new Vector2(100, 0), 0.5f).SetEase(Ease.Linear))
             .Join(img.DoFade(0f, 0.5f).SetEase(Ease.Linear))
+            .Join(img.DoFill(0.5f, 0.5f).SetEase(Ease.Linear))
             .AppendCallback(() => log.Add("cb@" + a.LocalPosition.X))
             .AppendInterval(0.3f)
             .Append(a.DoScale(2f, 0.2f).SetEase(Ease.Linear))
@@ -74,6 +75,7 @@ public class TweenTests
         loop.RunFrames(3);
         Assert.Equal(60f, a.LocalPosition.X, 3);
         Assert.Equal(0.4f, img.Alpha, 3);
+        Assert.Equal(0.7f, img.FillAmount, 3);
         Assert.Empty(log);
         loop.RunFrames(4);
         Assert.Equal(new[] { "cb@100" }, log);

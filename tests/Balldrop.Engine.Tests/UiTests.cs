@@ -151,4 +151,28 @@ public class UiTests
         scroll.ContentOffset = new Vector2(0, 5000);
         Assert.Equal(600f, scroll.ContentOffset.Y);
     }
+
+    [Fact]
+    public void Canvas_groups_multiply_alpha_down_the_tree_and_can_let_taps_through()
+    {
+        var (scene, loop, _) = NewScene();
+        var outer = scene.CreateNode("outer");
+        var outerGroup = outer.AddComponent<CanvasGroup>();
+        outerGroup.Alpha = 0.5f;
+        var inner = scene.CreateNode("inner", outer);
+        inner.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var img = Box(scene, "img", Vector2.Zero, new Vector2(100, 100), inner).GetComponent<Image>()!;
+        img.Color = new Color(1, 0, 0, 0.8f);
+
+        Assert.Equal(0.2f, img.DrawColor.A, 5);
+        Assert.Equal(1f, img.DrawColor.R);
+        Assert.Same(img, scene.Pointer.Raycast(Vector2.Zero));
+
+        outerGroup.BlocksRaycasts = false;
+        Assert.Null(scene.Pointer.Raycast(Vector2.Zero));
+
+        outerGroup.DoFade(0f, 0.5f).SetEase(Ease.Linear);
+        loop.RunFrames(40);
+        Assert.Equal(0f, img.DrawColor.A);
+    }
 }

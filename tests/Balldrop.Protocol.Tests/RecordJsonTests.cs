@@ -157,6 +157,16 @@ public class RecordJsonTests
     }
 
     [Fact]
+    public void ConvertersCanBeAddedToOptionsOfOnesOwnOnce()
+    {
+        var options = new JsonSerializerOptions { IncludeFields = true };
+        RecordJson.AddConverters(options);
+        RecordJson.AddConverters(options);
+        Assert.Equal(4, options.Converters.Count);
+        Assert.Equal(5, JsonSerializer.Deserialize<Sample>("""{"number":"5"}""", options)!.number);
+    }
+
+    [Fact]
     public void CashItemKnowsTheWalletOption()
     {
         Assert.True(new CashItem { name = "Hyper Wallet" }.IsHyperWallet());

@@ -18,7 +18,7 @@ public sealed class Clock
         set => _timeScale = value > 0f && float.IsFinite(value) ? value : 0f;
     }
 
-    /// <summary>Longest frame the clock accepts; a longer pause (debugger, suspended window) counts as this long so physics does not try to catch up.</summary>
+    /// <summary>Longest frame game time accepts; a longer pause (debugger, suspended window) counts as this long for game time and physics, so they do not try to catch up. Real time is not capped.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     /// <summary>Game time since start, seconds (scaled; stops at time scale 0).</summary>
@@ -52,14 +52,16 @@ public sealed class Clock
     internal void BeginFrame(float realDelta)
     {
         if (!(realDelta >= 0f) || !float.IsFinite(realDelta)) realDelta = 0f;
-        if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
         UnscaledDeltaTime = realDelta;
-        ScaledFrameDelta = realDelta * _timeScale;
         RealTimeSinceStartup += realDelta;
+        ScaledFrameDelta = Math.Min(realDelta, MaximumDeltaTime) * _timeScale;
         Time += ScaledFrameDelta;
         _fixedAccumulator += ScaledFrameDelta;
         FrameCount++;
     }
+
+    /// <summary>Forgets game time not yet stepped (after a frame hit the step limit).</summary>
+    internal void DropPendingSteps() => _fixedAccumulator = 0;
 
     /// <summary>Takes one physics step from the accumulated game time when enough has built up.</summary>
     internal bool TryTakeStep()

@@ -119,10 +119,12 @@ public abstract class Component
         var node = NodeOrNull;
         if (node == null || IsDestroyed) return;
         bool nodeActive = node.ActiveInHierarchy && !DestroyQueued;
+        var scene = node.Scene;
         if (nodeActive && !Awoken)
         {
             Awoken = true;
-            Awake();
+            try { Awake(); }
+            catch (Exception ex) { scene.ReportException(ex, this); }
             if (IsDestroyed) return;
             nodeActive = node.ActiveInHierarchy && !DestroyQueued;
         }
@@ -131,17 +133,19 @@ public abstract class Component
         EnabledInEffect = should;
         if (should)
         {
-            OnEnable();
+            try { OnEnable(); }
+            catch (Exception ex) { scene.ReportException(ex, this); }
             if (!Started && !StartQueued)
             {
                 StartQueued = true;
-                node.Scene.QueueStart(this);
+                scene.QueueStart(this);
             }
         }
         else
         {
-            node.Scene.Coroutines.StopAllIfInactive(this);
-            OnDisable();
+            scene.Coroutines.StopAllIfInactive(this);
+            try { OnDisable(); }
+            catch (Exception ex) { scene.ReportException(ex, this); }
         }
     }
 

@@ -75,6 +75,12 @@ public sealed class Scene
     /// <summary>When set, exceptions thrown by components propagate instead of being logged (for tests).</summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>True once game code asked the application to quit; the loop stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the application to quit (the loop stops after the current frame and sends OnApplicationQuit).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>All components of the scene, in order of creation.</summary>
     public IReadOnlyList<Component> AllComponents => _components;
 
@@ -128,7 +134,7 @@ public sealed class Scene
         if (component.IsDestroyed || component.DestroyQueued) return;
         component.DestroyQueued = true;
         _componentDestroyQueue.Add(component);
-        if (component is Collider or Rigidbody) Physics.Detach(component);
+        if (component is Collider or Rigidbody) Physics.Reconcile(component);
     }
 
     private static void MarkPending(Node node)

@@ -29,6 +29,7 @@ public sealed class HttpService
     /// <summary>Starts a transfer; <paramref name="onComplete"/> (or the transfer's Completed) runs on the main loop when it is done.</summary>
     public HttpTransfer Send(HttpTransfer transfer, Action<HttpTransfer>? onComplete = null)
     {
+        if (transfer.Cancel != null) throw new InvalidOperationException("The transfer is already running.");
         if (onComplete != null) transfer.Completed = onComplete;
         transfer.IsDone = false;
         transfer.Error = null;
@@ -99,6 +100,8 @@ public sealed class HttpService
         }
         foreach (var (name, value) in t.Headers)
         {
+            // The body's type comes from ContentType; a header of that name would give the request two.
+            if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) continue;
             if (!request.Headers.TryAddWithoutValidation(name, value))
                 request.Content?.Headers.TryAddWithoutValidation(name, value);
         }

@@ -32,10 +32,11 @@ public sealed class HttpTransfer : CustomYieldInstruction
     /// <summary>How long the whole transfer may take before it fails with <see cref="IsTimeout"/>.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>Adds a request header.</summary>
+    /// <summary>Adds a request header; "Content-Type" sets <see cref="ContentType"/> instead.</summary>
     public HttpTransfer SetHeader(string name, string value)
     {
-        Headers.Add(new KeyValuePair<string, string>(name, value));
+        if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) ContentType = value;
+        else Headers.Add(new KeyValuePair<string, string>(name, value));
         return this;
     }
 

@@ -41,10 +41,16 @@ public sealed class GameLoop
     public bool PauseOnFocusLoss { get; set; } = true;
 
     /// <summary>Most physics steps taken in one frame; the rest of a long frame's game time is dropped.</summary>
-    public int MaxStepsPerFrame { get; set; } = 10;
+    public int MaxStepsPerFrame { get; set; } = 17;
 
-    /// <summary>True once a close was requested or <see cref="RequestQuit"/> called.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>True once a close was requested, or <see cref="RequestQuit"/> or <see cref="Scene.RequestQuit"/> called.</summary>
+    public bool QuitRequested
+    {
+        get => _quitRequested || Scene.QuitRequested;
+        private set => _quitRequested = value;
+    }
+
+    private bool _quitRequested;
 
     /// <summary>True while the application counts as in the background.</summary>
     public bool IsPaused => _paused;
@@ -118,7 +124,7 @@ public sealed class GameLoop
             }
             if (++steps >= MaxStepsPerFrame)
             {
-                while (clock.TryTakeStep()) { }
+                clock.DropPendingSteps();
                 break;
             }
         }

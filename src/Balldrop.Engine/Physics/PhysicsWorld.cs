@@ -102,8 +102,6 @@ public sealed class PhysicsWorld
         FlushDeferred();
     }
 
-    internal void Detach(Component c) => Reconcile(c);
-
     internal void DetachSubtree(Node node)
     {
         var found = new List<Component>();
@@ -305,16 +303,31 @@ public sealed class PhysicsWorld
 
     private void PullTransforms()
     {
+        // Bodies usually share a parent (the board); its inverse is computed once per step.
+        Node? lastParent = null;
+        long lastParentVersion = 0;
+        Matrix3x2 parentInverse = Matrix3x2.Identity;
+        float parentRotation = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var host = _bodies[i];
             var body = host.Body;
             if (!body.Enabled || body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !body.Awake) continue;
             var node = host.Node;
-            if (node.IsDestroyPending) continue;
-            node.Position = FromMeters(body.Position);
-            if (!body.FixedRotation) node.Rotation = body.Rotation * (180f / MathF.PI);
-            host.LastChainVersion = node.ChainVersion;
+            // A body switched off or destroyed by a callback of this step keeps the node where the game put it.
+            if (node.IsDestroyPending || host.Owner is { IsActiveAndEnabled: false }) continue;
+            var parent = node.Parent!;
+            long parentVersion = parent.ChainVersion;
+            if (parent != lastParent || parentVersion != lastParentVersion)
+            {
+                lastParent = parent;
+                lastParentVersion = parentVersion;
+                if (!Matrix3x2.Invert(parent.WorldMatrix, out parentInverse)) parentInverse = Matrix3x2.Identity;
+                parentRotation = parent.Rotation;
+            }
+            node.LocalPosition = Vector2.Transform(FromMeters(body.Position), parentInverse);
+            if (!body.FixedRotation) node.LocalRotation = body.Rotation * (180f / MathF.PI) - parentRotation;
+            host.LastChainVersion = parentVersion + node.TransformVersion;
         }
     }
 

@@ -5,7 +5,7 @@ namespace Balldrop.Engine;
 /// <summary>
 /// Settings in a JSON file, written through on every change by atomic replace (write a temporary file, flush it
 /// to disk, rename it over the old one), so a crash leaves either the old or the new file. A damaged or
-/// truncated file is logged once and read as empty.
+/// truncated file is logged once, kept as "&lt;file&gt;.damaged", and read as empty.
 /// </summary>
 public sealed class FilePrefs : MemoryPrefs
 {
@@ -32,10 +32,14 @@ public sealed class FilePrefs : MemoryPrefs
             ReadSection(root, "ints", JsonValueKind.Number);
             ReadSection(root, "floats", JsonValueKind.Number);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
             Values.Clear();
-            EngineLog.Warning($"Settings file {FilePath} is damaged ({ex.Message}); starting from defaults.");
+            // The next write replaces the file; keep the damaged one beside it for a look later.
+            string kept = FilePath + ".damaged";
+            try { File.Copy(FilePath, kept, overwrite: true); }
+            catch (Exception copyEx) when (copyEx is IOException or UnauthorizedAccessException) { kept = "not kept"; }
+            EngineLog.Warning($"Settings file {FilePath} is damaged ({ex.Message}); starting from defaults (copy: {kept}).");
         }
     }
 

@@ -63,9 +63,12 @@ public readonly struct Sequence
         float end = seq.LoopDuration;
         if (tween.Core != null)
         {
-            if (tween.Live is not { } child || !Adopt(seq, child)) return this;
+            if (tween.Live is not { } child) return this;
+            float delay = child.Delay;
+            if (!Adopt(seq, child)) return this;
             float start = join ? seq.LastAppendStart : end;
-            seq.Items.Add(new SequenceItem(start, child.TotalDuration, child, null));
+            // A delay set on the tween becomes a gap before it inside the sequence.
+            seq.Items.Add(new SequenceItem(start + delay, child.TotalDuration, child, null));
             if (!join) seq.LastAppendStart = start;
         }
         else if (callback != null)

@@ -13,6 +13,7 @@ internal sealed class TweenCore
     public TweenKind Kind;
     public Node? Node;
     public Graphic? Graphic;
+    public CanvasGroup? Group;
     public Action<float>? Setter;
     public Vector2 From;
     public Vector2 To;
@@ -60,6 +61,7 @@ internal sealed class TweenCore
         Paused = false;
         Node = null;
         Graphic = null;
+        Group = null;
         Setter = null;
         Captured = false;
         Duration = Delay = DelayElapsed = Elapsed = 0;
@@ -79,7 +81,8 @@ internal sealed class TweenCore
     /// <summary>True when the target is gone, so the tween dies quietly.</summary>
     public bool TargetGone =>
         (Node != null && (Node.IsDestroyed || Node.IsDestroyPending)) ||
-        (Graphic != null && (Graphic.IsDestroyed || Graphic.NodeOrNull == null || Graphic.Node.IsDestroyPending));
+        (Graphic != null && (Graphic.IsDestroyed || Graphic.NodeOrNull == null || Graphic.Node.IsDestroyPending)) ||
+        (Group != null && (Group.IsDestroyed || Group.NodeOrNull == null || Group.Node.IsDestroyPending));
 
     /// <summary>Advances a top-level tween; returns true when it has finished.</summary>
     public bool Advance(float dt)
@@ -178,6 +181,7 @@ internal sealed class TweenCore
             case TweenKind.Rotate: Node!.LocalRotation = From.X + (To.X - From.X) * e; break;
             case TweenKind.Fade: Graphic!.Alpha = From.X + (To.X - From.X) * e; break;
             case TweenKind.Fill: ((Image)Graphic!).FillAmount = From.X + (To.X - From.X) * e; break;
+            case TweenKind.GroupFade: Group!.Alpha = From.X + (To.X - From.X) * e; break;
             case TweenKind.Color:
                 Graphic!.Color = new Color(
                     FromColor.R + (ToColor.R - FromColor.R) * e,
@@ -201,6 +205,7 @@ internal sealed class TweenCore
             case TweenKind.Rotate: From = new Vector2(Node!.LocalRotation, 0); break;
             case TweenKind.Fade: From = new Vector2(Graphic!.Alpha, 0); break;
             case TweenKind.Fill: From = new Vector2(((Image)Graphic!).FillAmount, 0); break;
+            case TweenKind.GroupFade: From = new Vector2(Group!.Alpha, 0); break;
             case TweenKind.Color: FromColor = Graphic!.Color; break;
         }
     }
@@ -215,6 +220,7 @@ internal enum TweenKind
     Rotate,
     Fade,
     Fill,
+    GroupFade,
     Color,
     Value,
     Interval,

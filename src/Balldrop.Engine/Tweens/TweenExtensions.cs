@@ -23,6 +23,9 @@ public static class TweenExtensions
     /// <summary>Fades the alpha.</summary>
     public static Tween DoFade(this Graphic graphic, float to, float duration) => graphic.Scene.Tweens.Fade(graphic, to, duration);
 
+    /// <summary>Fades a whole subtree.</summary>
+    public static Tween DoFade(this CanvasGroup group, float to, float duration) => group.Scene.Tweens.Fade(group, to, duration);
+
     /// <summary>Animates the colour.</summary>
     public static Tween DoColor(this Graphic graphic, Color to, float duration) => graphic.Scene.Tweens.Color(graphic, to, duration);
 

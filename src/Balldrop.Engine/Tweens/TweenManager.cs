@@ -43,6 +43,14 @@ public sealed class TweenManager
     /// <summary>Fades a graphic's alpha.</summary>
     public Tween Fade(Graphic graphic, float to, float duration) => Start(TweenKind.Fade, null, graphic, new Vector2(to, 0), duration);
 
+    /// <summary>Fades a whole subtree through its canvas group.</summary>
+    public Tween Fade(CanvasGroup group, float to, float duration)
+    {
+        var t = Start(TweenKind.GroupFade, null, null, new Vector2(to, 0), duration);
+        t.Live!.Group = group;
+        return t;
+    }
+
     /// <summary>Animates an image's fill amount.</summary>
     public Tween Fill(Image image, float to, float duration) => Start(TweenKind.Fill, null, image, new Vector2(to, 0), duration);
 
@@ -92,7 +100,7 @@ public sealed class TweenManager
         {
             var c = _active[i];
             if (!c.Alive || c.Parent != null) continue;
-            if (c.Node == node || (c.Graphic != null && c.Graphic.NodeOrNull == node))
+            if (c.Node == node || (c.Graphic != null && c.Graphic.NodeOrNull == node) || (c.Group != null && c.Group.NodeOrNull == node))
             {
                 Kill(c, complete);
                 killed++;

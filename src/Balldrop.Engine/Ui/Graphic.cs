@@ -18,6 +18,22 @@ public abstract class Graphic : Component
         set => Color = Color.WithAlpha(value);
     }
 
+    /// <summary>The colour to draw with: <see cref="Color"/> with its alpha multiplied by every enclosing active <see cref="CanvasGroup"/>.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            float a = Color.A;
+            for (var n = NodeOrNull; n != null; n = n.Parent)
+            {
+                var comps = n.ComponentList;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled) a *= g.Alpha;
+            }
+            return Color.WithAlpha(a);
+        }
+    }
+
     /// <summary>True when a scene point lies in the node's rectangle (rotation and scale included).</summary>
     public bool Contains(Vector2 scenePoint)
     {

@@ -136,7 +136,7 @@ public sealed class PointerInput
 
     private static Graphic? RaycastNode(Node node, Vector2 point)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return null;
+        if (!node.ActiveSelf || node.IsDestroyed || BlocksNoRaycasts(node)) return null;
         if (node.ClipChildren && !RectContains(node, point))
             return OwnTarget(node, point);
         var children = node.Children;
@@ -154,6 +154,14 @@ public sealed class PointerInput
         for (int i = comps.Count - 1; i >= 0; i--)
             if (comps[i] is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && g.Contains(point)) return g;
         return null;
+    }
+
+    private static bool BlocksNoRaycasts(Node node)
+    {
+        var comps = node.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { BlocksRaycasts: false } g && g.IsActiveAndEnabled) return true;
+        return false;
     }
 
     private static bool RectContains(Node node, Vector2 point)

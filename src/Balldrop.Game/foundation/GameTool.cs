@@ -157,6 +157,9 @@ public static class GameTool
     /// <summary>The board controller on the node "GameCanvas", or nothing.</summary>
     public static GameCanvasController? GetGameCanvasController() => GetComponentOnNode<GameCanvasController>("GameCanvas");
 
+    /// <summary>The scene controller on the node "GameSceneNode", or nothing.</summary>
+    public static GameSceneController? GetGameSceneController() => GetComponentOnNode<GameSceneController>("GameSceneNode");
+
     public static string GetBundleId() => BundleId;
 
     /// <summary>Forwards an analytics event name to the host.</summary>

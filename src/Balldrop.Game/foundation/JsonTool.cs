@@ -26,6 +26,10 @@ public static class JsonTool
         var value = (JsonValue)node;
         switch (value.GetValueKind())
         {
+            case JsonValueKind.Object:
+                return JsonKind.Object;
+            case JsonValueKind.Array:
+                return JsonKind.Array;
             case JsonValueKind.String:
                 return JsonKind.String;
             case JsonValueKind.True:

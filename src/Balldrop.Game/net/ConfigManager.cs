@@ -104,6 +104,26 @@ public sealed class ConfigManager : SingletonBase<ConfigManager>
         };
     }
 
+    private HitConfg? mHitConverted;
+    private readonly decimal[] mHitAmounts = new decimal[6];
+
+    /// <summary>
+    /// <see cref="GetHitValue"/> as a decimal (15 significant digits). Hits arrive at physics rate,
+    /// so the conversion is done once per hit record rather than once per hit.
+    /// </summary>
+    public decimal GetHitAmount(int type)
+    {
+        if (type < 1 || type > 5)
+            return 0;
+        if (!ReferenceEquals(mHit, mHitConverted))
+        {
+            for (int t = 1; t <= 5; t++)
+                mHitAmounts[t] = (decimal)GetHitValue(t);
+            mHitConverted = mHit;
+        }
+        return mHitAmounts[type];
+    }
+
     /// <summary>The piggy-bank value of an ad worth <paramref name="value"/>, by the ads watched today.</summary>
     public decimal GetChargeValue(decimal value) =>
         GetChargeValue(value, PlayerManager.Shared().mStateMachine?.GetTotalAdCount() ?? 0);
@@ -242,6 +262,9 @@ public sealed class ConfigManager : SingletonBase<ConfigManager>
             result[i] = ids[i] is JsonNode id ? JsonTool.TextOf(id) : "";
         return result;
     }
+
+    /// <summary>Seconds until the next daily re-login moment by the server clock.</summary>
+    public long GetTimesPassDay() => GetTimesPassDay(APIManager.Shared().GetServerTime());
 
     /// <summary>Seconds until the next daily re-login moment; 0 when it has passed or none is configured.</summary>
     public long GetTimesPassDay(long now)

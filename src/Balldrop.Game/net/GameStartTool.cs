@@ -24,10 +24,12 @@ public static class GameStartTool
         Directory.CreateDirectory(DataFolder);
         scene.Prefs = new FilePrefs(Path.Combine(DataFolder, PrefsFile));
         DeploymentSettings settings = DeploymentSettings.Load(DataFolder);
+        foreach (string problem in settings.Problems) EngineLog.Warning(problem);
         settings.ServerUrl = serverApiUrl;
         settings.TestServerUrl = serverApiUrl;
         ConstantsTool.Configure(settings);
         APIRequest.AuthKey = authKey;
+        AndroilHostTool.Current = new DesktopHostTool(scene.Prefs, DataFolder);
         return LoginSceneTool.Build(scene);
     }
 }

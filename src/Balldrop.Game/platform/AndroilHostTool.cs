@@ -2,10 +2,13 @@ using Balldrop.Engine;
 
 namespace Balldrop.Game;
 
-/// <summary>The host side the game talks to. The executable installs it at start-up; until then a desktop host with in-memory prefs answers.</summary>
+/// <summary>
+/// The host side the game talks to. The executable installs it at start-up on the game's thread; until then
+/// (and on any other thread, such as a test's) a desktop host with the current scene's prefs answers.
+/// </summary>
 public static class AndroilHostTool
 {
-    private static IAndroilHostTool? current;
+    [ThreadStatic] private static IAndroilHostTool? current;
 
     public static IAndroilHostTool Current
     {

@@ -24,6 +24,8 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     public string? AppsFlyerOrganic;
     /// <summary>Attribution reported by the server.</summary>
     public string? ServerOrganic;
+    /// <summary>The server's text of the last failed cash-out, shown by the cash-out failure tip.</summary>
+    public string mCashFailText = "";
 
     public override void SuperInit()
     {
@@ -45,7 +47,8 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
         PlayerData.SetStateCache("");
         mLoginData = login;
         mStateMachine = machine;
-        OnStateMachineCreated(machine);
+        lastStateMachineChangeIndex = machine.GetStateChange().GetChangeIndex();
+        lastStateMachineChangeTime = lastStateMachineSyncTime = APIManager.Shared().GetServerTime();
 
         var d = mPlayerData;
         if (d.mLoginDay != login.login_days)
@@ -65,9 +68,6 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
             case 0: SetOrganic(2, NONORGANIC, null); break;
         }
     }
-
-    /// <summary>A new state machine replaced the old one (the sync monitor takes its change index from here).</summary>
-    partial void OnStateMachineCreated(StateMachine machine);
 
     /// <summary>The balances the server confirmed; an answer without them, or with text that is no number, keeps the old ones.</summary>
     public void SetBalance(BalanceData? data)
@@ -276,11 +276,8 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
         Debuger.Log(">>>>>归因返回: AppsFlyer:" + AppsFlyerOrganic + " 服务器:" + ServerOrganic + " 渠道:" + mPlayerData.media_source);
         mPlayerData.mOrganic = AppsFlyerOrganic == NONORGANIC || ServerOrganic == NONORGANIC ? NONORGANIC : ORGANIC;
         Debuger.Log(">>>>>归因完成: " + mPlayerData.mOrganic);
-        OnOrganicResolved(mPlayerData.mOrganic);
+        APIManager.Shared().PostAFOrganic();
     }
-
-    /// <summary>The attribution is settled (it is reported to the game server from here).</summary>
-    partial void OnOrganicResolved(string organic);
 
     public bool IsOrganicLimitRate() =>
         string.IsNullOrEmpty(mPlayerData.mOrganic) || mPlayerData.mOrganic == ORGANIC || mPlayerData.mOrganic == NONE;
@@ -315,10 +312,17 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
                 continue;
             if (message![RewardItem.items] is not JsonArray { Count: > 0 })
                 continue;
-            OnCashMessage(message, type == RewardItem.wechat_cash_fail);
+            string id = JsonTool.GetString(message, RewardItem.id, "");
+            var request = APIManager.Shared().MarkMessage(id);
+            if (type == RewardItem.wechat_cash_fail)
+            {
+                string text = JsonTool.GetString(message, RewardItem.text, "");
+                request.AddSuccessedHandler(_ =>
+                {
+                    mCashFailText = text;
+                    UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_REDEEM_FAIL);
+                });
+            }
         }
     }
-
-    /// <summary>A cash message to mark read; a failed cash-out is then shown with the message's text.</summary>
-    partial void OnCashMessage(JsonNode message, bool failed);
 }

@@ -11,9 +11,9 @@ public sealed class GameStateMachineHost : IStateMachineHost
     {
     }
 
-    public long GetServerTime() => GameTool.GetTimestamp();
+    public long GetServerTime() => APIManager.Shared().GetServerTime();
 
-    public bool IsLoginSuccess => true;
+    public bool IsLoginSuccess => APIManager.Shared().bIsLoginSuccess;
 
     public int MultipleTimes => PlayerManager.Shared().mPlayerData.mMultipleTimes;
 
@@ -25,7 +25,7 @@ public sealed class GameStateMachineHost : IStateMachineHost
 
     public void ResetMultiple() => PlayerManager.Shared().ResetMultiple();
 
-    public void SyncStateToServer() => Debuger.Log(">>>>>有改变，等待同步");
+    public void SyncStateToServer() => PlayerManager.Shared().SyncStateToServer(null);
 
     public void SkillIgnored() => PlayerManager.Shared().mPlayerData.mSkillIgnoreTimes++;
 

@@ -27,6 +27,11 @@ public sealed class StateChange
 
     private readonly IStateMachineHost mHost;
 
+    /// <summary>Opens a section at <paramref name="snapshot"/>, numbering from its change index.</summary>
+    /// <param name="builder">
+    /// A builder to reuse (emptied here), so a long run of sections allocates no new buffer; the
+    /// section it came from must already have been turned into a shot.
+    /// </param>
     public StateChange(StateMachineShot snapshot, IStateMachineHost host, StringBuilder? builder = null)
     {
         mHost = host;

@@ -116,7 +116,7 @@ public sealed partial class StateMachine
     /// <summary>While a queue is exhausted and the player is logged out, hits and kills are dropped.</summary>
     private bool IgnoreWhileExhausted() => !mHost.IsLoginSuccess && CheckNetworkLostConnect();
 
-    private decimal HitValue(int type) => (decimal)mHost.Config.GetHitValue(type);
+    private decimal HitValue(int type) => mHost.Config.GetHitAmount(type);
 
     /// <summary>Server index at board row <paramref name="x"/>, column <paramref name="y"/>; −1 (logged) where there is no cell.</summary>
     private int CellAt(int x, int y)

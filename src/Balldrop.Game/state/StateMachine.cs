@@ -80,8 +80,6 @@ public sealed partial class StateMachine
             host.ResetMultiple();
     }
 
-    public IStateMachineHost Host => mHost;
-
     /// <summary>
     /// Overwrites the state with a server record. While the open section holds changes the record
     /// is dropped and a sync is started instead, whose answer brings the state. The board and the

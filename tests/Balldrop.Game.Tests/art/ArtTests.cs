@@ -80,4 +80,18 @@ public class ArtTests
         Assert.Null(provider.CreateSound("AUDIO_TOKEN_OBSTACLE_EFFECT"));
         Assert.Null(provider.CreateSound("Audio/none"));
     }
+
+    [Fact]
+    public void Every_word_picture_has_a_caption_for_its_label()
+    {
+        foreach (var name in SpriteArt.KnownNames)
+        {
+            var isWord = name.StartsWith("effect_", StringComparison.Ordinal) || name.StartsWith("home_reward_", StringComparison.Ordinal)
+                || (name.StartsWith("skill_", StringComparison.Ordinal) && !name.StartsWith("skill_ic_", StringComparison.Ordinal) && !name.StartsWith("skill_tips_", StringComparison.Ordinal));
+            Assert.True(!isWord || ArtCaption.For(name) is { Length: > 0 }, name);
+        }
+
+        Assert.Equal("双倍奖励", ArtCaption.For("skill_reward2x_golden"));
+        Assert.Null(ArtCaption.For("home_ball"));
+    }
 }

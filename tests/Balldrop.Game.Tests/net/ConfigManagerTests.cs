@@ -64,8 +64,12 @@ public class ConfigManagerTests
     public void HitValues(int type, double value)
     {
         var config = new ConfigManager();
+        Assert.Equal(0m, config.GetHitAmount(type));
         config.Init(TestConfig.Document());
         Assert.Equal(value, config.GetHitValue(type));
+        Assert.Equal((decimal)value, config.GetHitAmount(type));
+        config.Init(JsonNode.Parse("""{"hit_configs": {"coin": 1, "token": 1, "obstacle": 1, "bagtoken": 1, "bagcoin": 1}}"""));
+        Assert.Equal(type is >= 1 and <= 5 ? 1m : 0m, config.GetHitAmount(type));
     }
 
     [Fact]

@@ -155,6 +155,9 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.Equal(("1234", 3, "US", "138", "86", 0), (d.mUserID, d.mLoginDay, d.mCountry, d.mPhone, d.mPhoneCountryCode, d.mMissionAdsTimes));
         Assert.Equal((1.5m, 200m, 0.3m), (player.GetPlayerCoin(), player.GetPlayerToken(), player.GetPlayerCharge()));
         Assert.Equal(PlayerManager.NONE, player.ServerOrganic);
+        Assert.Equal(0, player.lastStateMachineChangeIndex);
+        Assert.Equal(player.lastStateMachineSyncTime, player.lastStateMachineChangeTime);
+        Assert.True(player.lastStateMachineSyncTime > 0);
     }
 
     [Theory]

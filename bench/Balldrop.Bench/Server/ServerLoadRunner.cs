@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using Balldrop.Protocol;
+using Balldrop.Server;
+
+namespace Balldrop.Bench;
+
+/// <summary>
+/// Load run of the game server over loopback (<c>dotnet run -c Release --project bench/Balldrop.Bench -- server-load</c>):
+/// 64 concurrent signed clients first call a trivial endpoint ("upgrade/check"), then drive "sync/sync"
+/// with 200-command bodies, against the same server in the same run. Prints requests per second,
+/// p50 and p99 of both, and the ratio of the two rates.
+/// </summary>
+public static class ServerLoadRunner
+{
+    private const string Key = "BenchKey0123456789abcdefghijklmn";
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        int clients = 64, commands = 200;
+        double seconds = 10;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--clients") clients = int.Parse(args[++i]);
+            else if (args[i] == "--commands") commands = int.Parse(args[++i]);
+            else if (args[i] == "--seconds") seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        string dir = Path.Combine(Path.GetTempPath(), "balldrop-load-" + Guid.NewGuid().ToString("N"));
+        await using var server = await GameServer.StartAsync(new GameServerOptions
+        {
+            DataDir = dir, AuthKey = Key, Seed = 7, StartBalls = 1_000_000,
+        });
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, UseProxy = false })
+        {
+            BaseAddress = new Uri(server.ApiUrl),
+        };
+        try
+        {
+            var players = new LoadPlayer[clients];
+            for (int i = 0; i < clients; i++)
+            {
+                var login = await PostAsync(http, "user/guest", null, Common($"load-{i}"));
+                players[i] = new LoadPlayer(login["data"]!["authorization"]!.GetValue<string>(), login["data"]!["game_info"]!);
+            }
+
+            // Warm both paths before measuring.
+            await Phase(clients, 1, _ => Trivial(http));
+            await Phase(clients, 1, c => Sync(http, players[c], commands));
+
+            var trivial = await Phase(clients, seconds, _ => Trivial(http));
+            var sync = await Phase(clients, seconds, c => Sync(http, players[c], commands));
+
+            Console.WriteLine($"server load: {clients} clients over loopback, sync bodies of {commands} commands, {seconds:0} s per endpoint");
+            Report("upgrade/check", trivial);
+            Report("sync/sync", sync);
+            Console.WriteLine($"sync/sync rate / upgrade/check rate = {sync.Rate / trivial.Rate:0.00}");
+            return 0;
+        }
+        finally
+        {
+            await server.StopAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private sealed record Result(double Rate, double P50Ms, double P99Ms, long Count, double CpuUsPerRequest);
+
+    private static void Report(string name, Result r) =>
+        Console.WriteLine($"{name,-14} {r.Rate,10:0} req/s   p50 {r.P50Ms,7:0.00} ms   p99 {r.P99Ms,7:0.00} ms   " +
+            $"({r.Count} requests, {r.CpuUsPerRequest:0} us of process CPU each, clients included)");
+
+    private static async Task<Result> Phase(int clients, double seconds, Func<int, Task> call)
+    {
+        var latencies = new List<double>[clients];
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var until = Stopwatch.StartNew();
+        var tasks = Enumerable.Range(0, clients).Select(async c =>
+        {
+            var list = latencies[c] = new List<double>(4096);
+            while (until.Elapsed.TotalSeconds < seconds)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                await call(c);
+                list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }).ToArray();
+        await Task.WhenAll(tasks);
+        double elapsed = until.Elapsed.TotalSeconds;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds;
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        return new Result(all.Length / elapsed, all[all.Length / 2], all[(int)(all.Length * 0.99)], all.Length, cpu / all.Length);
+    }
+
+    private static async Task Trivial(HttpClient http)
+    {
+        var ps = Common("trivial");
+        string query = string.Join("&", ps.Select(p => p.Key + "=" + p.Value)) + "&signature=" + RequestSigner.Sign(ps, Key, null);
+        using var res = await http.GetAsync("upgrade/check?" + query);
+        string text = await res.Content.ReadAsStringAsync();
+        if (!text.StartsWith("{\"code\":0,", StringComparison.Ordinal)) throw new InvalidOperationException("upgrade/check failed: " + text);
+    }
+
+    private static async Task Sync(HttpClient http, LoadPlayer player, int commands)
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var ps = Common("sync");
+        ps.AddRange(player.NextBody(commands, now));
+        var reply = await PostAsync(http, "sync/sync", player.Token, ps);
+        player.Acknowledge(reply["data"]!["game_info"]!);
+    }
+
+    private static List<KeyValuePair<string, string>> Common(string udid) =>
+    [
+        new("udid", udid), new("bundle_id", "com.balldrop.game"), new("version", "7"),
+        new("timestamp", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString()),
+    ];
+
+    private static async Task<JsonNode> PostAsync(HttpClient http, string path, string? token, List<KeyValuePair<string, string>> ps)
+    {
+        var body = new JsonObject();
+        foreach (var p in ps) body[p.Key] = p.Value;
+        body["signature"] = RequestSigner.Sign(ps, Key, token);
+        using var req = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json") };
+        if (token is not null) req.Headers.TryAddWithoutValidation("authorization", token);
+        using var res = await http.SendAsync(req);
+        var reply = JsonNode.Parse(await res.Content.ReadAsStringAsync())!;
+        if (reply["code"]!.GetValue<int>() != 0 || res.StatusCode != HttpStatusCode.OK)
+            throw new InvalidOperationException($"{path} failed: {reply.ToJsonString()[..Math.Min(300, reply.ToJsonString().Length)]}");
+        return reply;
+    }
+}

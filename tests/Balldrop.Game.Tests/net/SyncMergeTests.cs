@@ -1,0 +1,83 @@
+using System.Text.Json.Nodes;
+using Balldrop.Engine;
+using Balldrop.Game;
+using MyJsonData;
+
+namespace Balldrop.Game.Tests;
+
+[Collection("Scene")]
+public class SyncMergeTests
+{
+    // Two closed sections: the first wins 0.125 cash and 10.25 tokens, the second 0.01 cash more.
+    static StateMachine TwoSections(FakeHost host)
+    {
+        var scene = new Scene();
+        Scene.Current = scene;
+        StateMachine machine = TestConfig.Machine(host);
+        machine.BalloonCreate();
+        machine.SetCoinChange(0.125m);
+        machine.SetTokenChange(10.25m, false);
+        Assert.True(machine.NextSection());
+        machine.BalloonCollision();
+        machine.SetCoinChange(0.01m);
+        Assert.True(machine.NextSection());
+        return machine;
+    }
+
+    [Fact]
+    public void Money_and_chips_changes_are_cumulative_per_section_and_rounded_half_to_even()
+    {
+        StateMachine machine = TwoSections(new FakeHost());
+        Assert.Equal("{\"1\":\"0.12\",\"2\":\"0.14\"}", machine.JoinMoneyChangeShot().ToJsonString());
+        Assert.Equal("{\"1\":\"10.2\",\"2\":\"10.2\"}", machine.JoinChipsChangeShot().ToJsonString());
+
+        StateChangeShot joined = machine.JoinStageChangeShot();
+        Assert.Equal((0, 2), (joined.mBeginIndex, joined.mEndIndex));
+        Assert.Equal("oa,ob", joined.mCommand);
+        JsonObject body = APIManager.Shared().CacheShot(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot(), true)!;
+        Assert.Equal(System.Text.Json.JsonValueKind.Number, body["fix_slots_begin"]!.GetValueKind());
+        Assert.Equal("1", body["change_begin"]!.GetValue<string>());
+        Assert.Equal("", body["ad_info"]!.GetValue<string>());
+        Assert.Equal(body.ToJsonString(), PlayerData.GetStateCache());
+    }
+
+    [Fact]
+    public void A_partial_acknowledgement_drops_only_the_first_section_and_keeps_the_rest_cached()
+    {
+        var host = new FakeHost();
+        StateMachine machine = TwoSections(host);
+        string jarSent = machine.mLastChanges[0].mEndShot!.mJarReserve;
+        machine.mMachine.mJarReserve = jarSent[1..];
+        GameInfoData answer = TestConfig.Info(now: host.Now);
+        answer.last_change = "1";
+        answer.jar_reserve = jarSent + "xyz";
+
+        int covered = host.CoveredCalls;
+        machine.SyncSuccess(answer, 0);
+
+        Assert.Single(machine.mLastChanges);
+        Assert.Equal(jarSent[1..] + "xyz", machine.mMachine.mJarReserve);
+        Assert.Equal("{\"2\":\"0.01\"}", machine.JoinMoneyChangeShot().ToJsonString());
+        var cached = (JsonObject)JsonNode.Parse(PlayerData.GetStateCache())!;
+        Assert.Equal("2", cached["change_begin"]!.GetValue<string>());
+        Assert.Equal(covered + 1, host.CoveredCalls);
+    }
+
+    [Fact]
+    public void An_answer_for_no_sent_section_merges_nothing_and_drops_nothing()
+    {
+        var host = new FakeHost();
+        StateMachine machine = TwoSections(host);
+        string jar = machine.mMachine.mJarReserve;
+        GameInfoData answer = TestConfig.Info(now: host.Now);
+        answer.last_change = "7";
+        answer.jar_reserve = jar + "zzz";
+
+        int covered = host.CoveredCalls;
+        machine.SyncSuccess(answer, 0);
+
+        Assert.Equal(2, machine.mLastChanges.Count);
+        Assert.Equal(jar, machine.mMachine.mJarReserve);
+        Assert.Equal(covered + 1, host.CoveredCalls);
+    }
+}

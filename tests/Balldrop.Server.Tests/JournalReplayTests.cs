@@ -1,0 +1,122 @@
+using Balldrop.Protocol;
+
+namespace Balldrop.Server.Tests;
+
+public class JournalReplayTests
+{
+    private const long Now = 1_800_000_000;
+
+    private static PlayerState State(string setup)
+    {
+        var s = new PlayerState
+        {
+            BallLifeStamp = Now - 30 * 600, JarStage = "aaaa", JarFruitStage = "0000", JarReserve = "abcd", DailyOutput = 5,
+            DailyBigDollar = 1, DailyBigCoin = 1, OpportunityAdBall = 30, SlotsCommonReserve = "a", SlotsAdReserve = "a",
+        };
+        foreach (string part in setup.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] kv = part.Split('=');
+            switch (kv[0])
+            {
+                case "cell0": s.Stage[0] = int.Parse(kv[1]); break;
+                case "jar": s.JarStage = kv[1]; break;
+                case "jarq": s.JarReserve = kv[1]; break;
+                case "jarfruitq": s.JarFruitReserve = kv[1]; break;
+                case "common": s.SlotsCommonReserve = kv[1]; break;
+                case "ad": s.SlotsAdReserve = kv[1]; break;
+                case "fix": s.FixSlots = int.Parse(kv[1]); break;
+                case "super": s.SuperSlotsReserve = kv[1]; break;
+                case "fruit1": s.Fruit1Reserve = kv[1]; break;
+                case "daily": s.DailyOutput = int.Parse(kv[1]); break;
+                case "refills": s.OpportunityAdBall = int.Parse(kv[1]); break;
+                case "noballs": s.BallLifeStamp = Now; break;
+            }
+        }
+        return s;
+    }
+
+    private static (JournalReplay Replay, PlayerState State) Run(string setup, string commands)
+    {
+        var state = State(setup);
+        var replay = new JournalReplay(state, Now, Now);
+        foreach (var c in JournalParser.Parse(commands, 0)) replay.Apply(c);
+        return (replay, state);
+    }
+
+    [Theory]
+    [InlineData("cell0=5", "la,4a", "0", "20", "cell0=4")]
+    [InlineData("cell0=5", "l,la,kaa", "0", "30", "cell0=4")]
+    [InlineData("cell0=3", "5a", "0", "30", "cell0=0")]
+    [InlineData("cell0=3", "la,6a", "0", "60", "cell0=0")]
+    [InlineData("cell0=70", "5a", "0.25", "0", "cell0=0")]
+    [InlineData("cell0=70", "1a", "0.05", "0", "cell0=69")]
+    [InlineData("cell0=52", "1a", "0", "50", "cell0=0")]
+    [InlineData("cell0=7", "1a", "0", "2", "cell0=0")]
+    [InlineData("cell0=51", "1a", "0", "0", "cell0=50")]
+    [InlineData("jar=faaa jarfruitq=c", "a1,31a", "0", "0", "fruit2=1 jar=aaaa")]
+    [InlineData("jar=caaa", "31a", "0", "200", "jar=aaaa")]
+    [InlineData("jar=aaaa", "32a", "0.03125", "0", "jar=aaaa")]
+    [InlineData("fix=1 common=da ad=a fruit1=c", "fe,fe", "0.125", "0", "fix=0 fruit2=1")]
+    [InlineData("super=dd fruit1=ab", "fi", "0", "0", "fruit0=1 fruit1=1")]
+    [InlineData("common=g", "fd,caa", "0", "0", "pending=47")]
+    [InlineData("daily=1", "2a6", "0", "0", "daily=0")]
+    public void Valid_commands_pay_and_change_the_state_like_the_client(string setup, string commands, string money, string chips, string expect)
+    {
+        var (replay, s) = Run(setup, commands);
+        Assert.Equal(decimal.Parse(money), replay.Money);
+        Assert.Equal(decimal.Parse(chips), replay.Chips);
+        foreach (string part in expect.Split(' '))
+        {
+            string[] kv = part.Split('=');
+            int v = kv[0] == "jar" ? 0 : int.Parse(kv[1]);
+            switch (kv[0])
+            {
+                case "cell0": Assert.Equal(v, s.Stage[0]); break;
+                case "jar": Assert.Equal(kv[1], s.JarStage); break;
+                case "fix": Assert.Equal(v, s.FixSlots); break;
+                case "pending": Assert.Equal(v, s.PendingCoinCells); break;
+                case "daily": Assert.Equal(v, s.DailyOutput); break;
+                default: Assert.Equal(v, s.Fruit[int.Parse(kv[0][5..])]); break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("cell0=5", "4a")]
+    [InlineData("cell0=5", "la,kaa")]
+    [InlineData("cell0=56", "la,4a")]
+    [InlineData("cell0=0", "1a")]
+    [InlineData("cell0=0", "5a")]
+    [InlineData("jar=faaa", "31a")]
+    [InlineData("jar=aaaa", "31b")]
+    [InlineData("jarq=", "31a")]
+    [InlineData("", "a1")]
+    [InlineData("", "a5")]
+    [InlineData("common=", "fd")]
+    [InlineData("ad=", "fe")]
+    [InlineData("common=d fruit1=", "fd")]
+    [InlineData("super=d", "fi")]
+    [InlineData("", "fh")]
+    [InlineData("", "ca")]
+    [InlineData("daily=0", "2a6")]
+    [InlineData("", "2aa")]
+    [InlineData("refills=0", "dD,fa")]
+    [InlineData("noballs", "9b")]
+    public void Impossible_commands_are_refused(string setup, string commands)
+    {
+        var e = Assert.Throws<ApiException>(() => Run(setup, commands));
+        Assert.Equal(ApiCode.SyncBadCommand, e.Code);
+    }
+
+    [Theory]
+    [InlineData(30, "dD,fa", 0)]
+    [InlineData(25, "dD,e5,fa", 0)]
+    [InlineData(30, "dD,e1,fa", 1)]
+    [InlineData(30, "e7", 7)]
+    public void Balls_granted_are_matched_against_the_refills_that_pay_them(int refills, string commands, int unpaid)
+    {
+        var (replay, s) = Run($"refills={refills}", commands);
+        Assert.Equal(unpaid, replay.UnpaidBalls);
+        Assert.Equal(refills - (commands.Contains("fa") ? 1 : 0), s.OpportunityAdBall);
+    }
+}
