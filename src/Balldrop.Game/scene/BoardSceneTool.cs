@@ -26,6 +26,7 @@ public static class BoardSceneTool
     {
         var sceneNode = scene.Find(GameSceneController.NodeName) ?? scene.CreateNode(GameSceneController.NodeName);
         sceneNode.AddComponent<GameSceneController>();
+        sceneNode.AddComponent<UICanvasController>();
 
         var canvas = scene.Find(GameCanvasController.NodeName) ?? scene.CreateNode(GameCanvasController.NodeName);
         canvas.Size = new Vector2(1080f, 1920f);
@@ -64,9 +65,10 @@ public static class BoardSceneTool
 
         BuildGuides(canvas);
         BuildBanner(canvas);
-        var keyFly = Sprite(canvas, "key_fly", "com_img_coin", new Vector2(60f, 60f), new Vector2(0f, 0f));
+        var keyFly = Sprite(canvas, "key_fly", "home_img_coin", new Vector2(60f, 60f), new Vector2(0f, 0f));
+        keyFly.AddComponent<RewardMoveAniController>();
         keyFly.SetActive(false);
-        canvas.CreateChild("chip_fly");
+        canvas.CreateChild("chip_fly").AddComponent<CollectAnimation>();
 
         HudSceneTool.Build(canvas);
 
@@ -110,9 +112,16 @@ public static class BoardSceneTool
             gem.Type = ImageType.Filled;
             gem.FillMethod = FillMethod.Vertical;
             gem.FillAmount = 0f;
+            Sprite(trunk, "Enchantgem", SceneArtName.StarDust, new Vector2(70f, 70f), Vector2.Zero).SetActive(false);
+            Sprite(trunk, "gemdust", SceneArtName.StarDust, new Vector2(40f, 40f), Vector2.Zero).SetActive(false);
             var tip = Sprite(tri, "Image", SceneArtName.Toast, new Vector2(420f, 70f), new Vector2(200f * s, 90f));
             Text(tip, "Text", "", 30f, new Vector2(400f, 60f), Vector2.Zero, Color.White);
             tip.SetActive(false);
+            var button = tri.CreateChild("Button");
+            button.Size = tri.Size;
+            button.AddComponent<Image>().Color = Color.Clear;
+            button.AddComponent<Button>();
+            tri.AddComponent<TriangleWallController>().index = i + 1;
         }
     }
 
