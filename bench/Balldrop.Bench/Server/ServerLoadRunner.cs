@@ -19,6 +19,9 @@ public static class ServerLoadRunner
 
     public static async Task<int> RunAsync(string[] args)
     {
+        // A server host runs with the server garbage collector (the stand-alone server is built so); the
+        // bench program is not, so the run starts itself again with it.
+        if (!System.Runtime.GCSettings.IsServerGC) return await RunWithServerGcAsync(args);
         int clients = 64, commands = 200;
         double seconds = 10;
         for (int i = 0; i + 1 < args.Length; i++)
@@ -64,6 +67,19 @@ public static class ServerLoadRunner
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private static async Task<int> RunWithServerGcAsync(string[] args)
+    {
+        string host = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(host) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(typeof(ServerLoadRunner).Assembly.Location);
+        start.ArgumentList.Add("server-load");
+        foreach (string a in args) start.ArgumentList.Add(a);
+        start.Environment["DOTNET_gcServer"] = "1";
+        using var child = Process.Start(start)!;
+        await child.WaitForExitAsync();
+        return child.ExitCode;
     }
 
     private sealed record Result(double Rate, double P50Ms, double P99Ms, long Count, double CpuUsPerRequest);
