@@ -55,7 +55,9 @@ internal sealed class SceneRenderer(TextureCache textures, FontAtlas? font)
 
     private void DrawImage(UiImage image, Vector2 size, Matrix3x2 nodeToWindow)
     {
-        if (size.X <= 0 || size.Y <= 0 || image.Color.A <= 0)
+        // The draw colour carries the fades of enclosing canvas groups.
+        var color = image.DrawColor;
+        if (size.X <= 0 || size.Y <= 0 || color.A <= 0)
             return;
         uint texture;
         if (string.IsNullOrEmpty(image.SpriteName))
@@ -71,12 +73,13 @@ internal sealed class SceneRenderer(TextureCache textures, FontAtlas? font)
         var count = FillGeometry.Build(image.Type, image.FillMethod, image.FillAmount, image.FillOrigin,
             image.FillClockwise, _unit);
         var unitToWindow = new Matrix3x2(size.X, 0, 0, size.Y, -size.X / 2, -size.Y / 2) * nodeToWindow;
-        Triangles.Unit(texture, _unit.AsSpan(0, count), unitToWindow, ToRaylib(image.Color));
+        Triangles.Unit(texture, _unit.AsSpan(0, count), unitToWindow, ToRaylib(color));
     }
 
     private void DrawLabel(Label label, Vector2 size, Matrix3x2 nodeToWindow)
     {
-        if (font is null || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0 || label.FontSize <= 0)
+        var color = label.DrawColor;
+        if (font is null || string.IsNullOrEmpty(label.Text) || color.A <= 0 || label.FontSize <= 0)
             return;
         var text = label.Text.AsSpan();
         var block = font.Measure(text, label.FontSize);
@@ -94,7 +97,7 @@ internal sealed class SceneRenderer(TextureCache textures, FontAtlas? font)
 
         if (label.OutlineColor.A > 0)
         {
-            var outline = ToRaylib(label.OutlineColor with { A = label.OutlineColor.A * label.Color.A });
+            var outline = ToRaylib(label.OutlineColor with { A = label.OutlineColor.A * color.A });
             var width = MathF.Max(1f, label.FontSize * 0.06f);
             for (var dx = -1; dx <= 1; dx++)
                 for (var dy = -1; dy <= 1; dy++)
@@ -102,7 +105,7 @@ internal sealed class SceneRenderer(TextureCache textures, FontAtlas? font)
                         font.Draw(text, label.FontSize, size.X, align,
                             Matrix3x2.CreateTranslation(dx * width, dy * width) * textToWindow, outline);
         }
-        font.Draw(text, label.FontSize, size.X, align, textToWindow, ToRaylib(label.Color));
+        font.Draw(text, label.FontSize, size.X, align, textToWindow, ToRaylib(color));
     }
 
     private bool PushClip(Vector2 size, Matrix3x2 nodeToWindow)

@@ -40,6 +40,8 @@ public sealed class GameServerLink : IDisposable
         {
             DataDir = Path.Combine(dataDir, "server"),
             AuthKey = options.AuthKey,
+            // An autoplay run replays the same boards and queues for its seed.
+            Seed = options.Autoplay is null ? null : (ulong)options.Seed,
         }).GetAwaiter().GetResult();
         return new GameServerLink(server.ApiUrl, server.AuthKey, server);
     }

@@ -20,6 +20,9 @@ public sealed class LaunchOptions
     public bool Help { get; private set; }
     public string? ServerUrl { get; private set; }
     public string? AuthKey { get; private set; }
+    public int? Autoplay { get; private set; }
+    public int Seed { get; private set; }
+    public string? ReportPath { get; private set; }
 
     private sealed record Option(string Name, string? Value, string Text, Action<LaunchOptions, string> Apply);
 
@@ -31,6 +34,9 @@ public sealed class LaunchOptions
         new("--data", "DIR", "keep prefs and data in DIR (default $XDG_DATA_HOME/balldrop, else ~/.local/share/balldrop)", (o, v) => o.DataDir = NonEmpty("--data", v)),
         new("--server", "URL", "play against the game server at URL instead of the embedded one", (o, v) => o.ServerUrl = ServerAddress(v)),
         new("--auth-key", "KEY", "request-signing key shared with --server (else $BALLDROP_AUTH_KEY)", (o, v) => o.AuthKey = NonEmpty("--auth-key", v)),
+        new("--autoplay", "N", "drop N balls at seeded random positions, let the board settle, sync and exit", (o, v) => o.Autoplay = PositiveInt("--autoplay", v)),
+        new("--seed", "S", "seed of the autoplay's drops, the board's draws and the embedded server (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
+        new("--report", "PATH", "write a JSON summary of the run to PATH at exit", (o, v) => o.ReportPath = NonEmpty("--report", v)),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     ];
 
@@ -91,6 +97,13 @@ public sealed class LaunchOptions
             if (option.Name == name)
                 return option;
         return null;
+    }
+
+    private static int WholeNumber(string name, string value)
+    {
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            return n;
+        throw new LaunchOptionsException($"option '{name}' needs a whole number, not '{value}'");
     }
 
     private static int PositiveInt(string name, string value)

@@ -70,7 +70,11 @@ public static class Program
 
         IBackend backend;
         if (options.Headless)
-            backend = new HeadlessBackend(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
+            // Autoplay takes one physics step per frame so that a seed replays exactly.
+            backend = new HeadlessBackend(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight)
+            {
+                FrameTime = options.Autoplay is null ? 1f / 60f : Clock.FixedStep,
+            };
         else
         {
             var window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, GameGlyphs.Collect());
@@ -82,7 +86,18 @@ public static class Program
         using (backend)
         {
             var loop = new GameLoop(scene, backend);
+            BoardSceneTool.Build(scene);
             GameStartTool.Start(scene, data, server.ApiUrl, server.AuthKey);
+            AutoplayController? autoplay = null;
+            bool autoplayOk = true;
+            if (options.Autoplay is { } balls)
+            {
+                autoplay = scene.CreateNode("autoplay").AddComponent<AutoplayController>();
+                autoplay.BallCount = balls;
+                autoplay.Seed = options.Seed;
+                autoplay.ReportPath = options.ReportPath;
+                autoplay.Finished = ok => { autoplayOk = ok; loop.RequestQuit(); };
+            }
             loop.Run(options.Frames ?? -1);
             // The quit handler's last sync is in flight: let it reach the server before the process ends.
             scene.Http.WaitAll(TimeSpan.FromSeconds(5));
@@ -91,6 +106,11 @@ public static class Program
                 if (!loop.Screenshot(path))
                     return ExitFailure;
                 Console.Out.WriteLine($"screenshot written to {Path.GetFullPath(path)}");
+            }
+            if (autoplay is not null && !autoplayOk)
+            {
+                Console.Error.WriteLine($"balldrop: autoplay failed: {autoplay.Error}");
+                return ExitFailure;
             }
         }
         return 0;

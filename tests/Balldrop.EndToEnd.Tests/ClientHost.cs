@@ -95,6 +95,10 @@ public static class ClientHost
                 CanvasController.Instance!.app_leave_time -= long.Parse(parts[1]);
                 CanvasController.Instance!.ComeForeground();
                 break;
+            case "drain":
+                // As if play had taken the last entry of the pot reward queue.
+                if (player.mStateMachine != null) player.mStateMachine.mMachine.mJarReserve = "";
+                break;
             case "shift":
                 // Moves the server clock; the next reply sets it back.
                 api.timeDt += long.Parse(parts[1]);

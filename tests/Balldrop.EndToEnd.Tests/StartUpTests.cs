@@ -43,11 +43,17 @@ public class StartUpTests
             client.WaitUntil(Home, "the first home screen");
             client.Quit();
         }
-        world.Gate.Answer("user/auto_login", 200, "{\"code\":1100,\"errors\":[\"token expired\"],\"time\":0}");
+        // A token the server does not know (expired, or from another server).
+        string prefs = Path.Combine(world.ClientData, "prefs.json");
+        var stored = (JsonObject)JsonNode.Parse(File.ReadAllText(prefs))!;
+        stored["strings"]!["authorization"] = "0123456789abcdef0123456789abcdef";
+        File.WriteAllText(prefs, stored.ToJsonString());
         using ClientProcess again = world.StartClient();
         JsonObject s = again.WaitUntil(Home, "the home screen after the fallback");
         Assert.Null(Dialog(s));
+        Assert.Equal(1, world.Gate.Count("user/auto_login"));
         Assert.Equal(2, world.Gate.Count("user/guest"));
+        Assert.NotEqual("0123456789abcdef0123456789abcdef", (string)s["auth"]!);
     }
 
     [Fact]
@@ -58,7 +64,8 @@ public class StartUpTests
         using ClientProcess client = world.StartClient();
         client.WaitUntil(s => Dialog(s) == "更新啦", "the update dialog");
         // Let the client run on; a login would have been sent right after the upgrade reply.
-        JsonObject later = client.WaitUntil(s => (long)s["frame"]! > 120, "some frames");
+        Run(client, 120);
+        JsonObject later = client.Status();
         Assert.Equal("更新啦", Dialog(later));
         Assert.DoesNotContain(world.Gate.Paths, p => p.StartsWith("user/", StringComparison.Ordinal));
     }
@@ -135,5 +142,28 @@ public class StartUpTests
         long frame = (long)s["frame"]!;
         client.WaitUntil(x => (long)x["frame"]! > frame + 700, "more refresh rounds");
         Assert.Equal(1, world.Gate.Count("user/auto_login_passday"));
+    }
+
+    [Fact]
+    public async Task An_exhausted_queue_forces_a_new_login_once_per_run()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        using ClientProcess client = world.StartClient();
+        client.WaitUntil(Home, "the home screen");
+        client.Send("drain");
+        client.WaitUntil(x => Dialog(x) == "网络异常", "the lost-connection dialog");
+        client.Send("retry");
+        client.WaitUntil(x => (int)x["home"]! == 2 && Dialog(x) == null, "the home screen after the new login");
+        client.Send("drain");
+        Run(client, 120);
+        JsonObject s = client.Status();
+        Assert.Null(Dialog(s));
+        Assert.True((bool)s["login"]!);
+    }
+
+    static void Run(ClientProcess client, int frames)
+    {
+        long start = (long)client.Status()["frame"]!;
+        client.WaitUntil(x => (long)x["frame"]! >= start + frames, "frames");
     }
 }

@@ -45,6 +45,21 @@ public class SyncTests
     }
 
     [Fact]
+    public async Task Quitting_right_after_play_syncs_on_the_way_out()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        var expected = default((decimal, decimal));
+        using (ClientProcess client = world.StartClient())
+        {
+            client.WaitUntil(Home, "the home screen");
+            JsonObject s = client.Send("play 4");
+            expected = (Coin(s), Token(s));
+            Assert.Equal(0, client.Quit());
+        }
+        AssertPaidOnRestart(world, expected);
+    }
+
+    [Fact]
     public async Task After_a_lost_answer_the_restart_pays_every_reward_once()
     {
         await using PlayWorld world = await PlayWorld.StartAsync();

@@ -4,9 +4,14 @@ namespace Balldrop.Engine.Tests;
 
 /// <summary>Tests that read the static engine log run alone, so other tests' lines do not mix in.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogCapture : IDisposable
+public sealed class EngineLogCollection
 {
     public const string Name = "engine log";
+}
+
+/// <summary>Collects engine log lines while alive.</summary>
+public sealed class LogCapture : IDisposable
+{
     private readonly Action<LogLevel, string> _previous;
 
     public LogCapture()

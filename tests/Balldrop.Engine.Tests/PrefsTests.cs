@@ -2,7 +2,7 @@ using Balldrop.Engine;
 
 namespace Balldrop.Engine.Tests;
 
-[Collection(LogCapture.Name)]
+[Collection(EngineLogCollection.Name)]
 public sealed class PrefsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "balldrop-prefs-" + Guid.NewGuid().ToString("N"));

@@ -12,6 +12,9 @@ public partial class GameCanvasController
     public override void OnDestroy()
     {
         if (mCurrent == this) mCurrent = null;
+        if (!mLookedUp) return;
+        APIManager.Shared().GameStart -= OnGameStart;
+        LoginManager.ClearBoard -= ClearAllReward;
     }
 
     /// <summary>The board of the current scene: the controller on the node "GameCanvas", or nothing.</summary>

@@ -48,7 +48,20 @@ public partial class GameCanvasController : Component
     float mBallRecoverElapsed;
     float mRecoverBrickResumeIn = -1f;
 
-    public override void Start() => LookUpNodes();
+    public override void Start()
+    {
+        LookUpNodes();
+        APIManager.Shared().GameStart += OnGameStart;
+        LoginManager.ClearBoard += ClearAllReward;
+    }
+
+    // The configuration has arrived after a login: lay the board out, then the pot skills and their badges.
+    void OnGameStart()
+    {
+        Init();
+        PotSkillController.Instance?.Init();
+        PotRewardController.InitAllPots();
+    }
 
     void LookUpNodes()
     {
@@ -208,6 +221,9 @@ public partial class GameCanvasController : Component
     public Vector2 GetWallWorldPos(int index) => Node.InverseTransformPoint(WorldOf("walls/trigger_wall" + index + "/progress/trunk"));
 
     Vector2 WorldOf(string path) => Node.Find(path)?.Position ?? Node.Position;
+
+    /// <summary>Puts the moving pot back at the start of its patrol.</summary>
+    public void ResetMovePot() => Node.Find("pot_move")?.GetComponent<MovePotController>()?.ResetPatrol();
 
     public void SetMovePotSpeed(float speed)
     {

@@ -22,6 +22,12 @@ public class MovePotController : Component
 
     public void SetSpeed(float sp) => mSpeed = sp;
 
+    public void ResetPatrol()
+    {
+        Node.LocalPosition = mStartPosition;
+        mReverse = false;
+    }
+
     public override void FixedUpdate()
     {
         var target = mReverse ? mStartPosition : mEndPosition;

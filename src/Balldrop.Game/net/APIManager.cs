@@ -89,7 +89,7 @@ public class APIManager : SingletonBase<APIManager>
             request.ExecFailedHandler(1000, content, null);
             return;
         }
-        Debuger.Log(">>>>>请求完成: " + where + "->" + content);
+        Debuger.Log(">>>>>请求完成: " + where + "->" + MaskToken(content));
         listAPIRequest.Remove(request);
         if (code == 1100)
         {
@@ -106,7 +106,16 @@ public class APIManager : SingletonBase<APIManager>
         int envelopeCode = JsonTool.GetInt(envelope, "code", 1000);
         if (GameTool.JsonHasKey(envelope, "data") && envelopeCode == 0)
         {
-            RequestSuccess(request, (JsonObject)envelope!, content, url);
+            try
+            {
+                RequestSuccess(request, (JsonObject)envelope!, content, url);
+            }
+            catch (Exception e) when (IsDataError(e))
+            {
+                // A reply that cannot be applied is a failed reply: the caller's failure path runs, not a stuck screen.
+                Debuger.LogError(">>>>>请求返回内容无法处理: " + where + " " + e.Message);
+                request.ExecFailedHandler(1000, content, e.Message);
+            }
             return;
         }
         string message = "";
@@ -115,6 +124,12 @@ public class APIManager : SingletonBase<APIManager>
         if (envelopeCode != 1100) GameTool.ShowDebugTip(where + "~>" + content);
         request.ExecFailedHandler(envelopeCode, envelope?.ToJsonString(), message);
     }
+
+    static readonly System.Text.RegularExpressions.Regex TokenMember =
+        new System.Text.RegularExpressions.Regex("(\"authorization\"\\s*:\\s*\")[^\"]*(\")");
+
+    /// <summary>The reply text with login tokens blanked out, for the log.</summary>
+    public static string MaskToken(string content) => TokenMember.Replace(content, "$1***$2");
 
     /// <summary>Common processing of a successful reply, ending with the request's success callbacks.</summary>
     public void RequestSuccess(APIRequest request, JsonObject data, string content, string url)

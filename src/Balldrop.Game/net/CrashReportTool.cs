@@ -1,12 +1,14 @@
 using System;
 using System.Globalization;
 using System.IO;
+using Balldrop.Engine;
 
 namespace Balldrop.Game;
 
 /// <summary>
-/// Stands in for the phone's crash-report agent: unhandled exceptions are appended to "crash.log"
-/// in the data folder, with the time and the application id.
+/// Stands in for the phone's crash-report agent: unhandled exceptions, and the exceptions the engine
+/// caught from components and logged as errors, are appended to "crash.log" in the data folder with
+/// the time and the application id.
 /// </summary>
 public static class CrashReportTool
 {
@@ -26,18 +28,29 @@ public static class CrashReportTool
         if (sHooked) return;
         sHooked = true;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Write(e.ExceptionObject as Exception);
+        Action<LogLevel, string> sink = EngineLog.Sink;
+        EngineLog.Sink = (level, message) =>
+        {
+            sink(level, message);
+            if (level == LogLevel.Error) Append(message);
+        };
     }
 
     /// <summary>Appends one exception; a failure to write is swallowed, the report must never crash.</summary>
     public static void Write(Exception? exception)
     {
+        if (exception != null) Append(exception.ToString());
+    }
+
+    static void Append(string text)
+    {
         string? path = LogPath;
-        if (path == null || exception == null) return;
+        if (path == null) return;
         try
         {
             Directory.CreateDirectory(sFolder!);
             File.AppendAllText(path, DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture) + " [" + sAppId + "] "
-                + exception + Environment.NewLine);
+                + text + Environment.NewLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -139,9 +139,10 @@ public static class BoardSceneTool
         for (int i = 0; i < 3; i++)
         {
             var spring = Sprite(parent, "spring_" + (i + 1), "rainbow_yellow_0", new Vector2(92f, 40f), new Vector2(xs[i], -690f));
-            var box = spring.AddComponent<BoxCollider>();
-            box.Size = new Vector2(84f, 22f);
-            box.Material = SpringMaterial;
+            // An arch rather than a flat top, so a ball never comes to rest on a spring.
+            var arch = spring.AddComponent<PolygonCollider>();
+            arch.Points = [new Vector2(-44f, -10f), new Vector2(44f, -10f), new Vector2(0f, 14f)];
+            arch.Material = SpringMaterial;
             spring.AddComponent<SpringController>().index = i + 1;
             result.Add(spring);
         }
@@ -151,14 +152,21 @@ public static class BoardSceneTool
     static void BuildPots(Node canvas)
     {
         var pots = canvas.CreateChild("pots");
-        // Dividers between and beside the pots keep a ball in the pot it fell into.
-        float[] dividers = [-504f, -252f, 0f, 252f, 504f];
+        // Dividers between the pots keep a ball in the pot it fell into; their rounded caps leave no ledge
+        // for a ball to rest on, and the outer pots reach the walls.
+        float[] dividers = [-252f, 0f, 252f];
         foreach (float x in dividers)
         {
             var divider = Sprite(pots, "divider", SceneArtName.Wall, new Vector2(16f, 120f), new Vector2(x, -770f));
             var box = divider.AddComponent<BoxCollider>();
-            box.Size = divider.Size;
+            box.Size = new Vector2(16f, 112f);
+            box.Offset = new Vector2(0f, -4f);
             box.Material = WallMaterial;
+            var cap = divider.CreateChild("cap");
+            cap.LocalPosition = new Vector2(0f, 52f);
+            var circle = cap.AddComponent<CircleCollider>();
+            circle.Radius = 8f;
+            circle.Material = WallMaterial;
         }
         for (int i = 0; i < 4; i++)
         {
@@ -170,7 +178,9 @@ public static class BoardSceneTool
             var trigger = pot.CreateChild("collider");
             trigger.LocalPosition = new Vector2(0f, -10f);
             var box = trigger.AddComponent<BoxCollider>();
-            box.Size = new Vector2(220f, 60f);
+            bool outer = i is 0 or 3;
+            box.Size = new Vector2(outer ? 280f : 236f, 60f);
+            box.Offset = new Vector2(i == 0 ? -18f : i == 3 ? 18f : 0f, 0f);
             box.IsTrigger = true;
             trigger.AddComponent<PotColliderController>().PotIndex = i + 1;
             var badge = pot.CreateChild("reward");

@@ -10,10 +10,14 @@ public class LoadDataController : UIPanelBase
 
     public Coroutine? sequence;
 
+    // The panel's own node is inactive until shown, so the delay runs on the always-active panel manager.
+    Component? mHost;
+
     public void ShowUI()
     {
         CancelPending();
-        sequence = APIManager.Shared().StartCoroutine(DelayedShow());
+        mHost = UIPanelManager.Instance;
+        sequence = mHost.StartCoroutine(DelayedShow());
     }
 
     IEnumerator DelayedShow()
@@ -31,7 +35,7 @@ public class LoadDataController : UIPanelBase
 
     void CancelPending()
     {
-        if (sequence != null) APIManager.Shared().StopCoroutine(sequence);
+        mHost?.StopCoroutine(sequence);
         sequence = null;
     }
 }

@@ -98,8 +98,10 @@ public static class LoginSceneTool
         Text(panel, "text", "", 60f, new Vector2(0f, 250f), new Color(0.55f, 0.2f, 0.1f));
         Node desc = Text(panel, "desc", "", 42f, new Vector2(0f, 80f), new Color(0.3f, 0.25f, 0.2f));
         desc.Size = new Vector2(760f, 200f);
-        MakeButton(panel, TipsController.SureButton, "btn_text", "", new Vector2(420f, 120f), new Vector2(0f, -140f), new Color(0.95f, 0.45f, 0.15f));
-        MakeButton(panel, TipsController.CloseButton, "x", "×", new Vector2(90f, 90f), new Vector2(390f, 320f), new Color(0.6f, 0.6f, 0.6f));
+        MakeButton(panel, TipsController.SureButton, "btn_text", "", new Vector2(420f, 120f), new Vector2(0f, -140f), Color.White)
+            .GetComponent<Image>()!.SpriteName = SceneArtName.RoundButton;
+        Node close = MakeButton(panel, TipsController.CloseButton, "x", "", new Vector2(90f, 90f), new Vector2(390f, 320f), Color.White);
+        close.GetComponent<Image>()!.SpriteName = SceneArtName.CloseButton;
         panel.AddComponent<TipsController>();
     }
 

@@ -58,6 +58,23 @@ public class ReplyClassifierTests
         Assert.Equal(api.cachedServerTime, api.GetServerTime());
     }
 
+    [Fact]
+    public void A_reply_that_cannot_be_applied_takes_the_failure_path()
+    {
+        var (request, _, failures) = Request();
+        request.AddSuccessedHandler(_ => throw new FormatException("bad fruit text"));
+        request.handler!(200, "{\"code\":0,\"data\":{}}", request);
+        Assert.Equal(1000L, Assert.Single(failures).code);
+    }
+
+    [Fact]
+    public void Logged_replies_do_not_carry_the_login_token()
+    {
+        string masked = APIManager.MaskToken("{\"code\":0,\"data\":{\"authorization\" : \"secret-token\",\"user_id\":3}}");
+        Assert.DoesNotContain("secret-token", masked);
+        Assert.Contains("\"user_id\":3", masked);
+    }
+
     static (APIRequest, List<JsonNode?>, List<(long code, string? content, string? msg)>) Request()
     {
         Scene.Current ??= new Scene();

@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Balldrop.Engine;
+using Balldrop.Protocol;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// Plays the board by itself: once the board is laid out it drops <see cref="BallCount"/> paid balls at seeded
+/// random x positions, the next one when the previous has left the board (never two within 0.5 s of game
+/// time), lets the board settle, syncs, reads the balances back from the server and writes a JSON report.
+/// Everything that steers play runs on game time, so a seed replays the same journal.
+/// </summary>
+public class AutoplayController : Component
+{
+    const float MinInterval = 0.5f;
+    const float StuckBallAfter = 8f;
+    const float SettleTime = 2f;
+    // A ball that has not left the board this long after the last drop is taken as resting.
+    const float SettleLimit = 30f;
+    const double LoginTimeout = 60;
+    const double SyncTimeout = 30;
+
+    public int BallCount;
+    public int Seed;
+    public string? ReportPath;
+    /// <summary>Called once when the run is over, with true on success.</summary>
+    public Action<bool>? Finished;
+
+    enum Phase { WaitBoard, Dropping, Settling, Syncing, ReadingBack, Done }
+
+    Phase mPhase = Phase.WaitBoard;
+    Random mDrops = new(0);
+    int mDropped;
+    double mLastDrop;
+    double mPhaseStart;
+    // Timeouts count wall-clock time: the headless clock runs as fast as frames go, while the server does not.
+    readonly System.Diagnostics.Stopwatch mWall = System.Diagnostics.Stopwatch.StartNew();
+    string? mError;
+    decimal mServerMoney;
+    decimal mServerChips;
+    int mSyncsSent;
+    int mSyncsAcknowledged;
+    APIRequest? mTrackedSync;
+    readonly SortedDictionary<int, string> mSections = new();
+
+    public int Dropped => mDropped;
+
+    public override void Start()
+    {
+        mDrops = new Random(Seed);
+        GameCanvasController.Current()?.SetRandomSeed(Seed);
+        mPhaseStart = mWall.Elapsed.TotalSeconds;
+    }
+
+    public override void LateUpdate()
+    {
+        TrackSyncs();
+        var board = GameCanvasController.Current();
+        switch (mPhase)
+        {
+            case Phase.WaitBoard:
+                if (board != null && board.initCompleted && GameCanvasController.Machine != null)
+                {
+                    // The first ball waits a second of game time, so the refill has stocked the board.
+                    board.ResetMovePot();
+                    Enter(Phase.Dropping);
+                    mLastDrop = Clock.Time + 1.0 - MinInterval;
+                }
+                else if (mWall.Elapsed.TotalSeconds - mPhaseStart > LoginTimeout)
+                {
+                    Fail("the board was not ready within " + LoginTimeout + " s (login or configuration failed)");
+                }
+                break;
+            case Phase.Dropping:
+                if (board != null) Drop(board);
+                break;
+            case Phase.Settling:
+                if (board == null) break;
+                if (board.GetBallsInPlay() > 0 && Clock.Time - mLastDrop < SettleLimit) mPhaseStart = Clock.Time;
+                else if (Clock.Time - mPhaseStart >= SettleTime) StartFinalSync();
+                break;
+            case Phase.Syncing:
+                if (PlayerManager.Shared().syncRquest == null && !HasUnacknowledged()) ReadBack();
+                else if (mWall.Elapsed.TotalSeconds - mPhaseStart > SyncTimeout) Fail("the final sync was not acknowledged");
+                break;
+            case Phase.ReadingBack:
+                if (mWall.Elapsed.TotalSeconds - mPhaseStart > SyncTimeout) Fail("the server balances could not be read back");
+                break;
+        }
+    }
+
+    void Enter(Phase phase)
+    {
+        mPhase = phase;
+        mPhaseStart = phase is Phase.Settling ? Clock.Time : mWall.Elapsed.TotalSeconds;
+    }
+
+    void Drop(GameCanvasController board)
+    {
+        double now = Clock.Time;
+        if (mDropped >= BallCount)
+        {
+            Enter(Phase.Settling);
+            return;
+        }
+        if (now - mLastDrop < MinInterval) return;
+        if (board.GetBallsInPlay() > 0 && now - mLastDrop < StuckBallAfter) return;
+        var machine = GameCanvasController.Machine!;
+        if (machine.GetBallCount() <= 0)
+        {
+            Fail("no balls left after " + mDropped + " drops");
+            return;
+        }
+        float x = mDrops.Next(-480, 481);
+        board.StartGame(new Vector2(x, 0f));
+        mDropped++;
+        mLastDrop = now;
+    }
+
+    void StartFinalSync()
+    {
+        Enter(Phase.Syncing);
+        PlayerManager.Shared().SyncStateToServer(null);
+    }
+
+    bool HasUnacknowledged()
+    {
+        var machine = GameCanvasController.Machine;
+        return machine != null && (machine.mLastChanges.Count > 0 || machine.mStateChange.HasChange());
+    }
+
+    // Every closed section is on its way to the server (or already there); keep each one's commands by its first index.
+    void TrackSyncs()
+    {
+        var machine = GameCanvasController.Machine;
+        if (machine == null) return;
+        foreach (var shot in machine.mLastChanges)
+            mSections.TryAdd(shot.mBeginIndex, shot.mCommand);
+        var request = PlayerManager.Shared().syncRquest;
+        if (request == mTrackedSync) return;
+        if (mTrackedSync != null && !mTrackedSync.IsFailured()) mSyncsAcknowledged++;
+        mTrackedSync = request;
+        if (request != null) mSyncsSent++;
+    }
+
+    void ReadBack()
+    {
+        Enter(Phase.ReadingBack);
+        var request = APIManager.Shared().CreateRequest("user/auto_login", "post").SetRetryTime(0);
+        APIManager.Shared().AddLoginParams(request);
+        request.AddSuccessedHandler(data =>
+        {
+            var balance = data?["balance"];
+            if (!decimal.TryParse(JsonTool.GetString(balance, "money", ""), NumberStyles.Number, CultureInfo.InvariantCulture, out mServerMoney) ||
+                !decimal.TryParse(JsonTool.GetString(balance, "chips", ""), NumberStyles.Number, CultureInfo.InvariantCulture, out mServerChips))
+            {
+                Fail("the server's login reply carried no readable balance");
+                return;
+            }
+            Complete();
+        });
+        request.AddFailedHandler((code, content, msg) => Fail("reading the balances back failed: " + code + " " + msg));
+        request.Send(10, false);
+    }
+
+    void Fail(string error)
+    {
+        if (mPhase == Phase.Done) return;
+        mError = error;
+        Complete();
+    }
+
+    void Complete()
+    {
+        mPhase = Phase.Done;
+        bool ok = mError == null;
+        if (ReportPath != null)
+        {
+            try
+            {
+                File.WriteAllText(ReportPath, BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                mError ??= "the report could not be written: " + e.Message;
+                ok = false;
+            }
+        }
+        if (mError != null) Debuger.LogError(">>>>>自动游戏失败: " + mError);
+        Finished?.Invoke(ok);
+    }
+
+    public string? Error => mError;
+
+    /// <summary>The journal sent this run as one text, merged across sections, and its commands.</summary>
+    public (string Text, List<JournalCommand> Commands) SentJournal()
+    {
+        var commands = new List<JournalCommand>();
+        foreach (var (begin, text) in mSections)
+            commands.AddRange(JournalParser.Parse(text, begin));
+        var sb = new StringBuilder();
+        char current = '?';
+        foreach (var c in commands)
+        {
+            if (c.Type != current || !JournalAlphabet.IsMerge(c.Type))
+            {
+                if (sb.Length > 0) sb.Append(',');
+                sb.Append(c.Type);
+                current = c.Type;
+            }
+            sb.Append(c.Value);
+        }
+        return (sb.ToString(), commands);
+    }
+
+    public JsonObject BuildReport()
+    {
+        var (text, commands) = SentJournal();
+        int hits = 0, kills = 0, pots = 0;
+        foreach (var c in commands)
+        {
+            switch (c.Type)
+            {
+                case '1' or '4': hits++; break;
+                case '5' or '6': kills++; break;
+                case '3': pots++; break;
+                case 'k': if (c.Value.Length > 0 && c.Value[0] <= 'c') hits++; else kills++; break;
+            }
+        }
+        var player = PlayerManager.Shared();
+        var report = new JsonObject
+        {
+            ["frames"] = Clock.FrameCount,
+            ["balls_dropped"] = mDropped,
+            ["hits"] = hits,
+            ["kills"] = kills,
+            ["pot_payouts"] = pots,
+            ["journal_commands"] = commands.Count,
+            ["journal_sha256"] = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text))),
+            ["syncs_sent"] = mSyncsSent,
+            ["syncs_acknowledged"] = mSyncsAcknowledged,
+            ["client"] = new JsonObject
+            {
+                ["money"] = player.GetPlayerCoin().ToString(CultureInfo.InvariantCulture),
+                ["chips"] = player.GetPlayerToken().ToString(CultureInfo.InvariantCulture),
+                ["balls"] = player.GetPlayerBall(),
+            },
+            ["server"] = new JsonObject
+            {
+                ["money"] = mServerMoney.ToString(CultureInfo.InvariantCulture),
+                ["chips"] = mServerChips.ToString(CultureInfo.InvariantCulture),
+            },
+        };
+        if (mError != null) report["error"] = mError;
+        return report;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Balldrop.EndToEnd.Tests;
+
+/// <summary>The executable's seeded autoplay against its embedded server, as a child process on a fresh data folder.</summary>
+public class AutoplayTests
+{
+    // The journal of 30 seeded balls on seed 7. It changes only when the board, the rules or the server's game
+    // design change on purpose; then run the autoplay twice on fresh folders and put the new value here.
+    const string GoldenJournalSha256 = "eddc3384537da8e48def15d184342b7f92d36ee9125f350ea73925d112406fc7";
+
+    static JsonObject RunAutoplay(int balls, int seed)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "balldrop-autoplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string report = Path.Combine(dir, "r.json");
+            var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (string a in new[] { "exec", typeof(Balldrop.Program).Assembly.Location, "--headless", "--data", Path.Combine(dir, "data"),
+                         "--autoplay", balls.ToString(), "--seed", seed.ToString(), "--report", report })
+                info.ArgumentList.Add(a);
+            using var process = Process.Start(info)!;
+            Task<string> stderr = process.StandardError.ReadToEndAsync();
+            process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+            {
+                process.Kill(true);
+                throw new TimeoutException("the autoplay did not finish");
+            }
+            Assert.True(process.ExitCode == 0, "exit " + process.ExitCode + ": " + stderr.Result);
+            return (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Thirty_seeded_balls_play_sync_and_agree_with_the_server()
+    {
+        JsonObject r = RunAutoplay(30, 7);
+        Assert.Equal(30, (int)r["balls_dropped"]!);
+        Assert.True((int)r["hits"]! > 0);
+        Assert.True((int)r["pot_payouts"]! > 0);
+        Assert.True((int)r["syncs_acknowledged"]! >= 1);
+        Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
+        Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);
+        Assert.Equal(GoldenJournalSha256, (string)r["journal_sha256"]!);
+    }
+}
