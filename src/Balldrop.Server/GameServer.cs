@@ -166,6 +166,13 @@ public sealed class GameServer : IAsyncDisposable
             error = e.Message;
             _log.LogWarning("{Path}: refused {Code} {Reason}", path, e.Code, e.Message);
         }
+        catch (BadHttpRequestException e)
+        {
+            // An unreadable body (too large, cut short) is the client's fault, not the server's.
+            code = ApiCode.BadRequest;
+            error = "请求无法读取";
+            _log.LogWarning("{Path}: unreadable request {Reason}", path, e.Message);
+        }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             code = ApiCode.ServerFault;

@@ -24,7 +24,7 @@ public sealed class GameStore : IDisposable
     private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
     private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
-    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken;
+    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken, _savepoint, _release, _rollbackTo;
 
     public GameStore(string dataDir)
     {
@@ -95,6 +95,9 @@ public sealed class GameStore : IDisposable
             """, "$udid", "$login_days", "$last_login_day", "$is_organic", "$oms", "$money", "$chips", "$box_money",
             "$box_key", "$dvt", "$sign_days", "$last_sign_day", "$state", "$id");
         _findToken = Prepare("SELECT player_id FROM tokens WHERE hash = $hash", "$hash");
+        _savepoint = Prepare("SAVEPOINT request");
+        _release = Prepare("RELEASE request");
+        _rollbackTo = Prepare("ROLLBACK TO request");
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "balldrop-store-writer" };
         _writer.Start();
     }
@@ -157,6 +160,12 @@ public sealed class GameStore : IDisposable
         }
     }
 
+    private static void Step(SqliteCommand cmd, SqliteTransaction tx)
+    {
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
+
     private void RunBatch(List<JobBase> batch)
     {
         SqliteTransaction tx;
@@ -176,9 +185,9 @@ public sealed class GameStore : IDisposable
                 var session = new StoreSession(this, tx);
                 try
                 {
-                    tx.Save("request");
+                    Step(_savepoint, tx);
                     job.Execute(session);
-                    tx.Release("request");
+                    Step(_release, tx);
                     job.Session = session;
                 }
                 catch (Exception e)
@@ -186,8 +195,8 @@ public sealed class GameStore : IDisposable
                     job.Failure = e;
                     try
                     {
-                        tx.Rollback("request");
-                        tx.Release("request");
+                        Step(_rollbackTo, tx);
+                        Step(_release, tx);
                     }
                     catch (SqliteException)
                     {
@@ -287,7 +296,7 @@ public sealed class GameStore : IDisposable
         _writer.Join();
         _jobs.Dispose();
         Exec("PRAGMA wal_checkpoint(TRUNCATE);");
-        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken }) c.Dispose();
+        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken, _savepoint, _release, _rollbackTo }) c.Dispose();
         _conn.Dispose();
     }
 

@@ -17,7 +17,12 @@ public static class KeyFileTool
         if (File.Exists(path))
         {
             string existing = File.ReadAllText(path).Trim();
-            if (existing.Length > 0) return existing;
+            if (existing.Length > 0)
+            {
+                if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite)) != 0)
+                    File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                return existing;
+            }
         }
         string key = RandomNumberGenerator.GetString(Alphanumeric, length);
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };

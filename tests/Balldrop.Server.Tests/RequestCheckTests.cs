@@ -112,4 +112,18 @@ public class RequestCheckTests
             Assert.Contains("暂未开放", reply["errors"]![0]!.GetValue<string>());
         }
     }
+
+    [Fact]
+    public async Task An_oversized_body_is_a_bad_request_not_a_fault()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        string big = "{\"udid\":\"" + new string('x', RequestReader.MaxBodyBytes + 10) + "\"}";
+        // Chunked, so that the size is only found while reading.
+        using var req = new HttpRequestMessage(HttpMethod.Post, h.Server.ApiUrl + "user/guest") { Content = new StreamContent(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(big))) };
+        req.Headers.TransferEncodingChunked = true;
+        using var res = await h.Http.SendAsync(req);
+        var reply = JsonNode.Parse(await res.Content.ReadAsStringAsync())!;
+        Assert.Equal(ApiCode.BadRequest, reply["code"]!.GetValue<int>());
+        Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM players"));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
 using Balldrop.Server;
@@ -141,10 +142,10 @@ public sealed class LoadPlayer
     }
 
     /// <summary>Takes an accepted answer: the queues it extended and the new last index.</summary>
-    public void Acknowledge(JsonNode gameInfo)
+    public void Acknowledge(JsonElement gameInfo)
     {
-        foreach (var q in QueueNames) _q[q] = gameInfo[q]!.GetValue<string>();
-        _last = int.Parse(gameInfo["last_change"]!.GetValue<string>());
+        foreach (var q in QueueNames) _q[q] = gameInfo.GetProperty(q).GetString()!;
+        _last = int.Parse(gameInfo.GetProperty("last_change").GetString()!, CultureInfo.InvariantCulture);
     }
 
     private static string Figure(int end, decimal value, int places) =>

@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
 using Balldrop.Server;
@@ -9,9 +11,9 @@ namespace Balldrop.Bench;
 
 /// <summary>
 /// Load run of the game server over loopback (<c>dotnet run -c Release --project bench/Balldrop.Bench -- server-load</c>):
-/// 64 concurrent signed clients first call a trivial endpoint ("upgrade/check"), then drive "sync/sync"
-/// with 200-command bodies, against the same server in the same run. Prints requests per second,
-/// p50 and p99 of both, and the ratio of the two rates.
+/// 64 concurrent signed clients call a trivial endpoint ("upgrade/check") and drive "sync/sync" with
+/// 200-command bodies, in alternating one-second slices against the same server in the same run.
+/// Prints requests per second, p50 and p99 of both, and the ratio of the two rates.
 /// </summary>
 public static class ServerLoadRunner
 {
@@ -19,6 +21,9 @@ public static class ServerLoadRunner
 
     public static async Task<int> RunAsync(string[] args)
     {
+        // A server host runs with the server garbage collector (the stand-alone server is built so); the
+        // bench program is not, so the run starts itself again with it.
+        if (!System.Runtime.GCSettings.IsServerGC) return await RunWithServerGcAsync(args);
         int clients = 64, commands = 200;
         double seconds = 10;
         for (int i = 0; i + 1 < args.Length; i++)
@@ -46,16 +51,24 @@ public static class ServerLoadRunner
             }
 
             // Warm both paths before measuring.
-            await Phase(clients, 1, _ => Trivial(http));
-            await Phase(clients, 1, c => Sync(http, players[c], commands));
+            await new Phase().RunAsync(clients, 1, _ => Trivial(http));
+            await new Phase().RunAsync(clients, 1, c => Sync(http, players[c], commands));
 
-            var trivial = await Phase(clients, seconds, _ => Trivial(http));
-            var sync = await Phase(clients, seconds, c => Sync(http, players[c], commands));
+            // Short slices of each endpoint in turn, so that a shared machine's changing load falls on both alike.
+            var trivial = new Phase();
+            var sync = new Phase();
+            for (double done = 0; done < seconds; done += Slice)
+            {
+                await trivial.RunAsync(clients, Slice, _ => Trivial(http));
+                await sync.RunAsync(clients, Slice, c => Sync(http, players[c], commands));
+            }
 
             Console.WriteLine($"server load: {clients} clients over loopback, sync bodies of {commands} commands, {seconds:0} s per endpoint");
-            Report("upgrade/check", trivial);
-            Report("sync/sync", sync);
-            Console.WriteLine($"sync/sync rate / upgrade/check rate = {sync.Rate / trivial.Rate:0.00}");
+            var t = trivial.Result();
+            var r = sync.Result();
+            Report("upgrade/check", t);
+            Report("sync/sync", r);
+            Console.WriteLine($"sync/sync rate / upgrade/check rate = {r.Rate / t.Rate:0.00}");
             return 0;
         }
         finally
@@ -66,32 +79,59 @@ public static class ServerLoadRunner
         }
     }
 
+    private static async Task<int> RunWithServerGcAsync(string[] args)
+    {
+        string host = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(host) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(typeof(ServerLoadRunner).Assembly.Location);
+        start.ArgumentList.Add("server-load");
+        foreach (string a in args) start.ArgumentList.Add(a);
+        start.Environment["DOTNET_gcServer"] = "1";
+        using var child = Process.Start(start)!;
+        await child.WaitForExitAsync();
+        return child.ExitCode;
+    }
+
     private sealed record Result(double Rate, double P50Ms, double P99Ms, long Count, double CpuUsPerRequest);
 
     private static void Report(string name, Result r) =>
         Console.WriteLine($"{name,-14} {r.Rate,10:0} req/s   p50 {r.P50Ms,7:0.00} ms   p99 {r.P99Ms,7:0.00} ms   " +
             $"({r.Count} requests, {r.CpuUsPerRequest:0} us of process CPU each, clients included)");
 
-    private static async Task<Result> Phase(int clients, double seconds, Func<int, Task> call)
+    private const double Slice = 1;
+
+    /// <summary>Latencies, wall time and process CPU of one endpoint, gathered over several slices.</summary>
+    private sealed class Phase
     {
-        var latencies = new List<double>[clients];
-        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-        var until = Stopwatch.StartNew();
-        var tasks = Enumerable.Range(0, clients).Select(async c =>
+        private readonly List<double> _latencies = new(1 << 16);
+        private double _seconds, _cpuUs;
+
+        public async Task RunAsync(int clients, double seconds, Func<int, Task> call)
         {
-            var list = latencies[c] = new List<double>(4096);
-            while (until.Elapsed.TotalSeconds < seconds)
+            var lists = new List<double>[clients];
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            var clock = Stopwatch.StartNew();
+            var tasks = Enumerable.Range(0, clients).Select(async c =>
             {
-                long t0 = Stopwatch.GetTimestamp();
-                await call(c);
-                list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-        }).ToArray();
-        await Task.WhenAll(tasks);
-        double elapsed = until.Elapsed.TotalSeconds;
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds;
-        var all = latencies.SelectMany(l => l).Order().ToArray();
-        return new Result(all.Length / elapsed, all[all.Length / 2], all[(int)(all.Length * 0.99)], all.Length, cpu / all.Length);
+                var list = lists[c] = new List<double>(4096);
+                while (clock.Elapsed.TotalSeconds < seconds)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    await call(c);
+                    list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+            }).ToArray();
+            await Task.WhenAll(tasks);
+            _seconds += clock.Elapsed.TotalSeconds;
+            _cpuUs += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds;
+            foreach (var l in lists) _latencies.AddRange(l);
+        }
+
+        public Result Result()
+        {
+            var all = _latencies.Order().ToArray();
+            return new Result(all.Length / _seconds, all[all.Length / 2], all[(int)(all.Length * 0.99)], all.Length, _cpuUs / all.Length);
+        }
     }
 
     private static async Task Trivial(HttpClient http)
@@ -108,8 +148,22 @@ public static class ServerLoadRunner
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var ps = Common("sync");
         ps.AddRange(player.NextBody(commands, now));
-        var reply = await PostAsync(http, "sync/sync", player.Token, ps);
-        player.Acknowledge(reply["data"]!["game_info"]!);
+        var buffer = new ArrayBufferWriter<byte>(8192);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var p in ps) w.WriteString(p.Key, p.Value);
+            w.WriteString("signature", RequestSigner.Sign(ps, Key, player.Token));
+            w.WriteEndObject();
+        }
+        using var req = new HttpRequestMessage(HttpMethod.Post, "sync/sync") { Content = new ReadOnlyMemoryContent(buffer.WrittenMemory) };
+        req.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        req.Headers.TryAddWithoutValidation("authorization", player.Token);
+        using var res = await http.SendAsync(req);
+        byte[] reply = await res.Content.ReadAsByteArrayAsync();
+        using var doc = JsonDocument.Parse(reply);
+        if (doc.RootElement.GetProperty("code").GetInt32() != 0) throw new InvalidOperationException("sync/sync failed: " + Encoding.UTF8.GetString(reply));
+        player.Acknowledge(doc.RootElement.GetProperty("data").GetProperty("game_info"));
     }
 
     private static List<KeyValuePair<string, string>> Common(string udid) =>

@@ -16,9 +16,13 @@ public class TipsController : UIPanelBase
     public Action<int>? action;
     public bool auto_close;
 
+    bool mWired;
+
     public override void Init()
     {
         base.Init();
+        if (mWired) return;
+        mWired = true;
         close ??= Node.Find(CloseButton);
         text ??= Node.Find("text")?.GetComponent<Label>();
         desc ??= Node.Find("desc")?.GetComponent<Label>();
