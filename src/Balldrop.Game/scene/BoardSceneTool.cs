@@ -195,7 +195,7 @@ public static class BoardSceneTool
             var badge = pot.CreateChild("reward");
             badge.LocalPosition = new Vector2(0f, 12f);
             Sprite(badge, "rewardImg", "com_img_coin", new Vector2(86f, 86f), new Vector2(-38f, 0f));
-            Text(badge, "Text", "", 44f, new Vector2(130f, 60f), new Vector2(40f, 0f), Color.White).GetComponent<Label>()!.OutlineColor = new Color(0.3f, 0.1f, 0f, 1f);
+            Text(badge, "Text", "", 36f, new Vector2(150f, 56f), new Vector2(46f, 0f), Color.White).GetComponent<Label>()!.OutlineColor = new Color(0.3f, 0.1f, 0f, 1f);
             // The badge finds its children when it wakes, so it goes on after them.
             var badgeController = badge.AddComponent<PotRewardController>();
             badgeController.potIndex = i + 1;
