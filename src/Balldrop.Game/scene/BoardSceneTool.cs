@@ -262,6 +262,7 @@ public static class BoardSceneTool
             new PoolData { poolID = PoolEnums.PoolId.RippleVFX, poolPrefab = RippleTemplate, quantity = 40 },
             new PoolData { poolID = PoolEnums.PoolId.CoinCreatVFX, poolPrefab = SparkleTemplate, quantity = 20 },
             new PoolData { poolID = PoolEnums.PoolId.WordEffect, poolPrefab = WordTemplate, quantity = 4 },
+            new PoolData { poolID = PoolEnums.PoolId.StarFloat, poolPrefab = StarTemplate, quantity = 3 },
         ];
     }
 
@@ -322,6 +323,14 @@ public static class BoardSceneTool
     {
         var node = Sprite(parent, "sparkle", SceneArtName.StarDust, new Vector2(1.2f, 1.2f), Vector2.Zero);
         node.AddComponent<CoinCreateController>();
+        return node;
+    }
+
+    static Node StarTemplate(Node parent)
+    {
+        var node = Sprite(parent, "star_float", "home_star_yellow", new Vector2(90f, 90f), Vector2.Zero);
+        var vfx = node.AddComponent<VFXController>();
+        vfx.poolId = PoolEnums.PoolId.StarFloat;
         return node;
     }
 

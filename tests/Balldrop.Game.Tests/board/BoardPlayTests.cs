@@ -216,4 +216,22 @@ public class BoardPlayTests
         Assert.Equal(1, calls);
         Assert.Equal(0, burst.ChildCount);
     }
+
+    [Fact]
+    public void Clear_all_reward_restores_the_mask_and_stops_the_refill_until_init()
+    {
+        var world = new BoardWorld(Stage("5567"));
+        var board = world.Board;
+        world.Frames(100);
+        board.ClearAllReward();
+        world.Frames(2);
+        Assert.False(board.initCompleted);
+        Assert.Empty(board.CacheReward);
+        Assert.Equal(49, board.GetIndexListWithTag([0, -2]).Count);
+        world.Frames(50);
+        Assert.Equal(49, board.GetIndexListWithTag([0, -2]).Count);
+        board.Init();
+        Assert.Equal(2, board.GetItemsDataWithIndex(1));
+        Assert.Equal(3, board.GetItemsDataWithIndex(4));
+    }
 }
