@@ -146,14 +146,17 @@ public sealed unsafe class FontAtlas : IDisposable
         return null;
     }
 
-    /// <summary>Width of the widest line and height of all lines of <paramref name="text"/> at <paramref name="size"/>.</summary>
-    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    /// <summary>
+    /// Width of the widest line and height of all lines of <paramref name="text"/> at <paramref name="size"/>,
+    /// with <paramref name="spacing"/> extra between consecutive characters of a line.
+    /// </summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 0)
     {
         float widest = 0;
         var lines = 0;
         foreach (var line in text.EnumerateLines())
         {
-            widest = MathF.Max(widest, LineWidth(line, size));
+            widest = MathF.Max(widest, LineWidth(line, size, spacing));
             lines++;
         }
         return new Vector2(widest, Math.Max(lines, 1) * size);
@@ -162,22 +165,24 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>
     /// Draws <paramref name="text"/> in a y-down text space whose top edge is y = 0 and whose box spans
     /// x = 0 to <paramref name="boxWidth"/>; each line sits in the box by <paramref name="align"/>
-    /// (0 left, 0.5 centred, 1 right). <paramref name="toWindow"/> maps the text space to window pixels.
+    /// (0 left, 0.5 centred, 1 right), widened by <paramref name="spacing"/> between consecutive characters.
+    /// <paramref name="toWindow"/> maps the text space to window pixels.
     /// </summary>
-    public void Draw(ReadOnlySpan<char> text, float size, float boxWidth, float align, Matrix3x2 toWindow, Color color)
+    public void Draw(ReadOnlySpan<char> text, float size, float boxWidth, float align, Matrix3x2 toWindow, Color color,
+        float spacing = 0)
     {
         var scale = size / _font.BaseSize;
         float top = 0;
         foreach (var line in text.EnumerateLines())
         {
-            var x = (boxWidth - LineWidth(line, size)) * align;
+            var x = (boxWidth - LineWidth(line, size, spacing)) * align;
             for (var i = 0; i < line.Length; i++)
             {
                 var codepoint = NextCodepoint(line, ref i);
                 var glyph = Glyph(codepoint);
                 if (codepoint != ' ' && codepoint != '\u3000')
                     DrawGlyph(glyph, x, top, scale, toWindow, color);
-                x += Advance(glyph, scale);
+                x += Advance(glyph, scale) + spacing;
             }
             top += size;
         }
@@ -190,13 +195,17 @@ public sealed unsafe class FontAtlas : IDisposable
         _font = default;
     }
 
-    private float LineWidth(ReadOnlySpan<char> line, float size)
+    private float LineWidth(ReadOnlySpan<char> line, float size, float spacing)
     {
         var scale = size / _font.BaseSize;
         float width = 0;
+        var characters = 0;
         for (var i = 0; i < line.Length; i++)
+        {
             width += Advance(Glyph(NextCodepoint(line, ref i)), scale);
-        return width;
+            characters++;
+        }
+        return characters > 1 ? width + spacing * (characters - 1) : width;
     }
 
     private void DrawGlyph(int glyph, float x, float y, float scale, Matrix3x2 toWindow, Color color)

@@ -82,7 +82,7 @@ internal sealed class SceneRenderer(TextureCache textures, FontAtlas? font)
         if (font is null || string.IsNullOrEmpty(label.Text) || color.A <= 0 || label.FontSize <= 0)
             return;
         var text = label.Text.AsSpan();
-        var block = font.Measure(text, label.FontSize);
+        var block = font.Measure(text, label.FontSize, label.CharacterSpacing);
         var column = (int)label.Alignment % 3;
         var row = (int)label.Alignment / 3;
         var top = row switch
@@ -103,9 +103,9 @@ internal sealed class SceneRenderer(TextureCache textures, FontAtlas? font)
                 for (var dy = -1; dy <= 1; dy++)
                     if (dx != 0 || dy != 0)
                         font.Draw(text, label.FontSize, size.X, align,
-                            Matrix3x2.CreateTranslation(dx * width, dy * width) * textToWindow, outline);
+                            Matrix3x2.CreateTranslation(dx * width, dy * width) * textToWindow, outline, label.CharacterSpacing);
         }
-        font.Draw(text, label.FontSize, size.X, align, textToWindow, ToRaylib(color));
+        font.Draw(text, label.FontSize, size.X, align, textToWindow, ToRaylib(color), label.CharacterSpacing);
     }
 
     private bool PushClip(Vector2 size, Matrix3x2 nodeToWindow)

@@ -18,12 +18,18 @@ public static class DataFolder
         return Path.Combine(root, "balldrop");
     }
 
-    /// <summary>Resolves the folder for this process and creates it.</summary>
+    /// <summary>
+    /// Resolves the folder for this process and creates it. It holds the login token and the server's
+    /// key, so a folder made here is readable by its owner only.
+    /// </summary>
     public static string Prepare(string? option)
     {
         var path = Resolve(option, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        Directory.CreateDirectory(path);
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(path);
+        else
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
 }

@@ -24,7 +24,7 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void PrepareCreatesTheFolder()
+    public void PrepareCreatesTheFolderForItsOwnerOnly()
     {
         var root = Path.Combine(Path.GetTempPath(), "balldrop-test-" + Guid.NewGuid().ToString("N"));
         try
@@ -32,6 +32,9 @@ public class DataFolderTests
             var path = DataFolder.Prepare(Path.Combine(root, "nested", "data"));
 
             Assert.True(Directory.Exists(path));
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+                    File.GetUnixFileMode(path));
         }
         finally
         {

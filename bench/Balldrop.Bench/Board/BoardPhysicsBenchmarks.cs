@@ -78,16 +78,18 @@ public class BoardPhysicsBenchmarks
         }
 
         mWorld = new World(new AVector2(0f, -9.81f));
+        // Discrete collision for every body, as the engine does for all but bullets.
         foreach (var cell in Cells())
-            mWorld.CreateCircle(0.4f, 1f, new AVector2(cell.X / Meter, cell.Y / Meter), AetherBodyType.Static);
+            mWorld.CreateCircle(0.4f, 1f, new AVector2(cell.X / Meter, cell.Y / Meter), AetherBodyType.Static).IgnoreCCD = true;
         foreach (float x in new[] { -548f, 548f })
-            mWorld.CreateRectangle(0.28f, 15.6f, 1f, new AVector2(x / Meter, -0.8f), 0f, AetherBodyType.Static);
+            mWorld.CreateRectangle(0.28f, 15.6f, 1f, new AVector2(x / Meter, -0.8f), 0f, AetherBodyType.Static).IgnoreCCD = true;
         for (int i = 0; i < Balls; i++)
         {
             var s = StartOf(i);
             var body = mWorld.CreateCircle(0.2f, 1f, new AVector2(s.X / Meter, s.Y / Meter), AetherBodyType.Dynamic);
             body.FixedRotation = true;
             body.SleepingAllowed = false;
+            body.IgnoreCCD = true;
             mRawBalls.Add(body);
         }
         for (int i = 0; i < 200; i++)

@@ -15,6 +15,12 @@ public sealed class Label : Graphic
     /// <summary>Placement of the text in the rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
+    /// <summary>
+    /// Extra gap in canvas units between consecutive characters of a line; each line keeps its alignment
+    /// on its widened width.
+    /// </summary>
+    public float CharacterSpacing { get; set; }
+
     /// <summary>Colour of an outline drawn around the glyphs; transparent means none.</summary>
     public Color OutlineColor { get; set; } = Color.Clear;
 }

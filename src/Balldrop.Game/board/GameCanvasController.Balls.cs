@@ -103,13 +103,19 @@ public partial class GameCanvasController
         ShowChargeLayer();
     }
 
-    public void ShowChargeLayer() => TryShowSiginLayer();
+    /// <summary>Offers the piggy bank when it can be claimed, else the daily sign-in.</summary>
+    public void ShowChargeLayer()
+    {
+        if (PlayerManager.Shared().mCanCliamCharge) ShowPanel("panel_charge_tip");
+        else TryShowSiginLayer();
+    }
 
-    // The sign-in offer belongs to the daily sign-in dialog; it is offered at most once per run.
+    /// <summary>Offers the daily sign-in at most once per run, and not once the player has signed in today.</summary>
     public void TryShowSiginLayer()
     {
-        if (bShowSiginLayer) return;
+        if (PlayerManager.Shared().IsSigned() || bShowSiginLayer) return;
         bShowSiginLayer = true;
+        ShowPanel("panel_ad_signin_tip");
     }
 
     public void HideChargeUI() => TryShowSiginLayer();

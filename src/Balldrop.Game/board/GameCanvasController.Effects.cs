@@ -57,4 +57,35 @@ public partial class GameCanvasController
     /// <summary>The big-reward banner with "+amount".</summary>
     public void PlayGetCoinAnimation(double amount) =>
         Node.Find("big_reward_ani")?.GetComponent<GetCoinAniController>()?.PlayAni(amount);
+
+    /// <summary>
+    /// Bursts chip icons (type 2) or coin icons from the screen centre to <paramref name="to"/>; on arrival calls
+    /// <paramref name="action"/> and, with <paramref name="key"/>, flies the key icon to the piggy-bank button and back.
+    /// </summary>
+    public void PlayFloatMoneyAnimation(int type, Vector2 to, bool key, Action? action)
+    {
+        var collect = Node.Find("chip_fly")?.GetComponent<CollectAnimation>();
+        if (collect == null) return;
+        var from = Node.Position;
+        Action done = () =>
+        {
+            action?.Invoke();
+            if (key) FlyKey();
+        };
+        if (type == 2) collect.BoombToCollectChips(from, to, done);
+        else collect.BoombToCollectCoins(from, to, done);
+    }
+
+    void FlyKey()
+    {
+        var mover = key_fly?.GetComponent<RewardMoveAniController>();
+        var charge = Node.Find("buttons/btn_charge");
+        if (key_fly == null || mover == null || charge == null) return;
+        key_fly.SetActive(true);
+        mover.Play(charge.LocalPosition, () =>
+        {
+            key_fly.LocalPosition = key_start_pos;
+            key_fly.SetActive(false);
+        }, 1000f);
+    }
 }

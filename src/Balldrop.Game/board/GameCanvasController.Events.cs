@@ -9,11 +9,11 @@ public partial class GameCanvasController
     public void AddCoinBrickToScene(int amount)
     {
         if (amount <= 0) return;
-        GetIndexListWithTag(list1, [0, -2]);
+        GetIndexListWithTag(list1, FreeTags);
         if (list1.Count < amount)
         {
             mTokenSort.Clear();
-            GetIndexListWithTag(list2, [2]);
+            GetIndexListWithTag(list2, TokenTags);
             foreach (int i in list2)
                 if (GetRewardWithIndex(i) is MoneyController brick) mTokenSort.Add(brick);
             mTokenSort.Sort(static (a, b) => a.GetHp().CompareTo(b.GetHp()));
@@ -32,14 +32,14 @@ public partial class GameCanvasController
     /// <summary>Every obstacle becomes a full token brick.</summary>
     public void ChangeObstacleToToken()
     {
-        GetIndexListWithTag(list3, [3]);
+        GetIndexListWithTag(list3, ObstacleTags);
         foreach (int index in list3) CreateToken(index, true, 5f, true);
     }
 
     /// <summary>Every token brick back to five hit points.</summary>
     public void RecoverAllTokenHP()
     {
-        GetIndexListWithTag(list4, [2]);
+        GetIndexListWithTag(list4, TokenTags);
         foreach (int index in list4)
         {
             var brick = GetRewardWithIndex(index);

@@ -76,12 +76,29 @@ public partial class GameCanvasController
             ResetItemsData(index);
             return false;
         }
+        CountSpecial(found.reward_tag, -1);
         var pool = PoolOfTag(found.reward_tag);
         if (pool == PoolEnums.PoolId.None) found.Node.Destroy();
         else PoolExtension.SetPool(pool, found.Node);
         CacheReward.Remove(key);
         ResetItemsData(index);
         return true;
+    }
+
+    /// <summary>Keeps the on-board counter of a special item kind (tags 4..10) in the player data.</summary>
+    static void CountSpecial(int tag, int change)
+    {
+        var data = PlayerManager.Shared().mPlayerData;
+        switch (tag)
+        {
+            case 4: data.mBagTokenCount += change; break;
+            case 5: data.mBagCoinCount += change; break;
+            case 6: data.mPopCoinCount += change; break;
+            case 7: data.mSmallBombCount += change; break;
+            case 8: data.mSplitBallCount += change; break;
+            case 9: data.mThornBallCount += change; break;
+            case 10: data.mBagSuperCount += change; break;
+        }
     }
 
     public static PoolEnums.PoolId PoolOfTag(int tag) => tag switch
@@ -104,6 +121,13 @@ public partial class GameCanvasController
     {
         initCompleted = false;
         ResetItemsData(-1);
+        var data = PlayerManager.Shared().mPlayerData;
+        data.mSmallBombCount = 0;
+        data.mBagCoinCount = 0;
+        data.mBagTokenCount = 0;
+        data.mPopCoinCount = 0;
+        data.mThornBallCount = 0;
+        data.mSplitBallCount = 0;
         CacheReward.Clear();
         foreach (var holder in items)
         {

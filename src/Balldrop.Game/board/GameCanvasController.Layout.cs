@@ -39,6 +39,12 @@ public partial class GameCanvasController
     readonly List<int> list5 = new(CellCount);
     readonly List<int> list6 = new(CellCount);
 
+    // Tag sets of the per-step queries, kept in fields: a span literal would be rebuilt from metadata on every call.
+    static readonly int[] FreeTags = [0, -2];
+    static readonly int[] InteriorTags = [0];
+    static readonly int[] TokenTags = [2];
+    static readonly int[] ObstacleTags = [3];
+
     /// <summary>The board's own random source; seeding it makes refills and drops repeatable.</summary>
     public Random mRandom = new();
 

@@ -166,8 +166,8 @@ public partial class GameCanvasController : Component
     {
         var machine = Machine;
         if (machine == null) return;
-        GetIndexListWithTag(list5, [0, -2]);
-        GetIndexListWithTag(list6, [0]);
+        GetIndexListWithTag(list5, FreeTags);
+        GetIndexListWithTag(list6, InteriorTags);
         if (list5.Count < RefillMinFreeCells) return;
         bool obstaclesAllowed = GetItemCountWithTag(3) < RefillMaxObstacles && list6.Count > 0 && mRecoverObstacles;
         int r = mRandom.Next(1, 101);

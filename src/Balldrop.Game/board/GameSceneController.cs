@@ -34,11 +34,12 @@ public class GameSceneController : Component
 
     public float GetFitScale() => Scene.Canvas.WindowHeight / 1920f;
 
-    /// <summary>Converts a window pixel to board units (centre origin, 1920 units of height) and drops a ball there.</summary>
+    /// <summary>
+    /// Converts a window pixel to board units through the canvas's own scale, so the ball drops under the
+    /// finger also on screens narrower than 9:16, where the canvas matches the width, and drops a ball there.
+    /// </summary>
     public void StartBall(Vector2 pos)
     {
-        float w = Scene.Canvas.WindowWidth;
-        float h = Scene.Canvas.WindowHeight;
         var board = GameCanvasController.Current();
         if (board == null)
         {
@@ -46,9 +47,6 @@ public class GameSceneController : Component
             return;
         }
         if (board.bShowBallGuide) board.HideBallGuide();
-        board.StartGame(ToBoard(pos, w, h));
+        board.StartGame(board.Node.InverseTransformPoint(Scene.Canvas.WindowToCanvas(pos)));
     }
-
-    public static Vector2 ToBoard(Vector2 pixel, float w, float h) =>
-        new((pixel.X - w * 0.5f) / (h / 1920f), (pixel.Y - h * 0.5f) / (h / 1920f));
 }

@@ -7,21 +7,10 @@ namespace Balldrop.Game;
 /// and falls back to the registers for fresh copies; giving back parks the node inactive under the
 /// manager's own node.
 /// </summary>
-public class PoolManager : Component
+public class PoolManager : SingletonBase<PoolManager>
 {
     public readonly Dictionary<string, List<Node>> poolSaver = new();
     public readonly List<PoolRegister> poolRegisters = new();
-
-    static PoolManager? mInstance;
-
-    public static PoolManager Shared()
-    {
-        if (mInstance != null && !mInstance.IsDestroyed && mInstance.Node.Scene == Scene.Current) return mInstance;
-        var scene = Scene.Current;
-        var global = scene.Find("Global") ?? scene.CreateNode("Global");
-        mInstance = global.GetComponent<PoolManager>() ?? global.AddComponent<PoolManager>();
-        return mInstance;
-    }
 
     public Node? GetPools(PoolEnums.PoolId poolId, bool IsEnable)
     {

@@ -82,5 +82,7 @@ public class SpringController : Component
         Node.LocalScale = Vector2.One;
         isAnimation = false;
         SetupUI();
+        var star = PoolExtension.GetPool(PoolEnums.PoolId.StarFloat, true);
+        star?.GetComponent<VFXController>()?.Play(Node, Vector2.Zero, 1f);
     }
 }

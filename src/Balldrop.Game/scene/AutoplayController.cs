@@ -117,6 +117,8 @@ public class AutoplayController : Component
             return;
         }
         float x = mDrops.Next(-480, 481);
+        // Played like a tap: the first one dismisses the first-play guide.
+        if (board.bShowBallGuide) board.HideBallGuide();
         board.StartGame(new Vector2(x, 0f));
         mDropped++;
         mLastDrop = now;

@@ -26,6 +26,7 @@ public static class BoardSceneTool
     {
         var sceneNode = scene.Find(GameSceneController.NodeName) ?? scene.CreateNode(GameSceneController.NodeName);
         sceneNode.AddComponent<GameSceneController>();
+        sceneNode.AddComponent<UICanvasController>();
 
         var canvas = scene.Find(GameCanvasController.NodeName) ?? scene.CreateNode(GameCanvasController.NodeName);
         canvas.Size = new Vector2(1080f, 1920f);
@@ -64,9 +65,10 @@ public static class BoardSceneTool
 
         BuildGuides(canvas);
         BuildBanner(canvas);
-        var keyFly = Sprite(canvas, "key_fly", "com_img_coin", new Vector2(60f, 60f), new Vector2(0f, 0f));
+        var keyFly = Sprite(canvas, "key_fly", "home_img_coin", new Vector2(60f, 60f), new Vector2(0f, 0f));
+        keyFly.AddComponent<RewardMoveAniController>();
         keyFly.SetActive(false);
-        canvas.CreateChild("chip_fly");
+        canvas.CreateChild("chip_fly").AddComponent<CollectAnimation>();
 
         HudSceneTool.Build(canvas);
 
@@ -110,9 +112,16 @@ public static class BoardSceneTool
             gem.Type = ImageType.Filled;
             gem.FillMethod = FillMethod.Vertical;
             gem.FillAmount = 0f;
+            Sprite(trunk, "Enchantgem", SceneArtName.StarDust, new Vector2(70f, 70f), Vector2.Zero).SetActive(false);
+            Sprite(trunk, "gemdust", SceneArtName.StarDust, new Vector2(40f, 40f), Vector2.Zero).SetActive(false);
             var tip = Sprite(tri, "Image", SceneArtName.Toast, new Vector2(420f, 70f), new Vector2(200f * s, 90f));
             Text(tip, "Text", "", 30f, new Vector2(400f, 60f), Vector2.Zero, Color.White);
             tip.SetActive(false);
+            var button = tri.CreateChild("Button");
+            button.Size = tri.Size;
+            button.AddComponent<Image>().Color = Color.Clear;
+            button.AddComponent<Button>();
+            tri.AddComponent<TriangleWallController>().index = i + 1;
         }
     }
 
@@ -186,7 +195,7 @@ public static class BoardSceneTool
             var badge = pot.CreateChild("reward");
             badge.LocalPosition = new Vector2(0f, 12f);
             Sprite(badge, "rewardImg", "com_img_coin", new Vector2(86f, 86f), new Vector2(-38f, 0f));
-            Text(badge, "Text", "", 44f, new Vector2(130f, 60f), new Vector2(40f, 0f), Color.White).GetComponent<Label>()!.OutlineColor = new Color(0.3f, 0.1f, 0f, 1f);
+            Text(badge, "Text", "", 36f, new Vector2(150f, 56f), new Vector2(46f, 0f), Color.White).GetComponent<Label>()!.OutlineColor = new Color(0.3f, 0.1f, 0f, 1f);
             // The badge finds its children when it wakes, so it goes on after them.
             var badgeController = badge.AddComponent<PotRewardController>();
             badgeController.potIndex = i + 1;
@@ -253,6 +262,7 @@ public static class BoardSceneTool
             new PoolData { poolID = PoolEnums.PoolId.RippleVFX, poolPrefab = RippleTemplate, quantity = 40 },
             new PoolData { poolID = PoolEnums.PoolId.CoinCreatVFX, poolPrefab = SparkleTemplate, quantity = 20 },
             new PoolData { poolID = PoolEnums.PoolId.WordEffect, poolPrefab = WordTemplate, quantity = 4 },
+            new PoolData { poolID = PoolEnums.PoolId.StarFloat, poolPrefab = StarTemplate, quantity = 3 },
         ];
     }
 
@@ -313,6 +323,14 @@ public static class BoardSceneTool
     {
         var node = Sprite(parent, "sparkle", SceneArtName.StarDust, new Vector2(1.2f, 1.2f), Vector2.Zero);
         node.AddComponent<CoinCreateController>();
+        return node;
+    }
+
+    static Node StarTemplate(Node parent)
+    {
+        var node = Sprite(parent, "star_float", "home_star_yellow", new Vector2(90f, 90f), Vector2.Zero);
+        var vfx = node.AddComponent<VFXController>();
+        vfx.poolId = PoolEnums.PoolId.StarFloat;
         return node;
     }
 

@@ -28,11 +28,11 @@ public static class HudSceneTool
         BoardSceneTool.Sprite(fruits, "reddot_1", "ui_white", new Vector2(20f, 20f), new Vector2(110f, -28f)).GetComponent<Image>()!.Color = new Color(1f, 0.2f, 0.2f);
         fruits.AddComponent<HudFruitsController>();
 
-        var charge = BoardSceneTool.Sprite(buttons, "btn_charge", SceneArtName.RoundButton, new Vector2(120f, 120f), new Vector2(-440f, 760f));
+        var charge = BoardSceneTool.Sprite(buttons, "btn_charge", SceneArtName.RoundButton, new Vector2(120f, 120f), new Vector2(300f, 740f));
         BoardSceneTool.Sprite(charge, "Image", "home_img_coin", new Vector2(80f, 80f), Vector2.Zero);
         charge.SetActive(false);
 
-        var dbl = BoardSceneTool.Sprite(buttons, "btn_double", "home_reward_2.0x", new Vector2(130f, 110f), new Vector2(-440f, 770f));
+        var dbl = BoardSceneTool.Sprite(buttons, "btn_double", "home_reward_2.0x", new Vector2(130f, 110f), new Vector2(-440f, 715f));
         dbl.GetComponent<Image>()!.RaycastTarget = true;
         dbl.AddComponent<Button>();
         BoardSceneTool.Text(dbl, "timer", "", 26f, new Vector2(160f, 40f), new Vector2(0f, -66f), Color.White);
@@ -42,7 +42,7 @@ public static class HudSceneTool
         dbl.AddComponent<GameBtnDoubleController>();
 
         var menu = buttons.CreateChild("btn_menu");
-        menu.LocalPosition = new Vector2(450f, 770f);
+        menu.LocalPosition = new Vector2(450f, 740f);
         var menuButton = BoardSceneTool.Sprite(menu, "button", SceneArtName.RoundButton, new Vector2(110f, 110f), Vector2.Zero);
         menuButton.GetComponent<Image>()!.RaycastTarget = true;
         menuButton.AddComponent<Button>();

@@ -62,7 +62,8 @@ public class Toast : Component
         yield return null;
         if (backgroundTransform != null && messageTransform != null)
         {
-            var size = messageTransform.Node.Size;
+            var size = TextSize(messageTransform);
+            messageTransform.Node.Size = size;
             backgroundTransform.Size = new System.Numerics.Vector2(size.X + 20f, size.Y + 40f);
         }
         yield return new WaitForSecondsRealtime(seconds);
@@ -70,6 +71,14 @@ public class Toast : Component
         SetChildrenActive(false);
         isShowing = false;
         ShowOldestToast();
+    }
+
+    // The label's extent: CJK characters are about one em wide, others about half.
+    static System.Numerics.Vector2 TextSize(Label label)
+    {
+        float width = 0f;
+        foreach (char c in label.Text) width += c >= 0x2E80 ? label.FontSize : label.FontSize * 0.55f;
+        return new System.Numerics.Vector2(width, label.FontSize * 1.3f);
     }
 
     void SetChildrenActive(bool active)

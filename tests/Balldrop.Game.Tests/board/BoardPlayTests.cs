@@ -113,6 +113,17 @@ public class BoardPlayTests
     }
 
     [Fact]
+    public void On_a_narrow_screen_the_ball_drops_under_the_finger()
+    {
+        var world = new BoardWorld(Stage(""), width: 1080, height: 2340);
+        world.Scene.Root.AddComponent<CanvasController>();
+        world.Frames(1);
+        world.Backend.Tap(1000f, 1170f);
+        world.Frames(1);
+        Assert.Equal(460f, world.Scene.Find("GameCanvas/ball_parent/ball")!.LocalPosition.X, 1);
+    }
+
+    [Fact]
     public void A_pausing_panel_stops_the_board_and_takes_the_tap()
     {
         var world = new BoardWorld(Stage(""));
@@ -181,5 +192,46 @@ public class BoardPlayTests
         Assert.Equal("¥1.00", coin.Text);
         Assert.Equal("1,234,567.0", token.Text);
         Assert.Equal("29", balls.Text);
+    }
+
+    [Fact]
+    public void Chip_burst_calls_back_once_then_flies_the_key_to_the_piggy_bank_and_hides_it()
+    {
+        var world = new BoardWorld(Stage(""));
+        var board = world.Board;
+        int calls = 0;
+        var to = world.Board.GetHudTokenWorldPos();
+        world.Scene.Clock.TimeScale = 0f;
+        board.PlayFloatMoneyAnimation(2, to, true, () => calls++);
+        var burst = world.Scene.Find("GameCanvas/chip_fly")!;
+        Assert.True(burst.ChildCount >= 7);
+        world.RunUntil(() => calls > 0, 200);
+        Assert.Equal(1, calls);
+        world.Scene.Clock.TimeScale = 1f;
+        Assert.True(board.key_fly!.ActiveSelf);
+        world.RunUntil(() => !board.key_fly.ActiveSelf, 400);
+        Assert.False(board.key_fly.ActiveSelf);
+        Assert.Equal(board.key_start_pos, board.key_fly.LocalPosition);
+        world.Frames(60);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, burst.ChildCount);
+    }
+
+    [Fact]
+    public void Clear_all_reward_restores_the_mask_and_stops_the_refill_until_init()
+    {
+        var world = new BoardWorld(Stage("5567"));
+        var board = world.Board;
+        world.Frames(100);
+        board.ClearAllReward();
+        world.Frames(2);
+        Assert.False(board.initCompleted);
+        Assert.Empty(board.CacheReward);
+        Assert.Equal(49, board.GetIndexListWithTag([0, -2]).Count);
+        world.Frames(50);
+        Assert.Equal(49, board.GetIndexListWithTag([0, -2]).Count);
+        board.Init();
+        Assert.Equal(2, board.GetItemsDataWithIndex(1));
+        Assert.Equal(3, board.GetItemsDataWithIndex(4));
     }
 }

@@ -9,13 +9,14 @@ public sealed class BoardWorld
 {
     public readonly Scene Scene = new() { RethrowExceptions = true };
     public readonly GameLoop Loop;
-    public readonly HeadlessBackend Backend = new();
+    public readonly HeadlessBackend Backend;
     public readonly FakeHost Host = new();
     public readonly StateMachine Machine;
     public readonly GameCanvasController Board;
 
-    public BoardWorld(string? stage = null, int seed = 1)
+    public BoardWorld(string? stage = null, int seed = 1, int width = 1080, int height = 1920)
     {
+        Backend = new HeadlessBackend(width, height);
         Scene.Current = Scene;
         Loop = new GameLoop(Scene, Backend);
         ConfigManager.Shared().Init(TestConfig.Document());
