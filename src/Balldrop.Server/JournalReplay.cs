@@ -13,6 +13,9 @@ public sealed class JournalReplay
     private static readonly decimal Coin = (decimal)GameDesign.HitCoin, Token = (decimal)GameDesign.HitToken,
         BagToken = (decimal)GameDesign.HitBagToken, BagCoin = (decimal)GameDesign.HitBagCoin, Obstacle = (decimal)GameDesign.HitObstacle;
 
+    /// <summary>How far below zero an allowance may be used before creations count as impossible.</summary>
+    public const int AllowanceSlack = 100;
+
     private readonly PlayerState _s;
     private int _index;
 
@@ -156,15 +159,17 @@ public sealed class JournalReplay
             throw Refuse($"the board never creates value {value}");
         if (daily)
         {
-            // The kinds that pay come only while today's allowance lasts.
+            // The kinds that pay come only while today's allowance lasts. The client's own count lags the
+            // server's (a sync answer replaces it with the count at the end of the body, so what the client
+            // created since is not in it), hence the slack.
             int allowance = value switch
             {
                 StageCodec.Coin => _s.DailyOutput,
                 StageCodec.BagCoinFull => _s.DailyBigDollar,
                 StageCodec.BagTokenFull => _s.DailyBigCoin,
-                _ => 1,
+                _ => int.MaxValue,
             };
-            if (allowance <= 0) throw Refuse($"today's allowance for value {value} is used up");
+            if (allowance <= -AllowanceSlack) throw Refuse($"today's allowance for value {value} is used up");
             switch (value)
             {
                 case StageCodec.Coin: _s.DailyOutput--; break;

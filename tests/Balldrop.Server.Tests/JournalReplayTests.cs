@@ -60,6 +60,7 @@ public class JournalReplayTests
     [InlineData("super=dd fruit1=ab", "fi", "0", "0", "fruit0=1 fruit1=1")]
     [InlineData("common=g", "fd,caa", "0", "0", "pending=47")]
     [InlineData("daily=1", "2a6", "0", "0", "daily=0")]
+    [InlineData("daily=-5", "2a6", "0", "0", "daily=-6")]
     public void Valid_commands_pay_and_change_the_state_like_the_client(string setup, string commands, string money, string chips, string expect)
     {
         var (replay, s) = Run(setup, commands);
@@ -98,7 +99,7 @@ public class JournalReplayTests
     [InlineData("super=d", "fi")]
     [InlineData("", "fh")]
     [InlineData("", "ca")]
-    [InlineData("daily=0", "2a6")]
+    [InlineData("daily=-100", "2a6")]
     [InlineData("", "2aa")]
     [InlineData("refills=0", "dD,fa")]
     [InlineData("noballs", "9b")]
