@@ -35,10 +35,6 @@ public class PotController : Component
 
     public virtual void PlayRewardEffect() => GameCanvasController.PlaySound("AUDIO_REWARD_EFFECT");
 
-    public void OnSlotsTimesUpdate()
-    {
-    }
-
     public override void Update()
     {
         if (mLightLeft < 0f) return;
