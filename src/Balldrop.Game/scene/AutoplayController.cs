@@ -54,6 +54,7 @@ public class AutoplayController : Component
     {
         mDrops = new Random(Seed);
         GameCanvasController.Current()?.SetRandomSeed(Seed);
+        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnSyncCompleted);
         mPhaseStart = mWall.Elapsed.TotalSeconds;
     }
 
@@ -145,9 +146,14 @@ public class AutoplayController : Component
             mSections.TryAdd(shot.mBeginIndex, shot.mCommand);
         var request = PlayerManager.Shared().syncRquest;
         if (request == mTrackedSync) return;
-        if (mTrackedSync != null && !mTrackedSync.IsFailured()) mSyncsAcknowledged++;
         mTrackedSync = request;
         if (request != null) mSyncsSent++;
+    }
+
+    /// <summary>A sync answer was merged (the login's own state arrives before play and is not counted).</summary>
+    public void OnSyncCompleted()
+    {
+        if (mPhase != Phase.WaitBoard) mSyncsAcknowledged++;
     }
 
     void ReadBack()
