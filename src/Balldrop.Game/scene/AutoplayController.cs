@@ -200,10 +200,16 @@ public class AutoplayController : Component
     public string? Error => mError;
 
     /// <summary>The journal sent this run as one text, merged across sections, and its commands.</summary>
-    public (string Text, List<JournalCommand> Commands) SentJournal()
+    public (string Text, List<JournalCommand> Commands) SentJournal() => JoinSections(mSections);
+
+    /// <summary>
+    /// Sections (by first change index) joined into the text one section holding all their commands would have:
+    /// where to cut the journal depends on when syncs happened, which is not part of play.
+    /// </summary>
+    public static (string Text, List<JournalCommand> Commands) JoinSections(SortedDictionary<int, string> sections)
     {
         var commands = new List<JournalCommand>();
-        foreach (var (begin, text) in mSections)
+        foreach (var (begin, text) in sections)
             commands.AddRange(JournalParser.Parse(text, begin));
         var sb = new StringBuilder();
         char current = '?';
