@@ -28,6 +28,7 @@ public sealed class GameServer : IAsyncDisposable
     private readonly TimeProvider _time;
     private readonly Dictionary<string, Endpoint> _endpoints;
     private readonly ReportBackend _reports;
+    private const string PlayerItem = "balldrop.player";
     private bool _stopped;
 
     /// <summary>Root address of the host, ending in "/" (for example "http://127.0.0.1:5080/").</summary>
@@ -164,7 +165,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             code = e.Code;
             error = e.Message;
-            _log.LogWarning("{Path}: refused {Code} {Reason}", path, e.Code, e.Message);
+            _log.LogWarning("{Path}: player {Player} refused {Code} {Reason}", path, ctx.Items[PlayerItem] ?? "-", e.Code, e.Message);
         }
         catch (BadHttpRequestException e)
         {
@@ -209,6 +210,7 @@ public sealed class GameServer : IAsyncDisposable
 
         long? player = token is null ? null : await _store.FindPlayerByTokenAsync(token).ConfigureAwait(false);
         request.PlayerId = player ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
+        ctx.Items[PlayerItem] = request.PlayerId;
         using (await _store.LockPlayerAsync(request.PlayerId).ConfigureAwait(false))
             return await RunAsync(endpoint, request).ConfigureAwait(false);
     }

@@ -12,7 +12,7 @@ namespace Balldrop.Bench;
 /// <summary>
 /// Load run of the game server over loopback (<c>dotnet run -c Release --project bench/Balldrop.Bench -- server-load</c>):
 /// 64 concurrent signed clients call a trivial endpoint ("upgrade/check") and drive "sync/sync" with
-/// 200-command bodies, in alternating one-second slices against the same server in the same run.
+/// 200-command bodies, in alternating slices of a few seconds against the same server in the same run.
 /// Prints requests per second, p50 and p99 of both, and the ratio of the two rates.
 /// </summary>
 public static class ServerLoadRunner
@@ -98,7 +98,7 @@ public static class ServerLoadRunner
         Console.WriteLine($"{name,-14} {r.Rate,10:0} req/s   p50 {r.P50Ms,7:0.00} ms   p99 {r.P99Ms,7:0.00} ms   " +
             $"({r.Count} requests, {r.CpuUsPerRequest:0} us of process CPU each, clients included)");
 
-    private const double Slice = 1;
+    private const double Slice = 2.5;
 
     /// <summary>Latencies, wall time and process CPU of one endpoint, gathered over several slices.</summary>
     private sealed class Phase
