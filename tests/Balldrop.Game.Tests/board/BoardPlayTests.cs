@@ -264,4 +264,21 @@ public class BoardPlayTests
         Assert.Equal(broken, world.Journal.Contains("1a"));
         Assert.Equal(broken ? -2 : 3, world.Board.GetItemsDataWithIndex(1));
     }
+
+    [Fact]
+    public void Killing_a_token_brick_pays_what_it_still_holds_once_and_removes_it()
+    {
+        var world = new BoardWorld(Stage("3"));
+        world.Board.mRecoverBrickEnable = false;
+        var brick = world.Board.GetRewardWithIndex(1)!;
+        Assert.Equal(3f, brick.GetHp());
+        decimal before = world.Machine.GetTokenNotSync();
+        brick.Kill();
+        Assert.EndsWith(",5a", world.Journal);
+        Assert.Equal(before + 3 * (decimal)TestConfig.Token, world.Machine.GetTokenNotSync());
+        Assert.Equal(-2, world.Board.GetItemsDataWithIndex(1));
+        Assert.Null(world.Board.GetRewardWithIndex(1));
+        var tip = world.Board.GetItemHolder(1)!.FindChild("moneyTip")!;
+        Assert.Equal("+300", tip.FindChild("Amount")!.GetComponent<Label>()!.Text);
+    }
 }
