@@ -17,8 +17,11 @@ public sealed class StateChange
     public readonly StringBuilder currentChangesBuilder;
     public readonly StateMachineShot mBeginShot;
     public readonly int mBeginIndex;
-    /// <summary>Server seconds when the section was opened.</summary>
-    public readonly long mBeginTime;
+    /// <summary>
+    /// Server seconds when the section was opened, moved back to a ball-clock anchor taken in it when the
+    /// server clock has since been set behind the opening.
+    /// </summary>
+    public long mBeginTime;
     public StateMachineShot? mEndShot;
     /// <summary>Change index of the last command appended.</summary>
     public int mChangeIndex;
