@@ -18,8 +18,8 @@ public sealed class StateChange
     public readonly StateMachineShot mBeginShot;
     public readonly int mBeginIndex;
     /// <summary>
-    /// Server seconds when the section was opened, moved back to a ball-clock anchor taken in it when the
-    /// server clock has since been set behind the opening.
+    /// Server seconds when the section was opened; moved back to the reading at which a ball was spent while
+    /// the section was unsent, when an answer has set the server clock behind the opening since.
     /// </summary>
     public long mBeginTime;
     public StateMachineShot? mEndShot;
