@@ -160,6 +160,7 @@ public class SyncTests
         {
             client.WaitUntil(Home, "the home screen");
             firstLogin = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            world.AwaitQuiet(client);
             Assert.Equal(0, client.Quit());
         }
         // The ball clock has been full since the first login, so the next login's section opens after that.
