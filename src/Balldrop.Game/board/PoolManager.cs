@@ -5,7 +5,7 @@ namespace Balldrop.Game;
 /// <summary>
 /// Owns the pools of idle nodes, keyed by pool key. Taking hands out idle nodes first in, first out,
 /// and falls back to the registers for fresh copies; giving back parks the node inactive under the
-/// manager's own node.
+/// manager's own node, out of play.
 /// </summary>
 public class PoolManager : SingletonBase<PoolManager>
 {
@@ -44,8 +44,8 @@ public class PoolManager : SingletonBase<PoolManager>
         node.LocalPosition = default;
         if (node.ActiveSelf) node.SetActive(false);
         if (node.Parent != Node) node.SetParent(Node);
-        var collider = node.GetComponent<Collider>();
-        if (collider != null) collider.Enabled = false;
+        // The inactive node already takes its collider out of play; leaving the component enabled lets the
+        // physics keep the body switched off instead of tearing it down and rebuilding it on the next take.
     }
 
     public Node? InstancePool(PoolEnums.PoolId poolId)

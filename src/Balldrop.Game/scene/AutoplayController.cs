@@ -86,8 +86,10 @@ public class AutoplayController : Component
                 else if (Clock.Time - mPhaseStart >= SettleTime) StartFinalSync();
                 break;
             case Phase.Syncing:
-                if (PlayerManager.Shared().syncRquest == null && !HasUnacknowledged()) ReadBack();
-                else if (mWall.Elapsed.TotalSeconds - mPhaseStart > SyncTimeout) Fail("the final sync was not acknowledged");
+                if (mWall.Elapsed.TotalSeconds - mPhaseStart > SyncTimeout) Fail("the final sync was not acknowledged");
+                else if (PlayerManager.Shared().syncRquest != null) break;
+                else if (GameCanvasController.Machine?.mStateChange.HasChange() == true) PlayerManager.Shared().SyncStateToServer(null);
+                else if (GameCanvasController.Machine?.mLastChanges.Count == 0) ReadBack();
                 break;
             case Phase.ReadingBack:
                 if (mWall.Elapsed.TotalSeconds - mPhaseStart > SyncTimeout) Fail("the server balances could not be read back");
@@ -125,17 +127,8 @@ public class AutoplayController : Component
         mLastDrop = now;
     }
 
-    void StartFinalSync()
-    {
-        Enter(Phase.Syncing);
-        PlayerManager.Shared().SyncStateToServer(null);
-    }
-
-    bool HasUnacknowledged()
-    {
-        var machine = GameCanvasController.Machine;
-        return machine != null && (machine.mLastChanges.Count > 0 || machine.mStateChange.HasChange());
-    }
+    // The sync itself is sent by the next frame's check, which also sends whatever the board changed meanwhile.
+    void StartFinalSync() => Enter(Phase.Syncing);
 
     // Every closed section is on its way to the server (or already there); keep each one's commands by its first index.
     void TrackSyncs()

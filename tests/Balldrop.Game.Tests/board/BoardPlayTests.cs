@@ -234,4 +234,51 @@ public class BoardPlayTests
         Assert.Equal(2, board.GetItemsDataWithIndex(1));
         Assert.Equal(3, board.GetItemsDataWithIndex(4));
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(30, false)]
+    public void The_moving_pot_records_a_pass_only_outside_super_slot_time(int superSlotSeconds, bool recorded)
+    {
+        var world = new BoardWorld(Stage(""));
+        world.Board.mRecoverBrickEnable = false;
+        PlayerManager.Shared().mPlayerData.mSuperSlotsTimes = superSlotSeconds;
+        var pot = world.Scene.Find("GameCanvas/pot_move")!;
+        var ball = world.Board.CreateBall(new Vector2(pot.LocalPosition.X + 60f, 0f), -1)!;
+        world.RunUntil(() => ball.Node.LocalPosition.Y < 450f, 200);
+        Assert.Equal(recorded, world.Journal.Contains("fc"));
+        Assert.True(ball.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(BallType.Normal, false)]
+    [InlineData(BallType.Thorn, true)]
+    public void Only_a_thorn_ball_breaks_an_obstacle(BallType type, bool broken)
+    {
+        var world = new BoardWorld(Stage("7"));
+        world.Board.mRecoverBrickEnable = false;
+        var at = GameCanvasController.GetVector2WithXY(0, 1);
+        var ball = world.Board.CreateBall(new Vector2(at.X, 0f), -1)!;
+        ball.ChangeBallType(type);
+        world.RunUntil(() => ball.Node.LocalPosition.Y < 200f, 300);
+        Assert.Equal(broken, world.Journal.Contains("1a"));
+        Assert.Equal(broken ? -2 : 3, world.Board.GetItemsDataWithIndex(1));
+    }
+
+    [Fact]
+    public void Killing_a_token_brick_pays_what_it_still_holds_once_and_removes_it()
+    {
+        var world = new BoardWorld(Stage("3"));
+        world.Board.mRecoverBrickEnable = false;
+        var brick = world.Board.GetRewardWithIndex(1)!;
+        Assert.Equal(3f, brick.GetHp());
+        decimal before = world.Machine.GetTokenNotSync();
+        brick.Kill();
+        Assert.EndsWith(",5a", world.Journal);
+        Assert.Equal(before + 3 * (decimal)TestConfig.Token, world.Machine.GetTokenNotSync());
+        Assert.Equal(-2, world.Board.GetItemsDataWithIndex(1));
+        Assert.Null(world.Board.GetRewardWithIndex(1));
+        var tip = world.Board.GetItemHolder(1)!.FindChild("moneyTip")!;
+        Assert.Equal("+300", tip.FindChild("Amount")!.GetComponent<Label>()!.Text);
+    }
 }

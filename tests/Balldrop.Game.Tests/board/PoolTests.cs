@@ -66,16 +66,17 @@ public class PoolTests
     }
 
     [Fact]
-    public void Give_back_disables_the_collider_and_take_enables_it_again()
+    public void Given_back_collider_is_out_of_play_and_a_take_enables_one_a_flight_disabled()
     {
         var scene = new Scene();
         var node = Template("brick", collider: true)(scene.Root);
         var collider = node.GetComponent<Collider>()!;
         PoolExtension.SetPool(PoolEnums.PoolId.Token, node);
-        Assert.False(collider.Enabled);
+        Assert.False(collider.IsActiveAndEnabled);
+        collider.Enabled = false;
         Assert.Same(node, PoolExtension.GetPool(PoolEnums.PoolId.Token));
         Assert.True(collider.Enabled);
-        Assert.True(node.ActiveInHierarchy);
+        Assert.True(collider.IsActiveAndEnabled);
     }
 
     [Fact]
