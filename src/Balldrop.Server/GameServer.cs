@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.ObjectPool;
 
 namespace Balldrop.Server;
 
@@ -221,11 +222,36 @@ public sealed class GameServer : IAsyncDisposable
     private async Task WriteAsync(HttpContext ctx, int code, Action<System.Text.Json.Utf8JsonWriter>? data, string? error, long? registerTime)
     {
         long time = Now;
-        var buffer = new ArrayBufferWriter<byte>(4096);
-        ReplyWriter.Envelope(buffer, code, data, error, time, registerTime);
-        ctx.Response.StatusCode = StatusCodes.Status200OK;
-        ctx.Response.ContentType = "application/json; charset=utf-8";
-        ctx.Response.ContentLength = buffer.WrittenCount;
-        await ctx.Response.Body.WriteAsync(buffer.WrittenMemory).ConfigureAwait(false);
+        var buffer = ReplyBuffers.Get();
+        try
+        {
+            ReplyWriter.Envelope(buffer, code, data, error, time, registerTime);
+            ctx.Response.StatusCode = StatusCodes.Status200OK;
+            ctx.Response.ContentType = "application/json; charset=utf-8";
+            ctx.Response.ContentLength = buffer.WrittenCount;
+            await ctx.Response.Body.WriteAsync(buffer.WrittenMemory).ConfigureAwait(false);
+        }
+        finally
+        {
+            ReplyBuffers.Return(buffer);
+        }
+    }
+
+    /// <summary>Reply buffers are reused: a sync answer is several kilobytes and every request writes one.</summary>
+    private static readonly ObjectPool<ArrayBufferWriter<byte>> ReplyBuffers =
+        new DefaultObjectPool<ArrayBufferWriter<byte>>(new ReplyBufferPolicy(), 1024);
+
+    private sealed class ReplyBufferPolicy : PooledObjectPolicy<ArrayBufferWriter<byte>>
+    {
+        private const int KeptCapacity = 64 * 1024;
+
+        public override ArrayBufferWriter<byte> Create() => new(8192);
+
+        public override bool Return(ArrayBufferWriter<byte> buffer)
+        {
+            if (buffer.Capacity > KeptCapacity) return false;
+            buffer.ResetWrittenCount();
+            return true;
+        }
     }
 }

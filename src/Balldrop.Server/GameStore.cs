@@ -315,7 +315,11 @@ public sealed class GameStore : IDisposable
         return cmd;
     }
 
-    public static string StateJson(PlayerState state) => JsonSerializer.Serialize(state, ServerJsonContext.Default.PlayerState);
+    /// <summary>
+    /// The state as UTF-8 JSON, stored as it is: the writer thread binds the bytes without converting them.
+    /// Files written before hold the same JSON as text; reading takes either.
+    /// </summary>
+    public static byte[] StateJson(PlayerState state) => JsonSerializer.SerializeToUtf8Bytes(state, ServerJsonContext.Default.PlayerState);
 
     internal static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
 
@@ -407,13 +411,13 @@ public sealed class GameStore : IDisposable
                 DailyVideoTimes = r.GetInt32(11),
                 SignDays = r.GetInt32(12),
                 LastSignDay = r.GetInt64(13),
-                State = JsonSerializer.Deserialize(r.GetString(14), ServerJsonContext.Default.PlayerState)
+                State = JsonSerializer.Deserialize(r.GetFieldValue<byte[]>(14), ServerJsonContext.Default.PlayerState)
                     ?? throw new InvalidDataException("player state is empty"),
             };
         }
 
         /// <summary>Writes the record; once the transaction commits it is the player's committed record and must not change.</summary>
-        public void SavePlayer(PlayerRecord p, string? stateJson = null)
+        public void SavePlayer(PlayerRecord p, byte[]? stateJson = null)
         {
             Bind(_s._savePlayer, p.Udid, p.LoginDays, p.LastLoginDay, p.IsOrganic, p.OrganicMediaSource, Text(p.Money),
                 Text(p.Chips), Text(p.BoxMoney), p.BoxKey, p.DailyVideoTimes, p.SignDays, p.LastSignDay,

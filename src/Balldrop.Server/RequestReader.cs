@@ -20,22 +20,50 @@ public static class RequestReader
         return d;
     }
 
+    /// <summary>Reads the body from Kestrel's own buffers, without copying it out first.</summary>
     public static async Task<Dictionary<string, string>> FromJsonBodyAsync(HttpRequest request)
     {
         if (request.ContentLength > MaxBodyBytes) throw new ApiException(ApiCode.BadRequest, "请求体过大");
-        var buffer = new MemoryStream();
-        await request.Body.CopyToAsync(buffer).ConfigureAwait(false);
-        if (buffer.Length > MaxBodyBytes) throw new ApiException(ApiCode.BadRequest, "请求体过大");
-        return FromJson(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        var pipe = request.BodyReader;
+        while (true)
+        {
+            var read = await pipe.ReadAsync().ConfigureAwait(false);
+            var body = read.Buffer;
+            if (body.Length > MaxBodyBytes)
+            {
+                pipe.AdvanceTo(body.End);
+                throw new ApiException(ApiCode.BadRequest, "请求体过大");
+            }
+            if (read.IsCompleted)
+            {
+                try
+                {
+                    var reader = new Utf8JsonReader(body, ReaderOptions);
+                    return Read(ref reader);
+                }
+                finally
+                {
+                    pipe.AdvanceTo(body.End);
+                }
+            }
+            pipe.AdvanceTo(body.Start, body.End);
+        }
     }
+
+    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 4 };
 
     /// <summary>A JSON object whose members are texts (numbers and booleans are taken as their JSON text).</summary>
     public static Dictionary<string, string> FromJson(ReadOnlySpan<byte> json)
     {
+        var reader = new Utf8JsonReader(json, ReaderOptions);
+        return Read(ref reader);
+    }
+
+    private static Dictionary<string, string> Read(ref Utf8JsonReader reader)
+    {
         var d = new Dictionary<string, string>(32, StringComparer.Ordinal);
         try
         {
-            var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 4 });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
                 throw new ApiException(ApiCode.BadRequest, "请求体不是JSON对象");
             while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)

@@ -26,7 +26,7 @@ public sealed class SyncService(ILogger log)
         var p = await store.SnapshotAsync(r.PlayerId).ConfigureAwait(false) ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
         if (Apply(p, body, r.Now))
         {
-            string stateJson = GameStore.StateJson(p.State);
+            byte[] stateJson = GameStore.StateJson(p.State);
             await store.RunAsync(s =>
             {
                 s.SavePlayer(p, stateJson);

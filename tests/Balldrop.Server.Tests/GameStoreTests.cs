@@ -38,4 +38,39 @@ public class GameStoreTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public async Task A_player_state_loads_back_whether_stored_as_bytes_or_as_text_from_older_files()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            long id;
+            using (var store = new GameStore(dir))
+                id = await store.RunAsync(s => s.InsertPlayer(new PlayerRecord
+                {
+                    Udid = "u", CreatedAt = 1, State = new PlayerState { JarReserve = "abc", SyncMoney = 1.25m, LastChange = 7 },
+                }));
+            foreach (string kind in new[] { "blob", "text" })
+            {
+                using (var conn = new SqliteConnection($"Data Source={Path.Combine(dir, GameStore.FileName)};Pooling=False"))
+                {
+                    conn.Open();
+                    using var cmd = conn.CreateCommand();
+                    cmd.CommandText = kind == "text" ? "UPDATE players SET state = CAST(state AS TEXT); SELECT typeof(state) FROM players"
+                        : "SELECT typeof(state) FROM players";
+                    Assert.Equal(kind, cmd.ExecuteScalar());
+                }
+                using var reopened = new GameStore(dir);
+                var p = await reopened.RunAsync(s => s.LoadPlayer(id));
+                Assert.Equal(("abc", 1.25m, 7), (p!.State.JarReserve, p.State.SyncMoney, p.State.LastChange));
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
 }

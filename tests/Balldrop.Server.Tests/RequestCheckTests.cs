@@ -21,6 +21,21 @@ public class RequestCheckTests
         Assert.Equal("a=1&a_b=2&ab=3", RequestSigner.ParameterString([new("ab", "3"), new("a_b", "2"), new("a", "1")]));
     }
 
+    [Fact]
+    public void Long_non_ascii_parameter_lists_sign_like_their_parameter_string_and_verify_only_exactly()
+    {
+        var ps = new List<KeyValuePair<string, string>>();
+        for (int i = 0; i < 70; i++) ps.Add(new($"k{i:D2}", i % 3 == 0 ? "金币" + i : new string('x', i)));
+        string sig = RequestSigner.Sign(ps, "KEY", "令牌");
+        Assert.Equal(RequestSigner.Sha1Hex("令牌" + RequestSigner.ParameterString(ps) + "KEY"), sig);
+        Assert.True(RequestSigner.Verify(ps, "KEY", "令牌", sig));
+        string flipped = (sig[0] == '0' ? '1' : '0') + sig[1..];
+        foreach (string wrong in new[] { flipped, sig.ToUpperInvariant(), sig[..39], sig + "0", "金" + sig[1..] })
+        {
+            if (wrong != sig) Assert.False(RequestSigner.Verify(ps, "KEY", "令牌", wrong));
+        }
+    }
+
     public static TheoryData<string, int> Tampering => new()
     {
         { "tampered", ApiCode.BadSignature },

@@ -95,7 +95,9 @@ public static class NotificationExtansion
         var state = Current;
         if (!state.Observers.TryGetValue(msg, out var list))
         {
-            EngineLog.Warning("Notify list not found in PostNotification." + msg);
+            // Posting a message nobody listens for is routine (many screens are optional), so this
+            // line shows only in debug sessions, where the log level is Info.
+            EngineLog.Info("Notify list not found in PostNotification." + msg);
             return;
         }
 

@@ -32,7 +32,7 @@ public static class JournalParser
         foreach (var range in text.AsSpan().Split(','))
         {
             segmentNo++;
-            string segment = text[range];
+            var segment = text.AsSpan()[range];
             error = ParseSegment(segment, ref index, commands);
             if (error != null)
             {
@@ -44,19 +44,19 @@ public static class JournalParser
         return true;
     }
 
-    private static string? ParseSegment(string segment, ref int index, List<JournalCommand> commands)
+    private static string? ParseSegment(ReadOnlySpan<char> segment, ref int index, List<JournalCommand> commands)
     {
         if (segment.Length == 0)
             return "empty segment";
         char type = segment[0];
         if (!JournalAlphabet.IsKnownType(type))
             return $"unknown command type '{type}'";
-        string rest = segment.Substring(1);
+        var rest = segment[1..];
         if (!JournalAlphabet.IsMerge(type))
         {
             if (!IsValidSingle(type, rest))
                 return $"bad value \"{rest}\"";
-            commands.Add(new JournalCommand(type, rest, ++index));
+            commands.Add(new JournalCommand(type, Value(rest), ++index));
             return null;
         }
         if (rest.Length == 0)
@@ -66,11 +66,11 @@ public static class JournalParser
         while (pos < rest.Length)
         {
             if (pos + width > rest.Length)
-                return $"truncated value \"{rest.Substring(pos)}\"";
-            string value = rest.Substring(pos, width);
+                return $"truncated value \"{rest[pos..]}\"";
+            var value = rest.Slice(pos, width);
             if (!IsValidMerged(type, value))
                 return $"bad value \"{value}\"";
-            commands.Add(new JournalCommand(type, value, ++index));
+            commands.Add(new JournalCommand(type, Value(value), ++index));
             pos += width;
         }
         return null;
@@ -86,7 +86,27 @@ public static class JournalParser
 
     private static bool IsPot(char c) => c >= '1' && c <= '9';
 
-    private static bool IsValidMerged(char type, string v)
+    private const char ValueFirst = '0', ValueLast = 'z';
+    private const int ValueSpread = ValueLast - ValueFirst + 1;
+    private static readonly string[] OneCharValues = new string[ValueSpread];
+    private static readonly string[] TwoCharValues = new string[ValueSpread * ValueSpread];
+
+    private static bool IsValueChar(char c) => c >= ValueFirst && c <= ValueLast;
+
+    /// <summary>
+    /// The value as a text. Journals repeat the same few short values thousands of times, so these are
+    /// shared instead of allocated per command (a race only builds an equal text twice).
+    /// </summary>
+    private static string Value(ReadOnlySpan<char> v)
+    {
+        if (v.Length == 1 && IsValueChar(v[0]))
+            return OneCharValues[v[0] - ValueFirst] ??= new string(v);
+        if (v.Length == 2 && IsValueChar(v[0]) && IsValueChar(v[1]))
+            return TwoCharValues[(v[0] - ValueFirst) * ValueSpread + v[1] - ValueFirst] ??= new string(v);
+        return v.Length == 0 ? "" : new string(v);
+    }
+
+    private static bool IsValidMerged(char type, ReadOnlySpan<char> v)
     {
         switch (type)
         {
@@ -124,16 +144,16 @@ public static class JournalParser
         }
     }
 
-    private static bool IsValidSingle(char type, string v) => type switch
+    private static bool IsValidSingle(char type, ReadOnlySpan<char> v) => type switch
     {
         JournalAlphabet.AddBallExtra => IsDecimal(v),
         JournalAlphabet.AdFruit => IsDecimal(v) && v.Length <= 2 && int.Parse(v) is >= 1 and <= 25,
-        JournalAlphabet.Multiple => v.Length == 0 || v == "a",
-        JournalAlphabet.Balloon => v == "a" || v == "b",
+        JournalAlphabet.Multiple => v is "" or "a",
+        JournalAlphabet.Balloon => v is "a" or "b",
         _ => false,
     };
 
-    private static bool IsDecimal(string v)
+    private static bool IsDecimal(ReadOnlySpan<char> v)
     {
         if (v.Length == 0 || v.Length > 9)
             return false;

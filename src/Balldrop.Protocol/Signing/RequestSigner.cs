@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -33,14 +34,15 @@ public static class RequestSigner
     /// <summary>Signature of the parameters with the shared key and the token (empty or null for none).</summary>
     public static string Sign(IEnumerable<KeyValuePair<string, string>> parameters, string key, string? token)
     {
-        string text = (token ?? "") + ParameterString(parameters) + key;
-        return Sha1Hex(text);
+        Span<byte> hash = stackalloc byte[HashBytes];
+        Hash(parameters, key, token, hash);
+        return Convert.ToHexStringLower(hash);
     }
 
     public static string Sha1Hex(string text)
     {
         byte[] bytes = Encoding.UTF8.GetBytes(text);
-        Span<byte> hash = stackalloc byte[20];
+        Span<byte> hash = stackalloc byte[HashBytes];
         SHA1.HashData(bytes, hash);
         return Convert.ToHexStringLower(hash);
     }
@@ -49,7 +51,61 @@ public static class RequestSigner
     public static bool Verify(IEnumerable<KeyValuePair<string, string>> parameters, string key, string? token, string? signature)
     {
         if (signature is null) return false;
-        string expected = Sign(parameters, key, token);
-        return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.UTF8.GetBytes(signature));
+        Span<byte> hash = stackalloc byte[HashBytes];
+        Hash(parameters, key, token, hash);
+        Span<byte> expected = stackalloc byte[HashBytes * 2];
+        for (int i = 0; i < hash.Length; i++)
+        {
+            expected[2 * i] = HexDigit(hash[i] >> 4);
+            expected[2 * i + 1] = HexDigit(hash[i] & 15);
+        }
+        // Only a text of 40 characters can be 40 hex digits; longer ones are not encoded at all.
+        if (signature.Length != expected.Length) return false;
+        Span<byte> received = stackalloc byte[Encoding.UTF8.GetMaxByteCount(expected.Length)];
+        int n = Encoding.UTF8.GetBytes(signature, received);
+        return CryptographicOperations.FixedTimeEquals(expected, received[..n]);
+    }
+
+    private const int HashBytes = 20;
+
+    private static byte HexDigit(int v) => (byte)(v < 10 ? '0' + v : 'a' + v - 10);
+
+    /// <summary>
+    /// SHA-1 of token + P + key, encoded straight into one pooled buffer: signing runs for every request
+    /// and a body can carry a long journal, so no intermediate texts are built.
+    /// </summary>
+    private static void Hash(IEnumerable<KeyValuePair<string, string>> parameters, string key, string? token, Span<byte> hash)
+    {
+        var entries = ArrayPool<KeyValuePair<string, string>>.Shared.Rent(64);
+        int count = 0;
+        int length = Encoding.UTF8.GetByteCount(token ?? "") + Encoding.UTF8.GetByteCount(key);
+        foreach (var p in parameters)
+        {
+            if (p.Key == SignatureName) continue;
+            if (count == entries.Length)
+            {
+                var larger = ArrayPool<KeyValuePair<string, string>>.Shared.Rent(count * 2);
+                entries.AsSpan(0, count).CopyTo(larger);
+                ArrayPool<KeyValuePair<string, string>>.Shared.Return(entries, clearArray: true);
+                entries = larger;
+            }
+            entries[count++] = p;
+            length += Encoding.UTF8.GetByteCount(p.Key) + Encoding.UTF8.GetByteCount(p.Value) + 2;
+        }
+        var sorted = entries.AsSpan(0, count);
+        sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        byte[] text = ArrayPool<byte>.Shared.Rent(length);
+        int at = Encoding.UTF8.GetBytes(token ?? "", text);
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            if (i > 0) text[at++] = (byte)'&';
+            at += Encoding.UTF8.GetBytes(sorted[i].Key, text.AsSpan(at));
+            text[at++] = (byte)'=';
+            at += Encoding.UTF8.GetBytes(sorted[i].Value, text.AsSpan(at));
+        }
+        at += Encoding.UTF8.GetBytes(key, text.AsSpan(at));
+        SHA1.HashData(text.AsSpan(0, at), hash);
+        ArrayPool<byte>.Shared.Return(text);
+        ArrayPool<KeyValuePair<string, string>>.Shared.Return(entries, clearArray: true);
     }
 }
