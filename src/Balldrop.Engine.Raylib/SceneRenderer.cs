@@ -79,9 +79,9 @@ internal sealed class SceneRenderer(TextureCache textures, FontAtlas? font)
     private void DrawLabel(Label label, Vector2 size, Matrix3x2 nodeToWindow)
     {
         var color = label.DrawColor;
-        if (font is null || string.IsNullOrEmpty(label.Text) || color.A <= 0 || label.FontSize <= 0)
+        var text = label.TextSpan;
+        if (font is null || text.IsEmpty || color.A <= 0 || label.FontSize <= 0)
             return;
-        var text = label.Text.AsSpan();
         var block = font.Measure(text, label.FontSize, label.CharacterSpacing);
         var column = (int)label.Alignment % 3;
         var row = (int)label.Alignment / 3;

@@ -175,4 +175,29 @@ public class UiTests
         loop.RunFrames(40);
         Assert.Equal(0f, img.DrawColor.A);
     }
+
+    [Fact]
+    public void Label_text_set_from_a_span_is_a_copy_made_a_string_once_per_change()
+    {
+        var (scene, _, _) = NewScene();
+        var label = scene.CreateNode("label").AddComponent<Label>();
+        var buffer = "12.5".ToCharArray();
+        label.SetText(buffer);
+        buffer[0] = '9';
+        Assert.Equal("12.5", label.TextSpan.ToString());
+        var shown = label.Text;
+        Assert.Equal("12.5", shown);
+        label.SetText("12.5");
+        Assert.Same(shown, label.Text);
+
+        label.SetText("a longer text than before");
+        Assert.Equal("a longer text than before", label.Text);
+        label.SetText("7");
+        Assert.Equal("7", label.Text);
+        label.Text = "plain";
+        Assert.Equal("plain", label.TextSpan.ToString());
+        label.SetText("");
+        Assert.True(label.TextSpan.IsEmpty);
+        Assert.Equal("", label.Text);
+    }
 }

@@ -11,7 +11,6 @@ namespace Balldrop.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    private bool _isTrigger;
     private PhysicsMaterial? _material;
     private Vector2 _offset;
     internal Fixture? Fixture;
@@ -20,11 +19,7 @@ public abstract class Collider : Component
     internal bool ShapeDirty;
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Exit) and does not collide.</summary>
-    public bool IsTrigger
-    {
-        get => _isTrigger;
-        set { _isTrigger = value; if (Fixture != null) Fixture.IsSensor = value; }
-    }
+    public bool IsTrigger { get; set; }
 
     /// <summary>Friction and bounciness; null uses <see cref="PhysicsMaterial.Default"/>.</summary>
     public PhysicsMaterial? Material

@@ -185,7 +185,6 @@ public sealed class PhysicsWorld
             var shape = c.CreateShape(new Collider.ShapeFrame(c.Node, target!.Node));
             var fixture = target.Body.CreateFixture(shape);
             fixture.Tag = c;
-            fixture.IsSensor = c.IsTrigger;
             c.ApplyMaterial(fixture);
             c.Fixture = fixture;
             c.AttachedTo = target;
@@ -337,7 +336,7 @@ public sealed class PhysicsWorld
         var record = _recordPool.Count > 0 ? _recordPool.Pop() : new ContactRecord();
         record.A = a;
         record.B = b;
-        record.Sensor = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        record.Sensor = a.IsTrigger || b.IsTrigger;
         record.Entered = false;
         record.LastStep = -1;
         record.DisabledThisStep = false;
@@ -353,7 +352,12 @@ public sealed class PhysicsWorld
 
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
-        if (!_records.TryGetValue(contact, out var record) || record.Sensor) return;
+        if (!_records.TryGetValue(contact, out var record)) return;
+        // Triggers are ordinary fixtures to Aether, whose sensor overlap test allocates on every step; their
+        // contacts are switched off here instead, so they report touching and never push.
+        bool trigger = record.A.IsTrigger || record.B.IsTrigger;
+        if (trigger) contact.Enabled = false;
+        if (trigger || record.Sensor) return;
         long step = _stepIndex;
         if (record.LastStep == step)
         {

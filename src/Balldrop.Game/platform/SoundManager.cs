@@ -4,7 +4,9 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// Plays the short sound effects by name on one persistent sound player. The token/obstacle effect, the most
-/// frequent one, picks one of three variants and is capped at a few overlapping plays.
+/// frequent one, picks one of three variants and is capped at a few overlapping plays. It is played on every
+/// brick hit, so that path allocates nothing: variant names are fixed and each play's end is a pending entry
+/// released in <see cref="Update"/> once its clip's length of game time has passed.
 /// </summary>
 public sealed class SoundManager : SingletonBase<SoundManager>
 {
@@ -21,6 +23,14 @@ public sealed class SoundManager : SingletonBase<SoundManager>
     public int mTokenObstacleCount;
 
     public Node? mAudioObject;
+
+    private static readonly string[] TokenObstacleVariants =
+        [AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT + "1", AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT + "2", AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT + "3"];
+
+    private static readonly Dictionary<string, string> ResourceByEffect = BuildResourceIndex();
+
+    /// <summary>Token/obstacle plays still counted: the frame each started in and the game time it ends at.</summary>
+    private readonly List<(long Frame, double EndTime)> mTokenObstacleEnds = [];
 
     private SoundSource? mAudioSource;
 
@@ -48,11 +58,12 @@ public sealed class SoundManager : SingletonBase<SoundManager>
         if (name == AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT && IsActive)
         {
             if (mTokenObstacleCount > mMaxTokenObstacleCount) return;
-            var variant = name + Random.Shared.Next(1, 4);
+            var variant = TokenObstacleVariants[Random.Shared.Next(0, 3)];
             if (!mAudioClips.TryGetValue(variant, out var clip)) return;
             GetAudioSource().PlayOneShot(ResourceOf(variant));
             mTokenObstacleCount++;
-            StartCoroutine(GameTool.DelayToInvoke(ReleaseTokenObstacle, clip.Duration));
+            var clock = Scene.Clock;
+            mTokenObstacleEnds.Add((clock.FrameCount, clock.Time + clip.Duration));
             return;
         }
 
@@ -104,18 +115,25 @@ public sealed class SoundManager : SingletonBase<SoundManager>
     {
     }
 
-    private void ReleaseTokenObstacle()
+    /// <summary>Releases the token/obstacle plays whose clip has run out; never in the frame a play started.</summary>
+    public override void Update()
     {
-        if (mTokenObstacleCount > 0) mTokenObstacleCount--;
+        var clock = Scene.Clock;
+        for (var i = mTokenObstacleEnds.Count - 1; i >= 0; i--)
+        {
+            var (frame, endTime) = mTokenObstacleEnds[i];
+            if (frame >= clock.FrameCount || clock.Time < endTime) continue;
+            mTokenObstacleEnds.RemoveAt(i);
+            if (mTokenObstacleCount > 0) mTokenObstacleCount--;
+        }
     }
 
-    private static string ResourceOf(string effect)
-    {
-        foreach (var (name, resource) in AudioName.Resources)
-        {
-            if (name == effect) return resource;
-        }
+    private static string ResourceOf(string effect) => ResourceByEffect.GetValueOrDefault(effect, effect);
 
-        return effect;
+    private static Dictionary<string, string> BuildResourceIndex()
+    {
+        var index = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, resource) in AudioName.Resources) index.TryAdd(name, resource);
+        return index;
     }
 }

@@ -6,7 +6,7 @@ namespace Balldrop.Game;
 public class HudBallController : HudCounterController
 {
     int mShown = int.MinValue;
-    string mText = "";
+    int mLength;
 
     protected override void OnButton()
     {
@@ -21,8 +21,8 @@ public class HudBallController : HudCounterController
         if (balls != mShown)
         {
             mShown = balls;
-            mText = balls.ToString(CultureInfo.InvariantCulture);
+            balls.TryFormat(mFormatted, out mLength, default, CultureInfo.InvariantCulture);
         }
-        SetAmountText(mText);
+        SetAmountText(mFormatted.AsSpan(0, mLength));
     }
 }

@@ -8,13 +8,19 @@ public class HudCoinController : HudCounterController
 {
     public Button? mRedeemBtn;
     decimal mShown = decimal.MinValue;
-    string mText = "";
+    int mLength;
 
     protected override void FindChildren() => mRedeemBtn = Node.FindChild("btn")?.GetComponent<Button>();
 
     protected override void OnButton() => UIPanelManager.Instance.ShowUI("panel_redeem");
 
-    public static string FormatCoin(decimal coin) => "¥" + coin.ToString("0.00", CultureInfo.InvariantCulture);
+    /// <summary>Writes "¥" and the cash with two decimals; the length written.</summary>
+    public static int FormatCoin(decimal coin, Span<char> into)
+    {
+        into[0] = '¥';
+        coin.TryFormat(into[1..], out int written, "0.00", CultureInfo.InvariantCulture);
+        return written + 1;
+    }
 
     public override void UpdateBalance()
     {
@@ -23,8 +29,8 @@ public class HudCoinController : HudCounterController
         if (coin != mShown)
         {
             mShown = coin;
-            mText = FormatCoin(coin);
+            mLength = FormatCoin(coin, mFormatted);
         }
-        SetAmountText(mText);
+        SetAmountText(mFormatted.AsSpan(0, mLength));
     }
 }

@@ -5,7 +5,8 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// Base of the HUD's balance counters: finds the "Amount" label, refreshes on "UpdateBalance" (and once at
-/// creation) and gives the number a short pop whenever its text changes.
+/// creation) and gives the number a short pop whenever its text changes. Balances change on most hits, so a
+/// counter formats its number into <see cref="mFormatted"/> and the label copies it, making no strings.
 /// </summary>
 public abstract class HudCounterController : Component
 {
@@ -13,6 +14,9 @@ public abstract class HudCounterController : Component
 
     public Label? amount;
     float mPulse = -1f;
+
+    /// <summary>The counter's text, formatted in place; room for any decimal with group separators.</summary>
+    protected readonly char[] mFormatted = new char[64];
 
     public override void Awake()
     {
@@ -33,11 +37,11 @@ public abstract class HudCounterController : Component
     public abstract void UpdateBalance();
 
     /// <summary>Shows a new text, popping the number when it differs from what was shown.</summary>
-    protected void SetAmountText(string text)
+    protected void SetAmountText(ReadOnlySpan<char> text)
     {
-        if (amount == null || amount.Text == text) return;
-        bool first = amount.Text.Length == 0;
-        amount.Text = text;
+        if (amount == null || amount.TextSpan.SequenceEqual(text)) return;
+        bool first = amount.TextSpan.IsEmpty;
+        amount.SetText(text);
         if (!first) mPulse = PulseLength;
     }
 

@@ -25,7 +25,9 @@ public class HudFruitsController : HudCounterController
         var machine = GameCanvasController.Machine;
         var offer = PlayerManager.Shared().GetTodayFruit();
         if (machine == null || offer == null) return;
-        SetAmountText(machine.GetFruitsCount() + "/25");
+        machine.GetFruitsCount().TryFormat(mFormatted, out int length);
+        "/25".CopyTo(mFormatted.AsSpan(length));
+        SetAmountText(mFormatted.AsSpan(0, length + 3));
         int rewards = machine.GetFruitRewardCount();
         redDot?.SetActive(machine.GetFruitAmount(offer.fruit_order - 1) >= offer.exchange && rewards > 0);
         redDot_1?.SetActive(rewards > 0);

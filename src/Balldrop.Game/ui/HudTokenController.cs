@@ -11,7 +11,7 @@ public class HudTokenController : HudCounterController
     public Button? mRedeemBtn;
     public Node? mTips;
     decimal mShown = decimal.MinValue;
-    string mText = "";
+    int mLength;
 
     protected override void FindChildren()
     {
@@ -29,7 +29,12 @@ public class HudTokenController : HudCounterController
         UIPanelManager.Instance.ShowUI("panel_redeem");
     }
 
-    public static string FormatToken(decimal token) => token.ToString("###,###.0", CultureInfo.InvariantCulture);
+    /// <summary>Writes the tokens as "###,###.0"; the length written.</summary>
+    public static int FormatToken(decimal token, Span<char> into)
+    {
+        token.TryFormat(into, out int written, "###,###.0", CultureInfo.InvariantCulture);
+        return written;
+    }
 
     public override void UpdateBalance()
     {
@@ -37,9 +42,9 @@ public class HudTokenController : HudCounterController
         if (token != mShown)
         {
             mShown = token;
-            mText = FormatToken(token);
+            mLength = FormatToken(token, mFormatted);
         }
-        SetAmountText(mText);
+        SetAmountText(mFormatted.AsSpan(0, mLength));
         if (mTips != null && Scene.Prefs.GetInt(RedeemGuideKey, 0) == 0 && GameTool.RedeemToken(token) >= 0.3m)
             mTips.SetActive(true);
     }
