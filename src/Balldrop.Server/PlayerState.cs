@@ -87,12 +87,32 @@ public sealed class PlayerState
         return copy;
     }
 
-    public string FruitText() => string.Join(',', Fruit);
+    /// <summary>Longest "users_fruit" text: every count an int with its sign, comma-separated.</summary>
+    public const int FruitTextMax = FruitCount * 12;
+
+    /// <summary>Writes the fruit counts as "users_fruit" ("3,0,...") and returns its length.</summary>
+    public int FruitText(Span<char> text)
+    {
+        int at = 0;
+        for (int i = 0; i < FruitCount; i++)
+        {
+            if (i > 0) text[at++] = ',';
+            Fruit[i].TryFormat(text[at..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            at += n;
+        }
+        return at;
+    }
+
+    /// <summary>Writes the board as "desktop_stage", one character per cell.</summary>
+    public void StageText(Span<char> text)
+    {
+        for (int i = 0; i < Cells; i++) text[i] = (char)(Stage[i] + 48);
+    }
 
     public string StageText()
     {
         Span<char> chars = stackalloc char[Cells];
-        for (int i = 0; i < Cells; i++) chars[i] = (char)(Stage[i] + 48);
+        StageText(chars);
         return new string(chars);
     }
 

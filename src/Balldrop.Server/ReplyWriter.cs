@@ -61,8 +61,11 @@ public static class ReplyWriter
     {
         var s = p.State;
         w.WriteStartObject("game_info");
-        w.WriteString("desktop_stage", s.StageText());
-        w.WriteString("users_fruit", s.FruitText());
+        Span<char> stage = stackalloc char[PlayerState.Cells];
+        s.StageText(stage);
+        w.WriteString("desktop_stage", stage);
+        Span<char> fruit = stackalloc char[PlayerState.FruitTextMax];
+        w.WriteString("users_fruit", fruit[..s.FruitText(fruit)]);
         w.WriteString("ball_lifestamp", s.BallLifeStamp.ToString(CultureInfo.InvariantCulture));
         w.WriteString("ball_extra", s.BallExtra.ToString(CultureInfo.InvariantCulture));
         w.WriteString("jar_reserve", s.JarReserve);

@@ -46,14 +46,16 @@ public sealed class SyncBody
 
         var queues = new string[QueueNames.Length];
         for (int i = 0; i < queues.Length; i++) queues[i] = Text(body, QueueNames[i]);
-        string[] parts = Text(body, "users_fruit").Split(',');
-        if (parts.Length != PlayerState.FruitCount) throw new ApiException(ApiCode.BadRequest, "users_fruit 不是25个数");
-        var fruit = new int[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
+        string fruitText = Text(body, "users_fruit");
+        var fruit = new int[PlayerState.FruitCount];
+        int fruits = 0;
+        foreach (var part in fruitText.AsSpan().Split(','))
         {
-            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out fruit[i]))
+            if (fruits == fruit.Length ||
+                !int.TryParse(fruitText.AsSpan()[part], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out fruit[fruits++]))
                 throw new ApiException(ApiCode.BadRequest, "users_fruit 不是25个数");
         }
+        if (fruits != fruit.Length) throw new ApiException(ApiCode.BadRequest, "users_fruit 不是25个数");
         int? fixEnd = null;
         if (body.TryGetValue("fix_slots_end", out string? fix) && fix.Length > 0)
             fixEnd = int.TryParse(fix, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int f) ? f

@@ -98,7 +98,9 @@ public sealed class SyncService(ILogger log)
             throw new ApiException(ApiCode.SyncBallClock, "小球时钟比服务器允许的多");
         CheckFigure("money_change", body.MoneyClaim, state.SyncMoney - fromMoney + replay.Money, 0.005m);
         CheckFigure("chips_change", body.ChipsClaim, state.SyncChips - fromChips + replay.Chips, 0.05m);
-        if (body.StageEnd != state.StageText())
+        Span<char> stage = stackalloc char[PlayerState.Cells];
+        state.StageText(stage);
+        if (!stage.SequenceEqual(body.StageEnd))
             log.LogInformation("player {Id}: client board {Client} differs from the replay {Server}", p.Id, body.StageEnd, state.StageText());
 
         state.BallLifeStamp = body.BallLifeStamp;

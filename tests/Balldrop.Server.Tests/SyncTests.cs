@@ -126,6 +126,9 @@ public class SyncTests
         { "chips", ApiCode.SyncMoneyMismatch },
         { "garbled", ApiCode.SyncBadCommand },
         { "missing", ApiCode.BadRequest },
+        { "fruit-26", ApiCode.BadRequest },
+        { "fruit-24", ApiCode.BadRequest },
+        { "fruit-word", ApiCode.BadRequest },
     };
 
     [Theory]
@@ -176,6 +179,9 @@ public class SyncTests
             case "chips": body["chips_change"] = "{\"" + end + "\":\"" + (m.Chips + 1) + "\"}"; break;
             case "garbled": body["command"] = "9" + body["command"][1..] + ",x"; break;
             case "missing": body.Remove("users_fruit"); break;
+            case "fruit-26": body["users_fruit"] += ",0"; break;
+            case "fruit-24": body["users_fruit"] = body["users_fruit"][(body["users_fruit"].IndexOf(',') + 1)..]; break;
+            case "fruit-word": body["users_fruit"] = "x" + body["users_fruit"][1..]; break;
         }
         var before = await p.ServerStateAsync();
         var reply = await p.SyncAsync(body);
@@ -185,7 +191,8 @@ public class SyncTests
         Assert.Equal(before, await p.ServerStateAsync());
 
         // The untampered body still applies afterwards, where the model has one.
-        if (kind is "queue" or "fruit" or "clock" or "extra" or "money" or "chips" or "missing" or "garbled" or "count" or "gap")
+        if (kind is "queue" or "fruit" or "clock" or "extra" or "money" or "chips" or "missing" or "garbled" or "count" or "gap"
+            or "fruit-26" or "fruit-24" or "fruit-word")
             await p.SyncAcceptedAsync();
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -20,6 +21,9 @@ public sealed class LoadPlayer
     ];
 
     public string Token { get; }
+
+    /// <summary>This player's request buffer, reused: one request of a player is in flight at a time.</summary>
+    public ArrayBufferWriter<byte> Body { get; } = new(16 * 1024);
     private readonly int[] _stage = new int[StageCodec.CellCount];
     private readonly int[] _fruit;
     private readonly Dictionary<string, string> _q = new();

@@ -148,7 +148,8 @@ public static class ServerLoadRunner
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var ps = Common("sync");
         ps.AddRange(player.NextBody(commands, now));
-        var buffer = new ArrayBufferWriter<byte>(8192);
+        var buffer = player.Body;
+        buffer.ResetWrittenCount();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
