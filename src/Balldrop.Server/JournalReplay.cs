@@ -42,7 +42,85 @@ public sealed class JournalReplay
         ClockBound = PlayerState.ClockWorth(state.BallLifeStamp, state.BallExtra, clockFrom) + Math.Max(0, now - clockFrom);
     }
 
+    /// <summary>Replays one command; the state's queues are up to date when it returns.</summary>
     public void Apply(JournalCommand c)
+    {
+        LoadQueues();
+        try
+        {
+            ApplyOne(c);
+        }
+        finally
+        {
+            StoreQueues();
+        }
+    }
+
+    /// <summary>
+    /// Replays the commands after change index <paramref name="after"/>, in order. The queues are written
+    /// back once at the end instead of being cut at every entry taken.
+    /// </summary>
+    public void Apply(List<JournalCommand> commands, int after)
+    {
+        LoadQueues();
+        try
+        {
+            foreach (var c in commands)
+            {
+                if (c.ChangeIndex > after) ApplyOne(c);
+            }
+        }
+        finally
+        {
+            StoreQueues();
+        }
+    }
+
+    private ReplayQueue _jar, _jarFruit, _skill, _common, _ad, _fruit1, _fruit2, _super;
+
+    private void LoadQueues()
+    {
+        _jar = new(_s.JarReserve);
+        _jarFruit = new(_s.JarFruitReserve);
+        _skill = new(_s.SkillReserve);
+        _common = new(_s.SlotsCommonReserve);
+        _ad = new(_s.SlotsAdReserve);
+        _fruit1 = new(_s.Fruit1Reserve);
+        _fruit2 = new(_s.Fruit2Reserve);
+        _super = new(_s.SuperSlotsReserve);
+    }
+
+    private void StoreQueues()
+    {
+        _s.JarReserve = _jar.Rest;
+        _s.JarFruitReserve = _jarFruit.Rest;
+        _s.SkillReserve = _skill.Rest;
+        _s.SlotsCommonReserve = _common.Rest;
+        _s.SlotsAdReserve = _ad.Rest;
+        _s.Fruit1Reserve = _fruit1.Rest;
+        _s.Fruit2Reserve = _fruit2.Rest;
+        _s.SuperSlotsReserve = _super.Rest;
+    }
+
+    /// <summary>A queue being replayed: its text and how many entries were taken from its front.</summary>
+    private struct ReplayQueue(string text)
+    {
+        private int _taken;
+
+        public readonly int Length => text.Length - _taken;
+
+        public readonly char this[int i] => text[_taken + i];
+
+        public readonly string Rest => _taken == 0 ? text : text[_taken..];
+
+        public void Take(int n)
+        {
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(n, Length);
+            _taken += n;
+        }
+    }
+
+    private void ApplyOne(JournalCommand c)
     {
         _index = c.ChangeIndex;
         string v = c.Value;
@@ -200,18 +278,18 @@ public sealed class JournalReplay
     private void PotFruit(int pot)
     {
         if (pot < 1 || pot > _s.JarFruitStage.Length) throw Refuse($"pot {pot} does not exist");
-        if (_s.JarFruitReserve.Length == 0) throw Refuse("pot fruit taken from an empty jar fruit queue");
-        _s.JarFruitStage = SetChar(_s.JarFruitStage, pot - 1, _s.JarFruitReserve[0]);
-        _s.JarFruitReserve = _s.JarFruitReserve[1..];
+        if (_jarFruit.Length == 0) throw Refuse("pot fruit taken from an empty jar fruit queue");
+        _s.JarFruitStage = SetChar(_s.JarFruitStage, pot - 1, _jarFruit[0]);
+        _jarFruit.Take(1);
     }
 
     private void PotCast(int pot, char newReward)
     {
-        if (_s.JarReserve.Length == 0) throw Refuse("pot paid from an empty jar queue");
+        if (_jar.Length == 0) throw Refuse("pot paid from an empty jar queue");
         if (pot < 1 || pot > _s.JarStage.Length) throw Refuse($"pot {pot} does not exist");
         var entry = GameDesign.Find(GameDesign.JarReward, IndexCodec.CharToIndex(_s.JarStage[pot - 1]) + 1)
             ?? throw Refuse("pot shows a reward the configuration does not have");
-        if (_s.JarReserve[0] != newReward) throw Refuse($"pot took '{newReward}' but the jar queue begins with '{_s.JarReserve[0]}'");
+        if (_jar[0] != newReward) throw Refuse($"pot took '{newReward}' but the jar queue begins with '{_jar[0]}'");
         switch (entry.Type)
         {
             case ItemKind.Fruit:
@@ -226,7 +304,7 @@ public sealed class JournalReplay
             case ItemKind.Ball: UnpaidBalls -= (int)entry.Amount; break;
             case ItemKind.CoinBlock: _s.PendingCoinCells += (int)Math.Round((decimal)(double)entry.Amount * 100, MidpointRounding.ToEven); break;
         }
-        _s.JarReserve = _s.JarReserve[1..];
+        _jar.Take(1);
         _s.JarStage = SetChar(_s.JarStage, pot - 1, newReward);
     }
 
@@ -247,7 +325,7 @@ public sealed class JournalReplay
             case JournalAlphabet.EventCastSlots:
             {
                 var skill = SlotResult(false);
-                _s.SlotsCommonReserve = _s.SlotsCommonReserve[1..];
+                _common.Take(1);
                 if (_s.FixSlots > 0) _s.FixSlots--;
                 _s.TotalSlotsCommon++;
                 PaySlot(skill);
@@ -256,10 +334,10 @@ public sealed class JournalReplay
             case JournalAlphabet.EventCastSlotsWithAd:
             {
                 var skill = SlotResult(true);
-                if (_s.FixSlots <= 0) _s.SlotsAdReserve = _s.SlotsAdReserve[1..];
+                if (_s.FixSlots <= 0) _ad.Take(1);
                 else
                 {
-                    _s.SlotsCommonReserve = _s.SlotsCommonReserve[1..];
+                    _common.Take(1);
                     _s.FixSlots--;
                 }
                 PaySlot(skill);
@@ -271,18 +349,18 @@ public sealed class JournalReplay
                 break;
             case JournalAlphabet.EventSkillBegin:
             {
-                char code = _s.CurrentSkill.Length > 0 ? _s.CurrentSkill[0] : _s.SkillReserve.Length > 0 ? _s.SkillReserve[0] : 'a';
+                char code = _s.CurrentSkill.Length > 0 ? _s.CurrentSkill[0] : _skill.Length > 0 ? _skill[0] : 'a';
                 var entry = GameDesign.Find(GameDesign.SkillReward, IndexCodec.CharToIndex(code) + 1)
                     ?? throw Refuse("ad skill the configuration does not have");
                 _s.CurrentSkill = IndexCodec.IndexToChar(entry.Order - 1).ToString();
-                if (_s.SkillReserve.Length > 0) _s.SkillReserve = _s.SkillReserve[1..];
+                if (_skill.Length > 0) _skill.Take(1);
                 if (entry.Type == ItemKind.StoneVoidFill) _s.PendingCoinCells += PlayerState.Cells;
                 break;
             }
             case JournalAlphabet.EventSkillEnd: _s.CurrentSkill = ""; break;
             case JournalAlphabet.EventSkillIgnored:
-                if (_s.SkillReserve.Length == 0) throw Refuse("ad skill declined from an empty skill queue");
-                _s.SkillReserve = _s.SkillReserve[1..];
+                if (_skill.Length == 0) throw Refuse("ad skill declined from an empty skill queue");
+                _skill.Take(1);
                 break;
             default: throw Refuse($"unknown event '{e}'");
         }
@@ -292,9 +370,9 @@ public sealed class JournalReplay
 
     private SlotSkill SlotResult(bool watchAd)
     {
-        if (watchAd && _s.SlotsAdReserve.Length == 0) throw Refuse("ad slot spin from an empty ad slot queue");
-        if (_s.SlotsCommonReserve.Length == 0) throw Refuse("slot spin from an empty slot queue");
-        char c = watchAd && _s.FixSlots <= 0 ? _s.SlotsAdReserve[0] : _s.SlotsCommonReserve[0];
+        if (watchAd && _ad.Length == 0) throw Refuse("ad slot spin from an empty ad slot queue");
+        if (_common.Length == 0) throw Refuse("slot spin from an empty slot queue");
+        char c = watchAd && _s.FixSlots <= 0 ? _ad[0] : _common[0];
         return Skill(c, 0, 0);
     }
 
@@ -304,7 +382,7 @@ public sealed class JournalReplay
             ?? throw Refuse("slot result the configuration does not have");
         if (entry.Type != ItemKind.Fruit) return new(entry, 0, 0);
         int level = entry.Amount == 1 ? 1 : 2;
-        string queue = level == 1 ? _s.Fruit1Reserve : _s.Fruit2Reserve;
+        var queue = level == 1 ? _fruit1 : _fruit2;
         int pos = takenLevel == level ? position : 0;
         if (pos >= queue.Length) throw Refuse($"slot fruit from an empty level-{level} fruit queue");
         int index = IndexCodec.CharToIndex(queue[pos]);
@@ -314,10 +392,10 @@ public sealed class JournalReplay
 
     private void SuperSpin()
     {
-        if (_s.SuperSlotsReserve.Length < 2) throw Refuse("super slot spin without a pair of results");
-        var first = Skill(_s.SuperSlotsReserve[0], 0, 0);
-        var second = Skill(_s.SuperSlotsReserve[1], first.FruitLevel, 1);
-        _s.SuperSlotsReserve = _s.SuperSlotsReserve[2..];
+        if (_super.Length < 2) throw Refuse("super slot spin without a pair of results");
+        var first = Skill(_super[0], 0, 0);
+        var second = Skill(_super[1], first.FruitLevel, 1);
+        _super.Take(2);
         PaySlot(first, super: true);
         PaySlot(second, super: true);
     }
@@ -329,8 +407,8 @@ public sealed class JournalReplay
         {
             case ItemKind.Coin: Money += Amount(e); break;
             case ItemKind.Fruit:
-                if (skill.FruitLevel == 1 && _s.Fruit1Reserve.Length > 0) _s.Fruit1Reserve = _s.Fruit1Reserve[1..];
-                else if (_s.Fruit2Reserve.Length > 0) _s.Fruit2Reserve = _s.Fruit2Reserve[1..];
+                if (skill.FruitLevel == 1 && _fruit1.Length > 0) _fruit1.Take(1);
+                else if (_fruit2.Length > 0) _fruit2.Take(1);
                 _s.Fruit[skill.FruitIndex]++;
                 break;
             case ItemKind.Ball: UnpaidBalls -= 5; break;

@@ -87,10 +87,7 @@ public sealed class SyncService(ILogger log)
         var state = p.State.Clone();
         long clockFrom = Math.Min(now, Math.Max(body.BeginTime, state.ClockCheckedAt - ClockSlackSeconds));
         var replay = new JournalReplay(state, clockFrom, now);
-        foreach (var c in body.Commands)
-        {
-            if (c.ChangeIndex > last) replay.Apply(c);
-        }
+        replay.Apply(body.Commands, last);
         if (replay.UnpaidBalls > 0)
             throw new ApiException(ApiCode.SyncBadCommand, $"增加了 {replay.UnpaidBalls} 个没有来源的小球");
 

@@ -40,11 +40,12 @@ public sealed class PlayWorld : IAsyncDisposable
 
     /// <summary>
     /// Waits until the identity reports that follow the home screen have been answered: every answer sets the
-    /// server clock, so tests that move the clock start after the last one.
+    /// server clock, so tests that move the clock start after the last one. <paramref name="run"/> counts the
+    /// client runs in this world so far, each of which reports once.
     /// </summary>
-    public void AwaitQuiet(ClientProcess client)
+    public void AwaitQuiet(ClientProcess client, int run = 1)
     {
-        client.WaitUntil(_ => Gate.Count("ddi") == 1 && Gate.Count("ali/security") == 1, "the identity reports");
+        client.WaitUntil(_ => Gate.Count("ddi") == run && Gate.Count("ali/security") == run, "the identity reports");
         long frame = (long)client.Status()["frame"]!;
         client.WaitUntil(s => (long)s["frame"]! > frame + 30, "their answers");
     }

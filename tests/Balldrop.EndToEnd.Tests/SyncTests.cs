@@ -152,6 +152,37 @@ public class SyncTests
     }
 
     [Fact]
+    public async Task Balls_spent_after_an_answer_set_the_clock_back_are_accepted_and_paid()
+    {
+        await using PlayWorld world = await PlayWorld.StartAsync();
+        long firstLogin;
+        using (ClientProcess client = world.StartClient())
+        {
+            client.WaitUntil(Home, "the home screen");
+            firstLogin = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            world.AwaitQuiet(client);
+            Assert.Equal(0, client.Quit());
+        }
+        // The ball clock has been full since the first login, so the next login's section opens after that.
+        SpinWait.SpinUntil(() => DateTimeOffset.UtcNow.ToUnixTimeSeconds() > firstLogin);
+        var expected = default((decimal, decimal));
+        using (ClientProcess client = world.StartClient())
+        {
+            client.WaitUntil(Home, "the home screen again");
+            world.AwaitQuiet(client, run: 2);
+            // As an answer that took long on its way does: the clock goes back behind the section's opening.
+            client.Send("shift -120");
+            expected = PlayAndSync(client, 3);
+            JsonObject s = client.WaitUntil(x => !(bool)x["syncing"]!, "the answer");
+            Assert.Null(Dialog(s));
+            Assert.Equal(0, (int)s["unacked"]!);
+            Assert.Equal(0, (int)s["cache"]!);
+            client.Kill();
+        }
+        AssertPaidOnRestart(world, expected);
+    }
+
+    [Fact]
     public async Task The_monitor_syncs_a_pause_after_five_seconds_and_continuous_play_after_thirty()
     {
         await using PlayWorld world = await PlayWorld.StartAsync();

@@ -83,6 +83,30 @@ public class JournalReplayTests
     }
 
     [Theory]
+    [InlineData("jar=faaa jarq=abcd jarfruitq=cd", "a1,31a,32b,33c", 0)]
+    [InlineData("jarq=bcd", "31a,31b,32c", 1)]
+    [InlineData("fix=1 common=dadd ad=ab fruit1=cab", "fefefd", 1)]
+    [InlineData("super=ddda fruit1=abc", "fifi", 0)]
+    public void A_whole_body_replays_its_queues_like_one_command_at_a_time(string setup, string commands, int after)
+    {
+        var parsed = JournalParser.Parse(commands, 0);
+        var single = State(setup);
+        var one = new JournalReplay(single, Now, Now);
+        foreach (var c in parsed)
+        {
+            if (c.ChangeIndex > after) one.Apply(c);
+        }
+        var whole = State(setup);
+        var all = new JournalReplay(whole, Now, Now);
+        all.Apply(parsed, after);
+        string Queues(PlayerState q) => string.Join("|", q.JarReserve, q.JarFruitReserve, q.SkillReserve, q.SlotsCommonReserve,
+            q.SlotsAdReserve, q.Fruit1Reserve, q.Fruit2Reserve, q.SuperSlotsReserve, q.JarStage, q.JarFruitStage);
+        Assert.NotEqual(Queues(State(setup)), Queues(whole));
+        Assert.Equal(Queues(single), Queues(whole));
+        Assert.Equal((one.Money, one.Chips, string.Join(",", single.Fruit)), (all.Money, all.Chips, string.Join(",", whole.Fruit)));
+    }
+
+    [Theory]
     [InlineData("cell0=5", "4a")]
     [InlineData("cell0=5", "la,kaa")]
     [InlineData("cell0=56", "la,4a")]

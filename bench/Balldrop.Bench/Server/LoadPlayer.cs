@@ -25,6 +25,9 @@ public sealed class LoadPlayer
     private readonly Dictionary<string, string> _q = new();
     private readonly long _stamp;
     private int _extra, _last, _fixSlots, _cell, _pot;
+    // Entries taken from the front of the two pot queues since the last answer; cut once per body.
+    private int _jarTaken, _jarFruitTaken;
+    private readonly StringBuilder _cmd = new();
     private decimal _money, _chips;
 
     public LoadPlayer(string token, JsonNode gameInfo)
@@ -42,12 +45,12 @@ public sealed class LoadPlayer
     /// <summary>A body of <paramref name="count"/> commands continuing from the last acknowledged index.</summary>
     public List<KeyValuePair<string, string>> NextBody(int count, long now)
     {
-        var cmd = new StringBuilder(count * 3);
+        var cmd = _cmd.Clear();
         char type = '?';
         int n = 0;
         decimal money0 = _money, chips0 = _chips;
         string stageBegin = StageCodec.Encode(_stage);
-        void Push(char t, string v)
+        void Push(char t, char v, char w)
         {
             if (t != type || !JournalAlphabet.IsMerge(t))
             {
@@ -56,12 +59,13 @@ public sealed class LoadPlayer
                 type = t;
             }
             cmd.Append(v);
+            if (w != NoChar) cmd.Append(w);
             n++;
         }
         while (n < count)
         {
             int left = count - n;
-            if (left >= 3 && _q["jar_reserve"].Length > 0 && n % 10 == 0)
+            if (left >= 3 && _q["jar_reserve"].Length > _jarTaken && n % 10 == 0)
             {
                 PotCast(Push);
                 continue;
@@ -70,7 +74,7 @@ public sealed class LoadPlayer
             {
                 // Extra balls are spent first and keep the clock where it is.
                 _extra--;
-                Push(JournalAlphabet.CostBall, "0");
+                Push(JournalAlphabet.CostBall, '0', NoChar);
                 continue;
             }
             int cell = _cell;
@@ -78,12 +82,12 @@ public sealed class LoadPlayer
             {
                 _chips += (decimal)GameDesign.HitToken;
                 _stage[cell]--;
-                Push(JournalAlphabet.Hit, IndexCodec.IndexToChar(cell).ToString());
+                Push(JournalAlphabet.Hit, IndexCodec.IndexToChar(cell), NoChar);
             }
             else
             {
                 _stage[cell] = StageCodec.TokenFull;
-                Push(JournalAlphabet.FillPartyTime, $"{IndexCodec.IndexToChar(cell)}{StageCodec.ValueToChar(StageCodec.TokenFull)}");
+                Push(JournalAlphabet.FillPartyTime, IndexCodec.IndexToChar(cell), StageCodec.ValueToChar(StageCodec.TokenFull));
                 _cell = (_cell + 1) % StageCodec.CellCount;
             }
         }
@@ -101,6 +105,9 @@ public sealed class LoadPlayer
             new("money_change", Figure(end, _money - money0, 2)),
             new("chips_change", Figure(end, _chips - chips0, 1)),
         };
+        _q["jar_reserve"] = _q["jar_reserve"][_jarTaken..];
+        _q["jar_fruit_reserve"] = _q["jar_fruit_reserve"][_jarFruitTaken..];
+        _jarTaken = _jarFruitTaken = 0;
         foreach (var q in QueueNames) body.Add(new(q, _q[q]));
         body.Add(new("ball_lifestamp", _stamp.ToString(CultureInfo.InvariantCulture)));
         body.Add(new("ball_extra", _extra.ToString(CultureInfo.InvariantCulture)));
@@ -109,7 +116,9 @@ public sealed class LoadPlayer
         return body;
     }
 
-    private void PotCast(Action<char, string> push)
+    private const char NoChar = '\0';
+
+    private void PotCast(Action<char, char, char> push)
     {
         int pot = _pot + 1;
         _pot = (_pot + 1) % 4;
@@ -118,9 +127,8 @@ public sealed class LoadPlayer
         string fruits = _q["jar_fruit_stage"];
         if (entry.Type == ItemKind.Fruit && fruits[pot - 1] == '0')
         {
-            _q["jar_fruit_stage"] = fruits = Set(fruits, pot - 1, _q["jar_fruit_reserve"][0]);
-            _q["jar_fruit_reserve"] = _q["jar_fruit_reserve"][1..];
-            push(JournalAlphabet.PotFruit, pot.ToString(CultureInfo.InvariantCulture));
+            _q["jar_fruit_stage"] = fruits = Set(fruits, pot - 1, _q["jar_fruit_reserve"][_jarFruitTaken++]);
+            push(JournalAlphabet.PotFruit, (char)('0' + pot), NoChar);
         }
         switch (entry.Type)
         {
@@ -128,17 +136,17 @@ public sealed class LoadPlayer
             case ItemKind.Token: _chips += (decimal)(double)entry.Amount; break;
             case ItemKind.Ball:
                 _extra += (int)entry.Amount;
-                push(JournalAlphabet.AddBallExtra, ((int)entry.Amount).ToString(CultureInfo.InvariantCulture));
+                if (entry.Amount is < 1 or > 9) throw new InvalidOperationException("a ball payout the load player cannot journal");
+                push(JournalAlphabet.AddBallExtra, (char)('0' + (int)entry.Amount), NoChar);
                 break;
             case ItemKind.Fruit:
                 _fruit[IndexCodec.CharToIndex(fruits[pot - 1])] += (int)entry.Amount;
                 _q["jar_fruit_stage"] = Set(fruits, pot - 1, '0');
                 break;
         }
-        char next = _q["jar_reserve"][0];
-        _q["jar_reserve"] = _q["jar_reserve"][1..];
+        char next = _q["jar_reserve"][_jarTaken++];
         _q["jar_stage"] = Set(stage, pot - 1, next);
-        push(JournalAlphabet.PotCast, $"{pot}{next}");
+        push(JournalAlphabet.PotCast, (char)('0' + pot), next);
     }
 
     /// <summary>Takes an accepted answer: the queues it extended and the new last index.</summary>

@@ -17,8 +17,11 @@ public sealed class StateChange
     public readonly StringBuilder currentChangesBuilder;
     public readonly StateMachineShot mBeginShot;
     public readonly int mBeginIndex;
-    /// <summary>Server seconds when the section was opened.</summary>
-    public readonly long mBeginTime;
+    /// <summary>
+    /// Server seconds when the section was opened; moved back to the reading at which a ball was spent while
+    /// the section was unsent, when an answer has set the server clock behind the opening since.
+    /// </summary>
+    public long mBeginTime;
     public StateMachineShot? mEndShot;
     /// <summary>Change index of the last command appended.</summary>
     public int mChangeIndex;

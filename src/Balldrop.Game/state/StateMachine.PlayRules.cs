@@ -256,6 +256,7 @@ public sealed partial class StateMachine
         if (d <= -BallCD)
         {
             m.mBallLifeStamp = now;
+            BeginSectionsBy(now);
             return 0;
         }
         return Math.Clamp(d / BallCD, 0, BallMax);
@@ -276,6 +277,7 @@ public sealed partial class StateMachine
         mHost.BallConsumption();
         var m = mMachine;
         long now = mHost.GetServerTime();
+        BeginSectionsBy(now);
         if (m.mBallExtra > 0)
             m.mBallExtra--;
         else if (m.mBallLifeStamp < now - BallMax * BallCD)
@@ -283,6 +285,23 @@ public sealed partial class StateMachine
         else
             m.mBallLifeStamp += BallCD;
         mStateChange.CostBall(GetBallCount());
+    }
+
+    /// <summary>
+    /// Moves the begin time of every section that may still begin a sync back to <paramref name="now"/> when
+    /// it lies later. Every answer sets the server clock anew with its own delay, so a reading can lie behind
+    /// one taken earlier. The server lets the ball clock fill from a body's begin time on; a ball the clock
+    /// paid for at an earlier reading would look unearned to it, and it would refuse the body and its winnings.
+    /// </summary>
+    private void BeginSectionsBy(long now)
+    {
+        if (mStateChange.mBeginTime > now)
+            mStateChange.mBeginTime = now;
+        foreach (StateChangeShot section in mLastChanges)
+        {
+            if (section.mBeginTime > now)
+                section.mBeginTime = now;
+        }
     }
 
     /// <summary>

@@ -277,6 +277,32 @@ public class PlayRulesTests
         Assert.Equal("9E", Journal(m));
     }
 
+    // The server lets the ball clock fill from a body's begin time on, so no unsent section may begin after a
+    // reading at which a ball was spent, or a full clock's ball looks unearned and the body is refused.
+    [Theory]
+    [InlineData(-18000, false)]
+    [InlineData(-18000, true)]
+    [InlineData(-36000, true)]
+    [InlineData(-6000, true)]
+    public void ABallSpentAfterTheClockWentBackPullsTheUnsentSectionsBeginsBackToIt(long anchorOffset, bool closedSection)
+    {
+        var m = BallMachine(anchorOffset);
+        if (closedSection)
+        {
+            m.BallThroughSlots();
+            m.NextSection();
+        }
+        // A late answer set the server clock behind the moment the sections were opened.
+        host.Now -= 2;
+        m.CostBall();
+        Assert.Equal(host.Now, m.GetStateChange().mBeginTime);
+        m.NextSection();
+        Assert.Equal(host.Now, m.JoinStageChangeShot().mBeginTime);
+        host.Now += 5;
+        m.CostBall();
+        Assert.Equal(host.Now - 5, m.JoinStageChangeShot().mBeginTime);
+    }
+
     [Fact]
     public void CostingTheLastBallsMovesTheAnchorForward()
     {
