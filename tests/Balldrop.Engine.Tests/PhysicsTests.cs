@@ -171,6 +171,26 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_live_shape_switched_to_a_trigger_lets_its_resting_ball_fall_and_back_stops_the_next()
+    {
+        var (scene, loop) = NewWorld();
+        var ball = Ball(scene, new Vector2(0, 100));
+        ball.GetComponent<Rigidbody>()!.SleepingAllowed = false;
+        var floor = Floor(scene);
+        loop.RunFrames(60);
+        Assert.InRange(ball.Position.Y, 30, 45);
+
+        floor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        loop.RunFrames(30);
+        Assert.True(ball.Position.Y < -50);
+
+        floor.GetComponent<BoxCollider>()!.IsTrigger = false;
+        var next = Ball(scene, new Vector2(0, 100));
+        loop.RunFrames(60);
+        Assert.InRange(next.Position.Y, 30, 45);
+    }
+
+    [Fact]
     public void Destroying_a_node_inside_a_contact_callback_removes_its_body_when_the_step_ends()
     {
         var (scene, loop) = NewWorld();

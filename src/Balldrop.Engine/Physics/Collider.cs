@@ -11,6 +11,7 @@ namespace Balldrop.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
     private PhysicsMaterial? _material;
     private Vector2 _offset;
     internal Fixture? Fixture;
@@ -19,7 +20,16 @@ public abstract class Collider : Component
     internal bool ShapeDirty;
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Exit) and does not collide.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            // The next contact update decides how it meets others; a sleeping body would not get one.
+            if (Fixture?.Body is { } body) body.Awake = true;
+        }
+    }
 
     /// <summary>Friction and bounciness; null uses <see cref="PhysicsMaterial.Default"/>.</summary>
     public PhysicsMaterial? Material
