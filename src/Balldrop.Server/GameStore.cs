@@ -15,12 +15,22 @@ public sealed class GameStore : IDisposable
     public const string FileName = "balldrop.db";
 
     private readonly SqliteConnection _conn;
-    private const int CheckpointMs = 250;
     private readonly BlockingCollection<JobBase> _jobs = new();
     private readonly Thread _writer;
+
+    /// <summary>Size of the write-ahead log past which it is started over from its beginning.</summary>
+    private const long RestartLogBytes = 16 << 20;
+
+    // Checkpoints: a second connection copies the log into the database on its own thread after commits,
+    // so the writer never waits for those syncs. Beside a writer that never pauses that copy can never
+    // catch up, and the log would grow for as long as the load lasts; so once the log is long the writer
+    // copies the short rest itself between two batches, after which its next commit starts the log over.
     private readonly SqliteConnection _checkpointConn;
-    private readonly Timer _checkpointer;
-    private int _checkpointing;
+    private readonly Thread _checkpointer;
+    private readonly AutoResetEvent _committed = new(false);
+    private readonly object _checkpointTurn = new();
+    private volatile bool _stopping, _restartWanted;
+    private readonly long _frameBytes;
     private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
     private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
@@ -34,11 +44,18 @@ public sealed class GameStore : IDisposable
         _conn.Open();
         Exec("PRAGMA journal_mode=WAL;");
         Exec("PRAGMA synchronous=NORMAL;");
-        // Checkpoints run beside the writer instead of stalling whichever request crosses the threshold.
         Exec("PRAGMA wal_autocheckpoint=0;");
+        using (var pageSize = _conn.CreateCommand())
+        {
+            pageSize.CommandText = "PRAGMA page_size;";
+            _frameBytes = (long)pageSize.ExecuteScalar()! + 24;
+        }
+        // A log that once grew long is cut back when it starts over.
+        Exec($"PRAGMA journal_size_limit={RestartLogBytes};");
         _checkpointConn = new SqliteConnection(connection);
         _checkpointConn.Open();
-        _checkpointer = new Timer(_ => Checkpoint(), null, CheckpointMs, CheckpointMs);
+        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "balldrop-store-checkpointer" };
+        _checkpointer.Start();
 
         Exec("PRAGMA foreign_keys=ON;");
         Exec("""
@@ -157,6 +174,53 @@ public sealed class GameStore : IDisposable
             batch.Add(first);
             while (batch.Count < MaxBatch && _jobs.TryTake(out var next)) batch.Add(next);
             RunBatch(batch);
+            _committed.Set();
+            if (_restartWanted && Monitor.TryEnter(_checkpointTurn))
+            {
+                try
+                {
+                    if (Checkpoint(_conn).Complete) _restartWanted = false;
+                }
+                finally
+                {
+                    Monitor.Exit(_checkpointTurn);
+                }
+            }
+        }
+    }
+
+    private void CheckpointLoop()
+    {
+        while (true)
+        {
+            _committed.WaitOne();
+            if (_stopping) return;
+            if (_restartWanted) continue;
+            long logBytes;
+            lock (_checkpointTurn) logBytes = Checkpoint(_checkpointConn).LogBytes;
+            if (logBytes > RestartLogBytes) _restartWanted = true;
+        }
+    }
+
+    /// <summary>
+    /// A passive checkpoint on <paramref name="conn"/>: copies what is committed into the database without
+    /// waiting for anyone. Tells the log's length and whether every frame in it was copied.
+    /// </summary>
+    private (long LogBytes, bool Complete) Checkpoint(SqliteConnection conn)
+    {
+        try
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            using var r = cmd.ExecuteReader();
+            if (!r.Read()) return (0, false);
+            long frames = r.GetInt64(1);
+            return (frames * _frameBytes, r.GetInt64(0) == 0 && frames >= 0 && frames == r.GetInt64(2));
+        }
+        catch (SqliteException)
+        {
+            // The log still holds every commit; the next commit tries again.
+            return (0, false);
         }
     }
 
@@ -265,35 +329,15 @@ public sealed class GameStore : IDisposable
         public void Dispose() => Interlocked.Exchange(ref _gate, null)?.Release();
     }
 
-    private void Checkpoint()
-    {
-        if (Interlocked.Exchange(ref _checkpointing, 1) == 1) return;
-        try
-        {
-            using var cmd = _checkpointConn.CreateCommand();
-            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-            cmd.ExecuteNonQuery();
-        }
-        catch (SqliteException)
-        {
-            // A busy or failed passive checkpoint is retried on the next tick; the WAL keeps every commit meanwhile.
-        }
-        finally
-        {
-            Volatile.Write(ref _checkpointing, 0);
-        }
-    }
-
     public void Dispose()
     {
-        using (var done = new ManualResetEvent(false))
-        {
-            if (_checkpointer.Dispose(done)) done.WaitOne();
-        }
-        while (Volatile.Read(ref _checkpointing) == 1) Thread.Yield();
-        _checkpointConn.Dispose();
         _jobs.CompleteAdding();
         _writer.Join();
+        _stopping = true;
+        _committed.Set();
+        _checkpointer.Join();
+        _checkpointConn.Dispose();
+        _committed.Dispose();
         _jobs.Dispose();
         Exec("PRAGMA wal_checkpoint(TRUNCATE);");
         foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken, _savepoint, _release, _rollbackTo }) c.Dispose();
