@@ -70,7 +70,12 @@ public sealed class GameServer : IAsyncDisposable
         string appKey = KeyFileTool.Resolve(options.ReportAppKey, "BALLDROP_REPORT_APP_KEY", dataDir, KeyFileTool.ReportAppKeyFile, 16);
         string secret = KeyFileTool.Resolve(options.ReportSecret, "BALLDROP_REPORT_SECRET", dataDir, KeyFileTool.ReportSecretFile, 32);
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dataDir });
+        // The host would otherwise watch its content root (the data folder) for settings changes, and every
+        // write to the database's log would wake that watcher.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = dataDir, Args = ["--hostBuilder:reloadConfigOnChange=false"],
+        });
         builder.Logging.ClearProviders();
         if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.UseUrls(options.Urls);
