@@ -8,7 +8,8 @@ namespace Balldrop.Server;
 /// <summary>
 /// The server's SQLite database (WAL). All work runs through <see cref="RunAsync{T}"/>: one transaction
 /// per request on one connection, requests taking turns, so a request that fails leaves exactly the
-/// state the last committed one wrote.
+/// state the last committed one wrote. A sync's save is the exception (<see cref="SaveSyncAsync"/>):
+/// it is kept in the <see cref="SaveRing"/> first and reaches the database with the next flush.
 /// </summary>
 public sealed class GameStore : IDisposable
 {
@@ -34,10 +35,39 @@ public sealed class GameStore : IDisposable
     private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
     private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
-    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken, _savepoint, _release, _rollbackTo;
+    private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken, _savepoint, _release, _rollbackTo, _flushSave;
 
-    public GameStore(string dataDir)
+    /// <summary>Room for syncs ahead of the database: about a sixth of a second of the load benchmark's.</summary>
+    public const long RingBytes = 32 << 20;
+
+    /// <summary>How long a sync's save may wait for the database; the latest save of each player is written.</summary>
+    public static readonly TimeSpan SyncFlushInterval = TimeSpan.FromMilliseconds(10);
+
+    private readonly SaveRing _ring;
+    private readonly object _pendingLock = new();
+    // Saves of syncs that are in the ring but not yet in the database, the latest of each player; the
+    // writer swaps in the spare one to write the other.
+    private Dictionary<long, PendingSave> _pending = new(), _spare = new();
+    private readonly int _flushMs;
+    // Records whose room is taken but whose copy is not done, and the ring's head when the last copy ended.
+    private int _copying;
+    private long _copiedHead;
+    // Every write of a player row takes the next number; the ring's records count only above the row's.
+    private long _seq;
+
+    private readonly record struct PendingSave(long Seq, PlayerRecord Player, byte[] State);
+
+    /// <summary>Told when the database refused a flush of synced saves; they stay in the ring and are tried again.</summary>
+    public Action<Exception>? FlushFailed { get; set; }
+
+    public GameStore(string dataDir) : this(dataDir, RingBytes, SyncFlushInterval)
     {
+    }
+
+    /// <param name="syncFlushInterval">Infinite holds syncs in the ring until the store is disposed.</param>
+    public GameStore(string dataDir, long ringBytes, TimeSpan syncFlushInterval)
+    {
+        _flushMs = syncFlushInterval == Timeout.InfiniteTimeSpan ? Timeout.Infinite : (int)syncFlushInterval.TotalMilliseconds;
         string path = Path.Combine(dataDir, FileName);
         string connection = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
         _conn = new SqliteConnection(connection);
@@ -74,7 +104,8 @@ public sealed class GameStore : IDisposable
                 daily_video_times INTEGER NOT NULL,
                 sign_days INTEGER NOT NULL,
                 last_sign_day INTEGER NOT NULL,
-                state TEXT NOT NULL);
+                state TEXT NOT NULL,
+                seq INTEGER NOT NULL DEFAULT 0);
             CREATE TABLE IF NOT EXISTS tokens(
                 hash BLOB PRIMARY KEY,
                 player_id INTEGER NOT NULL REFERENCES players(id),
@@ -99,6 +130,9 @@ public sealed class GameStore : IDisposable
                 fields TEXT NOT NULL,
                 time INTEGER NOT NULL);
             """);
+        // Files from before the ring numbered their rows' writes: add the column, every row at 0.
+        if ((long)Scalar("SELECT COUNT(*) FROM pragma_table_info('players') WHERE name = 'seq';")! == 0)
+            Exec("ALTER TABLE players ADD COLUMN seq INTEGER NOT NULL DEFAULT 0;");
         _loadPlayer = Prepare("""
             SELECT id, udid, created_at, login_days, last_login_day, is_organic, organic_media_source, money, chips,
                    box_money, box_key, daily_video_times, sign_days, last_sign_day, state
@@ -107,14 +141,20 @@ public sealed class GameStore : IDisposable
         _savePlayer = Prepare("""
             UPDATE players SET udid=$udid, login_days=$login_days, last_login_day=$last_login_day, is_organic=$is_organic,
                 organic_media_source=$oms, money=$money, chips=$chips, box_money=$box_money, box_key=$box_key,
-                daily_video_times=$dvt, sign_days=$sign_days, last_sign_day=$last_sign_day, state=$state
+                daily_video_times=$dvt, sign_days=$sign_days, last_sign_day=$last_sign_day, state=$state, seq=$seq
             WHERE id=$id
             """, "$udid", "$login_days", "$last_login_day", "$is_organic", "$oms", "$money", "$chips", "$box_money",
-            "$box_key", "$dvt", "$sign_days", "$last_sign_day", "$state", "$id");
+            "$box_key", "$dvt", "$sign_days", "$last_sign_day", "$state", "$seq", "$id");
+        // A flush never puts back an older save over a row that a later request wrote.
+        _flushSave = Prepare("UPDATE players SET money=$money, chips=$chips, state=$state, seq=$seq WHERE id=$id AND seq < $seq",
+            "$money", "$chips", "$state", "$seq", "$id");
         _findToken = Prepare("SELECT player_id FROM tokens WHERE hash = $hash", "$hash");
         _savepoint = Prepare("SAVEPOINT request");
         _release = Prepare("RELEASE request");
         _rollbackTo = Prepare("ROLLBACK TO request");
+        _seq = (long)Scalar("SELECT COALESCE(MAX(seq), 0) FROM players;")!;
+        _ring = SaveRing.Open(dataDir, ringBytes, out var saved);
+        Recover(saved);
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "balldrop-store-writer" };
         _writer.Start();
     }
@@ -159,6 +199,143 @@ public sealed class GameStore : IDisposable
         public override void Fail(Exception e) => Done.SetException(e);
     }
 
+    /// <summary>
+    /// Saves a sync's balances and state (the rest of the row stays as it is). Copied into the ring it is
+    /// saved at once, and the task is already complete; the database takes it with the next flush. When
+    /// the ring has no room (the database has fallen behind) it is committed like any other write.
+    /// </summary>
+    public Task SaveSyncAsync(PlayerRecord p, byte[] stateJson)
+    {
+        long seq = Interlocked.Increment(ref _seq);
+        int length = SaveRing.Build(seq, p.Id, p.Money, p.Chips, stateJson, ref _record);
+        long position;
+        lock (_pendingLock)
+        {
+            if (!_ring.TryReserve(length, out position))
+                return RunAsync(s =>
+                {
+                    s.SavePlayer(p, stateJson);
+                    return 0;
+                });
+            _copying++;
+        }
+        // The copy runs outside the lock: touching a page of the mapping may wait for the file system.
+        _ring.Write(position, _record!, length);
+        bool first;
+        lock (_pendingLock)
+        {
+            if (--_copying == 0) _copiedHead = _ring.Head;
+            first = _pending.Count == 0;
+            _pending[p.Id] = new PendingSave(seq, p, stateJson);
+            _players[p.Id] = p;
+        }
+        if (first)
+        {
+            try
+            {
+                _jobs.Add(FlushWanted.Instance);
+            }
+            catch (InvalidOperationException)
+            {
+                // The store is closing; its last flush, or the next start, takes the save from the ring.
+            }
+        }
+        return Task.CompletedTask;
+    }
+
+    [ThreadStatic] private static byte[]? _record;
+
+    /// <summary>Tells the writer that saves wait in the ring; it flushes them after the interval.</summary>
+    private sealed class FlushWanted : JobBase
+    {
+        public static readonly FlushWanted Instance = new();
+
+        public override void Execute(StoreSession session) { }
+        public override void Complete() { }
+        public override void Fail(Exception e) { }
+    }
+
+    /// <summary>
+    /// Writes the waiting saves of syncs in one transaction and frees their room in the ring; true when
+    /// there was nothing to write or it was committed. On a failure they wait for the next flush.
+    /// </summary>
+    private bool FlushPending()
+    {
+        Dictionary<long, PendingSave> taken;
+        long head;
+        lock (_pendingLock)
+        {
+            if (_pending.Count == 0) return true;
+            taken = _pending;
+            _pending = _spare;
+            // Records still being copied are not in the taken saves, so their room stays taken.
+            head = _copying == 0 ? _ring.Head : _copiedHead;
+        }
+        try
+        {
+            using (var tx = _conn.BeginTransaction())
+            {
+                foreach (var save in taken.Values)
+                {
+                    var p = save.Player;
+                    _flushSave.Transaction = tx;
+                    var ps = _flushSave.Parameters;
+                    ps[0].Value = Text(p.Money);
+                    ps[1].Value = Text(p.Chips);
+                    ps[2].Value = save.State;
+                    ps[3].Value = save.Seq;
+                    ps[4].Value = p.Id;
+                    _flushSave.ExecuteNonQuery();
+                }
+                tx.Commit();
+            }
+        }
+        catch (SqliteException e)
+        {
+            lock (_pendingLock)
+            {
+                foreach (var (id, save) in taken) _pending.TryAdd(id, save);
+            }
+            taken.Clear();
+            _spare = taken;
+            FlushFailed?.Invoke(e);
+            return false;
+        }
+        lock (_pendingLock) _ring.Release(head);
+        taken.Clear();
+        _spare = taken;
+        _committed.Set();
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the ring's saves that the database does not have yet (the process stopped before their flush)
+    /// into the players' rows, before any request runs.
+    /// </summary>
+    private void Recover(List<SaveRing.Entry> saved)
+    {
+        var latest = new Dictionary<long, SaveRing.Entry>();
+        foreach (var e in saved)
+        {
+            if (!latest.TryGetValue(e.PlayerId, out var had) || had.Seq < e.Seq) latest[e.PlayerId] = e;
+            if (e.Seq > _seq) _seq = e.Seq;
+        }
+        if (latest.Count == 0) return;
+        using var tx = _conn.BeginTransaction();
+        foreach (var e in latest.Values)
+        {
+            _flushSave.Transaction = tx;
+            var ps = _flushSave.Parameters;
+            ps[0].Value = e.Money;
+            ps[1].Value = e.Chips;
+            ps[2].Value = e.State;
+            ps[3].Value = e.Seq;
+            ps[4].Value = e.PlayerId;
+            _flushSave.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
     private const int MaxBatch = 64;
 
     /// <summary>
@@ -168,13 +345,26 @@ public sealed class GameStore : IDisposable
     private void WriterLoop()
     {
         var batch = new List<JobBase>(MaxBatch);
-        while (_jobs.TryTake(out var first, Timeout.Infinite))
+        long flushAt = long.MaxValue;
+        while (true)
         {
-            batch.Clear();
-            batch.Add(first);
-            while (batch.Count < MaxBatch && _jobs.TryTake(out var next)) batch.Add(next);
-            RunBatch(batch);
-            _committed.Set();
+            int wait = flushAt == long.MaxValue ? Timeout.Infinite : (int)Math.Clamp(flushAt - Environment.TickCount64, 0, int.MaxValue);
+            if (_jobs.TryTake(out var first, wait))
+            {
+                batch.Clear();
+                Take(first);
+                while (batch.Count < MaxBatch && _jobs.TryTake(out var next)) Take(next);
+                if (batch.Count > 0)
+                {
+                    RunBatch(batch);
+                    _committed.Set();
+                }
+            }
+            else if (_jobs.IsCompleted)
+            {
+                break;
+            }
+            if (Environment.TickCount64 >= flushAt) flushAt = FlushPending() ? long.MaxValue : Environment.TickCount64 + _flushMs;
             if (_restartWanted && Monitor.TryEnter(_checkpointTurn))
             {
                 try
@@ -186,6 +376,13 @@ public sealed class GameStore : IDisposable
                     Monitor.Exit(_checkpointTurn);
                 }
             }
+        }
+        FlushPending();
+
+        void Take(JobBase job)
+        {
+            if (job is not FlushWanted) batch.Add(job);
+            else if (flushAt == long.MaxValue && _flushMs != Timeout.Infinite) flushAt = Environment.TickCount64 + _flushMs;
         }
     }
 
@@ -333,6 +530,7 @@ public sealed class GameStore : IDisposable
     {
         _jobs.CompleteAdding();
         _writer.Join();
+        _ring.Dispose();
         _stopping = true;
         _committed.Set();
         _checkpointer.Join();
@@ -340,7 +538,7 @@ public sealed class GameStore : IDisposable
         _committed.Dispose();
         _jobs.Dispose();
         Exec("PRAGMA wal_checkpoint(TRUNCATE);");
-        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken, _savepoint, _release, _rollbackTo }) c.Dispose();
+        foreach (var c in new[] { _loadPlayer, _savePlayer, _findToken, _savepoint, _release, _rollbackTo, _flushSave }) c.Dispose();
         _conn.Dispose();
     }
 
@@ -349,6 +547,13 @@ public sealed class GameStore : IDisposable
         using var cmd = _conn.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     private SqliteCommand Prepare(string sql, params string[] names)
@@ -465,7 +670,7 @@ public sealed class GameStore : IDisposable
         {
             Bind(_s._savePlayer, p.Udid, p.LoginDays, p.LastLoginDay, p.IsOrganic, p.OrganicMediaSource, Text(p.Money),
                 Text(p.Chips), Text(p.BoxMoney), p.BoxKey, p.DailyVideoTimes, p.SignDays, p.LastSignDay,
-                stateJson ?? StateJson(p.State), p.Id).ExecuteNonQuery();
+                stateJson ?? StateJson(p.State), Interlocked.Increment(ref _s._seq), p.Id).ExecuteNonQuery();
             SavedPlayers.Remove(p);
             SavedPlayers.Add(p);
         }

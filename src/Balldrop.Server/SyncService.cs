@@ -21,17 +21,13 @@ public sealed class SyncService(ILogger log)
     private async Task<Reply> SyncAsync(ApiRequest r, GameStore store)
     {
         var body = SyncBody.Read(r.Params);
-        // The request holds its player's turn, so this copy stays the committed record until it is saved;
-        // the replay runs outside the store's write turn, which only takes the writes.
+        // The request holds its player's turn, so this copy stays the saved record until it is saved again;
+        // the replay runs outside the store's write turn.
         var p = await store.SnapshotAsync(r.PlayerId).ConfigureAwait(false) ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
         if (Apply(p, body, r.Now))
         {
             byte[] stateJson = GameStore.StateJson(p.State);
-            await store.RunAsync(s =>
-            {
-                s.SavePlayer(p, stateJson);
-                return 0;
-            }).ConfigureAwait(false);
+            await store.SaveSyncAsync(p, stateJson).ConfigureAwait(false);
         }
         return new(w =>
         {

@@ -153,11 +153,67 @@ public sealed class LoadPlayer
         push(JournalAlphabet.PotCast, (char)('0' + pot), next);
     }
 
-    /// <summary>Takes an accepted answer: the queues it extended and the new last index.</summary>
-    public void Acknowledge(JsonElement gameInfo)
+    /// <summary>
+    /// Takes an accepted answer: the queues it extended and the new last index. Read forward in one pass,
+    /// the way a load client would, so that the client's share of the machine stays small.
+    /// </summary>
+    public void Acknowledge(ReadOnlySpan<byte> reply)
     {
-        foreach (var q in QueueNames) _q[q] = gameInfo.GetProperty(q).GetString()!;
-        _last = int.Parse(gameInfo.GetProperty("last_change").GetString()!, CultureInfo.InvariantCulture);
+        var r = new Utf8JsonReader(reply);
+        int code = -1;
+        bool seen = false;
+        r.Read();
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            if (r.ValueTextEquals("code"u8))
+            {
+                r.Read();
+                code = r.GetInt32();
+            }
+            else if (r.ValueTextEquals("data"u8) && code == 0)
+            {
+                r.Read();
+                while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+                {
+                    bool info = r.ValueTextEquals("game_info"u8);
+                    r.Read();
+                    if (!info)
+                    {
+                        r.Skip();
+                        continue;
+                    }
+                    ReadGameInfo(ref r);
+                    seen = true;
+                }
+            }
+            else
+            {
+                r.Read();
+                r.Skip();
+            }
+        }
+        if (code != 0 || !seen) throw new InvalidOperationException("sync/sync failed: " + Encoding.UTF8.GetString(reply));
+    }
+
+    private void ReadGameInfo(ref Utf8JsonReader r)
+    {
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            if (r.ValueTextEquals("last_change"u8))
+            {
+                r.Read();
+                _last = int.Parse(r.GetString()!, CultureInfo.InvariantCulture);
+                continue;
+            }
+            string? queue = null;
+            foreach (var q in QueueNames)
+            {
+                if (r.ValueTextEquals(q)) queue = q;
+            }
+            r.Read();
+            if (queue is null) r.Skip();
+            else _q[queue] = r.GetString()!;
+        }
     }
 
     private static string Figure(int end, decimal value, int places) =>

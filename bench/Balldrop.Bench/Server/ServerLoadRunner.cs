@@ -162,9 +162,7 @@ public static class ServerLoadRunner
         req.Headers.TryAddWithoutValidation("authorization", player.Token);
         using var res = await http.SendAsync(req);
         byte[] reply = await res.Content.ReadAsByteArrayAsync();
-        using var doc = JsonDocument.Parse(reply);
-        if (doc.RootElement.GetProperty("code").GetInt32() != 0) throw new InvalidOperationException("sync/sync failed: " + Encoding.UTF8.GetString(reply));
-        player.Acknowledge(doc.RootElement.GetProperty("data").GetProperty("game_info"));
+        player.Acknowledge(reply);
     }
 
     private static List<KeyValuePair<string, string>> Common(string udid) =>
