@@ -37,7 +37,7 @@ public sealed class GameStore : IDisposable
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
     private readonly SqliteCommand _loadPlayer, _savePlayer, _findToken, _savepoint, _release, _rollbackTo, _flushSave;
 
-    /// <summary>Room for syncs ahead of the database: about a sixth of a second of the load benchmark's.</summary>
+    /// <summary>Room for syncs ahead of the database: about an eighth of a second of the load benchmark's.</summary>
     public const long RingBytes = 32 << 20;
 
     /// <summary>How long a sync's save may wait for the database; the latest save of each player is written.</summary>
@@ -338,6 +338,9 @@ public sealed class GameStore : IDisposable
 
     private const int MaxBatch = 64;
 
+    /// <summary>A database that refused a flush is asked again after this long, not at every interval.</summary>
+    private const int FlushRetryMs = 1000;
+
     /// <summary>
     /// Takes the waiting units of work in arrival order. Each runs inside its own savepoint, so a failing
     /// one leaves exactly the state of those before it; the ones waiting together share one commit.
@@ -364,7 +367,7 @@ public sealed class GameStore : IDisposable
             {
                 break;
             }
-            if (Environment.TickCount64 >= flushAt) flushAt = FlushPending() ? long.MaxValue : Environment.TickCount64 + _flushMs;
+            if (Environment.TickCount64 >= flushAt) flushAt = FlushPending() ? long.MaxValue : Environment.TickCount64 + FlushRetryMs;
             if (_restartWanted && Monitor.TryEnter(_checkpointTurn))
             {
                 try

@@ -20,6 +20,8 @@ public sealed class LoadPlayer
         "fruit_1_reserve", "fruit_2_reserve", "super_slots_reserve", "jar_stage", "jar_fruit_stage",
     ];
 
+    private static readonly byte[][] QueueNamesUtf8 = Array.ConvertAll(QueueNames, Encoding.UTF8.GetBytes);
+
     public string Token { get; }
 
     /// <summary>This player's request buffer, reused: one request of a player is in flight at a time.</summary>
@@ -206,9 +208,9 @@ public sealed class LoadPlayer
                 continue;
             }
             string? queue = null;
-            foreach (var q in QueueNames)
+            for (int i = 0; i < QueueNames.Length && queue is null; i++)
             {
-                if (r.ValueTextEquals(q)) queue = q;
+                if (r.ValueTextEquals(QueueNamesUtf8[i])) queue = QueueNames[i];
             }
             r.Read();
             if (queue is null) r.Skip();
