@@ -54,24 +54,24 @@ public sealed class SaveRing : IDisposable
     /// </summary>
     public static SaveRing Open(string dataDir, long size, out List<Entry> entries)
     {
-        if (size < Align * 4 || size % Align != 0) throw new ArgumentOutOfRangeException(nameof(size));
+        if (size < MinBytes || size % Align != 0) throw new ArgumentOutOfRangeException(nameof(size));
         string path = Path.Combine(dataDir, FileName);
-        entries = [];
-        if (File.Exists(path) && new FileInfo(path).Length != size)
-        {
-            // A ring of another size: read what it holds, then start a new one.
-            using (var old = OpenExisting(path)) entries = old.ReadAll();
-            File.Delete(path);
-        }
         bool exists = File.Exists(path);
         // Others may read it (a copy of the data folder, for one), not write it.
         var handle = File.OpenHandle(path, exists ? FileMode.Open : FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
         try
         {
-            if (!exists) WriteZeros(handle, size);
+            long length = exists ? RandomAccess.GetLength(handle) : 0;
+            if (exists)
+            {
+                // A ring keeps the size it was made with, so that none of its records is cut off; one cut
+                // short by something else is made whole again.
+                size = Math.Max(MinBytes, (length + Align - 1) / Align * Align);
+            }
+            WriteZeros(handle, length, size);
             var ring = new SaveRing(MemoryMappedFile.CreateFromFile(handle, null, size, MemoryMappedFileAccess.ReadWrite,
                 HandleInheritability.None, leaveOpen: false), size);
-            entries.AddRange(ring.ReadAll());
+            entries = ring.ReadAll();
             return ring;
         }
         catch
@@ -81,21 +81,17 @@ public sealed class SaveRing : IDisposable
         }
     }
 
+    private const long MinBytes = Align * 4;
+
     /// <summary>
-    /// A new ring is written through once: its blocks are then taken (writing through the mapping never
-    /// meets a full disk) and are plain data, which a write through the mapping only marks dirty.
+    /// A ring is written through once, from <paramref name="from"/> to its size: its blocks are then taken
+    /// (writing through the mapping never meets a full disk) and are plain data, which a write through
+    /// the mapping only marks dirty.
     /// </summary>
-    private static void WriteZeros(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long size)
+    private static void WriteZeros(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long from, long size)
     {
         var zeros = new byte[1 << 20];
-        for (long at = 0; at < size; at += zeros.Length) RandomAccess.Write(handle, zeros.AsSpan(0, (int)Math.Min(zeros.Length, size - at)), at);
-    }
-
-    private static SaveRing OpenExisting(string path)
-    {
-        long length = new FileInfo(path).Length / Align * Align;
-        var map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.ReadWrite);
-        return new SaveRing(map, length);
+        for (long at = from; at < size; at += zeros.Length) RandomAccess.Write(handle, zeros.AsSpan(0, (int)Math.Min(zeros.Length, size - at)), at);
     }
 
     /// <summary>Writes a player's record into <paramref name="buffer"/> (grown when short); returns its length.</summary>

@@ -119,6 +119,7 @@ public class GameStoreTests
     [InlineData("held in the ring only")]
     [InlineData("a later full write")]
     [InlineData("a damaged record ahead of another")]
+    [InlineData("a ring cut short after its first record")]
     public async Task Synced_saves_the_database_has_not_taken_yet_survive_a_crash(string kind)
     {
         string dir = NewDir(), copy = "";
@@ -148,6 +149,13 @@ public class GameStoreTests
                 ring.Position = 40;
                 ring.WriteByte((byte)(v ^ 0xFF));
             }
+            if (kind == "a ring cut short after its first record")
+            {
+                using var ring = File.Open(Path.Combine(copy, SaveRing.FileName), FileMode.Open);
+                var header = new byte[8];
+                ring.ReadExactly(header);
+                ring.SetLength(BitConverter.ToInt32(header, 4) + 10);
+            }
             var expected = kind switch
             {
                 "a later full write" => (7m, 10),
@@ -155,7 +163,7 @@ public class GameStoreTests
                 _ => (5m, 10),
             };
             Assert.Equal(expected, await ReadBackAsync(copy, a));
-            Assert.Equal((6m, 20), await ReadBackAsync(copy, b));
+            Assert.Equal(kind == "a ring cut short after its first record" ? (0m, 0) : (6m, 20), await ReadBackAsync(copy, b));
             store.Dispose();
             // A clean stop writes what the ring held into the database itself.
             File.Delete(Path.Combine(dir, SaveRing.FileName));
