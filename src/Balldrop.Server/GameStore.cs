@@ -321,19 +321,25 @@ public sealed class GameStore : IDisposable
             if (e.Seq > _seq) _seq = e.Seq;
         }
         if (latest.Count == 0) return;
-        using var tx = _conn.BeginTransaction();
-        foreach (var e in latest.Values)
+        // The ring's room is reused from now on, so this commit goes to the disk before the store opens,
+        // not only to the page cache as commits normally do.
+        Exec("PRAGMA synchronous=FULL;");
+        using (var tx = _conn.BeginTransaction())
         {
-            _flushSave.Transaction = tx;
-            var ps = _flushSave.Parameters;
-            ps[0].Value = e.Money;
-            ps[1].Value = e.Chips;
-            ps[2].Value = e.State;
-            ps[3].Value = e.Seq;
-            ps[4].Value = e.PlayerId;
-            _flushSave.ExecuteNonQuery();
+            foreach (var e in latest.Values)
+            {
+                _flushSave.Transaction = tx;
+                var ps = _flushSave.Parameters;
+                ps[0].Value = e.Money;
+                ps[1].Value = e.Chips;
+                ps[2].Value = e.State;
+                ps[3].Value = e.Seq;
+                ps[4].Value = e.PlayerId;
+                _flushSave.ExecuteNonQuery();
+            }
+            tx.Commit();
         }
-        tx.Commit();
+        Exec("PRAGMA synchronous=NORMAL;");
     }
 
     private const int MaxBatch = 64;
