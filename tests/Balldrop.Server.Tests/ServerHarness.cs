@@ -15,6 +15,10 @@ public sealed class ServerHarness : IAsyncDisposable
     public GameServer Server { get; private set; } = null!;
     public HttpClient Http { get; } = new();
     private readonly int? _startBalls;
+    private ServerProcess? _process;
+
+    /// <summary>Where requests go: the server in this process, or the one in a child process.</summary>
+    private string ApiUrl => _process?.ApiUrl ?? Server.ApiUrl;
 
     private ServerHarness(string dataDir, ManualClock clock, int? startBalls)
     {
@@ -32,6 +36,10 @@ public sealed class ServerHarness : IAsyncDisposable
         return h;
     }
 
+    /// <summary>A client of a server in its own process, on the real clock.</summary>
+    public static ServerHarness For(ServerProcess process) =>
+        new(process.DataDir, new ManualClock(DateTimeOffset.UtcNow), null) { _process = process };
+
     public async Task RestartAsync()
     {
         if (Server is not null) await Server.StopAsync();
@@ -44,7 +52,8 @@ public sealed class ServerHarness : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await Server.StopAsync();
+        if (_process is null) await Server.StopAsync();
+        else _process.Dispose();
         Http.Dispose();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
@@ -74,7 +83,7 @@ public sealed class ServerHarness : IAsyncDisposable
 
     public async Task<JsonObject> PostRawAsync(string path, string? token, string body)
     {
-        using var req = new HttpRequestMessage(HttpMethod.Post, Server.ApiUrl + path)
+        using var req = new HttpRequestMessage(HttpMethod.Post, ApiUrl + path)
         {
             Content = new StringContent(body, Encoding.UTF8, "application/json"),
         };
@@ -88,7 +97,7 @@ public sealed class ServerHarness : IAsyncDisposable
         if (extra is not null) ps.AddRange(extra);
         string sig = RequestSigner.Sign(ps, Key, token);
         string query = string.Join("&", ps.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))) + "&signature=" + sig;
-        using var req = new HttpRequestMessage(HttpMethod.Get, Server.ApiUrl + path + "?" + query);
+        using var req = new HttpRequestMessage(HttpMethod.Get, ApiUrl + path + "?" + query);
         if (token is not null) req.Headers.TryAddWithoutValidation("authorization", token);
         return await SendAsync(req);
     }

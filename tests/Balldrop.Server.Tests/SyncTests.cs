@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using System.Text.Json.Nodes;
 
 namespace Balldrop.Server.Tests;
@@ -214,5 +215,42 @@ public class SyncTests
         p.Model.Play(20, h.Clock.Now, new Random(8));
         var after = await p.SyncAcceptedAsync();
         Assert.Equal(p.Model.Chips, Chips(after));
+    }
+
+    [Fact]
+    public async Task A_sync_answered_while_the_database_is_busy_outlives_a_kill_of_the_server()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var server = await ServerProcess.StartAsync(dir);
+            await using var h = ServerHarness.For(server);
+            var p = await PlayerSession.StartAsync(h);
+            p.Model.HitBrick(coin: true);
+            p.Model.Play(50, h.Clock.Now, new Random(7));
+            JsonObject reply;
+            // Another connection holds the database's write lock, so the server cannot have written the
+            // sync into it: the answer rests on the ring alone when the process dies.
+            using (var holder = new SqliteConnection($"Data Source={Path.Combine(dir, GameStore.FileName)};Pooling=False"))
+            {
+                holder.Open();
+                using var begin = holder.CreateCommand();
+                begin.CommandText = "BEGIN IMMEDIATE;";
+                begin.ExecuteNonQuery();
+                reply = await p.SyncAcceptedAsync();
+                server.Kill();
+            }
+            await server.StartAgainAsync();
+
+            var login = await h.PostAsync("user/auto_login", p.Token);
+            Assert.True(Money(reply) > 0);
+            Assert.Equal((Money(reply), Chips(reply)), (Money(login), Chips(login)));
+            Assert.Equal(reply["data"]!["game_info"]!.ToJsonString(), login["data"]!["game_info"]!.ToJsonString());
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }
