@@ -276,17 +276,7 @@ public sealed class GameStore : IDisposable
             using (var tx = _conn.BeginTransaction())
             {
                 foreach (var save in taken.Values)
-                {
-                    var p = save.Player;
-                    _flushSave.Transaction = tx;
-                    var ps = _flushSave.Parameters;
-                    ps[0].Value = Text(p.Money);
-                    ps[1].Value = Text(p.Chips);
-                    ps[2].Value = save.State;
-                    ps[3].Value = save.Seq;
-                    ps[4].Value = p.Id;
-                    _flushSave.ExecuteNonQuery();
-                }
+                    FlushSave(tx, Text(save.Player.Money), Text(save.Player.Chips), save.State, save.Seq, save.Player.Id);
                 tx.Commit();
             }
         }
@@ -308,6 +298,19 @@ public sealed class GameStore : IDisposable
         return true;
     }
 
+    /// <summary>Writes a synced save into its player's row, unless a later write of that row is already there.</summary>
+    private void FlushSave(SqliteTransaction tx, string money, string chips, byte[] state, long seq, long playerId)
+    {
+        _flushSave.Transaction = tx;
+        var ps = _flushSave.Parameters;
+        ps[0].Value = money;
+        ps[1].Value = chips;
+        ps[2].Value = state;
+        ps[3].Value = seq;
+        ps[4].Value = playerId;
+        _flushSave.ExecuteNonQuery();
+    }
+
     /// <summary>
     /// Puts the ring's saves that the database does not have yet (the process stopped before their flush)
     /// into the players' rows, before any request runs.
@@ -326,17 +329,7 @@ public sealed class GameStore : IDisposable
         Exec("PRAGMA synchronous=FULL;");
         using (var tx = _conn.BeginTransaction())
         {
-            foreach (var e in latest.Values)
-            {
-                _flushSave.Transaction = tx;
-                var ps = _flushSave.Parameters;
-                ps[0].Value = e.Money;
-                ps[1].Value = e.Chips;
-                ps[2].Value = e.State;
-                ps[3].Value = e.Seq;
-                ps[4].Value = e.PlayerId;
-                _flushSave.ExecuteNonQuery();
-            }
+            foreach (var e in latest.Values) FlushSave(tx, e.Money, e.Chips, e.State, e.Seq, e.PlayerId);
             tx.Commit();
         }
         Exec("PRAGMA synchronous=NORMAL;");
