@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 
 namespace Balldrop.Server;
 
@@ -12,49 +13,12 @@ public sealed class GameDesign
     /// <summary>The server's day starts at midnight China time.</summary>
     public const long DayOffsetSeconds = 8 * 3600;
 
-    // Value of one hit per board item kind.
-    public const double HitCoin = 0.01, HitToken = 10, HitBagToken = 50, HitBagCoin = 0.05, HitObstacle = 2;
+    /// <summary>What hits pay and the reward tables, as the rules read them.</summary>
+    public static RuleConfig Rules => StandardDesign.Config;
 
-    public static readonly RewardEntry[] JarReward =
-    [
-        new(1, ItemKind.Coin, 0.03125f, 10),
-        new(2, ItemKind.Coin, 0.0625f, 4),
-        new(3, ItemKind.Token, 200, 20),
-        new(4, ItemKind.Token, 1000, 6),
-        new(5, ItemKind.Ball, 5, 10),
-        new(6, ItemKind.Fruit, 1, 10),
-        new(7, ItemKind.CoinBlock, 0.05f, 4),
-        new(8, ItemKind.TokenBlock, 1, 3),
-    ];
-
-    /// <summary>Slot results; a fruit's amount names its level (1, else 2).</summary>
-    public static readonly RewardEntry[] SlotsReward =
-    [
-        new(1, ItemKind.Coin, 0.125f, 10),
-        new(2, ItemKind.Coin, 0.25f, 3),
-        new(3, ItemKind.Ball, 5, 10),
-        new(4, ItemKind.Fruit, 1, 10),
-        new(5, ItemKind.Fruit, 2, 6),
-        new(6, ItemKind.CoinBlock, 0.1f, 5),
-        new(7, ItemKind.CoinBlock, 0.49f, 2),
-        new(8, ItemKind.BallFallInstant, 20, 4),
-        new(9, ItemKind.BallFallFollow, 15, 4),
-        new(10, ItemKind.PopCoin, 1, 4),
-    ];
-
-    /// <summary>Ad skills; the amount is the skill's running time in seconds (0 = instant).</summary>
-    public static readonly RewardEntry[] SkillReward =
-    [
-        new(1, ItemKind.BallFallFollow, 0, 1),
-        new(2, ItemKind.TokenDouble, 60, 1),
-        new(3, ItemKind.StoneVoidFill, 0, 1),
-        new(4, ItemKind.Slots, 0, 1),
-        new(5, ItemKind.SlotsSlow, 60, 1),
-        new(6, ItemKind.BallJump, 0, 1),
-        new(7, ItemKind.NoneStone, 60, 1),
-        new(8, ItemKind.StoneBomb, 0, 1),
-        new(9, ItemKind.ElasticPlate, 30, 1),
-    ];
+    private static RewardRule[] JarReward => Rules.JarReward;
+    private static RewardRule[] SlotsReward => Rules.SlotsReward;
+    private static RewardRule[] SkillReward => Rules.SkillReward;
 
     // Fruit indexes 1-12 are level 1, 13-23 level 2, 24-25 level 3.
     public const int Level1Fruits = 12, Level2Fruits = 11, Level3Fruits = 2;
@@ -68,15 +32,6 @@ public sealed class GameDesign
     public static int FruitLevel(int fruitIndex) =>
         fruitIndex <= Level1Fruits ? 1 : fruitIndex <= Level1Fruits + Level2Fruits ? 2 : 3;
 
-    public static RewardEntry? Find(RewardEntry[] table, int order)
-    {
-        foreach (var e in table)
-        {
-            if (e.Order == order) return e;
-        }
-        return null;
-    }
-
     public static long DayOf(long unixSeconds) => Math.DivRem(unixSeconds + DayOffsetSeconds, 86400, out long r) - (r < 0 ? 1 : 0);
 
     public static long NextDayStart(long unixSeconds) => (DayOf(unixSeconds) + 1) * 86400 - DayOffsetSeconds;
@@ -86,28 +41,28 @@ public sealed class GameDesign
     {
         var s = new PlayerState { Rng = seed };
         var rng = new SplitMix64(seed);
-        for (int i = 0; i < PlayerState.Cells; i++)
+        for (int i = 0; i < RuleState.Cells; i++)
         {
             int r = rng.Below(100);
             s.Stage[i] = r < 45 ? 5 : r < 65 ? 6 : r < 85 ? 7 : 0;
         }
         // A few special items so that a new board shows them.
-        s.Stage[rng.Below(PlayerState.Cells)] = 51;
-        s.Stage[rng.Below(PlayerState.Cells)] = 56;
-        s.Stage[rng.Below(PlayerState.Cells)] = 70;
+        s.Stage[rng.Below(RuleState.Cells)] = 51;
+        s.Stage[rng.Below(RuleState.Cells)] = 56;
+        s.Stage[rng.Below(RuleState.Cells)] = 70;
         var jarStage = new char[4];
         for (int i = 0; i < 4; i++) jarStage[i] = Draw(JarReward, ref rng);
         s.JarStage = new string(jarStage);
         s.JarFruitStage = "0000";
         s.FixSlots = StartFixSlots;
-        if (startBalls <= PlayerState.BallMax)
+        if (startBalls <= BallClock.Max)
         {
-            s.BallLifeStamp = now - (long)Math.Max(0, startBalls) * PlayerState.BallCd;
+            s.BallLifeStamp = now - (long)Math.Max(0, startBalls) * BallClock.Cd;
         }
         else
         {
-            s.BallLifeStamp = now - (long)PlayerState.BallMax * PlayerState.BallCd;
-            s.BallExtra = startBalls - PlayerState.BallMax;
+            s.BallLifeStamp = now - (long)BallClock.Max * BallClock.Cd;
+            s.BallExtra = startBalls - BallClock.Max;
         }
         s.Rng = rng.State;
         RenewDaily(s);
@@ -166,7 +121,7 @@ public sealed class GameDesign
         return new string(chars);
     }
 
-    private static char Draw(RewardEntry[] table, ref SplitMix64 rng)
+    private static char Draw(RewardRule[] table, ref SplitMix64 rng)
     {
         int total = 0;
         foreach (var e in table) total += e.Weight;
@@ -186,7 +141,8 @@ public sealed class GameDesign
         {
             ["hit_configs"] = new JsonObject
             {
-                ["coin"] = HitCoin, ["token"] = HitToken, ["bagtoken"] = HitBagToken, ["bagcoin"] = HitBagCoin, ["obstacle"] = HitObstacle,
+                ["coin"] = (double)Rules.HitCoin, ["token"] = (double)Rules.HitToken, ["bagtoken"] = (double)Rules.HitBagToken,
+                ["bagcoin"] = (double)Rules.HitBagCoin, ["obstacle"] = (double)Rules.HitObstacle,
             },
             ["reward_configs"] = new JsonObject
             {
@@ -196,7 +152,7 @@ public sealed class GameDesign
             },
         };
         var fruits = new JsonObject();
-        for (int i = 1; i <= PlayerState.FruitCount; i++)
+        for (int i = 1; i <= RuleState.FruitCount; i++)
         {
             fruits[i.ToString()] = new JsonObject { ["level"] = FruitLevel(i), ["need"] = FruitLevel(i) * 10 };
         }
@@ -207,7 +163,7 @@ public sealed class GameDesign
             new JsonObject { ["limit"] = 150, ["first_extra"] = 0.0, ["multiple"] = 0.02 });
         var sign = new JsonObject();
         double[] signAmounts = [0.3, 0.5, 0.5, 0.8, 0.8, 1.0, 2.0];
-        for (int d = 1; d <= 7; d++) sign["day_" + d] = new JsonObject { ["type"] = ItemKind.Coin, ["amount"] = signAmounts[d - 1] };
+        for (int d = 1; d <= 7; d++) sign["day_" + d] = new JsonObject { ["type"] = RewardKind.Coin, ["amount"] = signAmounts[d - 1] };
         doc["sign_reward_configs"] = sign;
         doc["cash"] = new JsonArray(
             Cash("1", "微信提现", "1", "0.3", "0.3", "1"),
@@ -228,10 +184,10 @@ public sealed class GameDesign
     /// <summary>Cash-out options offered to a new player, with how many times each may be used today.</summary>
     public static readonly (int Id, bool IsCash, int Times)[] NewUserCash = [(1, true, 1), (2, true, 1), (3, true, 1), (4, false, 1), (5, false, 1)];
 
-    private static JsonArray Table(RewardEntry[] table)
+    private static JsonArray Table(RewardRule[] table)
     {
         var a = new JsonArray();
-        foreach (var e in table) a.Add(new JsonObject { ["order"] = e.Order, ["type"] = e.Type, ["amount"] = (double)(decimal)e.Amount });
+        foreach (var e in table) a.Add(new JsonObject { ["order"] = e.Order, ["type"] = e.Type, ["amount"] = (double)e.Amount });
         return a;
     }
 

@@ -1,3 +1,4 @@
+using Balldrop.Rules;
 using System.Buffers;
 using Balldrop.Protocol;
 using Microsoft.AspNetCore.Builder;
@@ -97,7 +98,7 @@ public sealed class GameServer : IAsyncDisposable
             var design = new GameDesign();
             var sync = new SyncService(log);
             var endpoints = new Dictionary<string, Endpoint>(StringComparer.Ordinal);
-            new LoginEndpoints(design, sync, seed, options.StartBalls ?? PlayerState.BallMax).Register(endpoints);
+            new LoginEndpoints(design, sync, seed, options.StartBalls ?? BallClock.Max).Register(endpoints);
             sync.Register(endpoints, store);
             new PlayerEndpoints(design).Register(endpoints);
             var reports = new ReportBackend(store, appKey, secret, log);
@@ -142,7 +143,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(money);
         string items = System.Text.Json.JsonSerializer.Serialize(
-            new[] { new Dictionary<string, string> { ["type"] = ItemKind.Coin.ToString(), ["amount"] = ReplyWriter.Text(money) } },
+            new[] { new Dictionary<string, string> { ["type"] = RewardKind.Coin.ToString(), ["amount"] = ReplyWriter.Text(money) } },
             ServerJsonContext.Default.DictionaryStringStringArray);
         return _store.RunAsync(s =>
         {

@@ -1,3 +1,4 @@
+using Balldrop.Rules;
 using System.Text.Json;
 
 namespace Balldrop.Server;
@@ -78,8 +79,8 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             w.WriteString(tag, "A");
         w.WriteEndObject();
         ReplyWriter.GameInfo(w, p);
-        FruitOffer(w, "today_fruit_to_chips", (int)(today % PlayerState.FruitCount) + 1);
-        FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % PlayerState.FruitCount) + 1);
+        FruitOffer(w, "today_fruit_to_chips", (int)(today % RuleState.FruitCount) + 1);
+        FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % RuleState.FruitCount) + 1);
         w.WriteStartObject("sign_info");
         w.WriteNumber("can_sign", p.LastSignDay == today ? 0 : 1);
         w.WriteNumber("sign_days", p.SignDays);
@@ -103,7 +104,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         w.WriteStartObject(name);
         w.WriteNumber("fruit_order", fruitOrder);
         w.WriteNumber("exchange", 10);
-        w.WriteNumber("type", ItemKind.Token);
+        w.WriteNumber("type", RewardKind.Token);
         w.WriteNumber("amount", 10000);
         w.WriteEndObject();
     }

@@ -1,3 +1,4 @@
+using Balldrop.Rules;
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
@@ -61,7 +62,7 @@ public static class ReplyWriter
     {
         var s = p.State;
         w.WriteStartObject("game_info");
-        Span<char> stage = stackalloc char[PlayerState.Cells];
+        Span<char> stage = stackalloc char[RuleState.Cells];
         s.StageText(stage);
         w.WriteString("desktop_stage", stage);
         Span<char> fruit = stackalloc char[PlayerState.FruitTextMax];

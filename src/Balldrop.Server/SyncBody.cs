@@ -1,3 +1,4 @@
+using Balldrop.Rules;
 using System.Globalization;
 using System.Text.Json;
 using Balldrop.Protocol;
@@ -47,7 +48,7 @@ public sealed class SyncBody
         var queues = new string[QueueNames.Length];
         for (int i = 0; i < queues.Length; i++) queues[i] = Text(body, QueueNames[i]);
         string fruitText = Text(body, "users_fruit");
-        var fruit = new int[PlayerState.FruitCount];
+        var fruit = new int[RuleState.FruitCount];
         int fruits = 0;
         foreach (var part in fruitText.AsSpan().Split(','))
         {

@@ -1,4 +1,5 @@
 using System.Text;
+using Balldrop.Rules;
 using Microsoft.Extensions.Logging;
 
 namespace Balldrop.Server;
@@ -11,6 +12,8 @@ namespace Balldrop.Server;
 public sealed class SyncService(ILogger log)
 {
     public const int QueueCount = 8;
+
+    private static readonly GameRules Rules = new(GameDesign.Rules);
 
     /// <summary>How far "change_begin_time" may lie ahead of the server clock (client clocks drift).</summary>
     public const long ClockSlackSeconds = 300;
@@ -82,19 +85,23 @@ public sealed class SyncService(ILogger log)
 
         var state = p.State.Clone();
         long clockFrom = Math.Min(now, Math.Max(body.BeginTime, state.ClockCheckedAt - ClockSlackSeconds));
-        var replay = new JournalReplay(state, clockFrom, now);
-        replay.Apply(body.Commands, last);
+        var replay = new JournalReplayer(Rules, state, clockFrom, now);
+        foreach (var c in body.Commands)
+        {
+            if (c.ChangeIndex > last && replay.Apply(c) is { } refusal)
+                throw new ApiException(ApiCode.SyncBadCommand, $"第{c.ChangeIndex}条命令无法重放: {refusal}");
+        }
         if (replay.UnpaidBalls > 0)
             throw new ApiException(ApiCode.SyncBadCommand, $"增加了 {replay.UnpaidBalls} 个没有来源的小球");
 
         CheckEndState(body, state, replay, unseen);
         if (body.BallExtra != state.BallExtra)
             throw new ApiException(ApiCode.SyncBallClock, $"ball_extra {body.BallExtra} 与重放结果 {state.BallExtra} 不同");
-        if (PlayerState.ClockWorth(body.BallLifeStamp, body.BallExtra, now) > replay.ClockBound)
+        if (BallClock.Worth(body.BallLifeStamp, body.BallExtra, now) > replay.ClockBound)
             throw new ApiException(ApiCode.SyncBallClock, "小球时钟比服务器允许的多");
         CheckFigure("money_change", body.MoneyClaim, state.SyncMoney - fromMoney + replay.Money, 0.005m);
         CheckFigure("chips_change", body.ChipsClaim, state.SyncChips - fromChips + replay.Chips, 0.05m);
-        Span<char> stage = stackalloc char[PlayerState.Cells];
+        Span<char> stage = stackalloc char[RuleState.Cells];
         state.StageText(stage);
         if (!stage.SequenceEqual(body.StageEnd))
             log.LogInformation("player {Id}: client board {Client} differs from the replay {Server}", p.Id, body.StageEnd, state.StageText());
@@ -124,7 +131,7 @@ public sealed class SyncService(ILogger log)
         s.Fruit1Reserve, s.Fruit2Reserve, s.SuperSlotsReserve,
     ];
 
-    private static void CheckEndState(SyncBody body, PlayerState state, JournalReplay replay, int[] unseenTails)
+    private static void CheckEndState(SyncBody body, PlayerState state, JournalReplayer replay, int[] unseenTails)
     {
         string[] replayed = QueueTexts(state);
         for (int i = 0; i < QueueCount; i++)
@@ -135,11 +142,11 @@ public sealed class SyncService(ILogger log)
         }
         if (body.JarStage != state.JarStage) throw new ApiException(ApiCode.SyncStateMismatch, "jar_stage 与重放结果不同");
         if (body.JarFruitStage != state.JarFruitStage) throw new ApiException(ApiCode.SyncStateMismatch, "jar_fruit_stage 与重放结果不同");
-        for (int i = 0; i < PlayerState.FruitCount; i++)
+        for (int i = 0; i < RuleState.FruitCount; i++)
         {
             int n = body.Fruit[i];
             // An advertisement may set a fruit's count outright; any sane count is possible then.
-            if (replay.AdFruits.Contains(i) && n is >= 0 and <= 9999) state.Fruit[i] = n;
+            if ((replay.AdFruitMask & (1 << i)) != 0 && n is >= 0 and <= 9999) state.Fruit[i] = n;
             else if (n != state.Fruit[i]) throw new ApiException(ApiCode.SyncStateMismatch, $"users_fruit 第{i + 1}项与重放结果不同");
         }
         if (body.FixSlotsEnd is int fix && fix != state.FixSlots)

@@ -1,4 +1,5 @@
 using Balldrop.Protocol;
+using Balldrop.Rules;
 
 namespace Balldrop.Server.Tests;
 
@@ -35,11 +36,24 @@ public class JournalReplayTests
         return s;
     }
 
-    private static (JournalReplay Replay, PlayerState State) Run(string setup, string commands)
+    private static readonly GameRules Rules = new(GameDesign.Rules);
+
+    /// <summary>Replays <paramref name="commands"/> as the server does; the first refusal, if any.</summary>
+    private static (JournalReplayer Replay, PlayerState State, string? Refusal) Replay(string setup, string commands)
     {
         var state = State(setup);
-        var replay = new JournalReplay(state, Now, Now);
-        foreach (var c in JournalParser.Parse(commands, 0)) replay.Apply(c);
+        var replay = new JournalReplayer(Rules, state, Now, Now);
+        foreach (var c in JournalParser.Parse(commands, 0))
+        {
+            if (replay.Apply(c) is { } refusal) return (replay, state, refusal);
+        }
+        return (replay, state, null);
+    }
+
+    private static (JournalReplayer Replay, PlayerState State) Run(string setup, string commands)
+    {
+        var (replay, state, refusal) = Replay(setup, commands);
+        Assert.Null(refusal);
         return (replay, state);
     }
 
@@ -60,7 +74,6 @@ public class JournalReplayTests
     [InlineData("super=dd fruit1=ab", "fi", "0", "0", "fruit0=1 fruit1=1")]
     [InlineData("common=g", "fd,caa", "0", "0", "pending=47")]
     [InlineData("daily=1", "2a6", "0", "0", "daily=0")]
-    [InlineData("daily=-5", "2a6", "0", "0", "daily=-6")]
     public void Valid_commands_pay_and_change_the_state_like_the_client(string setup, string commands, string money, string chips, string expect)
     {
         var (replay, s) = Run(setup, commands);
@@ -83,30 +96,6 @@ public class JournalReplayTests
     }
 
     [Theory]
-    [InlineData("jar=faaa jarq=abcd jarfruitq=cd", "a1,31a,32b,33c", 0)]
-    [InlineData("jarq=bcd", "31a,31b,32c", 1)]
-    [InlineData("fix=1 common=dadd ad=ab fruit1=cab", "fefefd", 1)]
-    [InlineData("super=ddda fruit1=abc", "fifi", 0)]
-    public void A_whole_body_replays_its_queues_like_one_command_at_a_time(string setup, string commands, int after)
-    {
-        var parsed = JournalParser.Parse(commands, 0);
-        var single = State(setup);
-        var one = new JournalReplay(single, Now, Now);
-        foreach (var c in parsed)
-        {
-            if (c.ChangeIndex > after) one.Apply(c);
-        }
-        var whole = State(setup);
-        var all = new JournalReplay(whole, Now, Now);
-        all.Apply(parsed, after);
-        string Queues(PlayerState q) => string.Join("|", q.JarReserve, q.JarFruitReserve, q.SkillReserve, q.SlotsCommonReserve,
-            q.SlotsAdReserve, q.Fruit1Reserve, q.Fruit2Reserve, q.SuperSlotsReserve, q.JarStage, q.JarFruitStage);
-        Assert.NotEqual(Queues(State(setup)), Queues(whole));
-        Assert.Equal(Queues(single), Queues(whole));
-        Assert.Equal((one.Money, one.Chips, string.Join(",", single.Fruit)), (all.Money, all.Chips, string.Join(",", whole.Fruit)));
-    }
-
-    [Theory]
     [InlineData("cell0=5", "4a")]
     [InlineData("cell0=5", "la,kaa")]
     [InlineData("cell0=56", "la,4a")]
@@ -123,14 +112,14 @@ public class JournalReplayTests
     [InlineData("super=d", "fi")]
     [InlineData("", "fh")]
     [InlineData("", "ca")]
+    [InlineData("daily=0", "2a6")]
     [InlineData("daily=-100", "2a6")]
     [InlineData("", "2aa")]
     [InlineData("refills=0", "dD,fa")]
     [InlineData("noballs", "9b")]
     public void Impossible_commands_are_refused(string setup, string commands)
     {
-        var e = Assert.Throws<ApiException>(() => Run(setup, commands));
-        Assert.Equal(ApiCode.SyncBadCommand, e.Code);
+        Assert.NotNull(Replay(setup, commands).Refusal);
     }
 
     [Theory]

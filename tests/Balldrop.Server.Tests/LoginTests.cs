@@ -57,7 +57,7 @@ public class LoginTests
         var g = data["game_info"]!;
         Assert.Equal(extra, g["ball_extra"]!.GetValue<string>());
         var state = new PlayerState { BallLifeStamp = long.Parse(g["ball_lifestamp"]!.GetValue<string>()), BallExtra = int.Parse(extra) };
-        Assert.Equal(expectedCount, state.BallCount(h.Clock.Now));
+        Assert.Equal(expectedCount, Balldrop.Rules.BallClock.Count(state.BallLifeStamp, state.BallExtra, h.Clock.Now));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 using Balldrop.Server;
 
 namespace Balldrop.Bench;
@@ -24,28 +25,25 @@ public sealed class LoadPlayer
 
     public string Token { get; }
 
+    private static readonly GameRules Rules = new(GameDesign.Rules);
+
     /// <summary>This player's request buffer, reused: one request of a player is in flight at a time.</summary>
     public ArrayBufferWriter<byte> Body { get; } = new(16 * 1024);
-    private readonly int[] _stage = new int[StageCodec.CellCount];
-    private readonly int[] _fruit;
-    private readonly Dictionary<string, string> _q = new();
-    private readonly long _stamp;
-    private int _extra, _last, _fixSlots, _cell, _pot;
-    // Entries taken from the front of the two pot queues since the last answer; cut once per body.
-    private int _jarTaken, _jarFruitTaken;
+    private readonly RuleState _s = new();
+    private int _last, _cell, _pot;
     private readonly StringBuilder _cmd = new();
-    private decimal _money, _chips;
+    private RulePay _pay;
 
     public LoadPlayer(string token, JsonNode gameInfo)
     {
         Token = token;
-        StageCodec.Decode(gameInfo["desktop_stage"]!.GetValue<string>(), _stage);
-        _fruit = gameInfo["users_fruit"]!.GetValue<string>().Split(',').Select(int.Parse).ToArray();
-        foreach (var q in QueueNames) _q[q] = gameInfo[q]!.GetValue<string>();
-        _stamp = long.Parse(gameInfo["ball_lifestamp"]!.GetValue<string>());
-        _extra = int.Parse(gameInfo["ball_extra"]!.GetValue<string>());
+        StageCodec.Decode(gameInfo["desktop_stage"]!.GetValue<string>(), _s.Stage);
+        _s.Fruit = gameInfo["users_fruit"]!.GetValue<string>().Split(',').Select(int.Parse).ToArray();
+        foreach (var q in QueueNames) SetQueue(q, gameInfo[q]!.GetValue<string>());
+        _s.BallLifeStamp = long.Parse(gameInfo["ball_lifestamp"]!.GetValue<string>());
+        _s.BallExtra = int.Parse(gameInfo["ball_extra"]!.GetValue<string>());
         _last = int.Parse(gameInfo["last_change"]!.GetValue<string>());
-        _fixSlots = int.Parse(gameInfo["fix_slots"]!.GetValue<string>());
+        _s.FixSlots = int.Parse(gameInfo["fix_slots"]!.GetValue<string>());
     }
 
     /// <summary>A body of <paramref name="count"/> commands continuing from the last acknowledged index.</summary>
@@ -54,46 +52,58 @@ public sealed class LoadPlayer
         var cmd = _cmd.Clear();
         char type = '?';
         int n = 0;
-        decimal money0 = _money, chips0 = _chips;
-        string stageBegin = StageCodec.Encode(_stage);
-        void Push(char t, char v, char w)
+        decimal money0 = _pay.Money, chips0 = _pay.Chips;
+        string stageBegin = StageCodec.Encode(_s.Stage);
+        void Push(in RuleCommand c)
         {
-            if (t != type || !JournalAlphabet.IsMerge(t))
+            if (c.Type != type || !JournalAlphabet.IsMerge(c.Type))
             {
                 if (cmd.Length > 0) cmd.Append(',');
-                cmd.Append(t);
-                type = t;
+                cmd.Append(c.Type);
+                type = c.Type;
             }
-            cmd.Append(v);
-            if (w != NoChar) cmd.Append(w);
+            c.AppendValueTo(cmd);
             n++;
         }
         while (n < count)
         {
             int left = count - n;
-            if (left >= 3 && _q["jar_reserve"].Length > _jarTaken && n % 10 == 0)
+            if (left >= 3 && _s.JarReserve.Length > 0 && n % 10 == 0)
             {
-                PotCast(Push);
+                int pot = _pot + 1;
+                _pot = (_pot + 1) % 4;
+                if (Rules.PotReward(_s, pot)?.Type == RewardKind.Fruit && GameRules.PotFruitIndex(_s, pot) < 0)
+                {
+                    Check(GameRules.PotFruit(_s, pot, out var fruit));
+                    Push(fruit);
+                }
+                int balls = _pay.Balls;
+                Check(Rules.PotCast(_s, pot, ref _pay, out var cast));
+                // Extra balls keep the clock where it is.
+                if (_pay.Balls > balls)
+                {
+                    _s.BallExtra += _pay.Balls - balls;
+                    Push(GameRules.AddBallExtra(_pay.Balls - balls));
+                }
+                Push(cast);
                 continue;
             }
             if (n % 4 == 0)
             {
-                // Extra balls are spent first and keep the clock where it is.
-                _extra--;
-                Push(JournalAlphabet.CostBall, '0', NoChar);
+                _s.BallExtra--;
+                Push(GameRules.CostBall(BallClock.Max + _s.BallExtra));
                 continue;
             }
             int cell = _cell;
-            if (_stage[cell] is >= 1 and <= 5)
+            if (_s.Stage[cell] is >= 1 and <= StageCodec.TokenFull)
             {
-                _chips += (decimal)GameDesign.HitToken;
-                _stage[cell]--;
-                Push(JournalAlphabet.Hit, IndexCodec.IndexToChar(cell), NoChar);
+                Check(Rules.Hit(_s, cell, 1, ref _pay, out var hit));
+                Push(hit);
             }
             else
             {
-                _stage[cell] = StageCodec.TokenFull;
-                Push(JournalAlphabet.FillPartyTime, IndexCodec.IndexToChar(cell), StageCodec.ValueToChar(StageCodec.TokenFull));
+                Check(GameRules.Fill(_s, cell, StageCodec.TokenFull, partyTime: true, out var fill));
+                Push(fill);
                 _cell = (_cell + 1) % StageCodec.CellCount;
             }
         }
@@ -101,58 +111,58 @@ public sealed class LoadPlayer
         var body = new List<KeyValuePair<string, string>>
         {
             new("stage_begin", stageBegin),
-            new("stage_end", StageCodec.Encode(_stage)),
+            new("stage_end", StageCodec.Encode(_s.Stage)),
             new("change_begin_time", now.ToString(CultureInfo.InvariantCulture)),
             new("change_begin", begin.ToString(CultureInfo.InvariantCulture)),
             new("change_end", end.ToString(CultureInfo.InvariantCulture)),
-            new("fix_slots_begin", _fixSlots.ToString(CultureInfo.InvariantCulture)),
-            new("fix_slots_end", _fixSlots.ToString(CultureInfo.InvariantCulture)),
+            new("fix_slots_begin", _s.FixSlots.ToString(CultureInfo.InvariantCulture)),
+            new("fix_slots_end", _s.FixSlots.ToString(CultureInfo.InvariantCulture)),
             new("command", cmd.ToString()),
-            new("money_change", Figure(end, _money - money0, 2)),
-            new("chips_change", Figure(end, _chips - chips0, 1)),
+            new("money_change", Figure(end, _pay.Money - money0, 2)),
+            new("chips_change", Figure(end, _pay.Chips - chips0, 1)),
         };
-        _q["jar_reserve"] = _q["jar_reserve"][_jarTaken..];
-        _q["jar_fruit_reserve"] = _q["jar_fruit_reserve"][_jarFruitTaken..];
-        _jarTaken = _jarFruitTaken = 0;
-        foreach (var q in QueueNames) body.Add(new(q, _q[q]));
-        body.Add(new("ball_lifestamp", _stamp.ToString(CultureInfo.InvariantCulture)));
-        body.Add(new("ball_extra", _extra.ToString(CultureInfo.InvariantCulture)));
+        foreach (var q in QueueNames) body.Add(new(q, Queue(q)));
+        body.Add(new("ball_lifestamp", _s.BallLifeStamp.ToString(CultureInfo.InvariantCulture)));
+        body.Add(new("ball_extra", _s.BallExtra.ToString(CultureInfo.InvariantCulture)));
         body.Add(new("ad_info", ""));
-        body.Add(new("users_fruit", string.Join(',', _fruit)));
+        body.Add(new("users_fruit", string.Join(',', _s.Fruit)));
         return body;
     }
 
-    private const char NoChar = '\0';
-
-    private void PotCast(Action<char, char, char> push)
+    private static void Check(string? refusal)
     {
-        int pot = _pot + 1;
-        _pot = (_pot + 1) % 4;
-        string stage = _q["jar_stage"];
-        var entry = GameDesign.Find(GameDesign.JarReward, IndexCodec.CharToIndex(stage[pot - 1]) + 1)!.Value;
-        string fruits = _q["jar_fruit_stage"];
-        if (entry.Type == ItemKind.Fruit && fruits[pot - 1] == '0')
+        if (refusal != null) throw new InvalidOperationException("the load player made a move the rules refuse: " + refusal);
+    }
+
+    private string Queue(string name) => name switch
+    {
+        "jar_reserve" => _s.JarReserve,
+        "jar_fruit_reserve" => _s.JarFruitReserve,
+        "skill_reserve" => _s.SkillReserve,
+        "slots_common_reserve" => _s.SlotsCommonReserve,
+        "slots_ad_reserve" => _s.SlotsAdReserve,
+        "fruit_1_reserve" => _s.Fruit1Reserve,
+        "fruit_2_reserve" => _s.Fruit2Reserve,
+        "super_slots_reserve" => _s.SuperSlotsReserve,
+        "jar_stage" => _s.JarStage,
+        _ => _s.JarFruitStage,
+    };
+
+    private void SetQueue(string name, string text)
+    {
+        switch (name)
         {
-            _q["jar_fruit_stage"] = fruits = Set(fruits, pot - 1, _q["jar_fruit_reserve"][_jarFruitTaken++]);
-            push(JournalAlphabet.PotFruit, (char)('0' + pot), NoChar);
+            case "jar_reserve": _s.JarReserve = text; break;
+            case "jar_fruit_reserve": _s.JarFruitReserve = text; break;
+            case "skill_reserve": _s.SkillReserve = text; break;
+            case "slots_common_reserve": _s.SlotsCommonReserve = text; break;
+            case "slots_ad_reserve": _s.SlotsAdReserve = text; break;
+            case "fruit_1_reserve": _s.Fruit1Reserve = text; break;
+            case "fruit_2_reserve": _s.Fruit2Reserve = text; break;
+            case "super_slots_reserve": _s.SuperSlotsReserve = text; break;
+            case "jar_stage": _s.JarStage = text; break;
+            default: _s.JarFruitStage = text; break;
         }
-        switch (entry.Type)
-        {
-            case ItemKind.Coin: _money += (decimal)(double)entry.Amount; break;
-            case ItemKind.Token: _chips += (decimal)(double)entry.Amount; break;
-            case ItemKind.Ball:
-                _extra += (int)entry.Amount;
-                if (entry.Amount is < 1 or > 9) throw new InvalidOperationException("a ball payout the load player cannot journal");
-                push(JournalAlphabet.AddBallExtra, (char)('0' + (int)entry.Amount), NoChar);
-                break;
-            case ItemKind.Fruit:
-                _fruit[IndexCodec.CharToIndex(fruits[pot - 1])] += (int)entry.Amount;
-                _q["jar_fruit_stage"] = Set(fruits, pot - 1, '0');
-                break;
-        }
-        char next = _q["jar_reserve"][_jarTaken++];
-        _q["jar_stage"] = Set(stage, pot - 1, next);
-        push(JournalAlphabet.PotCast, (char)('0' + pot), next);
     }
 
     /// <summary>
@@ -214,13 +224,11 @@ public sealed class LoadPlayer
             }
             r.Read();
             if (queue is null) r.Skip();
-            else _q[queue] = r.GetString()!;
+            else SetQueue(queue, r.GetString()!);
         }
     }
 
     private static string Figure(int end, decimal value, int places) =>
         "{\"" + end.ToString(CultureInfo.InvariantCulture) + "\":\"" +
         Math.Round(value, places, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + "\"}";
-
-    private static string Set(string s, int i, char c) => s[..i] + c + s[(i + 1)..];
 }

@@ -24,7 +24,7 @@ public partial class GameCanvasController
         for (int k = 0; k < count; k++)
         {
             int index = list1[k];
-            Machine?.AllToCoin(index / 8, index % 8);
+            if (Machine is { } machine && !machine.AllToCoin(index / 8, index % 8)) break;
             CreateCoin(index, true, 1f, false);
         }
     }

@@ -160,7 +160,12 @@ public partial class GameCanvasController
             });
             return;
         }
-        if (bSync) Machine?.FillAt(index / 8, index % 8, tag);
+        // A kind whose daily allowance is used up is not created.
+        if (bSync && Machine is { } machine && !machine.FillAt(index / 8, index % 8, tag))
+        {
+            PoolExtension.SetPool(PoolOfTag(tag), node);
+            return;
+        }
         SetItemsDataWithIndex(index, tag);
         var holder = GetItemHolder(index);
         node.Name = tag switch { 1 => CoinNames[index], 2 => TokenNames[index], _ => ObstacleNames[index] };

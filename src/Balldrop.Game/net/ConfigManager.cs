@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 using MyJsonData;
 
 namespace Balldrop.Game;
@@ -104,25 +105,60 @@ public sealed class ConfigManager : SingletonBase<ConfigManager>
         };
     }
 
-    private HitConfg? mHitConverted;
-    private readonly decimal[] mHitAmounts = new decimal[6];
+    private RuleConfig mRules = RuleConfig.Empty;
+    private HitConfg? mRulesHit;
+    private JsonNode? mRulesConfig;
 
     /// <summary>
-    /// <see cref="GetHitValue"/> as a decimal (15 significant digits). Hits arrive at physics rate,
-    /// so the conversion is done once per hit record rather than once per hit.
+    /// What hits pay and the pot, slot and ad-skill tables, as the game's rules read them: hit values as
+    /// decimals (15 significant digits), table amounts as the decimal of their float. Hits arrive at physics
+    /// rate, so this is built once per configuration document rather than once per hit.
     /// </summary>
-    public decimal GetHitAmount(int type)
+    public RuleConfig Rules
     {
-        if (type < 1 || type > 5)
-            return 0;
-        if (!ReferenceEquals(mHit, mHitConverted))
+        get
         {
-            for (int t = 1; t <= 5; t++)
-                mHitAmounts[t] = (decimal)GetHitValue(t);
-            mHitConverted = mHit;
+            if (!ReferenceEquals(mHit, mRulesHit) || !ReferenceEquals(mConfig, mRulesConfig))
+            {
+                mRules = new RuleConfig
+                {
+                    HitCoin = (decimal)GetHitValue(RewardValue.TypeCoin),
+                    HitToken = (decimal)GetHitValue(RewardValue.TypeToken),
+                    HitObstacle = (decimal)GetHitValue(RewardValue.TypeObstacle),
+                    HitBagToken = (decimal)GetHitValue(RewardValue.TypeBagToken),
+                    HitBagCoin = (decimal)GetHitValue(RewardValue.TypeBagCoin),
+                    JarReward = RuleTable(StateMachine.JarRewardPath),
+                    SlotsReward = RuleTable(StateMachine.SlotsRewardPath),
+                    SkillReward = RuleTable(StateMachine.SkillRewardPath),
+                };
+                mRulesHit = mHit;
+                mRulesConfig = mConfig;
+            }
+            return mRules;
         }
-        return mHitAmounts[type];
     }
+
+    private RewardRule[] RuleTable(string path)
+    {
+        var list = GetRewardConfigList(path);
+        if (list == null)
+            return [];
+        var table = new RewardRule[list.Count];
+        for (int i = 0; i < table.Length; i++)
+            table[i] = new RewardRule(list[i].order, (int)list[i].type, (decimal)list[i].amount);
+        return table;
+    }
+
+    /// <summary><see cref="GetHitValue"/> as the rules pay it.</summary>
+    public decimal GetHitAmount(int type) => type switch
+    {
+        RewardValue.TypeCoin => Rules.HitCoin,
+        RewardValue.TypeToken => Rules.HitToken,
+        RewardValue.TypeObstacle => Rules.HitObstacle,
+        RewardValue.TypeBagToken => Rules.HitBagToken,
+        RewardValue.TypeBagCoin => Rules.HitBagCoin,
+        _ => 0,
+    };
 
     /// <summary>The piggy-bank value of an ad worth <paramref name="value"/>, by the ads watched today.</summary>
     public decimal GetChargeValue(decimal value) =>

@@ -1,5 +1,6 @@
 using System.Text;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
@@ -51,6 +52,14 @@ public sealed class StateChange
     {
         Open(type);
         currentChangesBuilder.Append(value);
+        mChangeIndex++;
+    }
+
+    /// <summary>Appends the command a rule wrote.</summary>
+    public void Push(in RuleCommand command)
+    {
+        Open(command.Type);
+        command.AppendValueTo(currentChangesBuilder);
         mChangeIndex++;
     }
 

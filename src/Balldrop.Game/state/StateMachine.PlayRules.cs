@@ -1,4 +1,5 @@
 using Balldrop.Protocol;
+using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
@@ -8,65 +9,49 @@ public sealed partial class StateMachine
     /// <summary>Rewarded videos allowed per day.</summary>
     public const int DailyAdAllowance = 150;
 
+    /// <summary>The game's rules over the configuration the client holds now.</summary>
+    private GameRules Rules
+    {
+        get
+        {
+            var config = mHost.Config.Rules;
+            if (mRuleBook == null || !ReferenceEquals(mRuleBook.Config, config))
+                mRuleBook = new GameRules(config);
+            return mRuleBook;
+        }
+    }
+
+    private GameRules? mRuleBook;
+
+    /// <summary>The state the rules play on.</summary>
+    private RuleState State => mMachine.mRules;
+
+    /// <summary>Adds what a rule paid to the amounts not yet synced.</summary>
+    private void Pay(in RulePay pay, bool block)
+    {
+        if (pay.Money != 0)
+            SetCoinChange(pay.Money);
+        if (pay.Chips != 0)
+            SetTokenChange(pay.Chips, block);
+    }
+
     /// <summary>
-    /// A ball hit the cell at scene index <paramref name="index"/>: the cell loses strength, token
-    /// bricks pay the token value times the multiplier, the other rewarding kinds pay their value.
-    /// An unexpected cell value is logged and changes nothing.
+    /// A ball hit the cell at scene index <paramref name="index"/>: the cell loses strength and pays what
+    /// the rules give for it under the multiplier in effect. An unexpected cell value is logged and changes nothing.
     /// </summary>
     public void HitAt(int index)
     {
         if (IgnoreWhileExhausted())
             return;
         int s = SceneIndexToServerIndex(index);
-        int v = s >= 0 ? mDesktopStage[s] : -1;
-        decimal m = GetSkillMultiple(false);
-        int next;
-        bool multiplierJournaled = true;
-        switch (v)
+        var pay = new RulePay();
+        if (s < 0 || Rules.Hit(State, s, MultiplierInEffect(), ref pay, out var command) != null)
         {
-            case >= 1 and <= 5:
-                SetTokenChange(HitValue(RewardValue.TypeToken) * m, true);
-                next = v - 1;
-                break;
-            case StageCodec.Coin:
-                SetCoinChange(HitValue(RewardValue.TypeCoin));
-                next = 0;
-                break;
-            case StageCodec.Obstacle:
-                SetTokenChange(HitValue(RewardValue.TypeObstacle), true);
-                next = 0;
-                break;
-            case >= StageCodec.SmallBombMin and <= StageCodec.SmallBombFull:
-                next = v == StageCodec.SmallBombMin ? 0 : v - 1;
-                break;
-            case >= StageCodec.BagTokenMin and <= StageCodec.BagTokenFull:
-                SetTokenChange(HitValue(RewardValue.TypeBagToken), true);
-                next = v == StageCodec.BagTokenMin ? 0 : v - 1;
-                multiplierJournaled = false;
-                break;
-            case >= StageCodec.PopCoinMin and <= StageCodec.PopCoinFull:
-                next = v == StageCodec.PopCoinMin ? 0 : v - 1;
-                break;
-            case StageCodec.ThornBall:
-            case StageCodec.BagSuper:
-                next = 0;
-                break;
-            case >= StageCodec.SplitBallMin and <= StageCodec.SplitBallFull:
-                next = v == StageCodec.SplitBallMin ? 0 : v - 1;
-                break;
-            case >= StageCodec.BagCoinMin and <= StageCodec.BagCoinFull:
-                SetCoinChange(HitValue(RewardValue.TypeBagCoin));
-                next = v == StageCodec.BagCoinMin ? 0 : v - 1;
-                break;
-            default:
-                mHost.LogWarning(">>>>>异常碰撞index:" + s + " hp:" + v);
-                return;
+            mHost.LogWarning(">>>>>异常碰撞index:" + s + " hp:" + (s >= 0 ? mDesktopStage[s] : -1));
+            return;
         }
-        mDesktopStage[s] = next;
-        if (m > 1 && multiplierJournaled)
-            mStateChange.HitAtMultiple(s, m);
-        else
-            mStateChange.HitAt(s);
+        Pay(pay, true);
+        mStateChange.Push(command);
     }
 
     /// <summary>
@@ -78,45 +63,18 @@ public sealed partial class StateMachine
         if (IgnoreWhileExhausted())
             return;
         int s = SceneIndexToServerIndex(index);
-        int v = s >= 0 ? mDesktopStage[s] : -1;
-        decimal m = GetSkillMultiple(false);
-        bool multiplierJournaled = true;
-        switch (v)
+        var pay = new RulePay();
+        if (s < 0 || Rules.Kill(State, s, MultiplierInEffect(), ref pay, out var command) != null)
         {
-            case >= 1 and <= 5:
-                SetTokenChange(HitValue(RewardValue.TypeToken) * m * v, true);
-                break;
-            case StageCodec.Coin:
-                SetCoinChange(HitValue(RewardValue.TypeCoin));
-                break;
-            case StageCodec.Obstacle:
-            case >= StageCodec.SmallBombMin and <= StageCodec.SmallBombFull:
-            case >= StageCodec.PopCoinMin and <= StageCodec.PopCoinFull:
-            case >= StageCodec.ThornBall and <= StageCodec.SplitBallFull:
-            case StageCodec.BagSuper:
-                break;
-            case >= StageCodec.BagTokenMin and <= StageCodec.BagTokenFull:
-                SetTokenChange(HitValue(RewardValue.TypeBagToken) * (v - 51), true);
-                multiplierJournaled = false;
-                break;
-            case >= StageCodec.BagCoinMin and <= StageCodec.BagCoinFull:
-                SetCoinChange(HitValue(RewardValue.TypeBagCoin) * (v - 65));
-                break;
-            default:
-                mHost.LogWarning(">>>>>异常Kill index:" + s + " hp:" + v);
-                return;
+            mHost.LogWarning(">>>>>异常Kill index:" + s + " hp:" + (s >= 0 ? mDesktopStage[s] : -1));
+            return;
         }
-        mDesktopStage[s] = 0;
-        if (m > 1 && multiplierJournaled)
-            mStateChange.KillAtMultiple(s, m);
-        else
-            mStateChange.KillAt(s);
+        Pay(pay, true);
+        mStateChange.Push(command);
     }
 
     /// <summary>While a queue is exhausted and the player is logged out, hits and kills are dropped.</summary>
     private bool IgnoreWhileExhausted() => !mHost.IsLoginSuccess && CheckNetworkLostConnect();
-
-    private decimal HitValue(int type) => mHost.Config.GetHitAmount(type);
 
     /// <summary>Server index at board row <paramref name="x"/>, column <paramref name="y"/>; −1 (logged) where there is no cell.</summary>
     private int CellAt(int x, int y)
@@ -131,37 +89,27 @@ public sealed partial class StateMachine
         return -1;
     }
 
-    private static bool IsKnownKind(int type) => type >= 0 && type < ClientPointTypeToServerType.Length;
+    /// <summary>
+    /// The board creates an item of kind <paramref name="type"/>. A kind with a daily allowance is created only
+    /// while today's lasts, and uses one of it; false (logged) when nothing was created.
+    /// </summary>
+    public bool FillAt(int x, int y, int type) => Fill(x, y, type, partyTime: false);
 
-    /// <summary>The board created an item of kind <paramref name="type"/>; today's allowance for that kind goes down.</summary>
-    public void FillAt(int x, int y, int type)
+    /// <summary>The board creates an item during party time; no allowance is used.</summary>
+    public bool FillAtPartyTime(int x, int y, int type) => Fill(x, y, type, partyTime: true);
+
+    private bool Fill(int x, int y, int type, bool partyTime)
     {
         int s = CellAt(x, y);
-        if (s < 0 || !IsKnownKind(type))
-            return;
-        int value = ClientPointTypeToServerType[type];
-        mDesktopStage[s] = value;
-        mStateChange.FillAt(s, value);
-        var m = mMachine;
-        switch (value)
+        if (s < 0)
+            return false;
+        if (GameRules.Fill(State, s, CellRules.FullValue(type), partyTime, out var command) is { } refusal)
         {
-            case FrontCoin: m.mDailyCoin = Lower(m.mDailyCoin); break;
-            case FrontBagCoin: m.mBagDollarCount = Lower(m.mBagDollarCount); break;
-            case FrontBagToken: m.mBagTokenCount = Lower(m.mBagTokenCount); break;
-            case FrontSmallBoom: m.mSmallBoomCount = Lower(m.mSmallBoomCount); break;
-            case FrontSplitBall: m.mSplitBallCount = Lower(m.mSplitBallCount); break;
+            mHost.Log(">>>>>不生成新的格子:" + refusal);
+            return false;
         }
-    }
-
-    /// <summary>The board created an item during party time; no allowance is used.</summary>
-    public void FillAtPartyTime(int x, int y, int type)
-    {
-        int s = CellAt(x, y);
-        if (s < 0 || !IsKnownKind(type))
-            return;
-        int value = ClientPointTypeToServerType[type];
-        mDesktopStage[s] = value;
-        mStateChange.FillAtPartyTime(s, value);
+        mStateChange.Push(command);
+        return true;
     }
 
     public void AllToToken(int x, int y)
@@ -169,60 +117,44 @@ public sealed partial class StateMachine
         int s = CellAt(x, y);
         if (s < 0)
             return;
-        mDesktopStage[s] = FrontToken;
-        mStateChange.AllToToken(s);
+        GameRules.ToToken(State, s, out var command);
+        mStateChange.Push(command);
     }
 
-    public void AllToCoin(int x, int y)
+    /// <summary>A cell becomes a coin brick that a pot, slot or skill result paid for; false (logged) when none is owed.</summary>
+    public bool AllToCoin(int x, int y)
     {
         int s = CellAt(x, y);
         if (s < 0)
-            return;
-        mDesktopStage[s] = FrontCoin;
-        mStateChange.AllToCoin(s);
-        mMachine.mDailyCoin = Lower(mMachine.mDailyCoin);
+            return false;
+        if (GameRules.ToCoin(State, s, out var command) is { } refusal)
+        {
+            mHost.LogWarning(">>>>>没有可以变成金币的奖励:" + refusal);
+            return false;
+        }
+        mStateChange.Push(command);
+        return true;
     }
 
-    /// <summary>The cell becomes a new item of kind <paramref name="type"/>; journaled as a coin brick or else as a token brick.</summary>
+    /// <summary>
+    /// The cell becomes a coin brick when <paramref name="type"/> is a coin brick, else a full token brick: the
+    /// two conversions the journal can record.
+    /// </summary>
     public void CustomTo(int x, int y, int type)
     {
-        int s = CellAt(x, y);
-        if (s < 0 || !IsKnownKind(type))
-            return;
-        int value = ClientPointTypeToServerType[type];
-        mDesktopStage[s] = value;
-        if (value == FrontCoin)
-        {
-            mStateChange.AllToCoin(s);
-            mMachine.mDailyCoin = Lower(mMachine.mDailyCoin);
-        }
+        if (CellRules.FullValue(type) == StageCodec.Coin)
+            AllToCoin(x, y);
         else
-        {
-            mStateChange.AllToToken(s);
-        }
+            AllToToken(x, y);
     }
 
-    /// <summary>Counters of what is left never go below 0.</summary>
-    private static int Lower(int count) => count > 0 ? count - 1 : 0;
+    private int MultiplierInEffect() => Multiplier.InEffect(State, mHost.MultipleTimes > 0);
 
     /// <summary>
     /// The multiplier in effect: 1 unless the multiplier timer runs (skipped with <paramref name="is_ui"/>),
     /// then 2–5 by the number of multipliers taken today.
     /// </summary>
-    public decimal GetSkillMultiple(bool is_ui)
-    {
-        if (!is_ui && mHost.MultipleTimes <= 0)
-            return 1m;
-        int n = mMachine.mMultipleAdCount + mMachine.mMultipleFreeCount;
-        return n switch
-        {
-            <= 0 => 1m,
-            1 => 2m,
-            2 => 3m,
-            3 => 4m,
-            _ => 5m,
-        };
-    }
+    public decimal GetSkillMultiple(bool is_ui) => Multiplier.InEffect(State, is_ui || mHost.MultipleTimes > 0);
 
     public void SetCoinChange(decimal offset) => mMachine.mCoinChange += offset;
 
@@ -248,43 +180,38 @@ public sealed partial class StateMachine
     /// </summary>
     public int GetBallCount()
     {
-        var m = mMachine;
-        if (m.mBallExtra > 0)
-            return BallMax + m.mBallExtra;
+        var r = State;
         long now = mHost.GetServerTime();
-        int d = unchecked((int)(now - m.mBallLifeStamp));
-        if (d <= -BallCD)
+        long anchor = r.BallLifeStamp;
+        int count = BallClock.Count(ref anchor, r.BallExtra, now, out bool reset);
+        if (reset)
         {
-            m.mBallLifeStamp = now;
+            r.BallLifeStamp = anchor;
             BeginSectionsBy(now);
-            return 0;
         }
-        return Math.Clamp(d / BallCD, 0, BallMax);
+        return count;
     }
 
     /// <summary>Seconds until the next ball; −1 when the clock is full.</summary>
     public int GetNextBallTime()
     {
-        if (GetBallCount() >= BallMax)
-            return -1;
-        long elapsed = mHost.GetServerTime() - mMachine.mBallLifeStamp;
-        return (int)(BallCD - elapsed % BallCD);
+        int count = GetBallCount();
+        return BallClock.NextBallTime(State.BallLifeStamp, count, mHost.GetServerTime());
     }
 
     /// <summary>Spends one ball: an extra ball first, else one from the clock.</summary>
     public void CostBall()
     {
         mHost.BallConsumption();
-        var m = mMachine;
+        var r = State;
         long now = mHost.GetServerTime();
         BeginSectionsBy(now);
-        if (m.mBallExtra > 0)
-            m.mBallExtra--;
-        else if (m.mBallLifeStamp < now - BallMax * BallCD)
-            m.mBallLifeStamp = now - (BallMax - 1) * BallCD;
-        else
-            m.mBallLifeStamp += BallCD;
-        mStateChange.CostBall(GetBallCount());
+        long anchor = r.BallLifeStamp;
+        int extra = r.BallExtra;
+        BallClock.Cost(ref anchor, ref extra, now);
+        r.BallLifeStamp = anchor;
+        r.BallExtra = extra;
+        mStateChange.Push(GameRules.CostBall(GetBallCount()));
     }
 
     /// <summary>
@@ -315,62 +242,50 @@ public sealed partial class StateMachine
             mHost.LogWarning(">>>>>增加球数无效:" + amount);
             return;
         }
-        var m = mMachine;
-        int c = GetBallCount();
-        if (c >= BallMax)
+        var (normal, extra) = BallClock.Split(GetBallCount(), amount);
+        if (normal > 0)
         {
-            m.mBallExtra += amount;
-            mStateChange.AddBallExtra(amount);
+            State.BallLifeStamp -= (long)normal * BallCD;
+            mStateChange.Push(GameRules.AddBall(normal));
         }
-        else if (c + amount <= BallMax)
+        if (extra > 0)
         {
-            m.mBallLifeStamp -= (long)amount * BallCD;
-            mStateChange.AddBallNormal(amount);
-        }
-        else
-        {
-            m.mBallLifeStamp -= (long)(BallMax - c) * BallCD;
-            m.mBallExtra += c + amount - BallMax;
-            mStateChange.AddBallNormal(BallMax - c);
-            mStateChange.AddBallExtra(c + amount - BallMax);
+            State.BallExtra += extra;
+            mStateChange.Push(GameRules.AddBallExtra(extra));
         }
     }
 
-    /// <summary>Balls refilled for watching an advertisement.</summary>
+    /// <summary>
+    /// Balls refilled for watching an advertisement, as many as today's refills allow; with no refill left
+    /// (logged) nothing is granted.
+    /// </summary>
     public void RecoverBall(int number)
     {
-        AddBall(number);
-        mMachine.mADBallCount = Lower(mMachine.mADBallCount);
-        mStateChange.RecoverBall();
+        if (GameRules.RecoverBall(State, out int most, out var command) is { } refusal)
+        {
+            mHost.LogWarning(">>>>>今日看广告补充小球的次数已用完:" + refusal);
+            return;
+        }
+        AddBall(Math.Min(number, most));
+        mStateChange.Push(command);
+        mStateChange.AddAd();
     }
 
     /// <summary>A multiplier bought with an advertisement.</summary>
     public void MultipleAds()
     {
-        mMachine.mMultipleAdCount++;
-        mStateChange.AdsMultiplicity();
+        mStateChange.Push(GameRules.Multiple(State, withAd: true));
+        mStateChange.AddAd();
     }
 
-    public void MultipleFree()
-    {
-        mMachine.mMultipleFreeCount++;
-        mStateChange.Multiplicity();
-    }
+    public void MultipleFree() => mStateChange.Push(GameRules.Multiple(State, withAd: false));
 
-    public void BalloonCreate()
-    {
-        mMachine.mBalloonCount++;
-        mStateChange.BalloonCreate();
-    }
+    public void BalloonCreate() => mStateChange.Push(GameRules.Balloon(State, created: true));
 
-    public void BalloonCollision()
-    {
-        mMachine.mBalloonCount = Lower(mMachine.mBalloonCount);
-        mStateChange.BalloonCollision();
-    }
+    public void BalloonCollision() => mStateChange.Push(GameRules.Balloon(State, created: false));
 
     /// <summary>A ball entered the slot-machine pot.</summary>
-    public void BallThroughSlots() => mStateChange.BallThroughSlots();
+    public void BallThroughSlots() => mStateChange.Push(GameRules.BallThroughSlots());
 
     /// <summary>A rewarded video closed; counted, not journaled.</summary>
     public void AdsFinish() => mMachine.mTotalADCount++;

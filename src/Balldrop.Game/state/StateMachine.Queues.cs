@@ -1,3 +1,5 @@
+using Balldrop.Rules;
+
 namespace Balldrop.Game;
 
 // Reward queues: pots, slot machines, super slots, ad skills and ad fruits; and the queue checks of sync.
@@ -8,12 +10,7 @@ public sealed partial class StateMachine
     public const string SkillRewardPath = "reward_configs#skill_reward";
 
     /// <summary>The fruit stage entry of a pot that has no fruit yet.</summary>
-    public const char NoFruit = '0';
-
-    private static int OrderOf(char entry) => CharToIndex(entry) + 1;
-
-    /// <summary>Configured amounts are floats; taking their shortest decimal form keeps 0.1 from paying 0.100000001490116.</summary>
-    private static double AmountOf(RewardConfig entry) => (double)(decimal)entry.amount;
+    public const char NoFruit = GameRules.NoFruit;
 
     /// <summary>What each pot pays now, in pot order; reading it gives fruit pots without a fruit their next jar fruit.</summary>
     public List<Skill>? GetPotSkill()
@@ -31,43 +28,28 @@ public sealed partial class StateMachine
     /// <summary>One entry per pot; null for a pot whose order has no configuration entry.</summary>
     private Skill?[]? CollectPotSkills()
     {
-        var table = mHost.Config.GetRewardConfigList(JarRewardPath);
-        if (table == null || mMachine.mJarStage.Length == 0)
+        var rules = Rules;
+        if (rules.Config.JarReward.Length == 0 || mMachine.mJarStage.Length == 0)
             return null;
         var perPot = new Skill?[mMachine.mJarStage.Length];
         for (int p = 0; p < perPot.Length; p++)
         {
-            int order = OrderOf(mMachine.mJarStage[p]);
-            var entry = FirstWithOrder(table, order);
-            if (entry == null)
+            if (rules.PotReward(State, p + 1) is not { } entry)
                 continue;
-            var skill = new Skill { rewardType = (ITEM_ID)entry.type, order = order, rewardAmount = AmountOf(entry) };
+            var skill = SkillOf(entry);
             if (skill.rewardType == ITEM_ID.FRUIT)
             {
-                char c = FruitStageAt(p);
-                if (c == NoFruit)
-                {
+                if (GameRules.PotFruitIndex(State, p + 1) < 0)
                     PotRegisterFruit(p + 1);
-                    c = FruitStageAt(p);
-                }
-                int fruitIndex = CharToIndex(c) + 1;
-                SetFruit(skill, fruitIndex);
+                SetFruit(skill, GameRules.PotFruitIndex(State, p + 1) + 1);
             }
             perPot[p] = skill;
         }
         return perPot;
     }
 
-    private char FruitStageAt(int pot) =>
-        pot < mMachine.mJarFruitStage.Length ? mMachine.mJarFruitStage[pot] : NoFruit;
-
-    private static RewardConfig? FirstWithOrder(List<RewardConfig> table, int order)
-    {
-        foreach (var entry in table)
-            if (entry.order == order)
-                return entry;
-        return null;
-    }
+    private static Skill SkillOf(RewardRule entry) =>
+        new() { rewardType = (ITEM_ID)entry.Type, order = entry.Order, rewardAmount = (double)entry.Amount };
 
     /// <summary>Fills a fruit skill's index, level and id from the fruit catalogue.</summary>
     private void SetFruit(Skill skill, int fruitIndex)
@@ -81,167 +63,91 @@ public sealed partial class StateMachine
     /// <summary>Gives pot <paramref name="posIndex"/> (1-based) the next jar fruit; nothing when the queue is empty.</summary>
     public void PotRegisterFruit(int posIndex)
     {
-        var m = mMachine;
-        if (m.mJarFruitReserve.Length == 0)
+        if (GameRules.PotFruit(State, posIndex, out var command) is { } refusal)
+        {
+            if (mMachine.mJarFruitReserve.Length > 0)
+                mHost.LogError(">>>>>罐子无法登记水果:" + refusal);
             return;
-        char c = m.mJarFruitReserve[0];
-        m.mJarFruitStage = StringSetChar(m.mJarFruitStage, posIndex - 1, c);
-        m.mJarFruitReserve = StringDeleteChar(m.mJarFruitReserve, 0);
-        mStateChange.PotRegisterFruit(posIndex);
+        }
+        mStateChange.Push(command);
     }
 
     /// <summary>Pot <paramref name="posIndex"/> (1-based) pays its reward and takes the next one from the jar queue.</summary>
     public void PotSkillCast(int posIndex)
     {
-        var m = mMachine;
-        if (m.mJarReserve.Length == 0)
+        if (mMachine.mJarReserve.Length == 0)
         {
             mHost.LogError(">>>>>触发罐子技能，但技能队列为空");
             return;
         }
-        var perPot = CollectPotSkills();
-        if (perPot == null)
+        // Reading the pots first gives a fruit pot its fruit.
+        if (CollectPotSkills() is not { } perPot)
             return;
-        if (posIndex < 1 || posIndex > perPot.Length || perPot[posIndex - 1] is not { } s)
+        if (posIndex < 1 || posIndex > perPot.Length || perPot[posIndex - 1] == null)
         {
             mHost.LogError(">>>>>罐子没有奖励配置:" + posIndex);
             return;
         }
-        switch (s.rewardType)
+        var pay = new RulePay();
+        if (Rules.PotCast(State, posIndex, ref pay, out var command) is { } refusal)
         {
-            case ITEM_ID.FRUIT:
-                if (m.mJarFruitStage.Length > 0)
-                    m.mJarFruitStage = StringSetChar(m.mJarFruitStage, posIndex - 1, NoFruit);
-                AddFruitCount(s.fruitIndex, (int)s.rewardAmount);
-                break;
-            case ITEM_ID.COIN:
-                SetCoinChange((decimal)s.rewardAmount);
-                break;
-            case ITEM_ID.TOKEN:
-                SetTokenChange((decimal)s.rewardAmount, false);
-                break;
-            case ITEM_ID.BALL:
-                AddBall((int)s.rewardAmount);
-                break;
-        }
-        char newReward = m.mJarReserve[0];
-        m.mJarReserve = StringDeleteChar(m.mJarReserve, 0);
-        m.mJarStage = StringSetChar(m.mJarStage, posIndex - 1, newReward);
-        mStateChange.PotSkillCast(posIndex, newReward);
-    }
-
-    private void AddFruitCount(int fruitIndex, int amount)
-    {
-        if (fruitIndex < 1 || fruitIndex > FruitCount)
-        {
-            mHost.LogError(">>>>>水果序号有误:" + fruitIndex);
+            mHost.LogError(">>>>>罐子奖励无法发放:" + refusal);
             return;
         }
-        mFruit[fruitIndex - 1] += amount;
+        Pay(pay, false);
+        if (pay.Balls > 0)
+            AddBall(pay.Balls);
+        mStateChange.Push(command);
+    }
+
+    /// <summary>A slot result as a skill; a fruit carries its index, level and id, and an amount of 1.</summary>
+    private Skill SlotSkill(in SlotDraw draw)
+    {
+        var skill = SkillOf(draw.Entry);
+        if (skill.rewardType != ITEM_ID.FRUIT)
+            return skill;
+        skill.rewardAmount = 1;
+        SetFruit(skill, draw.FruitIndex + 1);
+        skill.fruitLevel = draw.FruitLevel;
+        return skill;
     }
 
     /// <summary>The next slot result, not consumed; none (logged) when a queue is empty or the configuration lacks it.</summary>
     public Skill? GetSlotsReward(bool watchAd)
     {
-        var m = mMachine;
-        if (watchAd && m.mSlotsAdReserve.Length == 0)
+        if (Rules.SlotResult(State, watchAd, out var draw) is { } refusal)
         {
-            mHost.LogError(">>>>>无法转动抽奖，广告抽奖队列为null");
+            mHost.LogError(">>>>>无法转动抽奖:" + refusal);
             return null;
         }
-        if (m.mSlotsCommonReserve.Length == 0)
-        {
-            mHost.LogError(">>>>>无法转动抽奖，普通抽奖队列为null");
-            return null;
-        }
-        char c = watchAd && m.mFixSlots <= 0 ? m.mSlotsAdReserve[0] : m.mSlotsCommonReserve[0];
-        var entry = mHost.Config.GetRewardConfig(SlotsRewardPath, OrderOf(c));
-        if (entry == null)
-        {
-            mHost.LogError(">>>>>抽奖配置为空，无法获得奖励");
-            return null;
-        }
-        return SlotSkill(entry, 0, 0);
+        return SlotSkill(draw);
     }
 
-    /// <summary>
-    /// A slot result from its configuration entry. A fruit takes the entry at
-    /// <paramref name="fruit1Taken"/> or <paramref name="fruit2Taken"/> of its level's queue; none past its end.
-    /// </summary>
-    private Skill? SlotSkill(RewardConfig entry, int fruit1Taken, int fruit2Taken)
-    {
-        var skill = new Skill { rewardType = (ITEM_ID)entry.type, order = entry.order, rewardAmount = AmountOf(entry) };
-        if (skill.rewardType != ITEM_ID.FRUIT)
-            return skill;
-        int level = entry.amount == 1f ? 1 : 2;
-        string queue = level == 1 ? mMachine.mFruit1Reserve : mMachine.mFruit2Reserve;
-        int position = level == 1 ? fruit1Taken : fruit2Taken;
-        if (position >= queue.Length)
-            return null;
-        skill.rewardAmount = 1;
-        SetFruit(skill, CharToIndex(queue[position]) + 1);
-        skill.fruitLevel = level;
-        return skill;
-    }
-
-    /// <summary>A free spin: consumes the common queue (and one bound spin) and pays the result.</summary>
+    /// <summary>A free spin: consumes the common queue (and one bound spin) and pays the result's coins or fruit; the slot machine applies the other kinds.</summary>
     public void SlotsCast()
     {
-        var skill = GetSlotsReward(false);
-        if (skill == null)
+        var pay = new RulePay();
+        if (Rules.SlotCast(State, ref pay, out _, out var command) is { } refusal)
         {
-            mHost.LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励");
+            mHost.LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:" + refusal);
             return;
         }
-        var m = mMachine;
-        m.mSlotsCommonReserve = StringDeleteChar(m.mSlotsCommonReserve, 0);
-        if (m.mFixSlots > 0)
-            m.mFixSlots--;
-        m.mTotalSlotCount++;
-        mStateChange.CastSlots();
-        SlotsSkillCast(skill);
+        mStateChange.Push(command);
+        Pay(pay, false);
     }
 
     /// <summary>A spin paid by an advertisement: the common queue while spins are bound to it, else the ad queue.</summary>
     public void SlotsCastWithAd()
     {
-        var skill = GetSlotsReward(true);
-        if (skill == null)
+        var pay = new RulePay();
+        if (Rules.SlotCastWithAd(State, ref pay, out _, out var command) is { } refusal)
         {
-            mHost.LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励");
+            mHost.LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:" + refusal);
             return;
         }
-        var m = mMachine;
-        if (m.mFixSlots <= 0)
-        {
-            m.mSlotsAdReserve = StringDeleteChar(m.mSlotsAdReserve, 0);
-        }
-        else
-        {
-            m.mSlotsCommonReserve = StringDeleteChar(m.mSlotsCommonReserve, 0);
-            m.mFixSlots--;
-        }
-        mStateChange.CastSlotsWithAd();
-        SlotsSkillCast(skill);
-    }
-
-    /// <summary>Pays a slot result's coins or fruit; the slot machine applies the other kinds itself.</summary>
-    public void SlotsSkillCast(Skill skill)
-    {
-        var m = mMachine;
-        switch (skill.rewardType)
-        {
-            case ITEM_ID.COIN:
-                SetCoinChange((decimal)skill.rewardAmount);
-                break;
-            case ITEM_ID.FRUIT:
-                if (skill.fruitLevel == 1 && m.mFruit1Reserve.Length > 0)
-                    m.mFruit1Reserve = StringDeleteChar(m.mFruit1Reserve, 0);
-                else if (m.mFruit2Reserve.Length > 0)
-                    m.mFruit2Reserve = StringDeleteChar(m.mFruit2Reserve, 0);
-                AddFruitCount(skill.fruitIndex, (int)skill.rewardAmount);
-                break;
-        }
+        mStateChange.Push(command);
+        mStateChange.AddAd();
+        Pay(pay, false);
     }
 
     /// <summary>
@@ -251,92 +157,56 @@ public sealed partial class StateMachine
     /// </summary>
     public Skill[]? GetSlotsSuperReward()
     {
-        string queue = mMachine.mSuperSlotsReserve;
-        if (queue.Length < 2)
+        if (Rules.SuperResult(State, out var first, out var second) is { } refusal)
         {
-            mHost.LogError(">>>>>无法转动超级抽奖，抽奖队列为null");
+            mHost.LogError(">>>>>无法转动超级抽奖:" + refusal);
             return null;
         }
-        var entry1 = mHost.Config.GetRewardConfig(SlotsRewardPath, OrderOf(queue[0]));
-        var entry2 = mHost.Config.GetRewardConfig(SlotsRewardPath, OrderOf(queue[1]));
-        if (entry1 == null || entry2 == null)
+        return new[] { SlotSkill(first), SlotSkill(second) };
+    }
+
+    public void SlotsSuperCast() => SuperCast(withAd: false);
+
+    public void SlotsSuperCastWithAd() => SuperCast(withAd: true);
+
+    private void SuperCast(bool withAd)
+    {
+        var pay = new RulePay();
+        if (Rules.SuperCast(State, withAd, ref pay, out _, out _, out var command) is { } refusal)
         {
-            mHost.LogError(">>>>>超级抽奖配置为null，无法获得奖励");
-            return null;
+            mHost.LogError(">>>>>无法转动超级抽奖:" + refusal);
+            return;
         }
-        var skill1 = SlotSkill(entry1, 0, 0);
-        if (skill1 == null)
-            return null;
-        bool fruit = skill1.rewardType == ITEM_ID.FRUIT;
-        var skill2 = SlotSkill(entry2, fruit && skill1.fruitLevel == 1 ? 1 : 0, fruit && skill1.fruitLevel == 2 ? 1 : 0);
-        if (skill2 == null)
-            return null;
-        return new[] { skill1, skill2 };
-    }
-
-    public void SlotsSuperCast()
-    {
-        var skills = GetSlotsSuperReward();
-        if (skills == null)
-            return;
-        mMachine.mSuperSlotsReserve = mMachine.mSuperSlotsReserve.Substring(2);
-        mStateChange.CastSlotsSuper();
-        SlotsSuperSkillCast(skills);
-    }
-
-    public void SlotsSuperCastWithAd()
-    {
-        var skills = GetSlotsSuperReward();
-        if (skills == null)
-            return;
-        mMachine.mSuperSlotsReserve = mMachine.mSuperSlotsReserve.Substring(2);
-        mStateChange.CastSlotsSuperWithAd();
-        SlotsSuperSkillCast(skills);
-    }
-
-    /// <summary>Pays each super-slot result's coins or fruit, in order.</summary>
-    public void SlotsSuperSkillCast(Skill[] skills)
-    {
-        foreach (var skill in skills)
-            SlotsSkillCast(skill);
+        mStateChange.Push(command);
+        if (withAd)
+            mStateChange.AddAd();
+        Pay(pay, false);
     }
 
     /// <summary>The ad skill in effect, else the next one offered (order 1 when the queue is empty); none without its configuration.</summary>
     public Skill? GetAdSkill()
     {
-        char c = mCurrentSkill.Length > 0 ? mCurrentSkill[0]
-            : mMachine.mSkillReserve.Length > 0 ? mMachine.mSkillReserve[0]
-            : 'a';
-        int order = OrderOf(c);
-        var entry = mHost.Config.GetRewardConfig(SkillRewardPath, order);
-        if (entry == null)
+        if (Rules.AdSkill(State) is not { } entry)
             return null;
-        return new Skill { rewardAmount = 1, rewardType = (ITEM_ID)entry.type, order = order, buffTime = (int)entry.amount };
+        return new Skill { rewardAmount = 1, rewardType = (ITEM_ID)entry.Type, order = entry.Order, buffTime = (int)entry.Amount };
     }
 
     public void SkillBegin()
     {
-        var skill = GetAdSkill();
-        if (skill == null)
+        if (Rules.SkillBegin(State, out var command) != null)
             return;
-        mCurrentSkill = IndexToChar(skill.order - 1).ToString();
-        mMachine.mSkillReserve = StringDeleteChar(mMachine.mSkillReserve, 0);
-        mStateChange.SkillBegin();
+        mStateChange.Push(command);
+        mStateChange.AddAd();
     }
 
-    public void SkillEnd()
-    {
-        mCurrentSkill = "";
-        mStateChange.SkillEnd();
-    }
+    public void SkillEnd() => mStateChange.Push(GameRules.SkillEnd(State));
 
     public void SkillIgnored()
     {
-        if (mMachine.mSkillReserve.Length == 0)
+        if (GameRules.SkillIgnored(State, out var command) != null)
             return;
         mHost.SkillIgnored();
-        mMachine.mSkillReserve = StringDeleteChar(mMachine.mSkillReserve, 0);
-        mStateChange.SkillIgnored();
+        mStateChange.Push(command);
     }
 
     /// <summary>A fruit granted for an advertisement: fruit index <paramref name="order"/> (1–25) is set to <paramref name="change"/> when <paramref name="full"/>, else raised by 1.</summary>
@@ -344,8 +214,9 @@ public sealed partial class StateMachine
     {
         if (order <= 0 || order > FruitCount)
             return;
-        mFruit[order - 1] = full ? change : mFruit[order - 1] + 1;
-        mStateChange.AddFruitByAd(order.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameRules.AdFruit(State, order, full ? change : mFruit[order - 1] + 1, out var command);
+        mStateChange.Push(command);
+        mStateChange.AddAd();
     }
 
     private static bool RunningLow(string? now, string? atLogin) => now != null && now.Length * 2 < (atLogin?.Length ?? 0);

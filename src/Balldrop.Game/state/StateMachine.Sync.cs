@@ -103,7 +103,7 @@ public partial class StateMachine
             m.mBagDialogCount = IntApplyAdd(m.mBagDialogCount, sent.mBagDialogCount, infoData.opportunity_popup_red_bag);
             m.mFruitRewardCount = IntApplyAdd(m.mFruitRewardCount, sent.mFruitRewardCount, infoData.opportunity_ecpm_fruit);
             m.mSpinFreeCount = IntApplyAdd(m.mSpinFreeCount, sent.mSpinFreeCount, infoData.opportunity_ecpm_span_free);
-            m.mDailyCoin = infoData.daily_output;
+            m.mDailyCoin = IntApplyAdd(m.mDailyCoin, sent.mDailyCoin, infoData.daily_output);
             if (m.mMultipleAdCount + m.mMultipleFreeCount == 0) mHost.ResetMultiple();
             mLastChanges.RemoveRange(0, k + 1);
             // The cache must keep covering sections the server has not acknowledged yet, or a

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 using MyJsonData;
 
 namespace Balldrop.Game;
@@ -13,18 +14,10 @@ namespace Balldrop.Game;
 /// </summary>
 public sealed partial class StateMachine
 {
-    /// <summary>Cell value of a new coin brick.</summary>
-    public const int FrontCoin = 6;
-    /// <summary>Cell value of a full token brick.</summary>
-    public const int FrontToken = 5;
-    public const int FrontSmallBoom = 51;
-    public const int FrontBagToken = 56;
-    public const int FrontBagCoin = 70;
-    public const int FrontSplitBall = 65;
     /// <summary>Ball cap of the clock.</summary>
-    public const int BallMax = 30;
+    public const int BallMax = BallClock.Max;
     /// <summary>Seconds per regenerated ball.</summary>
-    public const int BallCD = 600;
+    public const int BallCD = BallClock.Cd;
 
     public const int FruitCount = 25;
 
@@ -40,13 +33,10 @@ public sealed partial class StateMachine
         { 41, 42, 43, 44, 45, 46, 47, 48 },
     };
 
-    /// <summary>Item kind (<see cref="RewardTag"/> 0–10) → cell value of a new, full-strength item.</summary>
-    public static readonly int[] ClientPointTypeToServerType = { 0, 6, 5, 7, 56, 70, 59, 51, 65, 60, 71 };
-
-    /// <summary>Live fruit counts by 0-based fruit index.</summary>
-    public readonly int[] mFruit = new int[FruitCount];
-    /// <summary>Live board: one cell value per server index.</summary>
-    public readonly int[] mDesktopStage = new int[StageCodec.CellCount];
+    /// <summary>Live fruit counts by 0-based fruit index (the rule state's).</summary>
+    public readonly int[] mFruit;
+    /// <summary>Live board: one cell value per server index (the rule state's).</summary>
+    public readonly int[] mDesktopStage;
     /// <summary>Live state of everything but the board and the fruits.</summary>
     public readonly StateMachineShot mMachine = new();
     /// <summary>Closed sections the server has not acknowledged yet, oldest first.</summary>
@@ -56,7 +46,7 @@ public sealed partial class StateMachine
     /// <summary>The open journal section.</summary>
     public StateChange mStateChange;
     /// <summary>One-character code of the ad skill in effect; empty when none.</summary>
-    public string mCurrentSkill = "";
+    public string mCurrentSkill { get => mMachine.mRules.CurrentSkill; set => mMachine.mRules.CurrentSkill = value; }
 
     private readonly IStateMachineHost mHost;
 
@@ -69,6 +59,8 @@ public sealed partial class StateMachine
     public StateMachine(GameInfoData data, int total_ad_times, IStateMachineHost host)
     {
         mHost = host;
+        mDesktopStage = mMachine.mRules.Stage;
+        mFruit = mMachine.mRules.Fruit;
         StageCodec.Decode(data.desktop_stage, mDesktopStage);
         mStateChange = null!;
         CoverGameInfo(data, total_ad_times);
@@ -207,17 +199,8 @@ public sealed partial class StateMachine
     /// <summary>Item kind and strength of a cell value; values that name no kind read as an obstacle.</summary>
     public static (RewardTag tag, int hp) DecodeCell(int v)
     {
-        if (v == 0) return (RewardTag.NONE, 0);
-        if (v < 6) return (RewardTag.TOKEN, v);
-        if (v == 6) return (RewardTag.COIN, 1);
-        if (v >= 66 && v <= 70) return (RewardTag.BAGCOIN, v - 65);
-        if (v >= 57 && v <= 59) return (RewardTag.POPCOIN, v - 56);
-        if (v >= 49 && v <= 51) return (RewardTag.SMALLBOMB, v - 48);
-        if (v >= 52 && v <= 56) return (RewardTag.BAGTOKNE, v - 51);
-        if (v == 60) return (RewardTag.THORNBALL, 1);
-        if (v >= 61 && v <= 65) return (RewardTag.SPLITBALL, v - 60);
-        if (v == 71) return (RewardTag.BAGSUPER, 1);
-        return (RewardTag.OBSTACLE, 1);
+        var (kind, hp) = CellRules.Decode(v);
+        return ((RewardTag)kind, hp);
     }
 
     /// <summary>Server index of scene index row·8 + column (−1 where the board has no cell); an index outside the board is logged and read as 0.</summary>

@@ -45,7 +45,7 @@ public class BoardStateTests
     {
         int[] full = { 0, MAXHP.COIN, MAXHP.TOKEN, 1, MAXHP.BAGTOKNE, MAXHP.BAGCOIN, MAXHP.POPCOIN, MAXHP.SMALLBOMB, MAXHP.SPLITBALL, MAXHP.THORNBALL, MAXHP.BAGSUPER };
         for (int kind = 0; kind <= 10; kind++)
-            Assert.Equal(((RewardTag)kind, full[kind]), StateMachine.DecodeCell(StateMachine.ClientPointTypeToServerType[kind]));
+            Assert.Equal(((RewardTag)kind, full[kind]), StateMachine.DecodeCell(Balldrop.Rules.CellRules.FullValue(kind)));
     }
 
     [Theory]

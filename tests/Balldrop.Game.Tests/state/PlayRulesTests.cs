@@ -174,13 +174,32 @@ public class PlayRulesTests
 
         m.FillAtPartyTime(1, 1, (int)RewardTag.COIN);
         m.AllToToken(1, 2);
-        m.AllToCoin(1, 3);
+        // Coin bricks that a result paid for; one more conversion than paid is refused.
+        m.mMachine.mRules.PendingCoinCells = 2;
+        Assert.True(m.AllToCoin(1, 3));
         m.CustomTo(1, 4, (int)RewardTag.COIN);
+        Assert.False(m.AllToCoin(1, 6));
         m.CustomTo(1, 5, (int)RewardTag.BAGCOIN);
-        Assert.Equal(new[] { 6, 5, 6, 6, 70 }, m.mDesktopStage[6..11]);
+        Assert.Equal(new[] { 6, 5, 6, 6, 5, 0 }, m.mDesktopStage[6..12]);
         Assert.Equal(7, m.GetDailyCoin());
         Assert.Equal(2, m.GetTodayBagCoinCount());
         Assert.Equal("2a6bvchdceqfl,pg6,bh,cij,bk", Journal(m));
+    }
+
+    [Fact]
+    public void AnItemWhoseAllowanceIsUsedUpIsNotCreated()
+    {
+        var info = TestConfig.Info(new string('0', 49));
+        info.daily_output = 1;
+        info.daily_big_dollar = 0;
+        var m = TestConfig.Machine(host, info);
+        Assert.True(m.FillAt(0, 1, (int)RewardTag.COIN));
+        Assert.False(m.FillAt(0, 2, (int)RewardTag.COIN));
+        Assert.False(m.FillAt(0, 3, (int)RewardTag.BAGCOIN));
+        Assert.True(m.FillAtPartyTime(0, 4, (int)RewardTag.COIN));
+        Assert.Equal(new[] { 6, 0, 0, 6 }, m.mDesktopStage[..4]);
+        Assert.Equal("2a6,pd6", Journal(m));
+        Assert.Equal(0, m.GetDailyCoin());
     }
 
     [Fact]

@@ -69,21 +69,21 @@ public class QueueTests
     {
         var m = Slots("", "dddd", 0);
         Assert.Null(m.GetSlotsReward(true));
-        Assert.Contains(">>>>>无法转动抽奖，普通抽奖队列为null", host.Errors);
+        Assert.Contains(">>>>>无法转动抽奖:slot spin from an empty slot queue", host.Errors);
         m = Slots("a", "", 0);
         Assert.Null(m.GetSlotsReward(true));
-        Assert.Contains(">>>>>无法转动抽奖，广告抽奖队列为null", host.Errors);
+        Assert.Contains(">>>>>无法转动抽奖:ad slot spin from an empty ad slot queue", host.Errors);
         Assert.NotNull(m.GetSlotsReward(false));
         m = Slots("b", "", 0, fruit1: "");
         Assert.Null(m.GetSlotsReward(false));
         m = Slots("z", "", 0);
         Assert.Null(m.GetSlotsReward(false));
-        Assert.Contains(">>>>>抽奖配置为空，无法获得奖励", host.Errors);
+        Assert.Contains(">>>>>无法转动抽奖:slot result the configuration does not have", host.Errors);
 
         var before = m.SnapShot();
         m.SlotsCast();
         m.SlotsCastWithAd();
-        Assert.Contains(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励", host.Errors);
+        Assert.Contains(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:slot result the configuration does not have", host.Errors);
         Assert.Equivalent(before, m.SnapShot());
         Assert.False(m.GetStateChange().HasChange());
     }
@@ -236,12 +236,15 @@ public class QueueTests
     }
 
     [Fact]
-    public void AFruitPotWithoutFruitsLeftPaysNoFruit()
+    public void AFruitPotWithoutFruitsLeftIsNotPaid()
     {
+        // The server cannot replay a fruit pot paid without a fruit, so the pot keeps its reward.
         var m = Pots("daaa", "0000", jarFruit: "");
         m.PotSkillCast(1);
         Assert.All(m.mFruit, n => Assert.Equal(0, n));
-        Assert.Equal("31a", Journal(m));
+        Assert.Equal("", Journal(m));
+        Assert.Equal("daaa", m.mMachine.mJarStage);
+        Assert.Contains(">>>>>罐子奖励无法发放:fruit pot paid without a fruit", host.Errors);
     }
 
     [Fact]

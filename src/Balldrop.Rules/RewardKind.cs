@@ -1,7 +1,7 @@
-namespace Balldrop.Server;
+namespace Balldrop.Rules;
 
-/// <summary>Payment kinds of the reward tables, numbered as the client numbers them.</summary>
-public static class ItemKind
+/// <summary>Payment kinds of the reward tables.</summary>
+public static class RewardKind
 {
     public const int Coin = 1;
     public const int Token = 2;

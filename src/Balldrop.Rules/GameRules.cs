@@ -1,0 +1,374 @@
+using Balldrop.Protocol;
+
+namespace Balldrop.Rules;
+
+/// <summary>
+/// Every change the game makes to a <see cref="RuleState"/>, with what it pays and the journal command
+/// it writes. The client plays through these and journals the command each returns; the server replays
+/// a journal through the same functions. A change the state does not allow returns the reason and
+/// changes nothing; otherwise null.
+/// </summary>
+public sealed class GameRules(RuleConfig config)
+{
+    public RuleConfig Config => config;
+
+    /// <summary>A slot result paying balls grants this many.</summary>
+    public const int SlotBalls = 5;
+
+    /// <summary>Coin bricks that fill the whole board.</summary>
+    public const int WholeBoard = RuleState.Cells;
+
+    private static bool IsCell(int cell) => (uint)cell < RuleState.Cells;
+
+    /// <summary>A ball hit <paramref name="cell"/> under multiplier <paramref name="m"/> (1 when none runs).</summary>
+    public string? Hit(RuleState s, int cell, int m, ref RulePay pay, out RuleCommand command)
+    {
+        command = default;
+        if (!IsCell(cell)) return $"no cell {cell}";
+        int v = s.Stage[cell];
+        if (!CellRules.Hit(v, m, config, ref pay, out int next, out bool journaled)) return $"hit on cell {cell} holding {v}";
+        s.Stage[cell] = next;
+        command = HitCommand(cell, journaled ? m : 1, kill: false);
+        return null;
+    }
+
+    /// <summary><paramref name="cell"/> was destroyed outright under multiplier <paramref name="m"/>.</summary>
+    public string? Kill(RuleState s, int cell, int m, ref RulePay pay, out RuleCommand command)
+    {
+        command = default;
+        if (!IsCell(cell)) return $"no cell {cell}";
+        int v = s.Stage[cell];
+        if (!CellRules.Kill(v, m, config, ref pay, out bool journaled)) return $"kill on cell {cell} holding {v}";
+        s.Stage[cell] = 0;
+        command = HitCommand(cell, journaled ? m : 1, kill: true);
+        return null;
+    }
+
+    private static RuleCommand HitCommand(int cell, int m, bool kill)
+    {
+        char c = IndexCodec.IndexToChar(cell);
+        return m switch
+        {
+            2 => new(kill ? JournalAlphabet.KillDouble : JournalAlphabet.HitDouble, c),
+            3 => new(JournalAlphabet.Multiplied, kill ? JournalAlphabet.MultipliedKill3 : JournalAlphabet.MultipliedHit3, c),
+            4 => new(JournalAlphabet.Multiplied, kill ? JournalAlphabet.MultipliedKill4 : JournalAlphabet.MultipliedHit4, c),
+            >= 5 => new(JournalAlphabet.Multiplied, kill ? JournalAlphabet.MultipliedKill5 : JournalAlphabet.MultipliedHit5, c),
+            _ => new(kill ? JournalAlphabet.Kill : JournalAlphabet.Hit, c),
+        };
+    }
+
+    /// <summary>
+    /// The board created <paramref name="value"/> in <paramref name="cell"/>. Outside party time the kinds with a
+    /// daily allowance are created only while it lasts, and use one of it.
+    /// </summary>
+    public static string? Fill(RuleState s, int cell, int value, bool partyTime, out RuleCommand command)
+    {
+        command = default;
+        if (!IsCell(cell)) return $"no cell {cell}";
+        if (!CellRules.IsCreatable(value)) return $"the board never creates value {value}";
+        if (!partyTime)
+        {
+            var allowance = CellRules.AllowanceOf(value);
+            if (CellRules.Left(s, allowance) <= 0) return $"today's allowance for value {value} is used up";
+            CellRules.Use(s, allowance);
+        }
+        s.Stage[cell] = value;
+        command = new(partyTime ? JournalAlphabet.FillPartyTime : JournalAlphabet.Fill, IndexCodec.IndexToChar(cell), StageCodec.ValueToChar(value));
+        return null;
+    }
+
+    /// <summary><paramref name="cell"/> becomes a full token brick.</summary>
+    public static string? ToToken(RuleState s, int cell, out RuleCommand command)
+    {
+        command = default;
+        if (!IsCell(cell)) return $"no cell {cell}";
+        s.Stage[cell] = StageCodec.TokenFull;
+        command = RuleCommand.Cell(JournalAlphabet.ToToken, cell);
+        return null;
+    }
+
+    /// <summary><paramref name="cell"/> becomes a coin brick that a result paid for; it uses a coin brick of today's allowance while any is left.</summary>
+    public static string? ToCoin(RuleState s, int cell, out RuleCommand command)
+    {
+        command = default;
+        if (!IsCell(cell)) return $"no cell {cell}";
+        if (s.PendingCoinCells <= 0) return "coin brick conversion without a result that pays it";
+        s.PendingCoinCells--;
+        s.Stage[cell] = StageCodec.Coin;
+        CellRules.Use(s, Allowance.Coin);
+        command = RuleCommand.Cell(JournalAlphabet.ToCoin, cell);
+        return null;
+    }
+
+    private static RuleCommand PotCommand(char type, int pot, char second = '\0') => new(type, (char)('0' + pot), second);
+
+    /// <summary>Pot <paramref name="pot"/> (1-based) takes the next fruit of the jar fruit queue.</summary>
+    public static string? PotFruit(RuleState s, int pot, out RuleCommand command)
+    {
+        command = default;
+        if (pot < 1 || pot > s.JarFruitStage.Length || pot > 9) return $"pot {pot} does not exist";
+        if (s.JarFruitReserve.Length == 0) return "pot fruit taken from an empty jar fruit queue";
+        s.JarFruitStage = SetChar(s.JarFruitStage, pot - 1, s.JarFruitReserve[0]);
+        s.JarFruitReserve = s.JarFruitReserve[1..];
+        command = PotCommand(JournalAlphabet.PotFruit, pot);
+        return null;
+    }
+
+    /// <summary>The reward pot <paramref name="pot"/> (1-based) shows; none when the pot or its table entry is missing.</summary>
+    public RewardRule? PotReward(RuleState s, int pot) =>
+        pot < 1 || pot > s.JarStage.Length ? null : RuleConfig.Find(config.JarReward, Order(s.JarStage[pot - 1]));
+
+    /// <summary>The fruit (0-based) waiting in pot <paramref name="pot"/>; −1 when none.</summary>
+    public static int PotFruitIndex(RuleState s, int pot)
+    {
+        char f = pot >= 1 && pot <= s.JarFruitStage.Length ? s.JarFruitStage[pot - 1] : NoFruit;
+        if (f == NoFruit || !IndexCodec.IsIndexChar(f)) return -1;
+        int index = IndexCodec.CharToIndex(f);
+        return index < RuleState.FruitCount ? index : -1;
+    }
+
+    /// <summary>The fruit stage entry of a pot that has no fruit yet.</summary>
+    public const char NoFruit = '0';
+
+    /// <summary>
+    /// Pot <paramref name="pot"/> (1-based) pays its reward and shows the next one of the jar queue. Balls it pays
+    /// are in <see cref="RulePay.Balls"/>; coin bricks become pending conversions.
+    /// </summary>
+    public string? PotCast(RuleState s, int pot, ref RulePay pay, out RuleCommand command)
+    {
+        command = default;
+        if (s.JarReserve.Length == 0) return "pot paid from an empty jar queue";
+        if (pot < 1 || pot > s.JarStage.Length || pot > 9) return $"pot {pot} does not exist";
+        if (PotReward(s, pot) is not { } entry) return "pot shows a reward the configuration does not have";
+        switch (entry.Type)
+        {
+            case RewardKind.Fruit:
+                int index = PotFruitIndex(s, pot);
+                if (index < 0) return "fruit pot paid without a fruit";
+                s.JarFruitStage = SetChar(s.JarFruitStage, pot - 1, NoFruit);
+                s.Fruit[index] += (int)entry.Amount;
+                break;
+            case RewardKind.Coin: pay.Money += entry.Amount; break;
+            case RewardKind.Token: pay.Chips += entry.Amount; break;
+            case RewardKind.Ball: pay.Balls += (int)entry.Amount; break;
+            case RewardKind.CoinBlock: s.PendingCoinCells += CoinBricks(entry.Amount); break;
+        }
+        char next = s.JarReserve[0];
+        s.JarReserve = s.JarReserve[1..];
+        s.JarStage = SetChar(s.JarStage, pot - 1, next);
+        command = PotCommand(JournalAlphabet.PotCast, pot, next);
+        return null;
+    }
+
+    /// <summary>Coin bricks a pot's coin-block reward of <paramref name="amount"/> puts on the board: the amount × 100, rounded half to even.</summary>
+    public static int CoinBricks(decimal amount) => (int)Math.Round(amount * 100m, MidpointRounding.ToEven);
+
+    /// <summary>The level of a slot fruit result: its amount names it (1, else 2).</summary>
+    public static int SlotFruitLevel(RewardRule entry) => entry.Amount == 1m ? 1 : 2;
+
+    /// <summary>The next slot result, not taken: from the ad queue for a spin paid by an advertisement unless spins are bound to the common queue.</summary>
+    public string? SlotResult(RuleState s, bool watchAd, out SlotDraw draw)
+    {
+        draw = default;
+        if (watchAd && s.SlotsAdReserve.Length == 0) return "ad slot spin from an empty ad slot queue";
+        if (s.SlotsCommonReserve.Length == 0) return "slot spin from an empty slot queue";
+        char c = watchAd && s.FixSlots <= 0 ? s.SlotsAdReserve[0] : s.SlotsCommonReserve[0];
+        return Draw(s, c, 0, 0, out draw);
+    }
+
+    /// <summary>
+    /// The slot result of queue character <paramref name="c"/>. A fruit takes the entry at <paramref name="position"/>
+    /// of its level's queue when the pair's first result was a fruit of <paramref name="takenLevel"/>, else the first.
+    /// </summary>
+    private string? Draw(RuleState s, char c, int takenLevel, int position, out SlotDraw draw)
+    {
+        draw = default;
+        if (RuleConfig.Find(config.SlotsReward, Order(c)) is not { } entry) return "slot result the configuration does not have";
+        if (entry.Type != RewardKind.Fruit)
+        {
+            draw = new(entry, 0, 0);
+            return null;
+        }
+        int level = SlotFruitLevel(entry);
+        string queue = level == 1 ? s.Fruit1Reserve : s.Fruit2Reserve;
+        int pos = takenLevel == level ? position : 0;
+        if (pos >= queue.Length) return $"slot fruit from an empty level-{level} fruit queue";
+        int index = IndexCodec.CharToIndex(queue[pos]);
+        if (index >= RuleState.FruitCount) return "fruit queue holds an unknown fruit";
+        draw = new(entry, level, index);
+        return null;
+    }
+
+    /// <summary>A free spin: takes the common queue's result (and one bound spin) and pays it.</summary>
+    public string? SlotCast(RuleState s, ref RulePay pay, out SlotDraw draw, out RuleCommand command)
+    {
+        command = default;
+        if (SlotResult(s, false, out draw) is { } refusal) return refusal;
+        s.SlotsCommonReserve = s.SlotsCommonReserve[1..];
+        if (s.FixSlots > 0) s.FixSlots--;
+        s.TotalSlotsCommon++;
+        PaySlot(s, draw, false, ref pay);
+        command = new(JournalAlphabet.Event, JournalAlphabet.EventCastSlots);
+        return null;
+    }
+
+    /// <summary>A spin paid by an advertisement: the common queue while spins are bound to it, else the ad queue.</summary>
+    public string? SlotCastWithAd(RuleState s, ref RulePay pay, out SlotDraw draw, out RuleCommand command)
+    {
+        command = default;
+        if (SlotResult(s, true, out draw) is { } refusal) return refusal;
+        if (s.FixSlots <= 0)
+        {
+            s.SlotsAdReserve = s.SlotsAdReserve[1..];
+        }
+        else
+        {
+            s.SlotsCommonReserve = s.SlotsCommonReserve[1..];
+            s.FixSlots--;
+        }
+        PaySlot(s, draw, false, ref pay);
+        command = new(JournalAlphabet.Event, JournalAlphabet.EventCastSlotsWithAd);
+        return null;
+    }
+
+    /// <summary>The next super-slot pair, not taken. When both are fruits of one level the second takes the second entry of that level's queue.</summary>
+    public string? SuperResult(RuleState s, out SlotDraw first, out SlotDraw second)
+    {
+        second = default;
+        first = default;
+        string queue = s.SuperSlotsReserve;
+        if (queue.Length < 2) return "super slot spin without a pair of results";
+        return Draw(s, queue[0], 0, 0, out first) ?? Draw(s, queue[1], first.FruitLevel, 1, out second);
+    }
+
+    /// <summary>A super spin, free or paid by an advertisement: takes the pair and pays both.</summary>
+    public string? SuperCast(RuleState s, bool withAd, ref RulePay pay, out SlotDraw first, out SlotDraw second, out RuleCommand command)
+    {
+        command = default;
+        if (SuperResult(s, out first, out second) is { } refusal) return refusal;
+        s.SuperSlotsReserve = s.SuperSlotsReserve[2..];
+        PaySlot(s, first, true, ref pay);
+        PaySlot(s, second, true, ref pay);
+        command = new(JournalAlphabet.Event, withAd ? JournalAlphabet.EventCastSlotsSuperWithAd : JournalAlphabet.EventCastSlotsSuper);
+        return null;
+    }
+
+    /// <summary>
+    /// Pays a slot result: cash, a fruit from its level's queue, balls, or coin bricks (0.49 turns the whole
+    /// board, less adds that many hundredths, more adds none; a super spin's always turns the whole board).
+    /// </summary>
+    public static void PaySlot(RuleState s, SlotDraw draw, bool super, ref RulePay pay)
+    {
+        var e = draw.Entry;
+        switch (e.Type)
+        {
+            case RewardKind.Coin: pay.Money += e.Amount; break;
+            case RewardKind.Fruit:
+                if (draw.FruitLevel == 1 && s.Fruit1Reserve.Length > 0) s.Fruit1Reserve = s.Fruit1Reserve[1..];
+                else if (s.Fruit2Reserve.Length > 0) s.Fruit2Reserve = s.Fruit2Reserve[1..];
+                s.Fruit[draw.FruitIndex]++;
+                break;
+            case RewardKind.Ball: pay.Balls += SlotBalls; break;
+            case RewardKind.CoinBlock:
+                decimal rounded = Math.Round(e.Amount, 2);
+                s.PendingCoinCells += super || rounded == 0.49m ? WholeBoard : rounded < 0.49m ? (int)(e.Amount * 100 + 0.1m) : 0;
+                break;
+        }
+    }
+
+    /// <summary>The ad skill in effect, else the next one offered (order 1 when the queue is empty); none without its table entry.</summary>
+    public RewardRule? AdSkill(RuleState s)
+    {
+        char c = s.CurrentSkill.Length > 0 ? s.CurrentSkill[0] : s.SkillReserve.Length > 0 ? s.SkillReserve[0] : 'a';
+        return RuleConfig.Find(config.SkillReward, Order(c));
+    }
+
+    /// <summary>The offered ad skill starts: it becomes the skill in effect and leaves the queue.</summary>
+    public string? SkillBegin(RuleState s, out RuleCommand command)
+    {
+        command = default;
+        if (AdSkill(s) is not { } entry) return "ad skill the configuration does not have";
+        s.CurrentSkill = IndexCodec.IndexToChar(entry.Order - 1).ToString();
+        if (s.SkillReserve.Length > 0) s.SkillReserve = s.SkillReserve[1..];
+        if (entry.Type == RewardKind.StoneVoidFill) s.PendingCoinCells += WholeBoard;
+        command = new(JournalAlphabet.Event, JournalAlphabet.EventSkillBegin);
+        return null;
+    }
+
+    public static RuleCommand SkillEnd(RuleState s)
+    {
+        s.CurrentSkill = "";
+        return new(JournalAlphabet.Event, JournalAlphabet.EventSkillEnd);
+    }
+
+    /// <summary>The offered ad skill was declined and leaves the queue.</summary>
+    public static string? SkillIgnored(RuleState s, out RuleCommand command)
+    {
+        command = default;
+        if (s.SkillReserve.Length == 0) return "ad skill declined from an empty skill queue";
+        s.SkillReserve = s.SkillReserve[1..];
+        command = new(JournalAlphabet.Event, JournalAlphabet.EventSkillIgnored);
+        return null;
+    }
+
+    /// <summary>
+    /// An advertised ball refill: one of today's refills is used; <paramref name="mostBalls"/> is what it may
+    /// grant. The balls themselves are added with their own commands.
+    /// </summary>
+    public static string? RecoverBall(RuleState s, out int mostBalls, out RuleCommand command)
+    {
+        command = default;
+        mostBalls = 0;
+        if (s.OpportunityAdBall <= 0) return "ball refill with no refill left today";
+        mostBalls = BallClock.RefillBalls(s.OpportunityAdBall);
+        s.OpportunityAdBall--;
+        command = new(JournalAlphabet.Event, JournalAlphabet.EventRecoverBall);
+        return null;
+    }
+
+    /// <summary>A multiplier was taken, bought with an advertisement or free.</summary>
+    public static RuleCommand Multiple(RuleState s, bool withAd)
+    {
+        if (withAd) s.DailyAdMultiple++;
+        else s.DailyAdMultipleFree++;
+        return withAd ? new(JournalAlphabet.Multiple) : new(JournalAlphabet.Multiple, JournalAlphabet.MultipleFree);
+    }
+
+    /// <summary>A balloon appeared, or one was hit (the count never goes below 0).</summary>
+    public static RuleCommand Balloon(RuleState s, bool created)
+    {
+        s.BalloonNum = created ? s.BalloonNum + 1 : CellRules.Lower(s.BalloonNum);
+        return new(JournalAlphabet.Balloon, created ? JournalAlphabet.BalloonCreate : JournalAlphabet.BalloonCollision);
+    }
+
+    /// <summary>A fruit granted for an advertisement: fruit <paramref name="fruit"/> (1–25) now counts <paramref name="count"/>.</summary>
+    public static string? AdFruit(RuleState s, int fruit, int count, out RuleCommand command)
+    {
+        command = default;
+        if (fruit < 1 || fruit > RuleState.FruitCount) return $"no fruit {fruit}";
+        s.Fruit[fruit - 1] = count;
+        command = RuleCommand.WithNumber(JournalAlphabet.AdFruit, fruit);
+        return null;
+    }
+
+    /// <summary>A ball was spent; the journal writes the balls left after it.</summary>
+    public static RuleCommand CostBall(int remaining) => new(JournalAlphabet.CostBall, JournalAlphabet.BallsLeftChar(remaining));
+
+    /// <summary>Balls added onto the clock below the cap (1–30).</summary>
+    public static RuleCommand AddBall(int amount) => new(JournalAlphabet.AddBall, JournalAlphabet.BallsAddedChar(amount));
+
+    /// <summary>Balls added above the cap.</summary>
+    public static RuleCommand AddBallExtra(int amount) => RuleCommand.WithNumber(JournalAlphabet.AddBallExtra, amount);
+
+    public static RuleCommand BallThroughSlots() => new(JournalAlphabet.Event, JournalAlphabet.EventBallThroughSlots);
+
+    /// <summary>The table order a queue character names.</summary>
+    public static int Order(char c) => IndexCodec.CharToIndex(c) + 1;
+
+    private static string SetChar(string s, int index, char c) =>
+        string.Create(s.Length, (s, index, c), static (span, st) =>
+        {
+            st.s.AsSpan().CopyTo(span);
+            span[st.index] = st.c;
+        });
+}

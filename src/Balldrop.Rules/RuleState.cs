@@ -1,0 +1,73 @@
+namespace Balldrop.Rules;
+
+/// <summary>
+/// One player's game as the rules see it: the board, the fruit counts, the reward queues and pot
+/// stages, the ball clock and the daily counters. The client plays on one, the server replays on its
+/// own copy; the member names are those the server stores.
+/// </summary>
+public class RuleState
+{
+    public const int Cells = 49;
+    public const int FruitCount = 25;
+
+    public int[] Stage { get; set; } = new int[Cells];
+    public int[] Fruit { get; set; } = new int[FruitCount];
+
+    public string JarReserve { get; set; } = "";
+    public string JarFruitReserve { get; set; } = "";
+    public string SkillReserve { get; set; } = "";
+    public string SlotsCommonReserve { get; set; } = "";
+    public string SlotsAdReserve { get; set; } = "";
+    public string Fruit1Reserve { get; set; } = "";
+    public string Fruit2Reserve { get; set; } = "";
+    public string SuperSlotsReserve { get; set; } = "";
+    public string JarStage { get; set; } = "";
+    public string JarFruitStage { get; set; } = "";
+
+    /// <summary>Spins still bound to the common slot queue, even when paid by an advertisement.</summary>
+    public int FixSlots { get; set; }
+    public long BallLifeStamp { get; set; }
+    public int BallExtra { get; set; }
+
+    /// <summary>Coin bricks the board may still create today.</summary>
+    public int DailyOutput { get; set; }
+    public int DailyBoom { get; set; }
+    public int DailyBigDollar { get; set; }
+    public int DailyBigCoin { get; set; }
+    public int DailySplitBall { get; set; }
+    public int OpportunityFloatRedBag { get; set; }
+    public int OpportunityPopupRedBag { get; set; }
+    public int OpportunitySpecialRedBag { get; set; }
+    public int OpportunityAdBall { get; set; }
+    public int TotalSlotsCommon { get; set; }
+    public int DailyAdMultiple { get; set; }
+    public int DailyAdMultipleFree { get; set; }
+    public int BalloonNum { get; set; }
+    public int OpportunityEcpmSpan { get; set; }
+    public int EcpmSpanRate { get; set; }
+    public int OpportunityEcpmFruit { get; set; }
+    public int OpportunityEcpmSpanFree { get; set; }
+
+    /// <summary>Order character of the ad skill in effect, empty when none.</summary>
+    public string CurrentSkill { get; set; } = "";
+
+    /// <summary>
+    /// Cells that slot, pot and skill results have allowed to turn into coin bricks and that have not
+    /// been converted yet (the board converts them a few frames after the result).
+    /// </summary>
+    public int PendingCoinCells { get; set; }
+
+    /// <summary>A deep copy of the rule state's members into <paramref name="copy"/>, a member-wise clone of this one.</summary>
+    protected void DeepenClone(RuleState copy)
+    {
+        copy.Stage = (int[])Stage.Clone();
+        copy.Fruit = (int[])Fruit.Clone();
+    }
+
+    public RuleState CloneRules()
+    {
+        var copy = (RuleState)MemberwiseClone();
+        DeepenClone(copy);
+        return copy;
+    }
+}
