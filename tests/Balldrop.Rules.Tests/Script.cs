@@ -1,0 +1,113 @@
+using Balldrop.Game;
+using Balldrop.Server;
+
+namespace Balldrop.Rules.Tests;
+
+/// <summary>
+/// A short text that sets up a server state ("cell3=56 jar=faaa daily=0") or plays on the client's state
+/// machine ("hit 3; pot 1; slot"), so that a table row reads as the case it is. Cells are server cells.
+/// </summary>
+public static class Script
+{
+    public static void Setup(PlayerState s, string setup)
+    {
+        foreach (string part in setup.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] kv = part.Split('=');
+            string key = kv[0], value = kv[1];
+            int n = int.TryParse(value, out int v) ? v : 0;
+            if (key.StartsWith("cell", StringComparison.Ordinal))
+            {
+                s.Stage[int.Parse(key[4..])] = n;
+                continue;
+            }
+            switch (key)
+            {
+                case "jar": s.JarStage = value; break;
+                case "jarq": s.JarReserve = value; break;
+                case "jarfruit": s.JarFruitStage = value; break;
+                case "jarfruitq": s.JarFruitReserve = value; break;
+                case "common": s.SlotsCommonReserve = value; break;
+                case "ad": s.SlotsAdReserve = value; break;
+                case "fix": s.FixSlots = n; break;
+                case "super": s.SuperSlotsReserve = value; break;
+                case "fruit1": s.Fruit1Reserve = value; break;
+                case "fruit2": s.Fruit2Reserve = value; break;
+                case "skillq": s.SkillReserve = value; break;
+                case "daily": s.DailyOutput = n; break;
+                case "bigdollar": s.DailyBigDollar = n; break;
+                case "bigcoin": s.DailyBigCoin = n; break;
+                case "boom": s.DailyBoom = n; break;
+                case "split": s.DailySplitBall = n; break;
+                case "refills": s.OpportunityAdBall = n; break;
+                case "mult": s.DailyAdMultiple = n; break;
+                case "balloons": s.BalloonNum = n; break;
+                case "extra": s.BallExtra = n; break;
+                case "clock": s.BallLifeStamp = BothSides.Now - (long)n * BallClock.Cd; break;
+                default: throw new ArgumentException("unknown setup " + key);
+            }
+        }
+    }
+
+    public static void Play(BothSides game, string actions)
+    {
+        foreach (string action in actions.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] a = action.Split(' ');
+            int Arg(int i) => int.Parse(a[i]);
+            Play(game, a[0], a.Length > 1 ? Arg(1) : 0, a.Length > 2 ? Kind(a[2]) : 0);
+        }
+    }
+
+    /// <summary>One move on the client; <paramref name="a"/> is a server cell, a pot, an amount or a fruit.</summary>
+    public static void Play(BothSides game, string verb, int a, int b)
+    {
+        var m = game.Client;
+        var (x, y) = Position(a);
+        switch (verb)
+        {
+            case "hit": m.HitAt(x * 8 + y); break;
+            case "kill": m.KillAt(x * 8 + y); break;
+            case "fill": m.FillAt(x, y, b); break;
+            case "party": m.FillAtPartyTime(x, y, b); break;
+            case "token": m.AllToToken(x, y); break;
+            case "coin": m.AllToCoin(x, y); break;
+            case "custom": m.CustomTo(x, y, b); break;
+            case "cost": if (m.GetBallCount() > 0) m.CostBall(); break;
+            case "add": m.AddBall(a); break;
+            case "recover": m.RecoverBall(a); break;
+            case "fruit": m.PotRegisterFruit(a); break;
+            case "pot": m.PotSkillCast(a); break;
+            case "slot": m.SlotsCast(); break;
+            case "slotad": m.SlotsCastWithAd(); break;
+            case "super": m.SlotsSuperCast(); break;
+            case "superad": m.SlotsSuperCastWithAd(); break;
+            case "skill": m.SkillBegin(); break;
+            case "skillend": m.SkillEnd(); break;
+            case "skillno": m.SkillIgnored(); break;
+            case "multi": m.MultipleFree(); break;
+            case "multiad": m.MultipleAds(); break;
+            case "timer": game.Multiple = a == 0 ? 60 : 0; break;
+            case "balloon": m.BalloonCreate(); break;
+            case "pop": m.BalloonCollision(); break;
+            case "adfruit": m.AdAddFruit(a, 0, false); break;
+            case "through": m.BallThroughSlots(); break;
+            default: throw new ArgumentException("unknown move " + verb);
+        }
+    }
+
+    /// <summary>Board row and column of server cell <paramref name="cell"/>.</summary>
+    public static (int X, int Y) Position(int cell)
+    {
+        for (int x = 0; x < 7; x++)
+        {
+            for (int y = 0; y < 8; y++)
+            {
+                if (StateMachine.PositionToServerIndex[x, y] == cell) return (x, y);
+            }
+        }
+        return (0, 0);
+    }
+
+    private static int Kind(string name) => (int)Enum.Parse<RewardTag>(name);
+}

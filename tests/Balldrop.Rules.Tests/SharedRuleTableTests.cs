@@ -1,0 +1,79 @@
+namespace Balldrop.Rules.Tests;
+
+/// <summary>
+/// One table of cases for both sides: each row plays on the client's state machine, then the server replays the
+/// journal the client wrote. The server must accept it, reach the same state and pay what the client shows.
+/// Where the rules forbid a move, the client does not make it and the server refuses the journal that would
+/// record it.
+/// </summary>
+public class SharedRuleTableTests
+{
+    public static TheoryData<string, string, string, string> Cases => new()
+    {
+        // Every cell kind, hit and killed.
+        { "cell0=5", "hit 0; hit 0; hit 0; kill 0", "1aaa,5a", "" },
+        { "cell0=6 cell1=7", "hit 0; hit 1", "1ab", "" },
+        { "cell0=51", "hit 0; hit 0; hit 0; hit 0", "1aaa", "" },
+        { "cell0=56 cell1=59 cell2=65 cell3=70", "hit 0; kill 0; hit 1; kill 1; hit 2; kill 2; hit 3; kill 3", "1a,5a,1b,5b,1c,5c,1d,5d", "" },
+        { "cell0=60 cell1=71", "hit 0; hit 1; kill 1", "1ab", "" },
+        { "cell0=0", "hit 0; kill 0", "", "1a" },
+        // The multiplier ladder, only while its timer runs; a token bag never takes it.
+        { "cell0=5 mult=1", "timer; hit 0; kill 0", "4a,6a", "kaa" },
+        { "cell0=5 mult=2", "timer; hit 0; kill 0", "kaada", "4a" },
+        { "cell0=5 mult=3", "timer; hit 0", "kba", "" },
+        { "cell0=5 mult=9", "timer; hit 0", "kca", "kba" },
+        { "cell0=5 mult=2", "hit 0", "1a", "" },
+        { "cell0=56 mult=2", "timer; hit 0; kill 0", "1a,5a", "kaa" },
+        { "cell0=5", "multi; multiad; timer; hit 0", "la,l,kaa", "" },
+        // The ball clock: spending, and balls a pot grants below and above the cap.
+        { "clock=30", "cost; cost", "9ED", "" },
+        { "extra=2", "cost; cost; cost", "900E", "" },
+        { "clock=0", "cost", "", "9b" },
+        { "clock=28 jar=eaaa", "pot 1", "db,e3,31a", "" },
+        { "clock=10 jar=eaaa", "pot 1", "de,31a", "" },
+        { "clock=30 jar=eaaa", "pot 1", "e5,31a", "e6,31a" },
+        // Advertised refills: as many balls as today's refills allow, none once they are used up.
+        { "clock=0 refills=30", "recover 30", "dD,fa", "" },
+        { "clock=0 refills=30", "recover 40", "dD,fa", "dD,e10,fa" },
+        { "clock=0 refills=0", "recover 30", "", "dD,fa" },
+        // Daily allowances: an item whose allowance is used up is not created; party time uses none.
+        { "daily=1", "fill 0 COIN; fill 1 COIN", "2a6", "2a6b6" },
+        { "daily=0 bigdollar=0 bigcoin=0 boom=0 split=0", "fill 0 COIN; fill 1 BAGCOIN; fill 2 BAGTOKNE; fill 3 SMALLBOMB; fill 4 SPLITBALL; fill 5 THORNBALL; party 6 COIN", "2fl,pg6", "2av" },
+        { "bigdollar=1 bigcoin=1 boom=1 split=1", "fill 0 BAGCOIN; fill 1 BAGTOKNE; fill 2 SMALLBOMB; fill 3 SPLITBALL; fill 4 BAGCOIN", "2avbhccdq", "2avbhccdqev" },
+        // Coin bricks need a result that paid for them.
+        { "jar=gaaa", "pot 1; coin 0; coin 1; coin 2; coin 3; coin 4; coin 5", "31a,cabcde", "31a,cabcdef" },
+        { "", "coin 0; token 1; custom 2 COIN; custom 3 BAGCOIN", "bbd", "ca" },
+        // Pots: every kind of reward, fruit pots taking their fruit first, an exhausted jar queue.
+        { "jar=abcd jarq=aaaa", "pot 1; pot 2; pot 3; pot 4", "31a2a3a4a", "" },
+        { "jar=ffha jarfruit=0000 jarfruitq=bc jarq=aaa", "pot 1; pot 2; pot 3", "a12,31a2a3a", "31a" },
+        { "jarq=", "pot 1", "", "31a" },
+        // Slots: common and ad queues, bound spins, coin bricks and fruits of both levels, super pairs.
+        { "common=abc ad=de fix=0 fruit1=ab fruit2=mn", "slot; slotad; slot; slotad", "fdede", "" },
+        { "common=fg ad=a fix=1", "slotad; slot", "fed", "" },
+        { "super=dd fruit1=abc", "super", "fi", "" },
+        { "super=ae fruit2=m", "superad", "fj", "" },
+        { "common=", "slot; slotad", "", "fd" },
+        { "super=d", "super", "", "fi" },
+        // Ad skills.
+        { "skillq=cb", "skill; skillend; skillno", "ffgh", "" },
+        { "skillq=", "skillno", "", "fh" },
+        // Balloons never count below 0; ad fruits and slot passes.
+        { "balloons=0", "balloon; pop; pop", "oa,ob,ob", "" },
+        { "", "adfruit 3; through", "j3,fc", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_client_and_the_server_replay_agree(string setup, string actions, string journal, string refused)
+    {
+        var game = new BothSides(7, s => Script.Setup(s, setup));
+        Script.Play(game, actions);
+        Assert.Equal(journal, game.Journal);
+        game.AssertServerAgrees();
+        if (refused.Length > 0)
+        {
+            var (replay, _, refusal) = game.Replay(refused);
+            Assert.True(refusal != null || replay.UnpaidBalls > 0, $"the server accepted \"{refused}\"");
+        }
+    }
+}
