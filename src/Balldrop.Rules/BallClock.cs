@@ -48,10 +48,22 @@ public static class BallClock
     /// How a grant of <paramref name="amount"/> balls to a clock holding <paramref name="count"/> splits:
     /// onto the clock up to the cap, the rest as extra balls.
     /// </summary>
-    public static (int Normal, int Extra) Split(int count, int amount) =>
+    private static (int Normal, int Extra) Split(int count, int amount) =>
         count >= Max ? (0, amount)
         : count + amount <= Max ? (amount, 0)
         : (Max - count, count + amount - Max);
+
+    /// <summary>
+    /// Grants <paramref name="amount"/> balls to a clock holding <paramref name="count"/>: the anchor moves back
+    /// for the balls that go onto the clock, the rest become extra balls. Returns the split, for the journal.
+    /// </summary>
+    public static (int Normal, int Extra) Add(ref long anchor, ref int extra, int count, int amount)
+    {
+        var split = Split(count, amount);
+        anchor -= (long)split.Normal * Cd;
+        extra += split.Extra;
+        return split;
+    }
 
     /// <summary>
     /// What the clock is worth at <paramref name="now"/> in ball-seconds: extra balls count whole, a

@@ -242,17 +242,17 @@ public sealed partial class StateMachine
             mHost.LogWarning(">>>>>增加球数无效:" + amount);
             return;
         }
-        var (normal, extra) = BallClock.Split(GetBallCount(), amount);
+        int count = GetBallCount();
+        var r = State;
+        long anchor = r.BallLifeStamp;
+        int held = r.BallExtra;
+        var (normal, extra) = BallClock.Add(ref anchor, ref held, count, amount);
+        r.BallLifeStamp = anchor;
+        r.BallExtra = held;
         if (normal > 0)
-        {
-            State.BallLifeStamp -= (long)normal * BallCD;
             mStateChange.Push(GameRules.AddBall(normal));
-        }
         if (extra > 0)
-        {
-            State.BallExtra += extra;
             mStateChange.Push(GameRules.AddBallExtra(extra));
-        }
     }
 
     /// <summary>
