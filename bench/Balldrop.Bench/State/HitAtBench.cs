@@ -1,4 +1,6 @@
 using Balldrop.Game;
+using Balldrop.Protocol;
+using Balldrop.Rules;
 using BenchmarkDotNet.Attributes;
 
 namespace Balldrop.Bench.State;
@@ -47,10 +49,8 @@ public class HitAtBench
     public void JournalAppend()
     {
         int s = call++ % 49;
-        if (Alternating && (call & 1) == 0)
-            section.HitAtMultiple(s, 2m);
-        else
-            section.HitAt(s);
+        char type = Alternating && (call & 1) == 0 ? JournalAlphabet.HitDouble : JournalAlphabet.Hit;
+        section.Push(RuleCommand.Cell(type, s));
     }
 
     [Benchmark]

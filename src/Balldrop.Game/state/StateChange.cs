@@ -63,27 +63,6 @@ public sealed class StateChange
         mChangeIndex++;
     }
 
-    private void Push(char type, char value)
-    {
-        Open(type);
-        currentChangesBuilder.Append(value);
-        mChangeIndex++;
-    }
-
-    private void Push(char type, char value1, char value2)
-    {
-        Open(type);
-        currentChangesBuilder.Append(value1).Append(value2);
-        mChangeIndex++;
-    }
-
-    private void Push(char type, int number)
-    {
-        Open(type);
-        currentChangesBuilder.Append(number);
-        mChangeIndex++;
-    }
-
     private void Open(char type)
     {
         if (type == currentChangeType && IsMerge(type))
@@ -94,125 +73,12 @@ public sealed class StateChange
         currentChangeType = type;
     }
 
-    private static char Cell(int index) => IndexCodec.IndexToChar(index);
-
-    public void HitAt(int index) => Push(JournalAlphabet.Hit, Cell(index));
-
-    /// <summary>A hit under multiplier 2–5; any other multiplier writes nothing.</summary>
-    public void HitAtMultiple(int index, decimal multiple)
-    {
-        if (multiple == 2m)
-            Push(JournalAlphabet.HitDouble, Cell(index));
-        else if (multiple == 3m)
-            Push(JournalAlphabet.Multiplied, JournalAlphabet.MultipliedHit3, Cell(index));
-        else if (multiple == 4m)
-            Push(JournalAlphabet.Multiplied, JournalAlphabet.MultipliedHit4, Cell(index));
-        else if (multiple == 5m)
-            Push(JournalAlphabet.Multiplied, JournalAlphabet.MultipliedHit5, Cell(index));
-    }
-
-    public void KillAt(int index) => Push(JournalAlphabet.Kill, Cell(index));
-
-    /// <summary>A kill under multiplier 2–5; any other multiplier writes nothing.</summary>
-    public void KillAtMultiple(int index, decimal multiple)
-    {
-        if (multiple == 2m)
-            Push(JournalAlphabet.KillDouble, Cell(index));
-        else if (multiple == 3m)
-            Push(JournalAlphabet.Multiplied, JournalAlphabet.MultipliedKill3, Cell(index));
-        else if (multiple == 4m)
-            Push(JournalAlphabet.Multiplied, JournalAlphabet.MultipliedKill4, Cell(index));
-        else if (multiple == 5m)
-            Push(JournalAlphabet.Multiplied, JournalAlphabet.MultipliedKill5, Cell(index));
-    }
-
-    public void FillAt(int index, int value) => Push(JournalAlphabet.Fill, Cell(index), StageCodec.ValueToChar(value));
-
-    public void FillAtPartyTime(int index, int value) => Push(JournalAlphabet.FillPartyTime, Cell(index), StageCodec.ValueToChar(value));
-
-    /// <summary>Pot <paramref name="index"/> (1-based) paid out and now shows <paramref name="newReward"/>.</summary>
-    public void PotSkillCast(int index, char newReward)
-    {
-        Open(JournalAlphabet.PotCast);
-        currentChangesBuilder.Append(index).Append(newReward);
-        mChangeIndex++;
-    }
-
-    /// <summary>A ball was spent, <paramref name="remain"/> are left.</summary>
-    public void CostBall(int remain) => Push(JournalAlphabet.CostBall, JournalAlphabet.BallsLeftChar(remain));
-
-    /// <summary>1–30 balls added below the cap.</summary>
-    public void AddBallNormal(int amount) => Push(JournalAlphabet.AddBall, JournalAlphabet.BallsAddedChar(amount));
-
-    public void AddBallExtra(int amount) => Push(JournalAlphabet.AddBallExtra, amount);
-
-    public void RecoverBall()
-    {
-        Push(JournalAlphabet.Event, JournalAlphabet.EventRecoverBall);
-        AddAd();
-    }
-
     /// <summary>Records the last rewarded video under the command just appended.</summary>
     public void AddAd()
     {
         mHost.GetLastAdRecord(out string networkId, out string networkName, out string ecpm, out string value);
         mAds[mChangeIndex] = new List<string>(4) { networkId, networkName, ecpm, value };
     }
-
-    public void PotRegisterFruit(int index) => Push(JournalAlphabet.PotFruit, index);
-
-    public void AllToToken(int index) => Push(JournalAlphabet.ToToken, Cell(index));
-
-    public void AllToCoin(int index) => Push(JournalAlphabet.ToCoin, Cell(index));
-
-    public void BallThroughSlots() => Push(JournalAlphabet.Event, JournalAlphabet.EventBallThroughSlots);
-
-    public void CastSlots() => Push(JournalAlphabet.Event, JournalAlphabet.EventCastSlots);
-
-    public void CastSlotsWithAd()
-    {
-        Push(JournalAlphabet.Event, JournalAlphabet.EventCastSlotsWithAd);
-        AddAd();
-    }
-
-    public void CastSlotsSuper() => Push(JournalAlphabet.Event, JournalAlphabet.EventCastSlotsSuper);
-
-    public void CastSlotsSuperWithAd()
-    {
-        Push(JournalAlphabet.Event, JournalAlphabet.EventCastSlotsSuperWithAd);
-        AddAd();
-    }
-
-    public void SkillBegin()
-    {
-        Push(JournalAlphabet.Event, JournalAlphabet.EventSkillBegin);
-        AddAd();
-    }
-
-    public void SkillEnd() => Push(JournalAlphabet.Event, JournalAlphabet.EventSkillEnd);
-
-    public void SkillIgnored() => Push(JournalAlphabet.Event, JournalAlphabet.EventSkillIgnored);
-
-    /// <summary>A fruit (index 1–25, decimal text) granted for an advertisement.</summary>
-    public void AddFruitByAd(string order)
-    {
-        Push(JournalAlphabet.AdFruit, order);
-        AddAd();
-    }
-
-    /// <summary>A multiplier bought with an advertisement.</summary>
-    public void AdsMultiplicity()
-    {
-        Push(JournalAlphabet.Multiple, null);
-        AddAd();
-    }
-
-    /// <summary>A free multiplier.</summary>
-    public void Multiplicity() => Push(JournalAlphabet.Multiple, JournalAlphabet.MultipleFree);
-
-    public void BalloonCreate() => Push(JournalAlphabet.Balloon, JournalAlphabet.BalloonCreate);
-
-    public void BalloonCollision() => Push(JournalAlphabet.Balloon, JournalAlphabet.BalloonCollision);
 
     public int GetChangeIndex() => mChangeIndex;
 

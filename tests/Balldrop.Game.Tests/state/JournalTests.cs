@@ -1,5 +1,6 @@
 using Balldrop.Game;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 
 namespace Balldrop.Game.Tests;
 
@@ -15,9 +16,9 @@ public class JournalTests
     public void MergingTypesShareASegment()
     {
         var c = Section(10);
-        c.HitAt(0);
-        c.HitAt(1);
-        c.HitAt(26);
+        c.Push(RuleCommand.Cell(JournalAlphabet.Hit, 0));
+        c.Push(RuleCommand.Cell(JournalAlphabet.Hit, 1));
+        c.Push(RuleCommand.Cell(JournalAlphabet.Hit, 26));
         Assert.Equal("1abA", Text(c));
         Assert.Equal(13, c.GetChangeIndex());
     }
@@ -26,15 +27,15 @@ public class JournalTests
     public void ADifferentTypeClosesTheRunningSegment()
     {
         var c = Section();
-        c.HitAt(0);
-        c.KillAt(1);
-        c.HitAt(2);
-        c.PotSkillCast(1, 'b');
-        c.PotSkillCast(4, 'c');
-        c.PotRegisterFruit(2);
-        c.PotRegisterFruit(3);
-        c.CastSlots();
-        c.SkillEnd();
+        c.Push(RuleCommand.Cell(JournalAlphabet.Hit, 0));
+        c.Push(RuleCommand.Cell(JournalAlphabet.Kill, 1));
+        c.Push(RuleCommand.Cell(JournalAlphabet.Hit, 2));
+        c.Push(new RuleCommand(JournalAlphabet.PotCast, '1', 'b'));
+        c.Push(new RuleCommand(JournalAlphabet.PotCast, '4', 'c'));
+        c.Push(new RuleCommand(JournalAlphabet.PotFruit, '2'));
+        c.Push(new RuleCommand(JournalAlphabet.PotFruit, '3'));
+        c.Push(new RuleCommand(JournalAlphabet.Event, JournalAlphabet.EventCastSlots));
+        c.Push(new RuleCommand(JournalAlphabet.Event, JournalAlphabet.EventSkillEnd));
         Assert.Equal("1a,5b,1c,31b4c,a23,fdg", Text(c));
         Assert.Equal(9, c.GetChangeIndex());
     }
@@ -43,14 +44,17 @@ public class JournalTests
     public void NonMergingTypesAlwaysOpenTheirOwnSegment()
     {
         var c = Section();
-        c.AddBallExtra(5);
-        c.AddBallExtra(12);
-        c.AdsMultiplicity();
-        c.Multiplicity();
-        c.BalloonCreate();
-        c.BalloonCollision();
-        c.AddFruitByAd("3");
-        c.AddFruitByAd("25");
+        c.Push(GameRules.AddBallExtra(5));
+        c.Push(GameRules.AddBallExtra(12));
+        c.Push(new RuleCommand(JournalAlphabet.Multiple));
+        c.AddAd();
+        c.Push(new RuleCommand(JournalAlphabet.Multiple, JournalAlphabet.MultipleFree));
+        c.Push(new RuleCommand(JournalAlphabet.Balloon, JournalAlphabet.BalloonCreate));
+        c.Push(new RuleCommand(JournalAlphabet.Balloon, JournalAlphabet.BalloonCollision));
+        c.Push(RuleCommand.WithNumber(JournalAlphabet.AdFruit, 3));
+        c.AddAd();
+        c.Push(RuleCommand.WithNumber(JournalAlphabet.AdFruit, 25));
+        c.AddAd();
         Assert.Equal("e5,e12,l,la,oa,ob,j3,j25", Text(c));
         Assert.Equal(8, c.GetChangeIndex());
         Assert.Equal(new[] { 3, 7, 8 }, c.mAds.Keys.OrderBy(k => k));
@@ -64,30 +68,33 @@ public class JournalTests
     public void BallsLeftAfterACost(int remain, string text)
     {
         var c = Section();
-        c.CostBall(remain);
+        c.Push(GameRules.CostBall(remain));
         Assert.Equal(text, Text(c));
     }
 
     [Theory]
+    [InlineData(1, "1a")]
     [InlineData(2, "4a")]
     [InlineData(3, "kaa")]
     [InlineData(4, "kba")]
     [InlineData(5, "kca")]
-    [InlineData(1, "")]
-    [InlineData(6, "")]
     public void HitsUnderAMultiplier(int multiple, string text)
     {
         var c = Section();
-        c.HitAtMultiple(0, multiple);
+        var state = new RuleState();
+        state.Stage[0] = 5;
+        var pay = new RulePay();
+        Assert.Null(new GameRules(RuleConfig.Empty).Hit(state, 0, multiple, ref pay, out var command));
+        c.Push(command);
         Assert.Equal(text, Text(c));
-        Assert.Equal(text.Length > 0 ? 1 : 0, c.GetChangeIndex());
+        Assert.Equal(1, c.GetChangeIndex());
     }
 
     [Fact]
     public void AddBallNormalOfThirty() 
     {
         var c = Section();
-        c.AddBallNormal(30);
+        c.Push(GameRules.AddBall(30));
         Assert.Equal("dD", Text(c));
     }
 
@@ -95,7 +102,8 @@ public class JournalTests
     public void ALaterAdRecordUnderTheSameIndexReplacesTheEarlier()
     {
         var c = Section();
-        c.CastSlotsWithAd();
+        c.Push(new RuleCommand(JournalAlphabet.Event, JournalAlphabet.EventCastSlotsWithAd));
+        c.AddAd();
         host.AdId = "net2";
         c.AddAd();
         Assert.Equal("net2", Assert.Single(c.mAds).Value[0]);
@@ -106,7 +114,7 @@ public class JournalTests
     {
         var c = Section(5);
         Assert.False(c.HasChange());
-        c.SkillIgnored();
+        c.Push(new RuleCommand(JournalAlphabet.Event, JournalAlphabet.EventSkillIgnored));
         Assert.True(c.HasChange());
     }
 
@@ -114,11 +122,12 @@ public class JournalTests
     public void AdInfoOfASectionWithoutAdsIsEmptyText()
     {
         var c = Section();
-        c.HitAt(0);
+        c.Push(RuleCommand.Cell(JournalAlphabet.Hit, 0));
         var shot = c.SnapShot();
         Assert.Null(shot.GetAdInfo());
         Assert.Equal("", shot.GetAdInfoText());
-        c.RecoverBall();
+        c.Push(new RuleCommand(JournalAlphabet.Event, JournalAlphabet.EventRecoverBall));
+        c.AddAd();
         Assert.Equal("""{"2":["net1","pangle","12.5","0.0125"]}""", c.SnapShot().GetAdInfoText());
     }
 
