@@ -1,0 +1,122 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Balldrop.Protocol;
+
+namespace Balldrop.Server.Tests;
+
+public class RoutingTests
+{
+    public static TheoryData<string, string> Unrouted => new()
+    {
+        { "POST", "api/configs" },
+        { "GET", "api/user/guest" },
+        { "PUT", "api/sync/sync" },
+        { "DELETE", "api/message/mark" },
+        { "HEAD", "api/upgrade/check" },
+        { "GET", "api/no/such" },
+        { "POST", "api/no/such" },
+        { "GET", "api/no/such.json" },
+        { "POST", "api" },
+        { "GET", "" },
+        { "POST", "user/guest" },
+        { "POST", "elsewhere/api/user/guest" },
+        { "GET", "report/api/login" },
+        { "POST", "report/api/nothing" },
+        { "POST", "report/login" },
+        { "POST", "report/api/login/more" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unrouted))]
+    public async Task A_path_or_method_no_endpoint_serves_answers_1004_in_the_envelope(string method, string path)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var (token, _) = await h.GuestAsync();
+        var ps = h.Common();
+        string signature = RequestSigner.Sign(ps, ServerHarness.Key, token);
+        string query = string.Join("&", ps.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))) + "&signature=" + signature;
+        var body = new JsonObject();
+        foreach (var p in ps) body[p.Key] = p.Value;
+        body["signature"] = signature;
+
+        using var req = new HttpRequestMessage(new HttpMethod(method), h.Server.BaseUrl + path + "?" + query);
+        if (method is not ("GET" or "HEAD")) req.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
+        req.Headers.TryAddWithoutValidation("authorization", token);
+        using var res = await h.Http.SendAsync(req);
+
+        Assert.Equal(HttpStatusCode.OK, res.StatusCode);
+        Assert.StartsWith("application/json", res.Content.Headers.ContentType?.MediaType);
+        if (method == "HEAD") return;
+        var reply = JsonNode.Parse(await res.Content.ReadAsStringAsync())!.AsObject();
+        Assert.Equal(ApiCode.UnknownEndpoint, ServerHarness.Code(reply));
+        Assert.Null(reply["data"]);
+        Assert.NotEmpty(reply["errors"]![0]!.GetValue<string>());
+        Assert.Equal(h.Clock.Now, reply["time"]!.GetValue<long>());
+        Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM players"));
+    }
+
+    [Fact]
+    public async Task Requests_arriving_while_the_server_starts_are_refused_at_the_socket_or_answered_in_full()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
+        var clock = new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero));
+        int port = FreePort();
+        var ps = new List<KeyValuePair<string, string>> { new("udid", "d"), new("timestamp", clock.Now.ToString()) };
+        string url = $"http://127.0.0.1:{port}/api/upgrade/check?udid=d&timestamp={clock.Now}&signature={RequestSigner.Sign(ps, ServerHarness.Key, null)}";
+
+        var answers = new ConcurrentQueue<(HttpStatusCode Status, string Body)>();
+        int answersAfterStart = 0;
+        using var started = new CancellationTokenSource();
+        using var http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero });
+        var probes = Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        {
+            while (!started.IsCancellationRequested || Volatile.Read(ref answersAfterStart) < 50)
+            {
+                try
+                {
+                    using var res = await http.GetAsync(url);
+                    answers.Enqueue((res.StatusCode, await res.Content.ReadAsStringAsync()));
+                    if (started.IsCancellationRequested) Interlocked.Increment(ref answersAfterStart);
+                }
+                catch (HttpRequestException)
+                {
+                    // Nothing listens yet.
+                }
+            }
+        })).ToArray();
+
+        var server = await GameServer.StartAsync(new GameServerOptions
+        {
+            DataDir = dir, AuthKey = ServerHarness.Key, Urls = $"http://127.0.0.1:{port}", Time = clock,
+            ReportAppKey = "ReportApp0123456", ReportSecret = "ReportSecret0123456789abcdefghij",
+        });
+        try
+        {
+            started.Cancel();
+            await Task.WhenAll(probes).WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        finally
+        {
+            await server.StopAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+
+        Assert.NotEmpty(answers);
+        foreach (var (status, body) in answers)
+        {
+            Assert.Equal(HttpStatusCode.OK, status);
+            Assert.Equal(ApiCode.Ok, JsonNode.Parse(body)!["code"]!.GetValue<int>());
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
