@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
+using Microsoft.Data.Sqlite;
 
 namespace Balldrop.Server.Tests;
 
@@ -59,6 +60,42 @@ public class RoutingTests
     }
 
     [Fact]
+    public async Task A_fault_behind_either_filter_answers_1500_in_the_envelope()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var (token, _) = await h.GuestAsync();
+        // The tables these two requests write are gone, so their handlers fail inside the store.
+        using (var conn = new SqliteConnection($"Data Source={Path.Combine(h.DataDir, GameStore.FileName)};Pooling=False"))
+        {
+            conn.Open();
+            using var drop = conn.CreateCommand();
+            drop.CommandText = "DROP TABLE support_records; DROP TABLE reports;";
+            drop.ExecuteNonQuery();
+        }
+
+        var api = await h.PostAsync("support/idfa_appsflyer_id", token, [new("idfa", "x")]);
+        Assert.Equal(ApiCode.ServerFault, ServerHarness.Code(api));
+        Assert.Null(api["data"]);
+        Assert.NotEmpty(api["errors"]![0]!.GetValue<string>());
+
+        var fields = new List<KeyValuePair<string, string>>
+        {
+            new("af_id", "u"), new("network_id", "NONE"), new("ad_source", "NONE"), new("bundle_id", "com.balldrop.game"),
+            new("timestamp", h.Clock.Now.ToString()), new("revenue", "0.01"), new("type", "1001"), new("user_id", "1"),
+        };
+        var form = new List<KeyValuePair<string, string>>(fields)
+        {
+            new("app_key", h.Server.ReportAppKey), new("signature", ReportSigner.Sign(fields, h.Server.ReportAppKey, h.Server.ReportSecret)),
+        };
+        using var res = await h.Http.PostAsync(h.Server.ReportUrl + "api/ad_worth", new FormUrlEncodedContent(form));
+        Assert.Equal(HttpStatusCode.OK, res.StatusCode);
+        var report = JsonNode.Parse(await res.Content.ReadAsStringAsync())!.AsObject();
+        Assert.Equal(ApiCode.ServerFault, ServerHarness.Code(report));
+        Assert.Null(report["data"]);
+        Assert.NotEmpty(report["errors"]![0]!.GetValue<string>());
+    }
+
+    [Fact]
     public async Task Requests_arriving_while_the_server_starts_are_refused_at_the_socket_or_answered_in_full()
     {
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
@@ -101,7 +138,7 @@ public class RoutingTests
         finally
         {
             await server.StopAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
 
