@@ -100,21 +100,27 @@ public class RoutingTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
         var clock = new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero));
-        int port = FreePort();
+        string root = $"http://127.0.0.1:{FreePort()}/";
         var ps = new List<KeyValuePair<string, string>> { new("udid", "d"), new("timestamp", clock.Now.ToString()) };
-        string url = $"http://127.0.0.1:{port}/api/upgrade/check?udid=d&timestamp={clock.Now}&signature={RequestSigner.Sign(ps, ServerHarness.Key, null)}";
+        string signature = RequestSigner.Sign(ps, ServerHarness.Key, null);
+        string check = $"{root}api/upgrade/check?udid=d&timestamp={clock.Now}&signature={signature}";
+        string guest = $$"""{"udid":"d","timestamp":"{{clock.Now}}","signature":"{{signature}}"}""";
 
+        // Half the probes need nothing but the route, half write a new player into the store.
         var answers = new ConcurrentQueue<(HttpStatusCode Status, string Body)>();
         int answersAfterStart = 0;
         using var started = new CancellationTokenSource();
+        using var stop = new CancellationTokenSource();
         using var http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero });
-        var probes = Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        var probes = Enumerable.Range(0, 8).Select(i => Task.Run(async () =>
         {
-            while (!started.IsCancellationRequested || Volatile.Read(ref answersAfterStart) < 50)
+            while (!stop.IsCancellationRequested && (!started.IsCancellationRequested || Volatile.Read(ref answersAfterStart) < 100))
             {
                 try
                 {
-                    using var res = await http.GetAsync(url);
+                    using var res = i % 2 == 0
+                        ? await http.GetAsync(check)
+                        : await http.PostAsync(root + "api/user/guest", new StringContent(guest, Encoding.UTF8, "application/json"));
                     answers.Enqueue((res.StatusCode, await res.Content.ReadAsStringAsync()));
                     if (started.IsCancellationRequested) Interlocked.Increment(ref answersAfterStart);
                 }
@@ -125,24 +131,25 @@ public class RoutingTests
             }
         })).ToArray();
 
-        var server = await GameServer.StartAsync(new GameServerOptions
-        {
-            DataDir = dir, AuthKey = ServerHarness.Key, Urls = $"http://127.0.0.1:{port}", Time = clock,
-            ReportAppKey = "ReportApp0123456", ReportSecret = "ReportSecret0123456789abcdefghij",
-        });
         try
         {
-            started.Cancel();
-            await Task.WhenAll(probes).WaitAsync(TimeSpan.FromSeconds(30));
+            await using (await GameServer.StartAsync(new GameServerOptions
+            {
+                DataDir = dir, AuthKey = ServerHarness.Key, Urls = root, Time = clock,
+                ReportAppKey = "ReportApp0123456", ReportSecret = "ReportSecret0123456789abcdefghij",
+            }))
+            {
+                started.Cancel();
+                await Task.WhenAll(probes).WaitAsync(TimeSpan.FromSeconds(30));
+            }
         }
         finally
         {
-            await server.StopAsync();
+            stop.Cancel();
             SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
 
-        Assert.NotEmpty(answers);
         foreach (var (status, body) in answers)
         {
             Assert.Equal(HttpStatusCode.OK, status);
