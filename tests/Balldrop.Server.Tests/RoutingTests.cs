@@ -59,6 +59,24 @@ public class RoutingTests
         Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM players"));
     }
 
+    public static TheoryData<string, string> LoginRoutes => new()
+    {
+        { "POST", "user/auto_login" }, { "POST", "user/auto_login_passday" }, { "POST", "sync/sync" }, { "GET", "configs" },
+        { "GET", "message/list" }, { "POST", "message/mark" }, { "POST", "support/idfa_appsflyer_id" },
+        { "POST", "support/set_user_organic" }, { "POST", "sync/screen" }, { "POST", "ddi" }, { "POST", "ali/security" },
+        { "POST", "ecpm/reward" }, { "GET", "cash/history" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoginRoutes))]
+    public async Task Every_route_but_the_upgrade_check_and_the_guest_login_needs_a_login_token(string method, string path)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var reply = method == "GET" ? await h.GetAsync(path, null) : await h.PostAsync(path, null);
+        Assert.Equal(ApiCode.BadToken, ServerHarness.Code(reply));
+        Assert.Null(reply["data"]);
+    }
+
     [Fact]
     public async Task A_fault_behind_either_filter_answers_1500_in_the_envelope()
     {
