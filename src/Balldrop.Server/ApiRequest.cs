@@ -1,15 +1,24 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+
 namespace Balldrop.Server;
 
-/// <summary>One verified game-server request: its parameters, the player behind its token, and the server clock.</summary>
+/// <summary>
+/// One verified game-server request: its parameters, the player behind its token and the server clock,
+/// and the handler's answer. <see cref="ApiRequestFilter"/> puts it among the request's features.
+/// </summary>
 public sealed class ApiRequest
 {
-    public required string Path { get; init; }
     public required IReadOnlyDictionary<string, string> Params { get; init; }
     public required long Now { get; init; }
     /// <summary>The login token from the "authorization" header, when one was sent.</summary>
     public string? Token { get; init; }
-    /// <summary>The player the token belongs to; set for endpoints that need a login.</summary>
+    /// <summary>The player the token belongs to; set for routes that need a login.</summary>
     public long PlayerId { get; set; }
+    /// <summary>Set by the route's handler; the filter sends it once the player's turn is over.</summary>
+    public Reply Reply { get; set; }
+
+    public static ApiRequest Of(HttpContext ctx) => ctx.Features.GetRequiredFeature<ApiRequest>();
 
     public string? Get(string name) => Params.TryGetValue(name, out var v) ? v : null;
 

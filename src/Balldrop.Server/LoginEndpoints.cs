@@ -6,22 +6,18 @@ namespace Balldrop.Server;
 /// <summary>Upgrade check and the three logins: guest (a new player), auto and next-day (a known token).</summary>
 public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong seed, int startBalls)
 {
-    public void Register(Dictionary<string, Endpoint> endpoints)
+    private static readonly Task<Reply> NoUpgrade = Task.FromResult(new Reply(static w =>
     {
-        endpoints["upgrade/check"] = new("GET", false, Custom: _ => Task.FromResult(new Reply(static w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("upgrade", 0);
-            w.WriteString("url", "");
-            w.WriteString("version", "7");
-            w.WriteEndObject();
-        })));
-        endpoints["user/guest"] = new("POST", false, Guest);
-        endpoints["user/auto_login"] = new("POST", true, (r, s) => Known(r, s, nextDay: false));
-        endpoints["user/auto_login_passday"] = new("POST", true, (r, s) => Known(r, s, nextDay: true));
-    }
+        w.WriteStartObject();
+        w.WriteNumber("upgrade", 0);
+        w.WriteString("url", "");
+        w.WriteString("version", "7");
+        w.WriteEndObject();
+    }));
 
-    private Reply Guest(ApiRequest r, GameStore.StoreSession s)
+    public static Task<Reply> UpgradeCheck(ApiRequest _) => NoUpgrade;
+
+    public Reply Guest(ApiRequest r, GameStore.StoreSession s)
     {
         string udid = r.Require("udid");
         if (udid.Length is 0 or > 128) throw new ApiException(ApiCode.BadRequest, "udid 无效");
@@ -39,6 +35,10 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         s.AddToken(TokenTool.Hash(token), p.Id, r.Now);
         return Answer(p, token, r.Now);
     }
+
+    public Reply AutoLogin(ApiRequest r, GameStore.StoreSession s) => Known(r, s, nextDay: false);
+
+    public Reply NextDayLogin(ApiRequest r, GameStore.StoreSession s) => Known(r, s, nextDay: true);
 
     private Reply Known(ApiRequest r, GameStore.StoreSession s, bool nextDay)
     {

@@ -13,22 +13,15 @@ public sealed class PlayerEndpoints(GameDesign design)
         "cash/apply/cashApplyChina", "cash/history", "user/bind/wechat",
     ];
 
-    public void Register(Dictionary<string, Endpoint> endpoints)
-    {
-        endpoints["configs"] = new("GET", true, (r, _) => new(w => design.ConfigDocument(r.Now).WriteTo(w)));
-        endpoints["message/list"] = new("GET", true, MessageList);
-        endpoints["message/mark"] = new("POST", true, MessageMark);
-        endpoints["support/idfa_appsflyer_id"] = new("POST", true, (r, s) => Record(r, s, "idfa", "idfa"));
-        endpoints["support/set_user_organic"] = new("POST", true, SetOrganic);
-        endpoints["sync/screen"] = new("POST", true, Screen);
-        endpoints["ddi"] = new("POST", true, (r, s) => Record(r, s, "ddi", "protocol", "did", "pkg", "ver"));
-        endpoints["ali/security"] = new("POST", true, (r, s) => Record(r, s, "ali_security", "token"));
-        foreach (string path in NotAvailableYet)
-        {
-            string method = path == "cash/history" ? "GET" : "POST";
-            endpoints[path] = new(method, true, (_, _) => throw new ApiException(ApiCode.NotAvailable, "该功能暂未开放"));
-        }
-    }
+    public Task<Reply> Configs(ApiRequest r) => Task.FromResult(new Reply(w => design.ConfigDocument(r.Now).WriteTo(w)));
+
+    public static Reply Idfa(ApiRequest r, GameStore.StoreSession s) => Record(r, s, "idfa", "idfa");
+
+    public static Reply Ddi(ApiRequest r, GameStore.StoreSession s) => Record(r, s, "ddi", "protocol", "did", "pkg", "ver");
+
+    public static Reply AliSecurity(ApiRequest r, GameStore.StoreSession s) => Record(r, s, "ali_security", "token");
+
+    public static Task<Reply> NotAvailable(ApiRequest _) => throw new ApiException(ApiCode.NotAvailable, "该功能暂未开放");
 
     private static Reply Record(ApiRequest r, GameStore.StoreSession s, string kind, params string[] names)
     {
@@ -43,7 +36,7 @@ public sealed class PlayerEndpoints(GameDesign design)
         return new(ReplyWriter.EmptyObject);
     }
 
-    private static Reply SetOrganic(ApiRequest r, GameStore.StoreSession s)
+    public static Reply SetOrganic(ApiRequest r, GameStore.StoreSession s)
     {
         string organic = r.Require("is_organic");
         if (organic is not ("0" or "1")) throw new ApiException(ApiCode.BadRequest, "is_organic 只能是 0 或 1");
@@ -56,7 +49,7 @@ public sealed class PlayerEndpoints(GameDesign design)
         return new(ReplyWriter.EmptyObject);
     }
 
-    private static Reply Screen(ApiRequest r, GameStore.StoreSession s)
+    public static Reply Screen(ApiRequest r, GameStore.StoreSession s)
     {
         string revenue = r.Require("revenue");
         if (!decimal.TryParse(revenue, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal value) || value < 0 || value > 1_000_000)
@@ -64,7 +57,7 @@ public sealed class PlayerEndpoints(GameDesign design)
         return Record(r, s, "screen", "network_id", "network_name", "revenue", "type");
     }
 
-    private static Reply MessageList(ApiRequest r, GameStore.StoreSession s)
+    public static Reply MessageList(ApiRequest r, GameStore.StoreSession s)
     {
         var messages = s.UnmarkedMessages(r.PlayerId);
         return new(w =>
@@ -84,7 +77,7 @@ public sealed class PlayerEndpoints(GameDesign design)
         });
     }
 
-    private static Reply MessageMark(ApiRequest r, GameStore.StoreSession s)
+    public static Reply MessageMark(ApiRequest r, GameStore.StoreSession s)
     {
         if (!long.TryParse(r.Require("message_id"), NumberStyles.None, CultureInfo.InvariantCulture, out long id))
             throw new ApiException(ApiCode.BadRequest, "message_id 无效");

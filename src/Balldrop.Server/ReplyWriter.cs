@@ -2,6 +2,8 @@ using Balldrop.Rules;
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.ObjectPool;
 
 namespace Balldrop.Server;
 
@@ -9,6 +11,42 @@ namespace Balldrop.Server;
 public static class ReplyWriter
 {
     private static readonly JsonWriterOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>Answers the request with the envelope; every answer is HTTP 200, a refusal included.</summary>
+    public static async Task SendAsync(HttpContext ctx, int code, Action<Utf8JsonWriter>? data, string? error, long time, long? registerTime = null)
+    {
+        var buffer = Buffers.Get();
+        try
+        {
+            Envelope(buffer, code, data, error, time, registerTime);
+            ctx.Response.StatusCode = StatusCodes.Status200OK;
+            ctx.Response.ContentType = "application/json; charset=utf-8";
+            ctx.Response.ContentLength = buffer.WrittenCount;
+            await ctx.Response.Body.WriteAsync(buffer.WrittenMemory).ConfigureAwait(false);
+        }
+        finally
+        {
+            Buffers.Return(buffer);
+        }
+    }
+
+    /// <summary>Reply buffers are reused: a sync answer is several kilobytes and every request writes one.</summary>
+    private static readonly ObjectPool<ArrayBufferWriter<byte>> Buffers =
+        new DefaultObjectPool<ArrayBufferWriter<byte>>(new BufferPolicy(), 1024);
+
+    private sealed class BufferPolicy : PooledObjectPolicy<ArrayBufferWriter<byte>>
+    {
+        private const int KeptCapacity = 64 * 1024;
+
+        public override ArrayBufferWriter<byte> Create() => new(8192);
+
+        public override bool Return(ArrayBufferWriter<byte> buffer)
+        {
+            if (buffer.Capacity > KeptCapacity) return false;
+            buffer.ResetWrittenCount();
+            return true;
+        }
+    }
 
     public static void Envelope(IBufferWriter<byte> output, int code, Action<Utf8JsonWriter>? data, string? error, long time, long? registerTime)
     {

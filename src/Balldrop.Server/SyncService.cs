@@ -18,10 +18,7 @@ public sealed class SyncService(ILogger log)
     /// <summary>How far "change_begin_time" may lie ahead of the server clock (client clocks drift).</summary>
     public const long ClockSlackSeconds = 300;
 
-    public void Register(Dictionary<string, Endpoint> endpoints, GameStore store) =>
-        endpoints["sync/sync"] = new("POST", true, Custom: r => SyncAsync(r, store));
-
-    private async Task<Reply> SyncAsync(ApiRequest r, GameStore store)
+    public async Task<Reply> SyncAsync(ApiRequest r, GameStore store)
     {
         var body = SyncBody.Read(r.Params);
         // The request holds its player's turn, so this copy stays the saved record until it is saved again;
