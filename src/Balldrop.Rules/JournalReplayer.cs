@@ -77,9 +77,10 @@ public sealed class JournalReplayer
             case JournalAlphabet.CostBall:
                 if (ClockBound < BallClock.Cd) return "a ball spent that the ball clock does not hold";
                 ClockBound -= BallClock.Cd;
-                // Extra balls go first; the rest of the clock is checked as a bound at the end of the body.
+                // Extra balls go first; the rest of the clock is checked as a bound at the end of the body. The balls
+                // left that the command records depend on the clock to the second, so any count is taken as written.
                 if (_s.BallExtra > 0) _s.BallExtra--;
-                written = c.Value.Length == 1 ? new(c.Type, v[0]) : written;
+                written = new(c.Type, v[0]);
                 return null;
             case JournalAlphabet.AddBall:
                 int normal = IndexCodec.CharToIndex(v[0]) + 1;

@@ -3,9 +3,9 @@ using Balldrop.Rules;
 namespace Balldrop.Game;
 
 /// <summary>
-/// The whole game state as a plain record: the live state of <see cref="StateMachine"/> (where the
-/// board and fruit strings are unused) and its snapshots (where they hold the board as a stage
-/// string and the 25 fruit counts joined with ",").
+/// The whole game state as a plain record: the live state of <see cref="StateMachine"/> (whose board
+/// and fruits are the rule state's arrays, the board and fruit strings unused) and its snapshots (where
+/// those strings hold the board as a stage string and the 25 fruit counts joined with ",").
 /// </summary>
 public class StateMachineShot
 {
