@@ -77,11 +77,13 @@ public sealed class GameRules(RuleConfig config)
         return null;
     }
 
-    /// <summary><paramref name="cell"/> becomes a full token brick.</summary>
+    /// <summary><paramref name="cell"/> becomes a full token brick, which a pot's to-token result paid for.</summary>
     public static string? ToToken(RuleState s, int cell, out RuleCommand command)
     {
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
+        if (s.PendingTokenCells <= 0) return "token brick conversion without a result that pays it";
+        s.PendingTokenCells--;
         s.Stage[cell] = StageCodec.TokenFull;
         command = RuleCommand.Cell(JournalAlphabet.ToToken, cell);
         return null;
@@ -152,6 +154,7 @@ public sealed class GameRules(RuleConfig config)
             case RewardKind.Token: pay.Chips += entry.Amount; break;
             case RewardKind.Ball: pay.Balls += (int)entry.Amount; break;
             case RewardKind.CoinBlock: s.PendingCoinCells += CoinBricks(entry.Amount); break;
+            case RewardKind.TokenBlock: s.PendingTokenCells += WholeBoard; break;
         }
         char next = s.JarReserve[0];
         s.JarReserve = s.JarReserve[1..];
@@ -326,12 +329,23 @@ public sealed class GameRules(RuleConfig config)
         return null;
     }
 
-    /// <summary>A multiplier was taken, bought with an advertisement or free.</summary>
-    public static RuleCommand Multiple(RuleState s, bool withAd)
+    /// <summary>Free multipliers a day; the others are bought with an advertisement.</summary>
+    public const int FreeMultiplesPerDay = 1;
+
+    /// <summary>A multiplier was taken, bought with an advertisement or, while today's free one is open, free.</summary>
+    public static string? Multiple(RuleState s, bool withAd, out RuleCommand command)
     {
-        if (withAd) s.DailyAdMultiple++;
-        else s.DailyAdMultipleFree++;
-        return withAd ? new(JournalAlphabet.Multiple) : new(JournalAlphabet.Multiple, JournalAlphabet.MultipleFree);
+        command = default;
+        if (withAd)
+        {
+            s.DailyAdMultiple++;
+            command = new(JournalAlphabet.Multiple);
+            return null;
+        }
+        if (s.DailyAdMultipleFree >= FreeMultiplesPerDay) return "today's free multiplier was taken";
+        s.DailyAdMultipleFree++;
+        command = new(JournalAlphabet.Multiple, JournalAlphabet.MultipleFree);
+        return null;
     }
 
     /// <summary>A balloon appeared, or one was hit (the count never goes below 0).</summary>

@@ -14,12 +14,19 @@ public sealed class JournalReplayer
     private readonly RuleState _s;
     private RulePay _pay;
 
+    private readonly Func<int, bool> _rewardedView;
+
     /// <param name="state">Replayed in place; pass a copy.</param>
     /// <param name="clockFrom">Earliest moment the commands can have happened.</param>
-    public JournalReplayer(GameRules rules, RuleState state, long clockFrom, long now)
+    /// <param name="rewardedView">
+    /// Whether a rewarded view that the server knows of, and has not paid before, pays the command at a change
+    /// index; a command that an advertisement pays for is refused without one.
+    /// </param>
+    public JournalReplayer(GameRules rules, RuleState state, long clockFrom, long now, Func<int, bool> rewardedView)
     {
         _rules = rules;
         _s = state;
+        _rewardedView = rewardedView;
         ClockBound = BallClock.Worth(state.BallLifeStamp, state.BallExtra, clockFrom) + Math.Max(0, now - clockFrom);
     }
 
@@ -35,12 +42,10 @@ public sealed class JournalReplayer
     /// <summary>Balls added minus the balls that results and refills paid for; must not end above 0.</summary>
     public int UnpaidBalls { get; private set; }
 
-    /// <summary>Fruits (bit per 0-based index) that an advertisement set; their end counts cannot be replayed exactly.</summary>
-    public int AdFruitMask { get; private set; }
-
     /// <summary>Replays one command; the reason when the state cannot have produced it, else null.</summary>
     public string? Apply(JournalCommand c)
     {
+        if (IsAdPaid(c) && !_rewardedView(c.ChangeIndex)) return "a command paid by an advertisement without a rewarded view";
         RuleCommand written;
         int ballsBefore = _pay.Balls;
         string? refusal = Dispatch(c, out written);
@@ -97,17 +102,23 @@ public sealed class JournalReplayer
             case JournalAlphabet.Event: return Event(v[0], out written);
             case JournalAlphabet.AdFruit:
                 if (!TryAmount(v, 1, RuleState.FruitCount, out int fruit)) return $"fruit {v} out of range";
-                AdFruitMask |= 1 << (fruit - 1);
                 return GameRules.AdFruit(_s, fruit, _s.Fruit[fruit - 1] + 1, out written);
-            case JournalAlphabet.Multiple:
-                written = GameRules.Multiple(_s, withAd: v.Length == 0);
-                return null;
+            case JournalAlphabet.Multiple: return GameRules.Multiple(_s, withAd: v.Length == 0, out written);
             case JournalAlphabet.Balloon:
                 written = GameRules.Balloon(_s, created: v == "a");
                 return null;
             default: return $"unknown command type '{c.Type}'";
         }
     }
+
+    /// <summary>The commands an advertisement pays for: refills, ad spins and skills, ad fruits and bought multipliers.</summary>
+    public static bool IsAdPaid(JournalCommand c) => c.Type switch
+    {
+        JournalAlphabet.Event => c.Value.Length == 1 && JournalAlphabet.EventHasAd(c.Value[0]),
+        JournalAlphabet.AdFruit => true,
+        JournalAlphabet.Multiple => c.Value.Length == 0,
+        _ => false,
+    };
 
     private string? Hit(int cell, int m, bool kill, out RuleCommand written)
     {

@@ -57,6 +57,9 @@ public class RuleState
     /// </summary>
     public int PendingCoinCells { get; set; }
 
+    /// <summary>Cells that a pot's to-token result allowed to become full token bricks and that have not been converted yet.</summary>
+    public int PendingTokenCells { get; set; }
+
     /// <summary>A deep copy of the rule state's members into <paramref name="copy"/>, a member-wise clone of this one.</summary>
     protected void DeepenClone(RuleState copy)
     {

@@ -82,7 +82,8 @@ public sealed class SyncService(ILogger log)
 
         var state = p.State.Clone();
         long clockFrom = Math.Min(now, Math.Max(body.BeginTime, state.ClockCheckedAt - ClockSlackSeconds));
-        var replay = new JournalReplayer(Rules, state, clockFrom, now);
+        // The server has no ad service yet, so it knows of no rewarded view: every command an advertisement pays for is refused.
+        var replay = new JournalReplayer(Rules, state, clockFrom, now, rewardedView: static _ => false);
         foreach (var c in body.Commands)
         {
             if (c.ChangeIndex > last && replay.Apply(c) is { } refusal)
@@ -91,7 +92,7 @@ public sealed class SyncService(ILogger log)
         if (replay.UnpaidBalls > 0)
             throw new ApiException(ApiCode.SyncBadCommand, $"增加了 {replay.UnpaidBalls} 个没有来源的小球");
 
-        CheckEndState(body, state, replay, unseen);
+        CheckEndState(body, state, unseen);
         if (body.BallExtra != state.BallExtra)
             throw new ApiException(ApiCode.SyncBallClock, $"ball_extra {body.BallExtra} 与重放结果 {state.BallExtra} 不同");
         if (BallClock.Worth(body.BallLifeStamp, body.BallExtra, now) > replay.ClockBound)
@@ -128,7 +129,7 @@ public sealed class SyncService(ILogger log)
         s.Fruit1Reserve, s.Fruit2Reserve, s.SuperSlotsReserve,
     ];
 
-    private static void CheckEndState(SyncBody body, PlayerState state, JournalReplayer replay, int[] unseenTails)
+    private static void CheckEndState(SyncBody body, PlayerState state, int[] unseenTails)
     {
         string[] replayed = QueueTexts(state);
         for (int i = 0; i < QueueCount; i++)
@@ -141,10 +142,7 @@ public sealed class SyncService(ILogger log)
         if (body.JarFruitStage != state.JarFruitStage) throw new ApiException(ApiCode.SyncStateMismatch, "jar_fruit_stage 与重放结果不同");
         for (int i = 0; i < RuleState.FruitCount; i++)
         {
-            int n = body.Fruit[i];
-            // An advertisement may set a fruit's count outright; any sane count is possible then.
-            if ((replay.AdFruitMask & (1 << i)) != 0 && n is >= 0 and <= 9999) state.Fruit[i] = n;
-            else if (n != state.Fruit[i]) throw new ApiException(ApiCode.SyncStateMismatch, $"users_fruit 第{i + 1}项与重放结果不同");
+            if (body.Fruit[i] != state.Fruit[i]) throw new ApiException(ApiCode.SyncStateMismatch, $"users_fruit 第{i + 1}项与重放结果不同");
         }
         if (body.FixSlotsEnd is int fix && fix != state.FixSlots)
             throw new ApiException(ApiCode.SyncStateMismatch, "fix_slots_end 与重放结果不同");

@@ -56,7 +56,9 @@ public sealed class BothSides : IStateMachineHost
     public (JournalReplayer Replay, PlayerState State, string? Refusal) Replay(string journal)
     {
         var state = Server.Clone();
-        var replay = new JournalReplayer(new GameRules(GameDesign.Rules), state, Now, Now);
+        // The views the client recorded with its commands stand for the ones an ad service would confirm.
+        var views = Client.GetStateChange().mAds;
+        var replay = new JournalReplayer(new GameRules(GameDesign.Rules), state, Now, Now, index => views.ContainsKey(index));
         foreach (var c in JournalParser.Parse(journal, 0))
         {
             if (replay.Apply(c) is { } refusal) return (replay, state, $"{c.ChangeIndex}: {refusal}");

@@ -25,6 +25,7 @@ public class SharedRuleTableTests
         { "cell0=5 mult=2", "hit 0", "1a", "" },
         { "cell0=56 mult=2", "timer; hit 0; kill 0", "1a,5a", "kaa" },
         { "cell0=5", "multi; multiad; timer; hit 0", "la,l,kaa", "" },
+        { "cell0=5", "multi; multi; timer; hit 0", "la,4a", "la,la" },
         // The ball clock: spending, and balls a pot grants below and above the cap.
         { "clock=30", "cost; cost", "9ED", "" },
         { "extra=2", "cost; cost; cost", "900E", "" },
@@ -33,7 +34,7 @@ public class SharedRuleTableTests
         { "clock=10 jar=eaaa", "pot 1", "de,31a", "" },
         { "clock=30 jar=eaaa", "pot 1", "e5,31a", "e6,31a" },
         // Advertised refills: as many balls as today's refills allow, none once they are used up.
-        { "clock=0 refills=30", "recover 30", "dD,fa", "" },
+        { "clock=0 refills=30", "recover 30", "dD,fa", "dD,fa,fa" },
         { "clock=0 refills=30", "recover 40", "dD,fa", "dD,e10,fa" },
         { "clock=0 refills=0", "recover 30", "", "dD,fa" },
         // Daily allowances: an item whose allowance is used up is not created; party time uses none.
@@ -42,7 +43,9 @@ public class SharedRuleTableTests
         { "bigdollar=1 bigcoin=1 boom=1 split=1", "fill 0 BAGCOIN; fill 1 BAGTOKNE; fill 2 SMALLBOMB; fill 3 SPLITBALL; fill 4 BAGCOIN", "2avbhccdq", "2avbhccdqev" },
         // Coin bricks need a result that paid for them.
         { "jar=gaaa", "pot 1; coin 0; coin 1; coin 2; coin 3; coin 4; coin 5", "31a,cabcde", "31a,cabcdef" },
-        { "", "coin 0; token 1; custom 2 COIN; custom 3 BAGCOIN", "bbd", "ca" },
+        { "", "coin 0; token 1; custom 2 COIN; custom 3 BAGCOIN", "", "ca" },
+        { "", "token 1", "", "bb" },
+        { "jar=haaa cell1=3 cell2=7", "pot 1; party 2 TOKEN; token 1", "31a,pc5,bb", "" },
         // Pots: every kind of reward, fruit pots taking their fruit first, an exhausted jar queue.
         { "jar=abcd jarq=aaaa", "pot 1; pot 2; pot 3; pot 4", "31a2a3a4a", "" },
         { "jar=ffha jarfruit=0000 jarfruitq=bc jarq=aaa", "pot 1; pot 2; pot 3", "a12,31a2a3a", "31a" },

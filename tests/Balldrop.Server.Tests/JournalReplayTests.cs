@@ -38,11 +38,11 @@ public class JournalReplayTests
 
     private static readonly GameRules Rules = new(GameDesign.Rules);
 
-    /// <summary>Replays <paramref name="commands"/> as the server does; the first refusal, if any.</summary>
-    private static (JournalReplayer Replay, PlayerState State, string? Refusal) Replay(string setup, string commands)
+    /// <summary>Replays <paramref name="commands"/> as the server does, every advertisement watched; the first refusal, if any.</summary>
+    private static (JournalReplayer Replay, PlayerState State, string? Refusal) Replay(string setup, string commands, bool watched = true)
     {
         var state = State(setup);
-        var replay = new JournalReplayer(Rules, state, Now, Now);
+        var replay = new JournalReplayer(Rules, state, Now, Now, _ => watched);
         foreach (var c in JournalParser.Parse(commands, 0))
         {
             if (replay.Apply(c) is { } refusal) return (replay, state, refusal);
@@ -120,6 +120,20 @@ public class JournalReplayTests
     public void Impossible_commands_are_refused(string setup, string commands)
     {
         Assert.NotNull(Replay(setup, commands).Refusal);
+    }
+
+    [Theory]
+    [InlineData("dD,fa")]
+    [InlineData("fe")]
+    [InlineData("ff")]
+    [InlineData("fj")]
+    [InlineData("j3")]
+    [InlineData("l")]
+    public void Commands_an_advertisement_pays_for_need_a_rewarded_view(string commands)
+    {
+        var (_, s, refusal) = Replay("super=aa", commands, watched: false);
+        Assert.Contains("rewarded view", refusal);
+        Assert.Equal(0, s.Fruit[2]);
     }
 
     [Theory]

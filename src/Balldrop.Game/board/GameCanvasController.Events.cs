@@ -44,7 +44,7 @@ public partial class GameCanvasController
         {
             var brick = GetRewardWithIndex(index);
             if (brick == null) continue;
-            Machine?.AllToToken(index / 8, index % 8);
+            if (Machine is { } machine && !machine.AllToToken(index / 8, index % 8)) break;
             brick.SetHp(5f);
         }
     }

@@ -112,13 +112,19 @@ public sealed partial class StateMachine
         return true;
     }
 
-    public void AllToToken(int x, int y)
+    /// <summary>A cell becomes a full token brick that a pot's to-token result paid for; false (logged) when none is owed.</summary>
+    public bool AllToToken(int x, int y)
     {
         int s = CellAt(x, y);
         if (s < 0)
-            return;
-        GameRules.ToToken(State, s, out var command);
+            return false;
+        if (GameRules.ToToken(State, s, out var command) is { } refusal)
+        {
+            mHost.LogWarning(">>>>>没有可以变成筹码的奖励:" + refusal);
+            return false;
+        }
         mStateChange.Push(command);
+        return true;
     }
 
     /// <summary>A cell becomes a coin brick that a pot, slot or skill result paid for; false (logged) when none is owed.</summary>
@@ -274,11 +280,21 @@ public sealed partial class StateMachine
     /// <summary>A multiplier bought with an advertisement.</summary>
     public void MultipleAds()
     {
-        mStateChange.Push(GameRules.Multiple(State, withAd: true));
+        GameRules.Multiple(State, withAd: true, out var command);
+        mStateChange.Push(command);
         mStateChange.AddAd();
     }
 
-    public void MultipleFree() => mStateChange.Push(GameRules.Multiple(State, withAd: false));
+    /// <summary>Today's free multiplier; once it is taken (logged) nothing happens.</summary>
+    public void MultipleFree()
+    {
+        if (GameRules.Multiple(State, withAd: false, out var command) is { } refusal)
+        {
+            mHost.LogWarning(">>>>>今日免费倍数已用:" + refusal);
+            return;
+        }
+        mStateChange.Push(command);
+    }
 
     public void BalloonCreate() => mStateChange.Push(GameRules.Balloon(State, created: true));
 

@@ -173,9 +173,10 @@ public class PlayRulesTests
         Assert.Equal("2a6bvchdceqfl", Journal(m));
 
         m.FillAtPartyTime(1, 1, (int)RewardTag.COIN);
-        m.AllToToken(1, 2);
-        // Coin bricks that a result paid for; one more conversion than paid is refused.
+        // Conversions that results paid for; one more conversion than paid is refused.
+        m.mMachine.mRules.PendingTokenCells = 2;
         m.mMachine.mRules.PendingCoinCells = 2;
+        Assert.True(m.AllToToken(1, 2));
         Assert.True(m.AllToCoin(1, 3));
         m.CustomTo(1, 4, (int)RewardTag.COIN);
         Assert.False(m.AllToCoin(1, 6));
