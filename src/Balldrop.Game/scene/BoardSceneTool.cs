@@ -390,6 +390,7 @@ public static class BoardSceneTool
     static Node WordTemplate(Node parent)
     {
         var node = Sprite(parent, "wordEffect", "effect_bigwin", new Vector2(500f, 160f), Vector2.Zero);
+        Text(node, "Text", "", 64f, new Vector2(440f, 100f), Vector2.Zero, Color.White).GetComponent<Label>()!.OutlineColor = new Color(0.3f, 0.1f, 0.35f, 1f);
         node.AddComponent<WordEffectController>();
         return node;
     }

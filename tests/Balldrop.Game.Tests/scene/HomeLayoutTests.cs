@@ -197,6 +197,18 @@ public class HomeLayoutTests
         Assert.True(seen > 100, "the payouts showed their tips and words");
     }
 
+    [Fact]
+    public void A_payout_word_carries_its_caption_on_its_plate()
+    {
+        var world = new BoardWorld(width: 540, height: 960);
+        PotSkillController.Instance!.AddCoin(0.03125, 0);
+        world.Frames(2);
+        var word = Find(world, "ani_parent/wordEffect");
+        var caption = word.FindChild("Text")!;
+        Assert.Equal("大奖", caption.GetComponent<Label>()!.Text);
+        Assert.True(LabelBox(caption).Inside(ImageBox(word)));
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void Every_cell_is_inside_the_window_and_the_rails_show_alike_on_both_sides(int width, int height)
