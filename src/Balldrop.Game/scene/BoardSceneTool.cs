@@ -217,9 +217,10 @@ public static class BoardSceneTool
         {
             var pot = Sprite(pots, "pot_" + (i + 1), SceneArtName.BottomPot, new Vector2(232f, 150f), new Vector2(PotX[i], PotY));
             pot.AddComponent<BottomPotController>();
-            Sprite(pot, "pot_light", SceneArtName.Ripple, new Vector2(240f, 150f), new Vector2(0f, 10f));
+            // A paying pot flashes a ring around its front plate and a sparkle over its rim, both clear of its badge.
+            Sprite(pot, "pot_light", SceneArtName.Ripple, new Vector2(300f, 200f), Vector2.Zero);
             Sprite(pot, "pot_particle", SceneArtName.StarDust, new Vector2(200f, 120f), new Vector2(0f, 40f));
-            Sprite(pot, "magic", SceneArtName.StarDust, new Vector2(140f, 140f), new Vector2(0f, 70f));
+            Sprite(pot, "magic", SceneArtName.StarDust, new Vector2(110f, 110f), new Vector2(0f, 92f));
             var trigger = pot.CreateChild("collider");
             trigger.LocalPosition = new Vector2(0f, -10f);
             var box = trigger.AddComponent<BoxCollider>();
@@ -278,7 +279,8 @@ public static class BoardSceneTool
     {
         var guide = Sprite(canvas, "ball_guide", SceneArtName.Toast, new Vector2(600f, 110f), new Vector2(0f, 670f));
         Text(guide, "Text", "点击屏幕任意位置发射小球", 42f, new Vector2(580f, 90f), Vector2.Zero, Color.White);
-        GuideBubble(canvas, "redeem_guide", "金币可以兑换现金哦", HudSceneTool.UnderCounter(HudSceneTool.TokenX));
+        GuideBubble(canvas, "redeem_guide", "金币可以兑换现金哦", HudSceneTool.UnderCounter(HudSceneTool.TokenX))
+            .AddComponent<TopAnchorController>();
     }
 
     /// <summary>A guide bubble whose pointer tip is at <paramref name="tip"/>; its text is centred on the body below the pointer.</summary>

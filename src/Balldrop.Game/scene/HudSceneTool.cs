@@ -3,7 +3,10 @@ using Balldrop.Engine;
 
 namespace Balldrop.Game;
 
-/// <summary>Builds the HUD under the board's "buttons" node: the four counters across the top and the home buttons.</summary>
+/// <summary>
+/// Builds the HUD under the board's "buttons" node: the four counters across the top and the home buttons,
+/// kept at the top edge of the window.
+/// </summary>
 public static class HudSceneTool
 {
     public const float TopY = 880f;
@@ -16,6 +19,7 @@ public static class HudSceneTool
     public static void Build(Node canvas)
     {
         var buttons = canvas.CreateChild("buttons");
+        buttons.AddComponent<TopAnchorController>();
         var ball = Counter(buttons, "hud_ball_show", "home_ball", new Vector2(-400f, TopY));
         BoardSceneTool.Text(ball, "ball_timer_down", "", 30f, new Vector2(260f, 44f), new Vector2(10f, -62f), Color.White).SetActive(false);
         ball.AddComponent<HudBallController>();

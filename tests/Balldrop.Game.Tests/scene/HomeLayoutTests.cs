@@ -94,13 +94,14 @@ public class HomeLayoutTests
         AssertClear("guide", box, Drawn(Find(world, "buttons")));
     }
 
-    [Fact]
-    public void After_the_first_tap_the_redeem_bubble_points_at_the_token_counter_and_covers_nothing_else()
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void After_the_first_tap_the_redeem_bubble_points_at_the_token_counter_and_covers_nothing_else(int width, int height)
     {
-        var world = new BoardWorld(width: 540, height: 960);
+        var world = new BoardWorld(width: width, height: height);
         world.Board.ShowBallGuide();
         world.Frames(2);
-        world.Backend.Tap(270f, 400f);
+        world.Backend.Tap(width / 2f, height * 0.4f);
         world.Frames(3);
 
         Assert.False(Find(world, "ball_guide").ActiveSelf);
@@ -109,10 +110,12 @@ public class HomeLayoutTests
         AssertPointsAtTheTokenCounter(world, bubble);
     }
 
-    [Fact]
-    public void The_token_counters_own_bubble_points_at_it_and_covers_nothing_else()
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_token_counters_own_bubble_points_at_it_and_covers_nothing_else(int width, int height)
     {
-        var world = new BoardWorld(width: 540, height: 960);
+        var world = new BoardWorld(width: width, height: height);
+        world.Frames(2);
         var tips = Find(world, "buttons/hud_token_show/tips");
         tips.SetActive(true);
         AssertPointsAtTheTokenCounter(world, tips);
@@ -131,6 +134,20 @@ public class HomeLayoutTests
         Assert.True(box.Inside(Visible(world.Scene)));
         AssertClear("bubble", box, Drawn(Find(world, "buttons"), except: counter));
         AssertClear("bubble", box, CellBoxes());
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_counters_keep_to_the_top_edge_of_the_window(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        world.Frames(2);
+        var top = Visible(world.Scene).MaxY;
+        foreach (var counter in new[] { "hud_ball_show", "hud_coin_show", "hud_token_show", "hud_fruits_show" })
+        {
+            var pill = ImageBox(Find(world, "buttons/" + counter));
+            Assert.InRange(top - pill.MaxY, 10f, 60f);
+        }
     }
 
     public static TheoryData<ITEM_ID, double, int> Rewards => new()
@@ -178,6 +195,9 @@ public class HomeLayoutTests
         {
             skills.AddCoin(0.03125, i);
             skills.AddToken(123456, i);
+            var pot = Find(world, "pots/pot_" + (i + 1));
+            pot.GetComponent<BottomPotController>()!.PlayPotAnimation();
+            AssertClear("sparkle", ImageBox(pot.FindChild("magic")!), badges);
         }
 
         var effects = Find(world, "ani_parent");
