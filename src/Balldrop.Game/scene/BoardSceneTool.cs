@@ -241,7 +241,7 @@ public static class BoardSceneTool
         }
     }
 
-    /// <summary>Height of the middle of a bottom pot's front plate above the pot's centre.</summary>
+    /// <summary>Height of the middle of a bottom pot's front plate relative to the pot's centre.</summary>
     public const float PotPlateY = -12f;
 
     static void BuildMovePot(Node canvas)
