@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public int? Autoplay { get; private set; }
     public int Seed { get; private set; }
     public string? ReportPath { get; private set; }
+    /// <summary>The window's size in pixels, width first; null for the default portrait window.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
 
     private sealed record Option(string Name, string? Value, string Text, Action<LaunchOptions, string> Apply);
 
@@ -37,6 +39,7 @@ public sealed class LaunchOptions
         new("--autoplay", "N", "drop N balls at seeded random positions, let the board settle, sync and exit", (o, v) => o.Autoplay = PositiveInt("--autoplay", v)),
         new("--seed", "S", "seed of the autoplay's drops, the board's draws and the embedded server (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--report", "PATH", "write a JSON summary of the run to PATH at exit", (o, v) => o.ReportPath = NonEmpty("--report", v)),
+        new("--window", "WxH", "open the window at W x H pixels (default 540x960)", (o, v) => o.WindowSize = Size("--window", v)),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     ];
 
@@ -111,6 +114,22 @@ public sealed class LaunchOptions
         if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
             return n;
         throw new LaunchOptionsException($"option '{name}' needs a positive whole number, not '{value}'");
+    }
+
+    // The window's own minimum, a third of the default, is the smallest size asked for.
+    private const int MaxWindowSide = 16384;
+
+    private static (int, int) Size(string name, string value)
+    {
+        int minWidth = Engine.Raylib.RaylibBackend.DefaultWidth / 3, minHeight = Engine.Raylib.RaylibBackend.DefaultHeight / 3;
+        var x = value.IndexOf('x');
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width >= minWidth && height >= minHeight && width <= MaxWindowSide && height <= MaxWindowSide)
+            return (width, height);
+        throw new LaunchOptionsException(
+            $"option '{name}' needs a size WxH of at least {minWidth}x{minHeight} and at most {MaxWindowSide} a side, not '{value}'");
     }
 
     /// <summary>An http(s) address; the game server's base path "api/" is added when it is not there.</summary>

@@ -68,16 +68,17 @@ public static class Program
         scene.Resources.Sprites = art;
         scene.Resources.Sounds = art;
 
+        var (width, height) = options.WindowSize ?? (RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
         IBackend backend;
         if (options.Headless)
             // Autoplay takes one physics step per frame so that a seed replays exactly.
-            backend = new HeadlessBackend(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight)
+            backend = new HeadlessBackend(width, height)
             {
                 FrameTime = options.Autoplay is null ? 1f / 60f : Clock.FixedStep,
             };
         else
         {
-            var window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, GameGlyphs.Collect());
+            var window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, GameGlyphs.Collect(), width, height);
             scene.Audio = window.Audio;
             backend = window;
         }

@@ -12,6 +12,7 @@ public class LaunchOptionsTests
         Assert.Null(options.ScreenshotPath);
         Assert.Null(options.DataDir);
         Assert.False(options.Help);
+        Assert.Null(options.WindowSize);
     }
 
     public static TheoryData<string[], bool, int?, string?, string?> Valid => new()
@@ -55,12 +56,41 @@ public class LaunchOptionsTests
         Assert.Contains(message, error.Message);
     }
 
+    [Theory]
+    [InlineData("720x1280", 720, 1280)]
+    [InlineData("1600x900", 1600, 900)]
+    [InlineData("180x320", 180, 320)]
+    public void WindowTakesWidthThenHeight(string value, int width, int height)
+    {
+        Assert.Equal((width, height), LaunchOptions.Parse(["--window", value]).WindowSize);
+        Assert.Equal((width, height), LaunchOptions.Parse(["--window=" + value]).WindowSize);
+    }
+
+    [Theory]
+    [InlineData("720")]
+    [InlineData("720x")]
+    [InlineData("x1280")]
+    [InlineData("720X1280")]
+    [InlineData("720x1280x2")]
+    [InlineData("-720x1280")]
+    [InlineData("179x960")]
+    [InlineData("540x319")]
+    [InlineData("540x99999")]
+    [InlineData("540 x 960")]
+    public void WindowRefusesWhatIsNotAUsableSize(string value)
+    {
+        var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--window", value]));
+
+        Assert.Contains($"'--window' needs a size WxH of at least 180x320", error.Message);
+        Assert.Contains($"not '{value}'", error.Message);
+    }
+
     [Fact]
     public void HelpListsEveryOption()
     {
         var usage = LaunchOptions.Usage();
 
-        foreach (var name in new[] { "--headless", "--frames N", "--screenshot PATH", "--data DIR", "--help" })
+        foreach (var name in new[] { "--headless", "--frames N", "--screenshot PATH", "--data DIR", "--window WxH", "--help" })
             Assert.Contains(name, usage);
         Assert.True(LaunchOptions.Parse(["--help"]).Help);
     }

@@ -14,6 +14,11 @@ public static class SceneArtName
     public const string BottomPot = "board_pot";
     public const string MovePot = "board_pot_move";
     public const string Wall = "board_wall";
+    /// <summary>The side rails: their inner face (with a soft glow in front of it) is on the board side.</summary>
+    public const string RailLeft = "board_rail_left";
+    public const string RailRight = "board_rail_right";
+    /// <summary>A peg set into a side wall: a round metal stud, drawn under the rail.</summary>
+    public const string WallStud = "board_wall_stud";
     public const string Floor = "board_floor";
     public const string Spring = "board_spring";
     public const string Ripple = "board_ripple";
@@ -42,6 +47,8 @@ public static class SceneArtName
     public const string AdMark = "ad_mark";
     public const string RedDot = "ui_reddot";
     public const string GuideHand = "ui_hand";
+    /// <summary>A guide bubble whose pointer at the top middle points up at what it explains.</summary>
+    public const string GuideBubble = "ui_bubble";
     public const string LoginBackground = "login_bg";
     public const string Avatar = "avatar_default";
     public const string SlotsFrame = "slots_frame";

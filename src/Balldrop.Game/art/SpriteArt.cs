@@ -197,7 +197,7 @@ public static class SpriteArt
 
     private static void AddScenePictures(Dictionary<string, Recipe> r)
     {
-        r[SceneArtName.BoardBackground] = new(540, 960, BoardBackground);
+        r[SceneArtName.BoardBackground] = new(580, 1200, BoardBackground);
         r[SceneArtName.Sky] = new(540, 200, c =>
         {
             c.FillAll(ArtPaint.Vertical(ArtColor.Hex(0x6A5AE0), ArtColor.Hex(0x3A2F8F).WithAlpha(0f), 0, 200));
@@ -219,6 +219,18 @@ public static class SpriteArt
         {
             c.RoundRect(2, 0, 36, 400, 14, ArtPaint.Linear(NightLight.Lighter(0.45f), NightLight.Darker(0.3f), 2, 0, 38, 0));
             c.RoundRect(8, 4, 8, 392, 4, White, 0.25f);
+        });
+        r[SceneArtName.RailRight] = new(RailArtWidth, 400, Rail);
+        r[SceneArtName.RailLeft] = new(RailArtWidth, 400, c =>
+        {
+            Rail(c);
+            c.FlipHorizontal();
+        });
+        r[SceneArtName.WallStud] = new(40, 40, c =>
+        {
+            c.Circle(20, 20, 19, ArtPaint.Radial(StoneLight.Lighter(0.5f), NightLight.Darker(0.2f), 14, 13, 24));
+            c.Ring(20, 20, 18, 2, NightLight.Lighter(0.6f), 0.8f);
+            c.Circle(14, 13, 5, White, 0.45f);
         });
         r[SceneArtName.Floor] = new(1080, 60, c =>
         {
@@ -277,6 +289,14 @@ public static class SpriteArt
         r[SceneArtName.PanelDim] = new(8, 8, c => c.FillAll(new ArtColor(0, 0, 0, 0.62f)));
         r[SceneArtName.White] = new(8, 8, c => c.FillAll(White));
         r[SceneArtName.Toast] = new(640, 110, c => c.RoundRect(0, 0, 640, 110, 55, new ArtColor(0.08f, 0.07f, 0.2f, 0.82f)));
+        r[SceneArtName.GuideBubble] = new(400, BubbleArtHeight, c =>
+        {
+            var body = ArtPaint.Vertical(Orange.Lighter(0.15f), PurpleDeep.Lighter(0.1f), BubblePointer, BubbleArtHeight);
+            c.RoundRect(0, BubblePointer + 4, 400, BubbleArtHeight - BubblePointer - 4, 30, Shadow);
+            c.RoundRect(0, BubblePointer, 400, BubbleArtHeight - BubblePointer - 4, 30, body);
+            c.Polygon([new(176, BubblePointer + 2), new(200, 0), new(224, BubblePointer + 2)], Orange.Lighter(0.15f));
+            c.RoundRect(14, BubblePointer + 6, 372, 20, 10, White, 0.22f);
+        });
         r[SceneArtName.CloseButton] = new(84, 84, c =>
         {
             c.Circle(42, 44, 38, Shadow);
@@ -529,10 +549,10 @@ public static class SpriteArt
     private static void BottomPot(ArtCanvas c)
     {
         float w = c.Width;
-        c.Ellipse(w / 2, 150, 112, 16, Shadow);
-        c.Polygon([new(14, 40), new(w - 14, 40), new(w - 40, 150), new(40, 150)], ArtPaint.Linear(TokenPurple.Lighter(0.2f), TokenDeep, 0, 40, w, 150));
-        // The front plate stays light and plain: the reward badge sits on it.
-        c.RoundRect(54, 62, w - 108, 72, 22, ArtPaint.Vertical(Cream, ArtColor.Hex(0xEADBF5), 62, 134), 0.92f);
+        c.Ellipse(w / 2, 152, 112, 14, Shadow);
+        c.Polygon([new(12, 40), new(w - 12, 40), new(w - 28, 152), new(28, 152)], ArtPaint.Linear(TokenPurple.Lighter(0.2f), TokenDeep, 0, 40, w, 152));
+        // The front plate, light and plain, is where the reward badge sits: the middle of it is 98 px down.
+        c.RoundRect(32, 60, w - 64, 76, 24, ArtPaint.Vertical(Cream, ArtColor.Hex(0xEADBF5), 60, 136), 0.94f);
         c.RoundRect(4, 22, w - 8, 30, 15, ArtPaint.Vertical(GoldLight, GoldDeep, 22, 52));
         c.RoundRect(16, 26, w - 32, 8, 4, White, 0.5f);
     }
@@ -656,6 +676,23 @@ public static class SpriteArt
         c.RoundRect(w * 0.12f, h * 0.3f, w * 0.76f, h * 0.4f, h * 0.2f, ArtPaint.Vertical(White.WithAlpha(0.35f), colour.Darker(0.4f).WithAlpha(0.5f), h * 0.3f, h * 0.7f));
         Sparkle(c, w * 0.1f, h * 0.25f, 14);
         Sparkle(c, w * 0.9f, h * 0.72f, 12);
+    }
+
+    /// <summary>Width of the rail picture; its first <see cref="RailGlow"/> columns are the glow in front of the face.</summary>
+    public const int RailArtWidth = 48;
+    public const int RailGlow = 8;
+    /// <summary>Height of the guide bubble's picture and of the pointer on top of its body.</summary>
+    public const int BubbleArtHeight = 110;
+    public const int BubblePointer = 24;
+
+    // A right-hand rail: glow, a bright rim at the face, then the rail body darkening outwards.
+    private static void Rail(ArtCanvas c)
+    {
+        float h = c.Height;
+        c.Fill(0, 0, RailGlow, h, static (_, _) => -1f, ArtPaint.Linear(Cyan.WithAlpha(0f), Cyan.WithAlpha(0.35f), 0, 0, RailGlow, 0));
+        c.Fill(RailGlow, 0, c.Width, h, static (_, _) => -1f, ArtPaint.Linear(NightLight.Lighter(0.7f), Night.Darker(0.3f), RailGlow, 0, c.Width, 0));
+        c.Fill(RailGlow, 0, RailGlow + 3, h, static (_, _) => -1f, White, 0.85f);
+        c.Fill(RailGlow + 3, 0, RailGlow + 6, h, static (_, _) => -1f, Cyan.Lighter(0.5f), 0.6f);
     }
 
     private static void BoardBackground(ArtCanvas c)

@@ -4,9 +4,18 @@ using Balldrop.Engine;
 
 namespace Balldrop.Game;
 
-/// <summary>The reward badge over a bottom pot: the icon and amount of the pot's current skill.</summary>
+/// <summary>
+/// The reward badge on a bottom pot's front plate: the icon and amount of the pot's current skill, laid out side
+/// by side with a gap and centred on <see cref="mImageOriginalPos"/>; a long amount gets a smaller font so the
+/// pair stays within <see cref="BadgeWidth"/>.
+/// </summary>
 public class PotRewardController : Component
 {
+    public const float BadgeWidth = 164f;
+    public const float Gap = 8f;
+    public const float AmountSize = 34f;
+    const float IconScale = 1.05f;
+
     public static readonly PotRewardController?[] mPots = new PotRewardController?[4];
 
     public int potIndex = 1;
@@ -67,11 +76,20 @@ public class PotRewardController : Component
         void Show(string sprite, string? text, Vector2 size, Vector2 pos)
         {
             mImage.SpriteName = sprite;
-            imageNode.Size = size * 1.6f;
+            var icon = size * IconScale;
+            imageNode.Size = icon;
             imageNode.LocalPosition = pos;
             if (mText == null) return;
             mText.Node.SetActive(text != null);
-            if (text != null) mText.Text = text;
+            if (text == null) return;
+            mText.Text = text;
+            float font = TextMeasureTool.FitSize(text, AmountSize, BadgeWidth - icon.X - Gap);
+            float width = TextMeasureTool.Width(text, font);
+            float left = pos.X - (icon.X + Gap + width) / 2f;
+            imageNode.LocalPosition = new Vector2(left + icon.X / 2f, pos.Y);
+            mText.FontSize = font;
+            mText.Node.Size = new Vector2(width, font * 1.3f);
+            mText.Node.LocalPosition = new Vector2(left + icon.X + Gap + width / 2f, mImageOriginalPos.Y);
         }
     }
 }

@@ -3,21 +3,30 @@ using Balldrop.Engine;
 
 namespace Balldrop.Game;
 
-/// <summary>A floating word (a sprite such as "effect_bigwin"): shown at 0.6 scale, it drifts up and fades, then destroys itself.</summary>
+/// <summary>
+/// A floating word (a sprite such as "effect_bigwin") with its caption on it: shown at 0.6 scale, it drifts up
+/// and fades, then destroys itself.
+/// </summary>
 public class WordEffectController : Component
 {
     public const float Life = 1.2f;
 
     Image? mImage;
+    Label? mCaption;
     float mAge;
 
-    public override void Awake() => mImage = GetComponent<Image>();
+    public override void Awake()
+    {
+        mImage = GetComponent<Image>();
+        mCaption = Node.FindChild("Text")?.GetComponent<Label>();
+    }
 
     public override void Start() => Node.LocalScale = new Vector2(0.6f, 0.6f);
 
     public void SetWord(string name)
     {
         if (mImage != null) mImage.SpriteName = name;
+        if (mCaption != null) mCaption.Text = ArtCaption.For(name) ?? "";
     }
 
     public override void Update()
@@ -25,7 +34,9 @@ public class WordEffectController : Component
         mAge += Clock.DeltaTime;
         float t = mAge / Life;
         Node.LocalPosition += new Vector2(0f, 60f * Clock.DeltaTime);
-        if (mImage != null) mImage.Alpha = t < 0.6f ? 1f : Math.Clamp((1f - t) / 0.4f, 0f, 1f);
+        float alpha = t < 0.6f ? 1f : Math.Clamp((1f - t) / 0.4f, 0f, 1f);
+        if (mImage != null) mImage.Alpha = alpha;
+        if (mCaption != null) mCaption.Alpha = alpha;
         if (t >= 0.95f) Node.Destroy();
     }
 }

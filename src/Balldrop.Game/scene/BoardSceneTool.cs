@@ -16,6 +16,12 @@ public static class BoardSceneTool
     public const float DropY = 650f;
     public const float PotY = -790f;
     public static readonly float[] PotX = [-378f, -126f, 126f, 378f];
+    public const float WallX = 548f;
+    public const float WallWidth = 28f;
+    /// <summary>The side walls' faces towards the board are at ±WallFace.</summary>
+    public const float WallFace = WallX - WallWidth / 2f;
+    /// <summary>The board's picture reaches past the rails, so wide and tall windows show no bare bars beside or above it.</summary>
+    public static readonly Vector2 BackgroundSize = new(1160f, 2400f);
 
     static readonly PhysicsMaterial WallMaterial = new() { Friction = 0.1f, Bounciness = 0.5f };
     static readonly PhysicsMaterial BrickMaterial = new() { Friction = 0.1f, Bounciness = 0.55f };
@@ -30,10 +36,11 @@ public static class BoardSceneTool
 
         var canvas = scene.Find(GameCanvasController.NodeName) ?? scene.CreateNode(GameCanvasController.NodeName);
         canvas.Size = new Vector2(1080f, 1920f);
-        Sprite(canvas, "bg", SceneArtName.BoardBackground, new Vector2(1080f, 1920f), Vector2.Zero);
+        Sprite(canvas, "bg", SceneArtName.BoardBackground, BackgroundSize, Vector2.Zero);
 
         BuildWalls(canvas);
         BuildPegs(canvas);
+        BuildRails(canvas);
         canvas.CreateChild("item_parent");
         var springs = BuildSprings(canvas);
         BuildPots(canvas);
@@ -87,9 +94,12 @@ public static class BoardSceneTool
     static void BuildWalls(Node canvas)
     {
         var walls = canvas.CreateChild("walls");
-        foreach (var (name, x) in new[] { ("wall_left", -548f), ("wall_right", 548f) })
+        foreach (var (name, x) in new[] { ("wall_left", -WallX), ("wall_right", WallX) })
         {
-            var wall = Sprite(walls, name, SceneArtName.Wall, new Vector2(28f, 1560f), new Vector2(x, -80f));
+            // The wall is only its collider; the rails drawn over the wall pegs show it.
+            var wall = walls.CreateChild(name);
+            wall.Size = new Vector2(WallWidth, WallHeight);
+            wall.LocalPosition = new Vector2(x, WallY);
             var box = wall.AddComponent<BoxCollider>();
             box.Size = wall.Size;
             box.Material = WallMaterial;
@@ -106,8 +116,10 @@ public static class BoardSceneTool
             poly.Points = [new Vector2(-45f * s, 75f), new Vector2(45f * s, 0f), new Vector2(-45f * s, -75f)];
             poly.Material = WallMaterial;
             tri.AddComponent<WallController>();
-            var progress = Sprite(tri, "progress", SceneArtName.ProgressBack, new Vector2(40f, 40f), new Vector2(-12f * s, 0f));
-            var trunk = Sprite(progress, "trunk", SceneArtName.TriangleGem, new Vector2(36f, 36f), Vector2.Zero);
+            // The meter fills a gem over the one in the wall's picture, in a dark socket of the same shape.
+            var progress = Sprite(tri, "progress", SceneArtName.TriangleGem, TriangleGemSize, new Vector2(TriangleGemX * s, 0f));
+            progress.GetComponent<Image>()!.Color = new Color(0.1f, 0.06f, 0.25f, 0.85f);
+            var trunk = Sprite(progress, "trunk", SceneArtName.TriangleGem, TriangleGemSize, Vector2.Zero);
             var gem = trunk.GetComponent<Image>()!;
             gem.Type = ImageType.Filled;
             gem.FillMethod = FillMethod.Vertical;
@@ -125,6 +137,28 @@ public static class BoardSceneTool
         }
     }
 
+    // Where the gem of a left triangle wall's picture lies (x from the wall's middle) and its size.
+    const float TriangleGemX = -20f;
+    static readonly Vector2 TriangleGemSize = new(26f, 36f);
+
+    const float WallHeight = 1560f;
+    const float WallY = -80f;
+    const float PegRadius = 17f;
+
+    // Each rail's face lies on its wall's face. At 9:16 only the glow and the rim are inside the window,
+    // the same on both sides; wider windows show the whole rail.
+    static void BuildRails(Node canvas)
+    {
+        var rails = canvas.CreateChild("rails");
+        float width = SpriteArt.RailArtWidth, glow = SpriteArt.RailGlow;
+        float centre = WallFace - glow + width / 2f;
+        Sprite(rails, "rail_left", SceneArtName.RailLeft, new Vector2(width, WallHeight), new Vector2(-centre, WallY));
+        Sprite(rails, "rail_right", SceneArtName.RailRight, new Vector2(width, WallHeight), new Vector2(centre, WallY));
+    }
+
+    /// <summary>Whether a peg at <paramref name="x"/> reaches into a side wall, so that it shows as a stud set into the rail.</summary>
+    public static bool IsWallPeg(float x) => MathF.Abs(x) + PegRadius > WallFace;
+
     static void BuildPegs(Node canvas)
     {
         var pegs = canvas.CreateChild("pegs");
@@ -133,9 +167,11 @@ public static class BoardSceneTool
             var p = GameCanvasController.ConvertIndexToPos(index);
             bool corner = index is 0 or 7 or 40 or 47;
             if (corner || GameCanvasController.MaskAt(index) != -1) continue;
-            var peg = Sprite(pegs, "peg_" + index, SceneArtName.Obstacle, new Vector2(34f, 34f), GameCanvasController.GetVector2WithXY(p.x, p.y));
+            var pos = GameCanvasController.GetVector2WithXY(p.x, p.y);
+            var art = IsWallPeg(pos.X) ? SceneArtName.WallStud : SceneArtName.Obstacle;
+            var peg = Sprite(pegs, "peg_" + index, art, new Vector2(PegRadius * 2f, PegRadius * 2f), pos);
             var circle = peg.AddComponent<CircleCollider>();
-            circle.Radius = 17f;
+            circle.Radius = PegRadius;
             circle.Material = WallMaterial;
         }
     }
@@ -181,9 +217,10 @@ public static class BoardSceneTool
         {
             var pot = Sprite(pots, "pot_" + (i + 1), SceneArtName.BottomPot, new Vector2(232f, 150f), new Vector2(PotX[i], PotY));
             pot.AddComponent<BottomPotController>();
-            Sprite(pot, "pot_light", SceneArtName.Ripple, new Vector2(240f, 150f), new Vector2(0f, 10f));
+            // A paying pot flashes a ring around its front plate and a sparkle over its rim, both clear of its badge.
+            Sprite(pot, "pot_light", SceneArtName.Ripple, new Vector2(300f, 200f), Vector2.Zero);
             Sprite(pot, "pot_particle", SceneArtName.StarDust, new Vector2(200f, 120f), new Vector2(0f, 40f));
-            Sprite(pot, "magic", SceneArtName.StarDust, new Vector2(140f, 140f), new Vector2(0f, 70f));
+            Sprite(pot, "magic", SceneArtName.StarDust, new Vector2(110f, 110f), new Vector2(0f, 92f));
             var trigger = pot.CreateChild("collider");
             trigger.LocalPosition = new Vector2(0f, -10f);
             var box = trigger.AddComponent<BoxCollider>();
@@ -192,16 +229,20 @@ public static class BoardSceneTool
             box.Offset = new Vector2(i == 0 ? -18f : i == 3 ? 18f : 0f, 0f);
             box.IsTrigger = true;
             trigger.AddComponent<PotColliderController>().PotIndex = i + 1;
+            // The badge sits on the pot's front plate; the payout tips rise above the pot, clear of it.
             var badge = pot.CreateChild("reward");
-            badge.LocalPosition = new Vector2(0f, 12f);
-            Sprite(badge, "rewardImg", "com_img_coin", new Vector2(86f, 86f), new Vector2(-38f, 0f));
-            Text(badge, "Text", "", 36f, new Vector2(150f, 56f), new Vector2(46f, 0f), Color.White).GetComponent<Label>()!.OutlineColor = new Color(0.3f, 0.1f, 0f, 1f);
+            badge.LocalPosition = new Vector2(0f, PotPlateY);
+            Sprite(badge, "rewardImg", "com_img_coin", new Vector2(62f, 62f), Vector2.Zero);
+            Text(badge, "Text", "", PotRewardController.AmountSize, new Vector2(100f, 44f), Vector2.Zero, new Color(0.32f, 0.12f, 0.58f));
             // The badge finds its children when it wakes, so it goes on after them.
             var badgeController = badge.AddComponent<PotRewardController>();
             badgeController.potIndex = i + 1;
-            badgeController.mImageOriginalPos = new Vector2(-38f, 0f);
+            badgeController.mImageOriginalPos = Vector2.Zero;
         }
     }
+
+    /// <summary>Height of the middle of a bottom pot's front plate relative to the pot's centre.</summary>
+    public const float PotPlateY = -12f;
 
     static void BuildMovePot(Node canvas)
     {
@@ -232,12 +273,25 @@ public static class BoardSceneTool
         floor.AddComponent<FloorController>();
     }
 
+    // The first-play guide sits in the open band between the HUD and the top row of cells, above the moving
+    // pot's path; the redeem guide that follows it points at the token counter.
     static void BuildGuides(Node canvas)
     {
-        var guide = Sprite(canvas, "ball_guide", SceneArtName.Toast, new Vector2(620f, 110f), new Vector2(0f, 520f));
-        Text(guide, "Text", "点击屏幕任意位置发射小球", 42f, new Vector2(600f, 90f), Vector2.Zero, Color.White);
-        var redeem = Sprite(canvas, "redeem_guide", SceneArtName.Toast, new Vector2(560f, 100f), new Vector2(-150f, 760f));
-        Text(redeem, "Text", "金币可以兑换现金哦", 40f, new Vector2(540f, 90f), Vector2.Zero, Color.White);
+        var guide = Sprite(canvas, "ball_guide", SceneArtName.Toast, new Vector2(600f, 110f), new Vector2(0f, 670f));
+        Text(guide, "Text", "点击屏幕任意位置发射小球", 42f, new Vector2(580f, 90f), Vector2.Zero, Color.White);
+        GuideBubble(canvas, "redeem_guide", "金币可以兑换现金哦", HudSceneTool.UnderCounter(HudSceneTool.TokenX))
+            .AddComponent<TopAnchorController>();
+    }
+
+    /// <summary>A guide bubble whose pointer tip is at <paramref name="tip"/>; its text is centred on the body below the pointer.</summary>
+    public static Node GuideBubble(Node parent, string name, string text, Vector2 tip)
+    {
+        var size = new Vector2(400f, SpriteArt.BubbleArtHeight);
+        var bubble = Sprite(parent, name, SceneArtName.GuideBubble, size, tip - new Vector2(0f, size.Y / 2f));
+        float bodyMiddle = -SpriteArt.BubblePointer / 2f - 2f;
+        Text(bubble, "Text", text, 34f, new Vector2(size.X - 30f, 60f), new Vector2(0f, bodyMiddle), Color.White)
+            .GetComponent<Label>()!.OutlineColor = new Color(0.35f, 0.12f, 0.3f, 0.8f);
+        return bubble;
     }
 
     static void BuildBanner(Node canvas)
@@ -306,7 +360,8 @@ public static class BoardSceneTool
     static Node TipTemplate(Node parent, Color color)
     {
         var node = parent.CreateChild("moneyTip");
-        var amount = Text(node, "Amount", "", 150f, new Vector2(700f, 200f), Vector2.Zero, color).GetComponent<Label>()!;
+        // At the pots' tip scale a long amount such as "+0.03125" still fits inside the window over an outer pot.
+        var amount = Text(node, "Amount", "", 130f, new Vector2(700f, 200f), Vector2.Zero, color).GetComponent<Label>()!;
         amount.OutlineColor = new Color(0.2f, 0.1f, 0f, 1f);
         node.AddComponent<MoneyTipController>();
         return node;
@@ -337,6 +392,7 @@ public static class BoardSceneTool
     static Node WordTemplate(Node parent)
     {
         var node = Sprite(parent, "wordEffect", "effect_bigwin", new Vector2(500f, 160f), Vector2.Zero);
+        Text(node, "Text", "", 64f, new Vector2(440f, 100f), Vector2.Zero, Color.White).GetComponent<Label>()!.OutlineColor = new Color(0.3f, 0.1f, 0.35f, 1f);
         node.AddComponent<WordEffectController>();
         return node;
     }

@@ -3,29 +3,37 @@ using Balldrop.Engine;
 
 namespace Balldrop.Game;
 
-/// <summary>Builds the HUD under the board's "buttons" node: the four counters across the top and the home buttons.</summary>
+/// <summary>
+/// Builds the HUD under the board's "buttons" node: the four counters across the top and the home buttons,
+/// kept at the top edge of the window.
+/// </summary>
 public static class HudSceneTool
 {
-    const float TopY = 880f;
+    public const float TopY = 880f;
+    public const float TokenX = 135f;
+    static readonly Vector2 PillSize = new(250f, 84f);
+
+    /// <summary>Just under the middle of the counter at <paramref name="x"/>: where a guide bubble's pointer tip goes.</summary>
+    public static Vector2 UnderCounter(float x) => new(x, TopY - PillSize.Y / 2f - 2f);
 
     public static void Build(Node canvas)
     {
         var buttons = canvas.CreateChild("buttons");
+        buttons.AddComponent<TopAnchorController>();
         var ball = Counter(buttons, "hud_ball_show", "home_ball", new Vector2(-400f, TopY));
         BoardSceneTool.Text(ball, "ball_timer_down", "", 30f, new Vector2(260f, 44f), new Vector2(10f, -62f), Color.White).SetActive(false);
         ball.AddComponent<HudBallController>();
 
         Counter(buttons, "hud_coin_show", "com_img_coin", new Vector2(-135f, TopY)).AddComponent<HudCoinController>();
 
-        var token = Counter(buttons, "hud_token_show", "com_img_token", new Vector2(135f, TopY));
-        var tips = BoardSceneTool.Sprite(token, "tips", SceneArtName.Toast, new Vector2(330f, 70f), new Vector2(0f, -78f));
-        BoardSceneTool.Text(tips, "Text", "金币可以兑换现金啦", 30f, new Vector2(320f, 60f), Vector2.Zero, Color.White);
-        tips.SetActive(false);
+        var token = Counter(buttons, "hud_token_show", "com_img_token", new Vector2(TokenX, TopY));
+        BoardSceneTool.GuideBubble(token, "tips", "金币可以兑换现金啦", UnderCounter(TokenX) - token.LocalPosition).SetActive(false);
         token.AddComponent<HudTokenController>();
 
         var fruits = Counter(buttons, "hud_fruits_show", "101", new Vector2(400f, TopY));
-        BoardSceneTool.Sprite(fruits, "reddot", "ui_white", new Vector2(20f, 20f), new Vector2(110f, 28f)).GetComponent<Image>()!.Color = new Color(1f, 0.2f, 0.2f);
-        BoardSceneTool.Sprite(fruits, "reddot_1", "ui_white", new Vector2(20f, 20f), new Vector2(110f, -28f)).GetComponent<Image>()!.Color = new Color(1f, 0.2f, 0.2f);
+        // Badges: one on the fruit icon (today's fruit can be exchanged), one on the pill's corner (rewards waiting).
+        BoardSceneTool.Sprite(fruits, "reddot", SceneArtName.RedDot, new Vector2(30f, 30f), IconPos + new Vector2(30f, 26f));
+        BoardSceneTool.Sprite(fruits, "reddot_1", SceneArtName.RedDot, new Vector2(30f, 30f), PillSize / 2f - new Vector2(12f, 12f));
         fruits.AddComponent<HudFruitsController>();
 
         var charge = BoardSceneTool.Sprite(buttons, "btn_charge", SceneArtName.RoundButton, new Vector2(120f, 120f), new Vector2(300f, 740f));
@@ -50,11 +58,13 @@ public static class HudSceneTool
         menu.AddComponent<GameBtnMenuController>();
     }
 
+    static readonly Vector2 IconPos = new(-92f, 0f);
+
     // A counter pill: icon on the left, the amount beside it, the whole pill a button.
     static Node Counter(Node parent, string name, string icon, Vector2 pos)
     {
-        var pill = BoardSceneTool.Sprite(parent, name, SceneArtName.HudPill, new Vector2(250f, 84f), pos);
-        BoardSceneTool.Sprite(pill, "icon_img", icon, new Vector2(72f, 72f), new Vector2(-92f, 0f));
+        var pill = BoardSceneTool.Sprite(parent, name, SceneArtName.HudPill, PillSize, pos);
+        BoardSceneTool.Sprite(pill, "icon_img", icon, new Vector2(72f, 72f), IconPos);
         var amount = BoardSceneTool.Text(pill, "Amount", "", 40f, new Vector2(170f, 70f), new Vector2(28f, 0f), Color.White);
         amount.GetComponent<Label>()!.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
         var btn = pill.CreateChild("btn");

@@ -13,8 +13,10 @@ public class PotSkillController : Component
 
     public List<Skill>? mPotSkills;
 
-    public readonly Vector2[] mFloatWordPos = [new(-378f, -700f), new(-126f, -700f), new(126f, -700f), new(378f, -700f)];
-    public readonly Vector2[] mMontyeTipPos = [new(-378f, -880f), new(-126f, -880f), new(126f, -880f), new(378f, -880f)];
+    // A payout's amount rises from just above its pot's rim and its word floats above that, so neither
+    // passes over the reward badges on the pots' front plates.
+    public readonly Vector2[] mFloatWordPos = [new(-378f, -530f), new(-126f, -530f), new(126f, -530f), new(378f, -530f)];
+    public readonly Vector2[] mMontyeTipPos = [new(-378f, -690f), new(-126f, -690f), new(126f, -690f), new(378f, -690f)];
 
     public override void Awake() => Instance = this;
 

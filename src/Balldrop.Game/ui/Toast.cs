@@ -73,13 +73,8 @@ public class Toast : Component
         ShowOldestToast();
     }
 
-    // The label's extent: CJK characters are about one em wide, others about half.
-    static System.Numerics.Vector2 TextSize(Label label)
-    {
-        float width = 0f;
-        foreach (char c in label.Text) width += c >= 0x2E80 ? label.FontSize : label.FontSize * 0.55f;
-        return new System.Numerics.Vector2(width, label.FontSize * 1.3f);
-    }
+    static System.Numerics.Vector2 TextSize(Label label) =>
+        new(TextMeasureTool.Width(label.TextSpan, label.FontSize), label.FontSize * 1.3f);
 
     void SetChildrenActive(bool active)
     {

@@ -16,6 +16,7 @@ public class ArtTests
         "slots_symbol_1", "slots_symbol_13",
         SceneArtName.CoinBrick, SceneArtName.TokenBrick, SceneArtName.Obstacle, SceneArtName.BottomPot, SceneArtName.MovePot,
         SceneArtName.Wall, SceneArtName.PanelBackground, SceneArtName.BoardBackground,
+        SceneArtName.RailLeft, SceneArtName.RailRight, SceneArtName.WallStud, SceneArtName.GuideBubble, SceneArtName.RedDot,
     ]);
 
     public static TheoryData<string> AtlasKeys()

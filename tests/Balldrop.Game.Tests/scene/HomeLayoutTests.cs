@@ -1,0 +1,281 @@
+using System.Numerics;
+using Balldrop.Engine;
+using Balldrop.Game.Tests.Board;
+
+namespace Balldrop.Game.Tests.Home;
+
+/// <summary>
+/// The home screen as drawn: the boxes of what is on screen, in canvas units, at several window sizes.
+/// A label's box is the width its text takes (an upper bound, <see cref="TextMeasureTool"/>) by its font size.
+/// </summary>
+public class HomeLayoutTests
+{
+    public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 720, 1280 }, { 1600, 900 }, { 540, 1200 } };
+
+    readonly record struct Box(float MinX, float MinY, float MaxX, float MaxY)
+    {
+        public float Width => MaxX - MinX;
+        public bool Overlaps(Box o) => MinX < o.MaxX && o.MinX < MaxX && MinY < o.MaxY && o.MinY < MaxY;
+        public bool Inside(Box o) => MinX >= o.MinX && MaxX <= o.MaxX && MinY >= o.MinY && MaxY <= o.MaxY;
+        public Box Clip(Box o) => new(MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY));
+        public static Box Around(Vector2 centre, Vector2 size) =>
+            new(centre.X - size.X / 2, centre.Y - size.Y / 2, centre.X + size.X / 2, centre.Y + size.Y / 2);
+        public override string ToString() => $"[{MinX:0.#}..{MaxX:0.#}] x [{MinY:0.#}..{MaxY:0.#}]";
+    }
+
+    static Box ImageBox(Node n) => Box.Around(n.Position, n.Size * Abs(n.WorldScale));
+
+    static Box LabelBox(Node n)
+    {
+        var label = n.GetComponent<Label>()!;
+        var scale = Abs(n.WorldScale);
+        return Box.Around(n.Position, new Vector2(TextMeasureTool.Width(label.TextSpan, label.FontSize) * scale.X, label.FontSize * scale.Y));
+    }
+
+    static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
+
+    static Box Visible(Balldrop.Engine.Scene scene)
+    {
+        var size = scene.Canvas.VisibleSize;
+        return new Box(-size.X / 2, -size.Y / 2, size.X / 2, size.Y / 2);
+    }
+
+    static Node Find(BoardWorld world, string path) => world.Board.Node.Find(path) ?? throw new InvalidOperationException(path);
+
+    // What is drawn under a node: the boxes of its active images and of its active labels with text.
+    static List<(string Name, Box Box)> Drawn(Node root, Node? except = null)
+    {
+        var boxes = new List<(string, Box)>();
+        void Walk(Node n)
+        {
+            if (!n.ActiveSelf || n == except) return;
+            var image = n.GetComponent<Image>();
+            if (image != null && image.Color.A > 0 && !string.IsNullOrEmpty(image.SpriteName)) boxes.Add((n.Name, ImageBox(n)));
+            var label = n.GetComponent<Label>();
+            if (label != null && label.Text.Length > 0) boxes.Add((n.Name, LabelBox(n)));
+            for (int i = 0; i < n.ChildCount; i++) Walk(n.GetChild(i));
+        }
+        Walk(root);
+        return boxes;
+    }
+
+    static void AssertClear(string what, Box box, IEnumerable<(string Name, Box Box)> others)
+    {
+        foreach (var (name, other) in others)
+            Assert.False(box.Overlaps(other), $"{what} {box} overlaps {name} {other}");
+    }
+
+    // The cells that can hold an item; the largest item is a brick.
+    static IEnumerable<(string, Box)> CellBoxes()
+    {
+        for (int i = 0; i < GameCanvasController.CellCount; i++)
+            if (GameCanvasController.MaskAt(i) != -1)
+                yield return ("cell " + i, Box.Around(GameCanvasController.GetVector2WithIndex(i), new Vector2(92f, 92f)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_first_play_guide_leaves_the_cells_the_moving_pot_and_the_hud_clear(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        Assert.True(world.Board.ShowBallGuide());
+        world.Frames(2);
+        var guide = Find(world, "ball_guide");
+        Assert.True(guide.ActiveInHierarchy);
+        var box = ImageBox(guide);
+
+        Assert.True(box.Inside(Visible(world.Scene)), $"guide {box}");
+        Assert.True(LabelBox(guide.FindChild("Text")!).Inside(box), "the guide's text stays on its plate");
+        AssertClear("guide", box, CellBoxes());
+        // The moving pot patrols between its two ends, its light reaching past its body.
+        var pot = Find(world, "pot_move");
+        var end = Find(world, "pot_move_end");
+        AssertClear("guide", box, [("moving pot's path", new Box(pot.Position.X - 85f, pot.Position.Y - 40f, end.Position.X + 85f, end.Position.Y + 40f))]);
+        AssertClear("guide", box, Drawn(Find(world, "buttons")));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void After_the_first_tap_the_redeem_bubble_points_at_the_token_counter_and_covers_nothing_else(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        world.Board.ShowBallGuide();
+        world.Frames(2);
+        world.Backend.Tap(width / 2f, height * 0.4f);
+        world.Frames(3);
+
+        Assert.False(Find(world, "ball_guide").ActiveSelf);
+        var bubble = Find(world, "redeem_guide");
+        Assert.True(bubble.ActiveSelf);
+        AssertPointsAtTheTokenCounter(world, bubble);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_token_counters_own_bubble_points_at_it_and_covers_nothing_else(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        world.Frames(2);
+        var tips = Find(world, "buttons/hud_token_show/tips");
+        tips.SetActive(true);
+        AssertPointsAtTheTokenCounter(world, tips);
+    }
+
+    static void AssertPointsAtTheTokenCounter(BoardWorld world, Node bubble)
+    {
+        var box = ImageBox(bubble);
+        var counter = Find(world, "buttons/hud_token_show");
+        var pill = ImageBox(counter);
+        // The pointer is the top middle of the bubble's picture.
+        var tip = new Vector2((box.MinX + box.MaxX) / 2, box.MaxY);
+        Assert.InRange(tip.X, pill.MinX + pill.Width / 3, pill.MaxX - pill.Width / 3);
+        Assert.InRange(tip.Y, pill.MinY - 8f, pill.MinY + 1f);
+        Assert.True(LabelBox(bubble.FindChild("Text")!).Inside(box with { MaxY = box.MaxY - SpriteArt.BubblePointer }), "the text stays on the bubble's body");
+        Assert.True(box.Inside(Visible(world.Scene)));
+        AssertClear("bubble", box, Drawn(Find(world, "buttons"), except: counter));
+        AssertClear("bubble", box, CellBoxes());
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_counters_keep_to_the_top_edge_of_the_window(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        world.Frames(2);
+        var top = Visible(world.Scene).MaxY;
+        foreach (var counter in new[] { "hud_ball_show", "hud_coin_show", "hud_token_show", "hud_fruits_show" })
+        {
+            var pill = ImageBox(Find(world, "buttons/" + counter));
+            Assert.InRange(top - pill.MaxY, 10f, 60f);
+        }
+    }
+
+    public static TheoryData<ITEM_ID, double, int> Rewards => new()
+    {
+        { ITEM_ID.COIN, 0.03125, 0 },
+        { ITEM_ID.COIN, 12.5, 0 },
+        { ITEM_ID.TOKEN, 1000, 0 },
+        { ITEM_ID.TOKEN, 123456, 0 },
+        { ITEM_ID.BALL, 5, 0 },
+        { ITEM_ID.FRUIT, 1, 101 },
+        { ITEM_ID.COIN_BLOCK, 0.05, 0 },
+        { ITEM_ID.TOKEN_BLOCK, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewards))]
+    public void A_pot_badge_keeps_its_icon_apart_from_its_amount_on_the_pots_front(ITEM_ID type, double amount, int fruit)
+    {
+        var world = new BoardWorld(width: 540, height: 960);
+        for (int p = 1; p <= 4; p++)
+        {
+            var pot = Find(world, "pots/pot_" + p);
+            var badge = pot.FindChild("reward")!;
+            badge.GetComponent<PotRewardController>()!.UpdateSkillUI(new Skill { rewardType = type, rewardAmount = amount, fruitID = fruit });
+            var icon = ImageBox(badge.FindChild("rewardImg")!);
+            var front = Box.Around(pot.Position + new Vector2(0f, BoardSceneTool.PotPlateY), new Vector2(PotRewardController.BadgeWidth + 0.1f, 200f));
+            Assert.True(icon.Inside(front), $"pot {p} icon {icon}");
+            var text = badge.FindChild("Text")!;
+            if (!text.ActiveSelf) continue;
+            var label = LabelBox(text);
+            Assert.True(label.Inside(front), $"pot {p} amount {label}");
+            Assert.True(label.MinX - icon.MaxX >= PotRewardController.Gap - 0.01f, $"pot {p}: icon {icon} and amount {label} touch");
+            Assert.InRange(text.GetComponent<Label>()!.FontSize, 24f, PotRewardController.AmountSize);
+        }
+    }
+
+    [Fact]
+    public void Payout_tips_and_words_stay_off_the_pot_badges_and_inside_the_window()
+    {
+        var world = new BoardWorld(width: 540, height: 960);
+        var badges = new List<(string, Box)>();
+        for (int p = 1; p <= 4; p++) badges.AddRange(Drawn(Find(world, "pots/pot_" + p + "/reward")));
+        var skills = PotSkillController.Instance!;
+        for (int i = 0; i < 4; i++)
+        {
+            skills.AddCoin(0.03125, i);
+            skills.AddToken(123456, i);
+            var pot = Find(world, "pots/pot_" + (i + 1));
+            pot.GetComponent<BottomPotController>()!.PlayPotAnimation();
+            AssertClear("sparkle", ImageBox(pot.FindChild("magic")!), badges);
+        }
+
+        var effects = Find(world, "ani_parent");
+        var visible = Visible(world.Scene);
+        int seen = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            world.Frames(1);
+            foreach (var (name, box) in Drawn(effects))
+            {
+                if (name == "ripple") continue;
+                seen++;
+                AssertClear(name, box, badges);
+                Assert.True(box.MinX >= visible.MinX && box.MaxX <= visible.MaxX, $"{name} {box} runs out of the window");
+            }
+        }
+        Assert.True(seen > 100, "the payouts showed their tips and words");
+    }
+
+    [Fact]
+    public void A_payout_word_carries_its_caption_on_its_plate()
+    {
+        var world = new BoardWorld(width: 540, height: 960);
+        PotSkillController.Instance!.AddCoin(0.03125, 0);
+        world.Frames(2);
+        var word = Find(world, "ani_parent/wordEffect");
+        var caption = word.FindChild("Text")!;
+        Assert.Equal("大奖", caption.GetComponent<Label>()!.Text);
+        Assert.True(LabelBox(caption).Inside(ImageBox(word)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_cell_is_inside_the_window_and_the_rails_show_alike_on_both_sides(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        world.Frames(2);
+        var visible = Visible(world.Scene);
+        foreach (var (name, box) in CellBoxes())
+            Assert.True(box.Inside(visible), $"{name} {box} is cut by the window's edge {visible}");
+
+        var left = ImageBox(Find(world, "rails/rail_left"));
+        var right = ImageBox(Find(world, "rails/rail_right"));
+        Assert.Equal(-BoardSceneTool.WallFace, left.MaxX - SpriteArt.RailGlow, 2);
+        Assert.Equal(BoardSceneTool.WallFace, right.MinX + SpriteArt.RailGlow, 2);
+        float shownLeft = left.Clip(visible).Width, shownRight = right.Clip(visible).Width;
+        Assert.Equal(shownLeft, shownRight, 2);
+        Assert.True(shownLeft * world.Scene.Canvas.Scale >= 6f, $"only {shownLeft * world.Scene.Canvas.Scale:0.#} px of rail show");
+
+        // A peg reaching into a wall is a stud under the rail: what shows of it, in front of the wall, is in the window.
+        var rails = Find(world, "rails");
+        foreach (var (name, box) in Drawn(Find(world, "pegs")))
+        {
+            var inFront = box.Clip(new Box(-BoardSceneTool.WallFace, float.MinValue, BoardSceneTool.WallFace, float.MaxValue));
+            Assert.True(inFront.Inside(visible), $"{name} {inFront} is cut by the window's edge");
+            if (inFront != box) Assert.True(rails.SiblingIndex > Find(world, "pegs").SiblingIndex, "the rails are drawn over the studs");
+        }
+        Assert.True(Find(world, "bg").Size.X * 0.5f >= right.MaxX, "the board's picture reaches under the rails");
+    }
+
+    [Fact]
+    public void The_rails_are_mirror_images_and_the_badge_dots_are_round()
+    {
+        var left = SpriteArt.Paint(SceneArtName.RailLeft)!;
+        var right = SpriteArt.Paint(SceneArtName.RailRight)!;
+        for (int y = 0; y < left.Height; y += 50)
+            for (int x = 0; x < left.Width; x++)
+                Assert.Equal(right[x, y], left[left.Width - 1 - x, y]);
+
+        var world = new BoardWorld(width: 540, height: 960);
+        foreach (var dot in new[] { "reddot", "reddot_1" })
+        {
+            var node = Find(world, "buttons/hud_fruits_show/" + dot);
+            var art = SpriteArt.Paint(node.GetComponent<Image>()!.SpriteName)!;
+            Assert.Equal(0f, art[0, 0].A);
+            Assert.Equal(0f, art[art.Width - 1, art.Height - 1].A);
+            Assert.Equal(1f, art[art.Width / 2, art.Height / 2].A, 2);
+            Assert.Equal(node.Size.X, node.Size.Y);
+        }
+    }
+}
