@@ -12,8 +12,8 @@ namespace Balldrop.EndToEnd.Tests;
 
 /// <summary>
 /// Sits between the client and the game server on loopback: forwards requests, records their paths, and on
-/// demand answers a path with a canned reply, cuts every connection (server down), holds a path's replies
-/// or forwards a request and then drops its answer.
+/// demand answers a path with a canned reply, cuts every connection (server down), holds a path's replies,
+/// forwards a request and then drops its answer, or forwards it and passes on a rewritten answer.
 /// </summary>
 public sealed class GateProxy : IAsyncDisposable
 {
@@ -26,6 +26,7 @@ public sealed class GateProxy : IAsyncDisposable
     readonly ConcurrentDictionary<string, TaskCompletionSource> _held = new ConcurrentDictionary<string, TaskCompletionSource>();
     readonly ConcurrentDictionary<string, bool> _dropAnswer = new ConcurrentDictionary<string, bool>();
     readonly ConcurrentDictionary<string, int> _arrived = new ConcurrentDictionary<string, int>();
+    readonly ConcurrentDictionary<string, Func<string, string>> _rewrite = new ConcurrentDictionary<string, Func<string, string>>();
 
     /// <summary>While set, every request's connection is cut without an answer.</summary>
     public volatile bool Down;
@@ -74,6 +75,13 @@ public sealed class GateProxy : IAsyncDisposable
     /// <summary>Requests for <paramref name="path"/> reach the server, but their answers are cut.</summary>
     public void DropAnswers(string path, bool drop) => _dropAnswer[path] = drop;
 
+    /// <summary>Requests for <paramref name="path"/> reach the server, and the client gets <paramref name="rewrite"/> of its answer (null: the answer itself).</summary>
+    public void Rewrite(string path, Func<string, string>? rewrite)
+    {
+        if (rewrite == null) _rewrite.TryRemove(path, out _);
+        else _rewrite[path] = rewrite;
+    }
+
     async Task HandleAsync(HttpContext ctx)
     {
         string path = (ctx.Request.Path.Value ?? "").TrimStart('/');
@@ -118,6 +126,7 @@ public sealed class GateProxy : IAsyncDisposable
             ctx.Abort();
             return;
         }
+        if (_rewrite.TryGetValue(path, out var rewrite)) text = rewrite(text);
         ctx.Response.StatusCode = (int)response.StatusCode;
         ctx.Response.ContentType = "application/json";
         await ctx.Response.WriteAsync(text);

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 using Balldrop.Engine;
 
 namespace Balldrop.Engine.Tests;
@@ -38,6 +39,7 @@ public class HttpTests
         Assert.True(t.Succeeded);
         Assert.Null(t.Error);
         Assert.Equal("POST|abc|application/json; charset=utf-8|{\"a\":\"中\"}", t.ResponseText);
+        Assert.Equal(Encoding.UTF8.GetBytes(t.ResponseText), t.ResponseData);
         Assert.Equal(0, scene.Http.PendingCount);
     }
 

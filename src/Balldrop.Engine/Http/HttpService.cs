@@ -36,6 +36,7 @@ public sealed class HttpService
         transfer.IsTimeout = false;
         transfer.StatusCode = 0;
         transfer.ResponseText = "";
+        transfer.ResponseData = [];
         var cts = new CancellationTokenSource();
         transfer.Cancel = cts;
         Interlocked.Increment(ref _pending);
@@ -46,7 +47,7 @@ public sealed class HttpService
         }
         catch (Exception ex) when (ex is UriFormatException or ArgumentException or FormatException or InvalidOperationException)
         {
-            _done.Enqueue(new Outcome(transfer, 0, "", "bad request: " + ex.Message, false));
+            _done.Enqueue(new Outcome(transfer, 0, "", [], "bad request: " + ex.Message, false));
             return transfer;
         }
         var timeout = transfer.Timeout;
@@ -63,6 +64,7 @@ public sealed class HttpService
             var t = o.Transfer;
             t.StatusCode = o.Status;
             t.ResponseText = o.Body;
+            t.ResponseData = o.Data;
             t.Error = o.Error;
             t.IsTimeout = o.TimedOut;
             t.IsDone = true;
@@ -118,24 +120,26 @@ public sealed class HttpService
             using (request)
             using (var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
             {
+                // The content is buffered, so both reads come from the same bytes.
+                byte[] data = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
                 string body = await response.Content.ReadAsStringAsync(linked.Token).ConfigureAwait(false);
-                outcome = new Outcome(t, (int)response.StatusCode, body, null, false);
+                outcome = new Outcome(t, (int)response.StatusCode, body, data, null, false);
             }
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested)
         {
-            outcome = new Outcome(t, 0, "", $"timed out after {timeout.TotalSeconds:0.###} s", true);
+            outcome = new Outcome(t, 0, "", [], $"timed out after {timeout.TotalSeconds:0.###} s", true);
         }
         catch (OperationCanceledException)
         {
-            outcome = new Outcome(t, 0, "", "aborted", false);
+            outcome = new Outcome(t, 0, "", [], "aborted", false);
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException)
         {
-            outcome = new Outcome(t, 0, "", ex.Message, false);
+            outcome = new Outcome(t, 0, "", [], ex.Message, false);
         }
         _done.Enqueue(outcome);
     }
 
-    private readonly record struct Outcome(HttpTransfer Transfer, int Status, string Body, string? Error, bool TimedOut);
+    private readonly record struct Outcome(HttpTransfer Transfer, int Status, string Body, byte[] Data, string? Error, bool TimedOut);
 }

@@ -46,8 +46,11 @@ public sealed class HttpTransfer : CustomYieldInstruction
     /// <summary>HTTP status of the reply, 0 when there was none.</summary>
     public int StatusCode { get; internal set; }
 
-    /// <summary>Body of the reply as text ("" when there was none).</summary>
+    /// <summary>Body of the reply as text ("" when there was none), decoded by its charset with bad bytes replaced.</summary>
     public string ResponseText { get; internal set; } = "";
+
+    /// <summary>Body of the reply as it arrived (empty when there was none), for readers that must check the bytes.</summary>
+    public byte[] ResponseData { get; internal set; } = [];
 
     /// <summary>What went wrong when no reply arrived (connection failure, timeout), else null.</summary>
     public string? Error { get; internal set; }

@@ -7,7 +7,8 @@ namespace Balldrop.Game;
 /// <summary>
 /// The in-process event bus and the message names the game uses. An observer registered for a name offers a
 /// method with exactly that name, taking a <see cref="Notification"/> (or nothing), or hands one out through
-/// <see cref="INotificationHandlers"/>; observers without one are skipped. Handlers are bound once, at
+/// <see cref="INotificationHandlers"/>. Registering for a name without such a handler is a programming error:
+/// it is logged as an error and, with <see cref="ThrowOnMissingHandler"/>, thrown. Handlers are bound once, at
 /// registration, so a post allocates nothing. Handlers run synchronously, in registration order; a handler may post again, and that post is
 /// delivered before the outer one returns. Destroyed observers are dropped after the walk that finds them.
 /// </summary>
@@ -34,10 +35,20 @@ public static class NotificationExtansion
     public static readonly string MSGT_BeginBagFloat = "BeginBagFloat";
     public static readonly string MSGT_ChangeMultiple = "ChangeMultiple";
 
-    private readonly struct Entry(Component observer, Action<Notification>? handler)
+    /// <summary>
+    /// Whether registering for a name without a handler throws once the call's other names are registered.
+    /// On in debug builds, so tests and debug sessions stop at the registration; otherwise only the error is logged.
+    /// </summary>
+#if DEBUG
+    public static bool ThrowOnMissingHandler { get; set; } = true;
+#else
+    public static bool ThrowOnMissingHandler { get; set; }
+#endif
+
+    private readonly struct Entry(Component observer, Action<Notification> handler)
     {
         public readonly Component Observer = observer;
-        public readonly Action<Notification>? Handler = handler;
+        public readonly Action<Notification> Handler = handler;
     }
 
     /// <summary>
@@ -65,6 +76,7 @@ public static class NotificationExtansion
     {
         ArgumentNullException.ThrowIfNull(observer);
         var observers = Current.Observers;
+        string? missing = null;
         foreach (var msg in msgs)
         {
             if (string.IsNullOrEmpty(msg))
@@ -73,15 +85,32 @@ public static class NotificationExtansion
                 continue;
             }
 
-            if (!observers.TryGetValue(msg, out var list))
+            if (observers.TryGetValue(msg, out var list) && Contains(list, observer)) continue;
+            var handler = BindHandler(observer, msg);
+            if (handler is null)
+            {
+                var problem = MissingHandler(observer, msg);
+                EngineLog.Error(problem);
+                missing ??= problem;
+                continue;
+            }
+
+            if (list is null)
             {
                 list = [];
                 observers[msg] = list;
             }
 
-            if (Contains(list, observer)) continue;
-            list.Add(new Entry(observer, BindHandler(observer, msg)));
+            list.Add(new Entry(observer, handler));
         }
+
+        if (missing is not null && ThrowOnMissingHandler) throw new InvalidOperationException(missing);
+    }
+
+    private static string MissingHandler(Component observer, string msg)
+    {
+        var type = observer.GetType().Name;
+        return $"{type} registered for \"{msg}\" but has no handler: no method void {msg}(Notification) or void {msg}() on {type}, and no {nameof(INotificationHandlers)} answer.";
     }
 
     public static void PostNotification(Component? sender, string? msg, object? data = null)
@@ -122,7 +151,7 @@ public static class NotificationExtansion
                     continue;
                 }
 
-                entry.Handler?.Invoke(record);
+                entry.Handler(record);
             }
 
             Array.Clear(walk, 0, count);

@@ -3,6 +3,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
 using MyJsonData;
@@ -71,10 +72,15 @@ public class APIManager : SingletonBase<APIManager>
         }
     }
 
-    /// <summary>The reply classifier: decides which of the request's callback lists runs.</summary>
+    /// <summary>
+    /// The reply classifier: decides which of the request's callback lists runs. Only a readable reply with an
+    /// integer "code" of 0 and a "data" that fits the endpoint succeeds; a reply that cannot be read, or whose
+    /// success path fails on its content, reaches the failure callbacks with 1000.
+    /// </summary>
     void OnRequestCompleted(long code, string? content, APIRequest request, string url)
     {
         string where = ConstantsTool.ServerURL() + url;
+        listAPIRequest.Remove(request);
         if (content == null)
         {
             GameTool.ShowDebugTip(where + "~>");
@@ -82,15 +88,19 @@ public class APIManager : SingletonBase<APIManager>
             request.ExecFailedHandler(1000, null, null);
             return;
         }
-        if (!GameTool.IsJson(content))
+        JsonNode? envelope;
+        try
+        {
+            envelope = JsonNode.Parse(content, null, StrictJson);
+        }
+        catch (JsonException e)
         {
             GameTool.ShowDebugTip(where + "~>" + content);
-            Debuger.Log(">>>>>请求返回内容不是Json: " + where + " code:" + code + " content:" + content);
+            Debuger.Log(">>>>>请求返回内容不是Json: " + where + " code:" + code + " content:" + content + " " + e.Message);
             request.ExecFailedHandler(1000, content, null);
             return;
         }
         Debuger.Log(">>>>>请求完成: " + where + "->" + MaskToken(content));
-        listAPIRequest.Remove(request);
         if (code == 1100)
         {
             request.ExecFailedHandler(1100, content, null);
@@ -102,28 +112,33 @@ public class APIManager : SingletonBase<APIManager>
             request.ExecFailedHandler(code, content, null);
             return;
         }
-        JsonNode? envelope = JsonNode.Parse(content);
-        int envelopeCode = JsonTool.GetInt(envelope, "code", 1000);
-        if (GameTool.JsonHasKey(envelope, "data") && envelopeCode == 0)
+        JsonObject? obj = envelope as JsonObject;
+        // Only an integer "code" counts; any other kind leaves the reply unreadable.
+        int envelopeCode = obj?["code"] is JsonNode member && JsonTool.GetKind(member) == JsonKind.Int ? member.GetValue<int>() : 1000;
+        if (obj != null && obj.ContainsKey("data") && envelopeCode == 0)
         {
             try
             {
-                RequestSuccess(request, (JsonObject)envelope!, content, url);
+                RequestSuccess(request, obj);
             }
             catch (Exception e) when (IsDataError(e))
             {
                 // A reply that cannot be applied is a failed reply: the caller's failure path runs, not a stuck screen.
+                // Success callbacks added before the one that threw have run; none after it do.
                 Debuger.LogError(">>>>>请求返回内容无法处理: " + where + " " + e.Message);
                 request.ExecFailedHandler(1000, content, e.Message);
             }
             return;
         }
         string message = "";
-        if (envelope is JsonObject obj && obj["errors"] is JsonArray errors && errors.Count > 0)
+        if (obj?["errors"] is JsonArray errors && errors.Count > 0)
             message = errors[0] == null ? "" : JsonTool.TextOf(errors[0]!);
         if (envelopeCode != 1100) GameTool.ShowDebugTip(where + "~>" + content);
         request.ExecFailedHandler(envelopeCode, envelope?.ToJsonString(), message);
     }
+
+    /// <summary>Replies are read whole and strictly: a member given twice, at any depth, makes the text unreadable.</summary>
+    static readonly JsonDocumentOptions StrictJson = new JsonDocumentOptions { AllowDuplicateProperties = false };
 
     static readonly System.Text.RegularExpressions.Regex TokenMember =
         new System.Text.RegularExpressions.Regex("(\"authorization\"\\s*:\\s*\")[^\"]*(\")");
@@ -131,33 +146,30 @@ public class APIManager : SingletonBase<APIManager>
     /// <summary>The reply text with login tokens blanked out, for the log.</summary>
     public static string MaskToken(string content) => TokenMember.Replace(content, "$1***$2");
 
-    /// <summary>Common processing of a successful reply, ending with the request's success callbacks.</summary>
-    public void RequestSuccess(APIRequest request, JsonObject data, string content, string url)
+    /// <summary>
+    /// Common processing of a successful reply, ending with the request's success callbacks. The data is read
+    /// first, so a reply whose data does not fit the endpoint throws before anything has changed.
+    /// </summary>
+    public void RequestSuccess(APIRequest request, JsonObject envelope)
     {
+        JsonNode? data = envelope["data"];
+        object? value = request.ReadData(data);
         // A reply without a usable "time" would otherwise move the server clock to 1970, which empties the
         // ball clock; the clock only follows replies that carry one.
-        long time = JsonTool.GetLong(data, "time", 0);
+        long time = JsonTool.GetLong(envelope, "time", 0);
         if (time > 0) SetServerTime(time);
-        if (data["event"] is JsonArray events)
+        if (envelope["event"] is JsonArray events)
         {
             foreach (JsonNode? e in events) GameTool.SendEvent(e == null ? "" : JsonTool.TextOf(e));
         }
-        if (data["tag"] is JsonObject tag && tag.ContainsKey("register_time"))
+        if (envelope["tag"] is JsonObject tag && tag.ContainsKey("register_time"))
             PlayerManager.Shared().mPlayerData.mRegisterTime = JsonTool.GetInt(tag, "register_time", 0);
-        if (data["notification"] is JsonArray notifications)
+        if (envelope["notification"] is JsonArray notifications)
         {
             foreach (JsonNode? n in notifications)
                 NotificationExtansion.PostNotification(this, JsonTool.GetString(n, "name", ""), n?["value"]);
         }
-        if (url == MGS_SYNC)
-        {
-            SyncMsgResponce? reply = GameTool.JsonToObject<SyncMsgResponce>(content);
-            request.ExecSuccessHandlerObject(reply?.data);
-        }
-        else
-        {
-            request.ExecSuccessHandler(data["data"]);
-        }
+        request.ExecSuccessHandler(data, value);
     }
 
     // ---- clock and login state ---------------------------------------------------------------
@@ -194,7 +206,7 @@ public class APIManager : SingletonBase<APIManager>
     public APIRequest UpgradeCheck()
     {
         bIsLoginSuccess = false;
-        APIRequest request = CreateRequest("upgrade/check", "get").SetUseAuth(false);
+        APIRequest request = CreateRequest("upgrade/check", "get").SetUseAuth(false).ReadDataWith(static data => data as JsonObject);
         request.AddSuccessedHandler(data =>
         {
             UpgradeExtension.ParseUpgradeData(data);
@@ -217,9 +229,9 @@ public class APIManager : SingletonBase<APIManager>
 
     public APIRequest UserGuestLogin()
     {
-        APIRequest request = CreateRequest("user/guest", "post").SetUseAuth(false);
+        APIRequest request = CreateRequest("user/guest", "post").SetUseAuth(false).ReadDataWith(ReadLogin);
         AddLoginParams(request);
-        request.AddSuccessedHandler(data => SetLoginData(data, false));
+        request.AddSuccessedHandlerObject(login => SetLoginData((LoginResponce)login!, false));
         request.AddFailedHandler((code, content, msg) =>
         {
             Debuger.Log(">>>>>游客登录失败，提示用户重登: " + code + ":" + content);
@@ -230,9 +242,9 @@ public class APIManager : SingletonBase<APIManager>
 
     public APIRequest UserAutoLogin()
     {
-        APIRequest request = CreateRequest("user/auto_login", "post").SetRetryTime(0);
+        APIRequest request = CreateRequest("user/auto_login", "post").SetRetryTime(0).ReadDataWith(ReadLogin);
         AddLoginParams(request);
-        request.AddSuccessedHandler(data => SetLoginData(data, false));
+        request.AddSuccessedHandlerObject(login => SetLoginData((LoginResponce)login!, false));
         request.AddFailedHandler((code, content, msg) =>
         {
             if (code == 1100)
@@ -251,9 +263,9 @@ public class APIManager : SingletonBase<APIManager>
 
     public APIRequest UserPassDayLogin()
     {
-        APIRequest request = CreateRequest("user/auto_login_passday", "post");
+        APIRequest request = CreateRequest("user/auto_login_passday", "post").ReadDataWith(ReadLogin);
         AddLoginParams(request);
-        request.AddSuccessedHandler(data => SetLoginData(data, true));
+        request.AddSuccessedHandlerObject(login => SetLoginData((LoginResponce)login!, true));
         request.AddFailedHandler((code, content, msg) =>
         {
             if (code == 1100)
@@ -270,75 +282,54 @@ public class APIManager : SingletonBase<APIManager>
         return request.Send(10, true);
     }
 
-    /// <summary>Applies a login reply: a fresh login builds a new state machine, a next-day login merges.</summary>
-    public void SetLoginData(JsonNode? data, bool is_pass)
-    {
-        bIsLoginSuccess = true;
-        LoginResponce? login = data is JsonObject ? GameTool.JsonToObject<LoginResponce>(data.ToJsonString()) : null;
-        // A reply without a game state cannot start play; it is as unreadable as one that does not map.
-        if (login?.game_info == null || !TryApplyLogin(login, is_pass))
-        {
-            Debuger.Log(">>>>>解析登录数据失败, 弹出断网提示");
-            LostConnect();
-            return;
-        }
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_OnLoginCompleted, null);
-    }
+    /// <summary>A login reply's data as a login, or nothing when it carries no game state to start play with.</summary>
+    static object? ReadLogin(JsonNode? data) =>
+        data is JsonObject && GameTool.JsonToObject<LoginResponce>(data.ToJsonString()) is { game_info: not null } login ? login : null;
 
-    bool TryApplyLogin(LoginResponce login, bool is_pass)
+    /// <summary>A sync reply's data, or nothing when it carries no game state to merge.</summary>
+    static object? ReadSync(JsonNode? data) =>
+        data is JsonObject && GameTool.JsonToObject<SyncData>(data.ToJsonString()) is { game_info: not null } sync ? sync : null;
+
+    /// <summary>
+    /// Applies a login reply: a fresh login builds a new state machine, a next-day login merges. A game state
+    /// that cannot be applied throws a data error before anything has changed, which fails the request.
+    /// </summary>
+    public void SetLoginData(LoginResponce login, bool is_pass)
     {
         PlayerManager player = PlayerManager.Shared();
         if (is_pass)
         {
-            if (player.mStateMachine == null) return false;
-            try
-            {
-                player.mStateMachine.SyncSuccess(login.game_info, login.daily_video_times);
-            }
-            catch (Exception e) when (IsDataError(e))
-            {
-                Debuger.LogError(e.Message);
-                return false;
-            }
+            if (player.mStateMachine == null) throw new InvalidOperationException(">>>>>跨天登录时没有状态机");
+            player.mStateMachine.SyncSuccess(login.game_info, login.daily_video_times);
             if (login.money_box_info != null && login.money_box_info.claim == 1)
                 UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_CHARGE);
-            return true;
         }
-        PlayerData.SetAuth(string.IsNullOrEmpty(login.authorization) ? "authorization" : login.authorization);
-        try
+        else
         {
             player.SetLoginData(login);
+            PlayerData.SetAuth(string.IsNullOrEmpty(login.authorization) ? "authorization" : login.authorization);
+            bIsLoginSuccess = true;
+            player.StartStateMachineMonitor();
+            Progress(30);
+            GetConfigs();
+            PostFlyerID();
         }
-        catch (Exception e) when (IsDataError(e))
-        {
-            Debuger.LogError(e.Message);
-            return false;
-        }
-        player.StartStateMachineMonitor();
-        Progress(30);
-        GetConfigs();
-        PostFlyerID();
-        return true;
+        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_OnLoginCompleted, null);
     }
 
     /// <summary>Errors that a reply's content can cause while it is applied (not programming faults).</summary>
     public static bool IsDataError(Exception e) =>
         e is FormatException or OverflowException or ArgumentException or InvalidOperationException
-            or IndexOutOfRangeException or NullReferenceException or System.IO.InvalidDataException;
+            or IndexOutOfRangeException or NullReferenceException or System.IO.InvalidDataException
+            or JsonException or InvalidCastException or KeyNotFoundException;
 
     // ---- configuration, messages, refresh ----------------------------------------------------
 
     public APIRequest GetConfigs()
     {
-        APIRequest request = CreateRequest("configs", "get");
+        APIRequest request = CreateRequest("configs", "get").ReadDataWith(static data => data as JsonObject);
         request.AddSuccessedHandler(data =>
         {
-            if (data is not JsonObject)
-            {
-                Debuger.Log(">>>>>拉取配置失败，提示用户重登: 200:" + data?.ToJsonString());
-                LostConnect();
-                return;
-            }
             ConfigManager.Shared().Init(data);
             Progress(40);
             GameStart?.Invoke();
@@ -356,17 +347,8 @@ public class APIManager : SingletonBase<APIManager>
     public APIRequest? GetMessage()
     {
         if (!bIsLoginSuccess) return null;
-        APIRequest request = CreateRequest("message/list", "get");
-        request.AddSuccessedHandler(data =>
-        {
-            if (data is not JsonArray list)
-            {
-                Debuger.Log(">>>>>获取消息列表失败, 弹出断网提示");
-                LostConnect();
-                return;
-            }
-            PlayerManager.Shared().RequestMessageSuccess(list);
-        });
+        APIRequest request = CreateRequest("message/list", "get").ReadDataWith(static data => data as JsonArray);
+        request.AddSuccessedHandler(data => PlayerManager.Shared().RequestMessageSuccess(data));
         request.AddFailedHandler((code, content, msg) =>
         {
             Debuger.Log(">>>>>获取消息列表失败, 弹出断网提示");
@@ -574,7 +556,7 @@ public class APIManager : SingletonBase<APIManager>
     {
         JsonObject? body = CacheShot(shot, moneyChange, chipsChange, shot.mBeginIndex < shot.mEndIndex);
         if (body == null) return null;
-        APIRequest request = CreateRequest(MGS_SYNC, "post");
+        APIRequest request = CreateRequest(MGS_SYNC, "post").ReadDataWith(ReadSync);
         foreach (var (key, value) in body) request.AddParam(key, value == null ? "" : JsonTool.TextOf(value));
         return request.Send(5, true);
     }

@@ -10,7 +10,8 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// One signed call to the game server: parameters, signature, GET query or JSON body, retries,
-/// and one completion handler that receives the raw outcome on the main loop.
+/// and one completion handler that receives the raw outcome on the main loop: the status and the reply's
+/// text, which is null when the reply's bytes are not UTF-8.
 /// </summary>
 public class APIRequest
 {
@@ -24,9 +25,7 @@ public class APIRequest
     public bool useAuth = true;
     public int retryRemain = 3;
     public Action<long, string?, APIRequest>? handler;
-    public readonly List<Action<JsonNode?>> successedHandler = new List<Action<JsonNode?>>();
     public readonly List<Action<long, string?, string?>> failedHandler = new List<Action<long, string?, string?>>();
-    public readonly List<Action<object?>> successedHandlerObject = new List<Action<object?>>();
     public Coroutine? requestRoutine;
 
     /// <summary>The path relative to the base address, as given (for logs and the classifier).</summary>
@@ -36,6 +35,14 @@ public class APIRequest
     string mSendUrl = "";
     string? mBody;
     string? mAuthHeader;
+
+    Func<JsonNode?, object?>? mDataReader;
+
+    // Both kinds of success callback, in the order they were added: each gets the data and the reader's value.
+    readonly List<Action<JsonNode?, object?>> mSuccessHandlers = new List<Action<JsonNode?, object?>>();
+
+    // JSON replies are UTF-8; bytes that are not make the reply unreadable rather than text with holes.
+    static readonly UTF8Encoding StrictUtf8 = new UTF8Encoding(false, true);
 
     public APIRequest(string url, string method, Action<long, string?, APIRequest>? handler)
     {
@@ -55,9 +62,24 @@ public class APIRequest
 
     public APIRequest SetUseAuth(bool use) { useAuth = use; return this; }
     public APIRequest SetRetryTime(int retry) { retryRemain = retry; return this; }
-    public APIRequest AddSuccessedHandler(Action<JsonNode?> cb) { successedHandler.Add(cb); return this; }
+    /// <summary>Adds a success callback that receives the reply's "data".</summary>
+    public APIRequest AddSuccessedHandler(Action<JsonNode?> cb) { mSuccessHandlers.Add((data, _) => cb(data)); return this; }
     public APIRequest AddFailedHandler(Action<long, string?, string?> cb) { failedHandler.Add(cb); return this; }
-    public APIRequest AddSuccessedHandlerObject(Action<object?> cb) { successedHandlerObject.Add(cb); return this; }
+    /// <summary>Adds a success callback that receives what the data reader made of the reply's "data".</summary>
+    public APIRequest AddSuccessedHandlerObject(Action<object?> cb) { mSuccessHandlers.Add((_, value) => cb(value)); return this; }
+
+    /// <summary>
+    /// Reads the reply's "data" into the value the object callbacks receive. A reader that gives nothing back,
+    /// or throws a data error, makes the reply unreadable: the failure callbacks run and no success callback does.
+    /// </summary>
+    public APIRequest ReadDataWith(Func<JsonNode?, object?> reader) { mDataReader = reader; return this; }
+
+    /// <summary>What the object callbacks receive for <paramref name="data"/>: the reader's value, or the data itself without a reader.</summary>
+    public object? ReadData(JsonNode? data)
+    {
+        if (mDataReader == null) return data;
+        return mDataReader(data) ?? throw new System.IO.InvalidDataException("\"data\" 的内容不符合 " + path + " 的应答");
+    }
 
     public bool IsPost => !string.Equals(method, "get", StringComparison.OrdinalIgnoreCase);
 
@@ -140,7 +162,22 @@ public class APIRequest
             yield break;
         }
         request = null;
-        handler?.Invoke(transfer.StatusCode, transfer.ResponseText, this);
+        handler?.Invoke(transfer.StatusCode, ReplyText(transfer.ResponseData), this);
+    }
+
+    /// <summary>The reply's bytes as text (a leading byte-order mark dropped), or null when they are not UTF-8.</summary>
+    static string? ReplyText(byte[] data)
+    {
+        ReadOnlySpan<byte> bytes = data;
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
     }
 
     public bool IsFailured() => request != null && IsFailured(request);
@@ -148,14 +185,10 @@ public class APIRequest
     static bool IsFailured(HttpTransfer t) =>
         t.IsHttpError || t.IsNetworkError || t.StatusCode == 0 || string.IsNullOrEmpty(t.ResponseText);
 
-    public void ExecSuccessHandler(JsonNode? data)
+    /// <summary>Runs the success callbacks in the order they were added; one that throws stops the rest.</summary>
+    public void ExecSuccessHandler(JsonNode? data, object? value)
     {
-        foreach (var cb in successedHandler) cb(data);
-    }
-
-    public void ExecSuccessHandlerObject(object? obj)
-    {
-        foreach (var cb in successedHandlerObject) cb(obj);
+        foreach (var cb in mSuccessHandlers) cb(data, value);
     }
 
     public void ExecFailedHandler(long code, string? content, string? msg)

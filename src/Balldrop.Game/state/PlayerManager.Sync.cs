@@ -116,25 +116,14 @@ public partial class PlayerManager
         if (syncRquest == request) syncRquest = null;
         if (data != null && mStateMachine != null)
         {
-            bool merged;
-            try
-            {
-                mStateMachine.SyncSuccess(data.game_info, data.daily_video_times);
-                merged = true;
-            }
-            catch (Exception e) when (APIManager.IsDataError(e))
-            {
-                Debuger.LogError("同步消息的成功回调，解析的syncdata出错 " + e.Message);
-                merged = false;
-            }
-            if (merged)
-            {
-                SetBalance(data.balance);
-                SetCharge(data.money_box_info);
-                if (data.money_box_info != null && data.money_box_info.claim == 1)
-                    UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_CHARGE);
-                back?.Invoke();
-            }
+            // A game state that cannot be merged throws before anything has changed, and the request's
+            // failure path (OnSyncFailed) takes over.
+            mStateMachine.SyncSuccess(data.game_info, data.daily_video_times);
+            SetBalance(data.balance);
+            SetCharge(data.money_box_info);
+            if (data.money_box_info != null && data.money_box_info.claim == 1)
+                UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_CHARGE);
+            back?.Invoke();
         }
         else
         {

@@ -36,7 +36,6 @@ public class NotificationTests
         var order = new List<string>();
         var a = world.Scene.CreateNode("a").AddComponent<Listener>();
         var b = world.Scene.CreateNode("b").AddComponent<Listener>();
-        var silent = world.Scene.CreateNode("c").AddComponent<Mute>();
         a.OnFirst = n => order.Add("a");
         b.OnFirst = n =>
         {
@@ -44,7 +43,6 @@ public class NotificationTests
             Assert.Same(a, n.sender);
         };
         NotificationExtansion.AddObserver(b, "First");
-        NotificationExtansion.AddObserver(silent, "First");
         NotificationExtansion.AddObserver(a, "First");
         NotificationExtansion.PostNotification(a, "First", 42);
         Assert.Equal(["b", "a"], order.TakeLast(2));
@@ -56,7 +54,7 @@ public class NotificationTests
     {
         using var world = new FoundationWorld();
         var listener = world.Scene.CreateNode("a").AddComponent<Listener>();
-        NotificationExtansion.AddObserver(listener, "", UniqueName("Other"), null);
+        NotificationExtansion.AddObserver(listener, "", null);
         Assert.Equal(["Null name specified for notification in AddObserver.", "Null name specified for notification in AddObserver."], world.Log);
 
         world.Log.Clear();
@@ -66,11 +64,51 @@ public class NotificationTests
         NotificationExtansion.PostNotification(listener, unknown);
         Assert.Equal(["Null name sent to PostNotification.", "Null name sent to PostNotification.", "Notify list not found in PostNotification." + unknown], world.Log);
         Assert.Empty(listener.Seen);
+    }
 
-        // A method with the message's name but another signature is no handler.
-        NotificationExtansion.AddObserver(listener, "Unrelated");
-        NotificationExtansion.PostNotification(listener, "Unrelated", 5);
-        Assert.Empty(listener.Seen);
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Registering_for_a_message_without_a_handler_is_an_error(bool throwing)
+    {
+        using var world = new FoundationWorld();
+        var wasThrowing = NotificationExtansion.ThrowOnMissingHandler;
+        NotificationExtansion.ThrowOnMissingHandler = throwing;
+        try
+        {
+            var listener = world.Scene.CreateNode("a").AddComponent<Listener>();
+            var mute = world.Scene.CreateNode("b").AddComponent<Mute>();
+            var named = world.Scene.CreateNode("c").AddComponent<SecondListener>();
+            var first = UniqueName("First");
+            named.Name = first;
+            // No method of that name; one of another signature; an interface that answers another name.
+            var cases = new (Component observer, string msg)[] { (mute, "Second"), (listener, "Unrelated"), (named, UniqueName("Other")) };
+            foreach (var (observer, msg) in cases)
+            {
+                world.Log.Clear();
+                var register = () => NotificationExtansion.AddObserver(observer, msg);
+                if (throwing) Assert.Contains(msg, Assert.Throws<InvalidOperationException>(register).Message);
+                else register();
+                var line = Assert.Single(world.Log);
+                Assert.Contains(observer.GetType().Name, line);
+                Assert.Contains("\"" + msg + "\"", line);
+                Assert.Equal(0, NotificationExtansion.ObserverCount(msg));
+                NotificationExtansion.PostNotification(null, msg, 5);
+            }
+
+            Assert.Empty(listener.Seen);
+
+            // The call's other names are registered before it fails.
+            var registerBoth = () => NotificationExtansion.AddObserver(named, UniqueName("Missing"), first);
+            if (throwing) Assert.Throws<InvalidOperationException>(registerBoth);
+            else registerBoth();
+            NotificationExtansion.PostNotification(null, first);
+            Assert.Equal(1, named.Calls);
+        }
+        finally
+        {
+            NotificationExtansion.ThrowOnMissingHandler = wasThrowing;
+        }
     }
 
     [Fact]
