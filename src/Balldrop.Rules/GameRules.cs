@@ -59,14 +59,19 @@ public sealed class GameRules(RuleConfig config)
 
     /// <summary>
     /// The board created <paramref name="value"/> in <paramref name="cell"/>. Outside party time the kinds with a
-    /// daily allowance are created only while it lasts, and use one of it.
+    /// daily allowance are created only while it lasts, and use one of it; in party time, only while its fills last.
     /// </summary>
     public static string? Fill(RuleState s, int cell, int value, bool partyTime, out RuleCommand command)
     {
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
         if (!CellRules.IsCreatable(value)) return $"the board never creates value {value}";
-        if (!partyTime)
+        if (partyTime)
+        {
+            if (s.PartyFillsLeft <= 0) return "a party-time fill outside party time";
+            s.PartyFillsLeft--;
+        }
+        else
         {
             var allowance = CellRules.AllowanceOf(value);
             if (CellRules.Left(s, allowance) <= 0) return $"today's allowance for value {value} is used up";

@@ -42,16 +42,28 @@ public sealed class JournalReplayer
     /// <summary>Balls added minus the balls that results and refills paid for; must not end above 0.</summary>
     public int UnpaidBalls { get; private set; }
 
+    /// <summary>True when the last refusal was a bound of <see cref="PlayBounds"/> rather than an impossible command.</summary>
+    public bool BeyondBounds { get; private set; }
+
+    private static bool IsContact(char type) =>
+        type is JournalAlphabet.Hit or JournalAlphabet.HitDouble or JournalAlphabet.Kill or JournalAlphabet.KillDouble or JournalAlphabet.Multiplied;
+
     /// <summary>Replays one command; the reason when the state cannot have produced it, else null.</summary>
     public string? Apply(JournalCommand c)
     {
         if (IsAdPaid(c) && !_rewardedView(c.ChangeIndex)) return "a command paid by an advertisement without a rewarded view";
         RuleCommand written;
-        int ballsBefore = _pay.Balls;
+        var before = _pay;
         string? refusal = Dispatch(c, out written);
         if (refusal != null) return refusal;
         if (!written.Matches(c)) return $"journaled \"{c.Type}{c.Value}\" where the rules write \"{written}\"";
-        UnpaidBalls -= _pay.Balls - ballsBefore;
+        UnpaidBalls -= _pay.Balls - before.Balls;
+        if (c.Type == JournalAlphabet.CostBall) PlayBounds.BallSpent(_s);
+        if (PlayBounds.Use(_s, IsContact(c.Type) ? 1 : 0, _pay.Money - before.Money, _pay.Chips - before.Chips) is { } beyond)
+        {
+            BeyondBounds = true;
+            return beyond;
+        }
         return null;
     }
 

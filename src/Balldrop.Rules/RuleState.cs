@@ -60,6 +60,17 @@ public class RuleState
     /// <summary>Cells that a pot's to-token result allowed to become full token bricks and that have not been converted yet.</summary>
     public int PendingTokenCells { get; set; }
 
+    /// <summary>Party-time fills the board may still make; opened when party time starts.</summary>
+    public int PartyFillsLeft { get; set; }
+
+    /// <summary>
+    /// What the balls spent still allow in contacts and pay (see <see cref="PlayBounds"/>); the server keeps them,
+    /// the client does not use them. A state stored before they existed starts with the full budget.
+    /// </summary>
+    public int ContactsLeft { get; set; } = PlayBounds.ContactsFull;
+    public decimal MoneyLeft { get; set; } = PlayBounds.MoneyFull;
+    public decimal ChipsLeft { get; set; } = PlayBounds.ChipsFull;
+
     /// <summary>A deep copy of the rule state's members into <paramref name="copy"/>, a member-wise clone of this one.</summary>
     protected void DeepenClone(RuleState copy)
     {

@@ -28,6 +28,8 @@ public static class ApiCode
     public const int SyncBallClock = 2004;
     /// <summary>Sync body whose money or chips figures differ from what the replay pays.</summary>
     public const int SyncMoneyMismatch = 2005;
+    /// <summary>The body's contacts or pay exceed what the balls it spent can give.</summary>
+    public const int SyncBeyondBounds = 2006;
     /// <summary>The endpoint exists but its feature is not available on this server yet.</summary>
     public const int NotAvailable = 3001;
 }

@@ -86,8 +86,10 @@ public sealed class SyncService(ILogger log)
         var replay = new JournalReplayer(Rules, state, clockFrom, now, rewardedView: static _ => false);
         foreach (var c in body.Commands)
         {
-            if (c.ChangeIndex > last && replay.Apply(c) is { } refusal)
-                throw new ApiException(ApiCode.SyncBadCommand, $"第{c.ChangeIndex}条命令无法重放: {refusal}");
+            if (c.ChangeIndex <= last || replay.Apply(c) is not { } refusal) continue;
+            if (!replay.BeyondBounds) throw new ApiException(ApiCode.SyncBadCommand, $"第{c.ChangeIndex}条命令无法重放: {refusal}");
+            log.LogWarning("player {Id}: body {Begin}..{End} beyond the play bounds at {Index}: {Reason}", p.Id, body.Begin, body.End, c.ChangeIndex, refusal);
+            throw new ApiException(ApiCode.SyncBeyondBounds, $"第{c.ChangeIndex}条命令超出了所花小球能得到的: {refusal}");
         }
         if (replay.UnpaidBalls > 0)
             throw new ApiException(ApiCode.SyncBadCommand, $"增加了 {replay.UnpaidBalls} 个没有来源的小球");

@@ -55,4 +55,19 @@ public class AutoplayTests
         Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);
         Assert.Equal(GoldenJournalSha256, (string)r["journal_sha256"]!);
     }
+
+    /// <summary>Honest play is never refused: every seed's bodies are accepted and the balances agree.</summary>
+    [Fact]
+    public void Fifty_seeds_of_honest_play_are_all_accepted_with_equal_balances()
+    {
+        var runs = new JsonObject[50];
+        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
+            seed => runs[seed] = RunAutoplay(30, 1000 + seed));
+        foreach (var r in runs)
+        {
+            Assert.Equal((int)r["syncs_sent"]!, (int)r["syncs_acknowledged"]!);
+            Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
+            Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);
+        }
+    }
 }

@@ -42,6 +42,7 @@ public static class Script
                 case "refills": s.OpportunityAdBall = n; break;
                 case "mult": s.DailyAdMultiple = n; break;
                 case "balloons": s.BalloonNum = n; break;
+                case "party": s.PartyFillsLeft = n; break;
                 case "extra": s.BallExtra = n; break;
                 case "clock": s.BallLifeStamp = BothSides.Now - (long)n * BallClock.Cd; break;
                 default: throw new ArgumentException("unknown setup " + key);
@@ -92,6 +93,8 @@ public static class Script
             case "pop": m.BalloonCollision(); break;
             case "adfruit": m.AdAddFruit(a, 0, false); break;
             case "through": m.BallThroughSlots(); break;
+            // Party time has no command of its own yet: the row opens it on the server with its setup, here on the client.
+            case "partytime": m.mMachine.mRules.PartyFillsLeft = a; break;
             default: throw new ArgumentException("unknown move " + verb);
         }
     }

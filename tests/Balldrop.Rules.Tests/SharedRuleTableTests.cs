@@ -39,13 +39,16 @@ public class SharedRuleTableTests
         { "clock=0 refills=0", "recover 30", "", "dD,fa" },
         // Daily allowances: an item whose allowance is used up is not created; party time uses none.
         { "daily=1", "fill 0 COIN; fill 1 COIN", "2a6", "2a6b6" },
-        { "daily=0 bigdollar=0 bigcoin=0 boom=0 split=0", "fill 0 COIN; fill 1 BAGCOIN; fill 2 BAGTOKNE; fill 3 SMALLBOMB; fill 4 SPLITBALL; fill 5 THORNBALL; party 6 COIN", "2fl,pg6", "2av" },
+        { "daily=0 bigdollar=0 bigcoin=0 boom=0 split=0", "fill 0 COIN; fill 1 BAGCOIN; fill 2 BAGTOKNE; fill 3 SMALLBOMB; fill 4 SPLITBALL; fill 5 THORNBALL", "2fl", "2av" },
+        // Party-time fills only while party time lasts.
+        { "daily=0 party=2", "partytime 2; party 6 COIN; party 7 BAGCOIN; party 8 COIN", "pg6hv", "pg6hvi6" },
+        { "", "party 6 COIN", "", "pg6" },
         { "bigdollar=1 bigcoin=1 boom=1 split=1", "fill 0 BAGCOIN; fill 1 BAGTOKNE; fill 2 SMALLBOMB; fill 3 SPLITBALL; fill 4 BAGCOIN", "2avbhccdq", "2avbhccdqev" },
         // Coin bricks need a result that paid for them.
         { "jar=gaaa", "pot 1; coin 0; coin 1; coin 2; coin 3; coin 4; coin 5", "31a,cabcde", "31a,cabcdef" },
         { "", "coin 0; token 1; custom 2 COIN; custom 3 BAGCOIN", "", "ca" },
         { "", "token 1", "", "bb" },
-        { "jar=haaa cell1=3 cell2=7", "pot 1; party 2 TOKEN; token 1", "31a,pc5,bb", "" },
+        { "jar=haaa cell1=3", "pot 1; token 1", "31a,bb", "" },
         // Pots: every kind of reward, fruit pots taking their fruit first, an exhausted jar queue.
         { "jar=abcd jarq=aaaa", "pot 1; pot 2; pot 3; pot 4", "31a2a3a4a", "" },
         { "jar=ffha jarfruit=0000 jarfruitq=bc jarq=aaa", "pot 1; pot 2; pot 3", "a12,31a2a3a", "31a" },

@@ -172,7 +172,9 @@ public class PlayRulesTests
         Assert.Equal((9, 2, 2, 2, 2), (m.GetDailyCoin(), m.GetTodayBagCoinCount(), m.GetTodayBagTokenCount(), m.GetTodaySmallBoomCount(), m.GetSplitBallCount()));
         Assert.Equal("2a6bvchdceqfl", Journal(m));
 
-        m.FillAtPartyTime(1, 1, (int)RewardTag.COIN);
+        Assert.False(m.FillAtPartyTime(1, 1, (int)RewardTag.COIN));
+        m.mMachine.mRules.PartyFillsLeft = 1;
+        Assert.True(m.FillAtPartyTime(1, 1, (int)RewardTag.COIN));
         // Conversions that results paid for; one more conversion than paid is refused.
         m.mMachine.mRules.PendingTokenCells = 2;
         m.mMachine.mRules.PendingCoinCells = 2;
@@ -197,6 +199,7 @@ public class PlayRulesTests
         Assert.True(m.FillAt(0, 1, (int)RewardTag.COIN));
         Assert.False(m.FillAt(0, 2, (int)RewardTag.COIN));
         Assert.False(m.FillAt(0, 3, (int)RewardTag.BAGCOIN));
+        m.mMachine.mRules.PartyFillsLeft = 1;
         Assert.True(m.FillAtPartyTime(0, 4, (int)RewardTag.COIN));
         Assert.Equal(new[] { 6, 0, 0, 6 }, m.mDesktopStage[..4]);
         Assert.Equal("2a6,pd6", Journal(m));

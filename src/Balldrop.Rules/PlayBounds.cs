@@ -1,0 +1,47 @@
+namespace Balldrop.Rules;
+
+/// <summary>
+/// What the rules cannot prove about a journal, bounded: the contacts and the pay that the balls a player spends
+/// can bring. Each ball spent adds its share to a budget that holds at most <see cref="BallsInFlight"/> balls'
+/// worth, and every contact and payment uses it. The figures are measured on honest play — the headless
+/// autoplay over 60 seeds of 40 balls each on the standard design — with a wide margin, since a refused sync
+/// is lost winnings for an honest player.
+/// </summary>
+public static class PlayBounds
+{
+    /// <summary>Hits and kills per ball: 11.0 measured on average, 14.5 in the run with the most.</summary>
+    public const int ContactsPerBall = 60;
+
+    /// <summary>Cash per ball: 0.016 measured on average, 0.022 in the richest run; one pot or slot pays up to 0.49.</summary>
+    public const decimal MoneyPerBall = 0.5m;
+
+    /// <summary>Tokens per ball: 249 measured on average, 376 in the richest run; a multiplier raises it up to five times.</summary>
+    public const decimal ChipsPerBall = 5000m;
+
+    /// <summary>Balls whose share the budget keeps: more than a player drops and keeps on the board at once.</summary>
+    public const int BallsInFlight = 40;
+
+    public const int ContactsFull = ContactsPerBall * BallsInFlight;
+    public const decimal MoneyFull = MoneyPerBall * BallsInFlight;
+    public const decimal ChipsFull = ChipsPerBall * BallsInFlight;
+
+    /// <summary>A ball was spent: the budget gains its share, up to the full budget.</summary>
+    public static void BallSpent(RuleState s)
+    {
+        s.ContactsLeft = Math.Min(ContactsFull, s.ContactsLeft + ContactsPerBall);
+        s.MoneyLeft = Math.Min(MoneyFull, s.MoneyLeft + MoneyPerBall);
+        s.ChipsLeft = Math.Min(ChipsFull, s.ChipsLeft + ChipsPerBall);
+    }
+
+    /// <summary>Uses the budget for <paramref name="contacts"/> contacts paying what <paramref name="pay"/> grew by; the reason when it does not cover them.</summary>
+    public static string? Use(RuleState s, int contacts, decimal money, decimal chips)
+    {
+        if (s.ContactsLeft < contacts) return "more contacts than the balls spent can make";
+        if (s.MoneyLeft < money) return $"more cash than the balls spent can win ({s.MoneyLeft} left, {money} paid)";
+        if (s.ChipsLeft < chips) return $"more tokens than the balls spent can win ({s.ChipsLeft} left, {chips} paid)";
+        s.ContactsLeft -= contacts;
+        s.MoneyLeft -= money;
+        s.ChipsLeft -= chips;
+        return null;
+    }
+}
