@@ -70,7 +70,8 @@ public class OldDataFolderTests
                 }
             }
             Assert.Equal(expected, await BalancesAsync(dir));
-            // A second start finds the same, whatever the first one did with the ring.
+            // The first start put the ring's records into the database and deleted it; a second finds the same.
+            Assert.False(File.Exists(ring));
             Assert.Equal(expected, await BalancesAsync(dir));
         }
         finally
