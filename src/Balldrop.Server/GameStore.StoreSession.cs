@@ -61,7 +61,7 @@ public sealed partial class GameStore
         }
 
         /// <summary>
-        /// Writes a sync's balances and state (<paramref name="stateJson"/>, serialised off the writer thread);
+        /// Writes a sync's balances and state (<paramref name="stateJson"/>, serialised before the writer's turn);
         /// the rest of the record must be the committed one.
         /// </summary>
         public void SaveSync(PlayerRecord p, byte[] stateJson)

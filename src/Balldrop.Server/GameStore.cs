@@ -45,10 +45,11 @@ public sealed partial class GameStore : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> on the writer thread as its own unit of work: it sees the committed
+    /// Runs <paramref name="work"/> in the writer's turn as its own unit of work: it sees the committed
     /// state and every change it makes is kept or dropped as a whole; an exception drops them all and is
-    /// rethrown to the caller. The task completes only once the changes are committed. Keep the work to
-    /// store calls and small decisions: every request's writes take their turn here.
+    /// rethrown to the caller. The task completes only once the changes are committed; await it, never
+    /// block a thread-pool thread on it (the turn may be queued behind that very thread). Keep the work
+    /// to store calls and small decisions: every request's writes take their turn here.
     /// </summary>
     public Task<T> RunAsync<T>(Func<StoreSession, T> work) => _writer.RunAsync(work);
 
@@ -88,7 +89,7 @@ public sealed partial class GameStore : IDisposable
     }
 
     /// <summary>
-    /// The state as UTF-8 JSON, stored as it is: the writer thread binds the bytes without converting them.
+    /// The state as UTF-8 JSON, stored as it is: the writer binds the bytes without converting them.
     /// </summary>
     public static byte[] StateJson(PlayerState state) => JsonSerializer.SerializeToUtf8Bytes(state, ServerJsonContext.Default.PlayerState);
 
