@@ -76,6 +76,53 @@ public class GameStoreTests
         }
     }
 
+    [Fact]
+    public async Task Work_queued_from_many_threads_at_once_is_each_answered_after_its_commit_and_closing_answers_what_was_queued()
+    {
+        string dir = NewDir();
+        try
+        {
+            var store = new GameStore(dir);
+            const int callers = 16, each = 300;
+            int closed = 0;
+            var answered = new int[callers];
+            var runs = Enumerable.Range(0, callers).Select(c => Task.Run(async () =>
+            {
+                for (int i = 0; i < each; i++)
+                {
+                    Task<int> unit;
+                    try
+                    {
+                        unit = store.RunAsync(s =>
+                        {
+                            s.AddReport("n", "{}", c);
+                            return 1;
+                        });
+                    }
+                    catch (ObjectDisposedException)
+                    {
+                        Interlocked.Increment(ref closed);
+                        return;
+                    }
+                    // A unit left behind in the queue would never be answered.
+                    answered[c] += await unit.WaitAsync(TimeSpan.FromSeconds(30));
+                }
+            })).ToArray();
+            // Closing while the callers still queue work: what was queued is answered, the rest refused.
+            while (answered.Sum() < callers * each / 2) await Task.Delay(1);
+            store.Dispose();
+            await Task.WhenAll(runs);
+            Assert.Equal(callers, answered.Count(n => n == each) + closed);
+            using var reopened = new GameStore(dir);
+            Assert.Equal(answered.Sum(), await reopened.RunAsync(s => s.CountReports("n")));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static string NewDir()
     {
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
