@@ -14,7 +14,7 @@ namespace Balldrop.Server;
 /// payload) · crc32 u32 of everything after it · seq i64 · player i64, then money and chips (u16
 /// length and UTF-8 text each) and the state (i32 length and UTF-8 JSON).
 /// </remarks>
-public static class SyncRingReader
+internal static class SyncRingReader
 {
     public const string FileName = "balldrop.ring";
 
