@@ -75,10 +75,7 @@ public sealed class GameServer : IAsyncDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Balldrop.Server");
 
-        var store = new GameStore(dataDir, options.SyncRingBytes, GameStore.SyncFlushInterval)
-        {
-            FlushFailed = e => log.LogError(e, "the database refused the synced saves; they stay in the ring and are written again"),
-        };
+        var store = new GameStore(dataDir);
         try
         {
             // Every route is mapped over a store that is open before the host listens: a request that

@@ -25,12 +25,6 @@ public sealed class GameServerOptions
     /// <summary>Clock of the server (tests move it).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
-    /// <summary>
-    /// Size of a new sync ring in the data folder (room for syncs the database has not taken yet); a ring
-    /// already there keeps its size. The default suits many busy players; one local player needs far less.
-    /// </summary>
-    public long SyncRingBytes { get; init; } = GameStore.RingBytes;
-
     /// <summary>Write request logs to the console.</summary>
     public bool ConsoleLog { get; init; }
 }

@@ -42,8 +42,6 @@ public sealed class GameServerLink : IDisposable
             AuthKey = options.AuthKey,
             // An autoplay run replays the same boards and queues for its seed.
             Seed = options.Autoplay is null ? null : (ulong)options.Seed,
-            // One player syncing every few seconds: room for a few hundred syncs is plenty.
-            SyncRingBytes = 1 << 20,
         }).GetAwaiter().GetResult();
         return new GameServerLink(server.ApiUrl, server.AuthKey, server);
     }

@@ -58,16 +58,63 @@ public class GameStoreTests
                 {
                     conn.Open();
                     using var cmd = conn.CreateCommand();
-                    // The older files stored text and did not number their rows' writes.
+                    // The older files stored text, which their migration keeps as it is.
                     cmd.CommandText = kind == "text"
-                        ? "UPDATE players SET state = CAST(state AS TEXT); ALTER TABLE players DROP COLUMN seq; SELECT typeof(state) FROM players"
-                        : "SELECT typeof(state) FROM players";
+                        ? "UPDATE player_state SET state = CAST(state AS TEXT); SELECT typeof(state) FROM player_state"
+                        : "SELECT typeof(state) FROM player_state";
                     Assert.Equal(kind, cmd.ExecuteScalar());
                 }
                 using var reopened = new GameStore(dir);
                 var p = await reopened.RunAsync(s => s.LoadPlayer(id));
                 Assert.Equal(("abc", 1.25m, 7), (p!.State.JarReserve, p.State.SyncMoney, p.State.LastChange));
             }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public async Task Work_queued_from_many_threads_at_once_is_each_answered_after_its_commit_and_closing_answers_what_was_queued()
+    {
+        string dir = NewDir();
+        try
+        {
+            var store = new GameStore(dir);
+            const int callers = 16, each = 300;
+            int closed = 0;
+            var answered = new int[callers];
+            var runs = Enumerable.Range(0, callers).Select(c => Task.Run(async () =>
+            {
+                for (int i = 0; i < each; i++)
+                {
+                    Task<int> unit;
+                    try
+                    {
+                        unit = store.RunAsync(s =>
+                        {
+                            s.AddReport("n", "{}", c);
+                            return 1;
+                        });
+                    }
+                    catch (ObjectDisposedException)
+                    {
+                        Interlocked.Increment(ref closed);
+                        return;
+                    }
+                    // A unit left behind in the queue would never be answered.
+                    answered[c] += await unit.WaitAsync(TimeSpan.FromSeconds(30));
+                }
+            })).ToArray();
+            // Closing while the callers still queue work: what was queued is answered, the rest refused.
+            while (answered.Sum() < callers * each / 2) await Task.Delay(1);
+            store.Dispose();
+            await Task.WhenAll(runs);
+            Assert.Equal(callers, answered.Count(n => n == each) + closed);
+            using var reopened = new GameStore(dir);
+            Assert.Equal(answered.Sum(), await reopened.RunAsync(s => s.CountReports("n")));
         }
         finally
         {
@@ -97,8 +144,9 @@ public class GameStoreTests
         return copy;
     }
 
-    private static async Task<long> NewPlayerAsync(GameStore store, string udid) =>
-        await store.RunAsync(s => s.InsertPlayer(new PlayerRecord { Udid = udid, CreatedAt = 1 }));
+    /// <param name="queue">Length of a queue in the state: a state about a page long makes each save a page of the log.</param>
+    private static async Task<long> NewPlayerAsync(GameStore store, string udid, int queue = 0) =>
+        await store.RunAsync(s => s.InsertPlayer(new PlayerRecord { Udid = udid, CreatedAt = 1, State = new PlayerState { JarReserve = new string('1', queue) } }));
 
     private static async Task SyncSaveAsync(GameStore store, long id, decimal money, int lastChange)
     {
@@ -116,16 +164,14 @@ public class GameStoreTests
     }
 
     [Theory]
-    [InlineData("held in the ring only")]
+    [InlineData("a synced save")]
     [InlineData("a later full write")]
-    [InlineData("a damaged record ahead of another")]
-    [InlineData("a ring cut short after its first record")]
-    public async Task Synced_saves_the_database_has_not_taken_yet_survive_a_crash(string kind)
+    public async Task An_answered_save_is_in_the_database_files_when_the_process_dies(string kind)
     {
         string dir = NewDir(), copy = "";
         try
         {
-            var store = new GameStore(dir, 1 << 20, Timeout.InfiniteTimeSpan);
+            var store = new GameStore(dir);
             long a = await NewPlayerAsync(store, "a"), b = await NewPlayerAsync(store, "b");
             await SyncSaveAsync(store, a, 5m, 10);
             await SyncSaveAsync(store, b, 6m, 20);
@@ -140,33 +186,9 @@ public class GameStoreTests
                 });
             }
             copy = CrashCopy(dir);
-            if (kind == "a damaged record ahead of another")
-            {
-                // The first record starts the ring; a byte inside it changes.
-                using var ring = File.Open(Path.Combine(copy, SaveRing.FileName), FileMode.Open);
-                ring.Position = 40;
-                int v = ring.ReadByte();
-                ring.Position = 40;
-                ring.WriteByte((byte)(v ^ 0xFF));
-            }
-            if (kind == "a ring cut short after its first record")
-            {
-                using var ring = File.Open(Path.Combine(copy, SaveRing.FileName), FileMode.Open);
-                var header = new byte[8];
-                ring.ReadExactly(header);
-                ring.SetLength(BitConverter.ToInt32(header, 4) + 10);
-            }
-            var expected = kind switch
-            {
-                "a later full write" => (7m, 10),
-                "a damaged record ahead of another" => (0m, 0),
-                _ => (5m, 10),
-            };
-            Assert.Equal(expected, await ReadBackAsync(copy, a));
-            Assert.Equal(kind == "a ring cut short after its first record" ? (0m, 0) : (6m, 20), await ReadBackAsync(copy, b));
+            Assert.Equal(kind == "a later full write" ? (7m, 10) : (5m, 10), await ReadBackAsync(copy, a));
+            Assert.Equal((6m, 20), await ReadBackAsync(copy, b));
             store.Dispose();
-            // A clean stop writes what the ring held into the database itself.
-            File.Delete(Path.Combine(dir, SaveRing.FileName));
             Assert.Equal(kind == "a later full write" ? (7m, 10) : (5m, 10), await ReadBackAsync(dir, a));
         }
         finally
@@ -177,29 +199,27 @@ public class GameStoreTests
         }
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public async Task Saves_go_round_the_ring_or_find_it_full_and_none_is_lost(int flushMs)
+    [Fact]
+    public async Task Saves_sharing_commits_outlast_the_log_starting_over_and_none_is_lost()
     {
         string dir = NewDir(), copy = "";
         try
         {
-            // Room for a few records: without flushes most saves find it full and are committed instead;
-            // with flushes the records go round it many times over.
-            var store = new GameStore(dir, 8192, flushMs == 0 ? Timeout.InfiniteTimeSpan : TimeSpan.FromMilliseconds(flushMs));
+            var store = new GameStore(dir);
             long once = await NewPlayerAsync(store, "once");
-            long[] ids = [await NewPlayerAsync(store, "a"), await NewPlayerAsync(store, "b")];
-            // A player who saves once, early: the others' records must not take that record's room.
+            long[] ids = [await NewPlayerAsync(store, "a", 3000), await NewPlayerAsync(store, "b", 3000), await NewPlayerAsync(store, "c", 3000)];
+            // A player who saves once, early: the log starting over must not lose that save.
             await SyncSaveAsync(store, once, 42m, 1);
-            for (int i = 1; i <= 100; i++)
+            // Players saving at once share commits; together they write more than the log may hold several times over.
+            const int saves = 4000;
+            await Task.WhenAll(ids.Select(async id =>
             {
-                foreach (long id in ids) await SyncSaveAsync(store, id, i + id, i);
-                if (i % 10 == 0) await Task.Delay(2);
-            }
+                for (int i = 1; i <= saves; i++) await SyncSaveAsync(store, id, i + id, i);
+            }));
             copy = CrashCopy(dir);
+            Assert.InRange(new FileInfo(Path.Combine(dir, GameStore.FileName + "-wal")).Length, 1, StoreSchema.LogLimitBytes);
             Assert.Equal((42m, 1), await ReadBackAsync(copy, once));
-            foreach (long id in ids) Assert.Equal((100m + id, 100), await ReadBackAsync(copy, id));
+            foreach (long id in ids) Assert.Equal((saves + id, saves), await ReadBackAsync(copy, id));
             store.Dispose();
         }
         finally

@@ -210,7 +210,7 @@ public class SyncTests
         Assert.Equal(Money(reply), Money(login));
         Assert.Equal(Chips(reply), Chips(login));
         Assert.Equal(reply["data"]!["game_info"]!.ToJsonString(), login["data"]!["game_info"]!.ToJsonString());
-        Assert.Equal(1, h.Scalar($"SELECT COUNT(*) FROM players WHERE typeof(money)='text' AND money='{Money(reply)}'"));
+        Assert.Equal(1, h.Scalar($"SELECT COUNT(*) FROM player_state WHERE typeof(money)='text' AND money='{Money(reply)}'"));
 
         p.Model.Play(20, h.Clock.Now, new Random(8));
         var after = await p.SyncAcceptedAsync();
@@ -218,7 +218,7 @@ public class SyncTests
     }
 
     [Fact]
-    public async Task A_sync_answered_while_the_database_is_busy_outlives_a_kill_of_the_server()
+    public async Task A_sync_answered_after_waiting_for_a_busy_database_outlives_a_kill_of_the_server()
     {
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
         try
@@ -229,15 +229,21 @@ public class SyncTests
             p.Model.HitBrick(coin: true);
             p.Model.Play(50, h.Clock.Now, new Random(7));
             JsonObject reply;
-            // Another connection holds the database's write lock, so the server cannot have written the
-            // sync into it: the answer rests on the ring alone when the process dies.
+            // Another connection holds the database's write lock: the sync cannot be committed, so it is
+            // not answered. Once the lock is given back the answer follows the commit, and the process
+            // dies right after it.
             using (var holder = new SqliteConnection($"Data Source={Path.Combine(dir, GameStore.FileName)};Pooling=False"))
             {
                 holder.Open();
                 using var begin = holder.CreateCommand();
                 begin.CommandText = "BEGIN IMMEDIATE;";
                 begin.ExecuteNonQuery();
-                reply = await p.SyncAcceptedAsync();
+                var answer = p.SyncAcceptedAsync();
+                await Task.Delay(300);
+                Assert.False(answer.IsCompleted);
+                begin.CommandText = "ROLLBACK;";
+                begin.ExecuteNonQuery();
+                reply = await answer;
                 server.Kill();
             }
             await server.StartAgainAsync();

@@ -13,7 +13,8 @@ namespace Balldrop.Bench;
 /// Load run of the game server over loopback (<c>dotnet run -c Release --project bench/Balldrop.Bench -- server-load</c>):
 /// 64 concurrent signed clients call a trivial endpoint ("upgrade/check") and drive "sync/sync" with
 /// 200-command bodies, in alternating slices of a few seconds against the same server in the same run.
-/// Prints requests per second, p50 and p99 of both, and the ratio of the two rates.
+/// Prints requests per second, p50 and p99 of both, the ratio of the two rates and the size of the
+/// database's write-ahead log.
 /// </summary>
 public static class ServerLoadRunner
 {
@@ -57,10 +58,13 @@ public static class ServerLoadRunner
             // Short slices of each endpoint in turn, so that a shared machine's changing load falls on both alike.
             var trivial = new Phase();
             var sync = new Phase();
+            var log = new FileInfo(Path.Combine(dir, GameStore.FileName + "-wal"));
+            long logPeak = 0;
             for (double done = 0; done < seconds; done += Slice)
             {
                 await trivial.RunAsync(clients, Slice, _ => Trivial(http));
-                await sync.RunAsync(clients, Slice, c => Sync(http, players[c], commands));
+                using (var watch = new Timer(_ => logPeak = Math.Max(logPeak, LogBytes(log)), null, 0, 50))
+                    await sync.RunAsync(clients, Slice, c => Sync(http, players[c], commands));
             }
 
             Console.WriteLine($"server load: {clients} clients over loopback, sync bodies of {commands} commands, {seconds:0} s per endpoint");
@@ -69,6 +73,7 @@ public static class ServerLoadRunner
             Report("upgrade/check", t);
             Report("sync/sync", r);
             Console.WriteLine($"sync/sync rate / upgrade/check rate = {r.Rate / t.Rate:0.00}");
+            Console.WriteLine($"write-ahead log: {LogBytes(log) / 1048576.0:0.0} MB at the end, at most {logPeak / 1048576.0:0.0} MB seen during the syncs");
             return 0;
         }
         finally
@@ -77,6 +82,12 @@ public static class ServerLoadRunner
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private static long LogBytes(FileInfo log)
+    {
+        log.Refresh();
+        return log.Exists ? log.Length : 0;
     }
 
     private static async Task<int> RunWithServerGcAsync(string[] args)

@@ -1,0 +1,95 @@
+using Microsoft.Data.Sqlite;
+
+namespace Balldrop.Server;
+
+public sealed partial class GameStore
+{
+    /// <summary>
+    /// The queries of one unit of work, inside its batch's transaction. What it saves reaches the store's
+    /// caches only once that transaction is committed.
+    /// </summary>
+    public sealed class StoreSession
+    {
+        private readonly GameStore _s;
+        private readonly SqliteTransaction _tx;
+        private readonly List<PlayerRecord> _savedPlayers = [];
+        private readonly List<(string Hash, long Id)> _addedTokens = [];
+
+        internal StoreSession(GameStore store, SqliteTransaction tx)
+        {
+            _s = store;
+            _tx = tx;
+        }
+
+        /// <summary>The transaction committed: what this unit saved is now the committed state.</summary>
+        internal void Committed()
+        {
+            foreach (var p in _savedPlayers) _s._players[p.Id] = p;
+            foreach (var (hash, id) in _addedTokens) _s._tokens[hash] = id;
+        }
+
+        public long? FindPlayerByToken(byte[] hash) => _s._playerRows.FindToken(_tx, hash);
+
+        public void AddToken(byte[] hash, long playerId, long now)
+        {
+            _s._playerRows.AddToken(_tx, hash, playerId, now);
+            _addedTokens.Add((Convert.ToHexString(hash), playerId));
+        }
+
+        /// <summary>Adds a player and saves <paramref name="p"/> as its record; sets and returns its id.</summary>
+        public long InsertPlayer(PlayerRecord p)
+        {
+            p.Id = _s._playerRows.Insert(_tx, p.Udid, p.CreatedAt);
+            SavePlayer(p);
+            return p.Id;
+        }
+
+        /// <summary>A private copy of the player's record; changes reach the store only through <see cref="SavePlayer"/>.</summary>
+        public PlayerRecord? LoadPlayer(long id)
+        {
+            if (_s._players.TryGetValue(id, out var cached)) return cached.Clone();
+            var loaded = _s._playerRows.Load(_tx, id);
+            if (loaded is not null) _s._players.TryAdd(id, loaded.Clone());
+            return loaded;
+        }
+
+        /// <summary>Writes the record; once the transaction commits it is the player's committed record and must not change.</summary>
+        public void SavePlayer(PlayerRecord p)
+        {
+            _s._playerRows.Save(_tx, p, StateJson(p.State));
+            Saved(p);
+        }
+
+        /// <summary>
+        /// Writes a sync's balances and state (<paramref name="stateJson"/>, serialised before the writer's turn);
+        /// the rest of the record must be the committed one.
+        /// </summary>
+        public void SaveSync(PlayerRecord p, byte[] stateJson)
+        {
+            _s._playerRows.SaveState(_tx, p, stateJson);
+            Saved(p);
+        }
+
+        private void Saved(PlayerRecord p)
+        {
+            _savedPlayers.Remove(p);
+            _savedPlayers.Add(p);
+        }
+
+        public void AddSupportRecord(long playerId, string kind, string fieldsJson, long now) =>
+            _s._reports.AddSupportRecord(_tx, playerId, kind, fieldsJson, now);
+
+        public void AddReport(string kind, string fieldsJson, long now) => _s._reports.AddReport(_tx, kind, fieldsJson, now);
+
+        public long CountReports(string kind) => _s._reports.CountReports(_tx, kind);
+
+        public long AddMessage(long playerId, string type, string text, string itemsJson, decimal money) =>
+            _s._messages.Add(_tx, playerId, type, text, itemsJson, money);
+
+        public List<(long Id, string Type, string Text, string Items)> UnmarkedMessages(long playerId) =>
+            _s._messages.Unmarked(_tx, playerId);
+
+        /// <summary>Marks a message read and returns the money it carries; null when it is not this player's unread message.</summary>
+        public decimal? MarkMessage(long playerId, long messageId) => _s._messages.Mark(_tx, playerId, messageId);
+    }
+}

@@ -1,0 +1,32 @@
+using Microsoft.Data.Sqlite;
+
+namespace Balldrop.Server;
+
+/// <summary>What is only kept, never read back by the game: the reporting backend's reports and players' support records.</summary>
+internal sealed class ReportRows : IDisposable
+{
+    private readonly SqliteCommand _addReport, _countReports, _addSupport;
+
+    public ReportRows(SqliteConnection conn)
+    {
+        _addReport = StoreCommand.Prepare(conn, "INSERT INTO reports(kind, fields, time) VALUES($k, $f, $t)", "$k", "$f", "$t");
+        _countReports = StoreCommand.Prepare(conn, "SELECT COUNT(*) FROM reports WHERE kind=$k", "$k");
+        _addSupport = StoreCommand.Prepare(conn, "INSERT INTO support_records(player_id, kind, fields, time) VALUES($p, $k, $f, $t)",
+            "$p", "$k", "$f", "$t");
+    }
+
+    public void AddReport(SqliteTransaction tx, string kind, string fieldsJson, long now) =>
+        StoreCommand.Bind(_addReport, tx, kind, fieldsJson, now).ExecuteNonQuery();
+
+    public long CountReports(SqliteTransaction tx, string kind) => (long)StoreCommand.Bind(_countReports, tx, kind).ExecuteScalar()!;
+
+    public void AddSupportRecord(SqliteTransaction tx, long playerId, string kind, string fieldsJson, long now) =>
+        StoreCommand.Bind(_addSupport, tx, playerId, kind, fieldsJson, now).ExecuteNonQuery();
+
+    public void Dispose()
+    {
+        _addReport.Dispose();
+        _countReports.Dispose();
+        _addSupport.Dispose();
+    }
+}

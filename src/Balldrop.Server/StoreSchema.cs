@@ -1,0 +1,156 @@
+using Microsoft.Data.Sqlite;
+
+namespace Balldrop.Server;
+
+/// <summary>
+/// The database's settings, tables and the steps that bring older files to the current layout
+/// (<c>PRAGMA user_version</c> tells which layout a file has).
+/// </summary>
+/// <remarks>
+/// Players are kept in two tables: <c>players</c>, the account and daily bookkeeping, which few
+/// requests change; and <c>player_state</c>, the balances and the game state, which every sync
+/// rewrites. A sync then writes one row of the second table and nothing else.
+/// </remarks>
+public static class StoreSchema
+{
+    /// <summary>Layout 0: one players row held everything, each write numbered for the ring; 1: the current one.</summary>
+    private const long Version = 1;
+
+    /// <summary>
+    /// Pages in the write-ahead log after which a commit copies them into the database. The writer is
+    /// the only connection, so nothing pins the log and the next commit writes it again from its start.
+    /// </summary>
+    public const int CheckpointPages = 4000;
+
+    /// <summary>What a log that once grew past its usual length is cut back to when it starts over.</summary>
+    public const long LogLimitBytes = 32 << 20;
+
+    /// <summary>Sets the connection up and brings the file to the current layout, before any request runs.</summary>
+    public static void Open(SqliteConnection conn, string dataDir)
+    {
+        Exec(conn, "PRAGMA journal_mode=WAL;");
+        Exec(conn, "PRAGMA synchronous=NORMAL;");
+        Exec(conn, $"PRAGMA wal_autocheckpoint={CheckpointPages};");
+        Exec(conn, $"PRAGMA journal_size_limit={LogLimitBytes};");
+        Exec(conn, "PRAGMA foreign_keys=ON;");
+        string ring = Path.Combine(dataDir, SyncRingReader.FileName);
+        long version = (long)Scalar(conn, "PRAGMA user_version;")!;
+        bool old = (long)Scalar(conn, "SELECT COUNT(*) FROM pragma_table_info('players') WHERE name = 'state';")! > 0;
+        if (version < Version && old)
+        {
+            // The ring is deleted once its records are in the rows; that commit goes to the disk first.
+            Exec(conn, "PRAGMA synchronous=FULL;");
+            // Only files that numbered their rows' writes had a ring.
+            bool numbered = (long)Scalar(conn, "SELECT COUNT(*) FROM pragma_table_info('players') WHERE name = 'seq';")! > 0;
+            using (var tx = conn.BeginTransaction())
+            {
+                if (numbered && File.Exists(ring)) PutBack(conn, tx, SyncRingReader.ReadAll(ring));
+                Exec(conn, tx, """
+                    CREATE TABLE player_state(
+                        player_id INTEGER PRIMARY KEY REFERENCES players(id),
+                        money TEXT NOT NULL,
+                        chips TEXT NOT NULL,
+                        state BLOB NOT NULL);
+                    INSERT INTO player_state(player_id, money, chips, state) SELECT id, money, chips, state FROM players;
+                    ALTER TABLE players DROP COLUMN money;
+                    ALTER TABLE players DROP COLUMN chips;
+                    ALTER TABLE players DROP COLUMN state;
+                    """);
+                if (numbered) Exec(conn, tx, "ALTER TABLE players DROP COLUMN seq;");
+                Exec(conn, tx, $"PRAGMA user_version={Version};");
+                tx.Commit();
+            }
+            Exec(conn, "PRAGMA synchronous=NORMAL;");
+        }
+        // A ring beside the current layout was put back by the commit above, or by an earlier start
+        // that stopped before deleting it.
+        File.Delete(ring);
+        Exec(conn, $"""
+            CREATE TABLE IF NOT EXISTS players(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                udid TEXT NOT NULL,
+                created_at INTEGER NOT NULL,
+                login_days INTEGER NOT NULL,
+                last_login_day INTEGER NOT NULL,
+                is_organic INTEGER NOT NULL,
+                organic_media_source TEXT NOT NULL,
+                box_money TEXT NOT NULL,
+                box_key INTEGER NOT NULL,
+                daily_video_times INTEGER NOT NULL,
+                sign_days INTEGER NOT NULL,
+                last_sign_day INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS player_state(
+                player_id INTEGER PRIMARY KEY REFERENCES players(id),
+                money TEXT NOT NULL,
+                chips TEXT NOT NULL,
+                state BLOB NOT NULL);
+            CREATE TABLE IF NOT EXISTS tokens(
+                hash BLOB PRIMARY KEY,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                created_at INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS messages(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                type TEXT NOT NULL,
+                text TEXT NOT NULL,
+                items TEXT NOT NULL,
+                money TEXT NOT NULL,
+                marked INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS support_records(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id INTEGER NOT NULL,
+                kind TEXT NOT NULL,
+                fields TEXT NOT NULL,
+                time INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS reports(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                kind TEXT NOT NULL,
+                fields TEXT NOT NULL,
+                time INTEGER NOT NULL);
+            PRAGMA user_version={Version};
+            """);
+    }
+
+    /// <summary>
+    /// Writes each player's latest ring record into the row (layout 0) where the row was last written
+    /// before it: the process stopped before the record reached the database.
+    /// </summary>
+    private static void PutBack(SqliteConnection conn, SqliteTransaction tx, List<SyncRingReader.Entry> entries)
+    {
+        var latest = new Dictionary<long, SyncRingReader.Entry>();
+        foreach (var e in entries)
+        {
+            if (!latest.TryGetValue(e.PlayerId, out var had) || had.Seq < e.Seq) latest[e.PlayerId] = e;
+        }
+        using var cmd = conn.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "UPDATE players SET money=$money, chips=$chips, state=$state, seq=$seq WHERE id=$id AND seq < $seq";
+        var money = cmd.Parameters.Add("$money", SqliteType.Text);
+        var chips = cmd.Parameters.Add("$chips", SqliteType.Text);
+        var state = cmd.Parameters.Add("$state", SqliteType.Blob);
+        var seq = cmd.Parameters.Add("$seq", SqliteType.Integer);
+        var id = cmd.Parameters.Add("$id", SqliteType.Integer);
+        foreach (var e in latest.Values)
+        {
+            (money.Value, chips.Value, state.Value, seq.Value, id.Value) = (e.Money, e.Chips, e.State, e.Seq, e.PlayerId);
+            cmd.ExecuteNonQuery();
+        }
+    }
+
+    private static void Exec(SqliteConnection conn, string sql) => Exec(conn, null, sql);
+
+    private static void Exec(SqliteConnection conn, SqliteTransaction? tx, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+}
