@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Balldrop.Engine.Raylib;
+
+/// <summary>
+/// Turns what one poll of the window's events leaves behind into pointer events in the order they happened:
+/// where the pointer is, whether its button is down, and raylib's gesture drag vector. The button's state
+/// alone hides a press and its release that arrive within one poll (a fast click, a touchpad tap). The
+/// drag vector shows them: every press sets it to zero and every move sets it to where the pointer went
+/// from the last press, so a vector that has just become zero tells of a press.
+/// </summary>
+public sealed class PointerSampler
+{
+    private Vector2 _position;
+    private Vector2 _dragVector;
+    private bool _down;
+    private bool _started;
+
+    /// <summary>Appends the events of one poll.</summary>
+    public void Sample(Vector2 position, bool down, Vector2 dragVector, List<InputEvent> events)
+    {
+        bool moved = position != _position;
+        // A vector that was zero already and saw no move says nothing new. While the button is held, a move
+        // back onto the point of the press zeroes it too.
+        bool pressed = _started && dragVector == Vector2.Zero && (_dragVector != Vector2.Zero || moved) && !(_down && moved);
+        if (moved || !_started)
+            events.Add(InputEvent.Move(position.X, position.Y));
+        _position = position;
+        _dragVector = dragVector;
+        _started = true;
+        float x = position.X, y = position.Y;
+        switch (_down, down)
+        {
+            case (false, true):
+                events.Add(InputEvent.Down(x, y));
+                break;
+            case (true, false):
+                events.Add(InputEvent.Up(x, y));
+                // Released, pressed again and released within the poll.
+                if (pressed)
+                {
+                    events.Add(InputEvent.Down(x, y));
+                    events.Add(InputEvent.Up(x, y));
+                }
+                break;
+            case (false, false) when pressed:
+                events.Add(InputEvent.Down(x, y));
+                events.Add(InputEvent.Up(x, y));
+                break;
+            case (true, true) when pressed:
+                events.Add(InputEvent.Up(x, y));
+                events.Add(InputEvent.Down(x, y));
+                break;
+        }
+        _down = down;
+    }
+}
