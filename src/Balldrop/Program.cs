@@ -62,6 +62,7 @@ public static class Program
             return ExitFailure;
         }
 
+        using var signals = new QuitSignals();
         var data = DataFolder.Prepare(options.DataDir);
         var scene = new Scene { Prefs = new FilePrefs(Path.Combine(data, "prefs.json")) };
         var art = new ArtProvider();
@@ -86,6 +87,7 @@ public static class Program
         using (backend)
         {
             var loop = new GameLoop(scene, backend);
+            signals.Attach(loop);
             BoardSceneTool.Build(scene);
             GameStartTool.Start(scene, data, server.ApiUrl, server.AuthKey);
             AutoplayController? autoplay = null;

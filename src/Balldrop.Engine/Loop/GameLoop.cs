@@ -50,12 +50,13 @@ public sealed class GameLoop
         private set => _quitRequested = value;
     }
 
-    private bool _quitRequested;
+    // Written by signal handlers on other threads as well.
+    private volatile bool _quitRequested;
 
     /// <summary>True while the application counts as in the background.</summary>
     public bool IsPaused => _paused;
 
-    /// <summary>Asks the loop to stop after the current frame.</summary>
+    /// <summary>Asks the loop to stop after the current frame; safe to call from any thread.</summary>
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Runs frames until a quit is requested or <paramref name="maxFrames"/> frames ran (negative: no limit), then sends OnApplicationQuit.</summary>
