@@ -45,6 +45,7 @@ public class AutoplayController : Component
     decimal mServerChips;
     int mSyncsSent;
     int mSyncsAcknowledged;
+    bool mStopped;
     APIRequest? mTrackedSync;
     readonly SortedDictionary<int, string> mSections = new();
 
@@ -180,20 +181,33 @@ public class AutoplayController : Component
     {
         mPhase = Phase.Done;
         bool ok = mError == null;
-        if (ReportPath != null)
-        {
-            try
-            {
-                File.WriteAllText(ReportPath, BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                mError ??= "the report could not be written: " + e.Message;
-                ok = false;
-            }
-        }
+        if (!WriteReport()) ok = false;
         if (mError != null) Debuger.LogError(">>>>>自动游戏失败: " + mError);
         Finished?.Invoke(ok);
+    }
+
+    /// <summary>A run ended from outside (Ctrl+C, the window closed) still reports what it played up to the quit.</summary>
+    public override void OnApplicationQuit()
+    {
+        if (mPhase == Phase.Done) return;
+        mStopped = true;
+        WriteReport();
+    }
+
+    bool WriteReport()
+    {
+        if (ReportPath == null) return true;
+        try
+        {
+            File.WriteAllText(ReportPath, BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            mError ??= "the report could not be written: " + e.Message;
+            Debuger.LogError(">>>>>自动游戏报告无法写入: " + e.Message);
+            return false;
+        }
     }
 
     public string? Error => mError;
@@ -257,12 +271,15 @@ public class AutoplayController : Component
                 ["chips"] = player.GetPlayerToken().ToString(CultureInfo.InvariantCulture),
                 ["balls"] = player.GetPlayerBall(),
             },
-            ["server"] = new JsonObject
+        };
+        // A stopped run never read the server's balances back.
+        if (mStopped) report["stopped"] = true;
+        else
+            report["server"] = new JsonObject
             {
                 ["money"] = mServerMoney.ToString(CultureInfo.InvariantCulture),
                 ["chips"] = mServerChips.ToString(CultureInfo.InvariantCulture),
-            },
-        };
+            };
         if (mError != null) report["error"] = mError;
         return report;
     }
