@@ -99,6 +99,8 @@ public static class Program
                 autoplay.Seed = options.Seed;
                 autoplay.ReportPath = options.ReportPath;
                 autoplay.Finished = ok => { autoplayOk = ok; loop.RequestQuit(); };
+                if (options.Headless)
+                    loop.WaitsForNetwork = () => autoplay.WaitsForNetwork;
             }
             loop.Run(options.Frames ?? -1);
             // The quit handler's last sync is in flight: let it reach the server before the process ends.

@@ -40,6 +40,16 @@ public sealed class GameLoop
     /// <summary>Whether losing the window focus counts as going to the background (OnApplicationPause(true)).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
+    /// <summary>
+    /// When set and true at the start of a frame while transfers are in flight, the frame first waits (at most
+    /// <see cref="NetworkWait"/>) for one of them to finish: a headless loop that only waits for the network
+    /// then sleeps instead of running frames at full speed. Frames stay as they are, so play does not change.
+    /// </summary>
+    public Func<bool>? WaitsForNetwork { get; set; }
+
+    /// <summary>Longest wait of one frame for the network (see <see cref="WaitsForNetwork"/>).</summary>
+    public TimeSpan NetworkWait { get; set; } = TimeSpan.FromMilliseconds(50);
+
     /// <summary>Most physics steps taken in one frame; the rest of a long frame's game time is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 17;
 
@@ -93,6 +103,8 @@ public sealed class GameLoop
     {
         var scene = Scene;
         Scene.Current = scene;
+        if (scene.Http.PendingCount > 0 && WaitsForNetwork?.Invoke() == true)
+            scene.Http.WaitForCompletion(NetworkWait);
         var clock = scene.Clock;
         clock.BeginFrame(Backend.BeginFrame());
 

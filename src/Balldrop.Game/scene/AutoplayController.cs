@@ -51,6 +51,9 @@ public class AutoplayController : Component
 
     public int Dropped => mDropped;
 
+    /// <summary>True while the run has nothing to do but wait for the server: the login, the final sync, the read-back.</summary>
+    public bool WaitsForNetwork => mPhase is Phase.WaitBoard or Phase.Syncing or Phase.ReadingBack;
+
     public override void Start()
     {
         mDrops = new Random(Seed);
@@ -62,6 +65,12 @@ public class AutoplayController : Component
     public override void LateUpdate()
     {
         TrackSyncs();
+        // Nothing presses the dialog's "重试" here: a lost connection ends the run with the failed request's reason.
+        if (LoginManager.Instance?.LostConnectFailure is { } failure)
+        {
+            Fail("a request failed and the lost-connection dialog opened: " + failure);
+            return;
+        }
         var board = GameCanvasController.Current();
         switch (mPhase)
         {
@@ -96,6 +105,8 @@ public class AutoplayController : Component
                 if (mWall.Elapsed.TotalSeconds - mPhaseStart > SyncTimeout) Fail("the server balances could not be read back");
                 break;
         }
+        // A sync sent above may be answered before the next frame's update.
+        TrackSyncs();
     }
 
     void Enter(Phase phase)
