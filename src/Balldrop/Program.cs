@@ -64,10 +64,18 @@ public static class Program
 
         using var signals = new QuitSignals();
         var data = DataFolder.Prepare(options.DataDir);
+        // The embedded server starts while the scene is built; the login needs its address.
+        var serverStart = Task.Run(() => GameServerLink.Connect(options, data));
         var scene = new Scene { Prefs = new FilePrefs(Path.Combine(data, "prefs.json")) };
         var art = new ArtProvider();
         scene.Resources.Sprites = art;
         scene.Resources.Sounds = art;
+        Scene.Current = scene;
+        scene.Canvas.SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
+        BoardSceneTool.Build(scene);
+
+        using var server = serverStart.GetAwaiter().GetResult();
+        GameStartTool.Start(scene, data, server.ApiUrl, server.AuthKey);
 
         IBackend backend;
         if (options.Headless)
@@ -78,18 +86,17 @@ public static class Program
             };
         else
         {
+            // The pictures of the first frame are painted while the window opens and the font atlas is built.
+            scene.Resources.Prefetch(ShownSprites(scene.Root, []));
             var window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, GameGlyphs.Collect());
             scene.Audio = window.Audio;
             backend = window;
         }
 
-        using var server = GameServerLink.Connect(options, data);
         using (backend)
         {
             var loop = new GameLoop(scene, backend);
             signals.Attach(loop);
-            BoardSceneTool.Build(scene);
-            GameStartTool.Start(scene, data, server.ApiUrl, server.AuthKey);
             AutoplayController? autoplay = null;
             bool autoplayOk = true;
             if (options.Autoplay is { } balls)
@@ -118,5 +125,18 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    /// <summary>The sprite names of the images that the next frame draws.</summary>
+    private static List<string> ShownSprites(Node node, List<string> names)
+    {
+        if (!node.ActiveSelf)
+            return names;
+        foreach (var component in node.Components)
+            if (component is Image { SpriteName: { Length: > 0 } name })
+                names.Add(name);
+        foreach (var child in node.Children)
+            ShownSprites(child, names);
+        return names;
     }
 }
