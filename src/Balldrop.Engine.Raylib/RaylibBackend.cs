@@ -45,19 +45,24 @@ public sealed class RaylibBackend : IBackend
         int width = DefaultWidth, int height = DefaultHeight)
     {
         var fontData = FontAtlas.CheckCoverage(fontPath, glyphs);
+        // The glyphs are rasterised while the window opens.
+        var raster = Task.Run(() => FontAtlas.Rasterize(fontData, glyphs));
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Always running: a minimised window would otherwise block in the event wait, deaf to quit signals.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(width, height, title);
         if (!IsWindowReady())
+        {
+            raster.GetAwaiter().GetResult()?.Dispose();
             throw new InvalidOperationException("the window could not be opened");
+        }
         SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         SetExitKey(KeyboardKey.Null); // Escape is read as a close request in PollEvents
         // The backend paces frames itself, polling the window's events while it waits (see BeginFrame).
         SetTargetFPS(0);
         try
         {
-            _font = FontAtlas.Load(fontData, fontPath, glyphs, EngineLog.Warning);
+            _font = FontAtlas.Load(fontData, fontPath, glyphs, EngineLog.Warning, raster.GetAwaiter().GetResult());
         }
         catch
         {

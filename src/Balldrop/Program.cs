@@ -64,8 +64,10 @@ public static class Program
 
         using var signals = new QuitSignals();
         var data = DataFolder.Prepare(options.DataDir);
-        // The embedded server starts while the scene is built; the login needs its address.
+        // The embedded server starts, and the characters the game can show are gathered, while the scene is
+        // built; the login needs the server's address.
         var serverStart = Task.Run(() => GameServerLink.Connect(options, data));
+        var glyphs = options.Headless ? null : Task.Run(GameGlyphs.Collect);
         var scene = new Scene { Prefs = new FilePrefs(Path.Combine(data, "prefs.json")) };
         var art = new ArtProvider();
         scene.Resources.Sprites = art;
@@ -88,7 +90,7 @@ public static class Program
         {
             // The pictures of the first frame are painted while the window opens and the font atlas is built.
             scene.Resources.Prefetch(ShownSprites(scene.Root, []));
-            var window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, GameGlyphs.Collect());
+            var window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, glyphs!.GetAwaiter().GetResult());
             scene.Audio = window.Audio;
             backend = window;
         }
