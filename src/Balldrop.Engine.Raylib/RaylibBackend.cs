@@ -24,6 +24,7 @@ public sealed class RaylibBackend : IBackend
     private readonly SceneRenderer _renderer;
     private RenderTexture2D _frame;
     private readonly PointerSampler _pointer = new();
+    private readonly RawButtonWatch? _rawButtons;
     private readonly List<InputEvent> _pending = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _frameStart;
@@ -56,6 +57,7 @@ public sealed class RaylibBackend : IBackend
             raster.GetAwaiter().GetResult()?.Dispose();
             throw new InvalidOperationException("the window could not be opened");
         }
+        _rawButtons = RawButtonWatch.TryOpen();
         SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         SetExitKey(KeyboardKey.Null); // Escape is read as a close request in PollEvents
         // The backend paces frames itself, polling the window's events while it waits (see BeginFrame).
@@ -155,7 +157,11 @@ public sealed class RaylibBackend : IBackend
         if (WindowShouldClose())
             _closeRequested = true;
         // On the desktop, raylib reports a touch screen's primary touch as the mouse.
-        _pointer.Sample(GetMousePosition(), IsMouseButtonDown(MouseButton.Left), GetGestureDragVector(), _pending);
+        // The X server reports presses anywhere on the screen: only those over this focused window count.
+        int reported = _rawButtons?.TakePresses() ?? 0;
+        if (!IsWindowFocused() || !IsCursorOnScreen())
+            reported = 0;
+        _pointer.Sample(GetMousePosition(), IsMouseButtonDown(MouseButton.Left), GetGestureDragVector(), _pending, reported);
         int key;
         while ((key = GetKeyPressed()) != 0)
             if (key == (int)KeyboardKey.Escape)
@@ -230,6 +236,7 @@ public sealed class RaylibBackend : IBackend
             return;
         _disposed = true;
         Audio.Dispose();
+        _rawButtons?.Dispose();
         _textures.Dispose();
         _font.Dispose();
         UnloadRenderTexture(_frame);

@@ -6,8 +6,9 @@ namespace Balldrop.Engine.Raylib.Tests;
 
 public class PointerSamplerTests
 {
-    // One poll: pointer position (window pixels), button down, raylib's gesture drag vector after the poll.
-    public sealed record Poll(float X, float Y, bool Down, float DragX, float DragY);
+    // One poll: pointer position (window pixels), button down, raylib's gesture drag vector after the poll, and
+    // the presses the X server reported during it.
+    public sealed record Poll(float X, float Y, bool Down, float DragX, float DragY, int Reported = 0);
 
     static readonly Vector2 Drag = new(0.25f, 0.5f);
 
@@ -23,6 +24,10 @@ public class PointerSamplerTests
         { "a press, then a drag back onto its point", [new(100, 200, true, 0, 0), new(150, 200, true, 0.1f, 0), new(100, 200, true, 0, 0)], "DMM" },
         { "a release and a new press within one poll", [new(100, 200, true, 0, 0), new(150, 200, true, 0.1f, 0), new(150, 200, true, 0, 0)], "DMUD" },
         { "a release, press and release within one poll", [new(100, 200, true, 0, 0), new(150, 200, true, 0.1f, 0), new(150, 200, false, 0, 0)], "DMUDU" },
+        { "reported clicks at one spot, one per poll", [new(100, 200, false, 0, 0, 1), new(100, 200, false, 0, 0, 1), new(100, 200, false, 0, 0)], "DUDU" },
+        { "a reported press the window shows a poll later", [new(100, 200, false, Drag.X, Drag.Y, 1), new(100, 200, true, 0, 0), new(100, 200, false, 0, 0)], "DU" },
+        { "a reported press the window shows at once", [new(100, 200, true, 0, 0, 1), new(100, 200, true, 0, 0), new(100, 200, false, 0, 0)], "DU" },
+        { "a reported tap before a held press, played at the release", [new(100, 200, true, 0, 0, 2), new(100, 200, true, 0, 0), new(100, 200, false, 0, 0)], "DUDU" },
     };
 
     [Theory]
@@ -35,7 +40,7 @@ public class PointerSamplerTests
         Assert.Equal([InputEventKind.PointerMove], events.Select(e => e.Kind));
         events.Clear();
         foreach (var p in polls)
-            sampler.Sample(new Vector2(p.X, p.Y), p.Down, new Vector2(p.DragX, p.DragY), events);
+            sampler.Sample(new Vector2(p.X, p.Y), p.Down, new Vector2(p.DragX, p.DragY), events, p.Reported);
         var letters = string.Concat(events.Select(e => e.Kind switch
         {
             InputEventKind.PointerMove => "M",
