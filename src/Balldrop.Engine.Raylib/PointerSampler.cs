@@ -7,9 +7,10 @@ namespace Balldrop.Engine.Raylib;
 /// where the pointer is, whether its button is down, and raylib's gesture drag vector. The button's state
 /// alone hides a press and its release that arrive within one poll (a fast click, a touchpad tap). The
 /// drag vector shows them: every press sets it to zero and every move sets it to where the pointer went
-/// from the last press, so a vector that has just become zero tells of a press. Where the X server's own count
-/// of presses is known (<see cref="RawButtonWatch"/>), a press it reported that neither shows by the poll after
-/// is played as a tap as well, so repeated taps on one spot are not lost either.
+/// from the last press, so a vector that has just become zero tells of a press. That misses a second such
+/// click on the same spot with no move between; where the X server's own count of presses is known
+/// (<see cref="RawButtonWatch"/>), a press it reported that the window's events do not show by the next poll
+/// is played as a tap as well.
 /// </summary>
 public sealed class PointerSampler
 {

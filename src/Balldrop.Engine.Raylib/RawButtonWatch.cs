@@ -36,7 +36,8 @@ public sealed unsafe class RawButtonWatch : IDisposable
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
                 return null;
-            int major = 2, minor = 0;
+            // From XInput 2.1 on, raw events come from the master pointer too, and whatever grabs are active.
+            int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0
                 || XIQueryVersion(display, ref major, ref minor) != 0)
             {

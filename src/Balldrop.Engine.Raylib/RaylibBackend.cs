@@ -8,7 +8,8 @@ using static Raylib_cs.Raylib;
 
 /// <summary>
 /// The desktop backend: a resizable portrait window, mouse input as pointer events, window focus,
-/// minimising and closing as lifecycle events, drawing of the node tree, sound and screenshots.
+/// minimising and closing (the window's close or Escape) as lifecycle events, drawing of the node tree,
+/// sound and screenshots.
 /// Each frame is drawn into an off-screen target first and then shown, so a screenshot can copy the
 /// last finished frame at any time.
 /// </summary>
