@@ -82,10 +82,17 @@ public sealed unsafe class FontAtlas : IDisposable
     /// (the atlas is uploaded as a texture). The atlas keeps <paramref name="glyphs"/> and adds to it
     /// on <see cref="Rebuild"/>.
     /// </summary>
-    public static FontAtlas Load(byte[] data, string path, GlyphSet glyphs, Action<string> log)
+    public static FontAtlas Load(byte[] data, string path, GlyphSet glyphs, Action<string> log) =>
+        Load(data, path, glyphs, log, Rasterize(data, glyphs));
+
+    /// <summary>Rasterises the glyphs for <see cref="Load(byte[], string, GlyphSet, Action{string}, FontRaster?)"/>; needs no window.</summary>
+    public static FontRaster? Rasterize(byte[] data, GlyphSet glyphs) => FontRaster.Make(data, glyphs.ToArray(), AtlasSize);
+
+    /// <summary>Builds the atlas from glyphs <see cref="Rasterize"/> made (of this <paramref name="glyphs"/>); needs an open window.</summary>
+    public static FontAtlas Load(byte[] data, string path, GlyphSet glyphs, Action<string> log, FontRaster? raster)
     {
         var atlas = new FontAtlas(data, path, glyphs, log);
-        if (atlas.Build() is { } problem)
+        if (atlas.Build(raster) is { } problem)
             throw new FontLoadException(problem);
         return atlas;
     }
@@ -100,7 +107,7 @@ public sealed unsafe class FontAtlas : IDisposable
             return;
         foreach (var codepoint in _pending)
             _glyphs.Add(char.ConvertFromUtf32(codepoint));
-        if (Build() is { } problem)
+        if (Build(Rasterize(_data, _glyphs)) is { } problem)
             _log(problem);
         else
             _log($"font atlas rebuilt with {_pending.Count} more characters");
@@ -112,16 +119,17 @@ public sealed unsafe class FontAtlas : IDisposable
         _pending.Clear();
     }
 
-    // Rasterises the glyph set; on success swaps the new atlas in, else returns what went wrong.
-    private string? Build()
+    // Uploads rasterised glyphs; on success swaps the new atlas in, else returns what went wrong.
+    private string? Build(FontRaster? raster)
     {
-        var codepoints = _glyphs.ToArray();
-        var font = LoadFontFromMemory(".ttf", _data, AtlasSize, codepoints, codepoints.Length);
-        if (!IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount != codepoints.Length)
+        if (raster is null)
+            return $"font '{_path}' could not be rasterised";
+        var codepoints = raster.Codepoints;
+        var font = raster.ToFont();
+        if (!IsFontValid(font) || font.Texture.Id == 0)
         {
-            if (font.Texture.Id != 0)
-                UnloadFont(font);
-            return $"font '{_path}' built {font.GlyphCount} glyphs of the {codepoints.Length} requested";
+            UnloadFont(font);
+            return $"font '{_path}' built no atlas for its {codepoints.Length} glyphs";
         }
 
         var index = new Dictionary<int, int>(font.GlyphCount);
@@ -134,7 +142,6 @@ public sealed unsafe class FontAtlas : IDisposable
                 return $"font '{_path}' built no glyph for U+{codepoint:X4}";
             }
 
-        GenTextureMipmaps(ref font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         if (_font.Texture.Id != 0)
             UnloadFont(_font);

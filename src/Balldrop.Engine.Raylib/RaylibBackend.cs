@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Balldrop.Engine.Raylib;
@@ -7,7 +8,8 @@ using static Raylib_cs.Raylib;
 
 /// <summary>
 /// The desktop backend: a resizable portrait window, mouse input as pointer events, window focus,
-/// minimising and closing as lifecycle events, drawing of the node tree, sound and screenshots.
+/// minimising and closing (the window's close or Escape) as lifecycle events, drawing of the node tree,
+/// sound and screenshots.
 /// Each frame is drawn into an off-screen target first and then shown, so a screenshot can copy the
 /// last finished frame at any time.
 /// </summary>
@@ -22,11 +24,17 @@ public sealed class RaylibBackend : IBackend
     private readonly FontAtlas _font;
     private readonly SceneRenderer _renderer;
     private RenderTexture2D _frame;
+    private readonly PointerSampler _pointer = new();
+    private readonly RawButtonWatch? _rawButtons;
+    private readonly List<InputEvent> _pending = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _frameStart;
     private bool _focused;
     private bool _minimized;
     private bool _closeSent;
-    private bool _wasDown;
-    private Vector2 _lastMouse = new(float.NaN);
+    private bool _closeRequested;
+    private int _width;
+    private int _height;
     private int _frameCap = 60;
     private bool _disposed;
 
@@ -39,17 +47,25 @@ public sealed class RaylibBackend : IBackend
         int width = DefaultWidth, int height = DefaultHeight)
     {
         var fontData = FontAtlas.CheckCoverage(fontPath, glyphs);
+        // The glyphs are rasterised while the window opens.
+        var raster = Task.Run(() => FontAtlas.Rasterize(fontData, glyphs));
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always running: a minimised window would otherwise block in the event wait, deaf to quit signals.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(width, height, title);
         if (!IsWindowReady())
+        {
+            raster.GetAwaiter().GetResult()?.Dispose();
             throw new InvalidOperationException("the window could not be opened");
+        }
+        _rawButtons = RawButtonWatch.TryOpen();
         SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to raylib
-        SetTargetFPS(_frameCap);
+        SetExitKey(KeyboardKey.Null); // Escape is read as a close request in PollEvents
+        // The backend paces frames itself, polling the window's events while it waits (see BeginFrame).
+        SetTargetFPS(0);
         try
         {
-            _font = FontAtlas.Load(fontData, fontPath, glyphs, EngineLog.Warning);
+            _font = FontAtlas.Load(fontData, fontPath, glyphs, EngineLog.Warning, raster.GetAwaiter().GetResult());
         }
         catch
         {
@@ -60,7 +76,10 @@ public sealed class RaylibBackend : IBackend
         _renderer = new SceneRenderer(_textures, _font);
         Audio = new RaylibAudio(resources);
         _focused = IsWindowFocused();
-        _frame = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
+        _width = GetScreenWidth();
+        _height = GetScreenHeight();
+        _frame = LoadRenderTexture(_width, _height);
+        _frameStart = _clock.ElapsedTicks;
     }
 
     /// <summary>Sound through this window's audio device (silent without one).</summary>
@@ -76,24 +95,41 @@ public sealed class RaylibBackend : IBackend
     public int FrameCap
     {
         get => _frameCap;
-        set
-        {
-            _frameCap = Math.Max(0, value);
-            SetTargetFPS(_frameCap);
-        }
+        set => _frameCap = Math.Max(0, value);
     }
 
+    /// <summary>
+    /// Waits out the rest of the frame cap, polling the window's events every millisecond meanwhile, so
+    /// presses and releases are seen one by one even when frames are long; returns the seconds since the
+    /// previous frame began.
+    /// </summary>
     public float BeginFrame()
     {
+        TakeEvents();
+        if (_frameCap > 0)
+        {
+            long end = _frameStart + Stopwatch.Frequency / _frameCap;
+            while (_clock.ElapsedTicks < end)
+            {
+                Thread.Sleep(1);
+                PollInputEvents();
+                TakeEvents();
+            }
+        }
+        long now = _clock.ElapsedTicks;
+        float delta = (float)(now - _frameStart) / Stopwatch.Frequency;
+        _frameStart = now;
         Audio.Update();
-        return GetFrameTime();
+        return delta;
     }
 
     public void PollEvents(List<InputEvent> events)
     {
-        // raylib gathers the window's events while presenting the previous frame; this reads them.
-        if (IsWindowResized())
-            events.Add(InputEvent.Resize(GetScreenWidth(), GetScreenHeight()));
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        if (width != _width || height != _height)
+            events.Add(InputEvent.Resize(width, height));
+        _width = width;
+        _height = height;
 
         var focused = IsWindowFocused();
         if (focused != _focused)
@@ -105,25 +141,32 @@ public sealed class RaylibBackend : IBackend
             events.Add(new InputEvent(minimized ? InputEventKind.Minimized : InputEventKind.Restored));
         _minimized = minimized;
 
-        // On the desktop, raylib reports a touch screen's primary touch as the mouse.
-        var mouse = GetMousePosition();
-        var down = IsMouseButtonDown(MouseButton.Left);
-        var pressed = IsMouseButtonPressed(MouseButton.Left) || (down && !_wasDown);
-        var released = IsMouseButtonReleased(MouseButton.Left) || (!down && _wasDown);
-        if (mouse != _lastMouse)
-            events.Add(InputEvent.Move(mouse.X, mouse.Y));
-        if (pressed)
-            events.Add(InputEvent.Down(mouse.X, mouse.Y));
-        if (released)
-            events.Add(InputEvent.Up(mouse.X, mouse.Y));
-        _lastMouse = mouse;
-        _wasDown = down;
+        events.AddRange(_pending);
+        _pending.Clear();
 
-        if (WindowShouldClose() && !_closeSent)
+        if (_closeRequested && !_closeSent)
         {
             _closeSent = true;
             events.Add(new InputEvent(InputEventKind.CloseRequested));
         }
+    }
+
+    // Reads what the last poll left: pointer events in order, and the window's close or Escape as a close
+    // request (raylib keeps a close only until its next poll).
+    private void TakeEvents()
+    {
+        if (WindowShouldClose())
+            _closeRequested = true;
+        // On the desktop, raylib reports a touch screen's primary touch as the mouse.
+        // The X server reports presses anywhere on the screen: only those over this focused window count.
+        int reported = _rawButtons?.TakePresses() ?? 0;
+        if (!IsWindowFocused() || !IsCursorOnScreen())
+            reported = 0;
+        _pointer.Sample(GetMousePosition(), IsMouseButtonDown(MouseButton.Left), GetGestureDragVector(), _pending, reported);
+        int key;
+        while ((key = GetKeyPressed()) != 0)
+            if (key == (int)KeyboardKey.Escape)
+                _closeRequested = true;
     }
 
     public void Draw(Scene scene)
@@ -158,6 +201,7 @@ public sealed class RaylibBackend : IBackend
         ClearBackground(BarColor);
         // Render targets are stored bottom-up: a negative source height turns them upright.
         DrawTextureRec(_frame.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        // EndDrawing polls the window's events once the frame is shown.
         EndDrawing();
     }
 
@@ -193,6 +237,7 @@ public sealed class RaylibBackend : IBackend
             return;
         _disposed = true;
         Audio.Dispose();
+        _rawButtons?.Dispose();
         _textures.Dispose();
         _font.Dispose();
         UnloadRenderTexture(_frame);

@@ -25,6 +25,12 @@ public sealed class GameServerOptions
     /// <summary>Clock of the server (tests move it).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// Stop on Ctrl+C and SIGTERM (the stand-alone server). Off, the signals stay with the process that hosts
+    /// the server, which stops it with <see cref="GameServer.StopAsync"/>.
+    /// </summary>
+    public bool StopOnConsoleSignals { get; init; }
+
     /// <summary>Write request logs to the console.</summary>
     public bool ConsoleLog { get; init; }
 }

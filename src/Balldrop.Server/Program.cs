@@ -58,6 +58,6 @@ public static class Program
             }
         }
         data ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "balldrop", "server");
-        return new GameServerOptions { DataDir = data, Urls = urls, AuthKey = key, Seed = seed, StartBalls = startBalls, ConsoleLog = true };
+        return new GameServerOptions { DataDir = data, Urls = urls, AuthKey = key, Seed = seed, StartBalls = startBalls, ConsoleLog = true, StopOnConsoleSignals = true };
     }
 }

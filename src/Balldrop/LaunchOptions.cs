@@ -38,7 +38,7 @@ public sealed class LaunchOptions
         new("--auth-key", "KEY", "request-signing key shared with --server (else $BALLDROP_AUTH_KEY)", (o, v) => o.AuthKey = NonEmpty("--auth-key", v)),
         new("--autoplay", "N", "drop N balls at seeded random positions, let the board settle, sync and exit", (o, v) => o.Autoplay = PositiveInt("--autoplay", v)),
         new("--seed", "S", "seed of the autoplay's drops, the board's draws and the embedded server (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
-        new("--report", "PATH", "write a JSON summary of the run to PATH at exit", (o, v) => o.ReportPath = NonEmpty("--report", v)),
+        new("--report", "PATH", "with --autoplay, write a JSON summary of the run to PATH at exit", (o, v) => o.ReportPath = NonEmpty("--report", v)),
         new("--window", "WxH", "open the window at W x H pixels (default 540x960)", (o, v) => o.WindowSize = Size("--window", v)),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     ];
@@ -80,6 +80,8 @@ public sealed class LaunchOptions
 
         if (options.Headless && options.ScreenshotPath is not null && !options.Help)
             throw new LaunchOptionsException("--screenshot needs a window and cannot be combined with --headless");
+        if (options.ReportPath is not null && options.Autoplay is null && !options.Help)
+            throw new LaunchOptionsException("--report summarises an autoplay run and needs --autoplay");
         return options;
     }
 

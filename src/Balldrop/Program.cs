@@ -62,11 +62,22 @@ public static class Program
             return ExitFailure;
         }
 
+        using var signals = new QuitSignals();
         var data = DataFolder.Prepare(options.DataDir);
+        // The embedded server starts, and the characters the game can show are gathered, while the scene is
+        // built; the login needs the server's address.
+        var serverStart = Task.Run(() => GameServerLink.Connect(options, data));
+        var glyphs = options.Headless ? null : Task.Run(GameGlyphs.Collect);
         var scene = new Scene { Prefs = new FilePrefs(Path.Combine(data, "prefs.json")) };
         var art = new ArtProvider();
         scene.Resources.Sprites = art;
         scene.Resources.Sounds = art;
+        Scene.Current = scene;
+        scene.Canvas.SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
+        BoardSceneTool.Build(scene);
+
+        using var server = serverStart.GetAwaiter().GetResult();
+        GameStartTool.Start(scene, data, server.ApiUrl, server.AuthKey);
 
         var (width, height) = options.WindowSize ?? (RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
         IBackend backend;
@@ -78,17 +89,17 @@ public static class Program
             };
         else
         {
-            var window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, GameGlyphs.Collect(), width, height);
+            // The pictures of the first frame are painted while the window opens and the font atlas is built.
+            scene.Resources.Prefetch(ShownSprites(scene.Root, []));
+            var window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, glyphs!.GetAwaiter().GetResult(), width, height);
             scene.Audio = window.Audio;
             backend = window;
         }
 
-        using var server = GameServerLink.Connect(options, data);
         using (backend)
         {
             var loop = new GameLoop(scene, backend);
-            BoardSceneTool.Build(scene);
-            GameStartTool.Start(scene, data, server.ApiUrl, server.AuthKey);
+            signals.Attach(loop);
             AutoplayController? autoplay = null;
             bool autoplayOk = true;
             if (options.Autoplay is { } balls)
@@ -98,6 +109,8 @@ public static class Program
                 autoplay.Seed = options.Seed;
                 autoplay.ReportPath = options.ReportPath;
                 autoplay.Finished = ok => { autoplayOk = ok; loop.RequestQuit(); };
+                if (options.Headless)
+                    loop.WaitsForNetwork = () => autoplay.WaitsForNetwork;
             }
             loop.Run(options.Frames ?? -1);
             // The quit handler's last sync is in flight: let it reach the server before the process ends.
@@ -115,5 +128,18 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    /// <summary>The sprite names of the images that the next frame draws.</summary>
+    private static List<string> ShownSprites(Node node, List<string> names)
+    {
+        if (!node.ActiveSelf)
+            return names;
+        foreach (var component in node.Components)
+            if (component is Image { SpriteName: { Length: > 0 } name })
+                names.Add(name);
+        foreach (var child in node.Children)
+            ShownSprites(child, names);
+        return names;
     }
 }

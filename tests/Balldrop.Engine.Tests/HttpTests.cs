@@ -74,6 +74,25 @@ public class HttpTests
     }
 
     [Fact]
+    public void A_loop_that_only_waits_for_the_network_sleeps_on_it_instead_of_running_frames()
+    {
+        using var server = new LoopbackServer((_, _, _) => null);
+        var scene = new Scene();
+        var loop = new GameLoop(scene, new HeadlessBackend()) { WaitsForNetwork = () => true, NetworkWait = TimeSpan.FromMilliseconds(50) };
+        var t = scene.Http.Send(new HttpTransfer("GET", server.Url) { Timeout = TimeSpan.FromMilliseconds(500) });
+        long frames = 0;
+        var limit = DateTime.UtcNow.AddSeconds(30);
+        while (!t.IsDone && DateTime.UtcNow < limit)
+        {
+            loop.RunFrame();
+            frames++;
+        }
+        Assert.True(t.IsTimeout);
+        // Unthrottled, half a second is tens of thousands of frames; waiting, about ten.
+        Assert.InRange(frames, 2, 100);
+    }
+
+    [Fact]
     public void A_refused_connection_or_bad_url_is_a_network_error_without_timeout()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);

@@ -19,6 +19,8 @@ public class LaunchOptionsAutoplayTests
     [InlineData("whole number, not '-1'", "--seed=-1")]
     [InlineData("whole number, not 'x'", "--seed", "x")]
     [InlineData("'--report' needs a non-empty value", "--report=")]
+    [InlineData("--report summarises an autoplay run and needs --autoplay", "--headless", "--report", "r.json")]
+    [InlineData("--report summarises an autoplay run and needs --autoplay", "--report=r.json", "--frames", "10")]
     public void Bad_autoplay_options_are_refused(string message, params string[] args)
     {
         var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(args));

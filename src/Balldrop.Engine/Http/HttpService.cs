@@ -21,6 +21,7 @@ public sealed class HttpService
     };
 
     private readonly ConcurrentQueue<Outcome> _done = new();
+    private readonly ManualResetEventSlim _arrived = new();
     private int _pending;
 
     /// <summary>Transfers sent and not yet drained.</summary>
@@ -47,7 +48,7 @@ public sealed class HttpService
         }
         catch (Exception ex) when (ex is UriFormatException or ArgumentException or FormatException or InvalidOperationException)
         {
-            _done.Enqueue(new Outcome(transfer, 0, "", [], "bad request: " + ex.Message, false));
+            Complete(new Outcome(transfer, 0, "", [], "bad request: " + ex.Message, false));
             return transfer;
         }
         var timeout = transfer.Timeout;
@@ -77,6 +78,18 @@ public sealed class HttpService
         }
     }
 
+    /// <summary>
+    /// Blocks until a finished transfer waits to be drained or the time is up; true when one waits. For a
+    /// loop that has nothing to do but wait for the network.
+    /// </summary>
+    public bool WaitForCompletion(TimeSpan limit)
+    {
+        if (!_done.IsEmpty) return true;
+        _arrived.Reset();
+        // A transfer that finished between the check and the reset set the event before it was reset.
+        return !_done.IsEmpty || _arrived.Wait(limit);
+    }
+
     /// <summary>Blocks until every pending transfer is done or the time is up, then drains (for shutdown and tests).</summary>
     public bool WaitAll(TimeSpan limit)
     {
@@ -88,6 +101,12 @@ public sealed class HttpService
             Thread.Sleep(1);
         }
         return true;
+    }
+
+    private void Complete(Outcome outcome)
+    {
+        _done.Enqueue(outcome);
+        _arrived.Set();
     }
 
     private static HttpRequestMessage BuildRequest(HttpTransfer t)
@@ -138,7 +157,7 @@ public sealed class HttpService
         {
             outcome = new Outcome(t, 0, "", [], ex.Message, false);
         }
-        _done.Enqueue(outcome);
+        Complete(outcome);
     }
 
     private readonly record struct Outcome(HttpTransfer Transfer, int Status, string Body, byte[] Data, string? Error, bool TimedOut);

@@ -40,6 +40,16 @@ public sealed class GameLoop
     /// <summary>Whether losing the window focus counts as going to the background (OnApplicationPause(true)).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
+    /// <summary>
+    /// When set and true at the start of a frame while transfers are in flight, the frame first waits (at most
+    /// <see cref="NetworkWait"/>) for one of them to finish: a headless loop that only waits for the network
+    /// then sleeps instead of running frames at full speed. Frames stay as they are, so play does not change.
+    /// </summary>
+    public Func<bool>? WaitsForNetwork { get; set; }
+
+    /// <summary>Longest wait of one frame for the network (see <see cref="WaitsForNetwork"/>).</summary>
+    public TimeSpan NetworkWait { get; set; } = TimeSpan.FromMilliseconds(50);
+
     /// <summary>Most physics steps taken in one frame; the rest of a long frame's game time is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 17;
 
@@ -50,12 +60,13 @@ public sealed class GameLoop
         private set => _quitRequested = value;
     }
 
-    private bool _quitRequested;
+    // Written by signal handlers on other threads as well.
+    private volatile bool _quitRequested;
 
     /// <summary>True while the application counts as in the background.</summary>
     public bool IsPaused => _paused;
 
-    /// <summary>Asks the loop to stop after the current frame.</summary>
+    /// <summary>Asks the loop to stop after the current frame; safe to call from any thread.</summary>
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Runs frames until a quit is requested or <paramref name="maxFrames"/> frames ran (negative: no limit), then sends OnApplicationQuit.</summary>
@@ -92,6 +103,8 @@ public sealed class GameLoop
     {
         var scene = Scene;
         Scene.Current = scene;
+        if (scene.Http.PendingCount > 0 && WaitsForNetwork?.Invoke() == true)
+            scene.Http.WaitForCompletion(NetworkWait);
         var clock = scene.Clock;
         clock.BeginFrame(Backend.BeginFrame());
 

@@ -1,6 +1,9 @@
 namespace Balldrop.Engine;
 
-/// <summary>Makes the picture for a sprite name (implemented by the game's art); null when the name is unknown.</summary>
+/// <summary>
+/// Makes the picture for a sprite name (implemented by the game's art); null when the name is unknown. It may be
+/// called from several threads at once (<see cref="ResourceCache.Prefetch"/>).
+/// </summary>
 public interface ISpriteProvider
 {
     /// <summary>The picture for <paramref name="name"/>, or null.</summary>

@@ -8,6 +8,7 @@ public sealed class ResourceCache
 {
     private readonly Dictionary<string, PixelImage?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<PixelImage?>> _painting = new(StringComparer.Ordinal);
 
     /// <summary>The sprite source; null means every sprite is unknown.</summary>
     public ISpriteProvider? Sprites { get; set; }
@@ -19,10 +20,29 @@ public sealed class ResourceCache
     public PixelImage? GetSprite(string name)
     {
         if (_sprites.TryGetValue(name, out var img)) return img;
+        img = _painting.Remove(name, out var painting) ? painting.GetAwaiter().GetResult() : Paint(name);
+        _sprites[name] = img;
+        return img;
+    }
+
+    /// <summary>
+    /// Starts painting the pictures of <paramref name="names"/> on worker threads (the provider must allow
+    /// that); <see cref="GetSprite"/> of one of them then waits for its picture. For start-up, so the first
+    /// frame does not paint its pictures one after another.
+    /// </summary>
+    public void Prefetch(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+            if (!_sprites.ContainsKey(name) && !_painting.ContainsKey(name))
+                _painting[name] = Task.Run(() => Paint(name));
+    }
+
+    private PixelImage? Paint(string name)
+    {
+        PixelImage? img;
         try { img = Sprites?.CreateSprite(name); }
         catch (Exception ex) { EngineLog.Error($"Sprite '{name}' failed: {ex.Message}"); img = null; }
         if (img == null) EngineLog.Warning($"Unknown sprite '{name}'.");
-        _sprites[name] = img;
         return img;
     }
 
@@ -42,5 +62,6 @@ public sealed class ResourceCache
     {
         _sprites.Clear();
         _sounds.Clear();
+        _painting.Clear();
     }
 }

@@ -15,7 +15,9 @@ public sealed class ArtProvider : ISpriteProvider, ISoundProvider
         var canvas = SpriteArt.Paint(name);
         if (canvas is null)
         {
-            if (reportedMissing.Add(name)) EngineLog.Warning("art: no picture named '" + name + "', showing a placeholder");
+            bool first;
+            lock (reportedMissing) first = reportedMissing.Add(name);
+            if (first) EngineLog.Warning("art: no picture named '" + name + "', showing a placeholder");
             canvas = SpriteArt.Placeholder();
         }
 

@@ -28,6 +28,9 @@ public class APIManager : SingletonBase<APIManager>
     public long timeDt;
     public long cachedServerTime;
 
+    /// <summary>The last request that failed or was refused, with its code and reason.</summary>
+    public RequestFailure? LastFailure { get; set; }
+
     /// <summary>
     /// Runs once the configuration has been applied, before the message list is fetched: the board,
     /// pot skills, pot badges and ad-skill button initialise themselves here.

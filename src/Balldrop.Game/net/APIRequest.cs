@@ -35,6 +35,8 @@ public class APIRequest
     string mSendUrl = "";
     string? mBody;
     string? mAuthHeader;
+    // Why the last transfer failed; its retry (refused before login) reports a text of its own instead.
+    string? mTransportError;
 
     Func<JsonNode?, object?>? mDataReader;
 
@@ -149,6 +151,7 @@ public class APIRequest
         yield return transfer;
         if (IsFailured(transfer))
         {
+            mTransportError = transfer.Error;
             if (retryRemain >= 1)
             {
                 Debuger.Log(">>>>>[APIRequest]开始重试请求: " + url);
@@ -193,6 +196,8 @@ public class APIRequest
 
     public void ExecFailedHandler(long code, string? content, string? msg)
     {
+        string reason = !string.IsNullOrEmpty(msg) ? msg : !string.IsNullOrEmpty(mTransportError) ? mTransportError : content ?? "";
+        APIManager.Shared().LastFailure = new RequestFailure(path, code, reason);
         foreach (var cb in failedHandler) cb(code, content, msg);
     }
 

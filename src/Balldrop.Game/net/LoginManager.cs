@@ -33,6 +33,9 @@ public class LoginManager : Component
     /// <summary>How many times the home screen has been shown in this run.</summary>
     public int HomeShownCount { get; private set; }
 
+    /// <summary>Why the lost-connection dialog is up (the request that failed last), or null while it is not.</summary>
+    public RequestFailure? LostConnectFailure { get; private set; }
+
     bool mFirstEnabled;
 
     public override void Awake()
@@ -157,6 +160,7 @@ public class LoginManager : Component
     /// <summary>Stops play, tries a last sync, logs out and offers "重试".</summary>
     public void OpenLostConnect()
     {
+        LostConnectFailure = APIManager.Shared().LastFailure ?? new RequestFailure("", 1000, "connection lost");
         Clock.TimeScale = 0f;
         PlayerManager.Shared().SyncStateToServer(null);
         APIManager api = APIManager.Shared();
@@ -173,6 +177,7 @@ public class LoginManager : Component
 
     public void Retry()
     {
+        LostConnectFailure = null;
         if (fillText != null) fillText.Text = "0%";
         if (fillBar != null) fillBar.FillAmount = 0f;
         fillCount = 10;

@@ -45,10 +45,14 @@ public class AutoplayController : Component
     decimal mServerChips;
     int mSyncsSent;
     int mSyncsAcknowledged;
+    bool mStopped;
     APIRequest? mTrackedSync;
     readonly SortedDictionary<int, string> mSections = new();
 
     public int Dropped => mDropped;
+
+    /// <summary>True while the run has nothing to do but wait for the server: the login, the final sync, the read-back.</summary>
+    public bool WaitsForNetwork => mPhase is Phase.WaitBoard or Phase.Syncing or Phase.ReadingBack;
 
     public override void Start()
     {
@@ -61,6 +65,12 @@ public class AutoplayController : Component
     public override void LateUpdate()
     {
         TrackSyncs();
+        // Nothing presses the dialog's "重试" here: a lost connection ends the run with the failed request's reason.
+        if (LoginManager.Instance?.LostConnectFailure is { } failure)
+        {
+            Fail("a request failed and the lost-connection dialog opened: " + failure);
+            return;
+        }
         var board = GameCanvasController.Current();
         switch (mPhase)
         {
@@ -95,6 +105,8 @@ public class AutoplayController : Component
                 if (mWall.Elapsed.TotalSeconds - mPhaseStart > SyncTimeout) Fail("the server balances could not be read back");
                 break;
         }
+        // A sync sent above may be answered before the next frame's update.
+        TrackSyncs();
     }
 
     void Enter(Phase phase)
@@ -180,20 +192,33 @@ public class AutoplayController : Component
     {
         mPhase = Phase.Done;
         bool ok = mError == null;
-        if (ReportPath != null)
-        {
-            try
-            {
-                File.WriteAllText(ReportPath, BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                mError ??= "the report could not be written: " + e.Message;
-                ok = false;
-            }
-        }
+        if (!WriteReport()) ok = false;
         if (mError != null) Debuger.LogError(">>>>>自动游戏失败: " + mError);
         Finished?.Invoke(ok);
+    }
+
+    /// <summary>A run ended from outside (Ctrl+C, the window closed) still reports what it played up to the quit.</summary>
+    public override void OnApplicationQuit()
+    {
+        if (mPhase == Phase.Done) return;
+        mStopped = true;
+        WriteReport();
+    }
+
+    bool WriteReport()
+    {
+        if (ReportPath == null) return true;
+        try
+        {
+            File.WriteAllText(ReportPath, BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            mError ??= "the report could not be written: " + e.Message;
+            Debuger.LogError(">>>>>自动游戏报告无法写入: " + e.Message);
+            return false;
+        }
     }
 
     public string? Error => mError;
@@ -257,12 +282,15 @@ public class AutoplayController : Component
                 ["chips"] = player.GetPlayerToken().ToString(CultureInfo.InvariantCulture),
                 ["balls"] = player.GetPlayerBall(),
             },
-            ["server"] = new JsonObject
+        };
+        // A stopped run never read the server's balances back.
+        if (mStopped) report["stopped"] = true;
+        else
+            report["server"] = new JsonObject
             {
                 ["money"] = mServerMoney.ToString(CultureInfo.InvariantCulture),
                 ["chips"] = mServerChips.ToString(CultureInfo.InvariantCulture),
-            },
-        };
+            };
         if (mError != null) report["error"] = mError;
         return report;
     }
