@@ -4,8 +4,8 @@ using Balldrop.Engine;
 namespace Balldrop.Game;
 
 /// <summary>
-/// Turns a tap on the free part of the screen into a ball drop: only the first touch, only on the frame
-/// it begins, and never while a panel or the login screen is up or the tap lands on an interface element.
+/// Turns a tap on the free part of the screen into a ball drop: every press that no interface element claims
+/// drops its ball, also when several arrive within one frame, and never while a panel or the login screen is up.
 /// </summary>
 public class GameSceneController : Component
 {
@@ -14,13 +14,26 @@ public class GameSceneController : Component
     /// <summary>Game time of the last touch, read by the idle check of the interstitial ads.</summary>
     public static double mShow_inters_time;
 
+    private Action<Vector2>? mOnTap;
+
+    public override void OnEnable()
+    {
+        mOnTap ??= OnUnclaimedTap;
+        Scene.Pointer.UnclaimedTap += mOnTap;
+    }
+
+    public override void OnDisable() => Scene.Pointer.UnclaimedTap -= mOnTap;
+
     public override void Update()
     {
-        var pointer = Scene.Pointer;
-        if (!pointer.PressedThisFrame) return;
+        if (Scene.Pointer.PressedThisFrame) mShow_inters_time = Clock.Time;
+    }
+
+    private void OnUnclaimedTap(Vector2 position)
+    {
         mShow_inters_time = Clock.Time;
         if (CheckGuiRaycastObjects()) return;
-        StartBall(Scene.Canvas.CanvasToWindow(pointer.Position));
+        StartBall(Scene.Canvas.CanvasToWindow(position));
     }
 
     public bool CheckGuiRaycastObjects()

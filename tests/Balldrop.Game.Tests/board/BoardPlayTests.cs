@@ -53,6 +53,20 @@ public class BoardPlayTests
     }
 
     [Fact]
+    public void Every_tap_drops_its_ball_also_when_several_arrive_in_one_frame()
+    {
+        var world = new BoardWorld(new string('5', 49));
+        int before = world.Machine.GetBallCount();
+        // Three quick taps on the free part of the board, all read by the same frame.
+        world.Backend.Tap(300f, 500f);
+        world.Backend.Tap(540f, 500f);
+        world.Backend.Tap(780f, 500f);
+        world.Frames(1);
+        Assert.Equal(before - 3, world.Machine.GetBallCount());
+        Assert.Equal(3, world.Board.GetBallsInPlay());
+    }
+
+    [Fact]
     public void A_ball_costs_one_falls_through_the_bricks_and_ends_in_a_pot_or_the_floor()
     {
         var world = new BoardWorld(new string('5', 49));
