@@ -22,7 +22,9 @@ public class StartUpTests
             Assert.True((bool)s["login"]!);
             token = (string)s["auth"]!;
             Assert.False(string.IsNullOrEmpty(token));
-            Assert.Equal(new[] { "upgrade/check", "user/guest", "configs" }, world.Gate.Paths.Take(3));
+            Assert.Equal(new[] { "upgrade/check", "user/guest" }, world.Gate.Paths.Take(2));
+            // The configuration and the device report go out together after the login; either may arrive first.
+            Assert.Contains("configs", world.Gate.Paths.Skip(2).Take(2));
             Assert.Equal(0, client.Quit());
         }
         using (ClientProcess again = world.StartClient())
