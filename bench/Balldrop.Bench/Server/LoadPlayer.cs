@@ -102,7 +102,7 @@ public sealed class LoadPlayer
             }
             else
             {
-                Check(GameRules.Fill(_s, cell, StageCodec.TokenFull, partyTime: true, out var fill));
+                Check(GameRules.Fill(_s, cell, StageCodec.TokenFull, partyTime: true, default, out var fill));
                 Push(fill);
                 _cell = (_cell + 1) % StageCodec.CellCount;
             }
