@@ -101,6 +101,20 @@ public class RefillRulesTests
     }
 
     [Fact]
+    public void A_to_token_result_converts_every_obstacle_and_restores_every_token_brick_on_a_crowded_board()
+    {
+        // Ten obstacles and thirty token bricks: fifty conversions, more than the board has cells.
+        var game = new BothSides(7, s => Script.Setup(s, "free=9 obstacles=10 tokens=30 jar=haaa"));
+        Script.Play(game, "pot 1; totoken");
+        Assert.DoesNotContain(StageCodec.Obstacle, game.Client.mDesktopStage);
+        Assert.Equal(40, game.Client.mDesktopStage.Count(v => v == StageCodec.TokenFull));
+        Assert.Empty(game.Warnings);
+        game.AssertServerAgrees();
+        var (_, _, refusal) = game.Replay(game.Journal + ",2" + IndexCodec.IndexToChar(0) + "5");
+        Assert.NotNull(refusal);
+    }
+
+    [Fact]
     public void Draw_kinds_and_positions_give_independent_values()
     {
         Assert.NotEqual(BoardRandom.At(3, 0, BoardDraw.Refill), BoardRandom.At(3, 1, BoardDraw.Refill));

@@ -54,6 +54,14 @@ public static class Script
                 case "obstacles":
                     for (int c = 0; c < n; c++) s.Stage[RuleState.Cells - 1 - c] = StageCodec.Obstacle;
                     break;
+                case "tokens":
+                    for (int c = 0, left = n; c < RuleState.Cells && left > 0; c++)
+                    {
+                        if (s.Stage[c] is StageCodec.Empty or StageCodec.Obstacle) continue;
+                        s.Stage[c] = StageCodec.TokenFull;
+                        left--;
+                    }
+                    break;
                 case "draws": s.BoardDraws = n; break;
                 default: throw new ArgumentException("unknown setup " + key);
             }
@@ -91,6 +99,19 @@ public static class Script
             case "hit": m.HitAt(x * 8 + y); break;
             case "kill": m.KillAt(x * 8 + y); break;
             case "fill": m.FillAt(x, y, b); break;
+            case "totoken":
+                // What the board does for a to-token result: obstacles become token bricks, then every token brick is restored.
+                for (int c = 0; c < RuleState.Cells; c++)
+                {
+                    var (ox, oy) = Position(c);
+                    if (m.mDesktopStage[c] == StageCodec.Obstacle) m.FillAt(ox, oy, (int)RewardTag.TOKEN);
+                }
+                for (int c = 0; c < RuleState.Cells; c++)
+                {
+                    var (tx, ty) = Position(c);
+                    if (m.mDesktopStage[c] is >= 1 and <= StageCodec.TokenFull) m.AllToToken(tx, ty);
+                }
+                break;
             case "refill":
                 if (m.NextRefill(out int index, out int kind)) m.FillAt(index / 8, index % 8, kind);
                 break;
