@@ -58,10 +58,12 @@ public sealed class GameRules(RuleConfig config)
     }
 
     /// <summary>
-    /// The board created <paramref name="value"/> in <paramref name="cell"/>. Outside party time the kinds with a
-    /// daily allowance are created only while it lasts, and use one of it; in party time, only while its fills last.
+    /// The board created <paramref name="value"/> in <paramref name="cell"/>. In party time only while its fills
+    /// last; outside it bricks and obstacles come from the refill's draws or a pending to-token result
+    /// (<see cref="RefillRules.Take"/>), and the other kinds with a daily allowance are created only while it lasts,
+    /// and use one of it.
     /// </summary>
-    public static string? Fill(RuleState s, int cell, int value, bool partyTime, out RuleCommand command)
+    public static string? Fill(RuleState s, int cell, int value, bool partyTime, in RefillTerms terms, out RuleCommand command)
     {
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
@@ -70,6 +72,10 @@ public sealed class GameRules(RuleConfig config)
         {
             if (s.PartyFillsLeft <= 0) return "a party-time fill outside party time";
             s.PartyFillsLeft--;
+        }
+        else if (RefillRules.IsRefillValue(value))
+        {
+            if (RefillRules.Take(s, cell, value, terms) is { } refusal) return refusal;
         }
         else
         {
@@ -159,7 +165,8 @@ public sealed class GameRules(RuleConfig config)
             case RewardKind.Token: pay.Chips += entry.Amount; break;
             case RewardKind.Ball: pay.Balls += (int)entry.Amount; break;
             case RewardKind.CoinBlock: s.PendingCoinCells += CoinBricks(entry.Amount); break;
-            case RewardKind.TokenBlock: s.PendingTokenCells += WholeBoard; break;
+            // Every obstacle may turn into a token brick and every token brick be restored: at most two conversions a cell.
+            case RewardKind.TokenBlock: s.PendingTokenCells += 2 * WholeBoard; break;
         }
         char next = s.JarReserve[0];
         s.JarReserve = s.JarReserve[1..];

@@ -39,6 +39,12 @@ public sealed class JournalReplayer
     /// <summary>Upper bound of the ball clock's worth in ball-seconds.</summary>
     public long ClockBound { get; private set; }
 
+    /// <summary>The player's login day, which the refill's coin condition reads.</summary>
+    public int LoginDay { get; init; }
+
+    /// <summary>The coin balance the server had confirmed to the player when the commands were played.</summary>
+    public decimal ConfirmedMoney { get; init; }
+
     /// <summary>Balls added minus the balls that results and refills paid for; must not end above 0.</summary>
     public int UnpaidBalls { get; private set; }
 
@@ -87,8 +93,8 @@ public sealed class JournalReplayer
                 };
                 if (m == 0) return "unknown multiplier letter";
                 return Hit(Cell(v[1]), m, kill: v[0] >= JournalAlphabet.MultipliedKill3, out written);
-            case JournalAlphabet.Fill: return GameRules.Fill(_s, Cell(v[0]), StageCodec.CharToValue(v[1]), false, out written);
-            case JournalAlphabet.FillPartyTime: return GameRules.Fill(_s, Cell(v[0]), StageCodec.CharToValue(v[1]), true, out written);
+            case JournalAlphabet.Fill: return Fill(Cell(v[0]), StageCodec.CharToValue(v[1]), partyTime: false, out written);
+            case JournalAlphabet.FillPartyTime: return Fill(Cell(v[0]), StageCodec.CharToValue(v[1]), partyTime: true, out written);
             case JournalAlphabet.ToToken: return GameRules.ToToken(_s, Cell(v[0]), out written);
             case JournalAlphabet.ToCoin: return GameRules.ToCoin(_s, Cell(v[0]), out written);
             case JournalAlphabet.CostBall:
@@ -131,6 +137,13 @@ public sealed class JournalReplayer
         JournalAlphabet.Multiple => c.Value.Length == 0,
         _ => false,
     };
+
+    /// <summary>
+    /// An item the board created. The refill reads the balance the player saw: the confirmed one plus what the
+    /// commands replayed so far have paid.
+    /// </summary>
+    private string? Fill(int cell, int value, bool partyTime, out RuleCommand written) =>
+        GameRules.Fill(_s, cell, value, partyTime, new RefillTerms(LoginDay, ConfirmedMoney + _pay.Money), out written);
 
     private string? Hit(int cell, int m, bool kill, out RuleCommand written)
     {

@@ -71,6 +71,12 @@ public class RuleState
     public decimal MoneyLeft { get; set; } = PlayBounds.MoneyFull;
     public decimal ChipsLeft { get; set; } = PlayBounds.ChipsFull;
 
+    /// <summary>Seed of the board's random sequence, dealt by the server with the game state.</summary>
+    public ulong BoardSeed { get; set; }
+
+    /// <summary>Board draws taken so far: the position of the next one in the seed's sequence.</summary>
+    public int BoardDraws { get; set; }
+
     /// <summary>A deep copy of the rule state's members into <paramref name="copy"/>, a member-wise clone of this one.</summary>
     protected void DeepenClone(RuleState copy)
     {

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
 using Balldrop.Rules;
@@ -65,9 +67,31 @@ public sealed class GameDesign
             s.BallExtra = startBalls - BallClock.Max;
         }
         s.Rng = rng.State;
+        s.BoardSeed = BoardSeedFor(seed);
         RenewDaily(s);
         TopUp(s);
         return s;
+    }
+
+    /// <summary>
+    /// The board seed the client is dealt, derived one way from a secret of the player's so that it tells
+    /// nothing about the random source the queues are drawn from. Never 0, which marks a player without one.
+    /// </summary>
+    public static ulong BoardSeedFor(ulong secret)
+    {
+        Span<byte> input = stackalloc byte[13];
+        "board"u8.CopyTo(input);
+        BinaryPrimitives.WriteUInt64LittleEndian(input[5..], secret);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(input, hash);
+        ulong seed = BinaryPrimitives.ReadUInt64LittleEndian(hash);
+        return seed == 0 ? 1 : seed;
+    }
+
+    /// <summary>Deals a board seed to a player stored before boards had one.</summary>
+    public static void EnsureBoardSeed(PlayerState s)
+    {
+        if (s.BoardSeed == 0) s.BoardSeed = BoardSeedFor(s.Rng);
     }
 
     /// <summary>Resets the counters that are allowances per day.</summary>

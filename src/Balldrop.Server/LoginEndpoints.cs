@@ -55,7 +55,12 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         }
         // A fresh login rebuilds the client's state from this answer. A next-day login only merges it, and
         // only when it acknowledges a body, so its queues must stay as the last sync answer left them.
-        if (!nextDay) GameDesign.TopUp(p.State);
+        // A next-day login must not change the seed either: the client merges that answer and keeps its own.
+        if (!nextDay)
+        {
+            GameDesign.TopUp(p.State);
+            GameDesign.EnsureBoardSeed(p.State);
+        }
         s.SavePlayer(p);
         return Answer(p, r.Token!, r.Now);
     }

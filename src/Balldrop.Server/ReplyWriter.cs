@@ -121,6 +121,8 @@ public static class ReplyWriter
         w.WriteString("jar_fruit_stage", s.JarFruitStage);
         w.WriteString("last_change", s.LastChange.ToString(CultureInfo.InvariantCulture));
         w.WriteString("fix_slots", s.FixSlots.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("board_seed", s.BoardSeed.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("board_draws", s.BoardDraws.ToString(CultureInfo.InvariantCulture));
         w.WriteNumber("id", p.Id);
         w.WriteNumber("daily_output", s.DailyOutput);
         w.WriteNumber("daily_boom", s.DailyBoom);

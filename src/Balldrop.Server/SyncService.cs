@@ -83,7 +83,12 @@ public sealed class SyncService(ILogger log)
         var state = p.State.Clone();
         long clockFrom = Math.Min(now, Math.Max(body.BeginTime, state.ClockCheckedAt - ClockSlackSeconds));
         // The server has no ad service yet, so it knows of no rewarded view: every command an advertisement pays for is refused.
-        var replay = new JournalReplayer(Rules, state, clockFrom, now, rewardedView: static _ => false);
+        var replay = new JournalReplayer(Rules, state, clockFrom, now, rewardedView: static _ => false)
+        {
+            // The balance the client showed: what it last received, which includes every body applied before.
+            LoginDay = p.LoginDays,
+            ConfirmedMoney = p.Money,
+        };
         foreach (var c in body.Commands)
         {
             if (c.ChangeIndex <= last || replay.Apply(c) is not { } refusal) continue;

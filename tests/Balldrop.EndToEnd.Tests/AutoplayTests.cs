@@ -8,7 +8,7 @@ public class AutoplayTests
 {
     // The journal of 30 seeded balls on seed 7. It changes only when the board, the rules or the server's game
     // design change on purpose; then run the autoplay twice on fresh folders and put the new value here.
-    const string GoldenJournalSha256 = "eddc3384537da8e48def15d184342b7f92d36ee9125f350ea73925d112406fc7";
+    const string GoldenJournalSha256 = "9c86efa653b2db7dd29dc3e5cce61d0ff4760d1b18a65dc2ce9d7b950cb3372c";
 
     static JsonObject RunAutoplay(int balls, int seed)
     {

@@ -58,7 +58,11 @@ public sealed class BothSides : IStateMachineHost
         var state = Server.Clone();
         // The views the client recorded with its commands stand for the ones an ad service would confirm.
         var views = Client.GetStateChange().mAds;
-        var replay = new JournalReplayer(new GameRules(GameDesign.Rules), state, Now, Now, index => views.ContainsKey(index));
+        var replay = new JournalReplayer(new GameRules(GameDesign.Rules), state, Now, Now, index => views.ContainsKey(index))
+        {
+            LoginDay = LoginDay,
+            ConfirmedMoney = ConfirmedCoin,
+        };
         foreach (var c in JournalParser.Parse(journal, 0))
         {
             if (replay.Apply(c) is { } refusal) return (replay, state, $"{c.ChangeIndex}: {refusal}");
@@ -72,7 +76,7 @@ public sealed class BothSides : IStateMachineHost
         s.SlotsCommonReserve, s.SlotsAdReserve, s.Fruit1Reserve, s.Fruit2Reserve, s.SuperSlotsReserve, s.JarStage,
         s.JarFruitStage, s.FixSlots, s.BallExtra, s.DailyOutput, s.DailyBoom, s.DailyBigDollar, s.DailyBigCoin,
         s.DailySplitBall, s.OpportunityAdBall, s.TotalSlotsCommon, s.DailyAdMultiple, s.DailyAdMultipleFree,
-        s.BalloonNum, s.CurrentSkill, s.PendingCoinCells);
+        s.BalloonNum, s.CurrentSkill, s.PendingCoinCells, s.PendingTokenCells, s.BoardSeed, s.BoardDraws);
 
     /// <summary>The server accepts what the client journaled, reaches the client's state and pays what the client shows.</summary>
     public void AssertServerAgrees()
@@ -91,6 +95,8 @@ public sealed class BothSides : IStateMachineHost
     public bool IsLoginSuccess => true;
     public int MultipleTimes => Multiple;
     public ConfigManager Config => _config;
+    public int LoginDay { get; set; } = 1;
+    public decimal ConfirmedCoin { get; set; }
     public void BallConsumption() { }
     public void ChangeToken(decimal offset, bool block) { }
     public void ResetMultiple() { }

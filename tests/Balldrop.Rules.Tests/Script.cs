@@ -1,4 +1,5 @@
 using Balldrop.Game;
+using Balldrop.Protocol;
 using Balldrop.Server;
 
 namespace Balldrop.Rules.Tests;
@@ -6,6 +7,8 @@ namespace Balldrop.Rules.Tests;
 /// <summary>
 /// A short text that sets up a server state ("cell3=56 jar=faaa daily=0") or plays on the client's state
 /// machine ("hit 3; pot 1; slot"), so that a table row reads as the case it is. Cells are server cells.
+/// "free=N" leaves the first N cells empty and fills the rest with coin bricks; "day" and "coin" are the
+/// login day and confirmed balance the client shows (see <see cref="SetupHost"/>).
 /// </summary>
 public static class Script
 {
@@ -16,6 +19,7 @@ public static class Script
             string[] kv = part.Split('=');
             string key = kv[0], value = kv[1];
             int n = int.TryParse(value, out int v) ? v : 0;
+            if (key is "day" or "coin") continue;
             if (key.StartsWith("cell", StringComparison.Ordinal))
             {
                 s.Stage[int.Parse(key[4..])] = n;
@@ -45,8 +49,34 @@ public static class Script
                 case "party": s.PartyFillsLeft = n; break;
                 case "extra": s.BallExtra = n; break;
                 case "clock": s.BallLifeStamp = BothSides.Now - (long)n * BallClock.Cd; break;
+                case "free":
+                    for (int c = 0; c < RuleState.Cells; c++) s.Stage[c] = c < n ? StageCodec.Empty : StageCodec.Coin;
+                    break;
+                case "obstacles":
+                    for (int c = 0; c < n; c++) s.Stage[RuleState.Cells - 1 - c] = StageCodec.Obstacle;
+                    break;
+                case "tokens":
+                    for (int c = 0, left = n; c < RuleState.Cells && left > 0; c++)
+                    {
+                        if (s.Stage[c] is StageCodec.Empty or StageCodec.Obstacle) continue;
+                        s.Stage[c] = StageCodec.TokenFull;
+                        left--;
+                    }
+                    break;
+                case "draws": s.BoardDraws = n; break;
                 default: throw new ArgumentException("unknown setup " + key);
             }
+        }
+    }
+
+    /// <summary>The login day and confirmed balance of a setup text.</summary>
+    public static void SetupHost(BothSides game, string setup)
+    {
+        foreach (string part in setup.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] kv = part.Split('=');
+            if (kv[0] == "day") game.LoginDay = int.Parse(kv[1]);
+            if (kv[0] == "coin") game.ConfirmedCoin = decimal.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
@@ -70,6 +100,22 @@ public static class Script
             case "hit": m.HitAt(x * 8 + y); break;
             case "kill": m.KillAt(x * 8 + y); break;
             case "fill": m.FillAt(x, y, b); break;
+            case "totoken":
+                // What the board does for a to-token result: obstacles become token bricks, then every token brick is restored.
+                for (int c = 0; c < RuleState.Cells; c++)
+                {
+                    var (ox, oy) = Position(c);
+                    if (m.mDesktopStage[c] == StageCodec.Obstacle) m.FillAt(ox, oy, (int)RewardTag.TOKEN);
+                }
+                for (int c = 0; c < RuleState.Cells; c++)
+                {
+                    var (tx, ty) = Position(c);
+                    if (m.mDesktopStage[c] is >= 1 and <= StageCodec.TokenFull) m.AllToToken(tx, ty);
+                }
+                break;
+            case "refill":
+                if (m.NextRefill(out int index, out int kind)) m.FillAt(index / 8, index % 8, kind);
+                break;
             case "party": m.FillAtPartyTime(x, y, b); break;
             case "token": m.AllToToken(x, y); break;
             case "coin": m.AllToCoin(x, y); break;

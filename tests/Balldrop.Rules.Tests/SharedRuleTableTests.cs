@@ -38,12 +38,30 @@ public class SharedRuleTableTests
         { "clock=0 refills=30", "recover 40", "dD,fa", "dD,e10,fa" },
         { "clock=0 refills=0", "recover 30", "", "dD,fa" },
         // Daily allowances: an item whose allowance is used up is not created; party time uses none.
-        { "daily=1", "fill 0 COIN; fill 1 COIN", "2a6", "2a6b6" },
+        { "free=49 daily=1", "fill 0 COIN", "", "2a6" },
         { "daily=0 bigdollar=0 bigcoin=0 boom=0 split=0", "fill 0 COIN; fill 1 BAGCOIN; fill 2 BAGTOKNE; fill 3 SMALLBOMB; fill 4 SPLITBALL; fill 5 THORNBALL", "2fl", "2av" },
         // Party-time fills only while party time lasts.
         { "daily=0 party=2", "partytime 2; party 6 COIN; party 7 BAGCOIN; party 8 COIN", "pg6hv", "pg6hvi6" },
         { "", "party 6 COIN", "", "pg6" },
         { "bigdollar=1 bigcoin=1 boom=1 split=1", "fill 0 BAGCOIN; fill 1 BAGTOKNE; fill 2 SMALLBOMB; fill 3 SPLITBALL; fill 4 BAGCOIN", "2avbhccdq", "2avbhccdqev" },
+        // The refill: the board's seeded draws decide the cell and the kind, the server replays them in order.
+        { "free=49", "refill; refill; refill", "2V5o5P6", "2V5o5P5" },
+        { "free=49", "", "", "2V6" },
+        { "free=49", "", "", "2o5" },
+        { "free=10", "refill; refill", "2j5", "2j5a5" },
+        { "free=9", "refill", "", "2a5" },
+        { "free=49 cell47=6", "", "", "2V5" },
+        // A coin draw makes a token brick when today's coin bricks are used up, or on the first day at 20 coins.
+        { "free=49 draws=2 day=2 coin=20", "refill", "2E6", "" },
+        { "free=49 draws=2 day=1 coin=19.99", "refill", "2E6", "" },
+        { "free=49 draws=2 day=1 coin=20", "refill", "2E5", "2E6" },
+        { "free=49 draws=2 daily=0", "refill", "2E5", "2E6" },
+        // An obstacle draw makes a token brick while ten obstacles stand; obstacles never go to edge cells.
+        { "free=20 obstacles=10 draws=8", "refill", "2f5", "2p7" },
+        { "free=20 draws=8", "refill", "2p7", "2a7" },
+        // A to-token result turns obstacles into token bricks without a draw; without one that is refused.
+        { "free=0 cell1=7 cell2=7 jar=haaa", "pot 1; fill 1 TOKEN; fill 2 TOKEN", "31a,2b5c5", "" },
+        { "free=0 cell1=7", "fill 1 TOKEN", "", "2b5" },
         // Coin bricks need a result that paid for them.
         { "jar=gaaa", "pot 1; coin 0; coin 1; coin 2; coin 3; coin 4; coin 5", "31a,cabcde", "31a,cabcdef" },
         { "", "coin 0; token 1; custom 2 COIN; custom 3 BAGCOIN", "", "ca" },
@@ -73,6 +91,7 @@ public class SharedRuleTableTests
     public void The_client_and_the_server_replay_agree(string setup, string actions, string journal, string refused)
     {
         var game = new BothSides(7, s => Script.Setup(s, setup));
+        Script.SetupHost(game, setup);
         Script.Play(game, actions);
         Assert.Equal(journal, game.Journal);
         game.AssertServerAgrees();

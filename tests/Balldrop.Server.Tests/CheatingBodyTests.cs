@@ -1,3 +1,7 @@
+using System.Text;
+using Balldrop.Protocol;
+using Balldrop.Rules;
+
 namespace Balldrop.Server.Tests;
 
 /// <summary>
@@ -13,13 +17,12 @@ public class CheatingBodyTests
     {
         { "party-time fills outside party time, then kills", Repeat("pav,5a", 200), ApiCode.SyncBadCommand, "outside party time" },
         { "free multipliers past today's one", "la,la,la,la", ApiCode.SyncBadCommand, "free multiplier" },
-        { "coin bricks past today's allowance", Repeat("2a6,1a", 301), ApiCode.SyncBadCommand, "allowance" },
+        { "forged fills that are not the board's draws", Repeat("2a6,1a", 301), ApiCode.SyncBadCommand, "fill" },
         { "an ad fruit without a rewarded view", "j3", ApiCode.SyncBadCommand, "rewarded view" },
         { "ad ball refills without a rewarded view", "dD,fa", ApiCode.SyncBadCommand, "rewarded view" },
         { "a bought multiplier without a rewarded view", "l", ApiCode.SyncBadCommand, "rewarded view" },
         { "token-brick conversions nothing paid for", "babcd", ApiCode.SyncBadCommand, "token brick conversion" },
         { "coin-brick conversions nothing paid for", "cabcd", ApiCode.SyncBadCommand, "coin brick conversion" },
-        { "more hits than the balls spent can make", Repeat("2a5,1aaaaa", 500), ApiCode.SyncBeyondBounds, "contacts" },
     };
 
     [Theory]
@@ -28,6 +31,57 @@ public class CheatingBodyTests
     {
         await using var h = await ServerHarness.StartAsync();
         var player = await PlayerSession.StartAsync(h);
+        await AssertRefusedAsync(player, what, journal, code, reason);
+    }
+
+    /// <summary>
+    /// A cheat that knows the board's seed (it comes with the game state) and so refills exactly as the board
+    /// would, hitting all the while without spending a ball: only the contact budget of the balls spent stops it.
+    /// </summary>
+    [Fact]
+    public async Task Hits_that_follow_the_board_draws_without_balls_are_refused_beyond_the_contact_budget()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await PlayerSession.StartAsync(h);
+        var info = (await h.PostAsync("user/auto_login", player.Token))["data"]!["game_info"]!;
+        var s = new RuleState
+        {
+            BoardSeed = ulong.Parse(info["board_seed"]!.GetValue<string>()),
+            BoardDraws = int.Parse(info["board_draws"]!.GetValue<string>()),
+            DailyOutput = info["daily_output"]!.GetValue<int>(),
+        };
+        StageCodec.Decode(info["desktop_stage"]!.GetValue<string>(), s.Stage);
+        var rules = new GameRules(GameDesign.Rules);
+        var journal = new StringBuilder();
+        char type = '?';
+        var pay = new RulePay();
+        int cell = 0;
+        for (int contacts = 0; contacts <= PlayBounds.ContactsFull;)
+        {
+            RuleCommand command;
+            if (RefillRules.Next(s, new RefillTerms(1, pay.Money), out int fillCell, out int value))
+            {
+                Assert.Null(GameRules.Fill(s, fillCell, value, false, new RefillTerms(1, pay.Money), out command));
+            }
+            else
+            {
+                while (s.Stage[cell] == 0) cell = (cell + 1) % RuleState.Cells;
+                Assert.Null(rules.Hit(s, cell, 1, ref pay, out command));
+                contacts++;
+            }
+            if (command.Type != type || !JournalAlphabet.IsMerge(command.Type))
+            {
+                if (journal.Length > 0) journal.Append(',');
+                journal.Append(command.Type);
+                type = command.Type;
+            }
+            command.AppendValueTo(journal);
+        }
+        await AssertRefusedAsync(player, "hits without balls", journal.ToString(), ApiCode.SyncBeyondBounds, "contacts");
+    }
+
+    private static async Task AssertRefusedAsync(PlayerSession player, string what, string journal, int code, string reason)
+    {
         var before = await player.ServerStateAsync();
 
         int commands = Balldrop.Protocol.JournalParser.Parse(journal, 0).Count;

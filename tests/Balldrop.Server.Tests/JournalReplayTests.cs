@@ -31,6 +31,7 @@ public class JournalReplayTests
                 case "daily": s.DailyOutput = int.Parse(kv[1]); break;
                 case "refills": s.OpportunityAdBall = int.Parse(kv[1]); break;
                 case "noballs": s.BallLifeStamp = Now; break;
+                case "draws": s.BoardDraws = int.Parse(kv[1]); break;
             }
         }
         return s;
@@ -73,7 +74,8 @@ public class JournalReplayTests
     [InlineData("fix=1 common=da ad=a fruit1=c", "fe,fe", "0.125", "0", "fix=0 fruit2=1")]
     [InlineData("super=dd fruit1=ab", "fi", "0", "0", "fruit0=1 fruit1=1")]
     [InlineData("common=g", "fd,caa", "0", "0", "pending=47")]
-    [InlineData("daily=1", "2a6", "0", "0", "daily=0")]
+    // Draw 253 of the seed-0 sequence puts a coin brick into cell 0 of an empty board.
+    [InlineData("daily=1 draws=253", "2a6", "0", "0", "daily=0")]
     public void Valid_commands_pay_and_change_the_state_like_the_client(string setup, string commands, string money, string chips, string expect)
     {
         var (replay, s) = Run(setup, commands);
@@ -112,8 +114,10 @@ public class JournalReplayTests
     [InlineData("super=d", "fi")]
     [InlineData("", "fh")]
     [InlineData("", "ca")]
-    [InlineData("daily=0", "2a6")]
-    [InlineData("daily=-100", "2a6")]
+    [InlineData("daily=0 draws=253", "2a6")]
+    [InlineData("daily=-100 draws=253", "2a6")]
+    [InlineData("daily=1", "2a6")]
+    [InlineData("daily=1 draws=253", "2a6,2a6")]
     [InlineData("", "2aa")]
     [InlineData("refills=0", "dD,fa")]
     [InlineData("noballs", "9b")]

@@ -85,6 +85,42 @@ public class LoginTests
     }
 
     [Fact]
+    public async Task A_player_stored_without_a_board_seed_is_dealt_one_at_the_next_login_and_keeps_it()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var (token, first) = await h.GuestAsync();
+        string dealt = first["game_info"]!["board_seed"]!.GetValue<string>();
+        Assert.NotEqual("0", dealt);
+        Assert.Equal("0", first["game_info"]!["board_draws"]!.GetValue<string>());
+
+        // A state stored before boards had a seed has neither member.
+        await h.RestartAsync(() =>
+        {
+            using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(h.DataDir, GameStore.FileName)};Pooling=False");
+            conn.Open();
+            using var read = conn.CreateCommand();
+            read.CommandText = "SELECT state FROM player_state WHERE player_id = $id";
+            read.Parameters.AddWithValue("$id", first["user_id"]!.GetValue<long>());
+            var state = JsonNode.Parse((byte[])read.ExecuteScalar()!)!.AsObject();
+            Assert.True(state.Remove("BoardSeed") && state.Remove("BoardDraws"));
+            using var write = conn.CreateCommand();
+            write.CommandText = "UPDATE player_state SET state = $s WHERE player_id = $id";
+            write.Parameters.AddWithValue("$s", Encoding.UTF8.GetBytes(state.ToJsonString()));
+            write.Parameters.AddWithValue("$id", first["user_id"]!.GetValue<long>());
+            Assert.Equal(1, write.ExecuteNonQuery());
+        });
+
+        // A next-day login only merges, so it leaves the seed alone; a fresh login deals one.
+        var pass = await h.PostAsync("user/auto_login_passday", token);
+        Assert.Equal("0", pass["data"]!["game_info"]!["board_seed"]!.GetValue<string>());
+        var auto = await h.PostAsync("user/auto_login", token);
+        string seed = auto["data"]!["game_info"]!["board_seed"]!.GetValue<string>();
+        Assert.NotEqual("0", seed);
+        var again = await h.PostAsync("user/auto_login", token);
+        Assert.Equal(seed, again["data"]!["game_info"]!["board_seed"]!.GetValue<string>());
+    }
+
+    [Fact]
     public async Task A_restart_keeps_players_tokens_and_balances()
     {
         await using var h = await ServerHarness.StartAsync();

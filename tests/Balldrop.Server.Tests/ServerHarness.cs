@@ -40,9 +40,15 @@ public sealed class ServerHarness : IAsyncDisposable
     public static ServerHarness For(ServerProcess process) =>
         new(process.DataDir, new ManualClock(DateTimeOffset.UtcNow), null) { _process = process };
 
-    public async Task RestartAsync()
+    /// <summary>Stops the server, runs <paramref name="whileStopped"/> on its files, and starts it again.</summary>
+    public async Task RestartAsync(Action? whileStopped = null)
     {
         if (Server is not null) await Server.StopAsync();
+        if (whileStopped is not null)
+        {
+            SqliteConnection.ClearAllPools();
+            whileStopped();
+        }
         Server = await GameServer.StartAsync(new GameServerOptions
         {
             DataDir = DataDir, AuthKey = Key, Seed = 42, StartBalls = _startBalls, Time = Clock,

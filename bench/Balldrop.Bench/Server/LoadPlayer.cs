@@ -94,18 +94,17 @@ public sealed class LoadPlayer
                 Push(GameRules.CostBall(BallClock.Max + _s.BallExtra));
                 continue;
             }
-            int cell = _cell;
-            if (_s.Stage[cell] is >= 1 and <= StageCodec.TokenFull)
+            // The board refills from the server's draws while ten cells are free; else a ball hits the next item.
+            var terms = new RefillTerms(1, _pay.Money);
+            if (RefillRules.Next(_s, terms, out int fillCell, out int fillValue))
             {
-                Check(Rules.Hit(_s, cell, 1, ref _pay, out var hit));
-                Push(hit);
-            }
-            else
-            {
-                Check(GameRules.Fill(_s, cell, StageCodec.TokenFull, partyTime: false, out var fill));
+                Check(GameRules.Fill(_s, fillCell, fillValue, partyTime: false, terms, out var fill));
                 Push(fill);
-                _cell = (_cell + 1) % StageCodec.CellCount;
+                continue;
             }
+            while (_s.Stage[_cell] == StageCodec.Empty) _cell = (_cell + 1) % StageCodec.CellCount;
+            Check(Rules.Hit(_s, _cell, 1, ref _pay, out var hit));
+            Push(hit);
         }
         int begin = _last + 1, end = _last + count;
         var body = new List<KeyValuePair<string, string>>

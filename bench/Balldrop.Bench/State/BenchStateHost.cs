@@ -14,6 +14,8 @@ public sealed class BenchStateHost : IStateMachineHost
     public bool IsLoginSuccess => true;
     public int MultipleTimes => Multiple;
     public ConfigManager Config => ConfigManager;
+    public int LoginDay => 2;
+    public decimal ConfirmedCoin => 0m;
     public void BallConsumption() { }
     public void ChangeToken(decimal offset, bool block) { }
     public void ResetMultiple() { }

@@ -192,7 +192,10 @@ public partial class GameCanvasController
         return names;
     }
 
-    /// <summary>Lays the board out from the state machine's stage; cells holding special items stay empty until those items exist on the board.</summary>
+    /// <summary>
+    /// Lays the board out from the state machine's stage. Cells holding special items show nothing until those
+    /// items exist on the board, but their tag says what the stage holds, so that no query takes them for free.
+    /// </summary>
     void InitRewards()
     {
         var machine = Machine;
@@ -206,6 +209,7 @@ public partial class GameCanvasController
                 case 1: CreateCoin(index, false, point.hp, false); break;
                 case 2: CreateToken(index, false, point.hp, false); break;
                 case 3: CreateObstacle(index, false); break;
+                default: SetItemsDataWithIndex(index, point.type); break;
             }
         }
     }

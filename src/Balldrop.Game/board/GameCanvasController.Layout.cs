@@ -31,21 +31,18 @@ public partial class GameCanvasController
     public readonly int[,] mOriginalItemsArray = (int[,])BoardMask.Clone();
     public readonly int[,] mItemsArray = (int[,])BoardMask.Clone();
 
-    // Scratch lists reused by the cell choice and the refill so no list is allocated per call.
+    // Scratch lists reused by the cell choice and the board events so no list is allocated per call.
     readonly List<int> list1 = new(CellCount);
     readonly List<int> list2 = new(CellCount);
     readonly List<int> list3 = new(CellCount);
     readonly List<int> list4 = new(CellCount);
-    readonly List<int> list5 = new(CellCount);
-    readonly List<int> list6 = new(CellCount);
 
     // Tag sets of the per-step queries, kept in fields: a span literal would be rebuilt from metadata on every call.
     static readonly int[] FreeTags = [0, -2];
-    static readonly int[] InteriorTags = [0];
     static readonly int[] TokenTags = [2];
     static readonly int[] ObstacleTags = [3];
 
-    /// <summary>The board's own random source; seeding it makes refills and drops repeatable.</summary>
+    /// <summary>The board's own random source for the drops and cell choices the server does not replay; seeding it makes them repeatable.</summary>
     public Random mRandom = new();
 
     public void SetRandomSeed(int seed) => mRandom = new Random(seed);

@@ -40,10 +40,6 @@ public partial class GameCanvasController
 
     public static void SaveSpringHp(int index, int hp) => PlayerManager.Shared().SaveSpringHp(index, hp);
 
-    static int GetLoginDay() => PlayerManager.Shared().GetPalyerLoginDay();
-
-    static decimal GetPlayerCoin() => PlayerManager.Shared().GetPlayerCoin();
-
     public static int GetSuperSlotsTime() => PlayerManager.Shared().GetSpuerSlotsTime();
 
     public static void AddFruit(int fruitId, int amount) => PlayerManager.Shared().AddFruit(fruitId, amount);

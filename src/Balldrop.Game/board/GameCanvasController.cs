@@ -14,7 +14,6 @@ public partial class GameCanvasController : Component
     public readonly List<Node> baffles = new();
     public readonly List<Node> balloons = new();
 
-    public bool mRecoverObstacles = true;
     public bool mRecoverBrickEnable = true;
     public bool initCompleted;
     public bool rewardMoved;
@@ -159,24 +158,20 @@ public partial class GameCanvasController : Component
         mRecoverBrickResumeIn = enable ? -1f : delayTime;
     }
 
-    public void SetRecoverObstacles(bool enable) => mRecoverObstacles = enable;
-
-    /// <summary>Refills one free cell per physics step while at least ten cells are free.</summary>
+    /// <summary>
+    /// Refills one free cell per physics step while at least ten cells are free. The state machine's stage says
+    /// which cells are free and the server's seeded draw decides the cell and the kind, so the server replays
+    /// the same refill; an item the board cannot place keeps the draw for the next step.
+    /// </summary>
     public void RecoverBrick()
     {
         var machine = Machine;
-        if (machine == null) return;
-        GetIndexListWithTag(list5, FreeTags);
-        GetIndexListWithTag(list6, InteriorTags);
-        if (list5.Count < RefillMinFreeCells) return;
-        bool obstaclesAllowed = GetItemCountWithTag(3) < RefillMaxObstacles && list6.Count > 0 && mRecoverObstacles;
-        int r = mRandom.Next(1, 101);
-        bool coinAllowed = r > 60 && r <= 80 && IsRefillCoinAllowed(machine.GetDailyCoin(), GetLoginDay(), GetPlayerCoin());
-        switch (ChooseRefillTag(r, coinAllowed, obstaclesAllowed))
+        if (machine == null || !machine.NextRefill(out int index, out int kind)) return;
+        switch (kind)
         {
-            case 1: CreateCoin(list5[mRandom.Next(list5.Count)], true, 1f, true); break;
-            case 2: CreateToken(list5[mRandom.Next(list5.Count)], true, 5f, true); break;
-            default: CreateObstacle(list6[mRandom.Next(list6.Count)], true); break;
+            case 1: CreateCoin(index, true, 1f, true); break;
+            case 2: CreateToken(index, true, 5f, true); break;
+            default: CreateObstacle(index, true); break;
         }
     }
 

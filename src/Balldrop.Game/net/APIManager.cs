@@ -303,7 +303,7 @@ public class APIManager : SingletonBase<APIManager>
         if (is_pass)
         {
             if (player.mStateMachine == null) throw new InvalidOperationException(">>>>>跨天登录时没有状态机");
-            player.mStateMachine.SyncSuccess(login.game_info, login.daily_video_times);
+            player.MergeLoginData(login);
             if (login.money_box_info != null && login.money_box_info.claim == 1)
                 UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_CHARGE);
         }

@@ -51,10 +51,8 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
         lastStateMachineChangeTime = lastStateMachineSyncTime = APIManager.Shared().GetServerTime();
 
         var d = mPlayerData;
-        if (d.mLoginDay != login.login_days)
-            d.mMissionAdsTimes = 0;
+        SetLoginDay(login.login_days);
         d.mUserID = login.user_id.ToString(CultureInfo.InvariantCulture);
-        d.mLoginDay = login.login_days;
         d.mCountry = string.IsNullOrEmpty(login.country) ? "US" : login.country;
         d.mPhone = login.phone;
         d.mPhoneCountryCode = login.country_code.ToString(CultureInfo.InvariantCulture);
@@ -67,6 +65,25 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
             case 1: SetOrganic(2, ORGANIC, null); break;
             case 0: SetOrganic(2, NONORGANIC, null); break;
         }
+    }
+
+    /// <summary>
+    /// Merges a next-day login answer into the running state machine. The login day and the balance are taken
+    /// too: the refill's coin condition reads both, and the server counts with the new ones from this answer on.
+    /// </summary>
+    public void MergeLoginData(LoginResponce login)
+    {
+        mStateMachine!.SyncSuccess(login.game_info, login.daily_video_times);
+        SetLoginDay(login.login_days);
+        SetBalance(login.balance);
+    }
+
+    /// <summary>The server's login-day count; the mission ad counter starts again when it changes.</summary>
+    void SetLoginDay(int day)
+    {
+        if (mPlayerData.mLoginDay != day)
+            mPlayerData.mMissionAdsTimes = 0;
+        mPlayerData.mLoginDay = day;
     }
 
     /// <summary>The balances the server confirmed; an answer without them, or with text that is no number, keeps the old ones.</summary>

@@ -19,6 +19,10 @@ public sealed class GameStateMachineHost : IStateMachineHost
 
     public ConfigManager Config => ConfigManager.Shared();
 
+    public int LoginDay => PlayerManager.Shared().GetPalyerLoginDay();
+
+    public decimal ConfirmedCoin => PlayerManager.Shared().mPlayerData.mCoin;
+
     public void BallConsumption() => PlayerManager.Shared().BallConsumption();
 
     public void ChangeToken(decimal offset, bool block) => PlayerManager.Shared().ChangeToken(offset, block);

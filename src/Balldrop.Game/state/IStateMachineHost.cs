@@ -4,8 +4,8 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// Everything the state machine needs from the rest of the client: the server clock, the login
-/// state, the configuration, the player's multiplier timer, the player manager's reactions to a rule,
-/// the last rewarded video and the log. <see cref="GameStateMachineHost"/> wires it to the services;
+/// state, the configuration, the login day and confirmed balance, the player's multiplier timer,
+/// the player manager's reactions to a rule, the last rewarded video and the log. <see cref="GameStateMachineHost"/> wires it to the services;
 /// tests and tools give their own.
 /// </summary>
 public interface IStateMachineHost
@@ -20,6 +20,12 @@ public interface IStateMachineHost
     int MultipleTimes { get; }
 
     ConfigManager Config { get; }
+
+    /// <summary>The player's login day as the server last reported it.</summary>
+    int LoginDay { get; }
+
+    /// <summary>The coin balance the server last confirmed.</summary>
+    decimal ConfirmedCoin { get; }
 
     /// <summary>A ball was spent (ball statistics and spawn triggers).</summary>
     void BallConsumption();

@@ -103,12 +103,31 @@ public sealed partial class StateMachine
         int s = CellAt(x, y);
         if (s < 0)
             return false;
-        if (GameRules.Fill(State, s, CellRules.FullValue(type), partyTime, out var command) is { } refusal)
+        if (GameRules.Fill(State, s, CellRules.FullValue(type), partyTime, RefillTerms(), out var command) is { } refusal)
         {
             mHost.Log(">>>>>不生成新的格子:" + refusal);
             return false;
         }
         mStateChange.Push(command);
+        return true;
+    }
+
+    /// <summary>The refill's terms now: the login day and the balance the player sees.</summary>
+    private RefillTerms RefillTerms() => new(mHost.LoginDay, mHost.ConfirmedCoin + GetCoinNotSync());
+
+    /// <summary>
+    /// The board's next refill, which the server replays: the scene index of the cell and the board kind
+    /// (1 coin brick, 2 token brick, 3 obstacle) it creates there. False while fewer than ten cells are free.
+    /// The draw is taken when the board records the item with <see cref="FillAt"/>.
+    /// </summary>
+    public bool NextRefill(out int index, out int kind)
+    {
+        index = -1;
+        kind = 0;
+        if (!RefillRules.Next(State, RefillTerms(), out int cell, out int value))
+            return false;
+        index = ServerIndexToSceneIndex[cell];
+        kind = CellRules.Decode(value).Kind;
         return true;
     }
 

@@ -33,6 +33,23 @@ public sealed partial class StateMachine
         { 41, 42, 43, 44, 45, 46, 47, 48 },
     };
 
+    /// <summary>Server index → scene index (row × 8 + column).</summary>
+    public static readonly int[] ServerIndexToSceneIndex = SceneIndices();
+
+    private static int[] SceneIndices()
+    {
+        var scene = new int[RuleState.Cells];
+        for (int x = 0; x < PositionToServerIndex.GetLength(0); x++)
+        {
+            for (int y = 0; y < PositionToServerIndex.GetLength(1); y++)
+            {
+                if (PositionToServerIndex[x, y] >= 0)
+                    scene[PositionToServerIndex[x, y]] = x * 8 + y;
+            }
+        }
+        return scene;
+    }
+
     /// <summary>Live fruit counts by 0-based fruit index (the rule state's).</summary>
     public readonly int[] mFruit;
     /// <summary>Live board: one cell value per server index (the rule state's).</summary>
@@ -89,6 +106,8 @@ public sealed partial class StateMachine
         int ballLifeStamp = ParseCounter(data.ball_lifestamp, "ball_lifestamp");
         int ballExtra = ParseCounter(data.ball_extra, "ball_extra");
         int fixSlots = ParseCounter(data.fix_slots, "fix_slots");
+        ulong boardSeed = ParseSeed(data.board_seed);
+        int boardDraws = ParseCounter(data.board_draws, "board_draws");
         var fruit = new int[FruitCount];
         ParseFruitFromString(fruit, data.users_fruit);
 
@@ -98,6 +117,11 @@ public sealed partial class StateMachine
         m.mBallLifeStamp = ballLifeStamp;
         m.mBallExtra = ballExtra;
         m.mFixSlots = fixSlots;
+        // The client plays ahead of the server: on the same sequence it keeps the draws it has taken.
+        var rules = m.mRules;
+        if (rules.BoardSeed != boardSeed || rules.BoardDraws < boardDraws)
+            rules.BoardDraws = boardDraws;
+        rules.BoardSeed = boardSeed;
 
         m.mJarReserve = data.jar_reserve ?? "";
         m.mJarFruitReserve = data.jar_fruit_reserve ?? "";
@@ -140,6 +164,16 @@ public sealed partial class StateMachine
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
             return value;
         throw new FormatException($">>>>>游戏数据有误:{key}={text}");
+    }
+
+    /// <summary>The board seed, sent as decimal text; absent counts as 0. Text that is no 64-bit unsigned integer fails the load.</summary>
+    private static ulong ParseSeed(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return 0;
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong value))
+            return value;
+        throw new FormatException($">>>>>游戏数据有误:board_seed={text}");
     }
 
     /// <summary>

@@ -33,6 +33,10 @@ public class GameInfoData
     public string? last_change;
     /// <summary>Slot spins still bound to the common queue.</summary>
     public string? fix_slots;
+    /// <summary>Seed of the board's random sequence, decimal.</summary>
+    public string? board_seed;
+    /// <summary>Board draws the server has replayed: the position of the next one in the seed's sequence.</summary>
+    public string? board_draws;
     public int id;
     public int daily_output;
     public int daily_boom;

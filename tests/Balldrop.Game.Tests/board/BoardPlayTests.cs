@@ -1,6 +1,8 @@
 using System.Numerics;
 using Balldrop.Engine;
 using Balldrop.Game;
+using Balldrop.Protocol;
+using Balldrop.Rules;
 
 namespace Balldrop.Game.Tests.Board;
 
@@ -26,6 +28,36 @@ public class BoardPlayTests
         Assert.Equal(40, board.CacheReward.Count);
         Assert.True(board.GetItemCountWithTag(3) <= 10);
         Assert.Contains("2", world.Journal);
+    }
+
+    [Fact]
+    public void The_refill_covers_only_cells_the_stage_holds_empty_and_the_server_replays_every_fill()
+    {
+        // A small bomb stands at server index 1 on the stage; the board does not show special items yet, but
+        // its tag grid says the cell is taken.
+        var world = new BoardWorld(Stage("7c"));
+        var board = world.Board;
+        var login = world.Machine.mLoginShot.mRules.CloneRules();
+        Assert.Equal(51, login.Stage[1]);
+        Assert.Null(board.GetRewardWithIndex(2));
+        Assert.Equal((int)RewardTag.SMALLBOMB, board.GetItemsDataWithIndex(2));
+
+        world.Frames(200);
+        Assert.Equal(51, world.Machine.mDesktopStage[1]);
+        Assert.Null(board.GetRewardWithIndex(2));
+        Assert.Equal(9, world.Machine.mDesktopStage.Count(v => v == 0));
+        Assert.Equal(9, board.GetIndexListWithTag([0, -2]).Count);
+
+        var replay = new JournalReplayer(new GameRules(RuleConfig.Empty), login, world.Host.Now, world.Host.Now, _ => false)
+        {
+            LoginDay = world.Host.LoginDay,
+            ConfirmedMoney = world.Host.ConfirmedCoin,
+        };
+        var commands = JournalParser.Parse(world.Journal, 0);
+        Assert.Equal(38, commands.Count(c => c.Type == JournalAlphabet.Fill));
+        foreach (var c in commands) Assert.Null(replay.Apply(c));
+        Assert.Equal(world.Machine.mDesktopStage, login.Stage);
+        Assert.Equal(world.Machine.mMachine.mRules.BoardDraws, login.BoardDraws);
     }
 
     [Fact]

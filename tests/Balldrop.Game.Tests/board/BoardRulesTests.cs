@@ -5,30 +5,6 @@ namespace Balldrop.Game.Tests.Board;
 public class BoardRulesTests
 {
     [Theory]
-    [InlineData(1, true, true, 2)]
-    [InlineData(60, true, true, 2)]
-    [InlineData(61, true, true, 1)]
-    [InlineData(80, true, true, 1)]
-    [InlineData(61, false, true, 2)]
-    [InlineData(81, true, true, 3)]
-    [InlineData(100, true, true, 3)]
-    [InlineData(100, true, false, 2)]
-    public void Refill_draw_picks_the_kind(int r, bool coinAllowed, bool obstaclesAllowed, int tag)
-    {
-        Assert.Equal(tag, GameCanvasController.ChooseRefillTag(r, coinAllowed, obstaclesAllowed));
-    }
-
-    [Theory]
-    [InlineData(5, 1, 19.99, true)]
-    [InlineData(5, 1, 20, false)]
-    [InlineData(5, 2, 20, true)]
-    [InlineData(0, 3, 0, false)]
-    public void Coin_refill_allowance(int dailyCoin, int loginDay, double coin, bool allowed)
-    {
-        Assert.Equal(allowed, GameCanvasController.IsRefillCoinAllowed(dailyCoin, loginDay, (decimal)coin));
-    }
-
-    [Theory]
     [InlineData(9, "下一个球:00:09")]
     [InlineData(75, "下一个球:01:15")]
     [InlineData(599, "下一个球:09:59")]

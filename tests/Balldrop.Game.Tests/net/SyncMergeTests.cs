@@ -64,6 +64,38 @@ public class SyncMergeTests
     }
 
     [Fact]
+    public void The_merge_keeps_the_board_draws_the_client_took_ahead_of_the_server()
+    {
+        var host = new FakeHost();
+        Scene.Current = new Scene();
+        GameInfoData info = TestConfig.Info(new string('0', 49), host.Now);
+        info.board_seed = "9";
+        info.board_draws = "4";
+        StateMachine machine = TestConfig.Machine(host, info);
+        Assert.Equal((9UL, 4), (machine.mMachine.mRules.BoardSeed, machine.mMachine.mRules.BoardDraws));
+        Refill(machine);
+        Refill(machine);
+        Assert.True(machine.NextSection());
+        Refill(machine);
+
+        // The server has replayed the first section's two draws; the client has taken a third since.
+        GameInfoData answer = TestConfig.Info(now: host.Now);
+        answer.last_change = "2";
+        answer.board_seed = "9";
+        answer.board_draws = "6";
+        machine.SyncSuccess(answer, 0);
+
+        Assert.Empty(machine.mLastChanges);
+        Assert.Equal((9UL, 7), (machine.mMachine.mRules.BoardSeed, machine.mMachine.mRules.BoardDraws));
+    }
+
+    static void Refill(StateMachine machine)
+    {
+        Assert.True(machine.NextRefill(out int index, out int kind));
+        Assert.True(machine.FillAt(index / 8, index % 8, kind));
+    }
+
+    [Fact]
     public void An_answer_for_no_sent_section_merges_nothing_and_drops_nothing()
     {
         var host = new FakeHost();

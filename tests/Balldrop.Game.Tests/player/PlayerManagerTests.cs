@@ -160,6 +160,21 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.True(player.lastStateMachineSyncTime > 0);
     }
 
+    [Fact]
+    public void ANextDayLoginMergesTheStateAndTakesTheLoginDayAndBalance()
+    {
+        player.SetLoginData(Login(TestConfig.Info()));
+        var machine = player.mStateMachine;
+        player.mPlayerData.mMissionAdsTimes = 4;
+        var next = Login(TestConfig.Info());
+        next.login_days = 4;
+        next.balance = new BalanceData { money = "2.25", chips = "300" };
+        player.MergeLoginData(next);
+        Assert.Same(machine, player.mStateMachine);
+        Assert.Equal((4, 0), (player.GetPalyerLoginDay(), player.mPlayerData.mMissionAdsTimes));
+        Assert.Equal((2.25m, 300m), (player.GetPlayerCoin(), player.GetPlayerToken()));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -28,6 +28,8 @@ public sealed class FakeHost : IStateMachineHost
     public bool IsLoginSuccess => LoggedIn;
     public int MultipleTimes => Multiple;
     public ConfigManager Config => ConfigManager;
+    public int LoginDay { get; set; } = 2;
+    public decimal ConfirmedCoin { get; set; }
     public void BallConsumption() => BallsConsumed++;
     public void ChangeToken(decimal offset, bool block) => TokensReported += offset;
     public void ResetMultiple() => ResetMultipleCalls++;
@@ -119,6 +121,23 @@ public static class TestConfig
         daily_ad_multiple = 1,
         balloon_num = 1,
     };
+
+    /// <summary>
+    /// Sets the record's board seed and draw position so that the next refill over its board creates
+    /// <paramref name="value"/> in server cell <paramref name="cell"/> (for a player past the first day).
+    /// </summary>
+    public static void DrawTo(GameInfoData info, int cell, int value)
+    {
+        var s = new Balldrop.Rules.RuleState { BoardSeed = 1, DailyOutput = info.daily_output };
+        Balldrop.Protocol.StageCodec.Decode(info.desktop_stage, s.Stage);
+        for (s.BoardDraws = 0; ; s.BoardDraws++)
+        {
+            if (Balldrop.Rules.RefillRules.Next(s, new(2, 0m), out int c, out int v) && c == cell && v == value)
+                break;
+        }
+        info.board_seed = "1";
+        info.board_draws = s.BoardDraws.ToString();
+    }
 
     public static StateMachine Machine(FakeHost host, GameInfoData? info = null) =>
         new(info ?? Info(now: host.Now), 0, host);

@@ -139,8 +139,10 @@ public class JournalTests
     {
         var info = TestConfig.Info(new string('0', 49));
         info.last_change = "120";
+        // The refill's next draw, once both bricks are gone, is a coin brick at server index 3.
+        TestConfig.DrawTo(info, 3, 6);
         var m = new StateMachine(info, 0, host);
-        m.mDesktopStage[3] = 5;
+        m.mDesktopStage[3] = 1;
         m.mDesktopStage[30] = 6;
         Assert.Equal(30, m.GetBallCount());
 

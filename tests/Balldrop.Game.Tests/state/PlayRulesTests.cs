@@ -161,7 +161,9 @@ public class PlayRulesTests
     [Fact]
     public void ItemsTheBoardCreatesUseTodaysAllowance()
     {
-        var m = TestConfig.Machine(host, TestConfig.Info(new string('0', 49)));
+        var info = TestConfig.Info(new string('0', 49));
+        TestConfig.DrawTo(info, 0, 6);
+        var m = TestConfig.Machine(host, info);
         m.FillAt(0, 1, (int)RewardTag.COIN);
         m.FillAt(0, 2, (int)RewardTag.BAGCOIN);
         m.FillAt(0, 3, (int)RewardTag.BAGTOKNE);
@@ -195,6 +197,7 @@ public class PlayRulesTests
         var info = TestConfig.Info(new string('0', 49));
         info.daily_output = 1;
         info.daily_big_dollar = 0;
+        TestConfig.DrawTo(info, 0, 6);
         var m = TestConfig.Machine(host, info);
         Assert.True(m.FillAt(0, 1, (int)RewardTag.COIN));
         Assert.False(m.FillAt(0, 2, (int)RewardTag.COIN));
