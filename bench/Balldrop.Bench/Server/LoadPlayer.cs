@@ -44,6 +44,9 @@ public sealed class LoadPlayer
         _s.BallExtra = int.Parse(gameInfo["ball_extra"]!.GetValue<string>());
         _last = int.Parse(gameInfo["last_change"]!.GetValue<string>());
         _s.FixSlots = int.Parse(gameInfo["fix_slots"]!.GetValue<string>());
+        _s.DailyOutput = gameInfo["daily_output"]!.GetValue<int>();
+        _s.BoardSeed = ulong.Parse(gameInfo["board_seed"]!.GetValue<string>());
+        _s.BoardDraws = int.Parse(gameInfo["board_draws"]!.GetValue<string>());
     }
 
     /// <summary>A body of <paramref name="count"/> commands continuing from the last acknowledged index.</summary>
