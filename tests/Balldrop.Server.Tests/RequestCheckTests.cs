@@ -114,6 +114,31 @@ public class RequestCheckTests
         Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM players"));
     }
 
+    /// <summary>Bodies whose texts are not Unicode, as the bytes sent.</summary>
+    public static TheoryData<string, byte[]> NotUnicode => new()
+    {
+        { "escaped lone high surrogate", """{"udid":"\ud800"}"""u8.ToArray() },
+        { "escaped lone low surrogate in a name", """{"\udc00":"x"}"""u8.ToArray() },
+        { "surrogates in the wrong order", """{"udid":"\udc00\ud800"}"""u8.ToArray() },
+        { "byte 0xFF", [.. "{\"udid\":\""u8, 0xFF, .. "\"}"u8] },
+        { "sequence cut short", [.. "{\"udid\":\""u8, 0xE4, 0xB8, .. "\"}"u8] },
+        { "overlong slash", [.. "{\"udid\":\""u8, 0xC0, 0xAF, .. "\"}"u8] },
+        { "encoded surrogate", [.. "{\"udid\":\""u8, 0xED, 0xA0, 0x80, .. "\"}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotUnicode))]
+    public async Task A_text_that_is_not_unicode_is_a_malformed_request_not_a_fault(string kind, byte[] body)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        using var req = new HttpRequestMessage(HttpMethod.Post, h.Server.ApiUrl + "user/guest") { Content = new ByteArrayContent(body) };
+        req.Content.Headers.ContentType = new("application/json");
+        using var res = await h.Http.SendAsync(req);
+        var reply = JsonNode.Parse(await res.Content.ReadAsStringAsync())!;
+        Assert.True(ApiCode.BadRequest == reply["code"]!.GetValue<int>(), kind);
+        Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM players"));
+    }
+
     [Fact]
     public async Task Reward_endpoints_not_served_yet_say_so()
     {

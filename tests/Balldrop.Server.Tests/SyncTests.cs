@@ -99,7 +99,13 @@ public class SyncTests
         p.Model.Play(20, h.Clock.Now, new Random(6));
         var tampered = JsonNode.Parse(p.Model.CachedBody())!.AsObject();
         tampered["chips_change"] = "{\"" + p.Model.ChangeIndex + "\":\"999999\"}";
-        foreach (string bad in (string[])[tampered.ToJsonString(), "not json"])
+        string body = p.Model.CachedBody();
+        // Texts that are not Unicode: a lone surrogate in a member, and one inside a figure.
+        string loneSurrogate = body.Replace("\"jar_stage\":\"", "\"jar_stage\":\"\\ud800");
+        var badFigure = JsonNode.Parse(body)!.AsObject();
+        badFigure["money_change"] = "{\"" + p.Model.ChangeIndex + "\":\"\\udfff\"}";
+        Assert.NotEqual(body, loneSurrogate);
+        foreach (string bad in (string[])[tampered.ToJsonString(), "not json", loneSurrogate, badFigure.ToJsonString()])
         {
             var login = await h.PostAsync("user/auto_login", p.Token, [new("sync_data", bad)]);
             Assert.Equal(0, ServerHarness.Code(login));
