@@ -21,6 +21,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly GameStore _store;
+    private readonly DataFolderLock _folderLock;
     private bool _stopped;
 
     /// <summary>Root address of the host, ending in "/" (for example "http://127.0.0.1:5080/").</summary>
@@ -39,10 +40,11 @@ public sealed class GameServer : IAsyncDisposable
     public string ReportSecret { get; }
     public string DataDir { get; }
 
-    private GameServer(WebApplication app, GameStore store, string authKey, string reportAppKey, string reportSecret, string baseUrl, string dataDir)
+    private GameServer(WebApplication app, GameStore store, DataFolderLock folderLock, string authKey, string reportAppKey, string reportSecret, string baseUrl, string dataDir)
     {
         _app = app;
         _store = store;
+        _folderLock = folderLock;
         AuthKey = authKey;
         ReportAppKey = reportAppKey;
         ReportSecret = reportSecret;
@@ -50,10 +52,29 @@ public sealed class GameServer : IAsyncDisposable
         DataDir = dataDir;
     }
 
+    /// <summary>
+    /// Starts a server on its data folder. Throws <see cref="IOException"/> when another server holds the folder,
+    /// and <see cref="InvalidOperationException"/> when a folder used before (its keys exist) has lost its database.
+    /// </summary>
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
         string dataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(dataDir);
+        var folderLock = DataFolderLock.Take(dataDir);
+        try
+        {
+            return await StartAsync(options, dataDir, folderLock, cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<GameServer> StartAsync(GameServerOptions options, string dataDir, DataFolderLock folderLock, CancellationToken cancel)
+    {
+        bool used = KeyFileTool.AnyIn(dataDir);
         string authKey = KeyFileTool.Resolve(options.AuthKey, "BALLDROP_AUTH_KEY", dataDir, KeyFileTool.AuthKeyFile, 32);
         string appKey = KeyFileTool.Resolve(options.ReportAppKey, "BALLDROP_REPORT_APP_KEY", dataDir, KeyFileTool.ReportAppKeyFile, 16);
         string secret = KeyFileTool.Resolve(options.ReportSecret, "BALLDROP_REPORT_SECRET", dataDir, KeyFileTool.ReportSecretFile, 32);
@@ -75,7 +96,16 @@ public sealed class GameServer : IAsyncDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Balldrop.Server");
 
-        var store = new GameStore(dataDir);
+        GameStore store;
+        try
+        {
+            store = new GameStore(dataDir, mustHoldData: used);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         try
         {
             // Every route is mapped over a store that is open before the host listens: a request that
@@ -89,7 +119,7 @@ public sealed class GameServer : IAsyncDisposable
             });
             await app.StartAsync(cancel).ConfigureAwait(false);
             string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var server = new GameServer(app, store, authKey, appKey, secret, address.TrimEnd('/') + "/", dataDir);
+            var server = new GameServer(app, store, folderLock, authKey, appKey, secret, address.TrimEnd('/') + "/", dataDir);
             log.LogInformation("game server listening on {Url}", server.BaseUrl);
             return server;
         }
@@ -139,6 +169,7 @@ public sealed class GameServer : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         _store.Dispose();
+        _folderLock.Dispose();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
