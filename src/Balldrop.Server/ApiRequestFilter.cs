@@ -68,7 +68,7 @@ public sealed class ApiRequestFilter(string authKey, GameStore store, TimeProvid
         if (string.IsNullOrEmpty(token)) token = null;
 
         parameters.TryGetValue(RequestSigner.SignatureName, out string? signature);
-        if (!RequestSigner.Verify(parameters, authKey, token, signature))
+        if (!RequestSigner.Verify(ctx.Request.Method, ctx.Request.PathBase.Add(ctx.Request.Path).Value ?? "", parameters, authKey, token, signature))
             throw new ApiException(ApiCode.BadSignature, "签名错误");
         long now = time.GetUtcNow().ToUnixTimeSeconds();
         if (!parameters.TryGetValue("timestamp", out string? ts) || !long.TryParse(ts, out long stamp) ||

@@ -6,17 +6,20 @@ namespace Balldrop.Server.Tests;
 public class RequestCheckTests
 {
     [Fact]
-    public void Parameters_are_signed_sorted_by_name_with_token_before_and_key_after()
+    public void Parameters_are_signed_sorted_by_name_with_token_method_and_path_before_and_key_after()
     {
         KeyValuePair<string, string>[] ps =
         [
             new("udid", "u"), new("bundle_id", "b"), new("version", "7"), new("timestamp", "100"), new("cash_id", "3"),
             new("signature", "ignored"),
         ];
+        const string path = "/api/cash/apply/cashApplyChina";
         Assert.Equal("bundle_id=b&cash_id=3&timestamp=100&udid=u&version=7", RequestSigner.ParameterString(ps));
-        Assert.Equal(RequestSigner.Sha1Hex("tokbundle_id=b&cash_id=3&timestamp=100&udid=u&version=7KEY"), RequestSigner.Sign(ps, "KEY", "tok"));
-        Assert.Equal(RequestSigner.Sha1Hex("bundle_id=b&cash_id=3&timestamp=100&udid=u&version=7KEY"), RequestSigner.Sign(ps, "KEY", ""));
-        Assert.Matches("^[0-9a-f]{40}$", RequestSigner.Sign(ps, "KEY", null));
+        // Computed independently (Python hashlib) from the text "tokPOST /api/cash/apply/cashApplyChina\n" + P + "KEY".
+        Assert.Equal("6a8e3e8359244b7fabfb1ab7a2bd6b862dc61092", RequestSigner.Sign("POST", path, ps, "KEY", "tok"));
+        Assert.Equal(RequestSigner.Sha1Hex("tokPOST " + path + "\nbundle_id=b&cash_id=3&timestamp=100&udid=u&version=7KEY"), RequestSigner.Sign("POST", path, ps, "KEY", "tok"));
+        Assert.Equal(RequestSigner.Sha1Hex("GET " + path + "\nbundle_id=b&cash_id=3&timestamp=100&udid=u&version=7KEY"), RequestSigner.Sign("GET", path, ps, "KEY", ""));
+        Assert.Matches("^[0-9a-f]{40}$", RequestSigner.Sign("GET", path, ps, "KEY", null));
         // A name that is a prefix of another sorts first.
         Assert.Equal("a=1&a_b=2&ab=3", RequestSigner.ParameterString([new("ab", "3"), new("a_b", "2"), new("a", "1")]));
     }
@@ -26,14 +29,16 @@ public class RequestCheckTests
     {
         var ps = new List<KeyValuePair<string, string>>();
         for (int i = 0; i < 70; i++) ps.Add(new($"k{i:D2}", i % 3 == 0 ? "金币" + i : new string('x', i)));
-        string sig = RequestSigner.Sign(ps, "KEY", "令牌");
-        Assert.Equal(RequestSigner.Sha1Hex("令牌" + RequestSigner.ParameterString(ps) + "KEY"), sig);
-        Assert.True(RequestSigner.Verify(ps, "KEY", "令牌", sig));
+        string sig = RequestSigner.Sign("POST", "/api/sync/sync", ps, "KEY", "令牌");
+        Assert.Equal(RequestSigner.Sha1Hex("令牌POST /api/sync/sync\n" + RequestSigner.ParameterString(ps) + "KEY"), sig);
+        Assert.True(RequestSigner.Verify("POST", "/api/sync/sync", ps, "KEY", "令牌", sig));
         string flipped = (sig[0] == '0' ? '1' : '0') + sig[1..];
         foreach (string wrong in new[] { flipped, sig.ToUpperInvariant(), sig[..39], sig + "0", "金" + sig[1..] })
         {
-            if (wrong != sig) Assert.False(RequestSigner.Verify(ps, "KEY", "令牌", wrong));
+            if (wrong != sig) Assert.False(RequestSigner.Verify("POST", "/api/sync/sync", ps, "KEY", "令牌", wrong));
         }
+        Assert.False(RequestSigner.Verify("GET", "/api/sync/sync", ps, "KEY", "令牌", sig));
+        Assert.False(RequestSigner.Verify("POST", "/api/sync/screen", ps, "KEY", "令牌", sig));
     }
 
     public static TheoryData<string, int> Tampering => new()
@@ -71,7 +76,7 @@ public class RequestCheckTests
         var body = new JsonObject();
         foreach (var p in ps) body[p.Key] = p.Value;
         if (kind != "no-signature")
-            body["signature"] = RequestSigner.Sign(ps, kind == "wrong-key" ? "OtherKey" : ServerHarness.Key, signToken);
+            body["signature"] = RequestSigner.Sign("POST", h.PathOf("support/set_user_organic"), ps, kind == "wrong-key" ? "OtherKey" : ServerHarness.Key, signToken);
         if (kind == "tampered") body["organic_media_source"] = "evil";
 
         var reply = await h.PostRawAsync("support/set_user_organic", sendToken, body.ToJsonString());
@@ -82,6 +87,48 @@ public class RequestCheckTests
         var again = await h.PostAsync("user/auto_login", token);
         Assert.Equal(1, again["data"]!["is_organic"]!.GetValue<int>());
         Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM players WHERE organic_media_source='before'"));
+    }
+
+    /// <summary>A request signed for one endpoint, sent as it is to another (method, path) that takes the same parameters.</summary>
+    public static TheoryData<string, string, string, string> Replays => new()
+    {
+        { "GET", "configs", "POST", "user/auto_login" },
+        { "GET", "message/list", "GET", "configs" },
+        { "POST", "user/auto_login", "POST", "user/auto_login_passday" },
+        { "POST", "user/auto_login_passday", "POST", "user/auto_login" },
+        { "GET", "configs", "GET", "Configs" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replays))]
+    public async Task A_signature_binds_the_method_and_path_it_was_made_for(string signedMethod, string signedPath, string method, string path)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var (token, _) = await h.GuestAsync();
+        var ps = h.Common();
+        if (signedPath.StartsWith("user/")) ps.AddRange(ServerHarness.LoginParameters);
+        string signature = RequestSigner.Sign(signedMethod, h.PathOf(signedPath), ps, ServerHarness.Key, token);
+
+        async Task<JsonObject> SendAsync(string m, string at)
+        {
+            if (m == "POST")
+            {
+                var body = new JsonObject();
+                foreach (var p in ps) body[p.Key] = p.Value;
+                body["signature"] = signature;
+                return await h.PostRawAsync(at, token, body.ToJsonString());
+            }
+            string query = string.Join("&", ps.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))) + "&signature=" + signature;
+            using var req = new HttpRequestMessage(HttpMethod.Get, h.Server.ApiUrl + at + "?" + query);
+            req.Headers.TryAddWithoutValidation("authorization", token);
+            using var res = await h.Http.SendAsync(req);
+            return JsonNode.Parse(await res.Content.ReadAsStringAsync())!.AsObject();
+        }
+
+        var replayed = await SendAsync(method, path);
+        Assert.Equal(ApiCode.BadSignature, ServerHarness.Code(replayed));
+        Assert.Null(replayed["data"]);
+        Assert.Equal(ApiCode.Ok, ServerHarness.Code(await SendAsync(signedMethod, signedPath)));
     }
 
     [Fact]

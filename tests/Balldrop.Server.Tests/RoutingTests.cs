@@ -37,7 +37,7 @@ public class RoutingTests
         await using var h = await ServerHarness.StartAsync();
         var (token, _) = await h.GuestAsync();
         var ps = h.Common();
-        string signature = RequestSigner.Sign(ps, ServerHarness.Key, token);
+        string signature = RequestSigner.Sign(method, "/" + path, ps, ServerHarness.Key, token);
         string query = string.Join("&", ps.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))) + "&signature=" + signature;
         var body = new JsonObject();
         foreach (var p in ps) body[p.Key] = p.Value;
@@ -120,9 +120,8 @@ public class RoutingTests
         var clock = new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero));
         string root = $"http://127.0.0.1:{FreePort()}/";
         var ps = new List<KeyValuePair<string, string>> { new("udid", "d"), new("timestamp", clock.Now.ToString()) };
-        string signature = RequestSigner.Sign(ps, ServerHarness.Key, null);
-        string check = $"{root}api/upgrade/check?udid=d&timestamp={clock.Now}&signature={signature}";
-        string guest = $$"""{"udid":"d","timestamp":"{{clock.Now}}","signature":"{{signature}}"}""";
+        string check = $"{root}api/upgrade/check?udid=d&timestamp={clock.Now}&signature={RequestSigner.Sign("GET", "/api/upgrade/check", ps, ServerHarness.Key, null)}";
+        string guest = $$"""{"udid":"d","timestamp":"{{clock.Now}}","signature":"{{RequestSigner.Sign("POST", "/api/user/guest", ps, ServerHarness.Key, null)}}"}""";
 
         // Half the probes need nothing but the route, half write a new player into the store.
         var answers = new ConcurrentQueue<(HttpStatusCode Status, string Body)>();

@@ -77,7 +77,7 @@ public sealed class ServerHarness : IAsyncDisposable
     {
         var body = new JsonObject();
         foreach (var p in ps) body[p.Key] = p.Value;
-        body[RequestSigner.SignatureName] = RequestSigner.Sign(ps, key, token);
+        body[RequestSigner.SignatureName] = RequestSigner.Sign("POST", PathOf(path), ps, key, token);
         return await PostRawAsync(path, token, body.ToJsonString());
     }
 
@@ -95,12 +95,15 @@ public sealed class ServerHarness : IAsyncDisposable
     {
         var ps = Common();
         if (extra is not null) ps.AddRange(extra);
-        string sig = RequestSigner.Sign(ps, Key, token);
+        string sig = RequestSigner.Sign("GET", PathOf(path), ps, Key, token);
         string query = string.Join("&", ps.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))) + "&signature=" + sig;
         using var req = new HttpRequestMessage(HttpMethod.Get, ApiUrl + path + "?" + query);
         if (token is not null) req.Headers.TryAddWithoutValidation("authorization", token);
         return await SendAsync(req);
     }
+
+    /// <summary>The path of the address a request to <paramref name="endpoint"/> goes to, which its signature binds.</summary>
+    public string PathOf(string endpoint) => new Uri(ApiUrl + endpoint).AbsolutePath;
 
     private async Task<JsonObject> SendAsync(HttpRequestMessage req)
     {
@@ -115,10 +118,14 @@ public sealed class ServerHarness : IAsyncDisposable
         return node;
     }
 
+    /// <summary>The parameters a login adds to the common ones (without a cached body).</summary>
+    public static readonly KeyValuePair<string, string>[] LoginParameters =
+        [new("timezone", "Asia/Shanghai"), new("language", "zh"), new("device_info", """{"name":"test","os":"Linux"}""")];
+
     /// <summary>Logs in a new guest; returns the token and the login data.</summary>
     public async Task<(string Token, JsonObject Data)> GuestAsync()
     {
-        var reply = await PostAsync("user/guest", null, [new("timezone", "Asia/Shanghai"), new("language", "zh"), new("device_info", "{}")]);
+        var reply = await PostAsync("user/guest", null, LoginParameters);
         Assert.Equal(0, Code(reply));
         var data = reply["data"]!.AsObject();
         return (data["authorization"]!.GetValue<string>(), data);
