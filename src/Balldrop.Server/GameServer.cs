@@ -132,8 +132,8 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// The game server's routes: one per endpoint, all behind <see cref="ApiRequestFilter"/>. A route needs a
-    /// login token unless it allows anonymous callers.
+    /// The game server's routes: one per endpoint, all behind <see cref="ApiRequestFilter"/>, each with the
+    /// <see cref="ApiParameters"/> it takes. A route needs a login token unless it allows anonymous callers.
     /// </summary>
     private static void MapApi(WebApplication app, GameServerOptions options, GameStore store, string authKey, ILogger log)
     {
@@ -145,21 +145,24 @@ public sealed class GameServer : IAsyncDisposable
         var run = new ApiHandlers(store);
 
         var api = app.MapGroup(ApiBasePath).AddEndpointFilter(new ApiRequestFilter(authKey, store, options.Time, log));
-        api.MapGet("upgrade/check", run.Custom(LoginEndpoints.UpgradeCheck)).AllowAnonymous();
-        api.MapPost("user/guest", run.InTransaction(login.Guest)).AllowAnonymous();
-        api.MapPost("user/auto_login", run.InTransaction(login.AutoLogin));
-        api.MapPost("user/auto_login_passday", run.InTransaction(login.NextDayLogin));
-        api.MapPost("sync/sync", run.Custom(r => sync.SyncAsync(r, store)));
-        api.MapGet("configs", run.Custom(players.Configs));
-        api.MapGet("message/list", run.InTransaction(PlayerEndpoints.MessageList));
-        api.MapPost("message/mark", run.InTransaction(PlayerEndpoints.MessageMark));
-        api.MapPost("support/idfa_appsflyer_id", run.InTransaction(PlayerEndpoints.Idfa));
-        api.MapPost("support/set_user_organic", run.InTransaction(PlayerEndpoints.SetOrganic));
-        api.MapPost("sync/screen", run.InTransaction(PlayerEndpoints.Screen));
-        api.MapPost("ddi", run.InTransaction(PlayerEndpoints.Ddi));
-        api.MapPost("ali/security", run.InTransaction(PlayerEndpoints.AliSecurity));
+        api.MapGet("upgrade/check", run.Custom(LoginEndpoints.UpgradeCheck)).AllowAnonymous().WithMetadata(EndpointParameters.None);
+        api.MapPost("user/guest", run.InTransaction(login.Guest)).AllowAnonymous().WithMetadata(EndpointParameters.Login);
+        api.MapPost("user/auto_login", run.InTransaction(login.AutoLogin)).WithMetadata(EndpointParameters.Login);
+        api.MapPost("user/auto_login_passday", run.InTransaction(login.NextDayLogin)).WithMetadata(EndpointParameters.Login);
+        api.MapPost("sync/sync", run.Custom(r => sync.SyncAsync(r, store))).WithMetadata(EndpointParameters.Sync);
+        api.MapGet("configs", run.Custom(players.Configs)).WithMetadata(EndpointParameters.None);
+        api.MapGet("message/list", run.InTransaction(PlayerEndpoints.MessageList)).WithMetadata(EndpointParameters.None);
+        api.MapPost("message/mark", run.InTransaction(PlayerEndpoints.MessageMark)).WithMetadata(EndpointParameters.MessageMark);
+        api.MapPost("support/idfa_appsflyer_id", run.InTransaction(PlayerEndpoints.Idfa)).WithMetadata(EndpointParameters.Idfa);
+        api.MapPost("support/set_user_organic", run.InTransaction(PlayerEndpoints.SetOrganic)).WithMetadata(EndpointParameters.Organic);
+        api.MapPost("sync/screen", run.InTransaction(PlayerEndpoints.Screen)).WithMetadata(EndpointParameters.Screen);
+        api.MapPost("ddi", run.InTransaction(PlayerEndpoints.Ddi)).WithMetadata(EndpointParameters.Ddi);
+        api.MapPost("ali/security", run.InTransaction(PlayerEndpoints.AliSecurity)).WithMetadata(EndpointParameters.AliSecurity);
         foreach (string path in PlayerEndpoints.NotAvailableYet)
-            api.MapMethods(path, [path == "cash/history" ? HttpMethods.Get : HttpMethods.Post], run.Custom(PlayerEndpoints.NotAvailable));
+        {
+            api.MapMethods(path, [path == "cash/history" ? HttpMethods.Get : HttpMethods.Post], run.Custom(PlayerEndpoints.NotAvailable))
+                .WithMetadata(EndpointParameters.NotAvailableYet[path]);
+        }
     }
 
     public async Task StopAsync()

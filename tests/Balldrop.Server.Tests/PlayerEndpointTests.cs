@@ -28,7 +28,7 @@ public class PlayerEndpointTests
         Assert.Equal(ApiCode.NotFound, ServerHarness.Code(await h.PostAsync("message/mark", token, [new("message_id", id.ToString())])));
         Assert.Equal(ApiCode.BadRequest, ServerHarness.Code(await h.PostAsync("message/mark", token, [new("message_id", "-1")])));
         Assert.Empty((await h.GetAsync("message/list", token))["data"]!.AsArray());
-        Assert.Equal("1.25", (await h.PostAsync("user/auto_login", token))["data"]!["balance"]!["money"]!.GetValue<string>());
+        Assert.Equal("1.25", (await h.LoginAsync("user/auto_login", token))["data"]!["balance"]!["money"]!.GetValue<string>());
     }
 
     public static TheoryData<string, string[], int> Records => new()

@@ -84,7 +84,7 @@ public class RequestCheckTests
         Assert.Null(reply["data"]);
         Assert.NotEmpty(reply["errors"]!.AsArray());
 
-        var again = await h.PostAsync("user/auto_login", token);
+        var again = await h.LoginAsync("user/auto_login", token);
         Assert.Equal(1, again["data"]!["is_organic"]!.GetValue<int>());
         Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM players WHERE organic_media_source='before'"));
     }
@@ -131,11 +131,109 @@ public class RequestCheckTests
         Assert.Equal(ApiCode.Ok, ServerHarness.Code(await SendAsync(signedMethod, signedPath)));
     }
 
+    /// <summary>
+    /// A parameter folded into the value of the one sorting before it ("a=1&amp;b=2" sent as a = "1&amp;b=2"):
+    /// the signed text, and so the signature, stay the same.
+    /// </summary>
+    public static TheoryData<string, string, string> Folds => new()
+    {
+        { "sync/sync", "stage_begin", "stage_end" },
+        { "sync/sync", "ball_extra", "ball_lifestamp" },
+        { "user/auto_login", "language", "sync_data" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folds))]
+    public async Task A_parameter_folded_into_another_keeps_the_signature_and_is_refused(string path, string into, string folded)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var p = await PlayerSession.StartAsync(h);
+        p.Model.Play(10, h.Clock.Now, new Random(3));
+        var ps = h.Common();
+        ps.AddRange(path == "sync/sync" ? p.Model.Body() : [.. ServerHarness.LoginParameters, new("sync_data", p.Model.CachedBody())]);
+        string value = ps.Single(q => q.Key == folded).Value;
+        var reshaped = ps.Where(q => q.Key != folded)
+            .Select(q => q.Key == into ? KeyValuePair.Create(into, q.Value + "&" + folded + "=" + value) : q).ToList();
+        Assert.Equal(RequestSigner.Sign("POST", h.PathOf(path), ps, ServerHarness.Key, p.Token),
+            RequestSigner.Sign("POST", h.PathOf(path), reshaped, ServerHarness.Key, p.Token));
+
+        var refused = await h.PostSignedAsync(path, p.Token, reshaped);
+        Assert.Equal(ApiCode.BadRequest, ServerHarness.Code(refused));
+        Assert.Equal(0, (await p.ServerStateAsync()).LastChange);
+        Assert.Equal(ApiCode.Ok, ServerHarness.Code(await h.PostSignedAsync(path, p.Token, ps)));
+        Assert.Equal(p.Model.ChangeIndex, (await p.ServerStateAsync()).LastChange);
+    }
+
+    /// <summary>Requests outside their endpoint's parameters: one too many, one missing, one out of its format.</summary>
+    public static TheoryData<string, string, string?> OutsideTheSet => new()
+    {
+        { "configs", "extra", "1" },
+        { "message/list", "udid", null },
+        { "user/auto_login", "sync", "{}" },
+        { "user/auto_login", "device_info", null },
+        { "user/auto_login", "device_info", "[]" },
+        { "user/auto_login", "language", "zh&x=1" },
+        { "user/auto_login", "timezone", "Asia/Shanghai\n" },
+        { "user/guest", "bundle_id", "com.balldrop game" },
+        { "user/guest", "udid", "" },
+        { "user/guest", "udid", new string('u', 129) },
+        { "user/guest", "version", "7a" },
+        { "sync/sync", "stage_begin", null },
+        { "sync/sync", "stage_end", "0" },
+        { "sync/sync", "stage_end", new string('8', 49) },
+        { "sync/sync", "ad_info", "x" },
+        { "sync/sync", "change_begin_time", "soon" },
+        { "sync/sync", "signatures", "1" },
+        { "message/mark", "message_id", "one" },
+        { "support/set_user_organic", "organic_media_source", null },
+        { "support/idfa_appsflyer_id", "idfa", new string('0', 513) },
+        { "ddi", "protocol", "two" },
+        { "ecpm/reward", "fruit_id", "apple" },
+        { "cash/apply/cashApplyChina", "cash_id", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideTheSet))]
+    public async Task A_request_outside_its_endpoints_parameters_is_refused_and_changes_nothing(string path, string name, string? value)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var p = await PlayerSession.StartAsync(h);
+        p.Model.Play(10, h.Clock.Now, new Random(4));
+        var ps = h.Common();
+        ps.AddRange(path switch
+        {
+            "sync/sync" => p.Model.Body(),
+            _ when path.StartsWith("user/") => ServerHarness.LoginParameters,
+            _ => SetOf(path).All.Where(q => !Array.Exists(EndpointParameters.Common, c => c.Name == q.Name))
+                .Select(q => KeyValuePair.Create(q.Name, q.Name == "is_organic" ? "1" : "7")),
+        });
+        ps.RemoveAll(q => q.Key == name);
+        if (value is not null) ps.Add(new(name, value));
+
+        var reply = path is "configs" or "message/list" ? await h.GetSignedAsync(path, p.Token, ps) : await h.PostSignedAsync(path, p.Token, ps);
+        Assert.Equal(ApiCode.BadRequest, ServerHarness.Code(reply));
+        Assert.Contains(name, reply["errors"]![0]!.GetValue<string>());
+        Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM support_records"));
+        Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM players WHERE is_organic = 1"));
+        Assert.Equal(0, (await p.ServerStateAsync()).LastChange);
+    }
+
+    private static ApiParameters SetOf(string path) => path switch
+    {
+        "configs" or "message/list" => EndpointParameters.None,
+        "message/mark" => EndpointParameters.MessageMark,
+        "support/set_user_organic" => EndpointParameters.Organic,
+        "support/idfa_appsflyer_id" => EndpointParameters.Idfa,
+        "ddi" => EndpointParameters.Ddi,
+        _ => EndpointParameters.NotAvailableYet[path],
+    };
+
     [Fact]
     public async Task Timestamp_just_inside_the_window_is_accepted()
     {
         await using var h = await ServerHarness.StartAsync();
         var ps = h.Common(h.Clock.Now - 300);
+        ps.AddRange(ServerHarness.LoginParameters);
         var reply = await h.PostSignedAsync("user/guest", null, ps);
         Assert.Equal(0, ServerHarness.Code(reply));
     }
@@ -193,7 +291,9 @@ public class RequestCheckTests
         var (token, _) = await h.GuestAsync();
         foreach (string path in PlayerEndpoints.NotAvailableYet)
         {
-            var reply = path == "cash/history" ? await h.GetAsync(path, token) : await h.PostAsync(path, token);
+            var ps = EndpointParameters.NotAvailableYet[path].All.Where(p => !h.Common().Any(c => c.Key == p.Name) && p.Name != "signature")
+                .Select(p => KeyValuePair.Create(p.Name, "1"));
+            var reply = path == "cash/history" ? await h.GetAsync(path, token, ps) : await h.PostAsync(path, token, ps);
             Assert.Equal(ApiCode.NotAvailable, ServerHarness.Code(reply));
             Assert.Null(reply["data"]);
             Assert.Contains("暂未开放", reply["errors"]![0]!.GetValue<string>());

@@ -119,9 +119,17 @@ public class RoutingTests
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
         var clock = new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero));
         string root = $"http://127.0.0.1:{FreePort()}/";
-        var ps = new List<KeyValuePair<string, string>> { new("udid", "d"), new("timestamp", clock.Now.ToString()) };
-        string check = $"{root}api/upgrade/check?udid=d&timestamp={clock.Now}&signature={RequestSigner.Sign("GET", "/api/upgrade/check", ps, ServerHarness.Key, null)}";
-        string guest = $$"""{"udid":"d","timestamp":"{{clock.Now}}","signature":"{{RequestSigner.Sign("POST", "/api/user/guest", ps, ServerHarness.Key, null)}}"}""";
+        var ps = new List<KeyValuePair<string, string>>
+        {
+            new("udid", "d"), new("bundle_id", "com.balldrop.game"), new("version", "7"), new("timestamp", clock.Now.ToString()),
+        };
+        string check = $"{root}api/upgrade/check?{string.Join("&", ps.Select(p => p.Key + "=" + p.Value))}" +
+            $"&signature={RequestSigner.Sign("GET", "/api/upgrade/check", ps, ServerHarness.Key, null)}";
+        ps.AddRange(ServerHarness.LoginParameters);
+        var guestBody = new JsonObject();
+        foreach (var p in ps) guestBody[p.Key] = p.Value;
+        guestBody["signature"] = RequestSigner.Sign("POST", "/api/user/guest", ps, ServerHarness.Key, null);
+        string guest = guestBody.ToJsonString();
 
         // Half the probes need nothing but the route, half write a new player into the store.
         var answers = new ConcurrentQueue<(HttpStatusCode Status, string Body)>();

@@ -91,10 +91,15 @@ public sealed class ServerHarness : IAsyncDisposable
         return await SendAsync(req);
     }
 
-    public async Task<JsonObject> GetAsync(string path, string? token, IEnumerable<KeyValuePair<string, string>>? extra = null)
+    public Task<JsonObject> GetAsync(string path, string? token, IEnumerable<KeyValuePair<string, string>>? extra = null)
     {
         var ps = Common();
         if (extra is not null) ps.AddRange(extra);
+        return GetSignedAsync(path, token, ps);
+    }
+
+    public async Task<JsonObject> GetSignedAsync(string path, string? token, List<KeyValuePair<string, string>> ps)
+    {
         string sig = RequestSigner.Sign("GET", PathOf(path), ps, Key, token);
         string query = string.Join("&", ps.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))) + "&signature=" + sig;
         using var req = new HttpRequestMessage(HttpMethod.Get, ApiUrl + path + "?" + query);
@@ -122,10 +127,14 @@ public sealed class ServerHarness : IAsyncDisposable
     public static readonly KeyValuePair<string, string>[] LoginParameters =
         [new("timezone", "Asia/Shanghai"), new("language", "zh"), new("device_info", """{"name":"test","os":"Linux"}""")];
 
+    /// <summary>A login at <paramref name="path"/> ("user/guest", "user/auto_login", "user/auto_login_passday") with the login parameters.</summary>
+    public Task<JsonObject> LoginAsync(string path, string? token, IEnumerable<KeyValuePair<string, string>>? extra = null) =>
+        PostAsync(path, token, extra is null ? LoginParameters : [.. LoginParameters, .. extra]);
+
     /// <summary>Logs in a new guest; returns the token and the login data.</summary>
     public async Task<(string Token, JsonObject Data)> GuestAsync()
     {
-        var reply = await PostAsync("user/guest", null, LoginParameters);
+        var reply = await LoginAsync("user/guest", null);
         Assert.Equal(0, Code(reply));
         var data = reply["data"]!.AsObject();
         return (data["authorization"]!.GetValue<string>(), data);
