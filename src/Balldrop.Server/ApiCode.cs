@@ -14,6 +14,8 @@ public static class ApiCode
     public const int UnknownEndpoint = 1004;
     /// <summary>The referenced record (a message) does not exist for this player.</summary>
     public const int NotFound = 1005;
+    /// <summary>Guest logins from one client address beyond <see cref="GuestLoginLimit"/>; the client tries again later.</summary>
+    public const int TooManyGuestLogins = 1006;
     /// <summary>The login token is missing or unknown; the client logs in again as a guest.</summary>
     public const int BadToken = 1100;
     /// <summary>Unexpected server fault; nothing was changed.</summary>

@@ -93,7 +93,9 @@ public sealed class GameServer : IAsyncDisposable
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
         });
+        GuestLoginLimiter.Add(builder.Services, options.GuestLogins, options.Time);
         var app = builder.Build();
+        app.UseRateLimiter();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Balldrop.Server");
 
         GameStore store;
@@ -146,7 +148,8 @@ public sealed class GameServer : IAsyncDisposable
 
         var api = app.MapGroup(ApiBasePath).AddEndpointFilter(new ApiRequestFilter(authKey, store, options.Time, log));
         api.MapGet("upgrade/check", run.Custom(LoginEndpoints.UpgradeCheck)).AllowAnonymous().WithMetadata(EndpointParameters.None);
-        api.MapPost("user/guest", run.InTransaction(login.Guest)).AllowAnonymous().WithMetadata(EndpointParameters.Login);
+        api.MapPost("user/guest", run.InTransaction(login.Guest)).AllowAnonymous().WithMetadata(EndpointParameters.Login)
+            .RequireRateLimiting(GuestLoginLimiter.Policy);
         api.MapPost("user/auto_login", run.InTransaction(login.AutoLogin)).WithMetadata(EndpointParameters.Login);
         api.MapPost("user/auto_login_passday", run.InTransaction(login.NextDayLogin)).WithMetadata(EndpointParameters.Login);
         api.MapPost("sync/sync", run.Custom(r => sync.SyncAsync(r, store))).WithMetadata(EndpointParameters.Sync);

@@ -25,6 +25,9 @@ public sealed class GameServerOptions
     /// <summary>Clock of the server (tests move it).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>Guest logins one client address may make (<see cref="ApiCode.TooManyGuestLogins"/> beyond).</summary>
+    public GuestLoginLimit GuestLogins { get; init; } = GuestLoginLimit.Default;
+
     /// <summary>Write request logs to the console.</summary>
     public bool ConsoleLog { get; init; }
 }
