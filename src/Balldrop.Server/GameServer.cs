@@ -74,42 +74,39 @@ public sealed class GameServer : IAsyncDisposable
 
     private static async Task<GameServer> StartAsync(GameServerOptions options, string dataDir, DataFolderLock folderLock, CancellationToken cancel)
     {
-        bool used = KeyFileTool.AnyIn(dataDir);
-        string authKey = KeyFileTool.Resolve(options.AuthKey, "BALLDROP_AUTH_KEY", dataDir, KeyFileTool.AuthKeyFile, 32);
-        string appKey = KeyFileTool.Resolve(options.ReportAppKey, "BALLDROP_REPORT_APP_KEY", dataDir, KeyFileTool.ReportAppKeyFile, 16);
-        string secret = KeyFileTool.Resolve(options.ReportSecret, "BALLDROP_REPORT_SECRET", dataDir, KeyFileTool.ReportSecretFile, 32);
-
-        // The host would otherwise watch its content root (the data folder) for settings changes, and every
-        // write to the database's log would wake that watcher.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            ContentRootPath = dataDir, Args = ["--hostBuilder:reloadConfigOnChange=false"],
-        });
-        builder.Logging.ClearProviders();
-        if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.WebHost.UseUrls(options.Urls);
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
-        });
-        GuestLoginLimiter.Add(builder.Services, options.GuestLogins, options.Time);
-        var app = builder.Build();
-        app.UseRateLimiter();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Balldrop.Server");
-
-        GameStore store;
+        // The database is opened, and laid out, before any key file is written: a start that fails later
+        // never leaves a folder whose keys exist without their database.
+        var store = new GameStore(dataDir, mustHoldData: KeyFileTool.AnyIn(dataDir));
+        WebApplication? app = null;
         try
         {
-            store = new GameStore(dataDir, mustHoldData: used);
-        }
-        catch
-        {
-            await app.DisposeAsync().ConfigureAwait(false);
-            throw;
-        }
-        try
-        {
+            string authKey = KeyFileTool.Resolve(options.AuthKey, "BALLDROP_AUTH_KEY", dataDir, KeyFileTool.AuthKeyFile, 32);
+            string appKey = KeyFileTool.Resolve(options.ReportAppKey, "BALLDROP_REPORT_APP_KEY", dataDir, KeyFileTool.ReportAppKeyFile, 16);
+            string secret = KeyFileTool.Resolve(options.ReportSecret, "BALLDROP_REPORT_SECRET", dataDir, KeyFileTool.ReportSecretFile, 32);
+            var certificate = options.CertificatePath is null ? null
+                : CertificateFileTool.Load(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword);
+
+            // The host would otherwise watch its content root (the data folder) for settings changes, and every
+            // write to the database's log would wake that watcher.
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                ContentRootPath = dataDir, Args = ["--hostBuilder:reloadConfigOnChange=false"],
+            });
+            builder.Logging.ClearProviders();
+            if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            builder.WebHost.UseUrls(options.Urls);
+            builder.WebHost.UseKestrelHttpsConfiguration();
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.AddServerHeader = false;
+                k.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
+                if (certificate is not null) k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+            });
+            GuestLoginLimiter.Add(builder.Services, options.GuestLogins, options.Time);
+            app = builder.Build();
+            app.UseRateLimiter();
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Balldrop.Server");
+
             // Every route is mapped over a store that is open before the host listens: a request that
             // arrives the moment the port opens meets a whole server.
             MapApi(app, options, store, authKey, log);
@@ -128,7 +125,7 @@ public sealed class GameServer : IAsyncDisposable
         catch
         {
             store.Dispose();
-            await app.DisposeAsync().ConfigureAwait(false);
+            if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
     }
