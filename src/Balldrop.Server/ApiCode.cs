@@ -4,7 +4,10 @@ namespace Balldrop.Server;
 public static class ApiCode
 {
     public const int Ok = 0;
-    /// <summary>Malformed request: body not a JSON object of texts, a member missing, or a value out of range.</summary>
+    /// <summary>
+    /// Malformed request: body not a JSON object of texts, a text not Unicode, a parameter missing or repeated,
+    /// one the endpoint does not take (<see cref="ApiParameters"/>), or a value out of its format or range.
+    /// </summary>
     public const int BadRequest = 1001;
     /// <summary>The "signature" parameter is missing or does not match.</summary>
     public const int BadSignature = 1002;
