@@ -4,7 +4,10 @@ namespace Balldrop.Server;
 public static class ApiCode
 {
     public const int Ok = 0;
-    /// <summary>Malformed request: body not a JSON object of texts, a member missing, or a value out of range.</summary>
+    /// <summary>
+    /// Malformed request: body not a JSON object of texts, a text not Unicode, a parameter missing or repeated,
+    /// one the endpoint does not take (<see cref="ApiParameters"/>), or a value out of its format or range.
+    /// </summary>
     public const int BadRequest = 1001;
     /// <summary>The "signature" parameter is missing or does not match.</summary>
     public const int BadSignature = 1002;
@@ -14,6 +17,8 @@ public static class ApiCode
     public const int UnknownEndpoint = 1004;
     /// <summary>The referenced record (a message) does not exist for this player.</summary>
     public const int NotFound = 1005;
+    /// <summary>Guest logins from one client address beyond <see cref="GuestLoginLimit"/>; the client tries again later.</summary>
+    public const int TooManyGuestLogins = 1006;
     /// <summary>The login token is missing or unknown; the client logs in again as a guest.</summary>
     public const int BadToken = 1100;
     /// <summary>Unexpected server fault; nothing was changed.</summary>

@@ -7,9 +7,9 @@ namespace Balldrop.Server;
 
 /// <summary>
 /// The filter every game-server route runs behind. It reads the parameters (the query of a GET, the JSON
-/// body of a POST), checks the signature and the timestamp and, unless the route allows anonymous callers,
-/// the login token; runs the route's handler in its player's turn; and answers in the envelope, with the
-/// handler's reply or with the code of the refusal.
+/// body of a POST), checks the signature and the timestamp, unless the route allows anonymous callers the
+/// login token, and the route's <see cref="ApiParameters"/>; runs the route's handler in its player's turn;
+/// and answers in the envelope, with the handler's reply or with the code of the refusal.
 /// </summary>
 public sealed class ApiRequestFilter(string authKey, GameStore store, TimeProvider time, ILogger log) : IEndpointFilter
 {
@@ -24,16 +24,19 @@ public sealed class ApiRequestFilter(string authKey, GameStore store, TimeProvid
         string? error = null;
         try
         {
-            request = await VerifyAsync(ctx).ConfigureAwait(false);
+            (request, var parameters) = await VerifyAsync(ctx).ConfigureAwait(false);
             ctx.Features.Set(request);
-            if (ctx.GetEndpoint()!.Metadata.GetMetadata<IAllowAnonymous>() is not null)
+            var endpoint = ctx.GetEndpoint()!.Metadata;
+            if (endpoint.GetMetadata<IAllowAnonymous>() is not null)
             {
+                endpoint.GetRequiredMetadata<ApiParameters>().Check(parameters);
                 await next(context).ConfigureAwait(false);
             }
             else
             {
                 long? player = request.Token is null ? null : await store.FindPlayerByTokenAsync(request.Token).ConfigureAwait(false);
                 request.PlayerId = player ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
+                endpoint.GetRequiredMetadata<ApiParameters>().Check(parameters);
                 using (await store.LockPlayerAsync(request.PlayerId).ConfigureAwait(false))
                     await next(context).ConfigureAwait(false);
             }
@@ -59,7 +62,7 @@ public sealed class ApiRequestFilter(string authKey, GameStore store, TimeProvid
         return Results.Empty;
     }
 
-    private async Task<ApiRequest> VerifyAsync(HttpContext ctx)
+    private async Task<(ApiRequest Request, Dictionary<string, string> Parameters)> VerifyAsync(HttpContext ctx)
     {
         var parameters = HttpMethods.IsGet(ctx.Request.Method)
             ? RequestReader.FromQuery(ctx.Request.Query)
@@ -68,13 +71,13 @@ public sealed class ApiRequestFilter(string authKey, GameStore store, TimeProvid
         if (string.IsNullOrEmpty(token)) token = null;
 
         parameters.TryGetValue(RequestSigner.SignatureName, out string? signature);
-        if (!RequestSigner.Verify(parameters, authKey, token, signature))
+        if (!RequestSigner.Verify(ctx.Request.Method, ctx.Request.PathBase.Add(ctx.Request.Path).Value ?? "", parameters, authKey, token, signature))
             throw new ApiException(ApiCode.BadSignature, "签名错误");
         long now = time.GetUtcNow().ToUnixTimeSeconds();
         if (!parameters.TryGetValue("timestamp", out string? ts) || !long.TryParse(ts, out long stamp) ||
             Math.Abs(now - stamp) > TimestampWindowSeconds)
             throw new ApiException(ApiCode.BadTimestamp, "时间戳无效或与服务器时间相差过大");
-        return new ApiRequest { Params = parameters, Now = now, Token = token };
+        return (new ApiRequest { Params = parameters, Now = now, Token = token }, parameters);
     }
 
     private static object PlayerOf(ApiRequest? request) => request is { PlayerId: not 0 } ? request.PlayerId : "-";

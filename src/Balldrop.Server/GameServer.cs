@@ -21,6 +21,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly GameStore _store;
+    private readonly DataFolderLock _folderLock;
     private bool _stopped;
 
     /// <summary>Root address of the host, ending in "/" (for example "http://127.0.0.1:5080/").</summary>
@@ -39,10 +40,11 @@ public sealed class GameServer : IAsyncDisposable
     public string ReportSecret { get; }
     public string DataDir { get; }
 
-    private GameServer(WebApplication app, GameStore store, string authKey, string reportAppKey, string reportSecret, string baseUrl, string dataDir)
+    private GameServer(WebApplication app, GameStore store, DataFolderLock folderLock, string authKey, string reportAppKey, string reportSecret, string baseUrl, string dataDir)
     {
         _app = app;
         _store = store;
+        _folderLock = folderLock;
         AuthKey = authKey;
         ReportAppKey = reportAppKey;
         ReportSecret = reportSecret;
@@ -50,35 +52,62 @@ public sealed class GameServer : IAsyncDisposable
         DataDir = dataDir;
     }
 
+    /// <summary>
+    /// Starts a server on its data folder. Throws <see cref="IOException"/> when another server holds the folder,
+    /// and <see cref="InvalidOperationException"/> when a folder used before (its keys exist) has lost its database.
+    /// </summary>
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
         string dataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(dataDir);
-        string authKey = KeyFileTool.Resolve(options.AuthKey, "BALLDROP_AUTH_KEY", dataDir, KeyFileTool.AuthKeyFile, 32);
-        string appKey = KeyFileTool.Resolve(options.ReportAppKey, "BALLDROP_REPORT_APP_KEY", dataDir, KeyFileTool.ReportAppKeyFile, 16);
-        string secret = KeyFileTool.Resolve(options.ReportSecret, "BALLDROP_REPORT_SECRET", dataDir, KeyFileTool.ReportSecretFile, 32);
-
-        // The host would otherwise watch its content root (the data folder) for settings changes, and every
-        // write to the database's log would wake that watcher.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            ContentRootPath = dataDir, Args = ["--hostBuilder:reloadConfigOnChange=false"],
-        });
-        builder.Logging.ClearProviders();
-        if (!options.StopOnConsoleSignals) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
-        if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.WebHost.UseUrls(options.Urls);
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
-        });
-        var app = builder.Build();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Balldrop.Server");
-
-        var store = new GameStore(dataDir);
+        var folderLock = DataFolderLock.Take(dataDir);
         try
         {
+            return await StartAsync(options, dataDir, folderLock, cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<GameServer> StartAsync(GameServerOptions options, string dataDir, DataFolderLock folderLock, CancellationToken cancel)
+    {
+        // The database is opened, and laid out, before any key file is written: a start that fails later
+        // never leaves a folder whose keys exist without their database.
+        var store = new GameStore(dataDir, mustHoldData: KeyFileTool.AnyIn(dataDir));
+        WebApplication? app = null;
+        try
+        {
+            string authKey = KeyFileTool.Resolve(options.AuthKey, "BALLDROP_AUTH_KEY", dataDir, KeyFileTool.AuthKeyFile, 32);
+            string appKey = KeyFileTool.Resolve(options.ReportAppKey, "BALLDROP_REPORT_APP_KEY", dataDir, KeyFileTool.ReportAppKeyFile, 16);
+            string secret = KeyFileTool.Resolve(options.ReportSecret, "BALLDROP_REPORT_SECRET", dataDir, KeyFileTool.ReportSecretFile, 32);
+            var certificate = options.CertificatePath is null ? null
+                : CertificateFileTool.Load(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword);
+
+            // The host would otherwise watch its content root (the data folder) for settings changes, and every
+            // write to the database's log would wake that watcher.
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                ContentRootPath = dataDir, Args = ["--hostBuilder:reloadConfigOnChange=false"],
+            });
+            builder.Logging.ClearProviders();
+            if (!options.StopOnConsoleSignals) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
+            if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            builder.WebHost.UseUrls(options.Urls);
+            builder.WebHost.UseKestrelHttpsConfiguration();
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.AddServerHeader = false;
+                k.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
+                if (certificate is not null) k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+            });
+            GuestLoginLimiter.Add(builder.Services, options.GuestLogins, options.Time);
+            app = builder.Build();
+            app.UseRateLimiter();
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Balldrop.Server");
+
             // Every route is mapped over a store that is open before the host listens: a request that
             // arrives the moment the port opens meets a whole server.
             MapApi(app, options, store, authKey, log);
@@ -90,21 +119,21 @@ public sealed class GameServer : IAsyncDisposable
             });
             await app.StartAsync(cancel).ConfigureAwait(false);
             string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var server = new GameServer(app, store, authKey, appKey, secret, address.TrimEnd('/') + "/", dataDir);
+            var server = new GameServer(app, store, folderLock, authKey, appKey, secret, address.TrimEnd('/') + "/", dataDir);
             log.LogInformation("game server listening on {Url}", server.BaseUrl);
             return server;
         }
         catch
         {
             store.Dispose();
-            await app.DisposeAsync().ConfigureAwait(false);
+            if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
     }
 
     /// <summary>
-    /// The game server's routes: one per endpoint, all behind <see cref="ApiRequestFilter"/>. A route needs a
-    /// login token unless it allows anonymous callers.
+    /// The game server's routes: one per endpoint, all behind <see cref="ApiRequestFilter"/>, each with the
+    /// <see cref="ApiParameters"/> it takes. A route needs a login token unless it allows anonymous callers.
     /// </summary>
     private static void MapApi(WebApplication app, GameServerOptions options, GameStore store, string authKey, ILogger log)
     {
@@ -116,21 +145,25 @@ public sealed class GameServer : IAsyncDisposable
         var run = new ApiHandlers(store);
 
         var api = app.MapGroup(ApiBasePath).AddEndpointFilter(new ApiRequestFilter(authKey, store, options.Time, log));
-        api.MapGet("upgrade/check", run.Custom(LoginEndpoints.UpgradeCheck)).AllowAnonymous();
-        api.MapPost("user/guest", run.InTransaction(login.Guest)).AllowAnonymous();
-        api.MapPost("user/auto_login", run.InTransaction(login.AutoLogin));
-        api.MapPost("user/auto_login_passday", run.InTransaction(login.NextDayLogin));
-        api.MapPost("sync/sync", run.Custom(r => sync.SyncAsync(r, store)));
-        api.MapGet("configs", run.Custom(players.Configs));
-        api.MapGet("message/list", run.InTransaction(PlayerEndpoints.MessageList));
-        api.MapPost("message/mark", run.InTransaction(PlayerEndpoints.MessageMark));
-        api.MapPost("support/idfa_appsflyer_id", run.InTransaction(PlayerEndpoints.Idfa));
-        api.MapPost("support/set_user_organic", run.InTransaction(PlayerEndpoints.SetOrganic));
-        api.MapPost("sync/screen", run.InTransaction(PlayerEndpoints.Screen));
-        api.MapPost("ddi", run.InTransaction(PlayerEndpoints.Ddi));
-        api.MapPost("ali/security", run.InTransaction(PlayerEndpoints.AliSecurity));
+        api.MapGet("upgrade/check", run.Custom(LoginEndpoints.UpgradeCheck)).AllowAnonymous().WithMetadata(EndpointParameters.None);
+        api.MapPost("user/guest", run.InTransaction(login.Guest)).AllowAnonymous().WithMetadata(EndpointParameters.Login)
+            .RequireRateLimiting(GuestLoginLimiter.Policy);
+        api.MapPost("user/auto_login", run.InTransaction(login.AutoLogin)).WithMetadata(EndpointParameters.Login);
+        api.MapPost("user/auto_login_passday", run.InTransaction(login.NextDayLogin)).WithMetadata(EndpointParameters.Login);
+        api.MapPost("sync/sync", run.Custom(r => sync.SyncAsync(r, store))).WithMetadata(EndpointParameters.Sync);
+        api.MapGet("configs", run.Custom(players.Configs)).WithMetadata(EndpointParameters.None);
+        api.MapGet("message/list", run.InTransaction(PlayerEndpoints.MessageList)).WithMetadata(EndpointParameters.None);
+        api.MapPost("message/mark", run.InTransaction(PlayerEndpoints.MessageMark)).WithMetadata(EndpointParameters.MessageMark);
+        api.MapPost("support/idfa_appsflyer_id", run.InTransaction(PlayerEndpoints.Idfa)).WithMetadata(EndpointParameters.Idfa);
+        api.MapPost("support/set_user_organic", run.InTransaction(PlayerEndpoints.SetOrganic)).WithMetadata(EndpointParameters.Organic);
+        api.MapPost("sync/screen", run.InTransaction(PlayerEndpoints.Screen)).WithMetadata(EndpointParameters.Screen);
+        api.MapPost("ddi", run.InTransaction(PlayerEndpoints.Ddi)).WithMetadata(EndpointParameters.Ddi);
+        api.MapPost("ali/security", run.InTransaction(PlayerEndpoints.AliSecurity)).WithMetadata(EndpointParameters.AliSecurity);
         foreach (string path in PlayerEndpoints.NotAvailableYet)
-            api.MapMethods(path, [path == "cash/history" ? HttpMethods.Get : HttpMethods.Post], run.Custom(PlayerEndpoints.NotAvailable));
+        {
+            api.MapMethods(path, [path == "cash/history" ? HttpMethods.Get : HttpMethods.Post], run.Custom(PlayerEndpoints.NotAvailable))
+                .WithMetadata(EndpointParameters.NotAvailableYet[path]);
+        }
     }
 
     public async Task StopAsync()
@@ -140,6 +173,7 @@ public sealed class GameServer : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         _store.Dispose();
+        _folderLock.Dispose();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

@@ -6,8 +6,17 @@ public sealed class GameServerOptions
     /// <summary>Folder holding the database and generated keys; created when missing.</summary>
     public required string DataDir { get; init; }
 
-    /// <summary>Address(es) to listen on; port 0 picks a free port.</summary>
+    /// <summary>Address(es) to listen on, separated by ";"; port 0 picks a free port.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>TLS certificate for the https:// addresses: a PFX file, or a PEM file with its key (or the key in <see cref="CertificateKeyPath"/>).</summary>
+    public string? CertificatePath { get; init; }
+
+    /// <summary>The PEM private key of <see cref="CertificatePath"/> when it is not in the same file.</summary>
+    public string? CertificateKeyPath { get; init; }
+
+    /// <summary>Password of the PFX file or of the encrypted PEM key.</summary>
+    public string? CertificatePassword { get; init; }
 
     /// <summary>Request-signing key shared with clients; null: BALLDROP_AUTH_KEY, else a key file in the data folder.</summary>
     public string? AuthKey { get; init; }
@@ -30,6 +39,9 @@ public sealed class GameServerOptions
     /// the server, which stops it with <see cref="GameServer.StopAsync"/>.
     /// </summary>
     public bool StopOnConsoleSignals { get; init; }
+
+    /// <summary>Guest logins one client address may make (<see cref="ApiCode.TooManyGuestLogins"/> beyond).</summary>
+    public GuestLoginLimit GuestLogins { get; init; } = GuestLoginLimit.Default;
 
     /// <summary>Write request logs to the console.</summary>
     public bool ConsoleLog { get; init; }

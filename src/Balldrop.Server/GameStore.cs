@@ -23,15 +23,28 @@ public sealed partial class GameStore : IDisposable
     private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
 
-    /// <summary>Opens the database in <paramref name="dataDir"/>, bringing an older one to the current layout first.</summary>
-    public GameStore(string dataDir)
+    /// <summary>
+    /// Opens the database in <paramref name="dataDir"/>, bringing an older one to the current layout first.
+    /// With <paramref name="mustHoldData"/> (the folder has been used before) a database that is missing,
+    /// empty or unreadable throws <see cref="InvalidOperationException"/> instead of starting a new one.
+    /// </summary>
+    public GameStore(string dataDir, bool mustHoldData = false)
     {
         string path = Path.Combine(dataDir, FileName);
-        _conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        _conn.Open();
+        _conn = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path, Pooling = false, Mode = mustHoldData ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate,
+        }.ToString());
         try
         {
-            StoreSchema.Open(_conn, dataDir);
+            _conn.Open();
+            StoreSchema.Open(_conn, dataDir, mustHoldData);
+        }
+        catch (SqliteException e) when (mustHoldData)
+        {
+            _conn.Dispose();
+            throw new InvalidOperationException(
+                $"the database {path} of a data folder in use (its keys exist) is missing or unreadable ({e.Message}); restore it, or start on a new folder", e);
         }
         catch
         {

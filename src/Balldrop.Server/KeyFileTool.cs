@@ -11,6 +11,11 @@ public static class KeyFileTool
     public const string ReportAppKeyFile = "report_app.key";
     public const string ReportSecretFile = "report_secret.key";
 
+    /// <summary>Whether any key file exists in <paramref name="dataDir"/>: a server has started on the folder before.</summary>
+    public static bool AnyIn(string dataDir) =>
+        File.Exists(Path.Combine(dataDir, AuthKeyFile)) || File.Exists(Path.Combine(dataDir, ReportAppKeyFile)) ||
+        File.Exists(Path.Combine(dataDir, ReportSecretFile));
+
     /// <summary>The key stored at <paramref name="path"/>, or a new random alphanumeric key written there first.</summary>
     public static string LoadOrCreate(string path, int length)
     {

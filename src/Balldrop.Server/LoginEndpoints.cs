@@ -19,9 +19,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
 
     public Reply Guest(ApiRequest r, GameStore.StoreSession s)
     {
-        string udid = r.Require("udid");
-        if (udid.Length is 0 or > 128) throw new ApiException(ApiCode.BadRequest, "udid 无效");
-        var p = new PlayerRecord { Udid = udid, CreatedAt = r.Now };
+        var p = new PlayerRecord { Udid = r.Require("udid"), CreatedAt = r.Now };
         s.InsertPlayer(p);
         // Each player's random source is derived from the server seed and the player id, so a fixed seed fixes every board.
         var mix = new SplitMix64(seed ^ (ulong)p.Id * 0xD1B54A32D192ED03UL);

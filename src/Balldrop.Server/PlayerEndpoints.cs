@@ -26,36 +26,21 @@ public sealed class PlayerEndpoints(GameDesign design)
     private static Reply Record(ApiRequest r, GameStore.StoreSession s, string kind, params string[] names)
     {
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (string n in names)
-        {
-            string v = r.Require(n);
-            if (v.Length > 512) throw new ApiException(ApiCode.BadRequest, $"参数 {n} 过长");
-            fields[n] = v;
-        }
+        foreach (string n in names) fields[n] = r.Require(n);
         s.AddSupportRecord(r.PlayerId, kind, JsonSerializer.Serialize(fields, ServerJsonContext.Default.DictionaryStringString), r.Now);
         return new(ReplyWriter.EmptyObject);
     }
 
     public static Reply SetOrganic(ApiRequest r, GameStore.StoreSession s)
     {
-        string organic = r.Require("is_organic");
-        if (organic is not ("0" or "1")) throw new ApiException(ApiCode.BadRequest, "is_organic 只能是 0 或 1");
-        string source = r.Get("organic_media_source") ?? "";
-        if (source.Length > 256) throw new ApiException(ApiCode.BadRequest, "organic_media_source 过长");
         var p = s.LoadPlayer(r.PlayerId)!;
-        p.IsOrganic = organic == "1" ? 1 : 0;
-        p.OrganicMediaSource = source;
+        p.IsOrganic = r.Require("is_organic") == "1" ? 1 : 0;
+        p.OrganicMediaSource = r.Require("organic_media_source");
         s.SavePlayer(p);
         return new(ReplyWriter.EmptyObject);
     }
 
-    public static Reply Screen(ApiRequest r, GameStore.StoreSession s)
-    {
-        string revenue = r.Require("revenue");
-        if (!decimal.TryParse(revenue, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal value) || value < 0 || value > 1_000_000)
-            throw new ApiException(ApiCode.BadRequest, "revenue 无效");
-        return Record(r, s, "screen", "network_id", "network_name", "revenue", "type");
-    }
+    public static Reply Screen(ApiRequest r, GameStore.StoreSession s) => Record(r, s, "screen", "network_id", "network_name", "revenue", "type");
 
     public static Reply MessageList(ApiRequest r, GameStore.StoreSession s)
     {

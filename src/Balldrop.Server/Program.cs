@@ -2,7 +2,9 @@ using System.Globalization;
 
 namespace Balldrop.Server;
 
-/// <summary>Runs the game server alone: <c>--urls URL --data DIR [--auth-key KEY] [--seed S] [--start-balls N]</c>.</summary>
+/// <summary>
+/// Runs the game server alone: <c>--urls URL --data DIR [--auth-key KEY] [--seed S] [--start-balls N] [--cert FILE [--cert-key FILE]]</c>.
+/// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -15,7 +17,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Balldrop.Server --urls http://127.0.0.1:5080 --data DIR [--auth-key KEY] [--seed S] [--start-balls N]");
+            Console.Error.WriteLine("usage: Balldrop.Server --urls http://127.0.0.1:5080 --data DIR [--auth-key KEY] [--seed S] [--start-balls N] [--cert FILE [--cert-key FILE]]");
             return 2;
         }
         try
@@ -34,8 +36,7 @@ public static class Program
 
     public static GameServerOptions ParseArgs(string[] args)
     {
-        string urls = "http://127.0.0.1:5080";
-        string? data = null, key = null;
+        string? urls = null, data = null, key = null, cert = null, certKey = null;
         ulong? seed = null;
         int? startBalls = null;
         for (int i = 0; i < args.Length; i++)
@@ -46,6 +47,8 @@ public static class Program
                 case "--urls": urls = Value(); break;
                 case "--data": data = Value(); break;
                 case "--auth-key": key = Value(); break;
+                case "--cert": cert = Value(); break;
+                case "--cert-key": certKey = Value(); break;
                 case "--seed":
                     seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s
                         : throw new ArgumentException("--seed needs a non-negative integer");
@@ -57,7 +60,16 @@ public static class Program
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
+        if (certKey is not null && cert is null) throw new ArgumentException("--cert-key needs --cert");
+        urls ??= cert is null ? "http://127.0.0.1:5080" : "https://127.0.0.1:5443";
+        if (cert is not null && !urls.Contains("https://", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException("--cert needs an https:// address in --urls");
         data ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "balldrop", "server");
-        return new GameServerOptions { DataDir = data, Urls = urls, AuthKey = key, Seed = seed, StartBalls = startBalls, ConsoleLog = true, StopOnConsoleSignals = true };
+        return new GameServerOptions
+        {
+            DataDir = data, Urls = urls, AuthKey = key, Seed = seed, StartBalls = startBalls, ConsoleLog = true,
+            StopOnConsoleSignals = true, CertificatePath = cert, CertificateKeyPath = certKey,
+            CertificatePassword = cert is null ? null : Environment.GetEnvironmentVariable("BALLDROP_CERT_PASSWORD"),
+        };
     }
 }

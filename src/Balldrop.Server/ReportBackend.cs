@@ -76,13 +76,17 @@ public sealed class ReportBackend(GameStore store, string appKey, string secret,
         return Results.Empty;
     }
 
-    /// <summary>Stores a verified report of <paramref name="kind"/> that carries every one of <paramref name="names"/>.</summary>
+    /// <summary>Stores a verified report of <paramref name="kind"/> that carries exactly the fields <paramref name="names"/>.</summary>
     private RequestDelegate Store(string kind, params string[] names) => async ctx =>
     {
         var fields = (Dictionary<string, string>)ctx.Items[FieldsItem]!;
         foreach (string n in names)
         {
             if (!fields.ContainsKey(n)) throw new ApiException(ApiCode.BadRequest, $"缺少字段 {n}");
+        }
+        foreach (string n in fields.Keys)
+        {
+            if (Array.IndexOf(names, n) < 0) throw new ApiException(ApiCode.BadRequest, $"不接受字段 {n}");
         }
         string json = JsonSerializer.Serialize(fields, ServerJsonContext.Default.DictionaryStringString);
         long now = time.GetUtcNow().ToUnixTimeSeconds();

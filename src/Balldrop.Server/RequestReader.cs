@@ -86,6 +86,11 @@ public static class RequestReader
         {
             throw new ApiException(ApiCode.BadRequest, "请求体不是有效的JSON: " + e.Message);
         }
+        catch (InvalidOperationException e)
+        {
+            // A text that is not Unicode: bytes that are not UTF-8, or an escaped lone surrogate ("\ud800").
+            throw new ApiException(ApiCode.BadRequest, "请求体的文本不是有效的Unicode: " + e.Message);
+        }
         return d;
     }
 }

@@ -25,9 +25,15 @@ public static class StoreSchema
     /// <summary>What a log that once grew past its usual length is cut back to when it starts over.</summary>
     public const long LogLimitBytes = 32 << 20;
 
-    /// <summary>Sets the connection up and brings the file to the current layout, before any request runs.</summary>
-    public static void Open(SqliteConnection conn, string dataDir)
+    /// <summary>
+    /// Sets the connection up and brings the file to the current layout, before any request runs. With
+    /// <paramref name="mustHoldData"/> a file without the players table throws instead of being laid out afresh.
+    /// </summary>
+    public static void Open(SqliteConnection conn, string dataDir, bool mustHoldData)
     {
+        if (mustHoldData && (long)Scalar(conn, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'players';")! == 0)
+            throw new InvalidOperationException(
+                $"the database {conn.DataSource} of a data folder in use (its keys exist) holds no players table; restore it, or start on a new folder");
         Exec(conn, "PRAGMA journal_mode=WAL;");
         Exec(conn, "PRAGMA synchronous=NORMAL;");
         Exec(conn, $"PRAGMA wal_autocheckpoint={CheckpointPages};");

@@ -99,6 +99,10 @@ public sealed class SyncBody
         {
             throw new ApiException(ApiCode.BadRequest, $"{name} 不是JSON");
         }
+        catch (InvalidOperationException)
+        {
+            throw new ApiException(ApiCode.BadRequest, $"{name} 的文本不是有效的Unicode");
+        }
     }
 
     private static string Text(IReadOnlyDictionary<string, string> body, string name) =>

@@ -45,7 +45,9 @@ public sealed class SyncService(ILogger log)
     {
         try
         {
-            Apply(p, SyncBody.Read(RequestReader.FromJson(Encoding.UTF8.GetBytes(bodyJson))), now);
+            var members = RequestReader.FromJson(Encoding.UTF8.GetBytes(bodyJson));
+            EndpointParameters.SyncData.Check(members);
+            Apply(p, SyncBody.Read(members), now);
         }
         catch (ApiException e)
         {

@@ -43,7 +43,7 @@ public class CheatingBodyTests
     {
         await using var h = await ServerHarness.StartAsync();
         var player = await PlayerSession.StartAsync(h);
-        var info = (await h.PostAsync("user/auto_login", player.Token))["data"]!["game_info"]!;
+        var info = (await h.LoginAsync("user/auto_login", player.Token))["data"]!["game_info"]!;
         var s = new RuleState
         {
             BoardSeed = ulong.Parse(info["board_seed"]!.GetValue<string>()),

@@ -68,17 +68,17 @@ public class LoginTests
         var (_, other) = await h.GuestAsync();
         Assert.NotEqual(first["user_id"]!.GetValue<int>(), other["user_id"]!.GetValue<int>());
 
-        var auto = await h.PostAsync("user/auto_login", token);
+        var auto = await h.LoginAsync("user/auto_login", token);
         Assert.Equal(0, ServerHarness.Code(auto));
         Assert.Equal(first["user_id"]!.GetValue<int>(), auto["data"]!["user_id"]!.GetValue<int>());
         Assert.Equal(first["game_info"]!["desktop_stage"]!.GetValue<string>(), auto["data"]!["game_info"]!["desktop_stage"]!.GetValue<string>());
         Assert.Equal(1, auto["data"]!["login_days"]!.GetValue<int>());
 
-        var same = await h.PostAsync("user/auto_login_passday", token);
+        var same = await h.LoginAsync("user/auto_login_passday", token);
         Assert.Equal(1, same["data"]!["login_days"]!.GetValue<int>());
 
         h.Clock.Advance(TimeSpan.FromDays(1));
-        var next = await h.PostAsync("user/auto_login_passday", token);
+        var next = await h.LoginAsync("user/auto_login_passday", token);
         Assert.Equal(0, ServerHarness.Code(next));
         Assert.Equal(2, next["data"]!["login_days"]!.GetValue<int>());
         Assert.Equal(1, next["data"]!["sign_info"]!["can_sign"]!.GetValue<int>());
@@ -111,12 +111,12 @@ public class LoginTests
         });
 
         // A next-day login only merges, so it leaves the seed alone; a fresh login deals one.
-        var pass = await h.PostAsync("user/auto_login_passday", token);
+        var pass = await h.LoginAsync("user/auto_login_passday", token);
         Assert.Equal("0", pass["data"]!["game_info"]!["board_seed"]!.GetValue<string>());
-        var auto = await h.PostAsync("user/auto_login", token);
+        var auto = await h.LoginAsync("user/auto_login", token);
         string seed = auto["data"]!["game_info"]!["board_seed"]!.GetValue<string>();
         Assert.NotEqual("0", seed);
-        var again = await h.PostAsync("user/auto_login", token);
+        var again = await h.LoginAsync("user/auto_login", token);
         Assert.Equal(seed, again["data"]!["game_info"]!["board_seed"]!.GetValue<string>());
     }
 
@@ -128,7 +128,7 @@ public class LoginTests
         await h.PostAsync("support/set_user_organic", token, [new("is_organic", "0"), new("organic_media_source", "x")]);
         await h.RestartAsync();
 
-        var again = await h.PostAsync("user/auto_login", token);
+        var again = await h.LoginAsync("user/auto_login", token);
         Assert.Equal(0, ServerHarness.Code(again));
         var d = again["data"]!;
         Assert.Equal(first["user_id"]!.GetValue<int>(), d["user_id"]!.GetValue<int>());

@@ -28,7 +28,7 @@ public class PlayerEndpointTests
         Assert.Equal(ApiCode.NotFound, ServerHarness.Code(await h.PostAsync("message/mark", token, [new("message_id", id.ToString())])));
         Assert.Equal(ApiCode.BadRequest, ServerHarness.Code(await h.PostAsync("message/mark", token, [new("message_id", "-1")])));
         Assert.Empty((await h.GetAsync("message/list", token))["data"]!.AsArray());
-        Assert.Equal("1.25", (await h.PostAsync("user/auto_login", token))["data"]!["balance"]!["money"]!.GetValue<string>());
+        Assert.Equal("1.25", (await h.LoginAsync("user/auto_login", token))["data"]!["balance"]!["money"]!.GetValue<string>());
     }
 
     public static TheoryData<string, string[], int> Records => new()
@@ -86,6 +86,7 @@ public class PlayerEndpointTests
         Assert.Equal(ApiCode.BadSignature, await Post("api/ad_worth", fields, "OtherAppKey00000", secret));
         Assert.Equal(ApiCode.BadSignature, await Post("api/ad_worth", fields, key, "wrong"));
         Assert.Equal(ApiCode.BadRequest, await Post("api/login", fields, key, secret));
+        Assert.Equal(ApiCode.BadRequest, await Post("api/ad_worth", [.. fields, new("coins", "9")], key, secret));
         Assert.Equal(ApiCode.UnknownEndpoint, await Post("api/nothing", fields, key, secret));
         Assert.Equal(2, h.Scalar("SELECT COUNT(*) FROM reports"));
         // The signature is taken over the lower-cased text, so the letter case of a value does not matter.

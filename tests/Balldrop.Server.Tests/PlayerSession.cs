@@ -39,7 +39,7 @@ public sealed class PlayerSession
     /// <summary>Balance and last applied index as the server holds them now.</summary>
     public async Task<(decimal Money, decimal Chips, int LastChange)> ServerStateAsync()
     {
-        var d = (await H.PostAsync("user/auto_login", Token))["data"]!;
+        var d = (await H.LoginAsync("user/auto_login", Token))["data"]!;
         return (decimal.Parse(d["balance"]!["money"]!.GetValue<string>()), decimal.Parse(d["balance"]!["chips"]!.GetValue<string>()),
             int.Parse(d["game_info"]!["last_change"]!.GetValue<string>()));
     }

@@ -12,7 +12,7 @@ public class RecordMappingTests
     {
         await using var h = await ServerHarness.StartAsync();
         var p = await PlayerSession.StartAsync(h);
-        var login = (await h.PostAsync("user/auto_login", p.Token))["data"]!.ToJsonString();
+        var login = (await h.LoginAsync("user/auto_login", p.Token))["data"]!.ToJsonString();
         var l = RecordJson.Deserialize<LoginResponce>(login)!;
         Assert.Equal(p.Token, l.authorization);
         Assert.True(l.user_id > 0);

@@ -37,7 +37,7 @@ public class RoutingTests
         await using var h = await ServerHarness.StartAsync();
         var (token, _) = await h.GuestAsync();
         var ps = h.Common();
-        string signature = RequestSigner.Sign(ps, ServerHarness.Key, token);
+        string signature = RequestSigner.Sign(method, "/" + path, ps, ServerHarness.Key, token);
         string query = string.Join("&", ps.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))) + "&signature=" + signature;
         var body = new JsonObject();
         foreach (var p in ps) body[p.Key] = p.Value;
@@ -119,10 +119,17 @@ public class RoutingTests
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
         var clock = new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero));
         string root = $"http://127.0.0.1:{FreePort()}/";
-        var ps = new List<KeyValuePair<string, string>> { new("udid", "d"), new("timestamp", clock.Now.ToString()) };
-        string signature = RequestSigner.Sign(ps, ServerHarness.Key, null);
-        string check = $"{root}api/upgrade/check?udid=d&timestamp={clock.Now}&signature={signature}";
-        string guest = $$"""{"udid":"d","timestamp":"{{clock.Now}}","signature":"{{signature}}"}""";
+        var ps = new List<KeyValuePair<string, string>>
+        {
+            new("udid", "d"), new("bundle_id", "com.balldrop.game"), new("version", "7"), new("timestamp", clock.Now.ToString()),
+        };
+        string check = $"{root}api/upgrade/check?{string.Join("&", ps.Select(p => p.Key + "=" + p.Value))}" +
+            $"&signature={RequestSigner.Sign("GET", "/api/upgrade/check", ps, ServerHarness.Key, null)}";
+        ps.AddRange(ServerHarness.LoginParameters);
+        var guestBody = new JsonObject();
+        foreach (var p in ps) guestBody[p.Key] = p.Value;
+        guestBody["signature"] = RequestSigner.Sign("POST", "/api/user/guest", ps, ServerHarness.Key, null);
+        string guest = guestBody.ToJsonString();
 
         // Half the probes need nothing but the route, half write a new player into the store.
         var answers = new ConcurrentQueue<(HttpStatusCode Status, string Body)>();

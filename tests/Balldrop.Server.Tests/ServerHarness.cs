@@ -15,30 +15,32 @@ public sealed class ServerHarness : IAsyncDisposable
     public GameServer Server { get; private set; } = null!;
     public HttpClient Http { get; } = new();
     private readonly int? _startBalls;
+    private readonly GuestLoginLimit _guestLogins;
     private ServerProcess? _process;
 
     /// <summary>Where requests go: the server in this process, or the one in a child process.</summary>
     private string ApiUrl => _process?.ApiUrl ?? Server.ApiUrl;
 
-    private ServerHarness(string dataDir, ManualClock clock, int? startBalls)
+    private ServerHarness(string dataDir, ManualClock clock, int? startBalls, GuestLoginLimit? guestLogins)
     {
         DataDir = dataDir;
         Clock = clock;
         _startBalls = startBalls;
+        _guestLogins = guestLogins ?? GuestLoginLimit.Default;
     }
 
-    public static async Task<ServerHarness> StartAsync(int? startBalls = null)
+    public static async Task<ServerHarness> StartAsync(int? startBalls = null, GuestLoginLimit? guestLogins = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
         // Noon China time, so that a few hours of play stay on the same server day.
-        var h = new ServerHarness(dir, new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero)), startBalls);
+        var h = new ServerHarness(dir, new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero)), startBalls, guestLogins);
         await h.RestartAsync();
         return h;
     }
 
     /// <summary>A client of a server in its own process, on the real clock.</summary>
     public static ServerHarness For(ServerProcess process) =>
-        new(process.DataDir, new ManualClock(DateTimeOffset.UtcNow), null) { _process = process };
+        new(process.DataDir, new ManualClock(DateTimeOffset.UtcNow), null, null) { _process = process };
 
     /// <summary>Stops the server, runs <paramref name="whileStopped"/> on its files, and starts it again.</summary>
     public async Task RestartAsync(Action? whileStopped = null)
@@ -51,7 +53,7 @@ public sealed class ServerHarness : IAsyncDisposable
         }
         Server = await GameServer.StartAsync(new GameServerOptions
         {
-            DataDir = DataDir, AuthKey = Key, Seed = 42, StartBalls = _startBalls, Time = Clock,
+            DataDir = DataDir, AuthKey = Key, Seed = 42, StartBalls = _startBalls, Time = Clock, GuestLogins = _guestLogins,
             ReportAppKey = "ReportApp0123456", ReportSecret = "ReportSecret0123456789abcdefghij",
         });
     }
@@ -79,38 +81,53 @@ public sealed class ServerHarness : IAsyncDisposable
         return PostSignedAsync(path, token, ps, key);
     }
 
-    public async Task<JsonObject> PostSignedAsync(string path, string? token, List<KeyValuePair<string, string>> ps, string key = Key)
+    public Task<JsonObject> PostSignedAsync(string path, string? token, List<KeyValuePair<string, string>> ps, string key = Key) =>
+        PostRawAsync(path, token, SignedBody(path, token, ps, key));
+
+    /// <summary>The JSON body of a POST to <paramref name="path"/> with the parameters and their signature.</summary>
+    public string SignedBody(string path, string? token, List<KeyValuePair<string, string>> ps, string key = Key)
     {
         var body = new JsonObject();
         foreach (var p in ps) body[p.Key] = p.Value;
-        body[RequestSigner.SignatureName] = RequestSigner.Sign(ps, key, token);
-        return await PostRawAsync(path, token, body.ToJsonString());
+        body[RequestSigner.SignatureName] = RequestSigner.Sign("POST", PathOf(path), ps, key, token);
+        return body.ToJsonString();
     }
 
-    public async Task<JsonObject> PostRawAsync(string path, string? token, string body)
+    public Task<JsonObject> PostRawAsync(string path, string? token, string body) => PostRawAsync(Http, path, token, body);
+
+    /// <summary>Sends a body through <paramref name="http"/> (a client bound to another address, for example).</summary>
+    public async Task<JsonObject> PostRawAsync(HttpClient http, string path, string? token, string body)
     {
         using var req = new HttpRequestMessage(HttpMethod.Post, ApiUrl + path)
         {
             Content = new StringContent(body, Encoding.UTF8, "application/json"),
         };
         if (token is not null) req.Headers.TryAddWithoutValidation("authorization", token);
-        return await SendAsync(req);
+        return await SendAsync(http, req);
     }
 
-    public async Task<JsonObject> GetAsync(string path, string? token, IEnumerable<KeyValuePair<string, string>>? extra = null)
+    public Task<JsonObject> GetAsync(string path, string? token, IEnumerable<KeyValuePair<string, string>>? extra = null)
     {
         var ps = Common();
         if (extra is not null) ps.AddRange(extra);
-        string sig = RequestSigner.Sign(ps, Key, token);
+        return GetSignedAsync(path, token, ps);
+    }
+
+    public async Task<JsonObject> GetSignedAsync(string path, string? token, List<KeyValuePair<string, string>> ps)
+    {
+        string sig = RequestSigner.Sign("GET", PathOf(path), ps, Key, token);
         string query = string.Join("&", ps.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))) + "&signature=" + sig;
         using var req = new HttpRequestMessage(HttpMethod.Get, ApiUrl + path + "?" + query);
         if (token is not null) req.Headers.TryAddWithoutValidation("authorization", token);
-        return await SendAsync(req);
+        return await SendAsync(Http, req);
     }
 
-    private async Task<JsonObject> SendAsync(HttpRequestMessage req)
+    /// <summary>The path of the address a request to <paramref name="endpoint"/> goes to, which its signature binds.</summary>
+    public string PathOf(string endpoint) => new Uri(ApiUrl + endpoint).AbsolutePath;
+
+    private static async Task<JsonObject> SendAsync(HttpClient http, HttpRequestMessage req)
     {
-        using var res = await Http.SendAsync(req);
+        using var res = await http.SendAsync(req);
         Assert.Equal(200, (int)res.StatusCode);
         string text = await res.Content.ReadAsStringAsync();
         var node = JsonNode.Parse(text) as JsonObject;
@@ -121,10 +138,18 @@ public sealed class ServerHarness : IAsyncDisposable
         return node;
     }
 
+    /// <summary>The parameters a login adds to the common ones (without a cached body).</summary>
+    public static readonly KeyValuePair<string, string>[] LoginParameters =
+        [new("timezone", "Asia/Shanghai"), new("language", "zh"), new("device_info", """{"name":"test","os":"Linux"}""")];
+
+    /// <summary>A login at <paramref name="path"/> ("user/guest", "user/auto_login", "user/auto_login_passday") with the login parameters.</summary>
+    public Task<JsonObject> LoginAsync(string path, string? token, IEnumerable<KeyValuePair<string, string>>? extra = null) =>
+        PostAsync(path, token, extra is null ? LoginParameters : [.. LoginParameters, .. extra]);
+
     /// <summary>Logs in a new guest; returns the token and the login data.</summary>
     public async Task<(string Token, JsonObject Data)> GuestAsync()
     {
-        var reply = await PostAsync("user/guest", null, [new("timezone", "Asia/Shanghai"), new("language", "zh"), new("device_info", "{}")]);
+        var reply = await LoginAsync("user/guest", null);
         Assert.Equal(0, Code(reply));
         var data = reply["data"]!.AsObject();
         return (data["authorization"]!.GetValue<string>(), data);

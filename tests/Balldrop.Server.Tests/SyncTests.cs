@@ -77,13 +77,13 @@ public class SyncTests
         string cached = p.Model.CachedBody();
         var body = p.Model.Body();
 
-        var login = await h.PostAsync("user/auto_login", p.Token, [new("sync_data", cached)]);
+        var login = await h.LoginAsync("user/auto_login", p.Token, [new("sync_data", cached)]);
         Assert.Equal(0, ServerHarness.Code(login));
         Assert.Equal(p.Model.Money, Money(login));
         Assert.Equal(p.Model.Chips, Chips(login));
         Assert.Equal(p.Model.ChangeIndex.ToString(), login["data"]!["game_info"]!["last_change"]!.GetValue<string>());
 
-        var twice = await h.PostAsync("user/auto_login_passday", p.Token, [new("sync_data", cached)]);
+        var twice = await h.LoginAsync("user/auto_login_passday", p.Token, [new("sync_data", cached)]);
         Assert.Equal(p.Model.Chips, Chips(twice));
         var viaSync = await p.SyncAsync(body);
         Assert.Equal(0, ServerHarness.Code(viaSync));
@@ -99,9 +99,20 @@ public class SyncTests
         p.Model.Play(20, h.Clock.Now, new Random(6));
         var tampered = JsonNode.Parse(p.Model.CachedBody())!.AsObject();
         tampered["chips_change"] = "{\"" + p.Model.ChangeIndex + "\":\"999999\"}";
-        foreach (string bad in (string[])[tampered.ToJsonString(), "not json"])
+        string body = p.Model.CachedBody();
+        // Texts that are not Unicode: a lone surrogate in a member, and one inside a figure.
+        string loneSurrogate = body.Replace("\"jar_stage\":\"", "\"jar_stage\":\"\\ud800");
+        var badFigure = JsonNode.Parse(body)!.AsObject();
+        badFigure["money_change"] = "{\"" + p.Model.ChangeIndex + "\":\"\\udfff\"}";
+        Assert.NotEqual(body, loneSurrogate);
+        // Members outside a body's: one missing, one it does not have.
+        var missing = JsonNode.Parse(body)!.AsObject();
+        missing.Remove("stage_end");
+        var unknown = JsonNode.Parse(body)!.AsObject();
+        unknown["udid"] = "device-1";
+        foreach (string bad in (string[])[tampered.ToJsonString(), "not json", loneSurrogate, badFigure.ToJsonString(), missing.ToJsonString(), unknown.ToJsonString()])
         {
-            var login = await h.PostAsync("user/auto_login", p.Token, [new("sync_data", bad)]);
+            var login = await h.LoginAsync("user/auto_login", p.Token, [new("sync_data", bad)]);
             Assert.Equal(0, ServerHarness.Code(login));
             Assert.Equal(0m, Chips(login));
             Assert.Equal("0", login["data"]!["game_info"]!["last_change"]!.GetValue<string>());
@@ -206,7 +217,7 @@ public class SyncTests
         var reply = await p.SyncAcceptedAsync();
         await h.RestartAsync();
 
-        var login = await h.PostAsync("user/auto_login", p.Token);
+        var login = await h.LoginAsync("user/auto_login", p.Token);
         Assert.Equal(Money(reply), Money(login));
         Assert.Equal(Chips(reply), Chips(login));
         Assert.Equal(reply["data"]!["game_info"]!.ToJsonString(), login["data"]!["game_info"]!.ToJsonString());
@@ -248,7 +259,7 @@ public class SyncTests
             }
             await server.StartAgainAsync();
 
-            var login = await h.PostAsync("user/auto_login", p.Token);
+            var login = await h.LoginAsync("user/auto_login", p.Token);
             Assert.True(Money(reply) > 0);
             Assert.Equal((Money(reply), Chips(reply)), (Money(login), Chips(login)));
             Assert.Equal(reply["data"]!["game_info"]!.ToJsonString(), login["data"]!["game_info"]!.ToJsonString());

@@ -47,7 +47,8 @@ public static class ServerLoadRunner
             var players = new LoadPlayer[clients];
             for (int i = 0; i < clients; i++)
             {
-                var login = await PostAsync(http, "user/guest", null, Common($"load-{i}"));
+                var login = await PostAsync(http, "user/guest", null,
+                    [.. Common($"load-{i}"), new("timezone", "Asia/Shanghai"), new("language", "zh"), new("device_info", "{}")]);
                 players[i] = new LoadPlayer(login["data"]!["authorization"]!.GetValue<string>(), login["data"]!["game_info"]!);
             }
 
@@ -148,7 +149,7 @@ public static class ServerLoadRunner
     private static async Task Trivial(HttpClient http)
     {
         var ps = Common("trivial");
-        string query = string.Join("&", ps.Select(p => p.Key + "=" + p.Value)) + "&signature=" + RequestSigner.Sign(ps, Key, null);
+        string query = string.Join("&", ps.Select(p => p.Key + "=" + p.Value)) + "&signature=" + RequestSigner.Sign("GET", PathOf(http, "upgrade/check"), ps, Key, null);
         using var res = await http.GetAsync("upgrade/check?" + query);
         string text = await res.Content.ReadAsStringAsync();
         if (!text.StartsWith("{\"code\":0,", StringComparison.Ordinal)) throw new InvalidOperationException("upgrade/check failed: " + text);
@@ -165,7 +166,7 @@ public static class ServerLoadRunner
         {
             w.WriteStartObject();
             foreach (var p in ps) w.WriteString(p.Key, p.Value);
-            w.WriteString("signature", RequestSigner.Sign(ps, Key, player.Token));
+            w.WriteString("signature", RequestSigner.Sign("POST", PathOf(http, "sync/sync"), ps, Key, player.Token));
             w.WriteEndObject();
         }
         using var req = new HttpRequestMessage(HttpMethod.Post, "sync/sync") { Content = new ReadOnlyMemoryContent(buffer.WrittenMemory) };
@@ -175,6 +176,9 @@ public static class ServerLoadRunner
         byte[] reply = await res.Content.ReadAsByteArrayAsync();
         player.Acknowledge(reply);
     }
+
+    /// <summary>The path a request to <paramref name="endpoint"/> goes to, which its signature binds.</summary>
+    private static string PathOf(HttpClient http, string endpoint) => new Uri(http.BaseAddress!, endpoint).AbsolutePath;
 
     private static List<KeyValuePair<string, string>> Common(string udid) =>
     [
@@ -186,7 +190,7 @@ public static class ServerLoadRunner
     {
         var body = new JsonObject();
         foreach (var p in ps) body[p.Key] = p.Value;
-        body["signature"] = RequestSigner.Sign(ps, Key, token);
+        body["signature"] = RequestSigner.Sign("POST", PathOf(http, path), ps, Key, token);
         using var req = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json") };
         if (token is not null) req.Headers.TryAddWithoutValidation("authorization", token);
         using var res = await http.SendAsync(req);

@@ -114,7 +114,7 @@ public class APIRequest
         return this;
     }
 
-    /// <summary>Sorts and signs the parameters and builds the address and body to send.</summary>
+    /// <summary>Sorts and signs the parameters, with the method and the address's path, and builds the address and body to send.</summary>
     public void BuildParams() => BuildParams(useAuth ? PlayerData.GetAuth() : null);
 
     /// <summary>Signs with the given login token (null or empty: none) and builds the address and body.</summary>
@@ -125,7 +125,7 @@ public class APIRequest
         foreach (var kv in forms) values.Add(new KeyValuePair<string, string>(kv.Key, kv.Value?.GetValue<string>() ?? ""));
         if (string.IsNullOrEmpty(token)) token = null;
         mAuthHeader = token;
-        string signature = RequestSigner.Sign(values, AuthKey, token);
+        string signature = RequestSigner.Sign(IsPost ? "POST" : "GET", SignedPath(url), values, AuthKey, token);
         string paramString = RequestSigner.ParameterString(values);
         Debuger.Log(">>>>>发出请求:" + url + "?" + paramString);
         forms["signature"] = signature;
@@ -143,6 +143,10 @@ public class APIRequest
             mBody = null;
         }
     }
+
+    /// <summary>The path of the address, which the signature binds (an address that is not absolute cannot be sent, and is signed as written).</summary>
+    static string SignedPath(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) ? uri.AbsolutePath : address;
 
     IEnumerator Request(int timeout)
     {

@@ -5,9 +5,12 @@ using System.Text;
 namespace Balldrop.Protocol;
 
 /// <summary>
-/// The game-server request signature: every parameter but "signature", ordered by name (ordinal),
-/// written name=value and joined with "&amp;", the shared key appended, the login token (when one is
-/// sent) prepended, SHA-1 of the UTF-8 text as 40 lower-case hex digits.
+/// The game-server request signature: SHA-1, as 40 lower-case hex digits, of the UTF-8 text
+/// token + method + " " + path + "\n" + P + key. The token is the login token when one is sent (else
+/// nothing), the method upper-case ("GET", "POST"), the path that of the address the request is sent to
+/// ("/api/user/guest"), P every parameter but "signature" ordered by name (ordinal), written name=value
+/// and joined with "&amp;", and the key the shared signing key. The method and path bind a signature to
+/// its endpoint: a request signed for one cannot be replayed at another that takes the same parameters.
 /// </summary>
 public static class RequestSigner
 {
@@ -31,11 +34,11 @@ public static class RequestSigner
         return sb.ToString();
     }
 
-    /// <summary>Signature of the parameters with the shared key and the token (empty or null for none).</summary>
-    public static string Sign(IEnumerable<KeyValuePair<string, string>> parameters, string key, string? token)
+    /// <summary>Signature of a request to <paramref name="method"/> <paramref name="path"/> with the shared key and the token (empty or null for none).</summary>
+    public static string Sign(string method, string path, IEnumerable<KeyValuePair<string, string>> parameters, string key, string? token)
     {
         Span<byte> hash = stackalloc byte[HashBytes];
-        Hash(parameters, key, token, hash);
+        Hash(method, path, parameters, key, token, hash);
         return Convert.ToHexStringLower(hash);
     }
 
@@ -48,11 +51,11 @@ public static class RequestSigner
     }
 
     /// <summary>Constant-time check of a received signature against the expected one.</summary>
-    public static bool Verify(IEnumerable<KeyValuePair<string, string>> parameters, string key, string? token, string? signature)
+    public static bool Verify(string method, string path, IEnumerable<KeyValuePair<string, string>> parameters, string key, string? token, string? signature)
     {
         if (signature is null) return false;
         Span<byte> hash = stackalloc byte[HashBytes];
-        Hash(parameters, key, token, hash);
+        Hash(method, path, parameters, key, token, hash);
         Span<byte> expected = stackalloc byte[HashBytes * 2];
         for (int i = 0; i < hash.Length; i++)
         {
@@ -71,14 +74,15 @@ public static class RequestSigner
     private static byte HexDigit(int v) => (byte)(v < 10 ? '0' + v : 'a' + v - 10);
 
     /// <summary>
-    /// SHA-1 of token + P + key, encoded straight into one pooled buffer: signing runs for every request
-    /// and a body can carry a long journal, so no intermediate texts are built.
+    /// SHA-1 of token + method + " " + path + "\n" + P + key, encoded straight into one pooled buffer:
+    /// signing runs for every request and a body can carry a long journal, so no intermediate texts are built.
     /// </summary>
-    private static void Hash(IEnumerable<KeyValuePair<string, string>> parameters, string key, string? token, Span<byte> hash)
+    private static void Hash(string method, string path, IEnumerable<KeyValuePair<string, string>> parameters, string key, string? token, Span<byte> hash)
     {
         var entries = ArrayPool<KeyValuePair<string, string>>.Shared.Rent(64);
         int count = 0;
-        int length = Encoding.UTF8.GetByteCount(token ?? "") + Encoding.UTF8.GetByteCount(key);
+        int length = Encoding.UTF8.GetByteCount(token ?? "") + Encoding.UTF8.GetByteCount(method) + Encoding.UTF8.GetByteCount(path) + 2 +
+            Encoding.UTF8.GetByteCount(key);
         foreach (var p in parameters)
         {
             if (p.Key == SignatureName) continue;
@@ -96,6 +100,10 @@ public static class RequestSigner
         sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         byte[] text = ArrayPool<byte>.Shared.Rent(length);
         int at = Encoding.UTF8.GetBytes(token ?? "", text);
+        at += Encoding.UTF8.GetBytes(method, text.AsSpan(at));
+        text[at++] = (byte)' ';
+        at += Encoding.UTF8.GetBytes(path, text.AsSpan(at));
+        text[at++] = (byte)'\n';
         for (int i = 0; i < sorted.Length; i++)
         {
             if (i > 0) text[at++] = (byte)'&';

@@ -19,12 +19,13 @@ public class APIRequestSigningTests
             .AddParam("cash_id", 7);
     }
 
-    // Expected digests computed independently: SHA-1 of token + sorted "name=value" joined by "&" + key.
+    // Expected digests computed independently: SHA-1 of token + method + " " + the address's path + "\n"
+    // + sorted "name=value" joined by "&" + key.
     [Theory]
-    [InlineData("tok123", "a7ea2dd31312c412ec5b436c66c7a79c18fbfa44")]
-    [InlineData("", "648b133fe2f2109c5af3ad6e54d081a196ad4d08")]
-    [InlineData(null, "648b133fe2f2109c5af3ad6e54d081a196ad4d08")]
-    public void Signature_matches_fixed_vectors(string? token, string expected)
+    [InlineData("tok123", "c5bff3fec8cabd1b9b6df8661655396c0eeead4a", "a7f8fb1b858c1587806e7ea4bc5f4bbe978b9634")]
+    [InlineData("", "663588fb26b7aa1741baab73f8533c078c4b1ec2", "f19a11c635ceb3295b57ee7c0c9aadcc2acecd07")]
+    [InlineData(null, "663588fb26b7aa1741baab73f8533c078c4b1ec2", "f19a11c635ceb3295b57ee7c0c9aadcc2acecd07")]
+    public void Signature_matches_fixed_vectors(string? token, string expected, string expectedPost)
     {
         APIRequest get = Build("get");
         get.BuildParams(token);
@@ -42,7 +43,7 @@ public class APIRequestSigningTests
         var names = new List<string>();
         foreach (var kv in body) names.Add(kv.Key);
         Assert.Equal(new[] { "udid", "bundle_id", "version", "timestamp", "cash_id", "signature" }, names);
-        Assert.Equal(expected, body["signature"]!.GetValue<string>());
+        Assert.Equal(expectedPost, body["signature"]!.GetValue<string>());
         Assert.All(body, kv => Assert.Equal(System.Text.Json.JsonValueKind.String, kv.Value!.GetValueKind()));
     }
 

@@ -1,0 +1,95 @@
+namespace Balldrop.Server;
+
+/// <summary>The parameters of every game-server endpoint: the ones every request carries, then each endpoint's own.</summary>
+public static class EndpointParameters
+{
+    private static readonly ParameterFormat Id = ParameterFormat.Integer(0, long.MaxValue);
+    private static readonly ParameterFormat Field = ParameterFormat.Text(0, 512);
+    private static readonly ParameterFormat Body = ParameterFormat.Text(0, RequestReader.MaxBodyBytes);
+
+    private static ApiParameter P(string name, ParameterFormat format) => new(name, format);
+
+    /// <summary>Every request's: the device, the app, the clock and the signature.</summary>
+    public static readonly ApiParameter[] Common =
+    [
+        P("udid", ParameterFormat.Text(1, 128)),
+        P("bundle_id", ParameterFormat.Word(1, 128, "._-")),
+        P("version", ParameterFormat.Version),
+        P("timestamp", ParameterFormat.Integer(long.MinValue, long.MaxValue)),
+        P("signature", ParameterFormat.Word(40, 40, "")),
+    ];
+
+    /// <summary>The members of a sync body, in "sync/sync" and in a login's "sync_data".</summary>
+    public static readonly ApiParameter[] SyncMembers =
+    [
+        P("stage_begin", ParameterFormat.Board),
+        P("stage_end", ParameterFormat.Board),
+        P("change_begin_time", ParameterFormat.Integer(0, long.MaxValue)),
+        P("change_begin", ParameterFormat.Integer(1, int.MaxValue)),
+        P("change_end", ParameterFormat.Integer(1, int.MaxValue)),
+        P("fix_slots_begin", ParameterFormat.Integer(int.MinValue, int.MaxValue).OrEmpty()),
+        P("fix_slots_end", ParameterFormat.Integer(int.MinValue, int.MaxValue).OrEmpty()),
+        P("command", Body),
+        P("money_change", ParameterFormat.JsonObject(RequestReader.MaxBodyBytes).OrEmpty()),
+        P("chips_change", ParameterFormat.JsonObject(RequestReader.MaxBodyBytes).OrEmpty()),
+        P("jar_stage", ParameterFormat.Text(0, 16)),
+        P("jar_fruit_stage", ParameterFormat.Text(0, 16)),
+        P("jar_reserve", Body),
+        P("jar_fruit_reserve", Body),
+        P("slots_common_reserve", Body),
+        P("slots_ad_reserve", Body),
+        P("skill_reserve", Body),
+        P("fruit_1_reserve", Body),
+        P("fruit_2_reserve", Body),
+        P("super_slots_reserve", Body),
+        P("ball_lifestamp", ParameterFormat.Integer(long.MinValue, long.MaxValue)),
+        P("ball_extra", ParameterFormat.Integer(int.MinValue, int.MaxValue)),
+        P("ad_info", ParameterFormat.JsonObject(RequestReader.MaxBodyBytes).OrEmpty()),
+        P("users_fruit", ParameterFormat.Text(0, 1024)),
+    ];
+
+    /// <summary>A sync body on its own: the members of a login's "sync_data".</summary>
+    public static readonly ApiParameters SyncData = new(SyncMembers);
+
+    /// <summary>The three logins': where the device is, and the body cached since the last acknowledged sync (when there is one).</summary>
+    public static readonly ApiParameters Login = new(Common,
+    [
+        P("timezone", ParameterFormat.Word(1, 64, " _+-/:.")),
+        P("language", ParameterFormat.Word(1, 35, "-_")),
+        P("device_info", ParameterFormat.JsonObject(2048)),
+        new("sync_data", Body, Optional: true),
+    ]);
+
+    public static readonly ApiParameters None = new(Common);
+    public static readonly ApiParameters Sync = new(Common, SyncMembers);
+    public static readonly ApiParameters MessageMark = new(Common, [P("message_id", Id)]);
+    public static readonly ApiParameters Idfa = new(Common, [P("idfa", Field)]);
+    public static readonly ApiParameters Organic = new(Common,
+        [P("is_organic", ParameterFormat.OneOf("0", "1")), P("organic_media_source", ParameterFormat.Text(0, 256))]);
+
+    public static readonly ApiParameters Screen = new(Common,
+        [P("network_id", Field), P("network_name", Field), P("revenue", ParameterFormat.Number(0, 1_000_000)), P("type", Field)]);
+
+    public static readonly ApiParameters Ddi = new(Common,
+        [P("protocol", ParameterFormat.Integer(0, 99)), P("did", Field), P("pkg", Field), P("ver", Field)]);
+
+    public static readonly ApiParameters AliSecurity = new(Common, [P("token", Field)]);
+
+    /// <summary>The parameters of the endpoints not served yet, by path: checked like the others before the refusal.</summary>
+    public static readonly IReadOnlyDictionary<string, ApiParameters> NotAvailableYet = new Dictionary<string, ApiParameters>
+    {
+        ["ecpm/reward"] = new(Common,
+        [
+            P("network_id", Field), P("network_name", Field), P("revenue", ParameterFormat.Number(0, 1_000_000)), P("type", Field),
+            P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("fruit_id", ParameterFormat.Integer(int.MinValue, int.MaxValue)),
+        ]),
+        ["money_box/claim"] = None,
+        ["money_box/keys"] = new(Common, [P("keys", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
+        ["seven_days/finish"] = new(Common,
+            [P("days", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
+        ["seven_days/claim"] = None,
+        ["cash/apply/cashApplyChina"] = new(Common, [P("cash_id", ParameterFormat.Text(1, 64))]),
+        ["cash/history"] = None,
+        ["user/bind/wechat"] = new(Common, [P("code", ParameterFormat.Text(1, 512))]),
+    };
+}
