@@ -54,7 +54,7 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>
     /// Starts a server on its data folder. Throws <see cref="IOException"/> when another server holds the folder,
-    /// and <see cref="InvalidOperationException"/> when a folder used before (its keys exist) has lost its database.
+    /// and <see cref="LostDatabaseException"/> (an <see cref="IOException"/> too) when a folder used before (its keys exist) has lost its database.
     /// </summary>
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {

@@ -26,7 +26,7 @@ public sealed partial class GameStore : IDisposable
     /// <summary>
     /// Opens the database in <paramref name="dataDir"/>, bringing an older one to the current layout first.
     /// With <paramref name="mustHoldData"/> (the folder has been used before) a database that is missing,
-    /// empty or unreadable throws <see cref="InvalidOperationException"/> instead of starting a new one.
+    /// empty or unreadable throws <see cref="LostDatabaseException"/> instead of starting a new one.
     /// </summary>
     public GameStore(string dataDir, bool mustHoldData = false)
     {
@@ -43,7 +43,7 @@ public sealed partial class GameStore : IDisposable
         catch (SqliteException e) when (mustHoldData)
         {
             _conn.Dispose();
-            throw new InvalidOperationException(
+            throw new LostDatabaseException(
                 $"the database {path} of a data folder in use (its keys exist) is missing or unreadable ({e.Message}); restore it, or start on a new folder", e);
         }
         catch

@@ -32,7 +32,7 @@ public static class StoreSchema
     public static void Open(SqliteConnection conn, string dataDir, bool mustHoldData)
     {
         if (mustHoldData && (long)Scalar(conn, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'players';")! == 0)
-            throw new InvalidOperationException(
+            throw new LostDatabaseException(
                 $"the database {conn.DataSource} of a data folder in use (its keys exist) holds no players table; restore it, or start on a new folder");
         Exec(conn, "PRAGMA journal_mode=WAL;");
         Exec(conn, "PRAGMA synchronous=NORMAL;");

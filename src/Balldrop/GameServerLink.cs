@@ -3,7 +3,7 @@ using Balldrop.Server;
 namespace Balldrop;
 
 /// <summary>The game server cannot be reached or started as asked.</summary>
-public sealed class GameServerLinkException(string message) : Exception(message);
+public sealed class GameServerLinkException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
 /// Where the client plays: the server given by --server, or an embedded one started on loopback with its
@@ -36,14 +36,22 @@ public sealed class GameServerLink : IDisposable
                 throw new GameServerLinkException($"--server needs the server's signing key: --auth-key KEY or ${AuthKeyVariable}");
             return new GameServerLink(url, key, null);
         }
-        var server = GameServer.StartAsync(new GameServerOptions
+        try
         {
-            DataDir = Path.Combine(dataDir, "server"),
-            AuthKey = options.AuthKey,
-            // An autoplay run replays the same boards and queues for its seed.
-            Seed = options.Autoplay is null ? null : (ulong)options.Seed,
-        }).GetAwaiter().GetResult();
-        return new GameServerLink(server.ApiUrl, server.AuthKey, server);
+            var server = GameServer.StartAsync(new GameServerOptions
+            {
+                DataDir = Path.Combine(dataDir, "server"),
+                AuthKey = options.AuthKey,
+                // An autoplay run replays the same boards and queues for its seed.
+                Seed = options.Autoplay is null ? null : (ulong)options.Seed,
+            }).GetAwaiter().GetResult();
+            return new GameServerLink(server.ApiUrl, server.AuthKey, server);
+        }
+        catch (IOException e)
+        {
+            // Another game (or server) plays on this data folder, or a folder used before has lost its database.
+            throw new GameServerLinkException(e.Message, e);
+        }
     }
 
     public void Dispose() => _embedded?.StopAsync().GetAwaiter().GetResult();

@@ -98,12 +98,12 @@ public class DataFolderTests
             }
             long length = File.Exists(db) ? new FileInfo(db).Length : -1;
 
-            var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => GameServer.StartAsync(On(dir)));
+            var refused = await Assert.ThrowsAsync<LostDatabaseException>(() => GameServer.StartAsync(On(dir)));
             Assert.Contains(db, refused.Message);
             Assert.Contains("its keys exist", refused.Message);
             Assert.Equal(length, File.Exists(db) ? new FileInfo(db).Length : -1);
             // The refused start let the folder go again.
-            await Assert.ThrowsAsync<InvalidOperationException>(() => GameServer.StartAsync(On(dir)));
+            await Assert.ThrowsAsync<LostDatabaseException>(() => GameServer.StartAsync(On(dir)));
         }
         finally
         {
