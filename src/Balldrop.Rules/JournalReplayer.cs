@@ -51,6 +51,9 @@ public sealed class JournalReplayer
     /// <summary>True when the last refusal was a bound of <see cref="PlayBounds"/> rather than an impossible command.</summary>
     public bool BeyondBounds { get; private set; }
 
+    private static bool IsMultiplied(char type) =>
+        type is JournalAlphabet.HitDouble or JournalAlphabet.KillDouble or JournalAlphabet.Multiplied;
+
     private static bool IsContact(char type) =>
         type is JournalAlphabet.Hit or JournalAlphabet.HitDouble or JournalAlphabet.Kill or JournalAlphabet.KillDouble or JournalAlphabet.Multiplied;
 
@@ -65,7 +68,10 @@ public sealed class JournalReplayer
         if (!written.Matches(c)) return $"journaled \"{c.Type}{c.Value}\" where the rules write \"{written}\"";
         UnpaidBalls -= _pay.Balls - before.Balls;
         if (c.Type == JournalAlphabet.CostBall) PlayBounds.BallSpent(_s);
-        if (PlayBounds.Use(_s, IsContact(c.Type) ? 1 : 0, _pay.Money - before.Money, _pay.Chips - before.Chips) is { } beyond)
+        if (c.Type == JournalAlphabet.Multiple) PlayBounds.MultiplierTaken(_s);
+        string? beyond = PlayBounds.Use(_s, IsContact(c.Type) ? 1 : 0, _pay.Money - before.Money, _pay.Chips - before.Chips);
+        if (beyond == null && IsMultiplied(c.Type)) beyond = PlayBounds.UseMultiplied(_s);
+        if (beyond != null)
         {
             BeyondBounds = true;
             return beyond;

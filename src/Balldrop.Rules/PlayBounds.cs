@@ -21,6 +21,21 @@ public static class PlayBounds
     /// <summary>Balls whose share the budget keeps: more than a player drops and keeps on the board at once.</summary>
     public const int BallsInFlight = 40;
 
+    /// <summary>Seconds a multiplier runs once taken.</summary>
+    public const int MultiplierSeconds = 120;
+
+    /// <summary>
+    /// Contacts a second the whole board can make: 0.7 measured in the autoplay, with one ball at a time; a player
+    /// who drops a full clock at once keeps some 30 balls bouncing, each touching an item or two a second.
+    /// </summary>
+    public const int ContactsPerSecond = 100;
+
+    /// <summary>
+    /// Contacts one multiplier's running time can bring under it. The multiplier runs on game time, which stops
+    /// while the game is paused, so its span is bounded as a duration rather than as a window of server time.
+    /// </summary>
+    public const int MultipliedPerMultiplier = MultiplierSeconds * ContactsPerSecond;
+
     public const int ContactsFull = ContactsPerBall * BallsInFlight;
     public const decimal MoneyFull = MoneyPerBall * BallsInFlight;
     public const decimal ChipsFull = ChipsPerBall * BallsInFlight;
@@ -31,6 +46,17 @@ public static class PlayBounds
         s.ContactsLeft = Math.Min(ContactsFull, s.ContactsLeft + ContactsPerBall);
         s.MoneyLeft = Math.Min(MoneyFull, s.MoneyLeft + MoneyPerBall);
         s.ChipsLeft = Math.Min(ChipsFull, s.ChipsLeft + ChipsPerBall);
+    }
+
+    /// <summary>A multiplier was taken: its running time allows that many more contacts under a multiplier.</summary>
+    public static void MultiplierTaken(RuleState s) => s.MultipliedLeft += MultipliedPerMultiplier;
+
+    /// <summary>One contact under a multiplier; the reason when the multipliers taken did not run long enough for it.</summary>
+    public static string? UseMultiplied(RuleState s)
+    {
+        if (s.MultipliedLeft <= 0) return "more multiplied contacts than the multipliers' running time allows";
+        s.MultipliedLeft--;
+        return null;
     }
 
     /// <summary>Uses the budget for <paramref name="contacts"/> contacts paying what <paramref name="pay"/> grew by; the reason when it does not cover them.</summary>

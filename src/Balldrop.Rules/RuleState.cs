@@ -71,6 +71,12 @@ public class RuleState
     public decimal MoneyLeft { get; set; } = PlayBounds.MoneyFull;
     public decimal ChipsLeft { get; set; } = PlayBounds.ChipsFull;
 
+    /// <summary>
+    /// Contacts that the running time of the multipliers taken still allows under a multiplier; kept by the server.
+    /// A state stored before it existed starts with one multiplier's worth, for a multiplier running at the time.
+    /// </summary>
+    public int MultipliedLeft { get; set; } = PlayBounds.MultipliedPerMultiplier;
+
     /// <summary>Seed of the board's random sequence, dealt by the server with the game state.</summary>
     public ulong BoardSeed { get; set; }
 

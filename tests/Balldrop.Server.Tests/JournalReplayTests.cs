@@ -31,6 +31,11 @@ public class JournalReplayTests
                 case "daily": s.DailyOutput = int.Parse(kv[1]); break;
                 case "refills": s.OpportunityAdBall = int.Parse(kv[1]); break;
                 case "noballs": s.BallLifeStamp = Now; break;
+                case "contacts": s.ContactsLeft = int.Parse(kv[1]); break;
+                case "money": s.MoneyLeft = decimal.Parse(kv[1]); break;
+                case "chips": s.ChipsLeft = decimal.Parse(kv[1]); break;
+                case "multiplied": s.MultipliedLeft = int.Parse(kv[1]); break;
+                case "mult": s.DailyAdMultiple = int.Parse(kv[1]); break;
                 case "draws": s.BoardDraws = int.Parse(kv[1]); break;
             }
         }
@@ -150,5 +155,27 @@ public class JournalReplayTests
         var (replay, s) = Run($"refills={refills}", commands);
         Assert.Equal(unpaid, replay.UnpaidBalls);
         Assert.Equal(refills - (commands.Contains("fa") ? 1 : 0), s.OpportunityAdBall);
+    }
+
+    [Theory]
+    // Contacts and pay come only from the balls spent: each ball brings its share, the budget holds 40 balls' worth.
+    [InlineData("cell0=5 contacts=1", "1aa", "contacts")]
+    [InlineData("cell0=5 contacts=0", "9E,1a", null)]
+    [InlineData("cell0=6 money=0", "1a", "cash")]
+    [InlineData("cell0=6 money=0", "9E,1a", null)]
+    [InlineData("cell0=5 chips=15", "1aa", "tokens")]
+    // Hits under a multiplier are bounded by the running time of the multipliers taken.
+    [InlineData("cell0=5 mult=1 multiplied=1", "4aa", "multiplied")]
+    [InlineData("cell0=5 mult=0 multiplied=0", "la,4aa", null)]
+    public void Contacts_and_pay_stay_within_what_the_balls_and_multipliers_allow(string setup, string commands, string? refused)
+    {
+        var (replay, _, refusal) = Replay(setup, commands);
+        if (refused == null)
+        {
+            Assert.Null(refusal);
+            return;
+        }
+        Assert.Contains(refused, refusal);
+        Assert.True(replay.BeyondBounds);
     }
 }
