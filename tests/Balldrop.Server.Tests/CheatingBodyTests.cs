@@ -80,6 +80,29 @@ public class CheatingBodyTests
         await AssertRefusedAsync(player, "hits without balls", journal.ToString(), ApiCode.SyncBeyondBounds, "contacts");
     }
 
+    [Fact]
+    public async Task A_fill_over_an_occupied_cell_is_refused()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await PlayerSession.StartAsync(h);
+        int cell = Array.FindIndex(player.Model.Stage, v => v is >= 1 and <= 5);
+        await AssertRefusedAsync(player, "a coin brick over a token brick", $"2{IndexCodec.IndexToChar(cell)}6", ApiCode.SyncBadCommand, "holding");
+    }
+
+    [Fact]
+    public async Task Fruit_counts_set_by_the_body_are_refused()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await PlayerSession.StartAsync(h);
+        player.Model.HitBrick();
+        var body = player.Model.Body().ToDictionary(kv => kv.Key, kv => kv.Value);
+        body["users_fruit"] = "9999," + string.Join(",", Enumerable.Repeat("0", 24));
+        var before = await player.ServerStateAsync();
+        var reply = await player.SyncAsync(body);
+        Assert.Equal(ApiCode.SyncStateMismatch, ServerHarness.Code(reply));
+        Assert.Equal(before, await player.ServerStateAsync());
+    }
+
     private static async Task AssertRefusedAsync(PlayerSession player, string what, string journal, int code, string reason)
     {
         var before = await player.ServerStateAsync();
