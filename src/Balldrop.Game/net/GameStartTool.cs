@@ -18,7 +18,8 @@ public static class GameStartTool
     public static string GetAppVersion() =>
         typeof(GameStartTool).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
-    public static LoginManager Start(Scene scene, string dataFolder, string serverApiUrl, string authKey)
+    /// <param name="reports">Where the reports go and, when the caller knows them, their keys; else the settings decide.</param>
+    public static LoginManager Start(Scene scene, string dataFolder, string serverApiUrl, string authKey, ReportBackendLink? reports = null)
     {
         DataFolder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(DataFolder);
@@ -27,6 +28,12 @@ public static class GameStartTool
         foreach (string problem in settings.Problems) EngineLog.Warning(problem);
         settings.ServerUrl = serverApiUrl;
         settings.TestServerUrl = serverApiUrl;
+        if (reports is not null)
+        {
+            settings.ReportUrl = reports.Url;
+            if (reports.AppKey is { } appKey) settings.ReportAppKey = appKey;
+            if (reports.Secret is { } secret) settings.ReportSecret = secret;
+        }
         ConstantsTool.Configure(settings);
         APIRequest.AuthKey = authKey;
         AndroilHostTool.Current = new DesktopHostTool(scene.Prefs, DataFolder);

@@ -151,6 +151,9 @@ public class LoginManager : Component
     public void ShowHomeUI()
     {
         HomeShownCount++;
+        NetworkManager reports = NetworkManager.Shared();
+        reports.SendLogin();
+        reports.SendDeviceInfo();
         NativeUtilManager native = NativeUtilManager.Shared();
         APIManager.Shared().SendDUID(native.GetDUID());
         APIManager.Shared().SendALID(native.GetALID());
