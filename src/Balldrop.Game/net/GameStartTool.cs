@@ -36,7 +36,9 @@ public static class GameStartTool
         }
         ConstantsTool.Configure(settings);
         APIRequest.AuthKey = authKey;
-        AndroilHostTool.Current = new DesktopHostTool(scene.Prefs, DataFolder);
+        // The phone's host sends events to its analytics service; the desktop's own stand-in for it is the
+        // reporting backend, so an operator sees the funnel.
+        AndroilHostTool.Current = new DesktopHostTool(scene.Prefs, DataFolder) { EventForward = name => NetworkManager.Shared().SendEvent(name) };
         return LoginSceneTool.Build(scene);
     }
 }

@@ -81,7 +81,7 @@ public class LoginManager : Component
     {
         Debuger.EnableLog = ConstantsTool.IsDebug;
         EngineLog.MinimumLevel = ConstantsTool.IsDebug ? LogLevel.Info : LogLevel.Warning;
-        GameTool.SendEvent("Game_start");
+        FunnelTool.Send(FunnelTool.Game_start);
         CrashReportTool.Init(ConstantsTool.CrashReportAppId(), GameStartTool.DataFolder);
     }
 

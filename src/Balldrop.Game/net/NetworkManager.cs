@@ -102,6 +102,18 @@ public class NetworkManager : SingletonBase<NetworkManager>
     public void SendAdClick(string? networkId, string? adSource, decimal revenue, string type) =>
         SendAdReport("api/ad_click", networkId, adSource, revenue, type);
 
+    /// <summary>One funnel event; the desktop's analytics (the phone's host has its own service).</summary>
+    public void SendEvent(string name)
+    {
+        dic_forms.Clear();
+        Add("af_id", NativeUtilManager.Shared().GetUDID());
+        Add("user_id", UserId);
+        Add("bundle_id", GameTool.GetBundleId());
+        Add("event", name);
+        Add("timestamp", Timestamp);
+        Post("api/event", reply => Debuger.Log(">>>>>上报事件返回: " + reply));
+    }
+
     void SendAdReport(string path, string? networkId, string? adSource, decimal revenue, string type)
     {
         dic_forms.Clear();
