@@ -39,6 +39,20 @@ public static class GameStartTool
         // The phone's host sends events to its analytics service; the desktop's own stand-in for it is the
         // reporting backend, so an operator sees the funnel.
         AndroilHostTool.Current = new DesktopHostTool(scene.Prefs, DataFolder) { EventForward = name => NetworkManager.Shared().SendEvent(name) };
+        AddNotifications(scene, new DesktopNotificationService(
+            FreedesktopNotificationPresenter.Create(Tmds.DBus.Protocol.DBusAddress.Session), TimeProvider.System));
         return LoginSceneTool.Build(scene);
+    }
+
+    /// <summary>The daily reminders, on the given platform service.</summary>
+    public static NotificationLocal AddNotifications(Scene scene, ILocalNotificationService service)
+    {
+        Node node = scene.CreateNode("NotificationLocal");
+        // Inactive until the service is in place: the first enabling sets the reminders up.
+        node.SetActive(false);
+        NotificationLocal local = node.AddComponent<NotificationLocal>();
+        local.Service = service;
+        node.SetActive(true);
+        return local;
     }
 }
