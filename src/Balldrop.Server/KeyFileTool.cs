@@ -10,6 +10,7 @@ public static class KeyFileTool
     public const string AuthKeyFile = "auth.key";
     public const string ReportAppKeyFile = "report_app.key";
     public const string ReportSecretFile = "report_secret.key";
+    public const string OperatorKeyFile = "operator.key";
 
     /// <summary>The key stored at <paramref name="path"/>, or a new random alphanumeric key written there first.</summary>
     public static string LoadOrCreate(string path, int length)
