@@ -13,6 +13,9 @@ public sealed class ReportDay(DateOnly date)
     public decimal AdRevenue { get; set; }
     public int AdClicks { get; set; }
 
+    /// <summary>True when nothing at all happened that day.</summary>
+    public bool IsEmpty => NewPlayers == 0 && Logins == 0 && Balls == 0 && Money == 0 && Chips == 0 && AdViews == 0 && AdClicks == 0 && Events.Count == 0;
+
     /// <summary>Funnel events of the day by name.</summary>
     public SortedDictionary<string, int> Events { get; } = new(StringComparer.Ordinal);
 }

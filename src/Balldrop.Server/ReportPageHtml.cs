@@ -26,7 +26,7 @@ public static class ReportPageHtml
     {
         var sb = new StringBuilder();
         Head(sb, "Balldrop 运营数据");
-        sb.Append("<h1>Balldrop 运营数据</h1>\n<p>按 UTC 日期统计，最近 ").Append(days.Count).Append(" 天；生成于 ")
+        sb.Append("<h1>Balldrop 运营数据</h1>\n<p>按 UTC 日期统计，最近 ").Append(days.Count).Append(" 天（没有数据的日子不列出）；生成于 ")
             .Append(now.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)).Append(" UTC。</p>\n");
         Table(sb, days);
         Funnel(sb, days);
@@ -66,8 +66,12 @@ public static class ReportPageHtml
             total.AdClicks += d.AdClicks;
         }
         Row(sb, "total", "合计", total);
+        // Newest first; a day without any figure takes no row.
         for (int i = days.Count - 1; i >= 0; i--)
+        {
+            if (days[i].IsEmpty) continue;
             Row(sb, "day", days[i].Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), days[i]);
+        }
         sb.Append("</table>\n");
     }
 

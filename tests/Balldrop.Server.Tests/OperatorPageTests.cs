@@ -98,6 +98,7 @@ public class OperatorPageTests
         Assert.Equal(after.Chips - before.Chips, decimal.Parse(Cell("chips")));
         Assert.True(after.Money > before.Money);
         Assert.Equal("1", doc.QuerySelector("tr.total td.new-players")!.TextContent);
+        Assert.Single(doc.QuerySelectorAll("tr.day"));
 
         var steps = doc.QuerySelectorAll("#funnel g.step").Select(g => (g.GetAttribute("data-event"), g.GetAttribute("data-count"))).ToList();
         Assert.Equal([("Ball_consume", "3"), ("<script>alert(1)</script>", "1"), ("Game_start", "1")], steps);
