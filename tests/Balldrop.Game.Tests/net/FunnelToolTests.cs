@@ -92,6 +92,15 @@ public sealed class FunnelToolTests : IDisposable
     }
 
     [Fact]
+    public void Events_the_server_names_in_a_reply_are_sent_in_its_order()
+    {
+        var envelope = (System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse(
+            """{"code":0,"data":{},"time":1767225600,"event":["Cash_first","Slots_turn_5"]}""")!;
+        APIManager.Shared().RequestSuccess(new APIRequest("configs", "get", null), envelope);
+        Assert.Equal(["Cash_first", "Slots_turn_5"], _host.SentEvents);
+    }
+
+    [Fact]
     public void The_desktop_host_logs_each_event_and_hands_it_on()
     {
         string dir = Directory.CreateTempSubdirectory("balldrop-funnel-").FullName;

@@ -19,7 +19,7 @@ public sealed class NetworkManagerTests : IDisposable
     public NetworkManagerTests()
     {
         ConstantsTool.Configure(new DeploymentSettings { ReportAppKey = AppKey, ReportSecret = Secret });
-        foreach (string path in new[] { "login", "device", "ad_worth", "ad_click" }) _world.Server.Answer(path, "{\"code\":0}");
+        foreach (string path in new[] { "login", "device", "ad_worth", "ad_click", "event" }) _world.Server.Answer(path, "{\"code\":0}");
         _reports = NetworkManager.Shared();
         // The host's own OAID arrives a frame after the bridge asks; each test then sets the one it needs.
         PlayerManager.Shared().mPlayerData.mUserID = null;
@@ -129,6 +129,22 @@ public sealed class NetworkManagerTests : IDisposable
         _reports.SendDeviceInfo();
         Assert.Equal([Zero, "6f1c2d3e-0000-4000-8000-000000000001"], Posted("device").Select(d => d["oaid"]));
         Assert.Equal("6f1c2d3e-0000-4000-8000-000000000001", DataManager.GetString(NetworkManager.SendOAIDKey, null));
+    }
+
+    [Fact]
+    public void Each_showing_of_the_home_screen_sends_a_login_report_and_the_run_one_device_report()
+    {
+        // A forced upgrade stops the login flow at its first answer, so only the home screen's own reports follow.
+        _world.Server.Answer("upgrade/check", "{\"code\":0,\"data\":{\"upgrade\":2,\"url\":\"https://example.com/\"},\"time\":1767225600}");
+        LoginManager login = _world.StartLoginScreen();
+        _world.Settle();
+        LogIn("42");
+        login.ShowHomeUI();
+        _world.Settle();
+        login.ShowHomeUI();
+        Assert.Equal(["42", "42"], Posted("login").Select(l => l["user_id"]));
+        Assert.Single(Posted("device"));
+        Assert.Contains("Game_start", Posted("event").Select(e => e["event"]));
     }
 
     [Fact]
