@@ -20,8 +20,12 @@ public sealed class OperatorPage(string databasePath, string operatorKey, TimePr
     private readonly byte[] _keyHash = SHA256.HashData(Encoding.UTF8.GetBytes(operatorKey));
     private readonly string _session = Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(operatorKey), "balldrop operator session"u8));
 
+    private string _cookiePath = "/";
+
     public void Map(IEndpointRouteBuilder app, string basePath)
     {
+        // Without a trailing slash, so that the cookie goes with "report" and "report/" alike.
+        _cookiePath = "/" + basePath.Trim('/');
         app.MapGet(basePath, Show);
         app.MapPost(basePath, Enter).DisableAntiforgery();
     }
@@ -53,7 +57,7 @@ public sealed class OperatorPage(string databasePath, string operatorKey, TimePr
             HttpOnly = true,
             SameSite = SameSiteMode.Strict,
             Secure = ctx.Request.IsHttps,
-            Path = ctx.Request.PathBase + ctx.Request.Path,
+            Path = ctx.Request.PathBase + _cookiePath,
         });
         ctx.Response.Redirect(ctx.Request.PathBase + ctx.Request.Path);
         ctx.Response.StatusCode = StatusCodes.Status303SeeOther;

@@ -60,6 +60,7 @@ public class OperatorPageTests
         Assert.Contains("httponly", setCookie, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("samesite=strict", setCookie, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain(OperatorKey(h), setCookie);
+        Assert.Matches("(?i)path=/report(;|$)", setCookie);
         var (ok, page) = await Get(h, cookie: setCookie.Split(';')[0]);
         Assert.Equal(HttpStatusCode.OK, ok);
         Assert.NotNull(page.QuerySelector("#days"));
