@@ -34,6 +34,8 @@ public static class GameStartTool
             if (reports.AppKey is { } appKey) settings.ReportAppKey = appKey;
             if (reports.Secret is { } secret) settings.ReportSecret = secret;
         }
+        if (settings.ReportAppKey.Length == 0 || settings.ReportSecret.Length == 0)
+            EngineLog.Warning("reports: no report_app_key or report_secret is set; the reporting backend will refuse the reports");
         ConstantsTool.Configure(settings);
         APIRequest.AuthKey = authKey;
         // The phone's host sends events to its analytics service; the desktop's own stand-in for it is the
