@@ -83,6 +83,7 @@ public sealed class GameServer : IAsyncDisposable
             string authKey = KeyFileTool.Resolve(options.AuthKey, "BALLDROP_AUTH_KEY", dataDir, KeyFileTool.AuthKeyFile, 32);
             string appKey = KeyFileTool.Resolve(options.ReportAppKey, "BALLDROP_REPORT_APP_KEY", dataDir, KeyFileTool.ReportAppKeyFile, 16);
             string secret = KeyFileTool.Resolve(options.ReportSecret, "BALLDROP_REPORT_SECRET", dataDir, KeyFileTool.ReportSecretFile, 32);
+            string operatorKey = KeyFileTool.Resolve(options.OperatorKey, "BALLDROP_OPERATOR_KEY", dataDir, KeyFileTool.OperatorKeyFile, 32);
             var certificate = options.CertificatePath is null ? null
                 : CertificateFileTool.Load(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword);
 
@@ -112,6 +113,7 @@ public sealed class GameServer : IAsyncDisposable
             // arrives the moment the port opens meets a whole server.
             MapApi(app, options, store, authKey, log);
             new ReportBackend(store, appKey, secret, options.Time, log).Map(app, ReportBasePath);
+            new OperatorPage(Path.Combine(dataDir, GameStore.FileName), operatorKey, options.Time, log).Map(app, ReportBasePath);
             app.MapFallback("{**path}", ctx =>
             {
                 log.LogWarning("{Method} {Path}: no such endpoint", ctx.Request.Method, ctx.Request.Path);

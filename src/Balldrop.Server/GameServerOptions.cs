@@ -31,6 +31,9 @@ public sealed class GameServerOptions
     public string? ReportAppKey { get; init; }
     public string? ReportSecret { get; init; }
 
+    /// <summary>Key of the operator page at the reporting backend's base address; null: env, else generated in the data folder.</summary>
+    public string? OperatorKey { get; init; }
+
     /// <summary>Clock of the server (tests move it).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 

@@ -10,6 +10,7 @@ public static class KeyFileTool
     public const string AuthKeyFile = "auth.key";
     public const string ReportAppKeyFile = "report_app.key";
     public const string ReportSecretFile = "report_secret.key";
+    public const string OperatorKeyFile = "operator.key";
 
     /// <summary>Whether any key file exists in <paramref name="dataDir"/>: a server has started on the folder before.</summary>
     public static bool AnyIn(string dataDir) =>

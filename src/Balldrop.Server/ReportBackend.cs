@@ -10,7 +10,8 @@ using Microsoft.Extensions.Logging;
 namespace Balldrop.Server;
 
 /// <summary>
-/// The reporting backend: login, device, ad-value and ad-click reports posted as signed forms.
+/// The reporting backend: login, device, ad-value and ad-click reports and the desktop's funnel events,
+/// posted as signed forms.
 /// Each accepted report is stored as one row; nothing else depends on it.
 /// </summary>
 public sealed class ReportBackend(GameStore store, string appKey, string secret, TimeProvider time, ILogger log)
@@ -28,6 +29,8 @@ public sealed class ReportBackend(GameStore store, string appKey, string secret,
         reports.MapPost("api/device", Store("device", "af_id", "user_id", "bundle_id", "android_id", "mac", "udid", "idfa", "imei", "oaid", "version", "timestamp"));
         reports.MapPost("api/ad_worth", Store("ad_worth", "af_id", "network_id", "ad_source", "bundle_id", "timestamp", "revenue", "type", "user_id"));
         reports.MapPost("api/ad_click", Store("ad_click", "af_id", "network_id", "ad_source", "bundle_id", "timestamp", "revenue", "type", "user_id"));
+        // The desktop client's analytics: one funnel event per report.
+        reports.MapPost("api/event", Store("event", "af_id", "user_id", "bundle_id", "event", "timestamp"));
     }
 
     /// <summary>Reads the form, checks its application key and signature, runs the report's route and answers in the envelope.</summary>

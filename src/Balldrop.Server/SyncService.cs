@@ -1,4 +1,5 @@
 using System.Text;
+using Balldrop.Protocol;
 using Balldrop.Rules;
 using Microsoft.Extensions.Logging;
 
@@ -24,10 +25,16 @@ public sealed class SyncService(ILogger log)
         // The request holds its player's turn, so this copy stays the saved record until it is saved again;
         // the replay runs outside the store's write turn.
         var p = await store.SnapshotAsync(r.PlayerId).ConfigureAwait(false) ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
-        if (Apply(p, body, r.Now))
+        if (Apply(p, body, r.Now) is { } replayed)
         {
             byte[] stateJson = GameStore.StateJson(p.State);
-            await store.SaveSyncAsync(p, stateJson).ConfigureAwait(false);
+            string report = replayed.FieldsJson();
+            await store.RunAsync(s =>
+            {
+                s.SaveSync(p, stateJson);
+                s.AddReport(ReplayReport.Kind, report, r.Now);
+                return 0;
+            }).ConfigureAwait(false);
         }
         return new(w =>
         {
@@ -56,10 +63,10 @@ public sealed class SyncService(ILogger log)
     }
 
     /// <summary>
-    /// Replays the body's new commands over <paramref name="p"/> (a private copy) and credits them; false
-    /// when every command was applied before. A refusal throws before <paramref name="p"/> changes.
+    /// Replays the body's new commands over <paramref name="p"/> (a private copy) and credits them; what the
+    /// replay brought, or null when every command was applied before. A refusal throws before <paramref name="p"/> changes.
     /// </summary>
-    private bool Apply(PlayerRecord p, SyncBody body, long now)
+    private ReplayReport? Apply(PlayerRecord p, SyncBody body, long now)
     {
         int last = p.State.LastChange;
         if (body.Begin > last + 1)
@@ -67,7 +74,7 @@ public sealed class SyncService(ILogger log)
         if (body.End <= last)
         {
             log.LogInformation("player {Id}: body {Begin}..{End} was applied before", p.Id, body.Begin, body.End);
-            return false;
+            return null;
         }
         if (body.BeginTime > now + ClockSlackSeconds) throw new ApiException(ApiCode.BadRequest, "change_begin_time 在未来");
         // A body that begins inside what was applied before (an answer was lost) counts its figures from an
@@ -91,9 +98,12 @@ public sealed class SyncService(ILogger log)
             LoginDay = p.LoginDays,
             ConfirmedMoney = p.Money,
         };
+        int balls = 0;
         foreach (var c in body.Commands)
         {
-            if (c.ChangeIndex <= last || replay.Apply(c) is not { } refusal) continue;
+            if (c.ChangeIndex <= last) continue;
+            if (c.Type == JournalAlphabet.CostBall) balls++;
+            if (replay.Apply(c) is not { } refusal) continue;
             if (!replay.BeyondBounds) throw new ApiException(ApiCode.SyncBadCommand, $"第{c.ChangeIndex}条命令无法重放: {refusal}");
             log.LogWarning("player {Id}: body {Begin}..{End} beyond the play bounds at {Index}: {Reason}", p.Id, body.Begin, body.End, c.ChangeIndex, refusal);
             throw new ApiException(ApiCode.SyncBeyondBounds, $"第{c.ChangeIndex}条命令超出了所花小球能得到的: {refusal}");
@@ -129,7 +139,7 @@ public sealed class SyncService(ILogger log)
         p.State = state;
         p.Money += replay.Money;
         p.Chips += replay.Chips;
-        return true;
+        return new ReplayReport(p.Id, balls, replay.Money, replay.Chips);
     }
 
     private static string[] QueueTexts(PlayerState s) =>

@@ -20,12 +20,23 @@ public sealed class GameServerLink : IDisposable
         ApiUrl = apiUrl;
         AuthKey = authKey;
         _embedded = embedded;
+        ReportUrl = apiUrl[..^(GameServer.ApiBasePath.Length + 1)] + GameServer.ReportBasePath + "/";
+        ReportAppKey = embedded?.ReportAppKey;
+        ReportSecret = embedded?.ReportSecret;
     }
 
     /// <summary>The game server's base address, ending in "api/".</summary>
     public string ApiUrl { get; }
 
     public string AuthKey { get; }
+
+    /// <summary>The reporting backend the same server hosts, ending in "report/".</summary>
+    public string ReportUrl { get; }
+
+    /// <summary>The embedded server's report keys; null with --server, where they are deployment settings.</summary>
+    public string? ReportAppKey { get; }
+
+    public string? ReportSecret { get; }
 
     public static GameServerLink Connect(LaunchOptions options, string dataDir)
     {

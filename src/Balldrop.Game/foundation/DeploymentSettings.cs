@@ -19,6 +19,10 @@ public sealed class DeploymentSettings
     public string ServerUrl { get; set; } = DefaultServerUrl;
     public string TestServerUrl { get; set; } = DefaultServerUrl;
     public string ReportUrl { get; set; } = DefaultReportUrl;
+    /// <summary>The reporting backend's application key (16 letters and digits), sent with every report.</summary>
+    public string ReportAppKey { get; set; } = "";
+    /// <summary>The reporting backend's signing secret (32 letters and digits); only ever used inside a signature.</summary>
+    public string ReportSecret { get; set; } = "";
     public string[] RewardUnits { get; set; } = ["b5f8a6c2d41e07"];
     public string[] IntersUnits { get; set; } = ["c7e1d9a3f25b60"];
     public string CrashReportAppId { get; set; } = "3fa9c1e07b";
@@ -82,6 +86,8 @@ public sealed class DeploymentSettings
         ("BALLDROP_SERVER_URL", "server_url"),
         ("BALLDROP_TEST_SERVER_URL", "test_server_url"),
         ("BALLDROP_REPORT_URL", "report_url"),
+        ("BALLDROP_REPORT_APP_KEY", "report_app_key"),
+        ("BALLDROP_REPORT_SECRET", "report_secret"),
         ("BALLDROP_REWARD_UNITS", "reward_units"),
         ("BALLDROP_INTERS_UNITS", "inters_units"),
         ("BALLDROP_CRASH_APP_ID", "crash_app_id"),
@@ -103,6 +109,12 @@ public sealed class DeploymentSettings
                 break;
             case "report_url":
                 SetUrl(text, source, u => ReportUrl = u);
+                break;
+            case "report_app_key":
+                SetKey(text, 16, source, key, k => ReportAppKey = k);
+                break;
+            case "report_secret":
+                SetKey(text, 32, source, key, k => ReportSecret = k);
                 break;
             case "reward_units":
                 RewardUnits = SplitList(text);
@@ -135,6 +147,16 @@ public sealed class DeploymentSettings
             set(trimmed.EndsWith('/') ? trimmed : trimmed + "/");
         else
             Problems.Add($"{source}: \"{trimmed}\" is not an http(s) address; default kept");
+    }
+
+    // The value itself is never repeated in a problem: it is a secret.
+    private void SetKey(string text, int length, string source, string key, Action<string> set)
+    {
+        var trimmed = text.Trim();
+        var ok = trimmed.Length == length;
+        foreach (var c in trimmed) ok &= char.IsAsciiLetterOrDigit(c);
+        if (ok) set(trimmed);
+        else Problems.Add($"{source}: {key} is not {length} letters and digits; ignored");
     }
 
     private void SetFlag(string text, string source, string key, Action<bool> set)

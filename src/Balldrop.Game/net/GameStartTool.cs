@@ -18,7 +18,8 @@ public static class GameStartTool
     public static string GetAppVersion() =>
         typeof(GameStartTool).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
-    public static LoginManager Start(Scene scene, string dataFolder, string serverApiUrl, string authKey)
+    /// <param name="reports">Where the reports go and, when the caller knows them, their keys; else the settings decide.</param>
+    public static LoginManager Start(Scene scene, string dataFolder, string serverApiUrl, string authKey, ReportBackendLink? reports = null)
     {
         DataFolder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(DataFolder);
@@ -27,9 +28,33 @@ public static class GameStartTool
         foreach (string problem in settings.Problems) EngineLog.Warning(problem);
         settings.ServerUrl = serverApiUrl;
         settings.TestServerUrl = serverApiUrl;
+        if (reports is not null)
+        {
+            settings.ReportUrl = reports.Url;
+            if (reports.AppKey is { } appKey) settings.ReportAppKey = appKey;
+            if (reports.Secret is { } secret) settings.ReportSecret = secret;
+        }
+        if (settings.ReportAppKey.Length == 0 || settings.ReportSecret.Length == 0)
+            EngineLog.Warning("reports: no report_app_key or report_secret is set; the reporting backend will refuse the reports");
         ConstantsTool.Configure(settings);
         APIRequest.AuthKey = authKey;
-        AndroilHostTool.Current = new DesktopHostTool(scene.Prefs, DataFolder);
+        // The phone's host sends events to its analytics service; the desktop's own stand-in for it is the
+        // reporting backend, so an operator sees the funnel.
+        AndroilHostTool.Current = new DesktopHostTool(scene.Prefs, DataFolder) { EventForward = name => NetworkManager.Shared().SendEvent(name) };
+        AddNotifications(scene, new DesktopNotificationService(
+            FreedesktopNotificationPresenter.Create(Tmds.DBus.Protocol.DBusAddress.Session), TimeProvider.System));
         return LoginSceneTool.Build(scene);
+    }
+
+    /// <summary>The daily reminders, on the given platform service.</summary>
+    public static NotificationLocal AddNotifications(Scene scene, ILocalNotificationService service)
+    {
+        Node node = scene.CreateNode("NotificationLocal");
+        // Inactive until the service is in place: the first enabling sets the reminders up.
+        node.SetActive(false);
+        NotificationLocal local = node.AddComponent<NotificationLocal>();
+        local.Service = service;
+        node.SetActive(true);
+        return local;
     }
 }

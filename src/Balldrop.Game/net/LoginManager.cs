@@ -81,7 +81,7 @@ public class LoginManager : Component
     {
         Debuger.EnableLog = ConstantsTool.IsDebug;
         EngineLog.MinimumLevel = ConstantsTool.IsDebug ? LogLevel.Info : LogLevel.Warning;
-        GameTool.SendEvent("Game_start");
+        FunnelTool.Send(FunnelTool.Game_start);
         CrashReportTool.Init(ConstantsTool.CrashReportAppId(), GameStartTool.DataFolder);
     }
 
@@ -151,6 +151,9 @@ public class LoginManager : Component
     public void ShowHomeUI()
     {
         HomeShownCount++;
+        NetworkManager reports = NetworkManager.Shared();
+        reports.SendLogin();
+        reports.SendDeviceInfo();
         NativeUtilManager native = NativeUtilManager.Shared();
         APIManager.Shared().SendDUID(native.GetDUID());
         APIManager.Shared().SendALID(native.GetALID());

@@ -8,7 +8,8 @@ namespace Balldrop.Game;
 /// <summary>
 /// The desktop stand-in for the phone's host side. Device identifiers derive from one random id made at the
 /// first run and kept in the prefs, so they stay the same across restarts; time zone and language come from
-/// the operating system; analytics events are appended to "events.log" in the data folder. Callbacks are
+/// the operating system; analytics events are appended to "events.log" in the data folder and handed to
+/// <see cref="EventForward"/>, which the game points at the reporting backend. Callbacks are
 /// queued and delivered to the "Global" node on a later frame, as the phone's host answers asynchronously.
 /// Advertising and the messaging app are not available on the desktop: they answer "not ready" or false.
 /// </summary>
@@ -47,6 +48,9 @@ public sealed class DesktopHostTool : IAndroilHostTool
     public string? RewardUnitId { get; private set; }
     public string? RewardUserId { get; private set; }
     public string? IntersUnitId { get; private set; }
+
+    /// <summary>Where each event also goes after the log (the game posts it to the reporting backend).</summary>
+    public Action<string>? EventForward { get; set; }
 
     /// <summary>Every analytics event sent in this run, in order.</summary>
     public List<string> SentEvents { get; } = [];
@@ -106,11 +110,17 @@ public sealed class DesktopHostTool : IAndroilHostTool
 
     public bool LoginWeChat() => false;
 
-    /// <summary>Appends "time stamp TAB event name" to the event log.</summary>
+    /// <summary>Appends "time stamp TAB event name" to the event log, then hands the event on.</summary>
     public void SendRangersAppEvent(string eventName)
     {
         var name = Sanitize(eventName);
         SentEvents.Add(name);
+        WriteLine(name);
+        EventForward?.Invoke(name);
+    }
+
+    private void WriteLine(string name)
+    {
         if (eventsPath is null) return;
         var line = clock().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + "\t" + name + "\n";
         try

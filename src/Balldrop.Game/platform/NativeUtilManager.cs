@@ -29,7 +29,7 @@ public class NativeUtilManager : SingletonBase<NativeUtilManager>
     public string? DUID;
     public string? ALID;
 
-    /// <summary>Runs when a better-ranked OAID has been stored (the device report goes out then).</summary>
+    /// <summary>Runs when a better-ranked OAID has been stored, after its device report went out.</summary>
     public event Action<string>? OAIDChanged;
 
     static IAndroilHostTool Host => AndroilHostTool.Current;
@@ -124,6 +124,7 @@ public class NativeUtilManager : SingletonBase<NativeUtilManager>
         if (OAID_TYPE != 0 && OAID_TYPE < type) return;
         OAID = id;
         OAID_TYPE = type;
+        NetworkManager.Shared().SendDeviceInfo();
         OAIDChanged?.Invoke(id);
     }
 

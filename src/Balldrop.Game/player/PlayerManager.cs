@@ -212,10 +212,10 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
 
     public int GetPlayerBall() => mStateMachine?.GetBallCount() ?? 0;
 
-    /// <summary>A ball was spent: ball statistics and the party-time gauge.</summary>
+    /// <summary>A ball was spent: the ball funnel and its milestones, and the party-time gauge.</summary>
     public void BallConsumption()
     {
-        mPlayerData.mBallConsumption++;
+        FunnelTool.FinishBall(mPlayerData);
         mPlayerData.mPartyTimeBall++;
         NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
     }

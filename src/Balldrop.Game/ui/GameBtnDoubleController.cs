@@ -26,7 +26,7 @@ public class GameBtnDoubleController : Component
 
     void OnClick()
     {
-        GameTool.SendEvent("Multiply_click_open");
+        FunnelTool.Send(FunnelTool.Multiply_click_open);
         UIPanelManager.Instance.ShowUI("panel_ad_multiple_tip");
     }
 

@@ -10,8 +10,8 @@ public class HudBallController : HudCounterController
 
     protected override void OnButton()
     {
-        GameTool.SendEvent("Ball_add_open");
-        GameTool.SendEvent("Ball_add_click_open");
+        FunnelTool.Send(FunnelTool.Ball_add_open);
+        FunnelTool.Send(FunnelTool.Ball_add_click_open);
         UIPanelManager.Instance.ShowUI("panel_ad_tip");
     }
 

@@ -39,6 +39,18 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Report_keys_come_from_the_settings_and_a_bad_one_is_refused_without_being_repeated()
+    {
+        WriteFile("""{"report_app_key":"AppKey0123456789","report_secret":"short-secret!"}""");
+        var env = new Hashtable { ["BALLDROP_REPORT_SECRET"] = "Secret0123456789Secret0123456789" };
+        var s = DeploymentSettings.Load(dir, env);
+        Assert.Equal("AppKey0123456789", s.ReportAppKey);
+        Assert.Equal("Secret0123456789Secret0123456789", s.ReportSecret);
+        string problem = Assert.Single(s.Problems);
+        Assert.DoesNotContain("short-secret", problem);
+    }
+
+    [Fact]
     public void The_test_switch_picks_the_test_address()
     {
         var previous = ConstantsTool.Settings;

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace Balldrop.Server;
+
+/// <summary>
+/// The operator page as one HTML document: a table of the days' figures and the funnel drawn as SVG bars,
+/// both made here on the server (no script, no build step). Every text from the database is escaped.
+/// </summary>
+public static class ReportPageHtml
+{
+    private const int BarWidth = 420, BarHeight = 22, LabelWidth = 230, CountWidth = 70;
+
+    private const string Style = """
+        body{font-family:sans-serif;margin:24px;color:#222}
+        table{border-collapse:collapse;margin-bottom:24px}
+        th,td{border:1px solid #ccc;padding:4px 10px;text-align:right}
+        th:first-child,td:first-child{text-align:left}
+        tr.total td{font-weight:bold;background:#f3f3f3}
+        .bar{fill:#e8743b}
+        svg text{font-size:13px;dominant-baseline:middle}
+        """;
+
+    public static string Page(IReadOnlyList<ReportDay> days, DateTimeOffset now)
+    {
+        var sb = new StringBuilder();
+        Head(sb, "Balldrop 运营数据");
+        sb.Append("<h1>Balldrop 运营数据</h1>\n<p>按 UTC 日期统计，最近 ").Append(days.Count).Append(" 天（没有数据的日子不列出）；生成于 ")
+            .Append(now.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)).Append(" UTC。</p>\n");
+        Table(sb, days);
+        Funnel(sb, days);
+        sb.Append("<p>提现记录在提现功能上线后加入漏斗。</p>\n</body>\n</html>\n");
+        return sb.ToString();
+    }
+
+    public static string Login(bool refused)
+    {
+        var sb = new StringBuilder();
+        Head(sb, "Balldrop 运营数据 - 登录");
+        sb.Append("<h1>Balldrop 运营数据</h1>\n");
+        if (refused) sb.Append("<p id=\"refused\">密钥错误</p>\n");
+        sb.Append("<form method=\"post\"><label>运营密钥 <input type=\"password\" name=\"key\" id=\"key\" autocomplete=\"off\"></label> ")
+            .Append("<button type=\"submit\" id=\"enter\">进入</button></form>\n</body>\n</html>\n");
+        return sb.ToString();
+    }
+
+    private static void Head(StringBuilder sb, string title) =>
+        sb.Append("<!DOCTYPE html>\n<html lang=\"zh-CN\">\n<head>\n<meta charset=\"utf-8\">\n<title>").Append(Escape(title))
+            .Append("</title>\n<style>").Append(Style).Append("</style>\n</head>\n<body>\n");
+
+    private static void Table(StringBuilder sb, IReadOnlyList<ReportDay> days)
+    {
+        sb.Append("<table id=\"days\">\n<tr><th>日期</th><th>新玩家</th><th>登录</th><th>小球</th><th>现金 (¥)</th><th>代币</th>")
+            .Append("<th>广告观看</th><th>广告收益</th><th>广告点击</th></tr>\n");
+        var total = new ReportDay(default);
+        foreach (var d in days)
+        {
+            total.NewPlayers += d.NewPlayers;
+            total.Logins += d.Logins;
+            total.Balls += d.Balls;
+            total.Money += d.Money;
+            total.Chips += d.Chips;
+            total.AdViews += d.AdViews;
+            total.AdRevenue += d.AdRevenue;
+            total.AdClicks += d.AdClicks;
+        }
+        Row(sb, "total", "合计", total);
+        // Newest first; a day without any figure takes no row.
+        for (int i = days.Count - 1; i >= 0; i--)
+        {
+            if (days[i].IsEmpty) continue;
+            Row(sb, "day", days[i].Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), days[i]);
+        }
+        sb.Append("</table>\n");
+    }
+
+    private static void Row(StringBuilder sb, string cls, string label, ReportDay d)
+    {
+        sb.Append("<tr class=\"").Append(cls).Append("\" data-day=\"").Append(Escape(label)).Append("\"><td>").Append(Escape(label)).Append("</td>");
+        Cell(sb, "new-players", Int(d.NewPlayers));
+        Cell(sb, "logins", Int(d.Logins));
+        Cell(sb, "balls", Int(d.Balls));
+        Cell(sb, "money", Amount(d.Money));
+        Cell(sb, "chips", Amount(d.Chips));
+        Cell(sb, "ad-views", Int(d.AdViews));
+        Cell(sb, "ad-revenue", Amount(d.AdRevenue));
+        Cell(sb, "ad-clicks", Int(d.AdClicks));
+        sb.Append("</tr>\n");
+    }
+
+    private static void Cell(StringBuilder sb, string cls, string text) =>
+        sb.Append("<td class=\"").Append(cls).Append("\">").Append(Escape(text)).Append("</td>");
+
+    /// <summary>One bar per funnel event over the days shown, the most frequent first, scaled to the largest.</summary>
+    private static void Funnel(StringBuilder sb, IReadOnlyList<ReportDay> days)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var d in days)
+        {
+            foreach (var (name, n) in d.Events) counts[name] = counts.GetValueOrDefault(name) + n;
+        }
+        var steps = counts.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key, StringComparer.Ordinal).ToList();
+        sb.Append("<h2>漏斗事件</h2>\n");
+        if (steps.Count == 0)
+        {
+            sb.Append("<p id=\"no-funnel\">还没有事件。</p>\n");
+            return;
+        }
+        int max = steps[0].Value;
+        int width = LabelWidth + BarWidth + CountWidth, height = steps.Count * (BarHeight + 6);
+        sb.Append("<svg id=\"funnel\" xmlns=\"http://www.w3.org/2000/svg\" width=\"").Append(width).Append("\" height=\"").Append(height)
+            .Append("\" role=\"img\" aria-label=\"漏斗事件\">\n");
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var (name, n) = steps[i];
+            int y = i * (BarHeight + 6);
+            int w = Math.Max(1, (int)Math.Round(BarWidth * (double)n / max));
+            string label = Escape(name);
+            sb.Append("<g class=\"step\" data-event=\"").Append(label).Append("\" data-count=\"").Append(Int(n)).Append("\">")
+                .Append("<text x=\"0\" y=\"").Append(y + BarHeight / 2).Append("\">").Append(label).Append("</text>")
+                .Append("<rect class=\"bar\" x=\"").Append(LabelWidth).Append("\" y=\"").Append(y).Append("\" width=\"").Append(w)
+                .Append("\" height=\"").Append(BarHeight).Append("\"/>")
+                .Append("<text x=\"").Append(LabelWidth + w + 6).Append("\" y=\"").Append(y + BarHeight / 2).Append("\">").Append(Int(n)).Append("</text></g>\n");
+        }
+        sb.Append("</svg>\n");
+    }
+
+    private static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Amount(decimal v) => v.ToString("0.00####", CultureInfo.InvariantCulture);
+
+    private static string Escape(string text) => WebUtility.HtmlEncode(text);
+}

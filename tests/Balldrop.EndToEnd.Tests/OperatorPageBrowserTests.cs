@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Balldrop.Server;
+using Microsoft.Data.Sqlite;
+using OpenQA.Selenium;
+using OpenQA.Selenium.Chrome;
+using OpenQA.Selenium.Support.UI;
+
+namespace Balldrop.EndToEnd.Tests;
+
+/// <summary>
+/// A seeded autoplay of 300 balls against a server of its own: its reports and funnel events reach the
+/// reporting backend, and the operator page, opened in headless Chromium with the operator key, shows them.
+/// </summary>
+public class OperatorPageBrowserTests
+{
+    const string AuthKey = "E2eAuthKey0123456789abcdefghijkl";
+    const string AppKey = "E2eAppKey0123456";
+    const string Secret = "E2eSecret0123456789abcdefghijklm";
+    const string OperatorKey = "E2eOperator0123456789abcdefghijk";
+    const string Chromium = "/usr/bin/chromium";
+    const string ChromeDriver = "/usr/bin/chromedriver";
+
+    /// <summary>Set to a folder to keep the page's screenshot there (the one in docs/ was made so).</summary>
+    const string ScreenshotVariable = "BALLDROP_OPERATOR_SCREENSHOT";
+
+    static void RunClient(string serverUrl, string data)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "exec", typeof(Balldrop.Program).Assembly.Location, "--headless", "--data", data, "--server", serverUrl,
+                     "--auth-key", AuthKey, "--autoplay", "300", "--seed", "7" })
+            info.ArgumentList.Add(a);
+        info.Environment["BALLDROP_REPORT_APP_KEY"] = AppKey;
+        info.Environment["BALLDROP_REPORT_SECRET"] = Secret;
+        using var process = Process.Start(info)!;
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(180)))
+        {
+            process.Kill(true);
+            throw new TimeoutException("the autoplay did not finish");
+        }
+        Assert.True(process.ExitCode == 0, "exit " + process.ExitCode + ": " + stderr.Result);
+    }
+
+    static List<(string Kind, Dictionary<string, string> Fields)> Reports(string serverDir)
+    {
+        using var conn = new SqliteConnection($"Data Source={Path.Combine(serverDir, GameStore.FileName)};Mode=ReadOnly;Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT kind, fields FROM reports ORDER BY id";
+        using var rows = cmd.ExecuteReader();
+        var list = new List<(string, Dictionary<string, string>)>();
+        while (rows.Read()) list.Add((rows.GetString(0), JsonSerializer.Deserialize<Dictionary<string, string>>(rows.GetString(1))!));
+        return list;
+    }
+
+    static Dictionary<string, int> Count(IEnumerable<string> names) =>
+        names.GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
+
+    [Fact]
+    public async Task A_run_of_300_balls_reaches_the_backend_and_the_operator_page_shows_it_in_a_browser()
+    {
+        Assert.True(File.Exists(Chromium) && File.Exists(ChromeDriver), "the browser test needs Debian's chromium and chromium-driver (.ci/run installs them)");
+        string dir = Path.Combine(Path.GetTempPath(), "balldrop-operator-" + Guid.NewGuid().ToString("N"));
+        string serverDir = Path.Combine(dir, "server"), clientDir = Path.Combine(dir, "client");
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions
+            {
+                DataDir = serverDir, AuthKey = AuthKey, Seed = 7, StartBalls = 300,
+                ReportAppKey = AppKey, ReportSecret = Secret, OperatorKey = OperatorKey,
+            });
+            RunClient(server.BaseUrl, clientDir);
+
+            var reports = Reports(serverDir);
+            Assert.Single(reports, r => r.Kind == "login");
+            Assert.Single(reports, r => r.Kind == "device");
+            // No ad provider answers yet, so a run has no ad impressions to report.
+            Assert.DoesNotContain(reports, r => r.Kind is "ad_worth" or "ad_click");
+            var logged = File.ReadAllLines(Path.Combine(clientDir, "events.log")).Select(l => l.Split('\t')[1]).ToList();
+            var events = Count(reports.Where(r => r.Kind == "event").Select(r => r.Fields["event"]));
+            Assert.Equal(Count(logged).OrderBy(kv => kv.Key), events.OrderBy(kv => kv.Key));
+            Assert.Equal(300, events["Ball_consume"]);
+            Assert.Equal(1, events["Ball_consume_300"]);
+            var replays = reports.Where(r => r.Kind == ReplayReport.Kind).Select(r => r.Fields).ToList();
+            Assert.Equal(300, replays.Sum(f => int.Parse(f["balls"], CultureInfo.InvariantCulture)));
+            decimal money = replays.Sum(f => decimal.Parse(f["money"], CultureInfo.InvariantCulture));
+            decimal chips = replays.Sum(f => decimal.Parse(f["chips"], CultureInfo.InvariantCulture));
+
+            var options = new ChromeOptions { BinaryLocation = Chromium };
+            options.AddArguments("--headless=new", "--no-sandbox", "--disable-gpu", "--disable-dev-shm-usage", "--window-size=1100,1500");
+            using var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(ChromeDriver)!, Path.GetFileName(ChromeDriver));
+            service.SuppressInitialDiagnosticInformation = true;
+            using var driver = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+            driver.Navigate().GoToUrl(server.ReportUrl);
+            Assert.Empty(driver.FindElements(By.Id("days")));
+            driver.FindElement(By.Id("key")).SendKeys(OperatorKey);
+            driver.FindElement(By.Id("enter")).Click();
+            new WebDriverWait(driver, TimeSpan.FromSeconds(20)).Until(d => d.FindElements(By.Id("days")).Count > 0);
+
+            string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            IWebElement row = driver.FindElement(By.CssSelector($"tr.day[data-day='{day}']"));
+            string Cell(string cls) => row.FindElement(By.CssSelector("td." + cls)).Text;
+            Assert.Equal(("1", "1", "300", "0", "0"), (Cell("new-players"), Cell("logins"), Cell("balls"), Cell("ad-views"), Cell("ad-clicks")));
+            Assert.Equal(money, decimal.Parse(Cell("money"), CultureInfo.InvariantCulture));
+            Assert.Equal(chips, decimal.Parse(Cell("chips"), CultureInfo.InvariantCulture));
+            Assert.True(money > 0 && chips > 0);
+            var steps = driver.FindElements(By.CssSelector("#funnel g.step"))
+                .ToDictionary(g => g.GetAttribute("data-event")!, g => int.Parse(g.GetAttribute("data-count")!, CultureInfo.InvariantCulture));
+            Assert.Equal(events.OrderBy(kv => kv.Key), steps.OrderBy(kv => kv.Key));
+            Assert.True(driver.FindElement(By.CssSelector("#funnel rect.bar")).Size.Width > 100);
+
+            if (Environment.GetEnvironmentVariable(ScreenshotVariable) is { Length: > 0 } shots)
+                ((ITakesScreenshot)driver).GetScreenshot().SaveAsFile(Path.Combine(shots, "operator_page.png"));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+}
