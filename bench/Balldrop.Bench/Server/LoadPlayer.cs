@@ -30,7 +30,7 @@ public sealed class LoadPlayer
     /// <summary>This player's request buffer, reused: one request of a player is in flight at a time.</summary>
     public ArrayBufferWriter<byte> Body { get; } = new(16 * 1024);
     private readonly RuleState _s = new();
-    private int _last, _cell, _pot;
+    private int _last, _cell, _pot, _free;
     private readonly StringBuilder _cmd = new();
     private RulePay _pay;
 
@@ -47,6 +47,10 @@ public sealed class LoadPlayer
         _s.DailyOutput = gameInfo["daily_output"]!.GetValue<int>();
         _s.BoardSeed = ulong.Parse(gameInfo["board_seed"]!.GetValue<string>());
         _s.BoardDraws = int.Parse(gameInfo["board_draws"]!.GetValue<string>());
+        foreach (int v in _s.Stage)
+        {
+            if (v == StageCodec.Empty) _free++;
+        }
     }
 
     /// <summary>A body of <paramref name="count"/> commands continuing from the last acknowledged index.</summary>
@@ -98,16 +102,19 @@ public sealed class LoadPlayer
                 continue;
             }
             // The board refills from the server's draws while ten cells are free; else a ball hits the next item.
+            // The free cells are counted as they change, so the draw is asked for only when it can fill.
             var terms = new RefillTerms(1, _pay.Money);
-            if (RefillRules.Next(_s, terms, out int fillCell, out int fillValue))
+            if (_free >= RefillRules.MinFreeCells && RefillRules.Next(_s, terms, out int fillCell, out int fillValue))
             {
                 Check(GameRules.Fill(_s, fillCell, fillValue, partyTime: false, terms, out var fill));
                 Push(fill);
+                _free--;
                 continue;
             }
             while (_s.Stage[_cell] == StageCodec.Empty) _cell = (_cell + 1) % StageCodec.CellCount;
             Check(Rules.Hit(_s, _cell, 1, ref _pay, out var hit));
             Push(hit);
+            if (_s.Stage[_cell] == StageCodec.Empty) _free++;
         }
         int begin = _last + 1, end = _last + count;
         var body = new List<KeyValuePair<string, string>>
