@@ -80,6 +80,35 @@ public class CheatingBodyTests
         await AssertRefusedAsync(player, "hits without balls", journal.ToString(), ApiCode.SyncBeyondBounds, "contacts");
     }
 
+    /// <summary>
+    /// A cheat that pays pots from the queues it was dealt without ever dropping a ball: the first bodies live off
+    /// the budget a new player starts with (40 balls' worth), then the pay ceiling refuses the rest.
+    /// </summary>
+    [Fact]
+    public async Task Pots_paid_without_balls_are_refused_beyond_the_pay_ceiling()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await PlayerSession.StartAsync(h);
+        for (int body = 0; body < 10; body++)
+        {
+            for (int i = 0; i < 500; i++) player.Model.PotCast(i % 4 + 1, h.Clock.Now);
+            var before = await player.ServerStateAsync();
+            var reply = await player.SyncAsync(player.Model.Body());
+            int code = ServerHarness.Code(reply);
+            if (code == 0)
+            {
+                player.Model.Acknowledge(reply["data"]!["game_info"]!, h.Clock.Now);
+                continue;
+            }
+            Assert.True(code == ApiCode.SyncBeyondBounds, reply.ToJsonString());
+            Assert.Contains("more tokens than the balls spent can win", reply["errors"]![0]!.GetValue<string>());
+            Assert.Equal(before, await player.ServerStateAsync());
+            Assert.InRange(before.Chips, 1, PlayBounds.ChipsFull);
+            return;
+        }
+        Assert.Fail("ten bodies of pots paid without a ball were all accepted");
+    }
+
     [Fact]
     public async Task A_fill_over_an_occupied_cell_is_refused()
     {
