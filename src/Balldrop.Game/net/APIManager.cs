@@ -166,7 +166,7 @@ public class APIManager : SingletonBase<APIManager>
             foreach (JsonNode? e in events) GameTool.SendEvent(e == null ? "" : JsonTool.TextOf(e));
         }
         if (envelope["tag"] is JsonObject tag && tag.ContainsKey("register_time"))
-            PlayerManager.Shared().mPlayerData.mRegisterTime = JsonTool.GetInt(tag, "register_time", 0);
+            PlayerManager.Shared().mPlayerData.mRegisterTime = JsonTool.GetLong(tag, "register_time", 0);
         if (envelope["notification"] is JsonArray notifications)
         {
             foreach (JsonNode? n in notifications)

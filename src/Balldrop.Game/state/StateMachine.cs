@@ -86,7 +86,7 @@ public sealed partial class StateMachine
         }
         // Everything that can fail is read first, so a damaged record changes nothing.
         int changeIndex = ParseCounter(data.last_change, "last_change");
-        int ballLifeStamp = ParseCounter(data.ball_lifestamp, "ball_lifestamp");
+        long ballLifeStamp = ParseClock(data.ball_lifestamp, "ball_lifestamp");
         int ballExtra = ParseCounter(data.ball_extra, "ball_extra");
         int fixSlots = ParseCounter(data.fix_slots, "fix_slots");
         var fruit = new int[FruitCount];
@@ -138,6 +138,16 @@ public sealed partial class StateMachine
         if (string.IsNullOrEmpty(text))
             return 0;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            return value;
+        throw new FormatException($">>>>>游戏数据有误:{key}={text}");
+    }
+
+    /// <summary>A server clock value (Unix seconds, 64-bit) sent as decimal text; absent counts as 0.</summary>
+    private static long ParseClock(string? text, string key)
+    {
+        if (string.IsNullOrEmpty(text))
+            return 0;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
             return value;
         throw new FormatException($">>>>>游戏数据有误:{key}={text}");
     }
