@@ -128,7 +128,7 @@ public class APIManager : SingletonBase<APIManager>
             {
                 // A reply that cannot be applied is a failed reply: the caller's failure path runs, not a stuck screen.
                 // Success callbacks added before the one that threw have run; none after it do.
-                Debuger.LogError(">>>>>请求返回内容无法处理: " + where + " " + e.Message);
+                Balldrop.Engine.EngineLog.Error(">>>>>请求返回内容无法处理: " + where + " " + e.Message);
                 request.ExecFailedHandler(1000, content, e.Message);
             }
             return;
@@ -223,11 +223,15 @@ public class APIManager : SingletonBase<APIManager>
         return request.Send(10, false);
     }
 
-    /// <summary>Auto login with the stored token, or a guest login when there is none.</summary>
+    /// <summary>Auto login with the stored token, or a guest login when there is none or it cannot be sent.</summary>
     public APIRequest Login()
     {
         bIsLoginSuccess = false;
-        return string.IsNullOrEmpty(PlayerData.GetAuth()) ? UserGuestLogin() : UserAutoLogin();
+        string token = PlayerData.GetAuth();
+        if (LoginTokenTool.IsSendable(token)) return UserAutoLogin();
+        // A token that cannot be sent would fail every request before it leaves: it is as good as an expired one.
+        if (token.Length > 0) Debuger.LogWarning(">>>>>存储的登录令牌无法发送, 直接转游客登录");
+        return UserGuestLogin();
     }
 
     public APIRequest UserGuestLogin()
@@ -286,8 +290,13 @@ public class APIManager : SingletonBase<APIManager>
     }
 
     /// <summary>A login reply's data as a login, or nothing when it carries no game state to start play with.</summary>
-    static object? ReadLogin(JsonNode? data) =>
-        data is JsonObject && GameTool.JsonToObject<LoginResponce>(data.ToJsonString()) is { game_info: not null } login ? login : null;
+    static object? ReadLogin(JsonNode? data)
+    {
+        if (data is not JsonObject || GameTool.JsonToObject<LoginResponce>(data.ToJsonString()) is not { game_info: not null } login) return null;
+        if (!LoginTokenTool.IsSendable(login.authorization))
+            throw new ReplyCheckException("authorization", "不是可发送的登录令牌 (1–" + LoginTokenTool.MaxLength + " 个可见 ASCII 字符)");
+        return login;
+    }
 
     /// <summary>A sync reply's data, or nothing when it carries no game state to merge.</summary>
     static object? ReadSync(JsonNode? data) =>
@@ -310,7 +319,7 @@ public class APIManager : SingletonBase<APIManager>
         else
         {
             player.SetLoginData(login);
-            PlayerData.SetAuth(string.IsNullOrEmpty(login.authorization) ? "authorization" : login.authorization);
+            PlayerData.SetAuth(login.authorization!);
             bIsLoginSuccess = true;
             player.StartStateMachineMonitor();
             Progress(30);
@@ -322,7 +331,7 @@ public class APIManager : SingletonBase<APIManager>
 
     /// <summary>Errors that a reply's content can cause while it is applied (not programming faults).</summary>
     public static bool IsDataError(Exception e) =>
-        e is FormatException or OverflowException or ArgumentException or InvalidOperationException
+        e is ReplyCheckException or FormatException or OverflowException or ArgumentException or InvalidOperationException
             or IndexOutOfRangeException or NullReferenceException or System.IO.InvalidDataException
             or JsonException or InvalidCastException or KeyNotFoundException;
 
