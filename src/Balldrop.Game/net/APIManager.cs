@@ -238,7 +238,7 @@ public class APIManager : SingletonBase<APIManager>
     {
         APIRequest request = CreateRequest("user/guest", "post").SetUseAuth(false).ReadDataWith(ReadLogin);
         AddLoginParams(request);
-        request.AddSuccessedHandlerObject(login => SetLoginData((LoginResponce)login!, false));
+        request.AddSuccessedHandlerObject(login => SetLoginData(request, (LoginResponce)login!, false));
         request.AddFailedHandler((code, content, msg) =>
         {
             Debuger.Log(">>>>>游客登录失败，提示用户重登: " + code + ":" + content);
@@ -251,7 +251,7 @@ public class APIManager : SingletonBase<APIManager>
     {
         APIRequest request = CreateRequest("user/auto_login", "post").SetRetryTime(0).ReadDataWith(ReadLogin);
         AddLoginParams(request);
-        request.AddSuccessedHandlerObject(login => SetLoginData((LoginResponce)login!, false));
+        request.AddSuccessedHandlerObject(login => SetLoginData(request, (LoginResponce)login!, false));
         request.AddFailedHandler((code, content, msg) =>
         {
             if (code == 1100)
@@ -272,7 +272,7 @@ public class APIManager : SingletonBase<APIManager>
     {
         APIRequest request = CreateRequest("user/auto_login_passday", "post").ReadDataWith(ReadLogin);
         AddLoginParams(request);
-        request.AddSuccessedHandlerObject(login => SetLoginData((LoginResponce)login!, true));
+        request.AddSuccessedHandlerObject(login => SetLoginData(request, (LoginResponce)login!, true));
         request.AddFailedHandler((code, content, msg) =>
         {
             if (code == 1100)
@@ -306,6 +306,34 @@ public class APIManager : SingletonBase<APIManager>
     /// Applies a login reply: a fresh login builds a new state machine, a next-day login merges. A game state
     /// that cannot be applied throws a data error before anything has changed, which fails the request.
     /// </summary>
+    public void SetLoginData(APIRequest request, LoginResponce login, bool is_pass)
+    {
+        KeepUnappliedCache(request, login);
+        SetLoginData(login, is_pass);
+    }
+
+    /// <summary>
+    /// The server applies a login's "sync_data" before it answers, and goes on without it when it refuses it: a
+    /// state that ends before the body does means the body was refused, and it is kept for support.
+    /// </summary>
+    static void KeepUnappliedCache(APIRequest request, LoginResponce login)
+    {
+        if (request.forms["sync_data"] is not JsonNode sent) return;
+        string body = JsonTool.TextOf(sent);
+        long end;
+        try
+        {
+            end = JsonTool.GetLong(JsonNode.Parse(body), "change_end", long.MaxValue);
+        }
+        catch (JsonException)
+        {
+            end = long.MaxValue;
+        }
+        long last = long.TryParse(login.game_info?.last_change, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : 0;
+        if (last >= end) return;
+        RefusedBodyTool.Keep(request.path + " sync_data", 0, "服务器的状态止于第 " + last + " 条命令, 缓存的同步数据止于第 " + end + " 条", body);
+    }
+
     public void SetLoginData(LoginResponce login, bool is_pass)
     {
         PlayerManager player = PlayerManager.Shared();

@@ -138,7 +138,8 @@ public class AutoplayController : Component
         }
         if (now - mLastDrop < MinInterval) return;
         if (board.GetBallsInPlay() > 0 && now - mLastDrop < StuckBallAfter) return;
-        var machine = GameCanvasController.Machine!;
+        // A refused sync logs in again: play waits for the state the server holds.
+        if (GameCanvasController.Machine is not { } machine) return;
         if (machine.GetBallCount() <= 0)
         {
             Fail("no balls left after " + mDropped + " drops");
