@@ -38,6 +38,8 @@ public class APIManager : SingletonBase<APIManager>
     public event Action? GameStart;
 
     Balldrop.Engine.Coroutine? mRefreshRoutine;
+    // Set by the first reply that carried a clock; later ones are held against it.
+    bool mHoldsServerClock;
 
     public override void SuperInit()
     {
@@ -124,12 +126,18 @@ public class APIManager : SingletonBase<APIManager>
             {
                 RequestSuccess(request, obj);
             }
-            catch (Exception e) when (IsDataError(e))
+            catch (ReplyCheckException e)
             {
-                // A reply that cannot be applied is a failed reply: the caller's failure path runs, not a stuck screen.
-                // Success callbacks added before the one that threw have run; none after it do.
+                // A reply its check refuses is a failed reply, and nothing of it was applied.
                 Balldrop.Engine.EngineLog.Error(">>>>>请求返回内容无法处理: " + where + " " + e.Message);
                 request.ExecFailedHandler(1000, content, e.Message);
+            }
+            catch (Exception e)
+            {
+                // Anything else is a fault in the client, logged whole (and so to crash.log). The request still ends
+                // in its failure path rather than a stuck screen; success callbacks added before the one that threw have run.
+                Balldrop.Engine.EngineLog.Error(">>>>>处理请求返回内容时出错: " + where + " " + e);
+                request.ExecFailedHandler(1000, content, e.GetType().Name + ": " + e.Message);
             }
             return;
         }
@@ -156,11 +164,11 @@ public class APIManager : SingletonBase<APIManager>
     public void RequestSuccess(APIRequest request, JsonObject envelope)
     {
         JsonNode? data = envelope["data"];
+        // The clock only follows replies that carry one, and only a plausible one: a wrong clock moves the ball
+        // clock, and the server then refuses the bodies played on it.
+        long? time = ReplyCheckTool.Time(envelope["time"], mHoldsServerClock ? GetServerTime() : null);
         object? value = request.ReadData(data);
-        // A reply without a usable "time" would otherwise move the server clock to 1970, which empties the
-        // ball clock; the clock only follows replies that carry one.
-        long time = JsonTool.GetLong(envelope, "time", 0);
-        if (time > 0) SetServerTime(time);
+        if (time is { } t) SetServerTime(t);
         if (envelope["event"] is JsonArray events)
         {
             foreach (JsonNode? e in events) GameTool.SendEvent(e == null ? "" : JsonTool.TextOf(e));
@@ -179,6 +187,7 @@ public class APIManager : SingletonBase<APIManager>
 
     public void SetServerTime(long time)
     {
+        mHoldsServerClock = true;
         timeDt = time - GameTool.GetTimestamp();
         cachedServerTime = 0;
     }
@@ -292,15 +301,29 @@ public class APIManager : SingletonBase<APIManager>
     /// <summary>A login reply's data as a login, or nothing when it carries no game state to start play with.</summary>
     static object? ReadLogin(JsonNode? data)
     {
-        if (data is not JsonObject || GameTool.JsonToObject<LoginResponce>(data.ToJsonString()) is not { game_info: not null } login) return null;
+        if (data is not JsonObject obj) return null;
+        ReplyCheckTool.Login(obj);
+        if (GameTool.JsonToObject<LoginResponce>(obj.ToJsonString()) is not { game_info: not null } login) return null;
         if (!LoginTokenTool.IsSendable(login.authorization))
             throw new ReplyCheckException("authorization", "不是可发送的登录令牌 (1–" + LoginTokenTool.MaxLength + " 个可见 ASCII 字符)");
         return login;
     }
 
     /// <summary>A sync reply's data, or nothing when it carries no game state to merge.</summary>
-    static object? ReadSync(JsonNode? data) =>
-        data is JsonObject && GameTool.JsonToObject<SyncData>(data.ToJsonString()) is { game_info: not null } sync ? sync : null;
+    static object? ReadSync(JsonNode? data)
+    {
+        if (data is not JsonObject obj) return null;
+        ReplyCheckTool.Sync(obj);
+        return GameTool.JsonToObject<SyncData>(obj.ToJsonString()) is { game_info: not null } sync ? sync : null;
+    }
+
+    /// <summary>A configuration reply's data, checked; nothing when it is no object.</summary>
+    static object? ReadConfigs(JsonNode? data)
+    {
+        if (data is not JsonObject obj) return null;
+        ReplyCheckTool.Configs(obj);
+        return obj;
+    }
 
     /// <summary>
     /// Applies a login reply: a fresh login builds a new state machine, a next-day login merges. A game state
@@ -357,17 +380,11 @@ public class APIManager : SingletonBase<APIManager>
         NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_OnLoginCompleted, null);
     }
 
-    /// <summary>Errors that a reply's content can cause while it is applied (not programming faults).</summary>
-    public static bool IsDataError(Exception e) =>
-        e is ReplyCheckException or FormatException or OverflowException or ArgumentException or InvalidOperationException
-            or IndexOutOfRangeException or NullReferenceException or System.IO.InvalidDataException
-            or JsonException or InvalidCastException or KeyNotFoundException;
-
     // ---- configuration, messages, refresh ----------------------------------------------------
 
     public APIRequest GetConfigs()
     {
-        APIRequest request = CreateRequest("configs", "get").ReadDataWith(static data => data as JsonObject);
+        APIRequest request = CreateRequest("configs", "get").ReadDataWith(ReadConfigs);
         request.AddSuccessedHandler(data =>
         {
             ConfigManager.Shared().Init(data);
