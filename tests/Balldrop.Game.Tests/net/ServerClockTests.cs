@@ -21,6 +21,19 @@ public class ServerClockTests
         Assert.Equal(30, machine.GetBallCount());
     }
 
+    [Theory]
+    [InlineData(5L)]
+    [InlineData(In2040 - 3_000_000_000L)]
+    public void A_ball_clock_anchored_decades_before_2040_is_full(long anchor)
+    {
+        var host = new FakeHost { Now = In2040 };
+        GameInfoData info = TestConfig.Info(now: In2040);
+        info.ball_lifestamp = anchor.ToString();
+        StateMachine machine = TestConfig.Machine(host, info);
+        Assert.Equal(30, machine.GetBallCount());
+        Assert.Equal(anchor, machine.mMachine.mBallLifeStamp);
+    }
+
     [Fact]
     public void A_sync_reply_dated_2040_merges_moves_the_clock_and_sets_the_balance()
     {
