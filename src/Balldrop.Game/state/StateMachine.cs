@@ -213,7 +213,10 @@ public sealed partial class StateMachine
         return ((RewardTag)kind, hp);
     }
 
-    /// <summary>Server index of scene index row·8 + column (−1 where the board has no cell); an index outside the board is logged and read as 0.</summary>
+    /// <summary>
+    /// Server index of scene index row·8 + column; −1 where the board has no cell, and (logged) for an index off
+    /// the board, which no rule journals.
+    /// </summary>
     public int SceneIndexToServerIndex(int index)
     {
         int row = index / 8;
@@ -221,18 +224,10 @@ public sealed partial class StateMachine
         if (index >= 0 && row < PositionToServerIndex.GetLength(0))
             return PositionToServerIndex[row, column];
         mHost.LogError($">>>>>获取SceneIndexToServerIndex{index},{row},{column}");
-        return 0;
+        return -1;
     }
 
     public static char IndexToChar(int index) => IndexCodec.IndexToChar(index);
-
-    /// <summary>The index of a queue or cell character; any other character is logged and decodes to its code.</summary>
-    public static int CharToIndex(char c)
-    {
-        if (!IndexCodec.IsIndexChar(c))
-            Debuger.LogError("CharToIndex error:" + c);
-        return IndexCodec.CharToIndex(c);
-    }
 
     /// <summary><paramref name="s"/> with the character at <paramref name="index"/> replaced; out of range is logged and changes nothing.</summary>
     public static string StringSetChar(string s, int index, char c)
