@@ -346,7 +346,7 @@ public class APIManager : SingletonBase<APIManager>
         long end;
         try
         {
-            end = JsonTool.GetLong(JsonNode.Parse(body), "change_end", long.MaxValue);
+            end = JsonTool.GetLong(JsonNode.Parse(body, null, StrictJson), "change_end", long.MaxValue);
         }
         catch (JsonException)
         {
