@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Xunit.Abstractions;
 
 namespace Balldrop.EndToEnd.Tests;
 
@@ -9,7 +10,7 @@ namespace Balldrop.EndToEnd.Tests;
 /// never writes an exception to crash.log, and the next run on the same data folder plays and syncs.
 /// </summary>
 [Collection(nameof(ReplyMutationTests))]
-public class ReplyMutationTests
+public class ReplyMutationTests(ITestOutputHelper output)
 {
     const int Balls = 3;
     static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
@@ -100,7 +101,7 @@ public class ReplyMutationTests
     }
 
     /// <summary>One autoplay of the executable on <paramref name="data"/> against the world's gate.</summary>
-    sealed record Run(bool Exited, int ExitCode, string Output, JsonObject? Report, string CrashLog)
+    sealed record Run(bool Exited, int ExitCode, string Output, JsonObject? Report, string CrashLog, TimeSpan Took)
     {
         public bool Agrees => Report?["server"] is JsonObject server && Report["client"] is JsonObject client &&
                               (string?)server["money"] == (string?)client["money"] && (string?)server["chips"] == (string?)client["chips"];
@@ -117,17 +118,18 @@ public class ReplyMutationTests
         string report = Path.Combine(Path.GetDirectoryName(world.ClientData)!, "r.json");
         File.Delete(report);
         string crash = Path.Combine(world.ClientData, "crash.log");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         using var game = GameProcess.Start(["--headless", "--data", world.ClientData, "--server", world.Gate.ApiUrl, "--auth-key", PlayWorld.Key,
             "--autoplay", Balls.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--report", report]);
         bool exited = game.WaitForExit(RunLimit);
         JsonObject? r = File.Exists(report) ? JsonNode.Parse(File.ReadAllText(report)) as JsonObject : null;
         string crashLog = File.Exists(crash) ? File.ReadAllText(crash) : "";
         File.Delete(crash);
-        return new Run(exited, exited ? game.ExitCode : -1, game.Output, r, crashLog);
+        return new Run(exited, exited ? game.ExitCode : -1, game.Output, r, crashLog, clock.Elapsed);
     }
 
     /// <summary>What is wrong with one mutation's runs, or null.</summary>
-    static async Task<string?> Campaign(Mutation m, int seed)
+    static async Task<string?> Campaign(Mutation m, int seed, Action<string> note)
     {
         await using PlayWorld world = await PlayWorld.StartAsync();
         // An auto login needs a player from an earlier run.
@@ -145,6 +147,7 @@ public class ReplyMutationTests
             : run.ExitCode == 1 && !run.Output.Contains("autoplay failed: ", StringComparison.Ordinal) ? "failed without a reason"
             : run.CrashLog.Contains("Exception", StringComparison.Ordinal) ? "wrote an exception to crash.log"
             : null;
+        note($"{m}: exit {run.ExitCode} in {run.Took.TotalSeconds:F1} s" + (run.ExitCode == 1 ? ": " + Reason(run.Output) : ""));
         if (problem != null) return "the mutated run " + problem + ": " + run;
         Run next = Autoplay(world, seed + 1);
         if (!(next.Exited && next.ExitCode == 0 && next.Agrees && next.Report?["syncs_sent"]?.GetValue<int>() == next.Report?["syncs_acknowledged"]?.GetValue<int>()))
@@ -153,13 +156,19 @@ public class ReplyMutationTests
         return null;
     }
 
+    static string Reason(string output)
+    {
+        int at = output.IndexOf("autoplay failed: ", StringComparison.Ordinal);
+        return at < 0 ? "" : output[(at + "autoplay failed: ".Length)..].Split('\n')[0];
+    }
+
     [Fact]
     public async Task Every_mutated_reply_recovers_or_fails_cleanly_and_the_next_run_plays()
     {
         List<Mutation> all = Mutations();
         var problems = new string?[all.Count];
         await Parallel.ForAsync(0, all.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(4, Environment.ProcessorCount) },
-            async (i, _) => problems[i] = await Campaign(all[i], 100 + i));
+            async (i, _) => problems[i] = await Campaign(all[i], 100 + i, output.WriteLine));
         var failed = all.Select((m, i) => problems[i] == null ? null : m + " — " + problems[i]).Where(p => p != null).ToList();
         Assert.True(failed.Count == 0, failed.Count + " of " + all.Count + " mutations misbehaved:\n" + string.Join("\n\n", failed));
     }

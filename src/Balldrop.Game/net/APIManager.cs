@@ -309,12 +309,14 @@ public class APIManager : SingletonBase<APIManager>
         return login;
     }
 
-    /// <summary>A sync reply's data, or nothing when it carries no game state to merge.</summary>
-    static object? ReadSync(JsonNode? data)
+    /// <summary>A sync reply's data (for a body ending at change <paramref name="sentEnd"/>), or nothing when it carries no game state to merge.</summary>
+    static object? ReadSync(JsonNode? data, int sentEnd)
     {
         if (data is not JsonObject obj) return null;
-        ReplyCheckTool.Sync(obj);
-        return GameTool.JsonToObject<SyncData>(obj.ToJsonString()) is { game_info: not null } sync ? sync : null;
+        ReplyCheckTool.Sync(obj, sentEnd);
+        if (GameTool.JsonToObject<SyncData>(obj.ToJsonString()) is not { game_info: not null } sync) return null;
+        PlayerManager.Shared().mStateMachine?.CheckAnswer(sync.game_info);
+        return sync;
     }
 
     /// <summary>A configuration reply's data, checked; nothing when it is no object.</summary>
@@ -613,7 +615,8 @@ public class APIManager : SingletonBase<APIManager>
     {
         JsonObject? body = CacheShot(shot, moneyChange, chipsChange, shot.mBeginIndex < shot.mEndIndex);
         if (body == null) return null;
-        APIRequest request = CreateRequest(MGS_SYNC, "post").ReadDataWith(ReadSync);
+        int sentEnd = shot.mEndIndex;
+        APIRequest request = CreateRequest(MGS_SYNC, "post").ReadDataWith(data => ReadSync(data, sentEnd));
         foreach (var (key, value) in body) request.AddParam(key, value == null ? "" : JsonTool.TextOf(value));
         return request.Send(5, true);
     }

@@ -59,10 +59,11 @@ public static class ReplyCheckTool
         Optional(data, "daily_video_times", 0, StateBounds.MaxCounter);
     }
 
-    /// <summary>The "data" of a sync reply.</summary>
-    public static void Sync(JsonObject data)
+    /// <summary>The "data" of a sync reply to a body ending at change <paramref name="sentEnd"/>: it cannot acknowledge a change never sent.</summary>
+    public static void Sync(JsonObject data, int sentEnd)
     {
         GameInfo(data["game_info"], "game_info");
+        Optional((JsonObject)data["game_info"]!, "last_change", 0, sentEnd, "game_info");
         Balance(data["balance"], "balance");
         Optional(data, "daily_video_times", 0, StateBounds.MaxCounter);
     }

@@ -78,8 +78,21 @@ public class ReplyCheckToolTests
     public void A_state_that_cannot_be_played_on_is_refused_naming_the_member(string member, string defect)
     {
         JsonObject data = Defect(defect);
-        Assert.Equal(member, Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Sync(data)).Member);
+        Assert.Equal(member, Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Sync(data, 0)).Member);
         Assert.Equal(member, Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Login(data)).Member);
+    }
+
+    [Theory]
+    [InlineData("7", 7, true)]
+    [InlineData("3", 7, true)]
+    [InlineData("8", 7, false)]
+    [InlineData("99999", 7, false)]
+    public void A_sync_reply_acknowledges_no_change_beyond_the_body_sent(string lastChange, int sentEnd, bool accepted)
+    {
+        JsonObject data = SyncData(d => Info(d)["last_change"] = lastChange);
+        if (accepted) ReplyCheckTool.Sync(data, sentEnd);
+        else Assert.Equal("game_info.last_change", Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Sync(data, sentEnd)).Member);
+        ReplyCheckTool.Login(data);
     }
 
     [Fact]
@@ -94,8 +107,8 @@ public class ReplyCheckToolTests
             g["ball_lifestamp"] = 2_208_988_800L;
             d["balance"] = new JsonObject { ["money"] = 2.5, ["chips"] = 300 };
         });
-        ReplyCheckTool.Sync(data);
-        ReplyCheckTool.Sync(SyncData(_ => { }));
+        ReplyCheckTool.Sync(data, 12);
+        ReplyCheckTool.Sync(SyncData(_ => { }), 0);
     }
 
     public static TheoryData<string, string> RefusedConfigs() => new()
