@@ -16,8 +16,12 @@ public static class RefusedBodyTool
     /// <summary>The folder the refused bodies are kept in.</summary>
     public static string Folder => Path.Combine(GameStartTool.DataFolder, FolderName);
 
-    /// <summary>Writes the body's file and logs the refusal at error level; returns the file, or null when it could not be written.</summary>
-    public static string? Keep(string path, long code, string reason, string body)
+    /// <summary>
+    /// Writes the body's file, with <paramref name="playedSince"/> (what was journaled after it, which cannot be
+    /// synced either) when there is any, and logs the refusal at error level; returns the file, or null when it
+    /// could not be written.
+    /// </summary>
+    public static string? Keep(string path, long code, string reason, string body, string? playedSince = null)
     {
         DateTime now = DateTime.UtcNow;
         var record = new JsonObject
@@ -28,6 +32,7 @@ public static class RefusedBodyTool
             ["time"] = now.ToString("o", CultureInfo.InvariantCulture),
             ["body"] = body,
         };
+        if (playedSince != null) record["played_since"] = playedSince;
         string file = Path.Combine(Folder, now.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8] + ".json");
         string? kept = file;
         try

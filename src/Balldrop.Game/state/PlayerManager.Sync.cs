@@ -153,11 +153,26 @@ public partial class PlayerManager
     /// </summary>
     void OnSyncRefused(APIRequest request, long code, string reason)
     {
-        RefusedBodyTool.Keep(request.path, code, reason, request.Body ?? "");
+        RefusedBodyTool.Keep(request.path, code, reason, request.Body ?? "", PlayedSince(request));
         mStateMachine = null;
         waitSync = false;
         PlayerData.SetStateCache("");
         LoginManager.Instance?.Restart();
+    }
+
+    /// <summary>
+    /// Everything the machine journaled beyond the refused body, as the body that would carry it, or null: it
+    /// follows the refused commands, so the server cannot take it either, and it is kept with them.
+    /// </summary>
+    string? PlayedSince(APIRequest refused)
+    {
+        StateMachine? machine = mStateMachine;
+        if (machine == null) return null;
+        machine.NextSection();
+        StateChangeShot joined = machine.JoinStageChangeShot();
+        long sentEnd = JsonTool.GetLong(refused.forms, "change_end", long.MaxValue);
+        if (joined.mEndIndex <= sentEnd) return null;
+        return APIManager.Shared().CacheShot(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot(), false)?.ToJsonString();
     }
 
     /// <summary>

@@ -48,7 +48,8 @@ public class RefusedSyncTests
         world.Server.Answer("upgrade/check", UpgradeReply);
         world.Server.Answer("user/guest", LoginReply("0"));
         player.SyncStateToServer(null);
-        string sent = world.Server.Received(APIManager.MGS_SYNC).FirstOrDefault() ?? "";
+        // Played while the refused body is on its way: it follows the refused commands, so it is kept with them.
+        machine.BalloonCreate();
         world.RunUntil(() => PlayerManager.Shared().mStateMachine is { } m && m != machine, "the new login");
 
         Assert.Null(world.Dialog);
@@ -56,9 +57,11 @@ public class RefusedSyncTests
         Assert.Equal(code, (long)kept["code"]!);
         Assert.Equal(reason, (string)kept["reason"]!);
         Assert.Equal(APIManager.MGS_SYNC, (string)kept["path"]!);
-        sent = world.Server.Received(APIManager.MGS_SYNC)[0];
+        string sent = world.Server.Received(APIManager.MGS_SYNC)[0];
         Assert.Equal(sent, (string)kept["body"]!);
         Assert.Contains("\"command\"", sent);
+        var since = (JsonObject)JsonNode.Parse((string)kept["played_since"]!)!;
+        Assert.Equal(("1", "2"), ((string?)since["change_begin"], (string?)since["change_end"]));
         Assert.Contains(world.Log, line => line.Contains("code " + code) && line.Contains(reason));
         // The refused body is sent no more: the new login carries no cache, and play starts from the server's state.
         Assert.Single(world.Server.Received(APIManager.MGS_SYNC));
