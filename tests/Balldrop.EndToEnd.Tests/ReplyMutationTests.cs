@@ -153,8 +153,15 @@ public class ReplyMutationTests(ITestOutputHelper output)
         if (!(next.Exited && next.ExitCode == 0 && next.Agrees && next.Report?["syncs_sent"]?.GetValue<int>() == next.Report?["syncs_acknowledged"]?.GetValue<int>()))
             return "the next run on the same data folder did not play and sync: " + next;
         if (next.CrashLog.Contains("Exception", StringComparison.Ordinal)) return "the next run wrote an exception to crash.log: " + next;
+        // Autoplay only wins: whatever the mutated run showed, the server must hold at least that by the next run's end.
+        if (run.Report?["client"] is JsonObject shown && next.Report!["server"] is JsonObject held &&
+            (Amount(held, "money") < Amount(shown, "money") || Amount(held, "chips") < Amount(shown, "chips")))
+            return "the mutated run showed winnings the server never credited: " + run + "\nnext: " + next;
         return null;
     }
+
+    static decimal Amount(JsonObject balances, string name) =>
+        decimal.Parse((string)balances[name]!, NumberStyles.Number, CultureInfo.InvariantCulture);
 
     static string Reason(string output)
     {
