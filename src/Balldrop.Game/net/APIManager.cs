@@ -38,7 +38,7 @@ public class APIManager : SingletonBase<APIManager>
     public event Action? GameStart;
 
     Balldrop.Engine.Coroutine? mRefreshRoutine;
-    // Set by the first reply that carried a clock; later ones are held against it.
+    // Set by the first reply of a login that carried a clock; later ones are held against it.
     bool mHoldsServerClock;
 
     public override void SuperInit()
@@ -166,7 +166,8 @@ public class APIManager : SingletonBase<APIManager>
         JsonNode? data = envelope["data"];
         // The clock only follows replies that carry one, and only a plausible one: a wrong clock moves the ball
         // clock, and the server then refuses the bodies played on it.
-        long? time = ReplyCheckTool.Time(envelope["time"], mHoldsServerClock ? GetServerTime() : null);
+        // The live clock, not the one frozen while the game was in the background.
+        long? time = ReplyCheckTool.Time(envelope["time"], mHoldsServerClock ? GameTool.GetTimestamp() + timeDt : null);
         object? value = request.ReadData(data);
         if (time is { } t) SetServerTime(t);
         if (envelope["event"] is JsonArray events)
@@ -200,7 +201,12 @@ public class APIManager : SingletonBase<APIManager>
 
     public bool GetLoginSuccess() => bIsLoginSuccess;
 
-    public void Logout() => bIsLoginSuccess = false;
+    /// <summary>Ends the login. The next login's first reply sets the server clock afresh, so one wrong clock never locks the player out.</summary>
+    public void Logout()
+    {
+        bIsLoginSuccess = false;
+        mHoldsServerClock = false;
+    }
 
     public void ClearAllRequest()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Balldrop.Engine;
 using Balldrop.Game;
 using Balldrop.Protocol;
 using MyJsonData;
@@ -32,6 +33,44 @@ public class ServerClockTests
         StateMachine machine = TestConfig.Machine(host, info);
         Assert.Equal(30, machine.GetBallCount());
         Assert.Equal(anchor, machine.mMachine.mBallLifeStamp);
+    }
+
+    [Fact]
+    public void A_reply_a_day_off_the_clock_held_fails_until_a_new_login_sets_the_clock_afresh()
+    {
+        Scene.Current = new Scene();
+        try
+        {
+            OffTheClock();
+        }
+        finally
+        {
+            // The services of this scene must not serve a later test on this thread.
+            Scene.Current = null!;
+        }
+    }
+
+    static void OffTheClock()
+    {
+        APIManager api = APIManager.Shared();
+        long now = GameTool.GetTimestamp();
+        var failures = new List<long>();
+        void Reply(long time)
+        {
+            APIRequest request = api.CreateRequest("configs", "get");
+            request.AddFailedHandler((code, _, _) => failures.Add(code));
+            request.handler!(200, "{\"code\":0,\"data\":{},\"time\":" + time + "}", request);
+        }
+
+        Reply(now);
+        Assert.Empty(failures);
+        Reply(now + 2 * 86_400);
+        Assert.Equal([1000L], failures);
+        Assert.InRange(api.GetServerTime() - now, 0, 5);
+        api.Logout();
+        Reply(now + 2 * 86_400);
+        Assert.Single(failures);
+        Assert.InRange(api.GetServerTime() - now, 2 * 86_400, 2 * 86_400 + 5);
     }
 
     [Fact]
