@@ -19,14 +19,14 @@ public static class BallClock
     {
         reset = false;
         if (extra > 0) return Max + extra;
-        int d = unchecked((int)(now - anchor));
+        long d = now - anchor;
         if (d <= -Cd)
         {
             anchor = now;
             reset = true;
             return 0;
         }
-        return Math.Clamp(d / Cd, 0, Max);
+        return (int)Math.Clamp(d / Cd, 0, Max);
     }
 
     /// <summary>Balls held at <paramref name="now"/>, without resetting a future anchor.</summary>

@@ -153,6 +153,8 @@ public sealed class GameRules(RuleConfig config)
         if (s.JarReserve.Length == 0) return "pot paid from an empty jar queue";
         if (pot < 1 || pot > s.JarStage.Length || pot > 9) return $"pot {pot} does not exist";
         if (PotReward(s, pot) is not { } entry) return "pot shows a reward the configuration does not have";
+        char next = s.JarReserve[0];
+        if (!IndexCodec.IsIndexChar(next)) return $"jar queue entry '{next}' has no journal letter";
         switch (entry.Type)
         {
             case RewardKind.Fruit:
@@ -168,7 +170,6 @@ public sealed class GameRules(RuleConfig config)
             // Every obstacle may turn into a token brick and every token brick be restored: at most two conversions a cell.
             case RewardKind.TokenBlock: s.PendingTokenCells += 2 * WholeBoard; break;
         }
-        char next = s.JarReserve[0];
         s.JarReserve = s.JarReserve[1..];
         s.JarStage = SetChar(s.JarStage, pot - 1, next);
         command = PotCommand(JournalAlphabet.PotCast, pot, next);

@@ -62,7 +62,7 @@ public class StartUpTests
     public async Task A_forced_upgrade_shows_the_update_dialog_and_sends_no_login()
     {
         await using PlayWorld world = await PlayWorld.StartAsync();
-        world.Gate.Answer("upgrade/check", 200, "{\"code\":0,\"data\":{\"upgrade\":2,\"url\":\"https://example.invalid/app\"},\"time\":0}");
+        world.Gate.Answer("upgrade/check", 200, "{\"code\":0,\"data\":{\"upgrade\":2,\"url\":\"https://example.invalid/app\"},\"time\":" + DateTimeOffset.UtcNow.ToUnixTimeSeconds() + "}");
         using ClientProcess client = world.StartClient();
         client.WaitUntil(s => Dialog(s) == "更新啦", "the update dialog");
         // Let the client run on; a login would have been sent right after the upgrade reply.
@@ -134,8 +134,9 @@ public class StartUpTests
         using ClientProcess client = world.StartClient();
         client.WaitUntil(Home, "the home screen");
         world.AwaitQuiet(client);
-        // The configuration's "login" moment is the next day's start: move the server clock past it.
-        client.Send("shift 90000");
+        // The configuration's "login" moment is the next day's start, less than a day ahead: move the server clock
+        // past it, yet within the day of the real clock that the server's replies are held against.
+        client.Send("shift 86390");
         JsonObject s = client.WaitUntil(_ => world.Gate.Count("user/auto_login_passday") == 1, "the next-day login");
         s = client.WaitUntil(x => (bool)x["login"]! && !(bool)x["syncing"]!, "its answer");
         Assert.Null(Dialog(s));

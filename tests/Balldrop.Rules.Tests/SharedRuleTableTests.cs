@@ -71,6 +71,8 @@ public class SharedRuleTableTests
         { "jar=abcd jarq=aaaa", "pot 1; pot 2; pot 3; pot 4", "31a2a3a4a", "" },
         { "jar=ffha jarfruit=0000 jarfruitq=bc jarq=aaa", "pot 1; pot 2; pot 3", "a12,31a2a3a", "31a" },
         { "jarq=", "pot 1", "", "31a" },
+        // A jar entry without a journal letter: the pot does not pay, since its command could not be read.
+        { "jarq=#aa", "pot 1", "", "" },
         // Slots: common and ad queues, bound spins, coin bricks and fruits of both levels, super pairs.
         { "common=abc ad=de fix=0 fruit1=ab fruit2=mn", "slot; slotad; slot; slotad", "fdede", "" },
         { "common=fg ad=a fix=1", "slotad; slot", "fed", "" },

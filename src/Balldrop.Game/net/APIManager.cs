@@ -38,6 +38,8 @@ public class APIManager : SingletonBase<APIManager>
     public event Action? GameStart;
 
     Balldrop.Engine.Coroutine? mRefreshRoutine;
+    // Set by the first reply of a login that carried a clock; later ones are held against it.
+    bool mHoldsServerClock;
 
     public override void SuperInit()
     {
@@ -124,12 +126,18 @@ public class APIManager : SingletonBase<APIManager>
             {
                 RequestSuccess(request, obj);
             }
-            catch (Exception e) when (IsDataError(e))
+            catch (ReplyCheckException e)
             {
-                // A reply that cannot be applied is a failed reply: the caller's failure path runs, not a stuck screen.
-                // Success callbacks added before the one that threw have run; none after it do.
-                Debuger.LogError(">>>>>请求返回内容无法处理: " + where + " " + e.Message);
+                // A reply its check refuses is a failed reply, and nothing of it was applied.
+                Balldrop.Engine.EngineLog.Error(">>>>>请求返回内容无法处理: " + where + " " + e.Message);
                 request.ExecFailedHandler(1000, content, e.Message);
+            }
+            catch (Exception e)
+            {
+                // Anything else is a fault in the client, logged whole (and so to crash.log). The request still ends
+                // in its failure path rather than a stuck screen; success callbacks added before the one that threw have run.
+                Balldrop.Engine.EngineLog.Error(">>>>>处理请求返回内容时出错: " + where + " " + e);
+                request.ExecFailedHandler(1000, content, e.GetType().Name + ": " + e.Message);
             }
             return;
         }
@@ -156,17 +164,18 @@ public class APIManager : SingletonBase<APIManager>
     public void RequestSuccess(APIRequest request, JsonObject envelope)
     {
         JsonNode? data = envelope["data"];
+        // The clock only follows replies that carry one, and only a plausible one: a wrong clock moves the ball
+        // clock, and the server then refuses the bodies played on it.
+        // The live clock, not the one frozen while the game was in the background.
+        long? time = ReplyCheckTool.Time(envelope["time"], mHoldsServerClock ? GameTool.GetTimestamp() + timeDt : null);
         object? value = request.ReadData(data);
-        // A reply without a usable "time" would otherwise move the server clock to 1970, which empties the
-        // ball clock; the clock only follows replies that carry one.
-        long time = JsonTool.GetLong(envelope, "time", 0);
-        if (time > 0) SetServerTime(time);
+        if (time is { } t) SetServerTime(t);
         if (envelope["event"] is JsonArray events)
         {
             foreach (JsonNode? e in events) GameTool.SendEvent(e == null ? "" : JsonTool.TextOf(e));
         }
         if (envelope["tag"] is JsonObject tag && tag.ContainsKey("register_time"))
-            PlayerManager.Shared().mPlayerData.mRegisterTime = JsonTool.GetInt(tag, "register_time", 0);
+            PlayerManager.Shared().mPlayerData.mRegisterTime = JsonTool.GetLong(tag, "register_time", 0);
         if (envelope["notification"] is JsonArray notifications)
         {
             foreach (JsonNode? n in notifications)
@@ -179,6 +188,7 @@ public class APIManager : SingletonBase<APIManager>
 
     public void SetServerTime(long time)
     {
+        mHoldsServerClock = true;
         timeDt = time - GameTool.GetTimestamp();
         cachedServerTime = 0;
     }
@@ -191,7 +201,12 @@ public class APIManager : SingletonBase<APIManager>
 
     public bool GetLoginSuccess() => bIsLoginSuccess;
 
-    public void Logout() => bIsLoginSuccess = false;
+    /// <summary>Ends the login. The next login's first reply sets the server clock afresh, so one wrong clock never locks the player out.</summary>
+    public void Logout()
+    {
+        bIsLoginSuccess = false;
+        mHoldsServerClock = false;
+    }
 
     public void ClearAllRequest()
     {
@@ -223,18 +238,22 @@ public class APIManager : SingletonBase<APIManager>
         return request.Send(10, false);
     }
 
-    /// <summary>Auto login with the stored token, or a guest login when there is none.</summary>
+    /// <summary>Auto login with the stored token, or a guest login when there is none or it cannot be sent.</summary>
     public APIRequest Login()
     {
         bIsLoginSuccess = false;
-        return string.IsNullOrEmpty(PlayerData.GetAuth()) ? UserGuestLogin() : UserAutoLogin();
+        string token = PlayerData.GetAuth();
+        if (LoginTokenTool.IsSendable(token)) return UserAutoLogin();
+        // A token that cannot be sent would fail every request before it leaves: it is as good as an expired one.
+        if (token.Length > 0) Debuger.LogWarning(">>>>>存储的登录令牌无法发送, 直接转游客登录");
+        return UserGuestLogin();
     }
 
     public APIRequest UserGuestLogin()
     {
         APIRequest request = CreateRequest("user/guest", "post").SetUseAuth(false).ReadDataWith(ReadLogin);
         AddLoginParams(request);
-        request.AddSuccessedHandlerObject(login => SetLoginData((LoginResponce)login!, false));
+        request.AddSuccessedHandlerObject(login => SetLoginData(request, (LoginResponce)login!, false));
         request.AddFailedHandler((code, content, msg) =>
         {
             Debuger.Log(">>>>>游客登录失败，提示用户重登: " + code + ":" + content);
@@ -247,7 +266,7 @@ public class APIManager : SingletonBase<APIManager>
     {
         APIRequest request = CreateRequest("user/auto_login", "post").SetRetryTime(0).ReadDataWith(ReadLogin);
         AddLoginParams(request);
-        request.AddSuccessedHandlerObject(login => SetLoginData((LoginResponce)login!, false));
+        request.AddSuccessedHandlerObject(login => SetLoginData(request, (LoginResponce)login!, false));
         request.AddFailedHandler((code, content, msg) =>
         {
             if (code == 1100)
@@ -268,7 +287,7 @@ public class APIManager : SingletonBase<APIManager>
     {
         APIRequest request = CreateRequest("user/auto_login_passday", "post").ReadDataWith(ReadLogin);
         AddLoginParams(request);
-        request.AddSuccessedHandlerObject(login => SetLoginData((LoginResponce)login!, true));
+        request.AddSuccessedHandlerObject(login => SetLoginData(request, (LoginResponce)login!, true));
         request.AddFailedHandler((code, content, msg) =>
         {
             if (code == 1100)
@@ -286,17 +305,66 @@ public class APIManager : SingletonBase<APIManager>
     }
 
     /// <summary>A login reply's data as a login, or nothing when it carries no game state to start play with.</summary>
-    static object? ReadLogin(JsonNode? data) =>
-        data is JsonObject && GameTool.JsonToObject<LoginResponce>(data.ToJsonString()) is { game_info: not null } login ? login : null;
+    static object? ReadLogin(JsonNode? data)
+    {
+        if (data is not JsonObject obj) return null;
+        ReplyCheckTool.Login(obj);
+        if (GameTool.JsonToObject<LoginResponce>(obj.ToJsonString()) is not { game_info: not null } login) return null;
+        if (!LoginTokenTool.IsSendable(login.authorization))
+            throw new ReplyCheckException("authorization", "不是可发送的登录令牌 (1–" + LoginTokenTool.MaxLength + " 个可见 ASCII 字符)");
+        return login;
+    }
 
-    /// <summary>A sync reply's data, or nothing when it carries no game state to merge.</summary>
-    static object? ReadSync(JsonNode? data) =>
-        data is JsonObject && GameTool.JsonToObject<SyncData>(data.ToJsonString()) is { game_info: not null } sync ? sync : null;
+    /// <summary>A sync reply's data (for a body ending at change <paramref name="sentEnd"/>), or nothing when it carries no game state to merge.</summary>
+    static object? ReadSync(JsonNode? data, int sentEnd)
+    {
+        if (data is not JsonObject obj) return null;
+        ReplyCheckTool.Sync(obj, sentEnd);
+        if (GameTool.JsonToObject<SyncData>(obj.ToJsonString()) is not { game_info: not null } sync) return null;
+        PlayerManager.Shared().mStateMachine?.CheckAnswer(sync.game_info);
+        return sync;
+    }
+
+    /// <summary>A configuration reply's data, checked; nothing when it is no object.</summary>
+    static object? ReadConfigs(JsonNode? data)
+    {
+        if (data is not JsonObject obj) return null;
+        ReplyCheckTool.Configs(obj);
+        return obj;
+    }
 
     /// <summary>
     /// Applies a login reply: a fresh login builds a new state machine, a next-day login merges. A game state
     /// that cannot be applied throws a data error before anything has changed, which fails the request.
     /// </summary>
+    public void SetLoginData(APIRequest request, LoginResponce login, bool is_pass)
+    {
+        KeepUnappliedCache(request, login);
+        SetLoginData(login, is_pass);
+    }
+
+    /// <summary>
+    /// The server applies a login's "sync_data" before it answers, and goes on without it when it refuses it: a
+    /// state that ends before the body does means the body was refused, and it is kept for support.
+    /// </summary>
+    static void KeepUnappliedCache(APIRequest request, LoginResponce login)
+    {
+        if (request.forms["sync_data"] is not JsonNode sent) return;
+        string body = JsonTool.TextOf(sent);
+        long end;
+        try
+        {
+            end = JsonTool.GetLong(JsonNode.Parse(body, null, StrictJson), "change_end", long.MaxValue);
+        }
+        catch (JsonException)
+        {
+            end = long.MaxValue;
+        }
+        long last = long.TryParse(login.game_info?.last_change, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : 0;
+        if (last >= end) return;
+        RefusedBodyTool.Keep(request.path + " sync_data", 0, "服务器的状态止于第 " + last + " 条命令, 缓存的同步数据止于第 " + end + " 条", body);
+    }
+
     public void SetLoginData(LoginResponce login, bool is_pass)
     {
         PlayerManager player = PlayerManager.Shared();
@@ -310,7 +378,7 @@ public class APIManager : SingletonBase<APIManager>
         else
         {
             player.SetLoginData(login);
-            PlayerData.SetAuth(string.IsNullOrEmpty(login.authorization) ? "authorization" : login.authorization);
+            PlayerData.SetAuth(login.authorization!);
             bIsLoginSuccess = true;
             player.StartStateMachineMonitor();
             Progress(30);
@@ -320,17 +388,11 @@ public class APIManager : SingletonBase<APIManager>
         NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_OnLoginCompleted, null);
     }
 
-    /// <summary>Errors that a reply's content can cause while it is applied (not programming faults).</summary>
-    public static bool IsDataError(Exception e) =>
-        e is FormatException or OverflowException or ArgumentException or InvalidOperationException
-            or IndexOutOfRangeException or NullReferenceException or System.IO.InvalidDataException
-            or JsonException or InvalidCastException or KeyNotFoundException;
-
     // ---- configuration, messages, refresh ----------------------------------------------------
 
     public APIRequest GetConfigs()
     {
-        APIRequest request = CreateRequest("configs", "get").ReadDataWith(static data => data as JsonObject);
+        APIRequest request = CreateRequest("configs", "get").ReadDataWith(ReadConfigs);
         request.AddSuccessedHandler(data =>
         {
             ConfigManager.Shared().Init(data);
@@ -559,7 +621,8 @@ public class APIManager : SingletonBase<APIManager>
     {
         JsonObject? body = CacheShot(shot, moneyChange, chipsChange, shot.mBeginIndex < shot.mEndIndex);
         if (body == null) return null;
-        APIRequest request = CreateRequest(MGS_SYNC, "post").ReadDataWith(ReadSync);
+        int sentEnd = shot.mEndIndex;
+        APIRequest request = CreateRequest(MGS_SYNC, "post").ReadDataWith(data => ReadSync(data, sentEnd));
         foreach (var (key, value) in body) request.AddParam(key, value == null ? "" : JsonTool.TextOf(value));
         return request.Send(5, true);
     }

@@ -71,8 +71,8 @@ public class APIRequest
     public APIRequest AddSuccessedHandlerObject(Action<object?> cb) { mSuccessHandlers.Add((_, value) => cb(value)); return this; }
 
     /// <summary>
-    /// Reads the reply's "data" into the value the object callbacks receive. A reader that gives nothing back,
-    /// or throws a data error, makes the reply unreadable: the failure callbacks run and no success callback does.
+    /// Reads (and checks) the reply's "data" into the value the object callbacks receive. A reader that gives nothing
+    /// back, or refuses the data, makes the reply unreadable: the failure callbacks run and no success callback does.
     /// </summary>
     public APIRequest ReadDataWith(Func<JsonNode?, object?> reader) { mDataReader = reader; return this; }
 
@@ -80,7 +80,7 @@ public class APIRequest
     public object? ReadData(JsonNode? data)
     {
         if (mDataReader == null) return data;
-        return mDataReader(data) ?? throw new System.IO.InvalidDataException("\"data\" 的内容不符合 " + path + " 的应答");
+        return mDataReader(data) ?? throw new ReplyCheckException("data", "的内容不符合 " + path + " 的应答");
     }
 
     public bool IsPost => !string.Equals(method, "get", StringComparison.OrdinalIgnoreCase);

@@ -19,7 +19,7 @@ public class PlayerData
     public int mSpring2;
     public int mSpring3;
     public int mLoginDay = 1;
-    public int mRegisterTime;
+    public long mRegisterTime;
     public int mBallConsumption;
     public int mMissionAdsTimes;
     public int mSlotsTotalTimes;
@@ -69,7 +69,8 @@ public class PlayerData
             mSpring2 = DataManager.GetInt("mSpring2", 0),
             mSpring3 = DataManager.GetInt("mSpring3", 0),
             mLoginDay = DataManager.GetInt("mLoginDay", 1),
-            mRegisterTime = DataManager.GetInt("mRegisterTime", 0),
+            // Stored as a 32-bit number before it became a 64-bit text.
+            mRegisterTime = DataManager.GetLong("mRegisterTime", DataManager.GetInt("mRegisterTime", 0)),
             mBallConsumption = DataManager.GetInt("mBallConsumption", 0),
             mMissionAdsTimes = DataManager.GetInt("mMissionAdsTimes", 0),
             mSlotsTotalTimes = DataManager.GetInt("mSlotsTotalTimes", 0),
@@ -105,7 +106,7 @@ public class PlayerData
         DataManager.SetInt("mSpring2", mSpring2);
         DataManager.SetInt("mSpring3", mSpring3);
         DataManager.SetInt("mLoginDay", mLoginDay);
-        DataManager.SetInt("mRegisterTime", mRegisterTime);
+        DataManager.SetLong("mRegisterTime", mRegisterTime);
         DataManager.SetInt("mBallConsumption", mBallConsumption);
         DataManager.SetInt("mMissionAdsTimes", mMissionAdsTimes);
         DataManager.SetInt("mSlotsTotalTimes", mSlotsTotalTimes);

@@ -24,6 +24,9 @@ public class AutoplayController : Component
     const float SettleLimit = 30f;
     const double LoginTimeout = 60;
     const double SyncTimeout = 30;
+    // Wall-clock limits of the phases that steer by game time, which stops while a dialog pauses the game.
+    const double DropTimeout = 30;
+    const double SettleTimeout = 60;
 
     public int BallCount;
     public int Seed;
@@ -38,6 +41,7 @@ public class AutoplayController : Component
     int mDropped;
     double mLastDrop;
     double mPhaseStart;
+    double mWallPhaseStart;
     // Timeouts count wall-clock time: the headless clock runs as fast as frames go, while the server does not.
     readonly System.Diagnostics.Stopwatch mWall = System.Diagnostics.Stopwatch.StartNew();
     string? mError;
@@ -60,6 +64,7 @@ public class AutoplayController : Component
         GameCanvasController.Current()?.SetRandomSeed(Seed);
         NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnSyncCompleted);
         mPhaseStart = mWall.Elapsed.TotalSeconds;
+        mWallPhaseStart = mPhaseStart;
     }
 
     public override void LateUpdate()
@@ -88,10 +93,12 @@ public class AutoplayController : Component
                 }
                 break;
             case Phase.Dropping:
-                if (board != null) Drop(board);
+                if (WallSeconds > DropTimeout) Fail("no ball could be dropped for " + DropTimeout + " s after " + mDropped + " drops" + Paused());
+                else if (board != null) Drop(board);
                 break;
             case Phase.Settling:
-                if (board == null) break;
+                if (WallSeconds > SettleTimeout) Fail("the board did not settle within " + SettleTimeout + " s" + Paused());
+                if (board == null || mPhase == Phase.Done) break;
                 if (board.GetBallsInPlay() > 0 && Clock.Time - mLastDrop < SettleLimit) mPhaseStart = Clock.Time;
                 else if (Clock.Time - mPhaseStart >= SettleTime) StartFinalSync();
                 break;
@@ -112,8 +119,14 @@ public class AutoplayController : Component
     void Enter(Phase phase)
     {
         mPhase = phase;
-        mPhaseStart = phase is Phase.Settling ? Clock.Time : mWall.Elapsed.TotalSeconds;
+        mWallPhaseStart = mWall.Elapsed.TotalSeconds;
+        mPhaseStart = phase is Phase.Settling ? Clock.Time : mWallPhaseStart;
     }
+
+    // Wall-clock seconds since the phase began (for dropping: since the last drop).
+    double WallSeconds => mWall.Elapsed.TotalSeconds - mWallPhaseStart;
+
+    string Paused() => Clock.TimeScale == 0f ? " (game time is stopped)" : "";
 
     void Drop(GameCanvasController board)
     {
@@ -125,7 +138,8 @@ public class AutoplayController : Component
         }
         if (now - mLastDrop < MinInterval) return;
         if (board.GetBallsInPlay() > 0 && now - mLastDrop < StuckBallAfter) return;
-        var machine = GameCanvasController.Machine!;
+        // A refused sync logs in again: play waits for the state the server holds.
+        if (GameCanvasController.Machine is not { } machine) return;
         if (machine.GetBallCount() <= 0)
         {
             Fail("no balls left after " + mDropped + " drops");
@@ -137,6 +151,7 @@ public class AutoplayController : Component
         board.StartGame(new Vector2(x, 0f));
         mDropped++;
         mLastDrop = now;
+        mWallPhaseStart = mWall.Elapsed.TotalSeconds;
     }
 
     // The sync itself is sent by the next frame's check, which also sends whatever the board changed meanwhile.
@@ -208,15 +223,27 @@ public class AutoplayController : Component
     bool WriteReport()
     {
         if (ReportPath == null) return true;
+        JsonObject report;
         try
         {
-            File.WriteAllText(ReportPath, BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            report = BuildReport();
+        }
+        catch (Exception e)
+        {
+            // Whatever fails while the run is summed up, the run still ends and says why.
+            mError ??= "the report could not be built: " + e.GetType().Name + ": " + e.Message;
+            EngineLog.Error(">>>>>自动游戏报告无法生成: " + e);
+            return false;
+        }
+        try
+        {
+            File.WriteAllText(ReportPath, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             mError ??= "the report could not be written: " + e.Message;
-            Debuger.LogError(">>>>>自动游戏报告无法写入: " + e.Message);
+            EngineLog.Error(">>>>>自动游戏报告无法写入: " + e.Message);
             return false;
         }
     }

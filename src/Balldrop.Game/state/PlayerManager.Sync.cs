@@ -102,7 +102,7 @@ public partial class PlayerManager
         syncRquest = request;
         if (request == null) return;
         request.AddSuccessedHandlerObject(obj => OnSyncSuccess(request, obj as SyncData, back));
-        request.AddFailedHandler((code, content, msg) => OnSyncFailed(request));
+        request.AddFailedHandler((code, content, msg) => OnSyncFailed(request, code, msg));
         if (!api.GetLoginSuccess() && syncRquest != null)
         {
             Debuger.Log(">>>>>用户不在线，但是还在同步，清除掉同步消息");
@@ -132,11 +132,47 @@ public partial class PlayerManager
         if (waitSync) SyncStateToServer(null);
     }
 
-    void OnSyncFailed(APIRequest request)
+    void OnSyncFailed(APIRequest request, long code, string? reason)
     {
-        Debuger.Log(">>>>>同步失败，弹出断网提示");
         if (syncRquest == request) syncRquest = null;
+        if (IsBodyRefusal(code))
+        {
+            OnSyncRefused(request, code, reason ?? "");
+            return;
+        }
+        Debuger.Log(">>>>>同步失败，弹出断网提示");
         LoginManager.Instance?.OpenLostConnect();
+    }
+
+    /// <summary>The server's codes for a body it read and will not apply: malformed (1001) or not replayable (2001–2999).</summary>
+    public static bool IsBodyRefusal(long code) => code == 1001 || code is >= 2001 and <= 2999;
+
+    /// <summary>
+    /// The server applied none of the refused body, so none of its winnings count: the body is kept for support,
+    /// the sections and the cache holding it are dropped, and a new login takes the state and balances the server holds.
+    /// </summary>
+    void OnSyncRefused(APIRequest request, long code, string reason)
+    {
+        RefusedBodyTool.Keep(request.path, code, reason, request.Body ?? "", PlayedSince(request));
+        mStateMachine = null;
+        waitSync = false;
+        PlayerData.SetStateCache("");
+        LoginManager.Instance?.Restart();
+    }
+
+    /// <summary>
+    /// Everything the machine journaled beyond the refused body, as the body that would carry it, or null: it
+    /// follows the refused commands, so the server cannot take it either, and it is kept with them.
+    /// </summary>
+    string? PlayedSince(APIRequest refused)
+    {
+        StateMachine? machine = mStateMachine;
+        if (machine == null) return null;
+        machine.NextSection();
+        StateChangeShot joined = machine.JoinStageChangeShot();
+        long sentEnd = JsonTool.GetLong(refused.forms, "change_end", long.MaxValue);
+        if (joined.mEndIndex <= sentEnd) return null;
+        return APIManager.Shared().CacheShot(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot(), false)?.ToJsonString();
     }
 
     /// <summary>

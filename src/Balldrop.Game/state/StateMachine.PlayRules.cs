@@ -44,10 +44,16 @@ public sealed partial class StateMachine
         if (IgnoreWhileExhausted())
             return;
         int s = SceneIndexToServerIndex(index);
-        var pay = new RulePay();
-        if (s < 0 || Rules.Hit(State, s, MultiplierInEffect(), ref pay, out var command) != null)
+        if (s < 0)
         {
-            mHost.LogWarning(">>>>>异常碰撞index:" + s + " hp:" + (s >= 0 ? mDesktopStage[s] : -1));
+            // No journal command names a cell that is not on the board: nothing is applied or paid.
+            mHost.LogError(">>>>>碰撞的格子不在棋盘上, 不记录也不支付: scene index " + index);
+            return;
+        }
+        var pay = new RulePay();
+        if (Rules.Hit(State, s, MultiplierInEffect(), ref pay, out var command) != null)
+        {
+            mHost.LogWarning(">>>>>异常碰撞index:" + s + " hp:" + mDesktopStage[s]);
             return;
         }
         Pay(pay, true);
@@ -63,10 +69,16 @@ public sealed partial class StateMachine
         if (IgnoreWhileExhausted())
             return;
         int s = SceneIndexToServerIndex(index);
-        var pay = new RulePay();
-        if (s < 0 || Rules.Kill(State, s, MultiplierInEffect(), ref pay, out var command) != null)
+        if (s < 0)
         {
-            mHost.LogWarning(">>>>>异常Kill index:" + s + " hp:" + (s >= 0 ? mDesktopStage[s] : -1));
+            // No journal command names a cell that is not on the board: nothing is applied or paid.
+            mHost.LogError(">>>>>Kill的格子不在棋盘上, 不记录也不支付: scene index " + index);
+            return;
+        }
+        var pay = new RulePay();
+        if (Rules.Kill(State, s, MultiplierInEffect(), ref pay, out var command) != null)
+        {
+            mHost.LogWarning(">>>>>异常Kill index:" + s + " hp:" + mDesktopStage[s]);
             return;
         }
         Pay(pay, true);

@@ -115,6 +115,31 @@ public partial class StateMachine
         mHost.GameInfoCovered(infoData);
     }
 
+    /// <summary>
+    /// Refuses an answer that cannot follow what was sent: the server only appends to the queues, so an answer whose
+    /// queue is shorter than the one the section it acknowledges ended with did not come from it.
+    /// </summary>
+    public void CheckAnswer(GameInfoData infoData)
+    {
+        int endIndex = ParseInt(infoData.last_change);
+        StateChangeShot? acknowledged = mLastChanges.Find(c => c.mEndIndex == endIndex);
+        if (acknowledged?.mEndShot is not { } sent) return;
+        NotShorter("jar_reserve", sent.mJarReserve, infoData.jar_reserve);
+        NotShorter("jar_fruit_reserve", sent.mJarFruitReserve, infoData.jar_fruit_reserve);
+        NotShorter("skill_reserve", sent.mSkillReserve, infoData.skill_reserve);
+        NotShorter("slots_common_reserve", sent.mSlotsCommonReserve, infoData.slots_common_reserve);
+        NotShorter("slots_ad_reserve", sent.mSlotsAdReserve, infoData.slots_ad_reserve);
+        NotShorter("fruit_1_reserve", sent.mFruit1Reserve, infoData.fruit_1_reserve);
+        NotShorter("fruit_2_reserve", sent.mFruit2Reserve, infoData.fruit_2_reserve);
+        NotShorter("super_slots_reserve", sent.mSuperSlotsReserve, infoData.super_slots_reserve);
+    }
+
+    static void NotShorter(string member, string sent, string? answer)
+    {
+        if (answer != null && answer.Length < sent.Length)
+            throw new ReplyCheckException("game_info." + member, "比发出的队列短 (" + answer.Length + " < " + sent.Length + ")");
+    }
+
     static int ParseInt(string? text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : 0;
 

@@ -103,7 +103,7 @@ public sealed partial class StateMachine
         }
         // Everything that can fail is read first, so a damaged record changes nothing.
         int changeIndex = ParseCounter(data.last_change, "last_change");
-        int ballLifeStamp = ParseCounter(data.ball_lifestamp, "ball_lifestamp");
+        long ballLifeStamp = ParseClock(data.ball_lifestamp, "ball_lifestamp");
         int ballExtra = ParseCounter(data.ball_extra, "ball_extra");
         int fixSlots = ParseCounter(data.fix_slots, "fix_slots");
         ulong boardSeed = ParseSeed(data.board_seed);
@@ -176,6 +176,16 @@ public sealed partial class StateMachine
         throw new FormatException($">>>>>游戏数据有误:board_seed={text}");
     }
 
+    /// <summary>A server clock value (Unix seconds, 64-bit) sent as decimal text; absent counts as 0.</summary>
+    private static long ParseClock(string? text, string key)
+    {
+        if (string.IsNullOrEmpty(text))
+            return 0;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+            return value;
+        throw new FormatException($">>>>>游戏数据有误:{key}={text}");
+    }
+
     /// <summary>
     /// Fills the 25 fruit counts from their comma-separated text. Text without exactly 25 decimal
     /// parts fails with an error and leaves <paramref name="fruit"/> as it was.
@@ -237,7 +247,10 @@ public sealed partial class StateMachine
         return ((RewardTag)kind, hp);
     }
 
-    /// <summary>Server index of scene index row·8 + column (−1 where the board has no cell); an index outside the board is logged and read as 0.</summary>
+    /// <summary>
+    /// Server index of scene index row·8 + column; −1 where the board has no cell, and (logged) for an index off
+    /// the board, which no rule journals.
+    /// </summary>
     public int SceneIndexToServerIndex(int index)
     {
         int row = index / 8;
@@ -245,18 +258,10 @@ public sealed partial class StateMachine
         if (index >= 0 && row < PositionToServerIndex.GetLength(0))
             return PositionToServerIndex[row, column];
         mHost.LogError($">>>>>获取SceneIndexToServerIndex{index},{row},{column}");
-        return 0;
+        return -1;
     }
 
     public static char IndexToChar(int index) => IndexCodec.IndexToChar(index);
-
-    /// <summary>The index of a queue or cell character; any other character is logged and decodes to its code.</summary>
-    public static int CharToIndex(char c)
-    {
-        if (!IndexCodec.IsIndexChar(c))
-            Debuger.LogError("CharToIndex error:" + c);
-        return IndexCodec.CharToIndex(c);
-    }
 
     /// <summary><paramref name="s"/> with the character at <paramref name="index"/> replaced; out of range is logged and changes nothing.</summary>
     public static string StringSetChar(string s, int index, char c)

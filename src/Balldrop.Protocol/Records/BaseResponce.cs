@@ -6,7 +6,7 @@ public class BaseResponce
     /// <summary>Result code; 0 is success.</summary>
     public int code;
     /// <summary>Server time, Unix seconds.</summary>
-    public int time;
+    public long time;
     public string? message;
     /// <summary>Server-named bus messages to post.</summary>
     public List<BaseNotification>? notification;

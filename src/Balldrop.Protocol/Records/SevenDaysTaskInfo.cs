@@ -13,5 +13,5 @@ public class SevenDaysTaskInfo
     public int score;
     public int now_days;
     /// <summary>Unix seconds.</summary>
-    public int end_timestamp;
+    public long end_timestamp;
 }

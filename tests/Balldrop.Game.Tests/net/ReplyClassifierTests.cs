@@ -36,7 +36,7 @@ public class ReplyClassifierTests
     {
         var (request, successes, failures) = Request();
         Assert.Contains(request, APIManager.Shared().listAPIRequest);
-        request.handler!(200, "{\"code\":0,\"data\":{\"k\":1},\"time\":1700000000}", request);
+        request.handler!(200, "{\"code\":0,\"data\":{\"k\":1},\"time\":" + GameTool.GetTimestamp() + "}", request);
         Assert.Empty(failures);
         Assert.Equal("{\"k\":1}", Assert.Single(successes)!.ToJsonString());
         Assert.DoesNotContain(request, APIManager.Shared().listAPIRequest);

@@ -65,6 +65,8 @@ public sealed class ReplyWorld : IDisposable
         foreach (Node child in Scene.Root.Children.ToArray()) child.Destroy();
         Loop.RunFrame();
         Server.Dispose();
+        // Services belong to the current scene: a later test on this thread must not find this one's.
+        if (Scene.Current == Scene) Scene.Current = null!;
         EngineLog.Sink = _previousSink;
         EngineLog.MinimumLevel = _previousLevel;
         try { Directory.Delete(_data, recursive: true); }

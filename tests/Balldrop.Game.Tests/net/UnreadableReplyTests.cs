@@ -41,6 +41,12 @@ public class UnreadableReplyTests
         return info;
     }
 
+    static GameInfoData Changed(GameInfoData info, Action<GameInfoData> change)
+    {
+        change(info);
+        return info;
+    }
+
     /// <summary>What can be wrong with any reply, as (name, body) made from a readable one.</summary>
     static IEnumerable<(string name, byte[] body)> Defects(string readable)
     {
@@ -94,6 +100,8 @@ public class UnreadableReplyTests
         cases.Add("no game state");
         cases.Add("a game state that does not map");
         cases.Add("a game state that does not apply");
+        cases.Add("a queue shorter than the one sent");
+        cases.Add("a change never sent acknowledged");
         return cases;
     }
 
@@ -199,6 +207,8 @@ public class UnreadableReplyTests
             "no game state" => Utf8(Envelope("{\"balance\":{\"money\":\"9.5\",\"chips\":\"900\"}}")),
             "a game state that does not map" => Utf8(Envelope("{\"game_info\":{\"users_fruit\":[1,2]}}")),
             "a game state that does not apply" => Utf8(SyncReply(Acknowledging("1,2"))),
+            "a queue shorter than the one sent" => Utf8(SyncReply(Changed(Acknowledging(TestConfig.Zeros25), i => i.jar_reserve = "abc"))),
+            "a change never sent acknowledged" => Utf8(SyncReply(Changed(Acknowledging(TestConfig.Zeros25), i => i.last_change = "2"))),
             _ => Body(SyncReply(Acknowledging(TestConfig.Zeros25)), name),
         };
         world.Server.Answer(APIManager.MGS_SYNC, 200, body);

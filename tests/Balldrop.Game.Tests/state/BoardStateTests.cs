@@ -1,4 +1,5 @@
 using Balldrop.Game;
+using Balldrop.Protocol;
 using MyJsonData;
 
 namespace Balldrop.Game.Tests;
@@ -64,11 +65,27 @@ public class BoardStateTests
     [Theory]
     [InlineData(56)]
     [InlineData(-1)]
-    public void SceneIndexOffTheBoardIsLoggedAndReadAsZero(int scene)
+    public void SceneIndexOffTheBoardIsLoggedAndNamesNoCell(int scene)
     {
         var m = TestConfig.Machine(host);
-        Assert.Equal(0, m.SceneIndexToServerIndex(scene));
+        Assert.Equal(-1, m.SceneIndexToServerIndex(scene));
         Assert.Single(host.Errors);
+    }
+
+    [Theory]
+    [InlineData(56, false)]
+    [InlineData(-1, false)]
+    [InlineData(1000, true)]
+    public void A_hit_or_kill_off_the_board_is_logged_as_an_error_and_neither_journaled_nor_paid(int scene, bool kill)
+    {
+        var m = TestConfig.Machine(host);
+        string stage = StageCodec.Encode(m.mDesktopStage);
+        if (kill) m.KillAt(scene);
+        else m.HitAt(scene);
+        Assert.False(m.mStateChange.HasChange());
+        Assert.Equal(0m, m.mMachine.mCoinChange + m.mMachine.mTokenChange);
+        Assert.Equal(stage, StageCodec.Encode(m.mDesktopStage));
+        Assert.Equal(2, host.Errors.Count);
     }
 
     [Fact]

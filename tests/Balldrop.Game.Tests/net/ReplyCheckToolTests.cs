@@ -1,0 +1,168 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Balldrop.Game;
+using Balldrop.Protocol;
+
+namespace Balldrop.Game.Tests;
+
+/// <summary>The check a login, sync or configuration reply passes before any of it is applied.</summary>
+public class ReplyCheckToolTests
+{
+    const long Now = 1_700_000_000;
+
+    static JsonObject SyncData(Action<JsonObject> change)
+    {
+        var data = new JsonObject
+        {
+            ["game_info"] = JsonNode.Parse(JsonSerializer.Serialize(TestConfig.Info(now: Now), RecordJson.Options)),
+            ["balance"] = new JsonObject { ["money"] = "1.50", ["chips"] = "300" },
+            ["daily_video_times"] = 0,
+        };
+        change(data);
+        return data;
+    }
+
+    static JsonObject Info(JsonObject data) => (JsonObject)data["game_info"]!;
+
+    public static TheoryData<string, string> RefusedStates() => new()
+    {
+        { "game_info", "{\"game_info\":[]}" },
+        { "game_info.desktop_stage", "48 cells" },
+        { "game_info.desktop_stage", "a cell out of the alphabet" },
+        { "game_info.jar_reserve", "a queue entry out of the alphabet" },
+        { "game_info.jar_fruit_stage", "a pot fruit out of the alphabet" },
+        { "game_info.users_fruit", "24 fruits" },
+        { "game_info.users_fruit", "a negative fruit" },
+        { "game_info.daily_output", "a negative counter" },
+        { "game_info.daily_boom", "a counter beyond its range" },
+        { "game_info.daily_big_coin", "a fractional counter" },
+        { "game_info.ball_lifestamp", "a clock that is no number" },
+        { "game_info.ball_extra", "negative extra balls" },
+        { "game_info.last_change", "a change index as a word" },
+        { "balance", "no balance" },
+        { "balance.money", "a negative balance" },
+        { "balance.chips", "a balance in exponent form" },
+        { "balance.money", "a balance that is no number" },
+        { "daily_video_times", "a negative video count" },
+    };
+
+    static JsonObject Defect(string name) => SyncData(d =>
+    {
+        JsonObject g = Info(d);
+        string stage = (string)g["desktop_stage"]!;
+        switch (name)
+        {
+            case "{\"game_info\":[]}": d["game_info"] = new JsonArray(); break;
+            case "48 cells": g["desktop_stage"] = stage[1..]; break;
+            case "a cell out of the alphabet": g["desktop_stage"] = "~" + stage[1..]; break;
+            case "a queue entry out of the alphabet": g["jar_reserve"] = "ab#"; break;
+            case "a pot fruit out of the alphabet": g["jar_fruit_stage"] = "00-0"; break;
+            case "24 fruits": g["users_fruit"] = string.Join(",", Enumerable.Repeat("0", 24)); break;
+            case "a negative fruit": g["users_fruit"] = "-1" + string.Concat(Enumerable.Repeat(",0", 24)); break;
+            case "a negative counter": g["daily_output"] = -5; break;
+            case "a counter beyond its range": g["daily_boom"] = 2_000_000_000; break;
+            case "a fractional counter": g["daily_big_coin"] = 1.5; break;
+            case "a clock that is no number": g["ball_lifestamp"] = "noon"; break;
+            case "negative extra balls": g["ball_extra"] = "-1"; break;
+            case "a change index as a word": g["last_change"] = "x"; break;
+            case "no balance": d.Remove("balance"); break;
+            case "a negative balance": d["balance"]!["money"] = "-1.00"; break;
+            case "a balance in exponent form": d["balance"]!["chips"] = "1e30"; break;
+            case "a balance that is no number": d["balance"]!["money"] = "lots"; break;
+            case "a negative video count": d["daily_video_times"] = -1; break;
+        }
+    });
+
+    [Theory]
+    [MemberData(nameof(RefusedStates))]
+    public void A_state_that_cannot_be_played_on_is_refused_naming_the_member(string member, string defect)
+    {
+        JsonObject data = Defect(defect);
+        Assert.Equal(member, Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Sync(data, 0)).Member);
+        Assert.Equal(member, Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Login(data)).Member);
+    }
+
+    [Theory]
+    [InlineData("7", 7, true)]
+    [InlineData("3", 7, true)]
+    [InlineData("8", 7, false)]
+    [InlineData("99999", 7, false)]
+    public void A_sync_reply_acknowledges_no_change_beyond_the_body_sent(string lastChange, int sentEnd, bool accepted)
+    {
+        JsonObject data = SyncData(d => Info(d)["last_change"] = lastChange);
+        if (accepted) ReplyCheckTool.Sync(data, sentEnd);
+        else Assert.Equal("game_info.last_change", Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Sync(data, sentEnd)).Member);
+        ReplyCheckTool.Login(data);
+    }
+
+    [Fact]
+    public void Lenient_forms_pass()
+    {
+        JsonObject data = SyncData(d =>
+        {
+            JsonObject g = Info(d);
+            g["fix_slots"] = 0;
+            g["last_change"] = 12;
+            g["daily_split_ball"] = "3";
+            g["ball_lifestamp"] = 2_208_988_800L;
+            d["balance"] = new JsonObject { ["money"] = 2.5, ["chips"] = 300 };
+        });
+        ReplyCheckTool.Sync(data, 12);
+        ReplyCheckTool.Sync(SyncData(_ => { }), 0);
+    }
+
+    public static TheoryData<string, string> RefusedConfigs() => new()
+    {
+        { "hit_configs.coin", "{\"hit_configs\":{\"coin\":1e30}}" },
+        { "hit_configs.coin", "{\"hit_configs\":{\"coin\":1e400}}" },
+        { "hit_configs.token", "{\"hit_configs\":{\"token\":-100}}" },
+        { "hit_configs.obstacle", "{\"hit_configs\":{\"obstacle\":\"lots\"}}" },
+        { "hit_configs", "{\"hit_configs\":[1]}" },
+        { "reward_configs.jar_reward[0].amount", "{\"reward_configs\":{\"jar_reward\":[{\"order\":1,\"type\":1,\"amount\":1e30}]}}" },
+        { "reward_configs.jar_reward[0].type", "{\"reward_configs\":{\"jar_reward\":[{\"order\":1,\"type\":\"coin\",\"amount\":1}]}}" },
+        { "reward_configs.slots_reward[0].order", "{\"reward_configs\":{\"slots_reward\":[{\"order\":0,\"type\":1,\"amount\":1}]}}" },
+        { "reward_configs.skill_reward[1]", "{\"reward_configs\":{\"skill_reward\":[{\"order\":1,\"type\":7,\"amount\":30},2]}}" },
+        { "reward_configs.slots_reward", "{\"reward_configs\":{\"slots_reward\":\"none\"}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedConfigs))]
+    public void A_configuration_with_figures_the_rules_cannot_pay_from_is_refused(string member, string config)
+    {
+        var data = (JsonObject)JsonNode.Parse(config)!;
+        Assert.Equal(member, Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Configs(data)).Member);
+    }
+
+    [Fact]
+    public void The_standard_configuration_and_lenient_figures_pass()
+    {
+        ReplyCheckTool.Configs((JsonObject)TestConfig.Document());
+        ReplyCheckTool.Configs((JsonObject)JsonNode.Parse("{\"hit_configs\":{\"coin\":\"0.01\",\"token\":100},\"reward_configs\":{\"jar_reward\":[{\"order\":\"2\",\"type\":2,\"amount\":\"500\"}]}}")!);
+    }
+
+    [Theory]
+    [InlineData(0L, null, false)]
+    [InlineData(1_577_836_799L, null, false)]
+    [InlineData(1_577_836_800L, null, true)]
+    [InlineData(2_208_988_800L, null, true)]
+    [InlineData(4_102_444_799L, null, true)]
+    [InlineData(4_102_444_800L, null, false)]
+    [InlineData(Now + 86_400, Now, true)]
+    [InlineData(Now - 86_400, Now, true)]
+    [InlineData(Now + 86_401, Now, false)]
+    [InlineData(Now - 86_401, Now, false)]
+    public void The_reply_clock_is_plausible_and_within_a_day_of_the_clock_held(long time, long? held, bool accepted)
+    {
+        if (accepted) Assert.Equal(time, ReplyCheckTool.Time(JsonValue.Create(time), held));
+        else Assert.Equal("time", Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Time(JsonValue.Create(time), held)).Member);
+    }
+
+    [Fact]
+    public void A_reply_without_a_clock_passes_and_one_as_text_is_read_leniently()
+    {
+        Assert.Null(ReplyCheckTool.Time(null, Now));
+        Assert.Equal(Now, ReplyCheckTool.Time(JsonValue.Create(Now.ToString()), null));
+        Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Time(JsonValue.Create("soon"), null));
+        Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Time(JsonValue.Create(1.7e9 + 0.5), null));
+    }
+}
