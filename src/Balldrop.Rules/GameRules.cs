@@ -120,9 +120,9 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (pot < 1 || pot > s.JarFruitStage.Length || pot > 9) return $"pot {pot} does not exist";
-        if (s.JarFruitReserve.Length == 0) return "pot fruit taken from an empty jar fruit queue";
-        s.JarFruitStage = SetChar(s.JarFruitStage, pot - 1, s.JarFruitReserve[0]);
-        s.JarFruitReserve = s.JarFruitReserve[1..];
+        if (s.QueueLength(RuleQueue.JarFruit) == 0) return "pot fruit taken from an empty jar fruit queue";
+        s.JarFruitStage = SetChar(s.JarFruitStage, pot - 1, s.QueueAt(RuleQueue.JarFruit, 0));
+        s.QueueTake(RuleQueue.JarFruit);
         command = PotCommand(JournalAlphabet.PotFruit, pot);
         return null;
     }
@@ -150,10 +150,10 @@ public sealed class GameRules(RuleConfig config)
     public string? PotCast(RuleState s, int pot, ref RulePay pay, out RuleCommand command)
     {
         command = default;
-        if (s.JarReserve.Length == 0) return "pot paid from an empty jar queue";
+        if (s.QueueLength(RuleQueue.Jar) == 0) return "pot paid from an empty jar queue";
         if (pot < 1 || pot > s.JarStage.Length || pot > 9) return $"pot {pot} does not exist";
         if (PotReward(s, pot) is not { } entry) return "pot shows a reward the configuration does not have";
-        char next = s.JarReserve[0];
+        char next = s.QueueAt(RuleQueue.Jar, 0);
         if (!IndexCodec.IsIndexChar(next)) return $"jar queue entry '{next}' has no journal letter";
         switch (entry.Type)
         {
@@ -170,7 +170,7 @@ public sealed class GameRules(RuleConfig config)
             // Every obstacle may turn into a token brick and every token brick be restored: at most two conversions a cell.
             case RewardKind.TokenBlock: s.PendingTokenCells += 2 * WholeBoard; break;
         }
-        s.JarReserve = s.JarReserve[1..];
+        s.QueueTake(RuleQueue.Jar);
         s.JarStage = SetChar(s.JarStage, pot - 1, next);
         command = PotCommand(JournalAlphabet.PotCast, pot, next);
         return null;
@@ -186,9 +186,9 @@ public sealed class GameRules(RuleConfig config)
     public string? SlotResult(RuleState s, bool watchAd, out SlotDraw draw)
     {
         draw = default;
-        if (watchAd && s.SlotsAdReserve.Length == 0) return "ad slot spin from an empty ad slot queue";
-        if (s.SlotsCommonReserve.Length == 0) return "slot spin from an empty slot queue";
-        char c = watchAd && s.FixSlots <= 0 ? s.SlotsAdReserve[0] : s.SlotsCommonReserve[0];
+        if (watchAd && s.QueueLength(RuleQueue.SlotsAd) == 0) return "ad slot spin from an empty ad slot queue";
+        if (s.QueueLength(RuleQueue.SlotsCommon) == 0) return "slot spin from an empty slot queue";
+        char c = watchAd && s.FixSlots <= 0 ? s.QueueAt(RuleQueue.SlotsAd, 0) : s.QueueAt(RuleQueue.SlotsCommon, 0);
         return Draw(s, c, 0, 0, out draw);
     }
 
@@ -206,10 +206,10 @@ public sealed class GameRules(RuleConfig config)
             return null;
         }
         int level = SlotFruitLevel(entry);
-        string queue = level == 1 ? s.Fruit1Reserve : s.Fruit2Reserve;
+        var queue = level == 1 ? RuleQueue.Fruit1 : RuleQueue.Fruit2;
         int pos = takenLevel == level ? position : 0;
-        if (pos >= queue.Length) return $"slot fruit from an empty level-{level} fruit queue";
-        int index = IndexCodec.CharToIndex(queue[pos]);
+        if (pos >= s.QueueLength(queue)) return $"slot fruit from an empty level-{level} fruit queue";
+        int index = IndexCodec.CharToIndex(s.QueueAt(queue, pos));
         if (index >= RuleState.FruitCount) return "fruit queue holds an unknown fruit";
         draw = new(entry, level, index);
         return null;
@@ -220,7 +220,7 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (SlotResult(s, false, out draw) is { } refusal) return refusal;
-        s.SlotsCommonReserve = s.SlotsCommonReserve[1..];
+        s.QueueTake(RuleQueue.SlotsCommon);
         if (s.FixSlots > 0) s.FixSlots--;
         s.TotalSlotsCommon++;
         PaySlot(s, draw, false, ref pay);
@@ -235,11 +235,11 @@ public sealed class GameRules(RuleConfig config)
         if (SlotResult(s, true, out draw) is { } refusal) return refusal;
         if (s.FixSlots <= 0)
         {
-            s.SlotsAdReserve = s.SlotsAdReserve[1..];
+            s.QueueTake(RuleQueue.SlotsAd);
         }
         else
         {
-            s.SlotsCommonReserve = s.SlotsCommonReserve[1..];
+            s.QueueTake(RuleQueue.SlotsCommon);
             s.FixSlots--;
         }
         PaySlot(s, draw, false, ref pay);
@@ -252,9 +252,9 @@ public sealed class GameRules(RuleConfig config)
     {
         second = default;
         first = default;
-        string queue = s.SuperSlotsReserve;
-        if (queue.Length < 2) return "super slot spin without a pair of results";
-        return Draw(s, queue[0], 0, 0, out first) ?? Draw(s, queue[1], first.FruitLevel, 1, out second);
+        if (s.QueueLength(RuleQueue.SuperSlots) < 2) return "super slot spin without a pair of results";
+        return Draw(s, s.QueueAt(RuleQueue.SuperSlots, 0), 0, 0, out first)
+            ?? Draw(s, s.QueueAt(RuleQueue.SuperSlots, 1), first.FruitLevel, 1, out second);
     }
 
     /// <summary>A super spin, free or paid by an advertisement: takes the pair and pays both.</summary>
@@ -262,7 +262,7 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (SuperResult(s, out first, out second) is { } refusal) return refusal;
-        s.SuperSlotsReserve = s.SuperSlotsReserve[2..];
+        s.QueueTake(RuleQueue.SuperSlots, 2);
         PaySlot(s, first, true, ref pay);
         PaySlot(s, second, true, ref pay);
         command = new(JournalAlphabet.Event, withAd ? JournalAlphabet.EventCastSlotsSuperWithAd : JournalAlphabet.EventCastSlotsSuper);
@@ -280,8 +280,8 @@ public sealed class GameRules(RuleConfig config)
         {
             case RewardKind.Coin: pay.Money += e.Amount; break;
             case RewardKind.Fruit:
-                if (draw.FruitLevel == 1 && s.Fruit1Reserve.Length > 0) s.Fruit1Reserve = s.Fruit1Reserve[1..];
-                else if (s.Fruit2Reserve.Length > 0) s.Fruit2Reserve = s.Fruit2Reserve[1..];
+                if (draw.FruitLevel == 1 && s.QueueLength(RuleQueue.Fruit1) > 0) s.QueueTake(RuleQueue.Fruit1);
+                else if (s.QueueLength(RuleQueue.Fruit2) > 0) s.QueueTake(RuleQueue.Fruit2);
                 s.Fruit[draw.FruitIndex]++;
                 break;
             case RewardKind.Ball: pay.Balls += SlotBalls; break;
@@ -295,7 +295,7 @@ public sealed class GameRules(RuleConfig config)
     /// <summary>The ad skill in effect, else the next one offered (order 1 when the queue is empty); none without its table entry.</summary>
     public RewardRule? AdSkill(RuleState s)
     {
-        char c = s.CurrentSkill.Length > 0 ? s.CurrentSkill[0] : s.SkillReserve.Length > 0 ? s.SkillReserve[0] : 'a';
+        char c = s.CurrentSkill.Length > 0 ? s.CurrentSkill[0] : s.QueueLength(RuleQueue.Skill) > 0 ? s.QueueAt(RuleQueue.Skill, 0) : 'a';
         return RuleConfig.Find(config.SkillReward, Order(c));
     }
 
@@ -305,7 +305,7 @@ public sealed class GameRules(RuleConfig config)
         command = default;
         if (AdSkill(s) is not { } entry) return "ad skill the configuration does not have";
         s.CurrentSkill = IndexCodec.IndexToChar(entry.Order - 1).ToString();
-        if (s.SkillReserve.Length > 0) s.SkillReserve = s.SkillReserve[1..];
+        if (s.QueueLength(RuleQueue.Skill) > 0) s.QueueTake(RuleQueue.Skill);
         if (entry.Type == RewardKind.StoneVoidFill) s.PendingCoinCells += WholeBoard;
         command = new(JournalAlphabet.Event, JournalAlphabet.EventSkillBegin);
         return null;
@@ -321,8 +321,8 @@ public sealed class GameRules(RuleConfig config)
     public static string? SkillIgnored(RuleState s, out RuleCommand command)
     {
         command = default;
-        if (s.SkillReserve.Length == 0) return "ad skill declined from an empty skill queue";
-        s.SkillReserve = s.SkillReserve[1..];
+        if (s.QueueLength(RuleQueue.Skill) == 0) return "ad skill declined from an empty skill queue";
+        s.QueueTake(RuleQueue.Skill);
         command = new(JournalAlphabet.Event, JournalAlphabet.EventSkillIgnored);
         return null;
     }

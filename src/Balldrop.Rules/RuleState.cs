@@ -13,14 +13,49 @@ public class RuleState
     public int[] Stage { get; set; } = new int[Cells];
     public int[] Fruit { get; set; } = new int[FruitCount];
 
-    public string JarReserve { get; set; } = "";
-    public string JarFruitReserve { get; set; } = "";
-    public string SkillReserve { get; set; } = "";
-    public string SlotsCommonReserve { get; set; } = "";
-    public string SlotsAdReserve { get; set; } = "";
-    public string Fruit1Reserve { get; set; } = "";
-    public string Fruit2Reserve { get; set; } = "";
-    public string SuperSlotsReserve { get; set; } = "";
+    public string JarReserve { get => Text(RuleQueue.Jar); set => SetText(RuleQueue.Jar, value); }
+    public string JarFruitReserve { get => Text(RuleQueue.JarFruit); set => SetText(RuleQueue.JarFruit, value); }
+    public string SkillReserve { get => Text(RuleQueue.Skill); set => SetText(RuleQueue.Skill, value); }
+    public string SlotsCommonReserve { get => Text(RuleQueue.SlotsCommon); set => SetText(RuleQueue.SlotsCommon, value); }
+    public string SlotsAdReserve { get => Text(RuleQueue.SlotsAd); set => SetText(RuleQueue.SlotsAd, value); }
+    public string Fruit1Reserve { get => Text(RuleQueue.Fruit1); set => SetText(RuleQueue.Fruit1, value); }
+    public string Fruit2Reserve { get => Text(RuleQueue.Fruit2); set => SetText(RuleQueue.Fruit2, value); }
+    public string SuperSlotsReserve { get => Text(RuleQueue.SuperSlots); set => SetText(RuleQueue.SuperSlots, value); }
+    // A queue's text and how many entries have been taken from its front since it was last read whole: a take
+    // only counts, and the text is cut once when it is read, so replaying a journal does not copy a queue per entry.
+    private string[] _queues = ["", "", "", "", "", "", "", ""];
+    private int[] _taken = new int[8];
+
+    private string Text(RuleQueue q)
+    {
+        int i = (int)q;
+        if (_taken[i] > 0)
+        {
+            _queues[i] = _queues[i][_taken[i]..];
+            _taken[i] = 0;
+        }
+        return _queues[i];
+    }
+
+    private void SetText(RuleQueue q, string? text)
+    {
+        _queues[(int)q] = text ?? "";
+        _taken[(int)q] = 0;
+    }
+
+    /// <summary>Entries left in <paramref name="q"/>.</summary>
+    public int QueueLength(RuleQueue q) => _queues[(int)q].Length - _taken[(int)q];
+
+    /// <summary>Entry <paramref name="index"/> of <paramref name="q"/>, counting from its front.</summary>
+    public char QueueAt(RuleQueue q, int index) => _queues[(int)q][_taken[(int)q] + index];
+
+    /// <summary>Takes <paramref name="count"/> entries from the front of <paramref name="q"/>.</summary>
+    public void QueueTake(RuleQueue q, int count = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, QueueLength(q));
+        _taken[(int)q] += count;
+    }
+
     public string JarStage { get; set; } = "";
     public string JarFruitStage { get; set; } = "";
 
@@ -86,6 +121,8 @@ public class RuleState
     /// <summary>A deep copy of the rule state's members into <paramref name="copy"/>, a member-wise clone of this one.</summary>
     protected void DeepenClone(RuleState copy)
     {
+        copy._queues = (string[])_queues.Clone();
+        copy._taken = (int[])_taken.Clone();
         copy.Stage = (int[])Stage.Clone();
         copy.Fruit = (int[])Fruit.Clone();
     }
