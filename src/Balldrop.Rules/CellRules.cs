@@ -11,8 +11,6 @@ public static class CellRules
     /// <summary>Item kind (board tag 0–10) → cell value of a new, full-strength item.</summary>
     private static readonly int[] FullValueOfKind = { 0, 6, 5, 7, 56, 70, 59, 51, 65, 60, 71 };
 
-    public static int KindCount => FullValueOfKind.Length;
-
     /// <summary>The cell value of a new item of board kind <paramref name="kind"/>; −1 for no kind.</summary>
     public static int FullValue(int kind) => kind >= 0 && kind < FullValueOfKind.Length ? FullValueOfKind[kind] : -1;
 

@@ -48,6 +48,9 @@ public sealed class JournalReplayer
     /// <summary>Balls added minus the balls that results and refills paid for; must not end above 0.</summary>
     public int UnpaidBalls { get; private set; }
 
+    /// <summary>Balls the replayed commands spent.</summary>
+    public int BallsSpent { get; private set; }
+
     /// <summary>True when the last refusal was a bound of <see cref="PlayBounds"/> rather than an impossible command.</summary>
     public bool BeyondBounds { get; private set; }
 
@@ -67,7 +70,11 @@ public sealed class JournalReplayer
         if (refusal != null) return refusal;
         if (!written.Matches(c)) return $"journaled \"{c.Type}{c.Value}\" where the rules write \"{written}\"";
         UnpaidBalls -= _pay.Balls - before.Balls;
-        if (c.Type == JournalAlphabet.CostBall) PlayBounds.BallSpent(_s);
+        if (c.Type == JournalAlphabet.CostBall)
+        {
+            BallsSpent++;
+            PlayBounds.BallSpent(_s);
+        }
         if (c.Type == JournalAlphabet.Multiple) PlayBounds.MultiplierTaken(_s);
         string? beyond = PlayBounds.Use(_s, IsContact(c.Type) ? 1 : 0, _pay.Money - before.Money, _pay.Chips - before.Chips);
         if (beyond == null && IsMultiplied(c.Type)) beyond = PlayBounds.UseMultiplied(_s);

@@ -1,5 +1,4 @@
 using System.Text;
-using Balldrop.Protocol;
 using Balldrop.Rules;
 using Microsoft.Extensions.Logging;
 
@@ -98,11 +97,9 @@ public sealed class SyncService(ILogger log)
             LoginDay = p.LoginDays,
             ConfirmedMoney = p.Money,
         };
-        int balls = 0;
         foreach (var c in body.Commands)
         {
             if (c.ChangeIndex <= last) continue;
-            if (c.Type == JournalAlphabet.CostBall) balls++;
             if (replay.Apply(c) is not { } refusal) continue;
             if (!replay.BeyondBounds) throw new ApiException(ApiCode.SyncBadCommand, $"第{c.ChangeIndex}条命令无法重放: {refusal}");
             log.LogWarning("player {Id}: body {Begin}..{End} beyond the play bounds at {Index}: {Reason}", p.Id, body.Begin, body.End, c.ChangeIndex, refusal);
@@ -139,7 +136,7 @@ public sealed class SyncService(ILogger log)
         p.State = state;
         p.Money += replay.Money;
         p.Chips += replay.Chips;
-        return new ReplayReport(p.Id, balls, replay.Money, replay.Chips);
+        return new ReplayReport(p.Id, replay.BallsSpent, replay.Money, replay.Chips);
     }
 
     private static string[] QueueTexts(PlayerState s) =>
