@@ -43,41 +43,30 @@ public class CheatingBodyTests
     {
         await using var h = await ServerHarness.StartAsync();
         var player = await PlayerSession.StartAsync(h);
-        var info = (await h.LoginAsync("user/auto_login", player.Token))["data"]!["game_info"]!;
-        var s = new RuleState
+        var board = await DrawFollowingJournal.StartAsync(h, player);
+        for (int contacts = 0; contacts <= PlayBounds.ContactsFull; contacts++) board.Hit(1);
+        await AssertRefusedAsync(player, "hits without balls", board.Text, ApiCode.SyncBeyondBounds, "contacts");
+    }
+
+    /// <summary>
+    /// A cheat that takes today's free multiplier and goes on hitting under it long after it ran out, spending a
+    /// ball for every 50 contacts so that no ball's share is exceeded: the multiplier's running time stops it.
+    /// </summary>
+    [Fact]
+    public async Task Hits_under_a_multiplier_past_its_running_time_are_refused()
+    {
+        await using var h = await ServerHarness.StartAsync(startBalls: 1000);
+        var player = await PlayerSession.StartAsync(h);
+        var board = await DrawFollowingJournal.StartAsync(h, player);
+        board.FreeMultiplier();
+        // A stored state starts with one multiplier's running time in hand; the one taken adds another.
+        int allowed = new RuleState().MultipliedLeft + PlayBounds.MultipliedPerMultiplier;
+        for (int contacts = 0; board.Multiplied <= allowed; contacts++)
         {
-            BoardSeed = ulong.Parse(info["board_seed"]!.GetValue<string>()),
-            BoardDraws = int.Parse(info["board_draws"]!.GetValue<string>()),
-            DailyOutput = info["daily_output"]!.GetValue<int>(),
-        };
-        StageCodec.Decode(info["desktop_stage"]!.GetValue<string>(), s.Stage);
-        var rules = new GameRules(GameDesign.Rules);
-        var journal = new StringBuilder();
-        char type = '?';
-        var pay = new RulePay();
-        int cell = 0;
-        for (int contacts = 0; contacts <= PlayBounds.ContactsFull;)
-        {
-            RuleCommand command;
-            if (RefillRules.Next(s, new RefillTerms(1, pay.Money), out int fillCell, out int value))
-            {
-                Assert.Null(GameRules.Fill(s, fillCell, value, false, new RefillTerms(1, pay.Money), out command));
-            }
-            else
-            {
-                while (s.Stage[cell] == 0) cell = (cell + 1) % RuleState.Cells;
-                Assert.Null(rules.Hit(s, cell, 1, ref pay, out command));
-                contacts++;
-            }
-            if (command.Type != type || !JournalAlphabet.IsMerge(command.Type))
-            {
-                if (journal.Length > 0) journal.Append(',');
-                journal.Append(command.Type);
-                type = command.Type;
-            }
-            command.AppendValueTo(journal);
+            if (contacts % 50 == 0) board.SpendBall();
+            board.Hit(Multiplier.Of(board.State));
         }
-        await AssertRefusedAsync(player, "hits without balls", journal.ToString(), ApiCode.SyncBeyondBounds, "contacts");
+        await AssertRefusedAsync(player, "multiplied hits past the running time", board.Text, ApiCode.SyncBeyondBounds, "running time");
     }
 
     /// <summary>
