@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Balldrop.Protocol;
 using Balldrop.Rules;
+using MyJsonData;
 
 namespace Balldrop.Server.Tests;
 
@@ -30,9 +32,13 @@ public class AdServiceTests
                 Assert.InRange(Dec(d["ecpm"]), format == "reward" ? 20m : 5m, format == "reward" ? 90m : 30m);
                 Assert.Equal(format == "reward" ? AdInventory.RewardUnit : AdInventory.IntersUnit, d["unit_id"]!.GetValue<string>());
             }
-            Assert.Equal(da["network_firm_id"]!.GetValue<int>(), db["network_firm_id"]!.GetValue<int>());
-            Assert.Equal(da["network_name"]!.GetValue<string>(), db["network_name"]!.GetValue<string>());
-            Assert.Equal(Dec(da["ecpm"]), Dec(db["ecpm"]));
+            // The client reads the answer as its record.
+            var ra = RecordJson.Deserialize<AdServeResponce>(da.ToJsonString())!;
+            var rb = RecordJson.Deserialize<AdServeResponce>(db.ToJsonString())!;
+            Assert.Equal(da["impression_id"]!.GetValue<string>(), ra.impression_id);
+            Assert.NotEqual(0, ra.network_firm_id);
+            Assert.NotEmpty(ra.network_name);
+            Assert.Equal((ra.network_firm_id, ra.network_name, ra.unit_id, ra.ecpm), (rb.network_firm_id, rb.network_name, rb.unit_id, rb.ecpm));
         }
         Assert.Equal(8, a.Scalar("SELECT COUNT(*) FROM ad_views WHERE player_id = 1"));
     }
@@ -70,8 +76,8 @@ public class AdServiceTests
         Assert.Equal(ApiCode.AdUnknownImpression, ServerHarness.Code(await AdCalls.CompleteAsync(h, other, impression, "rewarded")));
         var done = await AdCalls.CompleteAsync(h, token, impression, outcome);
         Assert.Equal(0, ServerHarness.Code(done));
-        Assert.Equal(impression, done["data"]!["impression_id"]!.GetValue<string>());
-        Assert.Equal(rewarded, done["data"]!["rewarded"]!.GetValue<bool>());
+        var record = RecordJson.Deserialize<AdCompleteResponce>(done["data"]!.ToJsonString())!;
+        Assert.Equal((impression, rewarded), (record.impression_id, record.rewarded));
         foreach (string again in new[] { outcome, "rewarded" })
             Assert.Equal(ApiCode.AdAlreadyCompleted, ServerHarness.Code(await AdCalls.CompleteAsync(h, token, impression, again)));
 
