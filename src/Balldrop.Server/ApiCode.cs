@@ -37,4 +37,20 @@ public static class ApiCode
     public const int SyncBeyondBounds = 2006;
     /// <summary>The endpoint exists but its feature is not available on this server yet.</summary>
     public const int NotAvailable = 3001;
+    /// <summary>"ads/serve": no network of the ad service filled the request.</summary>
+    public const int AdNoFill = 4001;
+    /// <summary>"ads/serve": the day's rewarded videos (<see cref="Rules.AdAllowance.DailyRewarded"/>) are used up.</summary>
+    public const int AdAllowanceUsed = 4002;
+    /// <summary>The impression was never served, or was served to another player.</summary>
+    public const int AdUnknownImpression = 4003;
+    /// <summary>"ads/complete": the impression was completed before.</summary>
+    public const int AdAlreadyCompleted = 4004;
+    /// <summary>"ecpm/reward": the impression was not completed as a rewarded view.</summary>
+    public const int AdNotRewarded = 4005;
+    /// <summary>"ecpm/reward": the impression's reward was paid before.</summary>
+    public const int AdAlreadyPaid = 4006;
+    /// <summary>"ecpm/reward": the impression was served at a position whose view does not pay this reward type.</summary>
+    public const int AdWrongPlacement = 4007;
+    /// <summary>"ecpm/reward": today's chances of this reward are used up.</summary>
+    public const int AdRewardUsedUp = 4008;
 }

@@ -75,14 +75,25 @@ public static class EndpointParameters
 
     public static readonly ApiParameters AliSecurity = new(Common, [P("token", Field)]);
 
+    private static readonly ParameterFormat Impression = ParameterFormat.Word(1, 64, "");
+
+    public static readonly ApiParameters AdServe = new(Common,
+        [P("placement", ParameterFormat.Word(1, 8, "")), P("format", ParameterFormat.OneOf(AdInventory.RewardFormat, AdInventory.IntersFormat))]);
+
+    public static readonly ApiParameters AdComplete = new(Common,
+        [P("impression_id", Impression), P("outcome", ParameterFormat.OneOf(AdService.Rewarded, AdService.Skipped, AdService.Failed))]);
+
+    /// <summary>The reward claim of a rewarded view: the client's ad record (not trusted), what the reward is for, and the view.</summary>
+    public static readonly ApiParameters EcpmReward = new(Common,
+    [
+        P("network_id", Field), P("network_name", Field), P("revenue", ParameterFormat.Number(0, 1_000_000)), P("type", Field),
+        P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("fruit_id", ParameterFormat.Integer(int.MinValue, int.MaxValue)),
+        P("impression_id", Impression),
+    ]);
+
     /// <summary>The parameters of the endpoints not served yet, by path: checked like the others before the refusal.</summary>
     public static readonly IReadOnlyDictionary<string, ApiParameters> NotAvailableYet = new Dictionary<string, ApiParameters>
     {
-        ["ecpm/reward"] = new(Common,
-        [
-            P("network_id", Field), P("network_name", Field), P("revenue", ParameterFormat.Number(0, 1_000_000)), P("type", Field),
-            P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("fruit_id", ParameterFormat.Integer(int.MinValue, int.MaxValue)),
-        ]),
         ["money_box/claim"] = None,
         ["money_box/keys"] = new(Common, [P("keys", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
         ["seven_days/finish"] = new(Common,

@@ -181,10 +181,10 @@ public sealed class GameDesign
             fruits[i.ToString()] = new JsonObject { ["level"] = FruitLevel(i), ["need"] = FruitLevel(i) * 10 };
         }
         doc["fruit_configs"] = fruits;
-        doc["money_box_configs"] = new JsonArray(
-            new JsonObject { ["limit"] = 5, ["first_extra"] = 0.5, ["multiple"] = 0.1 },
-            new JsonObject { ["limit"] = 30, ["first_extra"] = 0.0, ["multiple"] = 0.05 },
-            new JsonObject { ["limit"] = 150, ["first_extra"] = 0.0, ["multiple"] = 0.02 });
+        var box = new JsonArray();
+        foreach (var row in PiggyBankRule.Rows)
+            box.Add(new JsonObject { ["limit"] = row.Limit, ["first_extra"] = (double)row.FirstExtra, ["multiple"] = (double)row.Multiple });
+        doc["money_box_configs"] = box;
         var sign = new JsonObject();
         double[] signAmounts = [0.3, 0.5, 0.5, 0.8, 0.8, 1.0, 2.0];
         for (int d = 1; d <= 7; d++) sign["day_" + d] = new JsonObject { ["type"] = RewardKind.Coin, ["amount"] = signAmounts[d - 1] };
@@ -198,8 +198,8 @@ public sealed class GameDesign
         doc["screen_configs"] = new JsonObject { ["show"] = 1 };
         doc["ad_unit"] = new JsonObject
         {
-            ["video"] = new JsonObject { ["custom"] = new JsonObject { ["A"] = new JsonArray("balldrop_video_a"), ["X"] = new JsonArray("balldrop_video_x") } },
-            ["pic_inter"] = new JsonObject { ["custom"] = new JsonObject { ["A"] = new JsonArray("balldrop_inter_a"), ["X"] = new JsonArray("balldrop_inter_x") } },
+            ["video"] = new JsonObject { ["custom"] = new JsonObject { ["A"] = new JsonArray(AdInventory.RewardUnit), ["X"] = new JsonArray("balldrop_video_x") } },
+            ["pic_inter"] = new JsonObject { ["custom"] = new JsonObject { ["A"] = new JsonArray(AdInventory.IntersUnit), ["X"] = new JsonArray("balldrop_inter_x") } },
         };
         doc["refresh"] = new JsonObject { ["login"] = new JsonArray(NextDayStart(now)) };
         return doc;

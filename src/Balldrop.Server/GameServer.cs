@@ -33,6 +33,9 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The reporting backend's base address, ending in "report/".</summary>
     public string ReportUrl => BaseUrl + ReportBasePath + "/";
 
+    /// <summary>The ad service's base address, ending in "ads/".</summary>
+    public string AdsUrl => BaseUrl + AdService.BasePath + "/";
+
     /// <summary>The request-signing key shared with clients.</summary>
     public string AuthKey { get; }
 
@@ -144,9 +147,11 @@ public sealed class GameServer : IAsyncDisposable
         var sync = new SyncService(log);
         var login = new LoginEndpoints(design, sync, seed, options.StartBalls ?? BallClock.Max);
         var players = new PlayerEndpoints(design);
+        var ads = new AdService(new AdInventory(seed, options.AdFillPercent));
         var run = new ApiHandlers(store);
+        var filter = new ApiRequestFilter(authKey, store, options.Time, log);
 
-        var api = app.MapGroup(ApiBasePath).AddEndpointFilter(new ApiRequestFilter(authKey, store, options.Time, log));
+        var api = app.MapGroup(ApiBasePath).AddEndpointFilter(filter);
         api.MapGet("upgrade/check", run.Custom(LoginEndpoints.UpgradeCheck)).AllowAnonymous().WithMetadata(EndpointParameters.None);
         api.MapPost("user/guest", run.InTransaction(login.Guest)).AllowAnonymous().WithMetadata(EndpointParameters.Login)
             .RequireRateLimiting(GuestLoginLimiter.Policy);
@@ -161,11 +166,21 @@ public sealed class GameServer : IAsyncDisposable
         api.MapPost("sync/screen", run.InTransaction(PlayerEndpoints.Screen)).WithMetadata(EndpointParameters.Screen);
         api.MapPost("ddi", run.InTransaction(PlayerEndpoints.Ddi)).WithMetadata(EndpointParameters.Ddi);
         api.MapPost("ali/security", run.InTransaction(PlayerEndpoints.AliSecurity)).WithMetadata(EndpointParameters.AliSecurity);
+        api.MapPost("ecpm/reward", run.InTransaction(ads.EcpmReward)).WithMetadata(EndpointParameters.EcpmReward);
         foreach (string path in PlayerEndpoints.NotAvailableYet)
         {
             api.MapMethods(path, [path == "cash/history" ? HttpMethods.Get : HttpMethods.Post], run.Custom(PlayerEndpoints.NotAvailable))
                 .WithMetadata(EndpointParameters.NotAvailableYet[path]);
         }
+        MapAds(app, ads, run, filter);
+    }
+
+    /// <summary>The ad service's routes, behind the same filter as the game server's: signed, and with the player's login token.</summary>
+    private static void MapAds(WebApplication app, AdService ads, ApiHandlers run, ApiRequestFilter filter)
+    {
+        var group = app.MapGroup(AdService.BasePath).AddEndpointFilter(filter);
+        group.MapPost("serve", run.InTransaction(ads.Serve)).WithMetadata(EndpointParameters.AdServe);
+        group.MapPost("complete", run.InTransaction(ads.Complete)).WithMetadata(EndpointParameters.AdComplete);
     }
 
     public async Task StopAsync()

@@ -91,5 +91,29 @@ public sealed partial class GameStore
 
         /// <summary>Marks a message read and returns the money it carries; null when it is not this player's unread message.</summary>
         public decimal? MarkMessage(long playerId, long messageId) => _s._messages.Mark(_tx, playerId, messageId);
+
+        public void AddAdView(string impression, long playerId, string placement, string format, AdNetwork network, string unitId, decimal ecpm, long now) =>
+            _s._adViews.Insert(_tx, impression, playerId, placement, format, network, unitId, ecpm, now);
+
+        public AdView? FindAdView(string impression) => _s._adViews.Find(_tx, impression);
+
+        /// <summary>Ads served to the player so far, completed or not.</summary>
+        public long AdsServed(long playerId) => _s._adViews.Served(_tx, playerId);
+
+        /// <summary>Rewarded views the player completed on server day <paramref name="day"/>.</summary>
+        public int RewardedViews(long playerId, long day) => _s._adViews.RewardedOn(_tx, playerId, day);
+
+        /// <summary>Records how an ad ended; false when it had ended before.</summary>
+        public bool CompleteAdView(long id, string outcome, bool rewarded, long now, long day) =>
+            _s._adViews.Complete(_tx, id, outcome, rewarded, now, day);
+
+        /// <summary>Marks a rewarded view paid by a journal command; false when it was not rewarded or is paid already.</summary>
+        public bool PayAdViewCommand(long id, long now) => _s._adViews.PayCommand(_tx, id, now);
+
+        /// <summary>Marks a rewarded view paid by "ecpm/reward"; false when it was not rewarded or is paid already.</summary>
+        public bool PayAdViewReward(long id, long now) => _s._adViews.PayReward(_tx, id, now);
+
+        /// <summary>The player's rewarded views at positions that pay journal commands, not paid yet, oldest first.</summary>
+        public List<(long Id, string Placement)> UnpaidCommandViews(long playerId) => _s._adViews.UnpaidCommandViews(_tx, playerId);
     }
 }

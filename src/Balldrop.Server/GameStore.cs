@@ -18,6 +18,7 @@ public sealed partial class GameStore : IDisposable
     private readonly PlayerRows _playerRows;
     private readonly MessageRows _messages;
     private readonly ReportRows _reports;
+    private readonly AdViewRows _adViews;
     private readonly StoreWriter _writer;
     private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
     private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
@@ -54,6 +55,7 @@ public sealed partial class GameStore : IDisposable
         _playerRows = new PlayerRows(_conn);
         _messages = new MessageRows(_conn);
         _reports = new ReportRows(_conn);
+        _adViews = new AdViewRows(_conn);
         _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx));
     }
 
@@ -113,6 +115,7 @@ public sealed partial class GameStore : IDisposable
         _playerRows.Dispose();
         _messages.Dispose();
         _reports.Dispose();
+        _adViews.Dispose();
         using (var cmd = _conn.CreateCommand())
         {
             cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";

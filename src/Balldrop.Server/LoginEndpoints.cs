@@ -42,12 +42,12 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
     {
         var p = s.LoadPlayer(r.PlayerId) ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
         string? body = r.Get("sync_data");
-        if (!string.IsNullOrEmpty(body)) sync.ApplyCached(p, body, r.Now);
+        if (!string.IsNullOrEmpty(body)) sync.ApplyCached(p, body, r.Now, s);
         long today = GameDesign.DayOf(r.Now);
         if (today != p.LastLoginDay)
         {
             GameDesign.RenewDaily(p.State);
-            p.DailyVideoTimes = 0;
+            p.DailyVideoTimes = s.RewardedViews(p.Id, today);
             p.LoginDays++;
             p.LastLoginDay = today;
         }
@@ -84,10 +84,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         ReplyWriter.GameInfo(w, p);
         FruitOffer(w, "today_fruit_to_chips", (int)(today % RuleState.FruitCount) + 1);
         FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % RuleState.FruitCount) + 1);
-        w.WriteStartObject("sign_info");
-        w.WriteNumber("can_sign", p.LastSignDay == today ? 0 : 1);
-        w.WriteNumber("sign_days", p.SignDays);
-        w.WriteEndObject();
+        ReplyWriter.SignInfo(w, p, today);
         ReplyWriter.MoneyBox(w, p);
         w.WriteStartArray("new_user_cash");
         foreach (var (id, isCash, times) in GameDesign.NewUserCash)

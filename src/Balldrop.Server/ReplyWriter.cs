@@ -94,6 +94,14 @@ public static class ReplyWriter
         w.WriteEndObject();
     }
 
+    public static void SignInfo(Utf8JsonWriter w, PlayerRecord p, long today)
+    {
+        w.WriteStartObject("sign_info");
+        w.WriteNumber("can_sign", p.LastSignDay == today ? 0 : 1);
+        w.WriteNumber("sign_days", p.SignDays);
+        w.WriteEndObject();
+    }
+
     public static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
 
     public static void GameInfo(Utf8JsonWriter w, PlayerRecord p)

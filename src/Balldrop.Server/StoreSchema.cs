@@ -9,7 +9,8 @@ namespace Balldrop.Server;
 /// <remarks>
 /// Players are kept in two tables: <c>players</c>, the account and daily bookkeeping, which few
 /// requests change; and <c>player_state</c>, the balances and the game state, which every sync
-/// rewrites. A sync then writes one row of the second table and nothing else.
+/// rewrites. A sync then writes one row of the second table and nothing else (and, when its commands were
+/// paid by advertisements, marks the <c>ad_views</c> rows of those views paid).
 /// </remarks>
 public static class StoreSchema
 {
@@ -108,6 +109,25 @@ public static class StoreSchema
                 kind TEXT NOT NULL,
                 fields TEXT NOT NULL,
                 time INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS ad_views(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                impression TEXT NOT NULL UNIQUE,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                placement TEXT NOT NULL,
+                format TEXT NOT NULL,
+                network_firm_id INTEGER NOT NULL,
+                network_name TEXT NOT NULL,
+                unit_id TEXT NOT NULL,
+                ecpm TEXT NOT NULL,
+                served_at INTEGER NOT NULL,
+                outcome TEXT,
+                rewarded INTEGER NOT NULL DEFAULT 0,
+                completed_at INTEGER,
+                completed_day INTEGER,
+                command_paid_at INTEGER,
+                reward_paid_at INTEGER);
+            CREATE INDEX IF NOT EXISTS ad_views_player ON ad_views(player_id, completed_day);
+            CREATE INDEX IF NOT EXISTS ad_views_unpaid ON ad_views(player_id) WHERE rewarded = 1 AND command_paid_at IS NULL;
             CREATE TABLE IF NOT EXISTS reports(
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 kind TEXT NOT NULL,

@@ -24,13 +24,17 @@ public sealed class SyncService(ILogger log)
         // The request holds its player's turn, so this copy stays the saved record until it is saved again;
         // the replay runs outside the store's write turn.
         var p = await store.SnapshotAsync(r.PlayerId).ConfigureAwait(false) ?? throw new ApiException(ApiCode.BadToken, "登录已失效");
-        if (Apply(p, body, r.Now) is { } replayed)
+        var views = UnpaidViews.Needed(body.Commands, p.State.LastChange + 1)
+            ? new UnpaidViews(await store.RunAsync(s => s.UnpaidCommandViews(p.Id)).ConfigureAwait(false))
+            : new UnpaidViews([]);
+        if (Apply(p, body, r.Now, views) is { } replayed)
         {
             byte[] stateJson = GameStore.StateJson(p.State);
             string report = replayed.FieldsJson();
             await store.RunAsync(s =>
             {
                 s.SaveSync(p, stateJson);
+                PayViews(s, views, r.Now);
                 s.AddReport(ReplayReport.Kind, report, r.Now);
                 return 0;
             }).ConfigureAwait(false);
@@ -46,14 +50,19 @@ public sealed class SyncService(ILogger log)
         });
     }
 
-    /// <summary>Applies a login's cached body; a body that is refused is logged and the login goes on without it.</summary>
-    public void ApplyCached(PlayerRecord p, string bodyJson, long now)
+    /// <summary>
+    /// Applies a login's cached body inside the login's unit of work <paramref name="s"/>; a body that is refused
+    /// is logged and the login goes on without it.
+    /// </summary>
+    public void ApplyCached(PlayerRecord p, string bodyJson, long now, GameStore.StoreSession s)
     {
         try
         {
             var members = RequestReader.FromJson(Encoding.UTF8.GetBytes(bodyJson));
             EndpointParameters.SyncData.Check(members);
-            Apply(p, SyncBody.Read(members), now);
+            var body = SyncBody.Read(members);
+            var views = new UnpaidViews(UnpaidViews.Needed(body.Commands, p.State.LastChange + 1) ? s.UnpaidCommandViews(p.Id) : []);
+            if (Apply(p, body, now, views) is not null) PayViews(s, views, now);
         }
         catch (ApiException e)
         {
@@ -61,11 +70,21 @@ public sealed class SyncService(ILogger log)
         }
     }
 
+    /// <summary>Marks the views a replay took paid; each must still be unpaid, as the player's turn keeps it.</summary>
+    private static void PayViews(GameStore.StoreSession s, UnpaidViews views, long now)
+    {
+        foreach (long id in views.Taken)
+        {
+            if (!s.PayAdViewCommand(id, now)) throw new InvalidOperationException($"ad view {id} was paid while its player's sync held the turn");
+        }
+    }
+
     /// <summary>
-    /// Replays the body's new commands over <paramref name="p"/> (a private copy) and credits them; what the
-    /// replay brought, or null when every command was applied before. A refusal throws before <paramref name="p"/> changes.
+    /// Replays the body's new commands over <paramref name="p"/> (a private copy) and credits them, each ad-paid
+    /// command taking one of <paramref name="views"/>; what the replay brought, or null when every command was
+    /// applied before. A refusal throws before <paramref name="p"/> changes.
     /// </summary>
-    private ReplayReport? Apply(PlayerRecord p, SyncBody body, long now)
+    private ReplayReport? Apply(PlayerRecord p, SyncBody body, long now, UnpaidViews views)
     {
         int last = p.State.LastChange;
         if (body.Begin > last + 1)
@@ -90,8 +109,13 @@ public sealed class SyncService(ILogger log)
 
         var state = p.State.Clone();
         long clockFrom = Math.Min(now, Math.Max(body.BeginTime, state.ClockCheckedAt - ClockSlackSeconds));
-        // The server has no ad service yet, so it knows of no rewarded view: every command an advertisement pays for is refused.
-        var replay = new JournalReplayer(Rules, state, clockFrom, now, rewardedView: static _ => false)
+        Dictionary<int, string>? paying = null;
+        foreach (var c in body.Commands)
+        {
+            if (c.ChangeIndex > last && AdPlacement.PayingFor(c) is { } placement) (paying ??= [])[c.ChangeIndex] = placement;
+        }
+        var replay = new JournalReplayer(Rules, state, clockFrom, now,
+            rewardedView: index => paying is not null && paying.TryGetValue(index, out string? placement) && views.Take(placement))
         {
             // The balance the client showed: what it last received, which includes every body applied before.
             LoginDay = p.LoginDays,

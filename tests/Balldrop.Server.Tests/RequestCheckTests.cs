@@ -225,6 +225,7 @@ public class RequestCheckTests
         "support/set_user_organic" => EndpointParameters.Organic,
         "support/idfa_appsflyer_id" => EndpointParameters.Idfa,
         "ddi" => EndpointParameters.Ddi,
+        "ecpm/reward" => EndpointParameters.EcpmReward,
         _ => EndpointParameters.NotAvailableYet[path],
     };
 

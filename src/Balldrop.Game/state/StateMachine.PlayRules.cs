@@ -6,9 +6,6 @@ namespace Balldrop.Game;
 // Play rules: hits, kills, items the board creates, the ball clock, multipliers, balloons and ad counts.
 public sealed partial class StateMachine
 {
-    /// <summary>Rewarded videos allowed per day.</summary>
-    public const int DailyAdAllowance = 150;
-
     /// <summary>The game's rules over the configuration the client holds now.</summary>
     private GameRules Rules
     {
@@ -352,7 +349,7 @@ public sealed partial class StateMachine
     public int GetAdBallCount() => mMachine.mADBallCount;
     public int GetTotalAdCount() => mMachine.mTotalADCount;
     /// <summary>Rewarded videos left today; negative past the allowance.</summary>
-    public int GetTotalAdCountSurplus() => DailyAdAllowance - mMachine.mTotalADCount;
+    public int GetTotalAdCountSurplus() => AdAllowance.Left(mMachine.mTotalADCount);
     public int GetSlotsTotalCount() => mMachine.mTotalSlotCount;
     public int GetSpinExtCount() => mMachine.mSpinExtCount;
     public int GetBalloonCount() => mMachine.mBalloonCount;

@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Balldrop.Rules;
+
+namespace Balldrop.Server;
+
+/// <summary>
+/// The desktop ad service, under its own base path: serves an ad for a placement from the <see cref="AdInventory"/>,
+/// records how the player's client says it ended, and pays "ecpm/reward" for a completed rewarded view, once, at the
+/// server's reward for its type. Every impression is a row of the store (<see cref="AdViewRows"/>), so the sync's
+/// replay can also pay its ad-paid commands with views that really happened.
+/// </summary>
+public sealed class AdService(AdInventory inventory)
+{
+    public const string BasePath = "ads";
+
+    public const string Rewarded = "rewarded", Skipped = "skipped", Failed = "failed";
+
+    public Reply Serve(ApiRequest r, GameStore.StoreSession s)
+    {
+        string placement = r.Require("placement"), format = r.Require("format");
+        bool rewardedFormat = format == AdInventory.RewardFormat;
+        if (rewardedFormat ? !AdPlacement.IsRewarded(placement) : !AdPlacement.IsInterstitial(placement))
+            throw new ApiException(ApiCode.BadRequest, $"placement {placement} 不是{(rewardedFormat ? "激励视频" : "插屏")}广告位");
+        if (rewardedFormat && !AdAllowance.MayWatch(s.RewardedViews(r.PlayerId, GameDesign.DayOf(r.Now))))
+            throw new ApiException(ApiCode.AdAllowanceUsed, "今天看了太多视频了，休息下吧");
+        var network = inventory.Pick(format, r.PlayerId, s.AdsServed(r.PlayerId))
+            ?? throw new ApiException(ApiCode.AdNoFill, "暂时没有可播放的广告");
+        string impression = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        decimal ecpm = AdInventory.EcpmOf(network, format);
+        string unit = AdInventory.UnitOf(format);
+        s.AddAdView(impression, r.PlayerId, placement, format, network, unit, ecpm, r.Now);
+        return new(w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("impression_id", impression);
+            w.WriteNumber("network_firm_id", network.FirmId);
+            w.WriteString("network_name", network.Name);
+            w.WriteString("unit_id", unit);
+            w.WriteString("ecpm", ReplyWriter.Text(ecpm));
+            w.WriteEndObject();
+        });
+    }
+
+    public Reply Complete(ApiRequest r, GameStore.StoreSession s)
+    {
+        string impression = r.Require("impression_id"), outcome = r.Require("outcome");
+        var view = OwnView(r, s, impression);
+        if (view.Outcome is not null) throw new ApiException(ApiCode.AdAlreadyCompleted, "该广告已经结束");
+        long day = GameDesign.DayOf(r.Now);
+        int watched = s.RewardedViews(r.PlayerId, day);
+        // A view completed past the day's allowance is recorded but rewards nothing, even when it was served before.
+        bool rewarded = outcome == Rewarded && view.Format == AdInventory.RewardFormat && AdAllowance.MayWatch(watched);
+        if (!s.CompleteAdView(view.Id, outcome, rewarded, r.Now, day)) throw new ApiException(ApiCode.AdAlreadyCompleted, "该广告已经结束");
+        if (rewarded)
+        {
+            var p = s.LoadPlayer(r.PlayerId)!;
+            p.DailyVideoTimes = watched + 1;
+            p.BoxMoney += PiggyBankRule.Growth(view.Ecpm, watched + 1, PiggyBankRule.Rows);
+            s.SavePlayer(p);
+        }
+        return new(w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("impression_id", impression);
+            w.WriteBoolean("rewarded", rewarded);
+            w.WriteEndObject();
+        });
+    }
+
+    /// <summary>
+    /// "ecpm/reward": pays the server's reward of the type for the named view. The client's network and revenue
+    /// figures are not read: the view's own row says where it was served and whether it was watched.
+    /// </summary>
+    public Reply EcpmReward(ApiRequest r, GameStore.StoreSession s)
+    {
+        if (!int.TryParse(r.Require("type"), NumberStyles.None, CultureInfo.InvariantCulture, out int type)
+            || type < AdRewardRules.Spin || type > AdRewardRules.RewardFruit)
+            throw new ApiException(ApiCode.BadRequest, "type 无效");
+        var reward = AdRewardRules.Of(type) ?? throw new ApiException(ApiCode.NotAvailable, "该奖励暂未开放");
+        var view = OwnView(r, s, r.Require("impression_id"));
+        if (!view.Rewarded) throw new ApiException(ApiCode.AdNotRewarded, "广告没有完整观看");
+        if (view.Placement != reward.Placement) throw new ApiException(ApiCode.AdWrongPlacement, "该广告不能领取这个奖励");
+        if (view.RewardPaid) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
+        var p = s.LoadPlayer(r.PlayerId)!;
+        if (AdRewardRules.Take(p.State, reward) is not null) throw new ApiException(ApiCode.AdRewardUsedUp, "今天的这个奖励已经领完了");
+        if (!s.PayAdViewReward(view.Id, r.Now)) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
+        if (reward.Kind == RewardKind.Coin) p.Money += reward.Amount;
+        else p.Chips += reward.Amount;
+        s.SavePlayer(p);
+        long today = GameDesign.DayOf(r.Now);
+        int watched = s.RewardedViews(r.PlayerId, today);
+        return new(w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("reward_type", reward.Kind);
+            w.WriteNumber("reward_order", 1);
+            w.WriteNumber("daily_video_times", watched);
+            w.WriteNumber("reward_amount", reward.Amount);
+            ReplyWriter.SignInfo(w, p, today);
+            ReplyWriter.Balance(w, "balance", p);
+            ReplyWriter.GameInfo(w, p);
+            ReplyWriter.MoneyBox(w, p);
+            w.WriteEndObject();
+        });
+    }
+
+    private static AdView OwnView(ApiRequest r, GameStore.StoreSession s, string impression)
+    {
+        var view = s.FindAdView(impression);
+        // Another player's impression answers exactly like one never served: ids tell nothing about other players.
+        if (view is null || view.PlayerId != r.PlayerId) throw new ApiException(ApiCode.AdUnknownImpression, "广告不存在");
+        return view;
+    }
+}
