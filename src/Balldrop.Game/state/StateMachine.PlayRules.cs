@@ -327,9 +327,22 @@ public sealed partial class StateMachine
         mStateChange.Push(command);
     }
 
-    public void BalloonCreate() => mStateChange.Push(GameRules.Balloon(State, created: true));
+    /// <summary>One more balloon is owed; false (logged) while three already are.</summary>
+    public bool BalloonCreate() => Balloon(created: true);
 
-    public void BalloonCollision() => mStateChange.Push(GameRules.Balloon(State, created: false));
+    /// <summary>An owed balloon was popped; false (logged) while none is owed.</summary>
+    public bool BalloonCollision() => Balloon(created: false);
+
+    private bool Balloon(bool created)
+    {
+        if (GameRules.Balloon(State, created, out var command) is { } refusal)
+        {
+            mHost.LogWarning(">>>>>气球数量不对:" + refusal);
+            return false;
+        }
+        mStateChange.Push(command);
+        return true;
+    }
 
     /// <summary>A ball entered the slot-machine pot.</summary>
     public void BallThroughSlots() => mStateChange.Push(GameRules.BallThroughSlots());
