@@ -62,6 +62,7 @@ public class AutoplayController : Component
     {
         mDrops = new Random(Seed);
         GameCanvasController.Current()?.SetRandomSeed(Seed);
+        PlayerManager.Shared().InitPlayTimers(new Random(Seed));
         NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnSyncCompleted);
         mPhaseStart = mWall.Elapsed.TotalSeconds;
         mWallPhaseStart = mPhaseStart;
@@ -277,6 +278,17 @@ public class AutoplayController : Component
         return (sb.ToString(), commands);
     }
 
+    static readonly string[] SpecialKinds = ["", "", "", "", "bag_token", "bag_coin", "pop_coin", "small_bomb", "split_ball", "thorn_ball", "bag_super"];
+
+    /// <summary>Special items placed during the run and broken, by kind.</summary>
+    static JsonObject Specials(GameCanvasController board)
+    {
+        var specials = new JsonObject();
+        for (int tag = 4; tag < SpecialKinds.Length; tag++)
+            specials[SpecialKinds[tag]] = new JsonObject { ["spawned"] = board.mSpecialSpawned[tag], ["broken"] = board.mSpecialBroken[tag] };
+        return specials;
+    }
+
     public JsonObject BuildReport()
     {
         var (text, commands) = SentJournal();
@@ -318,6 +330,7 @@ public class AutoplayController : Component
                 ["money"] = mServerMoney.ToString(CultureInfo.InvariantCulture),
                 ["chips"] = mServerChips.ToString(CultureInfo.InvariantCulture),
             };
+        if (GameCanvasController.Current() is { } board) report["specials"] = Specials(board);
         if (mError != null) report["error"] = mError;
         return report;
     }
