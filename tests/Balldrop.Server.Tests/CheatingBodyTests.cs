@@ -65,7 +65,8 @@ public class CheatingBodyTests
             }
             else
             {
-                while (s.Stage[cell] == 0) cell = (cell + 1) % RuleState.Cells;
+                // Obstacles only bounce ordinary balls.
+                while (s.Stage[cell] is StageCodec.Empty or StageCodec.Obstacle) cell = (cell + 1) % RuleState.Cells;
                 Assert.Null(rules.Hit(s, cell, 1, ref pay, out command));
                 contacts++;
             }
