@@ -62,7 +62,6 @@ public class AutoplayController : Component
     {
         mDrops = new Random(Seed);
         GameCanvasController.Current()?.SetRandomSeed(Seed);
-        PlayerManager.Shared().InitPlayTimers(new Random(Seed));
         NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnSyncCompleted);
         mPhaseStart = mWall.Elapsed.TotalSeconds;
         mWallPhaseStart = mPhaseStart;
@@ -83,8 +82,10 @@ public class AutoplayController : Component
             case Phase.WaitBoard:
                 if (board != null && board.initCompleted && GameCanvasController.Machine != null)
                 {
-                    // The first ball waits a second of game time, so the refill has stocked the board.
+                    // The first ball waits a second of game time, so the refill has stocked the board. The play timers
+                    // start with play, from the seed, so the special items come at the same drops on every run.
                     board.ResetMovePot();
+                    PlayerManager.Shared().InitPlayTimers(new Random(Seed));
                     Enter(Phase.Dropping);
                     mLastDrop = Clock.Time + 1.0 - MinInterval;
                 }

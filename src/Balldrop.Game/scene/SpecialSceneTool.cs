@@ -40,11 +40,11 @@ public static class SpecialSceneTool
     static Node Item<T>(Node parent, string name, string sprite, bool glow) where T : RewardControllerBase, new()
     {
         var node = BoardSceneTool.Sprite(parent, name, sprite, new Vector2(100f, 100f), Vector2.Zero);
+        // A bag twinkles at its shoulder; the twinkle fades with the bag.
         if (glow)
         {
-            var halo = BoardSceneTool.Sprite(node, "PowerupGlow2", SceneArtName.StarDust, new Vector2(120f, 120f), Vector2.Zero);
-            halo.SiblingIndex = 0;
-            BoardSceneTool.Sprite(halo, "MagicDust", SceneArtName.StarDust, new Vector2(50f, 50f), new Vector2(30f, 30f));
+            var twinkle = BoardSceneTool.Sprite(node, "PowerupGlow2", SceneArtName.StarDust, new Vector2(44f, 44f), new Vector2(34f, 34f));
+            BoardSceneTool.Sprite(twinkle, "MagicDust", SceneArtName.StarDust, new Vector2(22f, 22f), new Vector2(-62f, -52f));
         }
         var circle = node.AddComponent<CircleCollider>();
         circle.Radius = ItemRadius;
