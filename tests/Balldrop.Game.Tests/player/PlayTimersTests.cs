@@ -118,11 +118,11 @@ public class PlayTimersTests
     {
         var (world, player, features) = Start();
         world.Frames(60 * 29);
-        Assert.Empty(features.Calls.Where(c => c.StartsWith("interstitial")));
+        Assert.DoesNotContain(features.Calls, c => c.StartsWith("interstitial"));
         world.Frames(60 * 2);
         Assert.Equal(["interstitial:4013"], features.Calls.Where(c => c.StartsWith("interstitial")));
         world.Frames(60 * 40);
-        Assert.Single(features.Calls.Where(c => c.StartsWith("interstitial")));
+        Assert.Single(features.Calls, c => c.StartsWith("interstitial"));
         player.OnInterstitialClosed();
         world.Frames(60 * 31);
         Assert.Equal(2, features.Calls.Count(c => c.StartsWith("interstitial")));
