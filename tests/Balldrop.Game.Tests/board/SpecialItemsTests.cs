@@ -195,6 +195,21 @@ public class SpecialItemsTests
     }
 
     [Fact]
+    public void A_ball_that_falls_through_a_shown_balloon_pops_it()
+    {
+        var world = new BoardWorld(Stage('0'));
+        var board = world.Board;
+        board.mRecoverBrickEnable = false;
+        Seconds(world, 1.1f);
+        var balloon = board.balloons.Single(b => b.ActiveSelf);
+        balloon.GetComponent<BalloonController>()!.SetSpeed(0f);
+        var ball = board.CreateBall(new Vector2(balloon.LocalPosition.X, 0f), -1)!;
+        world.RunUntil(() => ball.Node.LocalPosition.Y < balloon.LocalPosition.Y - 100f, 300);
+        Assert.False(balloon.ActiveSelf);
+        Assert.EndsWith("ob", world.Journal);
+    }
+
+    [Fact]
     public void The_balloons_owed_are_shown_at_the_next_tick_and_a_fourth_is_not_owed()
     {
         var world = new BoardWorld(Stage('0'));
