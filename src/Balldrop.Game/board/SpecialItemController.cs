@@ -71,10 +71,16 @@ public abstract class SpecialItemController : RewardControllerBase
         if (collider != null) collider.Enabled = false;
     }
 
-    /// <summary>Takes the item off the board; one the registry no longer knows is destroyed and uncounted here.</summary>
+    /// <summary>
+    /// Takes the item off the board; one the registry no longer knows is destroyed and uncounted here. An item
+    /// another placement has already replaced (and given back to its pool) is left alone, and so is its successor.
+    /// </summary>
     protected void RemoveFromBoard(GameCanvasController board)
     {
+        var registered = board.GetRewardWithIndex(index);
+        if (registered != null && registered != this) return;
         if (board.DestroyReward(index)) return;
+        if (!Node.ActiveSelf) return;
         GameCanvasController.CountSpecial(reward_tag, -1);
         if (!IsDestroyed) Node.Destroy();
     }

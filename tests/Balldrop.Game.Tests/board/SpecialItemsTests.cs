@@ -126,6 +126,22 @@ public class SpecialItemsTests
     }
 
     [Fact]
+    public void An_item_placed_over_a_bursting_pop_coin_stays_when_the_burst_ends()
+    {
+        int cell = Scene(2, 3);
+        var world = new BoardWorld(Stage('6', (Server(2, 3), StageCodec.PopCoinMin)));
+        var board = world.Board;
+        board.mRecoverBrickEnable = false;
+        Assert.IsType<PopCoinController>(board.GetRewardWithIndex(cell)).OnCollision(1f, null, false);
+        board.CreateBagCoin(cell, 5f, false, Vector2.Zero, false, false);
+        Seconds(world, 1.5f);
+        Assert.IsType<BagCoinController>(board.GetRewardWithIndex(cell));
+        Assert.Equal((int)RewardTag.BAGCOIN, board.GetItemsDataWithIndex(cell));
+        var data = PlayerManager.Shared().mPlayerData;
+        Assert.Equal((1, 0), (data.mBagCoinCount, data.mPopCoinCount));
+    }
+
+    [Fact]
     public void A_split_ball_releases_three_free_balls_that_the_server_lets_make_contacts()
     {
         var world = new BoardWorld(Stage('0', (Server(1, 3), StageCodec.SplitBallMin)));
