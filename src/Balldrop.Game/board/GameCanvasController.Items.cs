@@ -116,7 +116,10 @@ public partial class GameCanvasController
         _ => PoolEnums.PoolId.None,
     };
 
-    /// <summary>Empties the board: the tag grid returns to the mask and every item under the holders is destroyed.</summary>
+    /// <summary>
+    /// Empties the board: the tag grid returns to the mask, every item under the holders is destroyed and no special
+    /// item is counted on the board any more, the super bag included, since the next layout counts what it places.
+    /// </summary>
     public void ClearAllReward()
     {
         initCompleted = false;
@@ -128,6 +131,7 @@ public partial class GameCanvasController
         data.mPopCoinCount = 0;
         data.mThornBallCount = 0;
         data.mSplitBallCount = 0;
+        data.mBagSuperCount = 0;
         CacheReward.Clear();
         foreach (var holder in items)
         {

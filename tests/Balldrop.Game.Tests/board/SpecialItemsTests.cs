@@ -142,6 +142,22 @@ public class SpecialItemsTests
     }
 
     [Fact]
+    public void A_board_laid_out_again_counts_each_special_item_once_and_a_broken_super_bag_frees_the_next()
+    {
+        int bag = Scene(0, 3);
+        var world = new BoardWorld(Stage('6', (Server(0, 3), StageCodec.BagSuper), (Server(2, 3), StageCodec.BagCoinFull)));
+        var board = world.Board;
+        board.mRecoverBrickEnable = false;
+        board.ClearAllReward();
+        board.Init();
+        var data = PlayerManager.Shared().mPlayerData;
+        Assert.Equal((1, 1), (data.mBagSuperCount, data.mBagCoinCount));
+        Assert.IsType<BagSuperController>(board.GetRewardWithIndex(bag)).OnCollision(1f, null, false);
+        Assert.Equal(0, data.mBagSuperCount);
+        Assert.EndsWith("1c", world.Journal);
+    }
+
+    [Fact]
     public void A_split_ball_releases_three_free_balls_that_the_server_lets_make_contacts()
     {
         var world = new BoardWorld(Stage('0', (Server(1, 3), StageCodec.SplitBallMin)));
