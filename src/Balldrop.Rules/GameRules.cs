@@ -26,8 +26,12 @@ public sealed class GameRules(RuleConfig config)
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
         int v = s.Stage[cell];
+        // Ordinary balls only bounce off obstacles: a hit breaks one only for a thorn ball.
+        if (v == StageCodec.Obstacle && s.ThornBreaksLeft <= 0) return $"obstacle on cell {cell} hit without a thorn ball";
         if (!CellRules.Hit(v, m, config, ref pay, out int next, out bool journaled)) return $"hit on cell {cell} holding {v}";
+        if (v == StageCodec.Obstacle) s.ThornBreaksLeft--;
         s.Stage[cell] = next;
+        if (next == StageCodec.Empty) SpecialRules.Broken(s, v);
         command = HitCommand(cell, journaled ? m : 1, kill: false);
         return null;
     }
@@ -40,6 +44,7 @@ public sealed class GameRules(RuleConfig config)
         int v = s.Stage[cell];
         if (!CellRules.Kill(v, m, config, ref pay, out bool journaled)) return $"kill on cell {cell} holding {v}";
         s.Stage[cell] = 0;
+        SpecialRules.Broken(s, v);
         command = HitCommand(cell, journaled ? m : 1, kill: true);
         return null;
     }
@@ -60,8 +65,8 @@ public sealed class GameRules(RuleConfig config)
     /// <summary>
     /// The board created <paramref name="value"/> in <paramref name="cell"/>. In party time only while its fills
     /// last; outside it bricks and obstacles come from the refill's draws or a pending to-token result
-    /// (<see cref="RefillRules.Take"/>), and the other kinds with a daily allowance are created only while it lasts,
-    /// and use one of it.
+    /// (<see cref="RefillRules.Take"/>), special items only where and while their triggers may place them
+    /// (<see cref="SpecialRules.Place"/>), and the kinds with a daily allowance only while it lasts, using one of it.
     /// </summary>
     public static string? Fill(RuleState s, int cell, int value, bool partyTime, in RefillTerms terms, out RuleCommand command)
     {
@@ -81,6 +86,8 @@ public sealed class GameRules(RuleConfig config)
         {
             var allowance = CellRules.AllowanceOf(value);
             if (CellRules.Left(s, allowance) <= 0) return $"today's allowance for value {value} is used up";
+            int kind = SpecialRules.KindOf(value);
+            if (SpecialRules.IsSpecial(kind) && SpecialRules.Place(s, cell, kind) is { } refusal) return refusal;
             CellRules.Use(s, allowance);
         }
         s.Stage[cell] = value;
@@ -285,6 +292,7 @@ public sealed class GameRules(RuleConfig config)
                 s.Fruit[draw.FruitIndex]++;
                 break;
             case RewardKind.Ball: pay.Balls += SlotBalls; break;
+            case RewardKind.PopCoin: s.PendingPopCoins++; break;
             case RewardKind.CoinBlock:
                 decimal rounded = Math.Round(e.Amount, 2);
                 s.PendingCoinCells += super || rounded == 0.49m ? WholeBoard : rounded < 0.49m ? (int)(e.Amount * 100 + 0.1m) : 0;
@@ -361,11 +369,15 @@ public sealed class GameRules(RuleConfig config)
         return null;
     }
 
-    /// <summary>A balloon appeared, or one was hit (the count never goes below 0).</summary>
-    public static RuleCommand Balloon(RuleState s, bool created)
+    /// <summary>A balloon is owed (only while fewer than three are), or an owed one was popped (only while one is).</summary>
+    public static string? Balloon(RuleState s, bool created, out RuleCommand command)
     {
-        s.BalloonNum = created ? s.BalloonNum + 1 : CellRules.Lower(s.BalloonNum);
-        return new(JournalAlphabet.Balloon, created ? JournalAlphabet.BalloonCreate : JournalAlphabet.BalloonCollision);
+        command = default;
+        if (created && s.BalloonNum >= SpecialRules.MaxBalloons) return $"a balloon created while {s.BalloonNum} are owed";
+        if (!created && s.BalloonNum <= 0) return "a balloon popped while none is owed";
+        s.BalloonNum += created ? 1 : -1;
+        command = new(JournalAlphabet.Balloon, created ? JournalAlphabet.BalloonCreate : JournalAlphabet.BalloonCollision);
+        return null;
     }
 
     /// <summary>A fruit granted for an advertisement: fruit <paramref name="fruit"/> (1–25) now counts <paramref name="count"/>.</summary>

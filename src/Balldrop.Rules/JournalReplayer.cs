@@ -135,9 +135,7 @@ public sealed class JournalReplayer
                 if (!TryAmount(v, 1, RuleState.FruitCount, out int fruit)) return $"fruit {v} out of range";
                 return GameRules.AdFruit(_s, fruit, _s.Fruit[fruit - 1] + 1, out written);
             case JournalAlphabet.Multiple: return GameRules.Multiple(_s, withAd: v.Length == 0, out written);
-            case JournalAlphabet.Balloon:
-                written = GameRules.Balloon(_s, created: v == "a");
-                return null;
+            case JournalAlphabet.Balloon: return GameRules.Balloon(_s, created: v == "a", out written);
             default: return $"unknown command type '{c.Type}'";
         }
     }

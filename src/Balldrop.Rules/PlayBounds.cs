@@ -3,7 +3,8 @@ namespace Balldrop.Rules;
 /// <summary>
 /// What the rules cannot prove about a journal, bounded: the contacts and the pay that the balls a player spends
 /// can bring. Each ball spent adds its share to a budget that holds at most <see cref="BallsInFlight"/> balls'
-/// worth, and every contact and payment uses it. The figures are measured on honest play — the headless
+/// worth, and every contact and payment uses it; the free balls of a broken split ball add theirs too
+/// (<see cref="SpecialRules.Broken"/>). The figures are measured on honest play — the headless
 /// autoplay over 60 seeds of 40 balls each on the standard design — with a wide margin, since a refused sync
 /// is lost winnings for an honest player.
 /// </summary>

@@ -95,6 +95,12 @@ public class RuleState
     /// <summary>Cells that a pot's to-token result allowed to become full token bricks and that have not been converted yet.</summary>
     public int PendingTokenCells { get; set; }
 
+    /// <summary>Pop coins that slot results have paid for and the board has not placed yet.</summary>
+    public int PendingPopCoins { get; set; }
+
+    /// <summary>Obstacles the thorn balls made by broken thorn-ball items may still break.</summary>
+    public int ThornBreaksLeft { get; set; }
+
     /// <summary>Party-time fills the board may still make; opened when party time starts.</summary>
     public int PartyFillsLeft { get; set; }
 

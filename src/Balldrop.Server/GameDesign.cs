@@ -48,10 +48,8 @@ public sealed class GameDesign
             int r = rng.Below(100);
             s.Stage[i] = r < 45 ? 5 : r < 65 ? 6 : r < 85 ? 7 : 0;
         }
-        // A few special items so that a new board shows them.
-        s.Stage[rng.Below(RuleState.Cells)] = 51;
-        s.Stage[rng.Below(RuleState.Cells)] = 56;
-        s.Stage[rng.Below(RuleState.Cells)] = 70;
+        // A few special items so that a new board shows them, each on a cell its trigger may choose.
+        foreach (int kind in NewBoardSpecials) PlaceSpecial(s, kind, ref rng);
         var jarStage = new char[4];
         for (int i = 0; i < 4; i++) jarStage[i] = Draw(JarReward, ref rng);
         s.JarStage = new string(jarStage);
@@ -71,6 +69,22 @@ public sealed class GameDesign
         RenewDaily(s);
         TopUp(s);
         return s;
+    }
+
+    /// <summary>The special items a new player's first board carries: a small bomb, a token bag and a coin bag.</summary>
+    private static readonly int[] NewBoardSpecials = [7, 4, 5];
+
+    /// <summary>Puts a full-strength item of <paramref name="kind"/> on a random cell of those its trigger may choose.</summary>
+    private static void PlaceSpecial(PlayerState s, int kind, ref SplitMix64 rng)
+    {
+        Span<int> cells = stackalloc int[RuleState.Cells];
+        int n = 0;
+        for (int cell = 0; cell < RuleState.Cells; cell++)
+        {
+            var (row, column) = SpecialRules.PositionOf(cell);
+            if (SpecialRules.MayPlace(kind, row, column, SpecialRules.TagAt(s, cell))) cells[n++] = cell;
+        }
+        if (n > 0) s.Stage[cells[rng.Below(n)]] = CellRules.FullValue(kind);
     }
 
     /// <summary>

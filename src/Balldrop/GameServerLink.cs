@@ -1,3 +1,4 @@
+using Balldrop.Rules;
 using Balldrop.Server;
 
 namespace Balldrop;
@@ -53,8 +54,9 @@ public sealed class GameServerLink : IDisposable
             {
                 DataDir = Path.Combine(dataDir, "server"),
                 AuthKey = options.AuthKey,
-                // An autoplay run replays the same boards and queues for its seed.
+                // An autoplay run replays the same boards and queues for its seed, and a new player holds the balls it drops.
                 Seed = options.Autoplay is null ? null : (ulong)options.Seed,
+                StartBalls = options.Autoplay is int balls ? Math.Max(balls, BallClock.Max) : null,
             }).GetAwaiter().GetResult();
             return new GameServerLink(server.ApiUrl, server.AuthKey, server);
         }

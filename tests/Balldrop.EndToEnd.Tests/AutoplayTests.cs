@@ -8,7 +8,7 @@ public class AutoplayTests
 {
     // The journal of 30 seeded balls on seed 7. It changes only when the board, the rules or the server's game
     // design change on purpose; then run the autoplay twice on fresh folders and put the new value here.
-    const string GoldenJournalSha256 = "9c86efa653b2db7dd29dc3e5cce61d0ff4760d1b18a65dc2ce9d7b950cb3372c";
+    const string GoldenJournalSha256 = "c9281b1c72c4fbcfcfdcaf1ef62cfc03d0d5ceae62c1bb5e401344482860419a";
 
     static JsonObject RunAutoplay(int balls, int seed)
     {
@@ -54,6 +54,21 @@ public class AutoplayTests
         Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
         Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);
         Assert.Equal(GoldenJournalSha256, (string)r["journal_sha256"]!);
+    }
+
+    /// <summary>
+    /// A long run on a new player who holds the balls it drops: the play timers and the balls spent bring the
+    /// special items, their breaks are paid, and the server agrees.
+    /// </summary>
+    [Fact]
+    public void A_thousand_seeded_balls_bring_special_items_of_four_kinds_and_agree_with_the_server()
+    {
+        JsonObject r = RunAutoplay(1000, 7);
+        Assert.Equal(1000, (int)r["balls_dropped"]!);
+        Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
+        Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);
+        var specials = (JsonObject)r["specials"]!;
+        Assert.True(specials.Count(kv => (int)kv.Value!["spawned"]! > 0 && (int)kv.Value!["broken"]! > 0) >= 4, specials.ToJsonString());
     }
 
     /// <summary>Honest play is never refused: every seed's bodies are accepted and the balances agree.</summary>

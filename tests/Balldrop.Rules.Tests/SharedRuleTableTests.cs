@@ -12,7 +12,8 @@ public class SharedRuleTableTests
     {
         // Every cell kind, hit and killed.
         { "cell0=5", "hit 0; hit 0; hit 0; kill 0", "1aaa,5a", "" },
-        { "cell0=6 cell1=7", "hit 0; hit 1", "1ab", "" },
+        // An obstacle breaks only under a thorn ball, which a broken thorn-ball item makes.
+        { "cell0=6 cell1=7 cell2=60", "hit 1; hit 0; hit 2; hit 1", "1acb", "1ab" },
         { "cell0=51", "hit 0; hit 0; hit 0; hit 0", "1aaa", "" },
         { "cell0=56 cell1=59 cell2=65 cell3=70", "hit 0; kill 0; hit 1; kill 1; hit 2; kill 2; hit 3; kill 3", "1a,5a,1b,5b,1c,5c,1d,5d", "" },
         { "cell0=60 cell1=71", "hit 0; hit 1; kill 1", "1ab", "" },
@@ -39,11 +40,20 @@ public class SharedRuleTableTests
         { "clock=0 refills=0", "recover 30", "", "dD,fa" },
         // Daily allowances: an item whose allowance is used up is not created; party time uses none.
         { "free=49 daily=1", "fill 0 COIN", "", "2a6" },
-        { "daily=0 bigdollar=0 bigcoin=0 boom=0 split=0", "fill 0 COIN; fill 1 BAGCOIN; fill 2 BAGTOKNE; fill 3 SMALLBOMB; fill 4 SPLITBALL; fill 5 THORNBALL", "2fl", "2av" },
+        { "free=49 daily=0 bigdollar=0 bigcoin=0 boom=0 split=0", "fill 0 COIN; fill 13 BAGCOIN; fill 14 BAGTOKNE; fill 7 SMALLBOMB; fill 3 SPLITBALL; fill 5 THORNBALL", "2fl", "2nv" },
         // Party-time fills only while party time lasts.
         { "daily=0 party=2", "partytime 2; party 6 COIN; party 7 BAGCOIN; party 8 COIN", "pg6hv", "pg6hvi6" },
         { "", "party 6 COIN", "", "pg6" },
-        { "bigdollar=1 bigcoin=1 boom=1 split=1", "fill 0 BAGCOIN; fill 1 BAGTOKNE; fill 2 SMALLBOMB; fill 3 SPLITBALL; fill 4 BAGCOIN", "2avbhccdq", "2avbhccdqev" },
+        { "free=49 bigdollar=1 bigcoin=1 boom=1 split=1", "fill 13 BAGCOIN; fill 14 BAGTOKNE; fill 7 SMALLBOMB; fill 3 SPLITBALL; kill 13; fill 15 BAGCOIN", "2nvohhcdq,5n", "2nvohhcdq,5n,2pv" },
+        // Special items only on the cells their kind may take, never over another one, one of a kind at a time.
+        { "free=49", "fill 0 BAGCOIN; fill 6 SMALLBOMB; fill 14 THORNBALL; fill 21 SPLITBALL", "", "2av" },
+        { "free=49", "fill 15 BAGCOIN; fill 15 BAGSUPER; fill 16 BAGSUPER", "2pvqw", "2pvpw" },
+        { "free=49 bigdollar=2", "fill 15 BAGCOIN; fill 16 BAGCOIN", "2pv", "2pvqv" },
+        { "free=49", "fill 0 THORNBALL; fill 6 THORNBALL; hit 0; fill 6 THORNBALL", "2al,1a,2gl", "2al,2gl" },
+        // A pop coin needs a slot result that paid for it, and its break pays ten coin bricks.
+        { "free=49 common=j", "fill 20 POPCOIN; slot; fill 20 POPCOIN; fill 21 POPCOIN", "fd,2uk", "fd,2ukvk" },
+        { "free=49", "fill 20 POPCOIN", "", "2uk" },
+        { "cell20=57", "hit 20; coin 0; coin 1; coin 2; coin 3; coin 4; coin 5; coin 6; coin 7; coin 8; coin 9; coin 10", "1u,cabcdefghij", "1u,cabcdefghijk" },
         // The refill: the board's seeded draws decide the cell and the kind, the server replays them in order.
         { "free=49", "refill; refill; refill", "2V5o5P6", "2V5o5P5" },
         { "free=49", "", "", "2V6" },
@@ -83,8 +93,9 @@ public class SharedRuleTableTests
         // Ad skills.
         { "skillq=cb", "skill; skillend; skillno", "ffgh", "" },
         { "skillq=", "skillno", "", "fh" },
-        // Balloons never count below 0; ad fruits and slot passes.
-        { "balloons=0", "balloon; pop; pop", "oa,ob,ob", "" },
+        // Balloons: at most three owed, and only an owed one pops; ad fruits and slot passes.
+        { "balloons=0", "balloon; pop; pop", "oa,ob", "oa,ob,ob" },
+        { "balloons=2", "balloon; balloon", "oa", "oa,oa" },
         { "", "adfruit 3; through", "j3,fc", "" },
     };
 

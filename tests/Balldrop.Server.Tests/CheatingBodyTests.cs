@@ -23,7 +23,26 @@ public class CheatingBodyTests
         { "a bought multiplier without a rewarded view", "l", ApiCode.SyncBadCommand, "rewarded view" },
         { "token-brick conversions nothing paid for", "babcd", ApiCode.SyncBadCommand, "token brick conversion" },
         { "coin-brick conversions nothing paid for", "cabcd", ApiCode.SyncBadCommand, "coin brick conversion" },
+        { "a balloon popped while none is owed", "ob", ApiCode.SyncBadCommand, "balloon popped" },
+        { "a fourth balloon owed", "oa,oa,oa,oa", ApiCode.SyncBadCommand, "balloon created" },
+        { "a small bomb on the top row", "2ac", ApiCode.SyncBadCommand, "cannot stand" },
+        { "a pop coin no slot result paid for", "2ak", ApiCode.SyncBadCommand, "pop coin" },
     };
+
+    /// <summary>A special item's break claimed on a cell where the board holds no such item, and an obstacle broken without a thorn ball.</summary>
+    [Theory]
+    [InlineData("a coin bag killed where none stands", StageCodec.Empty, JournalAlphabet.Kill, "kill on cell")]
+    [InlineData("a split ball's free balls claimed without the split ball", StageCodec.Empty, JournalAlphabet.Hit, "hit on cell")]
+    [InlineData("an obstacle broken without a thorn ball", StageCodec.Obstacle, JournalAlphabet.Hit, "without a thorn ball")]
+    public async Task A_break_without_its_item_is_refused(string what, int holding, char type, string reason)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await PlayerSession.StartAsync(h);
+        int cell = Array.IndexOf(player.Model.Stage, holding);
+        Assert.True(cell >= 0, "the dealt board has no cell holding " + holding);
+        char c = IndexCodec.IndexToChar(cell);
+        await AssertRefusedAsync(player, what, $"{type}{c}{c}{c}{c}{c}", ApiCode.SyncBadCommand, reason);
+    }
 
     [Theory]
     [MemberData(nameof(Bodies))]

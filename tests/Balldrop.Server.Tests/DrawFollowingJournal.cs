@@ -44,7 +44,8 @@ public sealed class DrawFollowingJournal
             Assert.Null(GameRules.Fill(State, cell, value, false, terms, out var fill));
             Push(fill);
         }
-        while (State.Stage[_cell] == StageCodec.Empty) _cell = (_cell + 1) % RuleState.Cells;
+        // Obstacles only bounce ordinary balls.
+        while (State.Stage[_cell] is StageCodec.Empty or StageCodec.Obstacle) _cell = (_cell + 1) % RuleState.Cells;
         Assert.Null(_rules.Hit(State, _cell, multiplier, ref _pay, out var hit));
         if (hit.Type != JournalAlphabet.Hit) Multiplied++;
         Push(hit);

@@ -20,6 +20,7 @@ public class JournalReplayTests
             switch (kv[0])
             {
                 case "cell0": s.Stage[0] = int.Parse(kv[1]); break;
+                case "thorn": s.ThornBreaksLeft = int.Parse(kv[1]); break;
                 case "jar": s.JarStage = kv[1]; break;
                 case "jarq": s.JarReserve = kv[1]; break;
                 case "jarfruitq": s.JarFruitReserve = kv[1]; break;
@@ -71,7 +72,7 @@ public class JournalReplayTests
     [InlineData("cell0=70", "5a", "0.25", "0", "cell0=0")]
     [InlineData("cell0=70", "1a", "0.05", "0", "cell0=69")]
     [InlineData("cell0=52", "1a", "0", "50", "cell0=0")]
-    [InlineData("cell0=7", "1a", "0", "2", "cell0=0")]
+    [InlineData("cell0=7 thorn=1", "1a", "0", "2", "cell0=0")]
     [InlineData("cell0=51", "1a", "0", "0", "cell0=50")]
     [InlineData("jar=faaa jarfruitq=c", "a1,31a", "0", "0", "fruit2=1 jar=aaaa")]
     [InlineData("jar=caaa", "31a", "0", "200", "jar=aaaa")]
@@ -108,6 +109,8 @@ public class JournalReplayTests
     [InlineData("cell0=56", "la,4a")]
     [InlineData("cell0=0", "1a")]
     [InlineData("cell0=0", "5a")]
+    [InlineData("cell0=7", "1a")]
+    [InlineData("cell0=7 thorn=1", "1a,1a")]
     [InlineData("jar=faaa", "31a")]
     [InlineData("jar=aaaa", "31b")]
     [InlineData("jarq=", "31a")]

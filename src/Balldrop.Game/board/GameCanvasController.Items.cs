@@ -86,7 +86,7 @@ public partial class GameCanvasController
     }
 
     /// <summary>Keeps the on-board counter of a special item kind (tags 4..10) in the player data.</summary>
-    static void CountSpecial(int tag, int change)
+    public static void CountSpecial(int tag, int change)
     {
         var data = PlayerManager.Shared().mPlayerData;
         switch (tag)
@@ -116,7 +116,10 @@ public partial class GameCanvasController
         _ => PoolEnums.PoolId.None,
     };
 
-    /// <summary>Empties the board: the tag grid returns to the mask and every item under the holders is destroyed.</summary>
+    /// <summary>
+    /// Empties the board: the tag grid returns to the mask, every item under the holders is destroyed and no special
+    /// item is counted on the board any more, the super bag included, since the next layout counts what it places.
+    /// </summary>
     public void ClearAllReward()
     {
         initCompleted = false;
@@ -128,6 +131,7 @@ public partial class GameCanvasController
         data.mPopCoinCount = 0;
         data.mThornBallCount = 0;
         data.mSplitBallCount = 0;
+        data.mBagSuperCount = 0;
         CacheReward.Clear();
         foreach (var holder in items)
         {
@@ -192,10 +196,7 @@ public partial class GameCanvasController
         return names;
     }
 
-    /// <summary>
-    /// Lays the board out from the state machine's stage. Cells holding special items show nothing until those
-    /// items exist on the board, but their tag says what the stage holds, so that no query takes them for free.
-    /// </summary>
+    /// <summary>Lays the board out from the state machine's stage: every item it holds, with its strength.</summary>
     void InitRewards()
     {
         var machine = Machine;
@@ -209,7 +210,8 @@ public partial class GameCanvasController
                 case 1: CreateCoin(index, false, point.hp, false); break;
                 case 2: CreateToken(index, false, point.hp, false); break;
                 case 3: CreateObstacle(index, false); break;
-                default: SetItemsDataWithIndex(index, point.type); break;
+                case 10: CreateBagSuper(index, point.hp, false); break;
+                default: CreateSpecial(point.type, index, point.hp, false, Vector2.Zero, false, false); break;
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
@@ -133,7 +134,7 @@ public partial class GameCanvasController
                     else list2.Add(index);
                     continue;
                 }
-                if (!CellAllowsSpecial(reward, i, j, t)) continue;
+                if (!SpecialRules.MayPlace(reward, i, j, t)) continue;
                 switch (t)
                 {
                     case 0 or -2: list1.Add(index); break;
@@ -149,14 +150,4 @@ public partial class GameCanvasController
         if (list4.Count > 0) return list4[mRandom.Next(list4.Count)];
         return -1;
     }
-
-    static bool CellAllowsSpecial(int reward, int row, int col, int tag) => reward switch
-    {
-        4 or 5 => row >= 2,
-        6 or 10 => true,
-        8 => row <= 2,
-        9 => row <= 1,
-        7 => row >= 1 && row <= 5 && col >= 1 && col <= 6 && tag >= 0 && tag <= 3,
-        _ => false,
-    };
 }

@@ -188,6 +188,7 @@ public partial class GameCanvasController : Component
                 PostUpdateBalance(this);
             }
             mBallTimerNode?.SetActive(false);
+            RespawnBalloons();
             return;
         }
         if (mBallTimerNode != null)
@@ -197,6 +198,7 @@ public partial class GameCanvasController : Component
         }
         bUpdataBall = true;
         PostUpdateBalance(this);
+        RespawnBalloons();
     }
 
     public Vector2 GetHudCoinWorldPos() => WorldOf("buttons/hud_coin_show/icon_img");

@@ -27,10 +27,10 @@ public class ObstacleController : RewardControllerBase
         if (other != null && !kill)
         {
             var ball = other.Node.GetComponent<BallController>();
-            if (ball != null && ball.ballType == BallType.Thorn)
+            // The obstacle breaks only when the rules let the thorn ball break it, so the board keeps to the stage.
+            if (ball != null && ball.ballType == BallType.Thorn && GameCanvasController.Machine?.HitAt(index) != false)
             {
                 board.PlayMoneyTip(Vector2.Zero, RewardValue.OBSTACLE, board.GetItemHolder(index), 3, 0.3f, 18, Color.Clear, false);
-                GameCanvasController.Machine?.HitAt(index);
                 if (!board.DestroyReward(index)) Node.Destroy();
             }
             if (ball != null) GameCanvasController.PostUpdateBalance(this);

@@ -32,6 +32,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
         mPlayerData = PlayerData.LoadFromPrefab();
         mPlayerData.mSkillIgnoreTimes = 0;
         SoundManager.PlayerMuted = () => mPlayerData.isMute;
+        InitPlayTimers(Random.Shared);
     }
 
     /// <summary>
@@ -211,27 +212,6 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     public decimal GetPlayerKey() => mPlayerData.mKey;
 
     public int GetPlayerBall() => mStateMachine?.GetBallCount() ?? 0;
-
-    /// <summary>A ball was spent: the ball funnel and its milestones, and the party-time gauge.</summary>
-    public void BallConsumption()
-    {
-        FunnelTool.FinishBall(mPlayerData);
-        mPlayerData.mPartyTimeBall++;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
-    }
-
-    /// <summary>
-    /// Tokens won from the board count down toward the next small bomb; the counter restarts at
-    /// 10000 when it runs out.
-    /// </summary>
-    public void ChangeToken(decimal value, bool block)
-    {
-        if (value < 0 || !block || !ABTestTool.GetV12SkillIsOpen())
-            return;
-        mPlayerData.mBombTokenNumbers -= (int)decimal.Truncate(value);
-        if (mPlayerData.mBombTokenNumbers <= 0)
-            mPlayerData.mBombTokenNumbers = RewardCD.SmallBomb;
-    }
 
     /// <summary>True when some daily mission's reward can be claimed.</summary>
     public bool GetCanCliamedMission()

@@ -82,8 +82,10 @@ public class AutoplayController : Component
             case Phase.WaitBoard:
                 if (board != null && board.initCompleted && GameCanvasController.Machine != null)
                 {
-                    // The first ball waits a second of game time, so the refill has stocked the board.
+                    // The first ball waits a second of game time, so the refill has stocked the board. The play timers
+                    // start with play, from the seed, so the special items come at the same drops on every run.
                     board.ResetMovePot();
+                    PlayerManager.Shared().InitPlayTimers(new Random(Seed));
                     Enter(Phase.Dropping);
                     mLastDrop = Clock.Time + 1.0 - MinInterval;
                 }
@@ -277,6 +279,17 @@ public class AutoplayController : Component
         return (sb.ToString(), commands);
     }
 
+    static readonly string[] SpecialKinds = ["", "", "", "", "bag_token", "bag_coin", "pop_coin", "small_bomb", "split_ball", "thorn_ball", "bag_super"];
+
+    /// <summary>Special items placed during the run and broken, by kind.</summary>
+    static JsonObject Specials(GameCanvasController board)
+    {
+        var specials = new JsonObject();
+        for (int tag = 4; tag < SpecialKinds.Length; tag++)
+            specials[SpecialKinds[tag]] = new JsonObject { ["spawned"] = board.mSpecialSpawned[tag], ["broken"] = board.mSpecialBroken[tag] };
+        return specials;
+    }
+
     public JsonObject BuildReport()
     {
         var (text, commands) = SentJournal();
@@ -318,6 +331,7 @@ public class AutoplayController : Component
                 ["money"] = mServerMoney.ToString(CultureInfo.InvariantCulture),
                 ["chips"] = mServerChips.ToString(CultureInfo.InvariantCulture),
             };
+        if (GameCanvasController.Current() is { } board) report["specials"] = Specials(board);
         if (mError != null) report["error"] = mError;
         return report;
     }

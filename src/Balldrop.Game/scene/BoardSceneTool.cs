@@ -64,8 +64,8 @@ public static class BoardSceneTool
         var balloonNodes = new List<Node>();
         for (int i = 1; i <= 3; i++)
         {
-            var balloon = Sprite(balloons, "balloon_" + i, SceneArtName.Balloon, new Vector2(90f, 120f), new Vector2(-300f + 300f * (i - 1), 380f));
-            balloon.AddComponent<CircleCollider>().Radius = 40f;
+            var balloon = Sprite(balloons, "balloon_" + i, SceneArtName.Balloon, new Vector2(90f, 120f), new Vector2(-450f + 300f * (i - 1), 380f));
+            SpecialSceneTool.MakeBalloon(balloon);
             balloon.SetActive(false);
             balloonNodes.Add(balloon);
         }
@@ -317,6 +317,7 @@ public static class BoardSceneTool
             new PoolData { poolID = PoolEnums.PoolId.CoinCreatVFX, poolPrefab = SparkleTemplate, quantity = 20 },
             new PoolData { poolID = PoolEnums.PoolId.WordEffect, poolPrefab = WordTemplate, quantity = 4 },
             new PoolData { poolID = PoolEnums.PoolId.StarFloat, poolPrefab = StarTemplate, quantity = 3 },
+            .. SpecialSceneTool.Pools(),
         ];
     }
 

@@ -34,27 +34,29 @@ public sealed partial class StateMachine
 
     /// <summary>
     /// A ball hit the cell at scene index <paramref name="index"/>: the cell loses strength and pays what
-    /// the rules give for it under the multiplier in effect. An unexpected cell value is logged and changes nothing.
+    /// the rules give for it under the multiplier in effect. An unexpected cell value is logged and changes
+    /// nothing; false when nothing was applied.
     /// </summary>
-    public void HitAt(int index)
+    public bool HitAt(int index)
     {
         if (IgnoreWhileExhausted())
-            return;
+            return false;
         int s = SceneIndexToServerIndex(index);
         if (s < 0)
         {
             // No journal command names a cell that is not on the board: nothing is applied or paid.
             mHost.LogError(">>>>>碰撞的格子不在棋盘上, 不记录也不支付: scene index " + index);
-            return;
+            return false;
         }
         var pay = new RulePay();
         if (Rules.Hit(State, s, MultiplierInEffect(), ref pay, out var command) != null)
         {
             mHost.LogWarning(">>>>>异常碰撞index:" + s + " hp:" + mDesktopStage[s]);
-            return;
+            return false;
         }
         Pay(pay, true);
         mStateChange.Push(command);
+        return true;
     }
 
     /// <summary>
@@ -324,9 +326,22 @@ public sealed partial class StateMachine
         mStateChange.Push(command);
     }
 
-    public void BalloonCreate() => mStateChange.Push(GameRules.Balloon(State, created: true));
+    /// <summary>One more balloon is owed; false (logged) while three already are.</summary>
+    public bool BalloonCreate() => Balloon(created: true);
 
-    public void BalloonCollision() => mStateChange.Push(GameRules.Balloon(State, created: false));
+    /// <summary>An owed balloon was popped; false (logged) while none is owed.</summary>
+    public bool BalloonCollision() => Balloon(created: false);
+
+    private bool Balloon(bool created)
+    {
+        if (GameRules.Balloon(State, created, out var command) is { } refusal)
+        {
+            mHost.LogWarning(">>>>>气球数量不对:" + refusal);
+            return false;
+        }
+        mStateChange.Push(command);
+        return true;
+    }
 
     /// <summary>A ball entered the slot-machine pot.</summary>
     public void BallThroughSlots() => mStateChange.Push(GameRules.BallThroughSlots());

@@ -33,18 +33,17 @@ public class BoardPlayTests
     [Fact]
     public void The_refill_covers_only_cells_the_stage_holds_empty_and_the_server_replays_every_fill()
     {
-        // A small bomb stands at server index 1 on the stage; the board does not show special items yet, but
-        // its tag grid says the cell is taken.
+        // A small bomb stands at server index 1 on the stage; the board shows it, and the refill leaves its cell alone.
         var world = new BoardWorld(Stage("7c"));
         var board = world.Board;
         var login = world.Machine.mLoginShot.mRules.CloneRules();
         Assert.Equal(51, login.Stage[1]);
-        Assert.Null(board.GetRewardWithIndex(2));
+        Assert.IsType<SmallBombController>(board.GetRewardWithIndex(2));
         Assert.Equal((int)RewardTag.SMALLBOMB, board.GetItemsDataWithIndex(2));
 
         world.Frames(200);
         Assert.Equal(51, world.Machine.mDesktopStage[1]);
-        Assert.Null(board.GetRewardWithIndex(2));
+        Assert.IsType<SmallBombController>(board.GetRewardWithIndex(2));
         Assert.Equal(9, world.Machine.mDesktopStage.Count(v => v == 0));
         Assert.Equal(9, board.GetIndexListWithTag([0, -2]).Count);
 
@@ -303,6 +302,8 @@ public class BoardPlayTests
     {
         var world = new BoardWorld(Stage("7"));
         world.Board.mRecoverBrickEnable = false;
+        // As after a thorn-ball item broke: the rules let a thorn ball break obstacles.
+        world.Machine.mMachine.mRules.ThornBreaksLeft = 1;
         var at = GameCanvasController.GetVector2WithXY(0, 1);
         var ball = world.Board.CreateBall(new Vector2(at.X, 0f), -1)!;
         ball.ChangeBallType(type);

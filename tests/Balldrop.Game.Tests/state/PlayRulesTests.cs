@@ -48,6 +48,8 @@ public class PlayRulesTests
     public void HitTable(int value, int multiple, int after, double tokens, double coins, string journal)
     {
         var m = CellMachine(value, multiple);
+        // As after a thorn-ball item broke, so that the ball which hits an obstacle breaks it.
+        m.mMachine.mRules.ThornBreaksLeft = 1;
         m.HitAt(1);
         Assert.Equal(after, m.mDesktopStage[0]);
         Assert.Equal((decimal)tokens, m.mMachine.mTokenChange);
@@ -165,14 +167,14 @@ public class PlayRulesTests
         TestConfig.DrawTo(info, 0, 6);
         var m = TestConfig.Machine(host, info);
         m.FillAt(0, 1, (int)RewardTag.COIN);
-        m.FillAt(0, 2, (int)RewardTag.BAGCOIN);
-        m.FillAt(0, 3, (int)RewardTag.BAGTOKNE);
-        m.FillAt(0, 4, (int)RewardTag.SMALLBOMB);
+        m.FillAt(2, 1, (int)RewardTag.BAGCOIN);
+        m.FillAt(2, 2, (int)RewardTag.BAGTOKNE);
+        m.FillAt(3, 3, (int)RewardTag.SMALLBOMB);
         m.FillAt(0, 5, (int)RewardTag.SPLITBALL);
         m.FillAt(0, 6, (int)RewardTag.THORNBALL);
-        Assert.Equal(new[] { 6, 70, 56, 51, 65, 60 }, m.mDesktopStage[..6]);
+        Assert.Equal(new[] { 6, 70, 56, 51, 65, 60 }, new[] { 0, 14, 15, 23, 4, 5 }.Select(c => m.mDesktopStage[c]));
         Assert.Equal((9, 2, 2, 2, 2), (m.GetDailyCoin(), m.GetTodayBagCoinCount(), m.GetTodayBagTokenCount(), m.GetTodaySmallBoomCount(), m.GetSplitBallCount()));
-        Assert.Equal("2a6bvchdceqfl", Journal(m));
+        Assert.Equal("2a6ovphxceqfl", Journal(m));
 
         Assert.False(m.FillAtPartyTime(1, 1, (int)RewardTag.COIN));
         m.mMachine.mRules.PartyFillsLeft = 1;
@@ -188,7 +190,7 @@ public class PlayRulesTests
         Assert.Equal(new[] { 6, 5, 6, 6, 5, 0 }, m.mDesktopStage[6..12]);
         Assert.Equal(7, m.GetDailyCoin());
         Assert.Equal(2, m.GetTodayBagCoinCount());
-        Assert.Equal("2a6bvchdceqfl,pg6,bh,cij,bk", Journal(m));
+        Assert.Equal("2a6ovphxceqfl,pg6,bh,cij,bk", Journal(m));
     }
 
     [Fact]

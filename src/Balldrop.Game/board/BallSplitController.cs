@@ -1,0 +1,49 @@
+using System.Collections;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>The split ball: five hits, its number showing what is left; its break releases three free balls.</summary>
+public class BallSplitController : SpecialItemController
+{
+    static readonly string[] HpTexts = ["", "1", "2", "3", "4", "5"];
+
+    public Label? text;
+    public Node? particle;
+    Image? mImage;
+
+    protected override float MaxHp => MAXHP.SPLITBALL;
+
+    public override void Awake()
+    {
+        mImage = GetComponent<Image>();
+        text ??= Node.FindChild("text")?.GetComponent<Label>();
+        particle ??= Node.FindChild("particle");
+    }
+
+    public override void SetHp(float value)
+    {
+        hp = value;
+        if (mImage != null) mImage.Enabled = true;
+        if (text == null) return;
+        text.Node.SetActive(value > 0f);
+        if (value > 0f && value <= 5f) text.Text = HpTexts[(int)MathF.Ceiling(value)];
+    }
+
+    protected override void OnBreak(GameCanvasController board, Collision? other)
+    {
+        text?.Node.SetActive(false);
+        if (mImage != null) mImage.Enabled = false;
+        DisableCollider();
+        particle?.GetComponent<BurstController>()?.Play();
+        StartCoroutine(RemoveLater(board));
+        var holder = board.GetItemHolder(index);
+        if (holder != null) board.BoomSplitBall(holder);
+    }
+
+    IEnumerator RemoveLater(GameCanvasController board)
+    {
+        yield return new WaitForSecondsRealtime(1.2f);
+        RemoveFromBoard(board);
+    }
+}

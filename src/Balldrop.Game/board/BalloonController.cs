@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Numerics;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// One of the three balloons over the top of the board: it patrols between its start and a marker, and a ball
+/// that passes through it pops it, which sends trails to the party-time meter of the triangle walls.
+/// </summary>
+public class BalloonController : Component
+{
+    public float speed = 120f;
+    public Node? mMovePosition;
+    public Vector2 mStartPosition;
+    public Vector2 mEndPosition;
+    public bool mReverse;
+    public float mSpeed;
+    /// <summary>The balloon may be popped; cleared for a second after it is shown again.</summary>
+    public bool can = true;
+
+    bool mStarted;
+
+    public override void Start() => Remember();
+
+    void Remember()
+    {
+        if (mStarted) return;
+        mStarted = true;
+        mStartPosition = Node.LocalPosition;
+        mEndPosition = new Vector2(mMovePosition?.LocalPosition.X ?? mStartPosition.X, mStartPosition.Y);
+        mSpeed = speed;
+    }
+
+    public void SetSpeed(float value) => mSpeed = value;
+
+    public override void FixedUpdate()
+    {
+        var target = mReverse ? mStartPosition : mEndPosition;
+        var pos = Node.LocalPosition;
+        var delta = target - pos;
+        float step = mSpeed * Clock.FixedStep;
+        float dist = delta.Length();
+        Node.LocalPosition = dist <= step ? target : pos + delta / dist * step;
+        if (!mReverse && Node.LocalPosition.X == mEndPosition.X) mReverse = true;
+        else if (mReverse && Node.LocalPosition.X == mStartPosition.X) mReverse = false;
+    }
+
+    /// <summary>Shows the balloon back at its start; it may be popped one second of real time later.</summary>
+    public void ResetPostion()
+    {
+        Remember();
+        Node.LocalPosition = mStartPosition;
+        mReverse = false;
+        Node.SetActive(true);
+        var collider = GetComponent<Collider>();
+        if (collider != null) collider.Enabled = true;
+        can = false;
+        StartCoroutine(AllowPopLater());
+    }
+
+    IEnumerator AllowPopLater()
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        can = true;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!Node.ActiveSelf || !can) return;
+        var board = GameCanvasController.Current();
+        var machine = GameCanvasController.Machine;
+        if (board != null && machine != null)
+        {
+            var collider = GetComponent<Collider>();
+            if (collider != null) collider.Enabled = false;
+            if (machine.BalloonCollision()) board.BoomBallon(Node);
+        }
+        Node.SetActive(false);
+    }
+
+    /// <summary>
+    /// The triangle walls (1–4) whose gems a pop at meter <paramref name="m"/> sends its trails to, each trail
+    /// adding 10: one wall per 50 of the meter, and both walls when the pop crosses from one into the next.
+    /// The second is 0 when one trail goes.
+    /// </summary>
+    public static (int First, int Second) TrailWalls(long m)
+    {
+        if (m + 10 <= 50) return (1, 0);
+        if (m > 40 && m < 50) return (1, 2);
+        if (m + 10 <= 100) return (2, 0);
+        if (m > 90 && m < 100) return (2, 3);
+        if (m + 10 <= 150) return (3, 0);
+        if (m > 140 && m < 150) return (3, 4);
+        return (4, 0);
+    }
+}

@@ -1,0 +1,350 @@
+using System.Numerics;
+using Balldrop.Engine;
+using Balldrop.Rules;
+
+namespace Balldrop.Game;
+
+// The special items: where a new one goes, its placement (at once or after a flight), the effects of the
+// breaks, and the balloons.
+public partial class GameCanvasController
+{
+    /// <summary>Where a pop coin flies in from when its placement is animated.</summary>
+    public static readonly Vector2 PopCoinStart = new(0f, 753f);
+
+    /// <summary>Special items placed during play and broken, by kind (tags 4–10), for the autoplay report.</summary>
+    public readonly int[] mSpecialSpawned = new int[11];
+    public readonly int[] mSpecialBroken = new int[11];
+
+    readonly List<int> mPopTargets = new(CellCount);
+    readonly List<int> mPopPart = new(CellCount);
+    readonly List<BalloonController> mBalloonOrder = new(3);
+
+    public void StartBagCoin(int hp) => StartSpecial((int)RewardTag.BAGCOIN, hp);
+
+    public void StartBagToken(int hp) => StartSpecial((int)RewardTag.BAGTOKNE, hp);
+
+    public void StartSmallBomb(int hp) => StartSpecial((int)RewardTag.SMALLBOMB, hp);
+
+    public void StartSplitBall(int hp) => StartSpecial((int)RewardTag.SPLITBALL, hp);
+
+    public void StartThornBall(int hp) => StartSpecial((int)RewardTag.THORNBALL, hp);
+
+    public void StartBagSuper(int hp)
+    {
+        int index = GetCanRewardListIndex((int)RewardTag.BAGSUPER, false);
+        if (index >= 0) CreateBagSuper(index, hp, true);
+    }
+
+    public void StartPopCoin(bool isAni, int hp)
+    {
+        int index = GetCanRewardListIndex((int)RewardTag.POPCOIN, false);
+        if (index >= 0) CreatePopCoin(index, hp, isAni, PopCoinStart, false, true);
+    }
+
+    void StartSpecial(int tag, int hp)
+    {
+        int index = GetCanRewardListIndex(tag, false);
+        if (index >= 0) CreateSpecial(tag, index, hp, false, Vector2.Zero, false, true);
+    }
+
+    /// <summary>One more balloon is owed; the next one-second tick shows it.</summary>
+    public void StartBalloon() => Machine?.BalloonCreate();
+
+    public void CreateBagCoin(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
+        CreateSpecial((int)RewardTag.BAGCOIN, index, hp, isAni, start, bParty, bSync);
+
+    public void CreateBagToken(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
+        CreateSpecial((int)RewardTag.BAGTOKNE, index, hp, isAni, start, bParty, bSync);
+
+    public void CreateSmallBomb(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
+        CreateSpecial((int)RewardTag.SMALLBOMB, index, hp, isAni, start, bParty, bSync);
+
+    public void CreatePopCoin(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
+        CreateSpecial((int)RewardTag.POPCOIN, index, hp, isAni, start, bParty, bSync);
+
+    public void CreateSplitBall(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
+        CreateSpecial((int)RewardTag.SPLITBALL, index, hp, isAni, start, bParty, bSync);
+
+    public void CreateThornBall(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
+        CreateSpecial((int)RewardTag.THORNBALL, index, hp, isAni, start, bParty, bSync);
+
+    public void CreateBagSuper(int index, float hp, bool bSync)
+    {
+        if (PlaceSpecial((int)RewardTag.BAGSUPER, index, hp, false, bSync) && GetItemHolder(index) is { } holder)
+            PlayFloatWordEffect("effect_superbag", Vector2.Zero, holder);
+    }
+
+    /// <summary>Places a special item at once, or after a copy of it has flown from <paramref name="start"/> to the cell.</summary>
+    void CreateSpecial(int tag, int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync)
+    {
+        var holder = GetItemHolder(index);
+        if (!isAni || holder == null)
+        {
+            PlaceNewSpecial(tag, index, hp, bParty, bSync);
+            return;
+        }
+        float scale = tag == (int)RewardTag.SMALLBOMB ? 100f : 1f;
+        PlayRewardMoveAnimation(PoolOfTag(tag), start, holder, () => PlaceNewSpecial(tag, index, hp, bParty, bSync), 1000f, scale);
+    }
+
+    void PlaceNewSpecial(int tag, int index, float hp, bool bParty, bool bSync)
+    {
+        if (!PlaceSpecial(tag, index, hp, bParty, bSync) || GetItemHolder(index) is not { } holder) return;
+        if (tag == (int)RewardTag.BAGCOIN) PlayFloatWordEffect("effect_super_coin", Vector2.Zero, holder);
+        else if (tag == (int)RewardTag.BAGTOKNE) PlayFloatWordEffect("effect_super_token", Vector2.Zero, holder);
+    }
+
+    /// <summary>
+    /// Puts a special item into the cell, replacing whatever stands there. With <paramref name="bSync"/> the state
+    /// machine records it first, and a placement it refuses (its allowance used up) places nothing.
+    /// </summary>
+    bool PlaceSpecial(int tag, int index, float hp, bool bParty, bool bSync)
+    {
+        if (bSync && Machine is { } machine)
+        {
+            var pos = ConvertIndexToPos(index);
+            if (!(bParty ? machine.FillAtPartyTime(pos.x, pos.y, tag) : machine.FillAt(pos.x, pos.y, tag))) return false;
+        }
+        IsCanCreateSpecialReward(index);
+        var node = PoolExtension.GetPool(PoolOfTag(tag), true);
+        if (node == null)
+        {
+            Debuger.Log(tag == (int)RewardTag.BAGSUPER ? "从对象池获取超级福袋失败" : ">>>>>从对象池获取特殊道具失败: " + tag);
+            return false;
+        }
+        SetItemsDataWithIndex(index, tag);
+        CountSpecial(tag, 1);
+        if (bSync) mSpecialSpawned[tag]++;
+        var holder = GetItemHolder(index);
+        node.Name = tag == (int)RewardTag.BAGSUPER ? BagSuperNames[index] : SpecialNames[tag];
+        if (holder != null) node.SetParent(holder);
+        float scale = tag == (int)RewardTag.SMALLBOMB ? 100f : 1f;
+        node.LocalScale = new Vector2(scale, scale);
+        node.LocalPosition = Vector2.Zero;
+        node.GetComponent<Collider>()?.Refresh();
+        var reward = node.GetComponent<RewardControllerBase>()!;
+        reward.index = index;
+        reward.reward_tag = tag;
+        reward.isInvincible = false;
+        reward.SetHp(hp);
+        CacheReward.TryAdd(index, reward);
+        return true;
+    }
+
+    static readonly string[] SpecialNames = ["", "", "", "", "bag_token", "bag_coin", "pop_coin", "small_bomb", "ball_split", "ball_thorn", "bag_super"];
+    static readonly string[] BagSuperNames = CellNames("bag_super_");
+
+    /// <summary>A special item of <paramref name="tag"/> broke.</summary>
+    public void CountBroken(int tag)
+    {
+        if (tag >= 0 && tag < mSpecialBroken.Length) mSpecialBroken[tag]++;
+    }
+
+    /// <summary>
+    /// Flies a copy of an item from the pool <paramref name="poolId"/> from <paramref name="pos"/> to
+    /// <paramref name="target"/>; the copy cannot be hit on the way, goes back to its pool on arrival, and then
+    /// <paramref name="finish"/> runs.
+    /// </summary>
+    public void PlayRewardMoveAnimation(PoolEnums.PoolId poolId, Vector2 pos, Node target, Action finish, float speed, float score)
+    {
+        var copy = PoolExtension.GetPool(poolId, true);
+        var mover = copy?.GetComponent<RewardMoveAniController>() ?? copy?.AddComponent<RewardMoveAniController>();
+        if (copy == null || mover == null)
+        {
+            finish();
+            return;
+        }
+        copy.Name = "move_animation";
+        var collider = copy.GetComponent<Collider>();
+        if (collider != null) collider.Enabled = false;
+        if (itemAnimationParent != null) copy.SetParent(itemAnimationParent);
+        copy.LocalScale = new Vector2(score, score);
+        copy.LocalPosition = pos;
+        mover.Play(target, () =>
+        {
+            if (!copy.IsDestroyed) PoolExtension.SetPool(poolId, copy);
+            finish();
+        }, speed);
+    }
+
+    // Tags of the cells a small bomb blows up.
+    static readonly int[] BombTargets = [1, 2, 3];
+
+    /// <summary>Kills every brick and obstacle within the small bomb's reach; special items around it stay.</summary>
+    public void BoomSmallBomb(Node trans)
+    {
+        int bomb = IndexOfHolder(trans);
+        if (bomb < 0) return;
+        GetIndexListWithTag(list1, BombTargets);
+        foreach (int index in list1)
+        {
+            if (!SpecialRules.InBombReach(bomb / COL, bomb % COL, index / COL, index % COL)) continue;
+            var reward = GetRewardWithIndex(index);
+            if (reward != null && !reward.IsDestroyed) reward.Kill();
+        }
+    }
+
+    int IndexOfHolder(Node holder)
+    {
+        for (int i = 0; i < ROW; i++)
+            for (int j = 0; j < COL; j++)
+                if (items[i, j] == holder) return GetIndexWithXY(i, j);
+        return -1;
+    }
+
+    // Tags of the cells a pop coin turns into coin bricks, in the order it takes them.
+    static readonly int[] FreeInteriorTags = [0];
+
+    /// <summary>
+    /// The cells a pop coin turns into coin bricks, in order: the free interior cells shuffled; while there are
+    /// nine or fewer, then the obstacles shuffled, then the token bricks shuffled. Fills <paramref name="result"/>.
+    /// </summary>
+    public void PopCoinTargets(List<int> result)
+    {
+        GetIndexListWithTag(result, FreeInteriorTags);
+        Shuffle(result, 0);
+        if (result.Count <= 9) AppendShuffled(result, ObstacleTags);
+        if (result.Count <= 9) AppendShuffled(result, TokenTags);
+    }
+
+    void AppendShuffled(List<int> result, int[] tags)
+    {
+        int from = result.Count;
+        GetIndexListWithTag(mPopPart, tags);
+        result.AddRange(mPopPart);
+        Shuffle(result, from);
+    }
+
+    // Visits every position of the part and swaps it with a uniformly drawn one of the part.
+    void Shuffle(List<int> list, int from)
+    {
+        int n = list.Count - from;
+        for (int i = 0; i < n; i++)
+        {
+            int j = mRandom.Next(n);
+            (list[from + i], list[from + j]) = (list[from + j], list[from + i]);
+        }
+    }
+
+    /// <summary>Sends star trails from the pop coin to up to ten cells, each of which becomes a coin brick when its trail lands.</summary>
+    public void BoomPopCoin(Node trans)
+    {
+        PopCoinTargets(mPopTargets);
+        Debuger.Log(">>>>>当前可变美金位置数量: " + mPopTargets.Count);
+        int count = Math.Min(SpecialRules.PopCoinCells, mPopTargets.Count);
+        for (int k = 0; k < count; k++)
+        {
+            int cell = mPopTargets[k];
+            var to = GetVector2WithIndex(cell);
+            var trail = PoolExtension.GetPool(PoolEnums.PoolId.PopTrail, true);
+            if (trail == null)
+            {
+                LandPopCoin(cell);
+                continue;
+            }
+            trail.Name = "StarTrail";
+            if (itemAnimationParent != null) trail.SetParent(itemAnimationParent);
+            trail.LocalScale = new Vector2(100f, 100f);
+            trail.LocalPosition = trans.LocalPosition;
+            var mover = trail.GetComponent<RewardMoveAniController>();
+            if (mover == null)
+            {
+                LandPopCoin(cell);
+                continue;
+            }
+            // The trail takes distance / (6 × intervalX) seconds.
+            mover.Play(to, () =>
+            {
+                PoolExtension.SetPool(PoolEnums.PoolId.PopTrail, trail);
+                LandPopCoin(cell);
+            }, 6f * intervalX);
+        }
+    }
+
+    // A special item placed on the cell while the trail flew keeps it.
+    void LandPopCoin(int cell)
+    {
+        if (GetItemsDataWithIndex(cell) is >= 4 and <= 10) return;
+        if (Machine is { } machine && !machine.AllToCoin(cell / COL, cell % COL)) return;
+        CreateCoin(cell, true, 1f, false);
+    }
+
+    /// <summary>Three free balls from the split ball's cell, each with its own push.</summary>
+    public void BoomSplitBall(Node trans)
+    {
+        var p = trans.LocalPosition;
+        for (int i = 0; i < SpecialRules.SplitBalls; i++) CreateBall(p, i);
+    }
+
+    /// <summary>The ball that broke a thorn ball becomes a thorn ball.</summary>
+    public void BoomThornBall(Node other) => other.GetComponent<BallController>()?.ChangeBallType(BallType.Thorn);
+
+    /// <summary>The super bag's advertisement offer, once that dialog exists; until then the break is only logged.</summary>
+    public void BoomBagSuper()
+    {
+        if (UIPanelManager.Instance.ShowUI("panel_ad_bag_super_tip") == null)
+            Debuger.Log(">>>>>没有超级福袋广告面板: panel_ad_bag_super_tip");
+        SendFunnel("Block_token_open");
+    }
+
+    /// <summary>Trails from a popped balloon to the party-time gems; each adds 10 to the meter when it lands.</summary>
+    public void BoomBallon(Node trans)
+    {
+        var (first, second) = BalloonController.TrailWalls(PlayerManager.Shared().mPlayerData.mPartyTimeBall);
+        SendBalloonTrail(trans.LocalPosition, first);
+        if (second > 0) SendBalloonTrail(trans.LocalPosition, second);
+    }
+
+    void SendBalloonTrail(Vector2 from, int wall)
+    {
+        var trail = PoolExtension.GetPool(PoolEnums.PoolId.BalloonTrail, true);
+        var mover = trail?.GetComponent<RewardMoveAniController>();
+        if (trail == null || mover == null)
+        {
+            RaisePartyMeter();
+            return;
+        }
+        trail.Name = "balloon_trail";
+        if (itemAnimationParent != null) trail.SetParent(itemAnimationParent);
+        trail.LocalScale = new Vector2(100f, 100f);
+        trail.LocalPosition = from;
+        mover.Play(GetWallWorldPos(wall), () =>
+        {
+            PoolExtension.SetPool(PoolEnums.PoolId.BalloonTrail, trail);
+            RaisePartyMeter();
+        }, 1000f);
+    }
+
+    void RaisePartyMeter()
+    {
+        PlayerManager.Shared().mPlayerData.mPartyTimeBall += 10;
+        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
+    }
+
+    /// <summary>Shows hidden balloons, in a random order, until as many are shown as the state machine owes.</summary>
+    void RespawnBalloons()
+    {
+        var machine = Machine;
+        if (machine == null || balloons.Count != 3) return;
+        int owed = machine.GetBalloonCount();
+        int shown = 0;
+        foreach (var balloon in balloons)
+            if (balloon.ActiveSelf) shown++;
+        if (shown >= owed) return;
+        mBalloonOrder.Clear();
+        foreach (var balloon in balloons)
+            if (balloon.GetComponent<BalloonController>() is { } controller) mBalloonOrder.Add(controller);
+        for (int i = 0; i < mBalloonOrder.Count; i++)
+        {
+            int j = mRandom.Next(mBalloonOrder.Count);
+            (mBalloonOrder[i], mBalloonOrder[j]) = (mBalloonOrder[j], mBalloonOrder[i]);
+        }
+        foreach (var balloon in mBalloonOrder)
+        {
+            if (owed - shown <= 0) break;
+            if (balloon.Node.ActiveSelf) continue;
+            balloon.ResetPostion();
+            shown++;
+        }
+    }
+}

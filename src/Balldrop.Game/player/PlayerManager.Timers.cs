@@ -1,0 +1,178 @@
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+// The clock of play: the one-second tick with its count-downs and spawns, the rules on every ball spent, every
+// token won and every rewarded video, and the idle timer of the interstitial advertisement. All on game time.
+public partial class PlayerManager
+{
+    /// <summary>Seconds without a touch after which an interstitial is shown.</summary>
+    public const float InterstitialIdle = 30f;
+
+    /// <summary>Coin bags appear only while the player holds less cash than this.</summary>
+    public const decimal BagCoinBalanceLimit = 90m;
+
+    /// <summary>Game time after which the next coin bag, token bag or thorn ball may appear.</summary>
+    public double mRefresh_time_coin_bag;
+    public double mRefresh_time_token_bag;
+    public double mRefresh_time_thorn_ball;
+    /// <summary>Rewarded videos watched from which the next blocking red bag may appear.</summary>
+    public int mRefresh_time_bag_super;
+    /// <summary>Balls spent after which the pop-up red-bag dialog may show.</summary>
+    public int mRefresh_time_bag_dialog;
+
+    /// <summary>Party time, the super slot machine and the interstitials, or their stand-in.</summary>
+    public IPlayFeatures mPlayFeatures = new LoggedPlayFeatures();
+
+    Random mCoolDowns = Random.Shared;
+    double mTickElapsed;
+    bool mTickDue;
+    bool mInBackground;
+
+    public override void OnApplicationPause(bool paused) => mInBackground = paused;
+
+    /// <summary>
+    /// Starts the clock of play afresh: cool-downs drawn from <paramref name="coolDowns"/>, the idle timer from now,
+    /// and the first tick at once.
+    /// </summary>
+    public void InitPlayTimers(Random coolDowns)
+    {
+        mCoolDowns = coolDowns;
+        double now = Scene.Current?.Clock.Time ?? 0;
+        GameSceneController.mShow_inters_time = now;
+        mRefresh_time_coin_bag = now + RewardCD.GetBagCoinCD(coolDowns);
+        mRefresh_time_token_bag = now + RewardCD.GetBagTokenCD(coolDowns);
+        mRefresh_time_thorn_ball = now + RewardCD.GetThornBallCD(coolDowns);
+        mRefresh_time_bag_super = mPlayerData.mAdsTotalTimes + RewardCD.GetBagSuperCD(coolDowns);
+        mRefresh_time_bag_dialog = mPlayerData.mBallConsumption + RewardCD.GetBagDialogCD(coolDowns);
+        mTickElapsed = 0;
+        mTickDue = true;
+    }
+
+    public override void Update()
+    {
+        CheckInterstitial();
+        if (Clock.TimeScale <= 0f) return;
+        mTickElapsed += Clock.DeltaTime;
+        if (!mTickDue && mTickElapsed < 1.0) return;
+        if (!mTickDue) mTickElapsed -= 1.0;
+        mTickDue = false;
+        StartStopWatchTimer();
+    }
+
+    /// <summary>After 30 s of game time without a touch, one interstitial; the next waits until it has closed.</summary>
+    void CheckInterstitial()
+    {
+        double now = Clock.Time;
+        if (now - GameSceneController.mShow_inters_time <= InterstitialIdle || mInBackground) return;
+        GameSceneController.mShow_inters_time = now + 99999;
+        mPlayFeatures.ShowInterstitial("4013");
+    }
+
+    /// <summary>An interstitial closed: the idle timer starts again.</summary>
+    public void OnInterstitialClosed() => GameSceneController.mShow_inters_time = Clock.Time;
+
+    /// <summary>The one-second tick: spawns on their cool-downs, the count-downs, and their saving.</summary>
+    public void StartStopWatchTimer()
+    {
+        var machine = mStateMachine;
+        if (machine == null) return;
+        var board = GameCanvasController.Current();
+        var d = mPlayerData;
+        double now = Clock.Time;
+        if (now > mRefresh_time_coin_bag)
+        {
+            mRefresh_time_coin_bag += RewardCD.GetBagCoinCD(mCoolDowns);
+            if (d.mBagCoinCount <= 0 && machine.GetTodayBagCoinCount() > 0 && GetPlayerCoin() < BagCoinBalanceLimit
+                && ABTestTool.GetV12SkillIsOpen() && board != null)
+                board.StartBagCoin(MAXHP.BAGCOIN);
+        }
+        if (now > mRefresh_time_token_bag)
+        {
+            mRefresh_time_token_bag += RewardCD.GetBagTokenCD(mCoolDowns);
+            if (machine.GetTodayBagTokenCount() > 0 && d.mBagTokenCount <= 0 && board != null && ABTestTool.GetV12SkillIsOpen())
+                board.StartBagToken(MAXHP.BAGTOKNE);
+        }
+        if (now > mRefresh_time_thorn_ball)
+        {
+            mRefresh_time_thorn_ball += RewardCD.GetThornBallCD(mCoolDowns);
+            if (d.mThornBallCount <= 0 && board != null) board.StartThornBall(MAXHP.THORNBALL);
+        }
+        if (d.mMultipleTimes > 0)
+        {
+            d.mMultipleTimes--;
+            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateMultipleTimes);
+        }
+        if (d.mSuperSlotsTimes > 0)
+        {
+            d.mSuperSlotsTimes--;
+            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateSuperSlotsTimes);
+        }
+        if (d.mSuperSlotsTimes <= 0 && ABTestTool.IsOpenSuperSlots() && board != null && mPlayFeatures.IsSuperSlotsEnded())
+            mPlayFeatures.ChangeToNormalSlots();
+        if (d.mPartyTimeTimes > 0 && board != null)
+        {
+            d.mPartyTimeTimes--;
+            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimes);
+            mPlayFeatures.PartyTimeDrop();
+            if (d.mPartyTimeTimes == 0) mPlayFeatures.StopPartyTime();
+        }
+        d.SaveCountDown();
+        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateChargeTimes);
+    }
+
+    /// <summary>A ball was spent: the ball funnel, the party-time meter, split balls, balloons and the red-bag dialog.</summary>
+    public void BallConsumption()
+    {
+        FunnelTool.FinishBall(mPlayerData);
+        int n = mPlayerData.mBallConsumption;
+        mPlayerData.mPartyTimeBall++;
+        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
+        var machine = mStateMachine;
+        var board = GameCanvasController.Current();
+        if (machine == null || board == null) return;
+        if (n > 0 && n % RewardCD.SplitBall == 0 && machine.GetSplitBallCount() > 0 && mPlayerData.mSplitBallCount <= 0)
+            board.StartSplitBall(MAXHP.SPLITBALL);
+        if (n > 0 && n % RewardCD.Balloon == 0 && ABTestTool.IsOpenPartyTime() && machine.GetBalloonCount() < 3)
+            board.StartBalloon();
+        if (machine.GetTodayBagDialogCount() > 0 && mRefresh_time_bag_dialog < n)
+        {
+            mPlayerData.mBagDialogTotalTimes++;
+            mRefresh_time_bag_dialog = n + RewardCD.GetBagDialogCD(mCoolDowns);
+            if (UIPanelManager.Instance.ShowUI("panel_ad_bag_dialog_tip") == null)
+                Debuger.Log(">>>>>没有红包弹窗面板: panel_ad_bag_dialog_tip");
+            GameTool.SendEvent("Popup_token_open");
+        }
+    }
+
+    /// <summary>
+    /// Tokens won from the board count down toward the next small bomb: the step that brings the counter to 0 or
+    /// below places one while today's allowance lasts and none stands on the board; the counter then restarts at 10000.
+    /// </summary>
+    public void ChangeToken(decimal value, bool block)
+    {
+        if (value < 0 || !block || !ABTestTool.GetV12SkillIsOpen())
+            return;
+        mPlayerData.mBombTokenNumbers -= (int)decimal.Truncate(value);
+        if (mPlayerData.mBombTokenNumbers > 0) return;
+        mPlayerData.mBombTokenNumbers = RewardCD.SmallBomb;
+        var board = GameCanvasController.Current();
+        if (mStateMachine is { } machine && machine.GetTodaySmallBoomCount() > 0 && mPlayerData.mSmallBombCount <= 0 && board != null)
+            board.StartSmallBomb(MAXHP.SMALLBOMB);
+    }
+
+    /// <summary>After a rewarded video: a blocking red bag once its cool-down of videos has passed and today's allowance lasts.</summary>
+    public void ShowBagSuper()
+    {
+        var board = GameCanvasController.Current();
+        if (mPlayerData.mAdsTotalTimes < mRefresh_time_bag_super || mStateMachine is not { } machine
+            || machine.GetTodayBagSpuerCount() <= 0 || board == null || mPlayerData.mBagSuperCount > 0)
+            return;
+        mRefresh_time_bag_super = mPlayerData.mAdsTotalTimes + RewardCD.GetBagSuperCD(mCoolDowns);
+        board.StartBagSuper(MAXHP.BAGSUPER);
+        Debuger.Log(">>>>>>生成阻挡红包:" + mPlayerData.mAdsTotalTimes);
+    }
+
+    /// <summary>After a rewarded video at ad position "1011": the blocking red bag's cool-down starts again.</summary>
+    public void ResetBagSuperCD() => mRefresh_time_bag_super = mPlayerData.mAdsTotalTimes + RewardCD.GetBagSuperCD(mCoolDowns);
+}

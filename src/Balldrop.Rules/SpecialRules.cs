@@ -1,0 +1,148 @@
+using Balldrop.Protocol;
+
+namespace Balldrop.Rules;
+
+/// <summary>
+/// The special items' own rules: which cells a new one may take, how far a small bomb reaches, and what each
+/// break leaves behind for later commands (coin bricks of a pop coin, the free balls of a split ball, the
+/// obstacles a thorn ball may break). Board kinds are the tags 4–10; rows and columns those of the 7 × 8 board.
+/// </summary>
+public static class SpecialRules
+{
+    /// <summary>Cells a pop coin's break turns into coin bricks, at most.</summary>
+    public const int PopCoinCells = 10;
+
+    /// <summary>Free balls a split ball's break releases.</summary>
+    public const int SplitBalls = 3;
+
+    /// <summary>
+    /// Obstacles one thorn ball may break: more than a ball passes on its way down through seven rows, with
+    /// room for the obstacles the refill puts back behind it.
+    /// </summary>
+    public const int ThornBreaks = 20;
+
+    /// <summary>Balloons owed at most; a balloon is created only while fewer are.</summary>
+    public const int MaxBalloons = 3;
+
+    /// <summary>Horizontal and vertical distance between neighbouring cells, in board units.</summary>
+    public const float IntervalX = 132f;
+    public const float IntervalY = 171f;
+
+    // The first and last column of each row that holds a cell; server cells count row by row.
+    private static readonly int[] RowFirst = [1, 1, 0, 1, 0, 2, 0];
+    private static readonly int[] RowLast = [6, 7, 7, 7, 7, 6, 7];
+    private static readonly (int Row, int Column)[] Positions = BuildPositions();
+
+    private static (int, int)[] BuildPositions()
+    {
+        var p = new (int, int)[RuleState.Cells];
+        int cell = 0;
+        for (int row = 0; row < RowFirst.Length; row++)
+            for (int column = RowFirst[row]; column <= RowLast[row]; column++)
+                p[cell++] = (row, column);
+        return p;
+    }
+
+    /// <summary>Row and column of server cell <paramref name="cell"/>.</summary>
+    public static (int Row, int Column) PositionOf(int cell) => Positions[cell];
+
+    /// <summary>The board kind (tag 1–10) a cell value shows; 0 for an empty cell.</summary>
+    public static int KindOf(int value) => value == StageCodec.Empty ? 0 : CellRules.Decode(value).Kind;
+
+    /// <summary>True for the special item kinds (tags 4–10).</summary>
+    public static bool IsSpecial(int kind) => kind >= 4 && kind <= 10;
+
+    /// <summary>
+    /// Whether a new special item of <paramref name="kind"/> may stand at <paramref name="row"/>, <paramref name="column"/>
+    /// where the board shows <paramref name="tag"/> (0 free, −2 free edge cell, 1–3 a brick or obstacle): bags in
+    /// rows 2–6, split balls in rows 0–2, thorn balls in rows 0–1, small bombs on interior cells of rows 1–5, pop
+    /// coins and super bags anywhere. Never over another special item or off the board.
+    /// </summary>
+    public static bool MayPlace(int kind, int row, int column, int tag)
+    {
+        if (tag is < -2 or > 3 or -1) return false;
+        return kind switch
+        {
+            4 or 5 => row >= 2,
+            6 or 10 => true,
+            8 => row <= 2,
+            9 => row <= 1,
+            7 => row is >= 1 and <= 5 && column is >= 1 and <= 6 && tag >= 0,
+            _ => false,
+        };
+    }
+
+    /// <summary>The tag the board shows for server cell <paramref name="cell"/> of <paramref name="s"/>.</summary>
+    public static int TagAt(RuleState s, int cell)
+    {
+        int v = s.Stage[cell];
+        if (v != StageCodec.Empty) return KindOf(v);
+        return RefillRules.IsEdge(cell) ? -2 : 0;
+    }
+
+    /// <summary>
+    /// The kinds a trigger asks for only while none stands on the board: all but the pop coin, which slot results
+    /// and party time bring whatever stands.
+    /// </summary>
+    public static bool IsOnePerBoard(int kind) => IsSpecial(kind) && kind != 6;
+
+    /// <summary>Whether an item of <paramref name="kind"/> stands anywhere on <paramref name="s"/>'s board.</summary>
+    public static bool IsOnBoard(RuleState s, int kind)
+    {
+        foreach (int v in s.Stage)
+            if (v != StageCodec.Empty && KindOf(v) == kind) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Checks a special item created outside party time at <paramref name="cell"/> and takes what it uses; the
+    /// reason when no trigger can have placed it there, else null.
+    /// </summary>
+    public static string? Place(RuleState s, int cell, int kind)
+    {
+        var (row, column) = PositionOf(cell);
+        int tag = TagAt(s, cell);
+        if (!MayPlace(kind, row, column, tag)) return $"a special item of kind {kind} cannot stand on cell {cell} showing {tag}";
+        if (IsOnePerBoard(kind) && IsOnBoard(s, kind)) return $"a second special item of kind {kind} while one stands on the board";
+        if (kind == 6)
+        {
+            if (s.PendingPopCoins <= 0) return "a pop coin without a result that pays it";
+            s.PendingPopCoins--;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// What a special item's break leaves for later commands: a pop coin allows coin bricks, a split ball's free
+    /// balls may make contacts and win like paid ones, a thorn ball may break obstacles.
+    /// </summary>
+    public static void Broken(RuleState s, int value)
+    {
+        switch (KindOf(value))
+        {
+            case 6: s.PendingCoinCells += PopCoinCells; break;
+            case 8:
+                for (int i = 0; i < SplitBalls; i++) PlayBounds.BallSpent(s);
+                break;
+            case 9: s.ThornBreaksLeft += ThornBreaks; break;
+        }
+    }
+
+    /// <summary>Board-local position of a cell's centre, as the board lays its cells out.</summary>
+    public static (float X, float Y) CellCentre(int row, int column) =>
+        (((row & 1) == 0 ? -462f : -528f) + IntervalX * column, 453f - IntervalY * row);
+
+    /// <summary>
+    /// Whether a small bomb at (<paramref name="bombRow"/>, <paramref name="bombColumn"/>) reaches the cell at
+    /// (<paramref name="row"/>, <paramref name="column"/>): centres at most 2 × 132 + 5 units apart, which takes
+    /// the two nearest cells either side in its row and the four nearest in each neighbouring row.
+    /// </summary>
+    public static bool InBombReach(int bombRow, int bombColumn, int row, int column)
+    {
+        if (bombRow == row && bombColumn == column) return false;
+        var (bx, by) = CellCentre(bombRow, bombColumn);
+        var (x, y) = CellCentre(row, column);
+        float dx = x - bx, dy = y - by;
+        return MathF.Sqrt(dx * dx + dy * dy) - 5f <= 2f * IntervalX;
+    }
+}
