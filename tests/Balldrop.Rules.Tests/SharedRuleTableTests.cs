@@ -43,6 +43,14 @@ public class SharedRuleTableTests
         // Party-time fills only while party time lasts.
         { "daily=0 party=2", "partytime 2; party 6 COIN; party 7 BAGCOIN; party 8 COIN", "pg6hv", "pg6hvi6" },
         { "", "party 6 COIN", "", "pg6" },
+        // The meter opens party time when it is full, at four walls' worth for the party times started: its fills,
+        // and only those, are accepted; a popped balloon fills it too.
+        { "clock=30 meter=59", "cost; party 6 COIN; party 7 BAGCOIN", "9E,pg6hv", "" },
+        { "clock=30 meter=58", "cost; party 6 COIN", "9E", "9E,pg6" },
+        { "clock=30 meter=199 starts=3", "cost; party 6 COIN", "9E,pg6", "" },
+        { "clock=30 meter=159 starts=3", "cost; party 6 COIN", "9E", "9E,pg6" },
+        { "balloons=1 meter=40", "pop; party 6 COIN", "ob,pg6", "" },
+        { "clock=30 meter=59", "cost; party 0 COIN", "9E,pa6", "9E,p" + string.Concat(Enumerable.Repeat("a6", 101)) },
         { "bigdollar=1 bigcoin=1 boom=1 split=1", "fill 0 BAGCOIN; fill 1 BAGTOKNE; fill 2 SMALLBOMB; fill 3 SPLITBALL; fill 4 BAGCOIN", "2avbhccdq", "2avbhccdqev" },
         // The refill: the board's seeded draws decide the cell and the kind, the server replays them in order.
         { "free=49", "refill; refill; refill", "2V5o5P6", "2V5o5P5" },
@@ -76,8 +84,12 @@ public class SharedRuleTableTests
         // Slots: common and ad queues, bound spins, coin bricks and fruits of both levels, super pairs.
         { "common=abc ad=de fix=0 fruit1=ab fruit2=mn", "slot; slotad; slot; slotad", "fdede", "" },
         { "common=fg ad=a fix=1", "slotad; slot", "fed", "" },
-        { "super=dd fruit1=abc", "super", "fi", "" },
-        { "super=ae fruit2=m", "superad", "fj", "" },
+        { "super=dd fruit1=abc superspins=1", "super", "fi", "" },
+        { "super=ae fruit2=m superspins=1", "superad", "fj", "" },
+        // Super spins only in the spins that every tenth slot spin grants.
+        { "super=dddd fruit1=abcd", "super", "", "fi" },
+        { "common=aa super=dddd fruit1=abcd slots=8", "slot; super; slot; super", "fddi", "fdi" },
+        { "super=dddd fruit1=abcd superspins=1", "super; super", "fi", "fii" },
         { "common=", "slot; slotad", "", "fd" },
         { "super=d", "super", "", "fi" },
         // Ad skills.
