@@ -320,7 +320,12 @@ public sealed class GameRules(RuleConfig config)
         if (AdSkill(s) is not { } entry) return "ad skill the configuration does not have";
         s.CurrentSkill = IndexCodec.IndexToChar(entry.Order - 1).ToString();
         if (s.QueueLength(RuleQueue.Skill) > 0) s.QueueTake(RuleQueue.Skill);
-        if (entry.Type == RewardKind.StoneVoidFill) s.PendingCoinCells += WholeBoard;
+        // Every free cell and obstacle turns into one kind, coin or token bricks, which the board draws.
+        if (entry.Type == RewardKind.StoneVoidFill)
+        {
+            s.PendingCoinCells += WholeBoard;
+            s.PendingTokenCells += WholeBoard;
+        }
         command = new(JournalAlphabet.Event, JournalAlphabet.EventSkillBegin);
         return null;
     }

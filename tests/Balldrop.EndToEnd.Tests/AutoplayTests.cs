@@ -8,7 +8,7 @@ public class AutoplayTests
 {
     // The journal of 30 seeded balls on seed 7. It changes only when the board, the rules or the server's game
     // design change on purpose; then run the autoplay twice on fresh folders and put the new value here.
-    const string GoldenJournalSha256 = "9c86efa653b2db7dd29dc3e5cce61d0ff4760d1b18a65dc2ce9d7b950cb3372c";
+    const string GoldenJournalSha256 = "96d78c6920cbef6bc8f64542729aaea2b40f5c93f300d4139536ba7eb0b51fb4";
 
     static JsonObject RunAutoplay(int balls, int seed)
     {
