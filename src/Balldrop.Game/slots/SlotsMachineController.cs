@@ -45,7 +45,11 @@ public abstract class SlotsMachineController : Component
         NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnCloseSlots);
     }
 
-    public override void Start() => InitSlotItems();
+    // Once the machine's own parts are found: a spin may start in the frame the machine is first shown.
+    public override void Start()
+    {
+        if (state == SlotsState.EndedTask && !IsMoving()) InitSlotItems();
+    }
 
     /// <summary>Asks for a spin; false when the machine refuses it.</summary>
     public bool StartSlots(bool again, bool skill)
