@@ -14,6 +14,9 @@ public partial class GameCanvasController
     Label? mPartyTimesLabel;
     readonly List<int> mPartyKinds = new(5);
 
+    /// <summary>The kinds the last party rain brought, in the order of the walls they came from.</summary>
+    public IReadOnlyList<int> PartyKinds => mPartyKinds;
+
     /// <summary>True while party time runs or its rows are still coming to rest.</summary>
     public bool IsPartyRunning => PlayerManager.Shared().mPlayerData.mPartyTimeTimes > 0 || rewardMoved;
 

@@ -22,21 +22,42 @@ public sealed class SlotsWorld
         (12, ITEM_ID.BALL_FALL_INSTANT, 20), (13, ITEM_ID.BALL_FALL_FOLLOW, 15), (14, ITEM_ID.POP_COIN, 1),
     ];
 
-    public SlotsWorld(string? stage = null, string common = "aaaa", string super = "aaaa", int totalSlots = 0, int superSpins = 0)
+    public SlotsWorld(string? stage = null, string common = "aaaa", string super = "aaaa", int totalSlots = 0, int superSpins = 0, int partyMeter = 0)
     {
-        World = new BoardWorld(stage);
+        World = new BoardWorld(stage, info: i =>
+        {
+            i.slots_common_reserve = common;
+            i.super_slots_reserve = super;
+            i.total_slots_common = totalSlots;
+            i.super_spins = superSpins;
+            i.party_meter = partyMeter;
+        }, config: c => c.Init(Document()));
+        Board.SlotsMachine!.RefreshTimesUI();
+    }
+
+    static System.Text.Json.Nodes.JsonNode Document()
+    {
         var doc = TestConfig.Document();
         var table = new JsonArray();
         foreach (var (order, type, amount) in Rows)
             table.Add(new JsonObject { ["order"] = order, ["type"] = (int)type, ["amount"] = amount });
         doc["reward_configs"]!["slots_reward"] = table;
-        World.Host.ConfigManager.Init(doc);
-        var m = World.Machine.mMachine;
-        m.mSlotsCommonReserve = common;
-        m.mSuperSlotsReserve = super;
-        m.mTotalSlotCount = totalSlots;
-        m.mRules.SuperSpinsLeft = superSpins;
-        Board.SlotsMachine!.RefreshTimesUI();
+        return doc;
+    }
+
+    /// <summary>Replays the journal over the login's state, as the server does; null when it accepts every command.</summary>
+    public string? ServerReplay(out Balldrop.Rules.RuleState state)
+    {
+        state = Machine.mLoginShot.mRules.CloneRules();
+        var replay = new Balldrop.Rules.JournalReplayer(new Balldrop.Rules.GameRules(World.Host.ConfigManager.Rules), state,
+            World.Host.Now, World.Host.Now, _ => true)
+        {
+            LoginDay = World.Host.LoginDay,
+            ConfirmedMoney = World.Host.ConfirmedCoin,
+        };
+        foreach (var c in JournalParser.Parse(Journal, 0))
+            if (replay.Apply(c) is { } refusal) return c.ChangeIndex + ": " + refusal;
+        return null;
     }
 
     public GameCanvasController Board => World.Board;
