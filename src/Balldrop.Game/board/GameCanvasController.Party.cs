@@ -67,7 +67,16 @@ public partial class GameCanvasController
         party_time_stop_line.Clear();
         BoardEventTimerController.Of(this)?.RestartPartyRefresh(firstRefreshIn);
         rewardMoved = true;
-        party_time?.SetActive(true);
+        if (party_time != null && !party_time.ActiveSelf)
+        {
+            party_time.SetActive(true);
+            // The banner beats and its stars turn while party time lasts.
+            party_time.DoKill();
+            party_time.LocalScale = Vector2.One;
+            party_time.DoScale(1.06f, 0.45f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+            foreach (var star in party_time.Children)
+                if (star.Name.StartsWith("star_", StringComparison.Ordinal)) star.DoRotate(360f, 2f).SetEase(Ease.Linear).SetLoops(-1);
+        }
         UpdatePartyTimes();
     }
 
@@ -75,8 +84,11 @@ public partial class GameCanvasController
     public void StopPartyTime()
     {
         BoardEventTimerController.Of(this)?.StopPartyRefresh();
-        if (party_time != null) PlayFloatWordEffect("effect_partyover", party_time.LocalPosition, null);
-        party_time?.SetActive(false);
+        if (party_time == null) return;
+        PlayFloatWordEffect("effect_partyover", party_time.LocalPosition, null);
+        party_time.DoKill();
+        foreach (var star in party_time.Children) star.DoKill();
+        party_time.SetActive(false);
     }
 
     /// <summary>The banner's count-down, for example "87s".</summary>

@@ -204,7 +204,10 @@ public partial class GameCanvasController : Component
 
     public Vector2 GetHudBallPos() => Node.InverseTransformPoint(WorldOf("buttons/hud_ball_show/icon_img"));
 
-    public Vector2 GetWallWorldPos(int index) => Node.InverseTransformPoint(WorldOf("walls/trigger_wall" + index + "/progress/trunk"));
+    public Vector2 GetWallWorldPos(int index) => Node.InverseTransformPoint(WorldOf(WallGemPaths[index]));
+
+    // The gems' paths by wall number, built once: party time asks for them on every rain.
+    static readonly string[] WallGemPaths = ["", .. Enumerable.Range(1, 4).Select(i => "walls/trigger_wall" + i + "/progress/trunk")];
 
     Vector2 WorldOf(string path) => Node.Find(path)?.Position ?? Node.Position;
 

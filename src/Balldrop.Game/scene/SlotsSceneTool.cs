@@ -11,7 +11,7 @@ namespace Balldrop.Game;
 public static class SlotsSceneTool
 {
     public static readonly Vector2 SlotsPos = new(0f, 745f);
-    public static readonly Vector2 SuperSlotsPos = new(0f, 754f);
+    public static readonly Vector2 SuperSlotsPos = new(0f, 742f);
     public const float ReelSpacing = 190f;
     public const float SymbolSize = 96f;
 
@@ -36,13 +36,15 @@ public static class SlotsSceneTool
 
     static void BuildSuperSlots(Node container)
     {
-        var super = BoardSceneTool.Sprite(container, "slots_super", SceneArtName.SuperSlotsFrame, new Vector2(660f, 240f), SuperSlotsPos);
+        var super = BoardSceneTool.Sprite(container, "slots_super", SceneArtName.SuperSlotsFrame, new Vector2(660f, 226f), SuperSlotsPos);
         for (int i = 0; i < 6; i++)
         {
-            float y = i < 3 ? 50f : -50f;
-            Reel(super, "slots_item_super_" + (i + 1), new Vector2((i % 3 - 1) * ReelSpacing, y), new Vector2(160f, 96f));
+            float y = i < 3 ? 44f : -48f;
+            Reel(super, "slots_item_super_" + (i + 1), new Vector2((i % 3 - 1) * ReelSpacing, y), new Vector2(160f, 86f));
         }
-        var times = BoardSceneTool.Text(super, "times", "", 40f, new Vector2(120f, 50f), new Vector2(268f, 0f), new Color(1f, 0.95f, 0.5f));
+        // The time left sits on a badge over the frame's lower rim, clear of the reels.
+        BoardSceneTool.Sprite(super, "times_badge", SceneArtName.Toast, new Vector2(130f, 46f), new Vector2(0f, -112f));
+        var times = BoardSceneTool.Text(super, "times", "", 34f, new Vector2(120f, 44f), new Vector2(0f, -112f), new Color(1f, 0.95f, 0.5f));
         times.GetComponent<Label>()!.OutlineColor = new Color(0.4f, 0.15f, 0f, 1f);
         super.AddComponent<SuperSlotsController>();
         super.SetActive(false);
@@ -73,6 +75,8 @@ public static class SlotsSceneTool
         times.LocalPosition = new Vector2(150f, 0f);
         BoardSceneTool.Text(times, "time", "", 44f, new Vector2(140f, 70f), Vector2.Zero, Color.White)
             .GetComponent<Label>()!.OutlineColor = new Color(0.3f, 0.05f, 0.35f, 1f);
+        for (int side = -1; side <= 1; side += 2)
+            BoardSceneTool.Sprite(banner, side < 0 ? "star_left" : "star_right", "home_star_yellow", new Vector2(64f, 64f), new Vector2(side * 262f, 6f));
         banner.SetActive(false);
         var burst = party.CreateChild("party_ani");
         for (int i = 0; i < 14; i++)
