@@ -99,8 +99,14 @@ public class AutoplayController : Component
             case Phase.Settling:
                 if (WallSeconds > SettleTimeout) Fail("the board did not settle within " + SettleTimeout + " s" + Paused());
                 if (board == null || mPhase == Phase.Done) break;
-                // Party time and the slot machines drop balls of their own; the board settles once they are over.
-                if (board.IsBoardEventRunning() || (board.GetBallsInPlay() > 0 && Clock.Time - mLastDrop < SettleLimit)) mPhaseStart = Clock.Time;
+                // Party time and the slot machines drop balls of their own; the board settles once they are over, and
+                // the wall-clock limit counts from then, as a window run plays them out in real time.
+                if (board.IsBoardEventRunning())
+                {
+                    mPhaseStart = Clock.Time;
+                    mWallPhaseStart = mWall.Elapsed.TotalSeconds;
+                }
+                else if (board.GetBallsInPlay() > 0 && Clock.Time - mLastDrop < SettleLimit) mPhaseStart = Clock.Time;
                 else if (Clock.Time - mPhaseStart >= SettleTime) StartFinalSync();
                 break;
             case Phase.Syncing:
