@@ -56,6 +56,30 @@ public class SlotsMachineTests
     }
 
     [Fact]
+    public void A_spin_that_pays_nothing_visible_waits_for_a_re_spin_from_the_ad_queue_and_is_declined_after_a_second()
+    {
+        var w = new SlotsWorld(common: "hhhh", ad: "eeee");
+        w.Board.StartSlotsOrSuperSlots(false, false);
+        w.RunUntil(() => w.Slots.GetSlotsState() == SlotsState.WaitAgain);
+        Assert.False(w.Board.StartSlotsOrSuperSlots(false, false));
+        Assert.True(w.Board.StartSlotsOrSuperSlots(true, false));
+        w.Settle(w.Slots);
+        Assert.Equal([9, 9, 9], w.Shown(w.Slots, 3));
+        // The re-spin's cast closes its section at once for a sync.
+        Assert.Equal("", w.Journal);
+        Assert.EndsWith("fde", w.Machine.mLastChanges[^1].mCommand);
+        Assert.Equal(("hhh", "eee"), (w.Machine.mMachine.mSlotsCommonReserve, w.Machine.mMachine.mSlotsAdReserve));
+        Assert.Equal(1, w.Machine.GetSlotsTotalCount());
+
+        // Without a re-spin the offer is declined a second later and the machine is free again.
+        w.Board.StartSlotsOrSuperSlots(false, false);
+        w.RunUntil(() => w.Slots.GetSlotsState() == SlotsState.WaitAgain);
+        w.Frames(70);
+        Assert.Equal(SlotsState.EndedTask, w.Slots.GetSlotsState());
+        Assert.True(w.Board.StartSlotsOrSuperSlots(false, false));
+    }
+
+    [Fact]
     public void The_losing_combination_never_shows_three_equal_positions()
     {
         var w = new SlotsWorld();

@@ -22,11 +22,12 @@ public sealed class SlotsWorld
         (12, ITEM_ID.BALL_FALL_INSTANT, 20), (13, ITEM_ID.BALL_FALL_FOLLOW, 15), (14, ITEM_ID.POP_COIN, 1),
     ];
 
-    public SlotsWorld(string? stage = null, string common = "aaaa", string super = "aaaa", int totalSlots = 0, int superSpins = 0, int partyMeter = 0)
+    public SlotsWorld(string? stage = null, string common = "aaaa", string super = "aaaa", string ad = "dddd", int totalSlots = 0, int superSpins = 0, int partyMeter = 0)
     {
         World = new BoardWorld(stage, info: i =>
         {
             i.slots_common_reserve = common;
+            i.slots_ad_reserve = ad;
             i.super_slots_reserve = super;
             i.total_slots_common = totalSlots;
             i.super_spins = superSpins;
