@@ -23,22 +23,28 @@ public partial class GameCanvasController
     public void ChangeAllToCoinBrick()
     {
         var cells = GetIndexListWithTag(AllToCoinTags);
-        foreach (int index in cells) SetItemsDataWithIndex(index, (int)RewardTag.COIN);
-        StartCoroutine(TurnToCoins(cells));
+        var tags = new int[cells.Count];
+        for (int n = 0; n < cells.Count; n++)
+        {
+            tags[n] = GetItemsDataWithIndex(cells[n]);
+            SetItemsDataWithIndex(cells[n], (int)RewardTag.COIN);
+        }
+        StartCoroutine(TurnToCoins(cells, tags));
     }
 
-    System.Collections.IEnumerator TurnToCoins(List<int> cells)
+    System.Collections.IEnumerator TurnToCoins(List<int> cells, int[] tags)
     {
         for (int n = 0; n < cells.Count; n++)
         {
             if (n > 0) yield return new WaitForSeconds(AllToCoinStagger);
             int index = cells[n];
-            if (Machine is not { } machine || !machine.AllToCoin(index / COL, index % COL))
+            if (Machine is { } machine && machine.AllToCoin(index / COL, index % COL))
             {
-                if (GetRewardWithIndex(index) == null) ResetItemsData(index);
+                CreateCoin(index, true, 1f, false);
                 continue;
             }
-            CreateCoin(index, true, 1f, false);
+            // A cell the result did not pay for shows what stands there: what it held, or what the refill put there meanwhile.
+            SetItemsDataWithIndex(index, GetRewardWithIndex(index)?.reward_tag ?? tags[n]);
         }
     }
 

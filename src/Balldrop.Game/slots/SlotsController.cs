@@ -20,6 +20,8 @@ public class SlotsController : SlotsMachineController
     public bool mSuperSlots;
     public Skill? mSkill;
     int mLitLamps = -1;
+    // The spin just cast was the tenth since the last hand-over.
+    bool mHandOver;
 
     protected override string ReelName(int i) => "slots_item_" + i;
 
@@ -95,8 +97,6 @@ public class SlotsController : SlotsMachineController
         mSkill = null;
         return weight > 1;
     }
-
-    bool mHandOver;
 
     protected override void AfterFreeSpin()
     {

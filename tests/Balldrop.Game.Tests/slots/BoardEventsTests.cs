@@ -156,4 +156,18 @@ public class BoardEventsTests
         Assert.Null(w.ServerReplay(out var state));
         Assert.Equal(w.Machine.mDesktopStage, state.Stage);
     }
+
+    [Fact]
+    public void All_to_coin_turns_only_the_cells_a_result_paid_for_and_the_others_keep_their_bricks()
+    {
+        var w = new SlotsWorld(stage: new string('5', 49));
+        w.Board.mRecoverBrickEnable = false;
+        w.Machine.mMachine.mRules.PendingCoinCells = 3;
+        w.Board.ChangeAllToCoinBrick();
+        Assert.Equal(49, w.Board.GetItemCountWithTag(1));
+        w.Frames(FramesPerSecond * 2);
+        Assert.Equal((3, 46), (w.Board.GetItemCountWithTag(1), w.Board.GetItemCountWithTag(2)));
+        Assert.Equal(46, w.Board.CacheReward.Values.Count(r => r.reward_tag == 2 && !r.IsDestroyed));
+        Assert.Equal(3, JournalParser.Parse(w.Journal, 0).Count(c => c.Type == JournalAlphabet.ToCoin));
+    }
 }
