@@ -15,6 +15,12 @@ public sealed class GameRules(RuleConfig config)
     /// <summary>A slot result paying balls grants this many.</summary>
     public const int SlotBalls = 5;
 
+    /// <summary>Free balls a slot result drops at once.</summary>
+    public const int InstantBalls = 20;
+
+    /// <summary>Free balls a slot result drops one after another.</summary>
+    public const int FollowBalls = 15;
+
     /// <summary>Coin bricks that fill the whole board.</summary>
     public const int WholeBoard = RuleState.Cells;
 
@@ -230,6 +236,7 @@ public sealed class GameRules(RuleConfig config)
         s.QueueTake(RuleQueue.SlotsCommon);
         if (s.FixSlots > 0) s.FixSlots--;
         s.TotalSlotsCommon++;
+        BoardEventRules.SlotSpun(s);
         PaySlot(s, draw, false, ref pay);
         command = new(JournalAlphabet.Event, JournalAlphabet.EventCastSlots);
         return null;
@@ -254,11 +261,15 @@ public sealed class GameRules(RuleConfig config)
         return null;
     }
 
-    /// <summary>The next super-slot pair, not taken. When both are fruits of one level the second takes the second entry of that level's queue.</summary>
+    /// <summary>
+    /// The next super-slot pair, not taken, while a hand-over's spins last. When both are fruits of one level the
+    /// second takes the second entry of that level's queue.
+    /// </summary>
     public string? SuperResult(RuleState s, out SlotDraw first, out SlotDraw second)
     {
         second = default;
         first = default;
+        if (s.SuperSpinsLeft <= 0) return "a super slot spin outside super-slot time";
         if (s.QueueLength(RuleQueue.SuperSlots) < 2) return "super slot spin without a pair of results";
         return Draw(s, s.QueueAt(RuleQueue.SuperSlots, 0), 0, 0, out first)
             ?? Draw(s, s.QueueAt(RuleQueue.SuperSlots, 1), first.FruitLevel, 1, out second);
@@ -270,6 +281,7 @@ public sealed class GameRules(RuleConfig config)
         command = default;
         if (SuperResult(s, out first, out second) is { } refusal) return refusal;
         s.QueueTake(RuleQueue.SuperSlots, 2);
+        s.SuperSpinsLeft--;
         PaySlot(s, first, true, ref pay);
         PaySlot(s, second, true, ref pay);
         command = new(JournalAlphabet.Event, withAd ? JournalAlphabet.EventCastSlotsSuperWithAd : JournalAlphabet.EventCastSlotsSuper);
@@ -293,6 +305,8 @@ public sealed class GameRules(RuleConfig config)
                 break;
             case RewardKind.Ball: pay.Balls += SlotBalls; break;
             case RewardKind.PopCoin: s.PendingPopCoins++; break;
+            case RewardKind.BallFallInstant: PlayBounds.FreeBalls(s, InstantBalls); break;
+            case RewardKind.BallFallFollow: PlayBounds.FreeBalls(s, FollowBalls); break;
             case RewardKind.CoinBlock:
                 decimal rounded = Math.Round(e.Amount, 2);
                 s.PendingCoinCells += super || rounded == 0.49m ? WholeBoard : rounded < 0.49m ? (int)(e.Amount * 100 + 0.1m) : 0;
@@ -314,7 +328,12 @@ public sealed class GameRules(RuleConfig config)
         if (AdSkill(s) is not { } entry) return "ad skill the configuration does not have";
         s.CurrentSkill = IndexCodec.IndexToChar(entry.Order - 1).ToString();
         if (s.QueueLength(RuleQueue.Skill) > 0) s.QueueTake(RuleQueue.Skill);
-        if (entry.Type == RewardKind.StoneVoidFill) s.PendingCoinCells += WholeBoard;
+        // Every free cell and obstacle turns into one kind, coin or token bricks, which the board draws.
+        if (entry.Type == RewardKind.StoneVoidFill)
+        {
+            s.PendingCoinCells += WholeBoard;
+            s.PendingTokenCells += WholeBoard;
+        }
         command = new(JournalAlphabet.Event, JournalAlphabet.EventSkillBegin);
         return null;
     }
@@ -369,13 +388,17 @@ public sealed class GameRules(RuleConfig config)
         return null;
     }
 
-    /// <summary>A balloon is owed (only while fewer than three are), or an owed one was popped (only while one is).</summary>
+    /// <summary>
+    /// A balloon is owed (only while fewer than three are), or an owed one was popped (only while one is), which
+    /// fills the party meter.
+    /// </summary>
     public static string? Balloon(RuleState s, bool created, out RuleCommand command)
     {
         command = default;
         if (created && s.BalloonNum >= SpecialRules.MaxBalloons) return $"a balloon created while {s.BalloonNum} are owed";
         if (!created && s.BalloonNum <= 0) return "a balloon popped while none is owed";
         s.BalloonNum += created ? 1 : -1;
+        if (!created) BoardEventRules.BalloonPopped(s);
         command = new(JournalAlphabet.Balloon, created ? JournalAlphabet.BalloonCreate : JournalAlphabet.BalloonCollision);
         return null;
     }

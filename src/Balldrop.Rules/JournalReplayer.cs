@@ -116,6 +116,7 @@ public sealed class JournalReplayer
                 // Extra balls go first; the rest of the clock is checked as a bound at the end of the body. The balls
                 // left that the command records depend on the clock to the second, so any count is taken as written.
                 if (_s.BallExtra > 0) _s.BallExtra--;
+                BoardEventRules.BallSpent(_s);
                 written = new(c.Type, v[0]);
                 return null;
             case JournalAlphabet.AddBall:

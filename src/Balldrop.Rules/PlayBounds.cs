@@ -49,6 +49,17 @@ public static class PlayBounds
         s.ChipsLeft = Math.Min(ChipsFull, s.ChipsLeft + ChipsPerBall);
     }
 
+    /// <summary>
+    /// Free balls were dropped (party time, a slot result): the budget gains their share, and may hold it on top
+    /// of the full budget, since they come in a burst or over the next minutes.
+    /// </summary>
+    public static void FreeBalls(RuleState s, int balls)
+    {
+        s.ContactsLeft = Math.Min(ContactsFull + ContactsPerBall * balls, s.ContactsLeft + ContactsPerBall * balls);
+        s.MoneyLeft = Math.Min(MoneyFull + MoneyPerBall * balls, s.MoneyLeft + MoneyPerBall * balls);
+        s.ChipsLeft = Math.Min(ChipsFull + ChipsPerBall * balls, s.ChipsLeft + ChipsPerBall * balls);
+    }
+
     /// <summary>A multiplier was taken: its running time allows that many more contacts under a multiplier.</summary>
     public static void MultiplierTaken(RuleState s) => s.MultipliedLeft += MultipliedPerMultiplier;
 

@@ -104,6 +104,15 @@ public class RuleState
     /// <summary>Party-time fills the board may still make; opened when party time starts.</summary>
     public int PartyFillsLeft { get; set; }
 
+    /// <summary>The party meter: balls spent and balloons popped since party time last started.</summary>
+    public int PartyMeter { get; set; }
+
+    /// <summary>Party times started so far; the meter needs more for each of the first three.</summary>
+    public int PartyStarts { get; set; }
+
+    /// <summary>Super-slot spins the hand-overs to the super slot machine still allow.</summary>
+    public int SuperSpinsLeft { get; set; }
+
     /// <summary>
     /// What the balls spent still allow in contacts and pay (see <see cref="PlayBounds"/>); the server keeps them,
     /// the client does not use them. A state stored before they existed starts with the full budget.

@@ -154,6 +154,10 @@ public static class ReplyWriter
         w.WriteNumber("ecpm_span_rate", s.EcpmSpanRate);
         w.WriteNumber("opportunity_ecpm_fruit", s.OpportunityEcpmFruit);
         w.WriteNumber("opportunity_ecpm_span_free", s.OpportunityEcpmSpanFree);
+        w.WriteNumber("party_meter", s.PartyMeter);
+        w.WriteNumber("party_starts", s.PartyStarts);
+        w.WriteNumber("party_fills", s.PartyFillsLeft);
+        w.WriteNumber("super_spins", s.SuperSpinsLeft);
         SevenDays(w, p);
         DailyTasks(w);
         w.WriteEndObject();

@@ -47,6 +47,10 @@ public static class Script
                 case "mult": s.DailyAdMultiple = n; break;
                 case "balloons": s.BalloonNum = n; break;
                 case "party": s.PartyFillsLeft = n; break;
+                case "meter": s.PartyMeter = n; break;
+                case "starts": s.PartyStarts = n; break;
+                case "superspins": s.SuperSpinsLeft = n; break;
+                case "slots": s.TotalSlotsCommon = n; break;
                 case "extra": s.BallExtra = n; break;
                 case "clock": s.BallLifeStamp = BothSides.Now - (long)n * BallClock.Cd; break;
                 case "free":

@@ -54,6 +54,14 @@ public class SharedRuleTableTests
         { "free=49 common=j", "fill 20 POPCOIN; slot; fill 20 POPCOIN; fill 21 POPCOIN", "fd,2uk", "fd,2ukvk" },
         { "free=49", "fill 20 POPCOIN", "", "2uk" },
         { "cell20=57", "hit 20; coin 0; coin 1; coin 2; coin 3; coin 4; coin 5; coin 6; coin 7; coin 8; coin 9; coin 10", "1u,cabcdefghij", "1u,cabcdefghijk" },
+        // The meter opens party time when it is full, at four walls' worth for the party times started: its fills,
+        // and only those, are accepted; a popped balloon fills it too.
+        { "clock=30 meter=59", "cost; party 6 COIN; party 7 BAGCOIN", "9E,pg6hv", "" },
+        { "clock=30 meter=58", "cost; party 6 COIN", "9E", "9E,pg6" },
+        { "clock=30 meter=199 starts=3", "cost; party 6 COIN", "9E,pg6", "" },
+        { "clock=30 meter=159 starts=3", "cost; party 6 COIN", "9E", "9E,pg6" },
+        { "balloons=1 meter=40", "pop; party 6 COIN", "ob,pg6", "" },
+        { "clock=30 meter=59", "cost; party 0 COIN", "9E,pa6", "9E,p" + string.Concat(Enumerable.Repeat("a6", 101)) },
         // The refill: the board's seeded draws decide the cell and the kind, the server replays them in order.
         { "free=49", "refill; refill; refill", "2V5o5P6", "2V5o5P5" },
         { "free=49", "", "", "2V6" },
@@ -86,8 +94,12 @@ public class SharedRuleTableTests
         // Slots: common and ad queues, bound spins, coin bricks and fruits of both levels, super pairs.
         { "common=abc ad=de fix=0 fruit1=ab fruit2=mn", "slot; slotad; slot; slotad", "fdede", "" },
         { "common=fg ad=a fix=1", "slotad; slot", "fed", "" },
-        { "super=dd fruit1=abc", "super", "fi", "" },
-        { "super=ae fruit2=m", "superad", "fj", "" },
+        { "super=dd fruit1=abc superspins=1", "super", "fi", "" },
+        { "super=ae fruit2=m superspins=1", "superad", "fj", "" },
+        // Super spins only in the spins that every tenth slot spin grants.
+        { "super=dddd fruit1=abcd", "super", "", "fi" },
+        { "common=aa super=dddd fruit1=abcd slots=8", "slot; super; slot; super", "fddi", "fdi" },
+        { "super=dddd fruit1=abcd superspins=1", "super; super", "fi", "fii" },
         { "common=", "slot; slotad", "", "fd" },
         { "super=d", "super", "", "fi" },
         // Ad skills.

@@ -27,6 +27,8 @@ public class CheatingBodyTests
         { "a fourth balloon owed", "oa,oa,oa,oa", ApiCode.SyncBadCommand, "balloon created" },
         { "a small bomb on the top row", "2ac", ApiCode.SyncBadCommand, "cannot stand" },
         { "a pop coin no slot result paid for", "2ak", ApiCode.SyncBadCommand, "pop coin" },
+        { "party-time fills after a ball that leaves the meter short of full", "9E,pav", ApiCode.SyncBadCommand, "outside party time" },
+        { "super slot spins without a tenth slot spin's hand-over", "fii", ApiCode.SyncBadCommand, "outside super-slot time" },
     };
 
     /// <summary>A special item's break claimed on a cell where the board holds no such item, and an obstacle broken without a thorn ball.</summary>
@@ -115,6 +117,30 @@ public class CheatingBodyTests
             return;
         }
         Assert.Fail("ten bodies of pots paid without a ball were all accepted");
+    }
+
+    /// <summary>
+    /// A spin whose result is not the slot queue's next: the body claims what a better result would have paid, or a
+    /// queue that dropped more than the one entry a spin takes.
+    /// </summary>
+    [Theory]
+    [InlineData("money")]
+    [InlineData("queue")]
+    public async Task A_slot_result_that_is_not_the_queues_next_is_refused(string claim)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await PlayerSession.StartAsync(h);
+        player.Model.SlotCast(h.Clock.Now);
+        var body = player.Model.Body().ToDictionary(kv => kv.Key, kv => kv.Value);
+        int last = player.Model.ChangeIndex;
+        if (claim == "money")
+            body["money_change"] = $$"""{"{{last}}":"{{player.Model.Money + 0.25m}}"}""";
+        else
+            body["slots_common_reserve"] = player.Model.Queues["slots_common_reserve"][1..];
+        var before = await player.ServerStateAsync();
+        var reply = await player.SyncAsync(body);
+        Assert.Equal(claim == "money" ? ApiCode.SyncMoneyMismatch : ApiCode.SyncStateMismatch, ServerHarness.Code(reply));
+        Assert.Equal(before, await player.ServerStateAsync());
     }
 
     [Fact]

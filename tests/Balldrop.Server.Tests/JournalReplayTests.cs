@@ -28,6 +28,7 @@ public class JournalReplayTests
                 case "ad": s.SlotsAdReserve = kv[1]; break;
                 case "fix": s.FixSlots = int.Parse(kv[1]); break;
                 case "super": s.SuperSlotsReserve = kv[1]; break;
+                case "superspins": s.SuperSpinsLeft = int.Parse(kv[1]); break;
                 case "fruit1": s.Fruit1Reserve = kv[1]; break;
                 case "daily": s.DailyOutput = int.Parse(kv[1]); break;
                 case "refills": s.OpportunityAdBall = int.Parse(kv[1]); break;
@@ -78,7 +79,7 @@ public class JournalReplayTests
     [InlineData("jar=caaa", "31a", "0", "200", "jar=aaaa")]
     [InlineData("jar=aaaa", "32a", "0.03125", "0", "jar=aaaa")]
     [InlineData("fix=1 common=da ad=a fruit1=c", "fe,fe", "0.125", "0", "fix=0 fruit2=1")]
-    [InlineData("super=dd fruit1=ab", "fi", "0", "0", "fruit0=1 fruit1=1")]
+    [InlineData("super=dd fruit1=ab superspins=1", "fi", "0", "0", "fruit0=1 fruit1=1")]
     [InlineData("common=g", "fd,caa", "0", "0", "pending=47")]
     // Draw 253 of the seed-0 sequence puts a coin brick into cell 0 of an empty board.
     [InlineData("daily=1 draws=253", "2a6", "0", "0", "daily=0")]

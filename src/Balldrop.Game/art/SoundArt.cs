@@ -15,6 +15,7 @@ public static class SoundArt
         ["Audio/s01_2"] = () => Plink(988f, 0.11f),
         ["Audio/s01_3"] = () => Plink(1175f, 0.11f),
         ["Audio/s06"] = SlotsStart,
+        ["Audio/slots_stop"] = SlotsStop,
         ["Audio/spin"] = SpinTicks,
         ["Audio/s05"] = RewardFanfare,
         ["Audio/s03"] = BottomPot,
@@ -116,6 +117,20 @@ public static class SoundArt
         var s = Buffer(0.7f);
         float[] notes = [523f, 659f, 784f, 1047f, 1319f];
         for (var i = 0; i < notes.Length; i++) Partial(s, i * 0.08f, notes[i], 0.5f, 0.12f);
+        return Finish(s);
+    }
+
+    private static float[] SlotsStop()
+    {
+        // Three clunks as the reels lock, a short chord after them.
+        var s = Buffer(0.5f);
+        for (var i = 0; i < 3; i++)
+        {
+            Partial(s, i * 0.07f, 220f + 40f * i, 0.6f, 0.03f, 150f);
+            Noise(s, i * 0.07f, 0.3f, 0.002f, 0.02f, 17 + i, 0.3f);
+        }
+        Partial(s, 0.22f, 784f, 0.35f, 0.1f);
+        Partial(s, 0.22f, 988f, 0.25f, 0.1f);
         return Finish(s);
     }
 

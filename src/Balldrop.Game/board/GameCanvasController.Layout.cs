@@ -46,7 +46,13 @@ public partial class GameCanvasController
     /// <summary>The board's own random source for the drops and cell choices the server does not replay; seeding it makes them repeatable.</summary>
     public Random mRandom = new();
 
-    public void SetRandomSeed(int seed) => mRandom = new Random(seed);
+    public void SetRandomSeed(int seed)
+    {
+        mRandom = new Random(seed);
+        // The reels' resting positions decide how long the next spins run, so they come from the seed too.
+        SlotsMachine?.InitSlotItems();
+        SuperSlotsMachine?.InitSlotItems();
+    }
 
     public static Vector2 GetVector2WithXY(int x, int y)
     {

@@ -46,7 +46,4 @@ public partial class GameCanvasController
 
     void SubscribeEvents() =>
         NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_HideChargeUI, NotificationExtansion.MSGT_ShowHomeUI);
-
-    /// <summary>The slot machines come with their own feature; until then a pass through the moving pot starts no spin.</summary>
-    public bool StartSlotsOrSuperSlots(bool again, bool skill) => false;
 }

@@ -76,6 +76,7 @@ public partial class GameCanvasController : Component
         redeem_guide = Node.Find("redeem_guide");
         redeem_guide?.SetActive(false);
         party_time = Node.Find("party/party_time");
+        party_ani = Node.Find("party/party_ani");
         party_guide = Node.Find("party/party_guide");
         topObj = Node.Find("point/top_y");
         leftObj = Node.Find("point/left_x");
@@ -104,6 +105,7 @@ public partial class GameCanvasController : Component
         InitSpring();
         InitRewards();
         InitPartyTime();
+        InitSuperSlots();
         mBallRecoverRunning = true;
         mBallRecoverElapsed = 0f;
         OnUpdateBallRecover();
@@ -120,18 +122,6 @@ public partial class GameCanvasController : Component
         }
     }
 
-    // Party time and balloons come with their own feature; until then their nodes stay hidden.
-    void InitPartyTime()
-    {
-        party_time?.SetActive(false);
-        foreach (var balloon in balloons)
-        {
-            balloon.SetActive(false);
-            var collider = balloon.GetComponent<Collider>();
-            if (collider != null) collider.Enabled = false;
-        }
-    }
-
     public override void FixedUpdate()
     {
         if (mRecoverBrickResumeIn >= 0f)
@@ -141,6 +131,7 @@ public partial class GameCanvasController : Component
         }
         if (!initCompleted) return;
         if (mRecoverBrickEnable) RecoverBrick();
+        if (rewardMoved) MovePartyRows();
     }
 
     public override void Update()
@@ -215,7 +206,10 @@ public partial class GameCanvasController : Component
 
     public Vector2 GetHudBallPos() => Node.InverseTransformPoint(WorldOf("buttons/hud_ball_show/icon_img"));
 
-    public Vector2 GetWallWorldPos(int index) => Node.InverseTransformPoint(WorldOf("walls/trigger_wall" + index + "/progress/trunk"));
+    public Vector2 GetWallWorldPos(int index) => Node.InverseTransformPoint(WorldOf(WallGemPaths[index]));
+
+    // The gems' paths by wall number, built once: party time asks for them on every rain.
+    static readonly string[] WallGemPaths = ["", .. Enumerable.Range(1, 4).Select(i => "walls/trigger_wall" + i + "/progress/trunk")];
 
     Vector2 WorldOf(string path) => Node.Find(path)?.Position ?? Node.Position;
 

@@ -50,13 +50,7 @@ public class TriangleWallController : Component
     }
 
     /// <summary>Balls per wall, by the number of party times already started.</summary>
-    public static int GetMaxEngine(int partyTotalTimes) => partyTotalTimes switch
-    {
-        <= 0 => 15,
-        1 => 25,
-        2 => 40,
-        _ => 50,
-    };
+    public static int GetMaxEngine(int partyTotalTimes) => Balldrop.Rules.BoardEventRules.WallCapacity(partyTotalTimes);
 
     int Capacity => GetMaxEngine(PlayerManager.Shared().mPlayerData.mPartyTotalTimes);
 
@@ -95,6 +89,7 @@ public class TriangleWallController : Component
         var data = PlayerManager.Shared().mPlayerData;
         int a = Capacity;
         float m = data.mPartyTimeBall;
+        if (m >= 4 * a) StartPartyTimeSoon();
         var (fill, shown) = Segment(m, a, index);
         press = shown;
         if (img2 != null) img2.FillAmount = fill;
@@ -110,6 +105,26 @@ public class TriangleWallController : Component
             else PlayMore(m, a);
         }
         last_ball_count = data.mPartyTimeBall;
+    }
+
+    // A full meter: the walls stop refreshing for a second, so party time starts once, and the fourth wall starts it.
+    void StartPartyTimeSoon()
+    {
+        is_can_refresh = false;
+        if (index == 4)
+            StartCoroutine(GameTool.DelayToInvoke(() =>
+            {
+                Debuger.Log(">>>>>开启party time");
+                var data = PlayerManager.Shared().mPlayerData;
+                data.mPartyTimeBall = 0;
+                data.mPartyTotalTimes++;
+                GameCanvasController.Current()?.StartPartyTime(true);
+            }, 0.8f));
+        StartCoroutine(GameTool.DelayToInvoke(() =>
+        {
+            is_can_refresh = true;
+            UpdatePartyTimePress();
+        }, 1f));
     }
 
     void PlayFull()

@@ -7,6 +7,8 @@ public static class AudioName
     public const string AUDIO_TOKEN_OBSTACLE_EFFECT = "AUDIO_TOKEN_OBSTACLE_EFFECT";
     public const string AUDIO_SLOTS_START_EFFECT = "AUDIO_SLOTS_START_EFFECT";
     public const string AUDIO_SPIN_EFFECT = "AUDIO_SPIN_EFFECT";
+    /// <summary>The reels of a slot machine come to rest.</summary>
+    public const string AUDIO_SLOTS_STOP_EFFECT = "AUDIO_SLOTS_STOP_EFFECT";
     public const string AUDIO_REWARD_EFFECT = "AUDIO_REWARD_EFFECT";
     public const string AUDIO_BOTTOM_POT_EFFECT = "AUDIO_BOTTOM_POT_EFFECT";
     public const string AUDIO_MOVE_POT_EFFECT = "AUDIO_MOVE_POT_EFFECT";
@@ -26,6 +28,7 @@ public static class AudioName
         (AUDIO_TOKEN_OBSTACLE_EFFECT + "2", "Audio/s01_2"),
         (AUDIO_TOKEN_OBSTACLE_EFFECT + "3", "Audio/s01_3"),
         (AUDIO_SLOTS_START_EFFECT, "Audio/s06"),
+        (AUDIO_SLOTS_STOP_EFFECT, "Audio/slots_stop"),
         (AUDIO_SPIN_EFFECT, "Audio/spin"),
         (AUDIO_REWARD_EFFECT, "Audio/s05"),
         (AUDIO_BOTTOM_POT_EFFECT, "Audio/s03"),

@@ -101,7 +101,14 @@ public class AutoplayController : Component
             case Phase.Settling:
                 if (WallSeconds > SettleTimeout) Fail("the board did not settle within " + SettleTimeout + " s" + Paused());
                 if (board == null || mPhase == Phase.Done) break;
-                if (board.GetBallsInPlay() > 0 && Clock.Time - mLastDrop < SettleLimit) mPhaseStart = Clock.Time;
+                // Party time and the slot machines drop balls of their own; the board settles once they are over, and
+                // the wall-clock limit counts from then, as a window run plays them out in real time.
+                if (board.IsBoardEventRunning())
+                {
+                    mPhaseStart = Clock.Time;
+                    mWallPhaseStart = mWall.Elapsed.TotalSeconds;
+                }
+                else if (board.GetBallsInPlay() > 0 && Clock.Time - mLastDrop < SettleLimit) mPhaseStart = Clock.Time;
                 else if (Clock.Time - mPhaseStart >= SettleTime) StartFinalSync();
                 break;
             case Phase.Syncing:
@@ -290,10 +297,18 @@ public class AutoplayController : Component
         return specials;
     }
 
+    static JsonObject SlotsReport(int spins, int superSpins)
+    {
+        var results = new JsonObject();
+        if (GameCanvasController.Current() is { } board)
+            foreach (var (kind, n) in board.mSlotsTally.Results) results[kind] = n;
+        return new JsonObject { ["spins"] = spins, ["super_spins"] = superSpins, ["results"] = results };
+    }
+
     public JsonObject BuildReport()
     {
         var (text, commands) = SentJournal();
-        int hits = 0, kills = 0, pots = 0;
+        int hits = 0, kills = 0, pots = 0, spins = 0, superSpins = 0;
         foreach (var c in commands)
         {
             switch (c.Type)
@@ -301,6 +316,8 @@ public class AutoplayController : Component
                 case '1' or '4': hits++; break;
                 case '5' or '6': kills++; break;
                 case '3': pots++; break;
+                case 'f' when c.Value is "d" or "e": spins++; break;
+                case 'f' when c.Value is "i" or "j": superSpins++; break;
                 case 'k': if (c.Value.Length > 0 && c.Value[0] <= 'c') hits++; else kills++; break;
             }
         }
@@ -312,6 +329,8 @@ public class AutoplayController : Component
             ["hits"] = hits,
             ["kills"] = kills,
             ["pot_payouts"] = pots,
+            ["slots"] = SlotsReport(spins, superSpins),
+            ["party_times"] = GameCanvasController.Current()?.mSlotsTally.PartyTimes ?? 0,
             ["journal_commands"] = commands.Count,
             ["journal_sha256"] = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text))),
             ["syncs_sent"] = mSyncsSent,

@@ -54,12 +54,7 @@ public static class BoardSceneTool
         point.CreateChild("left_x").LocalPosition = new Vector2(-594f, 0f);
         point.CreateChild("right_x").LocalPosition = new Vector2(594f, 0f);
 
-        var slots = canvas.CreateChild("slots");
-        slots.CreateChild("slots").SetActive(false);
-        slots.CreateChild("slots_super").SetActive(false);
-        var party = canvas.CreateChild("party");
-        party.CreateChild("party_time").SetActive(false);
-        party.CreateChild("party_guide").SetActive(false);
+        SlotsSceneTool.Build(canvas);
         var balloons = canvas.CreateChild("balloons");
         var balloonNodes = new List<Node>();
         for (int i = 1; i <= 3; i++)
@@ -84,6 +79,7 @@ public static class BoardSceneTool
 
         var pools = canvas.CreateChild("pools");
         BuildPoolRegister(pools);
+        SlotsSceneTool.BuildPools(pools);
 
         var board = canvas.AddComponent<GameCanvasController>();
         board.baffles.AddRange(springs);

@@ -247,6 +247,7 @@ public sealed partial class StateMachine
         BallClock.Cost(ref anchor, ref extra, now);
         r.BallLifeStamp = anchor;
         r.BallExtra = extra;
+        BoardEventRules.BallSpent(r);
         mStateChange.Push(GameRules.CostBall(GetBallCount()));
     }
 

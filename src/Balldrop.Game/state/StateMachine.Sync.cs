@@ -104,6 +104,10 @@ public partial class StateMachine
             m.mFruitRewardCount = IntApplyAdd(m.mFruitRewardCount, sent.mFruitRewardCount, infoData.opportunity_ecpm_fruit);
             m.mSpinFreeCount = IntApplyAdd(m.mSpinFreeCount, sent.mSpinFreeCount, infoData.opportunity_ecpm_span_free);
             m.mDailyCoin = IntApplyAdd(m.mDailyCoin, sent.mDailyCoin, infoData.daily_output);
+            m.mRules.PartyMeter = IntApplyAdd(m.mRules.PartyMeter, sent.mRules.PartyMeter, infoData.party_meter);
+            m.mRules.PartyStarts = IntApplyAdd(m.mRules.PartyStarts, sent.mRules.PartyStarts, infoData.party_starts);
+            m.mRules.PartyFillsLeft = IntApplyAdd(m.mRules.PartyFillsLeft, sent.mRules.PartyFillsLeft, infoData.party_fills);
+            m.mRules.SuperSpinsLeft = IntApplyAdd(m.mRules.SuperSpinsLeft, sent.mRules.SuperSpinsLeft, infoData.super_spins);
             if (m.mMultipleAdCount + m.mMultipleFreeCount == 0) mHost.ResetMultiple();
             mLastChanges.RemoveRange(0, k + 1);
             // The cache must keep covering sections the server has not acknowledged yet, or a

@@ -151,6 +151,10 @@ public sealed partial class StateMachine
         m.mFruitRewardCount = data.opportunity_ecpm_fruit;
         m.mSpinFreeCount = data.opportunity_ecpm_span_free;
         m.mTotalADCount = total_ad_times;
+        m.mRules.PartyMeter = data.party_meter;
+        m.mRules.PartyStarts = data.party_starts;
+        m.mRules.PartyFillsLeft = data.party_fills;
+        m.mRules.SuperSpinsLeft = data.super_spins;
 
         fruit.CopyTo(mFruit, 0);
         mHost.GameInfoCovered(data);

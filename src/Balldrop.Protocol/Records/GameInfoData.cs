@@ -60,6 +60,11 @@ public class GameInfoData
     public int ecpm_span_rate;
     public int opportunity_ecpm_fruit;
     public int opportunity_ecpm_span_free;
+    /// <summary>The party meter, the party times started, the party fills and the super-slot spins still open.</summary>
+    public int party_meter;
+    public int party_starts;
+    public int party_fills;
+    public int super_spins;
     public SevenDaysTaskInfo? seven_days_task_info;
     public List<MissionData>? daily_task_info;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Balldrop.Engine;
 using Balldrop.Game;
+using MyJsonData;
 
 namespace Balldrop.Game.Tests.Board;
 
@@ -14,13 +15,18 @@ public sealed class BoardWorld
     public readonly StateMachine Machine;
     public readonly GameCanvasController Board;
 
-    public BoardWorld(string? stage = null, int seed = 1, int width = 1080, int height = 1920)
+    /// <param name="info">Changes the login's game state before the state machine reads it.</param>
+    public BoardWorld(string? stage = null, int seed = 1, int width = 1080, int height = 1920, Action<GameInfoData>? info = null,
+        Action<ConfigManager>? config = null)
     {
         Backend = new HeadlessBackend(width, height);
         Scene.Current = Scene;
         Loop = new GameLoop(Scene, Backend);
         ConfigManager.Shared().Init(TestConfig.Document());
-        Machine = TestConfig.Machine(Host, TestConfig.Info(stage, Host.Now));
+        config?.Invoke(Host.ConfigManager);
+        var login = TestConfig.Info(stage, Host.Now);
+        info?.Invoke(login);
+        Machine = TestConfig.Machine(Host, login);
         PlayerManager.Shared().mStateMachine = Machine;
         Board = BoardSceneTool.Build(Scene);
         Board.SetRandomSeed(seed);

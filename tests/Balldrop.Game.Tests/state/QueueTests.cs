@@ -18,6 +18,8 @@ public class QueueTests
         info.fix_slots = fixSlots.ToString();
         info.fruit_1_reserve = fruit1;
         info.fruit_2_reserve = fruit2;
+        // The super slot machine's spins of a hand-over are open.
+        info.super_spins = 1;
         return TestConfig.Machine(host, info);
     }
 

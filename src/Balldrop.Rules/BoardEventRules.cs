@@ -1,0 +1,73 @@
+namespace Balldrop.Rules;
+
+/// <summary>
+/// The windows the board events open, kept on both sides at the same journal commands: the party meter that
+/// opens party time when it is full, with the fills and free balls party time brings, and the super-slot
+/// spins that every tenth slot spin grants.
+/// </summary>
+public static class BoardEventRules
+{
+    /// <summary>Seconds of party time one start brings.</summary>
+    public const int PartySeconds = 120;
+
+    /// <summary>Seconds between two party refreshes; the first comes at the start.</summary>
+    public const int PartyRefreshSeconds = 5;
+
+    /// <summary>Items one party refresh rains in.</summary>
+    public const int PartyItemsPerRefresh = 4;
+
+    /// <summary>Fills one party start allows: a refresh at its start and one every five seconds, up to its end included.</summary>
+    public const int PartyFills = (PartySeconds / PartyRefreshSeconds + 1) * PartyItemsPerRefresh;
+
+    /// <summary>Free balls one party start drops: one a second.</summary>
+    public const int PartyFreeBalls = PartySeconds;
+
+    /// <summary>What a popped balloon adds to the meter at most: two trails of 10 when it crosses a wall's boundary.</summary>
+    public const int BalloonMeter = 20;
+
+    /// <summary>Slot spins between two hand-overs to the super slot machine.</summary>
+    public const int SpinsPerSuperSlots = 10;
+
+    /// <summary>Seconds of super-slot time one hand-over brings.</summary>
+    public const int SuperSlotsSeconds = 60;
+
+    /// <summary>
+    /// Super spins one hand-over allows: a spin runs three laps of its reels, some 2.8 s, so 60 s hold 22 of them;
+    /// the spin under way when the time runs out and a few queued by ad skills come on top.
+    /// </summary>
+    public const int SuperSpinsPerGrant = 25;
+
+    /// <summary>A triangle wall's capacity by the party times already started; the meter is full at four walls' worth.</summary>
+    public static int WallCapacity(int partyStarts) => partyStarts switch
+    {
+        <= 0 => 15,
+        1 => 25,
+        2 => 40,
+        _ => 50,
+    };
+
+    /// <summary>The meter value that starts party time.</summary>
+    public static int PartyFull(int partyStarts) => 4 * WallCapacity(partyStarts);
+
+    /// <summary>A ball was spent: the meter grows by one and may open party time.</summary>
+    public static void BallSpent(RuleState s) => FillMeter(s, 1);
+
+    /// <summary>A balloon popped: its trails fill the meter.</summary>
+    public static void BalloonPopped(RuleState s) => FillMeter(s, BalloonMeter);
+
+    private static void FillMeter(RuleState s, int amount)
+    {
+        s.PartyMeter += amount;
+        if (s.PartyMeter < PartyFull(s.PartyStarts)) return;
+        s.PartyMeter = 0;
+        s.PartyStarts++;
+        s.PartyFillsLeft += PartyFills;
+        PlayBounds.FreeBalls(s, PartyFreeBalls);
+    }
+
+    /// <summary>A slot spin was cast: every tenth one hands over to the super slot machine, which grants its spins.</summary>
+    public static void SlotSpun(RuleState s)
+    {
+        if (s.TotalSlotsCommon > 0 && s.TotalSlotsCommon % SpinsPerSuperSlots == 0) s.SuperSpinsLeft += SuperSpinsPerGrant;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Balldrop.Engine;
+using Balldrop.Game.Tests.Board;
+using Balldrop.Protocol;
+
+namespace Balldrop.Game.Tests.Slots;
+
+[Collection("Scene")]
+public class BoardEventsTests
+{
+    const int FramesPerSecond = 60;
+
+    static PlayerData Data => PlayerManager.Shared().mPlayerData;
+
+    // A token bag pool stands in for the special items, so that party time has one kind it can place.
+    static void AddTokenBagPool(SlotsWorld w)
+    {
+        var register = w.Board.Node.Find("pools")!.CreateChild("test_pools").AddComponent<PoolRegister>();
+        register.poolDatas =
+        [
+            new PoolData
+            {
+                poolID = PoolEnums.PoolId.BigToken, quantity = 8,
+                poolPrefab = p => { var n = p.CreateChild("bag"); n.AddComponent<MoneyController>(); return n; },
+            },
+        ];
+        register.Awake();
+    }
+
+    [Fact]
+    public void A_full_meter_starts_party_time_whose_rain_the_server_accepts_only_after_the_meter_filled()
+    {
+        var w = new SlotsWorld(partyMeter: 59);
+        AddTokenBagPool(w);
+        w.Board.mRecoverBrickEnable = false;
+        Data.mPartyTimeBall = 59;
+        w.Machine.CostBall();
+        Data.mPartyTimeBall++;
+        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdatePartyTimePress);
+        Assert.Equal(100, w.Machine.mMachine.mRules.PartyFillsLeft);
+
+        w.Frames(FramesPerSecond);
+        Assert.Equal((0L, 1), (Data.mPartyTimeBall, Data.mPartyTotalTimes));
+        Assert.False(w.Board.party_time!.ActiveSelf);
+        w.Frames(FramesPerSecond * 11 / 10);
+        Assert.True(w.Board.party_time.ActiveSelf);
+        Assert.True(w.Board.rewardMoved);
+        Assert.InRange(Data.mPartyTimeTimes, RewardTime.PartyTime - 2, RewardTime.PartyTime);
+        Assert.Equal(1, w.Board.mSlotsTally.PartyTimes);
+        Assert.Equal(Data.mPartyTimeTimes + "s", w.Board.party_time.Find("times/time")!.GetComponent<Label>()!.Text);
+
+        // The first rain comes at once, the next five seconds later: one token bag each time, from a wall's gem.
+        Assert.Equal(1, w.Journal.Count(c => c == 'p'));
+        w.Frames(FramesPerSecond * 5);
+        Assert.Equal(2, Data.mBagTokenCount);
+        Assert.Null(w.ServerReplay(out var state));
+        Assert.Equal(w.Machine.mDesktopStage, state.Stage);
+
+        // The same rain without the ball that filled the meter is refused.
+        var refused = new SlotsWorld(partyMeter: 58);
+        refused.Machine.mMachine.mRules.PartyFillsLeft = 1;
+        refused.Machine.FillAtPartyTime(0, 3, (int)RewardTag.BAGTOKNE);
+        Assert.NotNull(refused.ServerReplay(out _));
+    }
+
+    [Fact]
+    public void Party_time_started_with_thirty_seconds_left_runs_on_for_a_hundred_and_fifty()
+    {
+        var w = new SlotsWorld();
+        BoardEventTimerController.Of(w.Board)!.Enabled = false;
+        Data.mPartyTimeTimes = 30;
+        w.Board.StartPartyTime(true);
+        w.Frames(FramesPerSecond * 13 / 10);
+        Assert.Equal(150, Data.mPartyTimeTimes);
+    }
+
+    [Fact]
+    public void The_rows_slide_while_party_time_runs_and_snap_back_to_the_grid_once_it_is_over()
+    {
+        var w = new SlotsWorld();
+        w.Board.mRecoverBrickEnable = false;
+        Data.mPartyTimeTimes = 3;
+        w.Board.StartPartyTime(false);
+        var even = w.Board.items[0, 3]!;
+        var odd = w.Board.items[1, 3]!;
+        float evenX = even.LocalPosition.X, oddX = odd.LocalPosition.X;
+        w.Frames(FramesPerSecond / 2);
+        Assert.InRange(even.LocalPosition.X - evenX, 70f, 90f);
+        Assert.InRange(oddX - odd.LocalPosition.X, 70f, 90f);
+        Assert.Equal(GameCanvasController.GetVector2WithXY(0, 3).Y, even.LocalPosition.Y);
+
+        w.RunUntil(() => Data.mPartyTimeTimes == 0, FramesPerSecond * 5);
+        Assert.False(w.Board.party_time!.ActiveSelf);
+        Assert.False(BoardEventTimerController.Of(w.Board)!.PartyRefreshRunning);
+        Assert.True(w.Board.rewardMoved);
+        w.RunUntil(() => !w.Board.rewardMoved, FramesPerSecond * 12);
+        Assert.False(w.Board.rewardMoved);
+        for (int r = 0; r < GameCanvasController.ROW; r++)
+            for (int c = 0; c < GameCanvasController.COL; c++)
+                Assert.Equal(GameCanvasController.GetVector2WithXY(r, c), w.Board.items[r, c]!.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(50, true)]
+    public void The_party_rain_brings_a_token_bag_and_three_others_and_money_items_only_to_a_poor_player(int coins, bool money)
+    {
+        var w = new SlotsWorld();
+        Data.mCoin = coins;
+        Data.mBagCoinCount = 2;
+        Data.mPopCoinCount = 5;
+        var kinds = new List<int>();
+        for (int seed = 0; seed < 30; seed++)
+        {
+            w.Board.SetRandomSeed(seed);
+            w.Board.PartyTimeRefreshRewards();
+            kinds.AddRange(w.Board.PartyKinds);
+            Assert.Equal(4, w.Board.PartyKinds.Count);
+            Assert.Single(w.Board.PartyKinds, (int)RewardTag.BAGTOKNE);
+        }
+        Assert.DoesNotContain((int)RewardTag.POPCOIN, kinds);
+        Assert.Equal(money, kinds.Contains((int)RewardTag.BAGCOIN));
+    }
+
+    [Fact]
+    public void The_big_bomb_kills_every_brick_and_obstacle_half_a_second_later_and_pauses_the_refill()
+    {
+        // Token bricks, coin bricks and obstacles, with a split ball at server cell 5.
+        var w = new SlotsWorld(stage: "56756q" + new string('0', 43));
+        int special = Enumerable.Range(0, 56).First(i => StateMachine.PositionToServerIndex[i / 8, i % 8] == 5);
+        int before = w.Journal.Count(c => c == '2');
+        w.Board.BombAllItems();
+        w.Frames(FramesPerSecond * 4 / 10);
+        Assert.NotEmpty(w.Board.GetIndexListWithTag([1, 2, 3]));
+        w.Frames(FramesPerSecond * 2 / 10);
+        Assert.Empty(w.Board.GetIndexListWithTag([1, 2, 3]));
+        Assert.Equal((int)RewardTag.SPLITBALL, w.Board.GetItemsDataWithIndex(special));
+        Assert.Equal(before, w.Journal.Count(c => c == '2'));
+        w.Frames(FramesPerSecond * 7 / 10);
+        Assert.Equal(before, w.Journal.Count(c => c == '2'));
+        w.Frames(FramesPerSecond * 2 / 10);
+        Assert.True(w.Journal.Count(c => c == '2') > before);
+        Assert.Null(w.ServerReplay(out _));
+    }
+
+    [Fact]
+    public void A_booster_result_turns_a_full_board_into_coin_bricks_one_cell_after_another()
+    {
+        var stage = string.Concat(Enumerable.Range(0, 49).Select(i => i % 3 == 0 ? '7' : '5'));
+        var w = new SlotsWorld(stage: stage, common: "kkkk");
+        Assert.True(w.Board.StartSlotsOrSuperSlots(false, false));
+        w.Settle(w.Slots);
+        w.Frames(FramesPerSecond * 2);
+        Assert.Equal(49, w.Board.GetIndexListWithTag([1]).Count);
+        Assert.All(w.Machine.mDesktopStage, v => Assert.Equal(StageCodec.Coin, v));
+        Assert.Null(w.ServerReplay(out var state));
+        Assert.Equal(w.Machine.mDesktopStage, state.Stage);
+    }
+
+    [Fact]
+    public void All_to_coin_turns_only_the_cells_a_result_paid_for_and_the_others_keep_their_bricks()
+    {
+        var w = new SlotsWorld(stage: new string('5', 49));
+        w.Board.mRecoverBrickEnable = false;
+        w.Machine.mMachine.mRules.PendingCoinCells = 3;
+        w.Board.ChangeAllToCoinBrick();
+        Assert.Equal(49, w.Board.GetItemCountWithTag(1));
+        w.Frames(FramesPerSecond * 2);
+        Assert.Equal((3, 46), (w.Board.GetItemCountWithTag(1), w.Board.GetItemCountWithTag(2)));
+        Assert.Equal(46, w.Board.CacheReward.Values.Count(r => r.reward_tag == 2 && !r.IsDestroyed));
+        Assert.Equal(3, JournalParser.Parse(w.Journal, 0).Count(c => c.Type == JournalAlphabet.ToCoin));
+    }
+}
