@@ -9,9 +9,11 @@ using Vector2 = System.Numerics.Vector2;
 namespace Balldrop.Engine;
 
 /// <summary>
-/// The physics of a scene over Aether.Physics2D. Canvas units map to metres at 100 units per metre. Contact
-/// callbacks run inside the world step, so changes that Aether forbids while stepping (adding, removing,
-/// enabling bodies and shapes; destroying nodes) are queued and carried out when the step ends.
+/// The physics of a scene over Aether.Physics2D. Canvas units map to metres at 100 units per metre. Collision
+/// callbacks run once the world has solved the step, so a body read there has its velocity after the contact;
+/// a callback that switches its contact off takes that step's response back. Changes that Aether forbids while
+/// stepping (adding, removing, enabling bodies and shapes; destroying nodes) are queued until the step's
+/// callbacks are done.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -24,6 +26,7 @@ public sealed class PhysicsWorld
     private readonly List<Component> _deferred = new();
     private readonly Dictionary<Contact, ContactRecord> _records = new(64, ReferenceEqualityComparer.Instance);
     private readonly Stack<ContactRecord> _recordPool = new();
+    private readonly List<ContactRecord> _pending = new(64);
     private readonly Collision _collision = new();
     private Vector2 _gravity = new(0, -9.81f * UnitsPerMeter);
     private bool _stepping;
@@ -37,6 +40,7 @@ public sealed class PhysicsWorld
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.PreSolve = OnPreSolve;
+        _world.ContactManager.PostSolve = OnPostSolve;
     }
 
     /// <summary>Gravity in canvas units per second squared (default 981 down, which is 9.81 m/s²).</summary>
@@ -72,6 +76,7 @@ public sealed class PhysicsWorld
         try
         {
             _world.Step(dt);
+            DeliverPending(dt);
         }
         finally
         {
@@ -339,7 +344,8 @@ public sealed class PhysicsWorld
         record.Sensor = a.IsTrigger || b.IsTrigger;
         record.Entered = false;
         record.LastStep = -1;
-        record.DisabledThisStep = false;
+        record.Pending = false;
+        record.SolvedStep = -1;
         _records[contact] = record;
         if (record.Sensor)
         {
@@ -358,55 +364,156 @@ public sealed class PhysicsWorld
         bool trigger = record.A.IsTrigger || record.B.IsTrigger;
         if (trigger) contact.Enabled = false;
         if (trigger || record.Sensor) return;
+        // Continuous collision re-evaluates contacts within a step; the step's contact is already taken.
         long step = _stepIndex;
-        if (record.LastStep == step)
-        {
-            // Continuous collision re-evaluates contacts within a step; callbacks ran once already.
-            if (record.DisabledThisStep) contact.Enabled = false;
-            return;
-        }
+        if (record.LastStep == step) return;
         record.LastStep = step;
-        bool enter = !record.Entered;
+        record.Enter = !record.Entered;
         record.Entered = true;
 
         contact.GetWorldManifold(out var normal, out FixedArray2<AVector2> points);
         int count = contact.Manifold.PointCount;
-        var n = new Vector2(normal.X, normal.Y);
-        var va = record.A.AttachedTo?.Body.LinearVelocity ?? default;
-        var vb = record.B.AttachedTo?.Body.LinearVelocity ?? default;
-        var rel = FromMeters(new AVector2(va.X - vb.X, va.Y - vb.Y));
-        var p0 = count > 0 ? FromMeters(points[0]) : Vector2.Zero;
-        var p1 = count > 1 ? FromMeters(points[1]) : p0;
+        var bodyA = record.A.AttachedTo?.Body;
+        var bodyB = record.B.AttachedTo?.Body;
+        var va = bodyA?.LinearVelocity ?? default;
+        var vb = bodyB?.LinearVelocity ?? default;
+        record.PointCount = count;
+        record.Normal = new Vector2(normal.X, normal.Y);
+        record.Point = count > 0 ? FromMeters(points[0]) : Vector2.Zero;
+        record.Point2 = count > 1 ? FromMeters(points[1]) : record.Point;
+        record.RelativeVelocity = FromMeters(new AVector2(va.X - vb.X, va.Y - vb.Y));
+        record.StartA = bodyA?.Position ?? default;
+        record.StartB = bodyB?.Position ?? default;
+        record.StartAngleA = bodyA?.Rotation ?? 0f;
+        record.StartAngleB = bodyB?.Rotation ?? 0f;
+        record.Pending = true;
+        _pending.Add(record);
+    }
 
+    private void OnPostSolve(Contact contact, ContactVelocityConstraint solved)
+    {
+        if (!_records.TryGetValue(contact, out var record) || !record.Pending) return;
+        // A continuous-collision sub-step reports again; the step's own solve is the response a callback may undo.
+        if (record.SolvedStep == _stepIndex) return;
+        record.SolvedStep = _stepIndex;
+        record.SolvedNormal = solved.normal;
+        record.InvMassA = solved.invMassA;
+        record.InvMassB = solved.invMassB;
+        record.InvIA = solved.invIA;
+        record.InvIB = solved.invIB;
+        int n = solved.pointCount;
+        record.SolvedPoints = n;
+        var p0 = solved.points[0];
+        record.RA0 = p0.rA;
+        record.RB0 = p0.rB;
+        record.Normal0 = p0.normalImpulse;
+        record.Tangent0 = p0.tangentImpulse;
+        if (n > 1)
+        {
+            var p1 = solved.points[1];
+            record.RA1 = p1.rA;
+            record.RB1 = p1.rB;
+            record.Normal1 = p1.normalImpulse;
+            record.Tangent1 = p1.tangentImpulse;
+        }
+    }
+
+    /// <summary>
+    /// Runs the step's contact callbacks once the world has solved it, so the bodies carry their velocities after the
+    /// contact (a bounce has already turned a falling ball up).
+    /// </summary>
+    private void DeliverPending(float dt)
+    {
+        try
+        {
+            // Callbacks may queue work and pend nothing new: contacts only begin inside a world step.
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var record = _pending[i];
+                if (record.Pending) Deliver(record, dt);
+            }
+        }
+        finally
+        {
+            _pending.Clear();
+        }
+    }
+
+    private void Deliver(ContactRecord record, float dt)
+    {
+        record.Pending = false;
         var col = _collision;
-        col.ContactCount = count;
-        col.Point = p0;
-        col.Point2 = p1;
+        col.ContactCount = record.PointCount;
+        col.Point = record.Point;
+        col.Point2 = record.Point2;
         col.Enabled = true;
+        int kind = record.Enter ? 0 : 1;
 
         // Aether's normal points from A to B; each side gets the one pushing it away from the other.
         col.Collider = record.B;
         col.OtherCollider = record.A;
-        col.Normal = -n;
-        col.RelativeVelocity = rel;
-        DeliverCollision(record.A, enter ? 0 : 1);
+        col.Normal = -record.Normal;
+        col.RelativeVelocity = record.RelativeVelocity;
+        DeliverCollision(record.A, kind);
         bool enabled = col.Enabled;
 
         col.Collider = record.A;
         col.OtherCollider = record.B;
-        col.Normal = n;
-        col.RelativeVelocity = -rel;
+        col.Normal = record.Normal;
+        col.RelativeVelocity = -record.RelativeVelocity;
         col.Enabled = enabled;
-        DeliverCollision(record.B, enter ? 0 : 1);
+        DeliverCollision(record.B, kind);
         enabled &= col.Enabled;
 
-        record.DisabledThisStep = !enabled;
-        if (!enabled) contact.Enabled = false;
+        if (!enabled && record.SolvedStep == _stepIndex) TakeBack(record, dt);
     }
+
+    /// <summary>
+    /// Takes a switched-off contact's response of this step back: its impulses leave both bodies' velocities and
+    /// each dynamic body moves on from where the step began with what is left, as if the contact had not been solved.
+    /// </summary>
+    private void TakeBack(ContactRecord r, float dt)
+    {
+        var n = r.SolvedNormal;
+        var t = new AVector2(n.Y, -n.X);
+        var p0 = new AVector2(n.X * r.Normal0 + t.X * r.Tangent0, n.Y * r.Normal0 + t.Y * r.Tangent0);
+        var p1 = r.SolvedPoints > 1
+            ? new AVector2(n.X * r.Normal1 + t.X * r.Tangent1, n.Y * r.Normal1 + t.Y * r.Tangent1)
+            : default;
+        var p = new AVector2(p0.X + p1.X, p0.Y + p1.Y);
+        var bodyA = r.A.AttachedTo?.Body;
+        var bodyB = r.B.AttachedTo?.Body;
+        // The solver took P from A and gave it to B.
+        if (bodyA != null && r.InvMassA > 0f)
+        {
+            float turn = Cross(r.RA0, p0) + (r.SolvedPoints > 1 ? Cross(r.RA1, p1) : 0f);
+            MoveOn(bodyA, new AVector2(p.X * r.InvMassA, p.Y * r.InvMassA), r.InvIA * turn, r.StartA, r.StartAngleA, dt);
+        }
+        if (bodyB != null && r.InvMassB > 0f)
+        {
+            float turn = Cross(r.RB0, p0) + (r.SolvedPoints > 1 ? Cross(r.RB1, p1) : 0f);
+            MoveOn(bodyB, new AVector2(-p.X * r.InvMassB, -p.Y * r.InvMassB), -r.InvIB * turn, r.StartB, r.StartAngleB, dt);
+        }
+    }
+
+    private void MoveOn(Body body, AVector2 dv, float dw, AVector2 start, float startAngle, float dt)
+    {
+        var v = body.LinearVelocity;
+        v = new AVector2(v.X + dv.X, v.Y + dv.Y);
+        float w = body.FixedRotation ? 0f : body.AngularVelocity + dw;
+        body.LinearVelocity = v;
+        body.AngularVelocity = w;
+        body.Awake = true;
+        if (!_world.IsLocked) body.SetTransform(new AVector2(start.X + dt * v.X, start.Y + dt * v.Y), body.FixedRotation ? body.Rotation : startAngle + dt * w);
+    }
+
+    private static float Cross(AVector2 a, AVector2 b) => a.X * b.Y - a.Y * b.X;
 
     private void OnEndContact(Contact contact)
     {
         if (!_records.Remove(contact, out var record)) return;
+        // A contact that ends before its step's callbacks ran reports its touch before its end.
+        if (record.Pending) Deliver(record, 0f);
         if (record.Entered)
         {
             if (record.Sensor)

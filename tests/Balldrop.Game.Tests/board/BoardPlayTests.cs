@@ -219,6 +219,29 @@ public class BoardPlayTests
     }
 
     [Fact]
+    public void A_ball_falling_on_a_spring_bounces_back_no_higher_than_it_fell()
+    {
+        var world = new BoardWorld(Stage(""));
+        world.Board.mRecoverBrickEnable = false;
+        var spring = world.Scene.Find("GameCanvas/springs/spring_2")!.GetComponent<SpringController>()!;
+        spring.ResetSpring(3);
+        const float dropY = -450f;
+        var ball = world.Board.CreateBall(new Vector2(0f, dropY), 3)!;
+
+        world.RunUntil(() => spring.hp < 3, 200);
+        Assert.Equal(2, spring.hp);
+        float peak = ball.Node.LocalPosition.Y;
+        for (int i = 0; i < 120 && ball.Node.ActiveSelf; i++)
+        {
+            world.Frames(1);
+            peak = Math.Max(peak, ball.Node.LocalPosition.Y);
+        }
+        // The spring's boost is for slow balls: a ball bouncing off it keeps what it brought, it is not thrown
+        // three times as high.
+        Assert.InRange(peak, dropY - 150f, dropY + 50f);
+    }
+
+    [Fact]
     public void Hud_counters_refresh_on_update_balance()
     {
         var world = new BoardWorld(Stage(""));
