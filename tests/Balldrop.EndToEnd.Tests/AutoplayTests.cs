@@ -8,7 +8,7 @@ public class AutoplayTests
 {
     // The journal of 30 seeded balls on seed 7. It changes only when the board, the rules or the server's game
     // design change on purpose; then run the autoplay twice on fresh folders and put the new value here.
-    const string GoldenJournalSha256 = "9c86efa653b2db7dd29dc3e5cce61d0ff4760d1b18a65dc2ce9d7b950cb3372c";
+    const string GoldenJournalSha256 = "af0aec238b2ba36f1ca4008f98ccce1b8a7f882a32a7822a5da78f10fa9010ef";
 
     static JsonObject RunAutoplay(int balls, int seed)
     {

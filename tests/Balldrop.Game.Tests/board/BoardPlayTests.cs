@@ -334,6 +334,46 @@ public class BoardPlayTests
         Assert.Equal(broken ? -2 : 3, world.Board.GetItemsDataWithIndex(1));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    [InlineData(-0.08f)]
+    public void A_ball_balanced_on_an_obstacle_is_nudged_off_after_two_seconds(float offset)
+    {
+        var world = new BoardWorld(Stage("7"));
+        world.Board.mRecoverBrickEnable = false;
+        var at = GameCanvasController.GetVector2WithXY(0, 1);
+        var ball = world.Board.CreateBall(new Vector2(at.X + offset, 0f), -1)!;
+        world.RunUntil(() => ball.Node.LocalPosition.Y < at.Y + 60f, 300);
+        Assert.InRange(ball.Node.LocalPosition.Y, at.Y, at.Y + 60f);
+
+        // Balanced on the obstacle's top, it stays there until it has been still for 2 s.
+        world.Frames(100);
+        Assert.InRange(ball.Node.LocalPosition.Y, at.Y, at.Y + 60f);
+        world.RunUntil(() => ball.Node.LocalPosition.Y < at.Y - 100f, 200);
+        Assert.True(ball.Node.LocalPosition.Y < at.Y - 100f || !ball.Node.ActiveSelf, $"ball at {ball.Node.LocalPosition}");
+        Assert.Equal(3, world.Board.GetItemsDataWithIndex(1));
+    }
+
+    [Theory]
+    // Row 4's outer cells leave less than a ball's width to the side walls.
+    [InlineData(-505f)]
+    [InlineData(505f)]
+    public void A_ball_wedged_between_a_side_wall_and_an_obstacle_is_pushed_out(float x)
+    {
+        int cell = x < 0 ? 32 : 39;
+        var world = new BoardWorld(Stage(new string('0', 28) + (x < 0 ? "7" : "00000007")));
+        world.Board.mRecoverBrickEnable = false;
+        Assert.Equal(3, world.Board.GetItemsDataWithIndex(cell));
+        var at = GameCanvasController.GetVector2WithIndex(cell);
+        var ball = world.Board.CreateBall(new Vector2(x, at.Y + 120f), 3)!;
+        world.Frames(90);
+        Assert.InRange(ball.Node.LocalPosition.Y, at.Y, at.Y + 60f);
+
+        world.RunUntil(() => !ball.Node.ActiveSelf || ball.Node.LocalPosition.Y < at.Y - 100f, 60 * 14);
+        Assert.True(!ball.Node.ActiveSelf || ball.Node.LocalPosition.Y < at.Y - 100f, $"ball at {ball.Node.LocalPosition}");
+    }
+
     [Fact]
     public void Killing_a_token_brick_pays_what_it_still_holds_once_and_removes_it()
     {
