@@ -12,17 +12,14 @@ public sealed partial class StateMachine
     /// <summary>The fruit stage entry of a pot that has no fruit yet.</summary>
     public const char NoFruit = GameRules.NoFruit;
 
-    /// <summary>What each pot pays now, in pot order; reading it gives fruit pots without a fruit their next jar fruit.</summary>
-    public List<Skill>? GetPotSkill()
+    /// <summary>
+    /// What each pot pays now, one entry per pot in pot order (none for a pot whose order the configuration lacks);
+    /// reading it gives fruit pots without a fruit their next jar fruit.
+    /// </summary>
+    public List<Skill?>? GetPotSkill()
     {
         var perPot = CollectPotSkills();
-        if (perPot == null)
-            return null;
-        var skills = new List<Skill>(perPot.Length);
-        foreach (var skill in perPot)
-            if (skill != null)
-                skills.Add(skill);
-        return skills;
+        return perPot == null ? null : new List<Skill?>(perPot);
     }
 
     /// <summary>One entry per pot; null for a pot whose order has no configuration entry.</summary>
@@ -72,32 +69,36 @@ public sealed partial class StateMachine
         mStateChange.Push(command);
     }
 
-    /// <summary>Pot <paramref name="posIndex"/> (1-based) pays its reward and takes the next one from the jar queue.</summary>
-    public void PotSkillCast(int posIndex)
+    /// <summary>
+    /// Pot <paramref name="posIndex"/> (1-based) pays its reward and takes the next one from the jar queue.
+    /// Returns what it paid, or none (logged) when the payout was refused and nothing changed.
+    /// </summary>
+    public Skill? PotSkillCast(int posIndex)
     {
         if (mMachine.mJarReserve.Length == 0)
         {
             mHost.LogError(">>>>>触发罐子技能，但技能队列为空");
-            return;
+            return null;
         }
         // Reading the pots first gives a fruit pot its fruit.
         if (CollectPotSkills() is not { } perPot)
-            return;
-        if (posIndex < 1 || posIndex > perPot.Length || perPot[posIndex - 1] == null)
+            return null;
+        if (posIndex < 1 || posIndex > perPot.Length || perPot[posIndex - 1] is not { } paid)
         {
             mHost.LogError(">>>>>罐子没有奖励配置:" + posIndex);
-            return;
+            return null;
         }
         var pay = new RulePay();
         if (Rules.PotCast(State, posIndex, ref pay, out var command) is { } refusal)
         {
             mHost.LogError(">>>>>罐子奖励无法发放:" + refusal);
-            return;
+            return null;
         }
         Pay(pay, false);
         if (pay.Balls > 0)
             AddBall(pay.Balls);
         mStateChange.Push(command);
+        return paid;
     }
 
     /// <summary>A slot result as a skill; a fruit carries its index, level and id, and an amount of 1.</summary>

@@ -132,6 +132,54 @@ public class BoardPlayTests
         Assert.Equal("0.1", world.Scene.Find("GameCanvas/pots/pot_1/reward/Text")!.GetComponent<Label>()!.Text);
     }
 
+    static string Badge(BoardWorld world, int pot) =>
+        world.Scene.Find($"GameCanvas/pots/pot_{pot}/reward/rewardImg")!.GetComponent<Image>()!.SpriteName + " " +
+        world.Scene.Find($"GameCanvas/pots/pot_{pot}/reward/Text")!.GetComponent<Label>()!.Text;
+
+    static int Fruits() => PlayerManager.Shared().mPlayerData.mFruits.Values.Sum();
+
+    [Fact]
+    public void A_pot_after_one_without_a_configuration_entry_shows_and_pays_its_own_reward()
+    {
+        var world = new BoardWorld(Stage(""));
+        world.Board.mRecoverBrickEnable = false;
+        // Pot 2's order 'z' is not configured; pot 3 holds 'b' (500 tokens), pot 4 'a' (0.1 coin).
+        world.Machine.mMachine.mJarStage = "azba";
+        PotSkillController.Instance!.Init();
+        PotRewardController.InitAllPots();
+        decimal tokens = world.Machine.GetTokenNotSync();
+        decimal coins = world.Machine.GetCoinNotSync();
+
+        Assert.Null(PotSkillController.Instance.GetPotSkillWithIndex(2));
+        Assert.Equal("com_img_token 500", Badge(world, 3));
+        PotSkillController.Instance.UseSkillWithPotIndex(3);
+
+        Assert.Equal(tokens + 500m, world.Machine.GetTokenNotSync());
+        Assert.Equal(coins, world.Machine.GetCoinNotSync());
+        var tip = world.Scene.Find("GameCanvas/ani_parent/moneyTip")!;
+        Assert.Equal("+500", tip.Find("Amount")!.GetComponent<Label>()!.Text);
+        Assert.Equal("com_img_coin 0.1", Badge(world, 4));
+    }
+
+    [Fact]
+    public void A_refused_pot_payout_shows_no_effect_and_adds_no_fruit()
+    {
+        var world = new BoardWorld(Stage(""));
+        world.Board.mRecoverBrickEnable = false;
+        // A fruit pot with no jar fruit left cannot be paid.
+        world.Machine.mMachine.mJarStage = "daaa";
+        world.Machine.mMachine.mJarFruitReserve = "";
+        PotSkillController.Instance!.Init();
+        string journal = world.Journal;
+        int fruits = Fruits();
+
+        PotSkillController.Instance.UseSkillWithPotIndex(1);
+
+        Assert.Equal(journal, world.Journal);
+        Assert.Equal(fruits, Fruits());
+        Assert.Null(world.Scene.Find("GameCanvas/ani_parent/wordEffect"));
+    }
+
     [Fact]
     public void Coin_block_amounts_round_half_to_even()
     {
