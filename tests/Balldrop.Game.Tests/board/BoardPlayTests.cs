@@ -244,6 +244,45 @@ public class BoardPlayTests
         Assert.True(board.GetIndexListWithTag([0, -2]).Count < free);
     }
 
+    [Theory]
+    // Pauses as (game seconds from the first, pause length); the refill comes back when the first pause ends.
+    [InlineData("0:1.4", 1.4)]
+    [InlineData("0:1.4 1:1.4", 1.4)]
+    [InlineData("0:5 1:1", 2.0)]
+    [InlineData("0:1 0.5:3", 1.0)]
+    public void Every_refill_pause_turns_the_refill_back_on_after_its_own_delay(string pauses, double resumesAt)
+    {
+        var world = new BoardWorld(Stage(""));
+        var board = world.Board;
+        var calls = pauses.Split(' ').Select(p => p.Split(':')).Select(p => (At: double.Parse(p[0]), Delay: float.Parse(p[1]))).ToList();
+        long start = world.Scene.Clock.StepCount;
+        double Now() => (world.Scene.Clock.StepCount - start) * Clock.FixedStep;
+        double? resumed = null;
+        while (Now() < 6.0 && resumed == null)
+        {
+            foreach (var call in calls.Where(c => Math.Abs(c.At - Now()) < Clock.FixedStep / 2))
+                board.SetRecoverBrickEnable(false, call.Delay);
+            long step = world.Scene.Clock.StepCount;
+            while (world.Scene.Clock.StepCount == step) world.Frames(1);
+            if (board.mRecoverBrickEnable) resumed = Now();
+        }
+        Assert.Equal(resumesAt, resumed!.Value, 1);
+    }
+
+    [Fact]
+    public void A_board_laid_out_again_during_a_refill_pause_refills_at_once()
+    {
+        var world = new BoardWorld(Stage(""));
+        var board = world.Board;
+        board.SetRecoverBrickEnable(false, 30f);
+        world.Frames(10);
+        board.ClearAllReward();
+        board.Init();
+        Assert.True(board.mRecoverBrickEnable);
+        world.Frames(60);
+        Assert.Equal(9, board.GetIndexListWithTag([0, -2]).Count);
+    }
+
     [Fact]
     public void Spring_wears_three_hits_and_ignores_hits_while_animating()
     {
