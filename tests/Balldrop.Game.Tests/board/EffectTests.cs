@@ -92,6 +92,27 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_floating_word_goes_back_to_its_pool_and_shows_afresh_when_taken_again()
+    {
+        var world = new BoardWorld(new string('0', 49));
+        var board = world.Board;
+        board.PlayFloatWordEffect("effect_bigwin", Vector2.Zero, null);
+        var word = board.itemAnimationParent!.FindChild("wordEffect")!;
+        world.Frames(90);
+        Assert.False(word.ActiveSelf);
+        Assert.Contains(word, PoolManager.Shared().poolSaver[PoolEnums.GetPoolKey(PoolEnums.PoolId.WordEffect)]);
+
+        // The pool hands out the word it got back first.
+        for (int i = 0; i < 8 && word.Parent != board.itemAnimationParent; i++)
+            board.PlayFloatWordEffect("effect_shining", Vector2.Zero, null);
+        Assert.Same(board.itemAnimationParent, word.Parent);
+        world.Frames(1);
+        Assert.Equal(new Vector2(0.6f, 0.6f), word.LocalScale);
+        Assert.Equal("effect_shining", word.GetComponent<Image>()!.SpriteName);
+        Assert.Equal(1f, word.GetComponent<Image>()!.Alpha);
+    }
+
+    [Fact]
     public void Staying_tip_grows_in_place_and_leaves_after_12_seconds()
     {
         var (scene, loop) = NewScene();
