@@ -1,12 +1,13 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Balldrop.Engine;
 
 /// <summary>
 /// What the adapter remembers about one touching Aether contact; pooled. Besides the pair it holds this step's
-/// contact (taken before the solve) and the impulses the solver gave it, so a callback that runs after the solve
-/// can still take the contact's response back.
+/// contact as it was before the solve, so a callback that runs after the solve can still take the contact's
+/// response back.
 /// </summary>
 internal sealed class ContactRecord
 {
@@ -29,11 +30,6 @@ internal sealed class ContactRecord
     public float StartAngleA;
     public float StartAngleB;
 
-    // The solver's response this step (metres, kg): per point the lever arms and the accumulated impulses.
-    public long SolvedStep = -1;
-    public AVector2 SolvedNormal;
-    public float InvMassA, InvMassB, InvIA, InvIB;
-    public AVector2 RA0, RB0, RA1, RB1;
-    public float Normal0, Tangent0, Normal1, Tangent1;
-    public int SolvedPoints;
+    // The Aether contact: after the solve its manifold holds the impulses the solver gave it.
+    public Contact? Contact;
 }

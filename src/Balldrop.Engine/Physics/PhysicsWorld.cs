@@ -40,7 +40,6 @@ public sealed class PhysicsWorld
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.PreSolve = OnPreSolve;
-        _world.ContactManager.PostSolve = OnPostSolve;
     }
 
     /// <summary>Gravity in canvas units per second squared (default 981 down, which is 9.81 m/s²).</summary>
@@ -56,6 +55,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Bodies in the world (rigid bodies and static colliders).</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The Aether bodies behind the scene's rigid bodies and static colliders.</summary>
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
     /// <summary>Contacts currently touching.</summary>
     public int TouchingContactCount => _records.Count;
@@ -345,7 +347,7 @@ public sealed class PhysicsWorld
         record.Entered = false;
         record.LastStep = -1;
         record.Pending = false;
-        record.SolvedStep = -1;
+        record.Contact = null;
         _records[contact] = record;
         if (record.Sensor)
         {
@@ -386,36 +388,9 @@ public sealed class PhysicsWorld
         record.StartB = bodyB?.Position ?? default;
         record.StartAngleA = bodyA?.Rotation ?? 0f;
         record.StartAngleB = bodyB?.Rotation ?? 0f;
+        record.Contact = contact;
         record.Pending = true;
         _pending.Add(record);
-    }
-
-    private void OnPostSolve(Contact contact, ContactVelocityConstraint solved)
-    {
-        if (!_records.TryGetValue(contact, out var record) || !record.Pending) return;
-        // A continuous-collision sub-step reports again; the step's own solve is the response a callback may undo.
-        if (record.SolvedStep == _stepIndex) return;
-        record.SolvedStep = _stepIndex;
-        record.SolvedNormal = solved.normal;
-        record.InvMassA = solved.invMassA;
-        record.InvMassB = solved.invMassB;
-        record.InvIA = solved.invIA;
-        record.InvIB = solved.invIB;
-        int n = solved.pointCount;
-        record.SolvedPoints = n;
-        var p0 = solved.points[0];
-        record.RA0 = p0.rA;
-        record.RB0 = p0.rB;
-        record.Normal0 = p0.normalImpulse;
-        record.Tangent0 = p0.tangentImpulse;
-        if (n > 1)
-        {
-            var p1 = solved.points[1];
-            record.RA1 = p1.rA;
-            record.RB1 = p1.rB;
-            record.Normal1 = p1.normalImpulse;
-            record.Tangent1 = p1.tangentImpulse;
-        }
     }
 
     /// <summary>
@@ -465,35 +440,57 @@ public sealed class PhysicsWorld
         DeliverCollision(record.B, kind);
         enabled &= col.Enabled;
 
-        if (!enabled && record.SolvedStep == _stepIndex) TakeBack(record, dt);
+        if (!enabled) TakeBack(record, dt);
     }
 
     /// <summary>
-    /// Takes a switched-off contact's response of this step back: its impulses leave both bodies' velocities and
-    /// each dynamic body moves on from where the step began with what is left, as if the contact had not been solved.
+    /// Takes a switched-off contact's response of this step back: the impulses the solver stored on the contact leave
+    /// both bodies' velocities and each dynamic body moves on from where the step began with what is left, as if the
+    /// contact had not been solved.
     /// </summary>
     private void TakeBack(ContactRecord r, float dt)
     {
-        var n = r.SolvedNormal;
+        var contact = r.Contact;
+        if (contact == null) return;
+        int count = Math.Min(r.PointCount, contact.Manifold.PointCount);
+        if (count == 0) return;
+        var n = new AVector2(r.Normal.X, r.Normal.Y);
         var t = new AVector2(n.Y, -n.X);
-        var p0 = new AVector2(n.X * r.Normal0 + t.X * r.Tangent0, n.Y * r.Normal0 + t.Y * r.Tangent0);
-        var p1 = r.SolvedPoints > 1
-            ? new AVector2(n.X * r.Normal1 + t.X * r.Tangent1, n.Y * r.Normal1 + t.Y * r.Tangent1)
-            : default;
-        var p = new AVector2(p0.X + p1.X, p0.Y + p1.Y);
         var bodyA = r.A.AttachedTo?.Body;
         var bodyB = r.B.AttachedTo?.Body;
+        var centreA = bodyA != null ? Centre(bodyA, r.StartA, r.StartAngleA) : default;
+        var centreB = bodyB != null ? Centre(bodyB, r.StartB, r.StartAngleB) : default;
+        AVector2 p = default;
+        float turnA = 0f, turnB = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            var point = contact.Manifold.Points[i];
+            var at = ToMeters(i == 0 ? r.Point : r.Point2);
+            var pi = new AVector2(n.X * point.NormalImpulse + t.X * point.TangentImpulse, n.Y * point.NormalImpulse + t.Y * point.TangentImpulse);
+            p = new AVector2(p.X + pi.X, p.Y + pi.Y);
+            turnA += Cross(new AVector2(at.X - centreA.X, at.Y - centreA.Y), pi);
+            turnB += Cross(new AVector2(at.X - centreB.X, at.Y - centreB.Y), pi);
+        }
         // The solver took P from A and gave it to B.
-        if (bodyA != null && r.InvMassA > 0f)
-        {
-            float turn = Cross(r.RA0, p0) + (r.SolvedPoints > 1 ? Cross(r.RA1, p1) : 0f);
-            MoveOn(bodyA, new AVector2(p.X * r.InvMassA, p.Y * r.InvMassA), r.InvIA * turn, r.StartA, r.StartAngleA, dt);
-        }
-        if (bodyB != null && r.InvMassB > 0f)
-        {
-            float turn = Cross(r.RB0, p0) + (r.SolvedPoints > 1 ? Cross(r.RB1, p1) : 0f);
-            MoveOn(bodyB, new AVector2(-p.X * r.InvMassB, -p.Y * r.InvMassB), -r.InvIB * turn, r.StartB, r.StartAngleB, dt);
-        }
+        if (bodyA is { BodyType: nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic })
+            MoveOn(bodyA, new AVector2(p.X / bodyA.Mass, p.Y / bodyA.Mass), InverseInertia(bodyA) * turnA, r.StartA, r.StartAngleA, dt);
+        if (bodyB is { BodyType: nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic })
+            MoveOn(bodyB, new AVector2(-p.X / bodyB.Mass, -p.Y / bodyB.Mass), -InverseInertia(bodyB) * turnB, r.StartB, r.StartAngleB, dt);
+    }
+
+    private static AVector2 Centre(Body body, AVector2 origin, float angle)
+    {
+        var lc = body.LocalCenter;
+        float c = MathF.Cos(angle), s = MathF.Sin(angle);
+        return new AVector2(origin.X + c * lc.X - s * lc.Y, origin.Y + s * lc.X + c * lc.Y);
+    }
+
+    private static float InverseInertia(Body body)
+    {
+        if (body.FixedRotation) return 0f;
+        var lc = body.LocalCenter;
+        float central = body.Inertia - body.Mass * (lc.X * lc.X + lc.Y * lc.Y);
+        return central > 0f ? 1f / central : 0f;
     }
 
     private void MoveOn(Body body, AVector2 dv, float dw, AVector2 start, float startAngle, float dt)
@@ -537,6 +534,7 @@ public sealed class PhysicsWorld
         }
         record.A = null!;
         record.B = null!;
+        record.Contact = null;
         _recordPool.Push(record);
     }
 
