@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     private bool _stepping;
     private int _busy;
     private long _stepIndex;
+    private float _stepDt;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -73,6 +74,7 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _stepIndex++;
+        _stepDt = dt;
         PushTransforms(dt);
         _stepping = true;
         try
@@ -510,7 +512,7 @@ public sealed class PhysicsWorld
     {
         if (!_records.Remove(contact, out var record)) return;
         // A contact that ends before its step's callbacks ran reports its touch before its end.
-        if (record.Pending) Deliver(record, 0f);
+        if (record.Pending) Deliver(record, _stepDt);
         if (record.Entered)
         {
             if (record.Sensor)
