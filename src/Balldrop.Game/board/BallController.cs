@@ -8,7 +8,8 @@ namespace Balldrop.Game;
 /// stood still for 2 s of game time gets a small sideways nudge towards the board's middle, which rolls a ball
 /// balanced on a peg's top off it. A ball still stuck 2 s later is wedged (between a side wall and an obstacle,
 /// say): each further nudge is twice as strong, up to <see cref="MaxNudgeSpeed"/>, and lifts it twice as much as
-/// it pushes it, so no ball stays on the board for ever.
+/// it pushes it, so no ball stays on the board for ever. A ball that has got away from where it was nudged starts
+/// again with a small nudge.
 /// </summary>
 public class BallController : Component
 {
@@ -16,6 +17,7 @@ public class BallController : Component
     public const float StillTime = 2f;
     public const float NudgeSpeed = 40f;
     public const float MaxNudgeSpeed = 320f;
+    public const float GotAway = 40f;
 
     public BallType ballType;
     public PhysicsMaterial normal = new() { Friction = 0.1f, Bounciness = 0.45f };
@@ -30,6 +32,7 @@ public class BallController : Component
     Image? mImage;
     float mStillFor;
     int mNudges;
+    Vector2 mNudgedAt;
 
     public Rigidbody? Body => mBody;
 
@@ -59,6 +62,7 @@ public class BallController : Component
         if (mBody.Velocity.LengthSquared() > StillSpeed * StillSpeed)
         {
             mStillFor = 0f;
+            if (mNudges > 0 && Vector2.DistanceSquared(Node.LocalPosition, mNudgedAt) > GotAway * GotAway) mNudges = 0;
             return;
         }
         mStillFor += Clock.FixedStep;
@@ -69,6 +73,7 @@ public class BallController : Component
             ? new Vector2(side * NudgeSpeed, 0f)
             : Vector2.Normalize(new Vector2(side, 2f)) * MathF.Min(NudgeSpeed * MathF.Pow(2f, mNudges), MaxNudgeSpeed);
         mNudges++;
+        mNudgedAt = Node.LocalPosition;
         mBody.AddForce(push * mBody.Mass, ForceMode.Impulse);
     }
 
