@@ -427,10 +427,5 @@ public sealed class GameRules(RuleConfig config)
     /// <summary>The table order a queue character names.</summary>
     public static int Order(char c) => IndexCodec.CharToIndex(c) + 1;
 
-    private static string SetChar(string s, int index, char c) =>
-        string.Create(s.Length, (s, index, c), static (span, st) =>
-        {
-            st.s.AsSpan().CopyTo(span);
-            span[st.index] = st.c;
-        });
+    private static string SetChar(string s, int index, char c) => StageTextTool.WithChar(s, index, c);
 }

@@ -152,6 +152,51 @@ public class PhysicsTests
         Assert.InRange(ball.Position.Y, 30, 45);
     }
 
+    private sealed class VelocityAtEnter : Component
+    {
+        public Vector2? Seen;
+        public bool Disable;
+
+        public override void OnCollisionEnter(Collision c)
+        {
+            Seen ??= c.Rigidbody?.Velocity;
+            if (Disable) c.Enabled = false;
+        }
+    }
+
+    [Theory]
+    // A bouncy ball is already on its way up when the floor's callback reads it.
+    [InlineData(0.9f, false)]
+    // A dead ball has stopped on the floor.
+    [InlineData(0f, false)]
+    // A switched-off contact leaves the ball falling as if the floor were not there.
+    [InlineData(0.9f, true)]
+    public void Contact_callbacks_see_the_velocity_after_the_contact_is_solved(float bounce, bool disable)
+    {
+        var (scene, loop) = NewWorld();
+        var ball = Ball(scene, new Vector2(0, 100), bounce);
+        var floor = Floor(scene);
+        floor.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial { Bounciness = bounce };
+        var watch = floor.AddComponent<VelocityAtEnter>();
+        watch.Disable = disable;
+        var body = ball.GetComponent<Rigidbody>()!;
+        float lastFall = 0;
+        for (int i = 0; i < 60 && watch.Seen == null; i++)
+        {
+            lastFall = body.Velocity.Y;
+            loop.RunFrame();
+        }
+
+        var seen = Assert.NotNull(watch.Seen);
+        if (disable)
+        {
+            // The step ends with one more step of free fall: 981 × 0.02 faster than the step before.
+            Assert.Equal(lastFall - 981f * 0.02f, body.Velocity.Y, 1);
+        }
+        else if (bounce > 0) Assert.True(seen.Y > -0.5f * lastFall, $"seen {seen.Y} after falling at {lastFall}");
+        else Assert.InRange(seen.Y, -5f, 5f);
+    }
+
     [Fact]
     public void Triggers_report_enter_and_exit_on_both_sides_and_do_not_stop_the_ball()
     {

@@ -1,98 +1,71 @@
 using System.Numerics;
-using BenchmarkDotNet.Attributes;
 using Balldrop.Engine;
 using Balldrop.Game;
+using BenchmarkDotNet.Attributes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
 namespace Balldrop.Bench.Board;
 
 /// <summary>
-/// One physics step of the board (49 brick colliders, pegs, walls and 30 falling balls) through the engine,
-/// against a raw Aether world holding the same bodies. Balls that fall out are put back at the top, so every
-/// step has 30 balls in flight.
+/// One physics step of every body of the real home board (bricks, special items, pegs, walls, springs, pots and
+/// their triggers, the moving pot, the pooled balls) with 30 balls in flight, through the engine's adapter, against
+/// a raw Aether world holding copies of the same bodies: the same shapes, materials, masses and flags, and triggers
+/// that touch without pushing as the adapter's do. The game's own components are switched off, so the engine side
+/// is the adapter and nothing else; balls that leave the bottom are put back at the top on both sides.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardPhysicsBenchmarks
 {
     const int Balls = 30;
-    const float Meter = 100f;
+    const float Bottom = -1000f;
+    static readonly object Trigger = new();
 
-    GameLoop mLoop = null!;
+    Scene mScene = null!;
     World mWorld = null!;
+    readonly List<Node> mBalls = new();
     readonly List<Body> mRawBalls = new();
+    // The raw world has the scene's coordinates: the balls' starts and the bottom in them.
+    readonly List<AVector2> mRawStarts = new();
+    float mRawBottom;
 
-    sealed class Recycler : Component
-    {
-        public int slot;
-        Rigidbody? mBody;
-
-        public override void Awake() => mBody = GetComponent<Rigidbody>();
-
-        public override void FixedUpdate()
-        {
-            if (Node.LocalPosition.Y > -900f) return;
-            Node.LocalPosition = StartOf(slot);
-            if (mBody != null) mBody.Velocity = Vector2.Zero;
-        }
-    }
-
-    static Vector2 StartOf(int slot) => new(-450f + slot * 31f, 640f);
-
-    static IEnumerable<Vector2> Cells()
-    {
-        for (int index = 0; index < GameCanvasController.CellCount; index++)
-            if (GameCanvasController.MaskAt(index) != -1)
-                yield return GameCanvasController.GetVector2WithIndex(index);
-    }
+    static Vector2 StartOf(int i) => new(-450f + (i * 97) % 900, 650f);
 
     [GlobalSetup]
     public void Setup()
     {
-        var scene = new Scene();
-        var backend = new HeadlessBackend { FrameTime = Clock.FixedStep };
-        mLoop = new GameLoop(scene, backend);
-        var board = scene.CreateNode("board");
-        foreach (var cell in Cells())
-        {
-            var brick = board.CreateChild("brick");
-            brick.LocalPosition = cell;
-            brick.AddComponent<CircleCollider>().Radius = 40f;
-        }
-        foreach (float x in new[] { -548f, 548f })
-        {
-            var wall = board.CreateChild("wall");
-            wall.LocalPosition = new Vector2(x, -80f);
-            wall.AddComponent<BoxCollider>().Size = new Vector2(28f, 1560f);
-        }
+        var play = new BoardPlayFixture(sound: false);
+        mScene = play.Scene;
         for (int i = 0; i < Balls; i++)
-        {
-            var ball = board.CreateChild("ball");
-            ball.LocalPosition = StartOf(i);
-            var body = ball.AddComponent<Rigidbody>();
-            body.FixedRotation = true;
-            body.SleepingAllowed = false;
-            ball.AddComponent<CircleCollider>().Radius = 20f;
-            ball.AddComponent<Recycler>().slot = i;
-        }
+            mBalls.Add(play.Board.CreateBall(StartOf(i), 3)!.Node);
+        foreach (var c in mScene.AllComponents)
+            if (c is not Rigidbody and not Collider) c.Enabled = false;
+        play.Loop.RunFrame();
+        var parent = play.Board.itemBallParent!;
+        for (int i = 0; i < Balls; i++) mRawStarts.Add(PhysicsWorld.ToMeters(parent.TransformPoint(StartOf(i))));
+        mRawBottom = PhysicsWorld.ToMeters(parent.TransformPoint(new Vector2(0f, Bottom))).Y;
 
-        mWorld = new World(new AVector2(0f, -9.81f));
-        // Discrete collision for every body, as the engine does for all but bullets.
-        foreach (var cell in Cells())
-            mWorld.CreateCircle(0.4f, 1f, new AVector2(cell.X / Meter, cell.Y / Meter), AetherBodyType.Static).IgnoreCCD = true;
-        foreach (float x in new[] { -548f, 548f })
-            mWorld.CreateRectangle(0.28f, 15.6f, 1f, new AVector2(x / Meter, -0.8f), 0f, AetherBodyType.Static).IgnoreCCD = true;
-        for (int i = 0; i < Balls; i++)
+        mWorld = new World(PhysicsWorld.ToMeters(mScene.Physics.Gravity));
+        mWorld.ContactManager.PreSolve = (Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold _) =>
         {
-            var s = StartOf(i);
-            var body = mWorld.CreateCircle(0.2f, 1f, new AVector2(s.X / Meter, s.Y / Meter), AetherBodyType.Dynamic);
-            body.FixedRotation = true;
-            body.SleepingAllowed = false;
-            body.IgnoreCCD = true;
-            mRawBalls.Add(body);
+            if (contact.FixtureA.Tag == Trigger || contact.FixtureB.Tag == Trigger) contact.Enabled = false;
+        };
+        foreach (var host in mScene.Physics.Bodies)
+        {
+            var body = host.Body;
+            var copy = body.DeepClone(mWorld);
+            if (body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+            {
+                copy.Mass = body.Mass;
+                if (!body.FixedRotation) copy.Inertia = body.Inertia;
+            }
+            for (int f = 0; f < body.FixtureList.Count; f++)
+                copy.FixtureList[f].Tag = body.FixtureList[f].Tag is Collider { IsTrigger: true } ? Trigger : null;
+            if (host.Node.GetComponent<BallController>() != null && body.Enabled) mRawBalls.Add(copy);
         }
-        for (int i = 0; i < 200; i++)
+        if (mRawBalls.Count != Balls) throw new InvalidOperationException($"{mRawBalls.Count} raw balls for {Balls}");
+        for (int i = 0; i < 500; i++)
         {
             BoardStep();
             RawStep();
@@ -106,13 +79,22 @@ public class BoardPhysicsBenchmarks
         for (int i = 0; i < mRawBalls.Count; i++)
         {
             var body = mRawBalls[i];
-            if (body.Position.Y > -9f) continue;
-            var s = StartOf(i);
-            body.Position = new AVector2(s.X / Meter, s.Y / Meter);
+            if (body.Position.Y > mRawBottom) continue;
+            body.SetTransform(mRawStarts[i], 0f);
             body.LinearVelocity = AVector2.Zero;
         }
     }
 
     [Benchmark]
-    public void BoardStep() => mLoop.RunFrame();
+    public void BoardStep()
+    {
+        mScene.Physics.Step(Clock.FixedStep);
+        for (int i = 0; i < mBalls.Count; i++)
+        {
+            var ball = mBalls[i];
+            if (ball.LocalPosition.Y > Bottom) continue;
+            ball.LocalPosition = StartOf(i);
+            ball.GetComponent<Rigidbody>()!.Velocity = Vector2.Zero;
+        }
+    }
 }

@@ -4,7 +4,8 @@ namespace Balldrop.Engine;
 
 /// <summary>
 /// One contact as seen from one of its two colliders. The engine reuses this object between callbacks: read
-/// what you need inside the callback and do not keep it. Positions and velocities are in canvas units.
+/// what you need inside the callback and do not keep it. Positions and velocities are in canvas units. The
+/// callbacks run after the step is solved: the bodies' own velocities are those after the contact.
 /// </summary>
 public sealed class Collision
 {
@@ -35,6 +36,9 @@ public sealed class Collision
     /// <summary>This body's velocity minus the other's at the start of the contact step, units/s.</summary>
     public Vector2 RelativeVelocity { get; internal set; }
 
-    /// <summary>Whether the contact is solved this step; a callback sets false to let the bodies pass through for this step.</summary>
+    /// <summary>
+    /// Whether the contact counts this step. A callback sets false to let the bodies pass through: the step's
+    /// response to this contact is taken back, so they move on as if it had not been solved.
+    /// </summary>
     public bool Enabled { get; set; } = true;
 }

@@ -9,9 +9,11 @@ using Vector2 = System.Numerics.Vector2;
 namespace Balldrop.Engine;
 
 /// <summary>
-/// The physics of a scene over Aether.Physics2D. Canvas units map to metres at 100 units per metre. Contact
-/// callbacks run inside the world step, so changes that Aether forbids while stepping (adding, removing,
-/// enabling bodies and shapes; destroying nodes) are queued and carried out when the step ends.
+/// The physics of a scene over Aether.Physics2D. Canvas units map to metres at 100 units per metre. Collision
+/// callbacks run once the world has solved the step, so a body read there has its velocity after the contact;
+/// a callback that switches its contact off takes that step's response back. Changes that Aether forbids while
+/// stepping (adding, removing, enabling bodies and shapes; destroying nodes) are queued until the step's
+/// callbacks are done.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -24,11 +26,13 @@ public sealed class PhysicsWorld
     private readonly List<Component> _deferred = new();
     private readonly Dictionary<Contact, ContactRecord> _records = new(64, ReferenceEqualityComparer.Instance);
     private readonly Stack<ContactRecord> _recordPool = new();
+    private readonly List<ContactRecord> _pending = new(64);
     private readonly Collision _collision = new();
     private Vector2 _gravity = new(0, -9.81f * UnitsPerMeter);
     private bool _stepping;
     private int _busy;
     private long _stepIndex;
+    private float _stepDt;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -53,6 +57,9 @@ public sealed class PhysicsWorld
     /// <summary>Bodies in the world (rigid bodies and static colliders).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The Aether bodies behind the scene's rigid bodies and static colliders.</summary>
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
     /// <summary>Contacts currently touching.</summary>
     public int TouchingContactCount => _records.Count;
 
@@ -67,11 +74,13 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _stepIndex++;
+        _stepDt = dt;
         PushTransforms(dt);
         _stepping = true;
         try
         {
             _world.Step(dt);
+            DeliverPending(dt);
         }
         finally
         {
@@ -339,7 +348,8 @@ public sealed class PhysicsWorld
         record.Sensor = a.IsTrigger || b.IsTrigger;
         record.Entered = false;
         record.LastStep = -1;
-        record.DisabledThisStep = false;
+        record.Pending = false;
+        record.Contact = null;
         _records[contact] = record;
         if (record.Sensor)
         {
@@ -358,55 +368,151 @@ public sealed class PhysicsWorld
         bool trigger = record.A.IsTrigger || record.B.IsTrigger;
         if (trigger) contact.Enabled = false;
         if (trigger || record.Sensor) return;
+        // Continuous collision re-evaluates contacts within a step; the step's contact is already taken.
         long step = _stepIndex;
-        if (record.LastStep == step)
-        {
-            // Continuous collision re-evaluates contacts within a step; callbacks ran once already.
-            if (record.DisabledThisStep) contact.Enabled = false;
-            return;
-        }
+        if (record.LastStep == step) return;
         record.LastStep = step;
-        bool enter = !record.Entered;
+        record.Enter = !record.Entered;
         record.Entered = true;
 
         contact.GetWorldManifold(out var normal, out FixedArray2<AVector2> points);
         int count = contact.Manifold.PointCount;
-        var n = new Vector2(normal.X, normal.Y);
-        var va = record.A.AttachedTo?.Body.LinearVelocity ?? default;
-        var vb = record.B.AttachedTo?.Body.LinearVelocity ?? default;
-        var rel = FromMeters(new AVector2(va.X - vb.X, va.Y - vb.Y));
-        var p0 = count > 0 ? FromMeters(points[0]) : Vector2.Zero;
-        var p1 = count > 1 ? FromMeters(points[1]) : p0;
+        var bodyA = record.A.AttachedTo?.Body;
+        var bodyB = record.B.AttachedTo?.Body;
+        var va = bodyA?.LinearVelocity ?? default;
+        var vb = bodyB?.LinearVelocity ?? default;
+        record.PointCount = count;
+        record.Normal = new Vector2(normal.X, normal.Y);
+        record.Point = count > 0 ? FromMeters(points[0]) : Vector2.Zero;
+        record.Point2 = count > 1 ? FromMeters(points[1]) : record.Point;
+        record.RelativeVelocity = FromMeters(new AVector2(va.X - vb.X, va.Y - vb.Y));
+        record.StartA = bodyA?.Position ?? default;
+        record.StartB = bodyB?.Position ?? default;
+        record.StartAngleA = bodyA?.Rotation ?? 0f;
+        record.StartAngleB = bodyB?.Rotation ?? 0f;
+        record.Contact = contact;
+        record.Pending = true;
+        _pending.Add(record);
+    }
 
+    /// <summary>
+    /// Runs the step's contact callbacks once the world has solved it, so the bodies carry their velocities after the
+    /// contact (a bounce has already turned a falling ball up).
+    /// </summary>
+    private void DeliverPending(float dt)
+    {
+        try
+        {
+            // Callbacks may queue work and pend nothing new: contacts only begin inside a world step.
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var record = _pending[i];
+                if (record.Pending) Deliver(record, dt);
+            }
+        }
+        finally
+        {
+            _pending.Clear();
+        }
+    }
+
+    private void Deliver(ContactRecord record, float dt)
+    {
+        record.Pending = false;
         var col = _collision;
-        col.ContactCount = count;
-        col.Point = p0;
-        col.Point2 = p1;
+        col.ContactCount = record.PointCount;
+        col.Point = record.Point;
+        col.Point2 = record.Point2;
         col.Enabled = true;
+        int kind = record.Enter ? 0 : 1;
 
         // Aether's normal points from A to B; each side gets the one pushing it away from the other.
         col.Collider = record.B;
         col.OtherCollider = record.A;
-        col.Normal = -n;
-        col.RelativeVelocity = rel;
-        DeliverCollision(record.A, enter ? 0 : 1);
+        col.Normal = -record.Normal;
+        col.RelativeVelocity = record.RelativeVelocity;
+        DeliverCollision(record.A, kind);
         bool enabled = col.Enabled;
 
         col.Collider = record.A;
         col.OtherCollider = record.B;
-        col.Normal = n;
-        col.RelativeVelocity = -rel;
+        col.Normal = record.Normal;
+        col.RelativeVelocity = -record.RelativeVelocity;
         col.Enabled = enabled;
-        DeliverCollision(record.B, enter ? 0 : 1);
+        DeliverCollision(record.B, kind);
         enabled &= col.Enabled;
 
-        record.DisabledThisStep = !enabled;
-        if (!enabled) contact.Enabled = false;
+        if (!enabled) TakeBack(record, dt);
     }
+
+    /// <summary>
+    /// Takes a switched-off contact's response of this step back: the impulses the solver stored on the contact leave
+    /// both bodies' velocities and each dynamic body moves on from where the step began with what is left, as if the
+    /// contact had not been solved.
+    /// </summary>
+    private void TakeBack(ContactRecord r, float dt)
+    {
+        var contact = r.Contact;
+        if (contact == null) return;
+        int count = Math.Min(r.PointCount, contact.Manifold.PointCount);
+        if (count == 0) return;
+        var n = new AVector2(r.Normal.X, r.Normal.Y);
+        var t = new AVector2(n.Y, -n.X);
+        var bodyA = r.A.AttachedTo?.Body;
+        var bodyB = r.B.AttachedTo?.Body;
+        var centreA = bodyA != null ? Centre(bodyA, r.StartA, r.StartAngleA) : default;
+        var centreB = bodyB != null ? Centre(bodyB, r.StartB, r.StartAngleB) : default;
+        AVector2 p = default;
+        float turnA = 0f, turnB = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            var point = contact.Manifold.Points[i];
+            var at = ToMeters(i == 0 ? r.Point : r.Point2);
+            var pi = new AVector2(n.X * point.NormalImpulse + t.X * point.TangentImpulse, n.Y * point.NormalImpulse + t.Y * point.TangentImpulse);
+            p = new AVector2(p.X + pi.X, p.Y + pi.Y);
+            turnA += Cross(new AVector2(at.X - centreA.X, at.Y - centreA.Y), pi);
+            turnB += Cross(new AVector2(at.X - centreB.X, at.Y - centreB.Y), pi);
+        }
+        // The solver took P from A and gave it to B.
+        if (bodyA is { BodyType: nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic })
+            MoveOn(bodyA, new AVector2(p.X / bodyA.Mass, p.Y / bodyA.Mass), InverseInertia(bodyA) * turnA, r.StartA, r.StartAngleA, dt);
+        if (bodyB is { BodyType: nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic })
+            MoveOn(bodyB, new AVector2(-p.X / bodyB.Mass, -p.Y / bodyB.Mass), -InverseInertia(bodyB) * turnB, r.StartB, r.StartAngleB, dt);
+    }
+
+    private static AVector2 Centre(Body body, AVector2 origin, float angle)
+    {
+        var lc = body.LocalCenter;
+        float c = MathF.Cos(angle), s = MathF.Sin(angle);
+        return new AVector2(origin.X + c * lc.X - s * lc.Y, origin.Y + s * lc.X + c * lc.Y);
+    }
+
+    private static float InverseInertia(Body body)
+    {
+        if (body.FixedRotation) return 0f;
+        var lc = body.LocalCenter;
+        float central = body.Inertia - body.Mass * (lc.X * lc.X + lc.Y * lc.Y);
+        return central > 0f ? 1f / central : 0f;
+    }
+
+    private void MoveOn(Body body, AVector2 dv, float dw, AVector2 start, float startAngle, float dt)
+    {
+        var v = body.LinearVelocity;
+        v = new AVector2(v.X + dv.X, v.Y + dv.Y);
+        float w = body.FixedRotation ? 0f : body.AngularVelocity + dw;
+        body.LinearVelocity = v;
+        body.AngularVelocity = w;
+        body.Awake = true;
+        if (!_world.IsLocked) body.SetTransform(new AVector2(start.X + dt * v.X, start.Y + dt * v.Y), body.FixedRotation ? body.Rotation : startAngle + dt * w);
+    }
+
+    private static float Cross(AVector2 a, AVector2 b) => a.X * b.Y - a.Y * b.X;
 
     private void OnEndContact(Contact contact)
     {
         if (!_records.Remove(contact, out var record)) return;
+        // A contact that ends before its step's callbacks ran reports its touch before its end.
+        if (record.Pending) Deliver(record, _stepDt);
         if (record.Entered)
         {
             if (record.Sensor)
@@ -430,6 +536,7 @@ public sealed class PhysicsWorld
         }
         record.A = null!;
         record.B = null!;
+        record.Contact = null;
         _recordPool.Push(record);
     }
 

@@ -3,9 +3,22 @@ using Balldrop.Engine;
 
 namespace Balldrop.Game;
 
-/// <summary>One ball: a free physics body from launch until a pot or the floor gives it back to the pool.</summary>
+/// <summary>
+/// One ball: a free physics body from launch until a pot or the floor gives it back to the pool. A ball that has
+/// stood still for 2 s of game time gets a small sideways nudge towards the board's middle, which rolls a ball
+/// balanced on a peg's top off it. A ball still stuck 2 s later is wedged (between a side wall and an obstacle,
+/// say): each further nudge is twice as strong, up to <see cref="MaxNudgeSpeed"/>, and lifts it twice as much as
+/// it pushes it, so no ball stays on the board for ever. A ball that has got away from where it was nudged starts
+/// again with a small nudge.
+/// </summary>
 public class BallController : Component
 {
+    public const float StillSpeed = 5f;
+    public const float StillTime = 2f;
+    public const float NudgeSpeed = 40f;
+    public const float MaxNudgeSpeed = 320f;
+    public const float GotAway = 40f;
+
     public BallType ballType;
     public PhysicsMaterial normal = new() { Friction = 0.1f, Bounciness = 0.45f };
     public PhysicsMaterial hight = new() { Friction = 0.05f, Bounciness = 0.8f };
@@ -17,6 +30,9 @@ public class BallController : Component
     Rigidbody? mBody;
     Collider? mCollider;
     Image? mImage;
+    float mStillFor;
+    int mNudges;
+    Vector2 mNudgedAt;
 
     public Rigidbody? Body => mBody;
 
@@ -33,9 +49,32 @@ public class BallController : Component
         if (mBody == null) return;
         mBody.Velocity = Vector2.Zero;
         mBody.AngularVelocity = 0f;
+        mStillFor = 0f;
+        mNudges = 0;
         mBody.AddForce(Up() * thrust, ForceMode.Force);
         mBody.GravityScale = giavityScale;
         mBody.WakeUp();
+    }
+
+    public override void FixedUpdate()
+    {
+        if (mBody == null) return;
+        if (mBody.Velocity.LengthSquared() > StillSpeed * StillSpeed)
+        {
+            mStillFor = 0f;
+            if (mNudges > 0 && Vector2.DistanceSquared(Node.LocalPosition, mNudgedAt) > GotAway * GotAway) mNudges = 0;
+            return;
+        }
+        mStillFor += Clock.FixedStep;
+        if (mStillFor < StillTime) return;
+        mStillFor = 0f;
+        float side = Node.LocalPosition.X > 0f ? -1f : 1f;
+        var push = mNudges == 0
+            ? new Vector2(side * NudgeSpeed, 0f)
+            : Vector2.Normalize(new Vector2(side, 2f)) * MathF.Min(NudgeSpeed * MathF.Pow(2f, mNudges), MaxNudgeSpeed);
+        mNudges++;
+        mNudgedAt = Node.LocalPosition;
+        mBody.AddForce(push * mBody.Mass, ForceMode.Impulse);
     }
 
     Vector2 Up()

@@ -15,9 +15,9 @@ public partial class GameCanvasController
         if (target != null) node.SetParent(target);
         node.LocalPosition = pos;
         node.LocalScale = new Vector2(scale, scale);
-        node.SetAsLastSibling();
         var tip = node.GetComponent<MoneyTipController>();
         if (tip == null) return;
+        tip.SetDrawOrder(order);
         tip.SetAmount(amount, null, color, update);
         tip.Init(tag);
     }

@@ -42,10 +42,11 @@ public partial class GameCanvasController : Component
     Label? mBallTimerLabel;
     bool mLookedUp;
 
-    // The one-second ball countdown and the refill pause both run on game time.
+    // The one-second ball countdown and the refill pauses run on game time: each pause keeps its own
+    // count-down of the seconds left until it turns the refill back on.
     bool mBallRecoverRunning;
     float mBallRecoverElapsed;
-    float mRecoverBrickResumeIn = -1f;
+    readonly List<float> mRecoverBrickResumes = new(8);
 
     public override void Start()
     {
@@ -100,7 +101,8 @@ public partial class GameCanvasController : Component
         LookUpNodes();
         SendFunnel("Game_enter");
         mBallRecoverRunning = false;
-        mRecoverBrickResumeIn = -1f;
+        mRecoverBrickResumes.Clear();
+        mRecoverBrickEnable = true;
         InitRewardParents();
         InitSpring();
         InitRewards();
@@ -124,10 +126,16 @@ public partial class GameCanvasController : Component
 
     public override void FixedUpdate()
     {
-        if (mRecoverBrickResumeIn >= 0f)
+        for (int i = mRecoverBrickResumes.Count - 1; i >= 0; i--)
         {
-            mRecoverBrickResumeIn -= Clock.FixedStep;
-            if (mRecoverBrickResumeIn < 0f) mRecoverBrickEnable = true;
+            float left = mRecoverBrickResumes[i] - Clock.FixedStep;
+            if (left > 0f)
+            {
+                mRecoverBrickResumes[i] = left;
+                continue;
+            }
+            mRecoverBrickResumes.RemoveAt(i);
+            mRecoverBrickEnable = true;
         }
         if (!initCompleted) return;
         if (mRecoverBrickEnable) RecoverBrick();
@@ -143,10 +151,14 @@ public partial class GameCanvasController : Component
         OnUpdateBallRecover();
     }
 
+    /// <summary>
+    /// Sets whether the refill runs. Switching it off also starts a delay of its own that switches it back on after
+    /// <paramref name="delayTime"/> seconds of game time, whatever later calls do.
+    /// </summary>
     public void SetRecoverBrickEnable(bool enable, float delayTime)
     {
         mRecoverBrickEnable = enable;
-        mRecoverBrickResumeIn = enable ? -1f : delayTime;
+        if (!enable) mRecoverBrickResumes.Add(delayTime);
     }
 
     /// <summary>

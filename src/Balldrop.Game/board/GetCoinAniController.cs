@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Balldrop.Engine;
 
@@ -22,7 +21,7 @@ public class GetCoinAniController : Component
 
     public void PlayAni(double amount)
     {
-        if (mAmountText != null) mAmountText.Text = "+" + amount.ToString("G15", CultureInfo.InvariantCulture);
+        if (mAmountText != null) mAmountText.Text = MoneyTipController.FormatAmount(amount, null);
         mBody?.SetActive(true);
         mLeft = ClipLength;
     }

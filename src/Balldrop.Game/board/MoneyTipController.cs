@@ -19,6 +19,8 @@ public class MoneyTipController : Component
     public bool mRemoving;
     public bool mUpdate;
     public bool mTimer;
+    /// <summary>The tip's draw order: it draws over siblings of a lower or equal order (other nodes count 0).</summary>
+    public int mOrder;
 
     Label? mAmount;
     Node? mAmountNode;
@@ -59,6 +61,28 @@ public class MoneyTipController : Component
         rewardTag = tag;
     }
 
+    /// <summary>
+    /// Places the tip among its siblings by draw order: after every sibling of a lower or equal order, before the
+    /// first tip of a higher one, so a later tip of a lower order never covers it.
+    /// </summary>
+    public void SetDrawOrder(int order)
+    {
+        mOrder = order;
+        var parent = Node.Parent;
+        if (parent == null) return;
+        int place = 0;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var sibling = parent.GetChild(i);
+            if (sibling == Node) continue;
+            if (DrawOrderOf(sibling) > order) break;
+            place++;
+        }
+        Node.SiblingIndex = place;
+    }
+
+    static int DrawOrderOf(Node node) => node.ActiveSelf && node.GetComponent<MoneyTipController>() is { } tip ? tip.mOrder : 0;
+
     public void SetAmountSize(float size)
     {
         if (mAmount != null) mAmount.FontSize = size;
@@ -71,7 +95,8 @@ public class MoneyTipController : Component
         if (mUpdate || mRemoving) return;
         if (Node.LocalPosition.Y - mOriginalPos.Y > RiseLimit)
         {
-            StartReturn(0.4);
+            mRemoving = true;
+            ReturnAfter(0.4);
             return;
         }
         Node.LocalPosition += new Vector2(0f, Clock.FixedStep * RiseSpeed);
@@ -87,19 +112,16 @@ public class MoneyTipController : Component
             return;
         }
         if (!mUpdate || mRemoving) return;
+        // A staying tip keeps growing every frame until it goes back.
         Grow();
         if (mTimer)
         {
             mTimer = false;
-            StartReturn(1.2);
+            ReturnAfter(1.2);
         }
     }
 
-    void StartReturn(double delay)
-    {
-        mRemoving = true;
-        mReturnAt = Clock.RealTimeSinceStartup + delay;
-    }
+    void ReturnAfter(double delay) => mReturnAt = Clock.RealTimeSinceStartup + delay;
 
     void Grow()
     {

@@ -57,17 +57,28 @@ public class PotRewardController : Component
         if (skill != null) UpdateSkillUI(skill);
     }
 
+    // Every payout redraws all four badges from a handful of amounts and fruit ids, so each text is made once.
+    static readonly Dictionary<double, string> TextCache = new();
+
+    static string Text(double value)
+    {
+        if (TextCache.TryGetValue(value, out var text)) return text;
+        text = value.ToString(CultureInfo.InvariantCulture);
+        if (TextCache.Count < 1024) TextCache[value] = text;
+        return text;
+    }
+
     public void UpdateSkillUI(Skill skill)
     {
         if (mImage == null) return;
         var imageNode = mImage.Node;
-        string amount = skill.rewardAmount.ToString(CultureInfo.InvariantCulture);
+        string amount = Text(skill.rewardAmount);
         switch (skill.rewardType)
         {
             case ITEM_ID.NONE or ITEM_ID.COIN: Show("com_img_coin", amount, new Vector2(54f, 54f), mImageOriginalPos); break;
             case ITEM_ID.TOKEN: Show("com_img_token", amount, new Vector2(54f, 54f), mImageOriginalPos); break;
             case ITEM_ID.BALL: Show("home_ball", amount, new Vector2(54f, 54f), mImageOriginalPos); break;
-            case ITEM_ID.FRUIT: Show(skill.fruitID.ToString(CultureInfo.InvariantCulture), amount, new Vector2(54f, 54f), mImageOriginalPos); break;
+            case ITEM_ID.FRUIT: Show(Text(skill.fruitID), amount, new Vector2(54f, 54f), mImageOriginalPos); break;
             case ITEM_ID.COIN_BLOCK: Show("home_shining_coins", null, new Vector2(75f, 72f), mImageOriginalPos - new Vector2(0f, 16f)); break;
             case ITEM_ID.TOKEN_BLOCK: Show("home_img_to_token", "金币", new Vector2(96f, 36f), mImageOriginalPos); break;
             default: mImage.SpriteName = "com_img_coin"; break;

@@ -61,6 +61,8 @@ public class SpringController : Component
             if (h <= 1 && mCollider != null) mCollider.Enabled = false;
             PlayAnimation();
         }
+        // Callbacks run after the contact is solved: a ball that bounced off is already rising and keeps its
+        // bounce; only one that leaves the spring slowly is pushed.
         var body = ball?.Body;
         if (body != null && body.Velocity.Y < 2f)
             ball!.AddImpulseForceWithV3(body.Velocity, 2f);

@@ -5,7 +5,7 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// A floating word (a sprite such as "effect_bigwin") with its caption on it: shown at 0.6 scale, it drifts up
-/// and fades, then destroys itself.
+/// and fades, then goes back to its pool, since pot payouts and slot results show words all through play.
 /// </summary>
 public class WordEffectController : Component
 {
@@ -21,10 +21,10 @@ public class WordEffectController : Component
         mCaption = Node.FindChild("Text")?.GetComponent<Label>();
     }
 
-    public override void Start() => Node.LocalScale = new Vector2(0.6f, 0.6f);
-
     public void SetWord(string name)
     {
+        Node.LocalScale = new Vector2(0.6f, 0.6f);
+        mAge = 0f;
         if (mImage != null) mImage.SpriteName = name;
         if (mCaption != null) mCaption.Text = ArtCaption.For(name) ?? "";
     }
@@ -37,6 +37,6 @@ public class WordEffectController : Component
         float alpha = t < 0.6f ? 1f : Math.Clamp((1f - t) / 0.4f, 0f, 1f);
         if (mImage != null) mImage.Alpha = alpha;
         if (mCaption != null) mCaption.Alpha = alpha;
-        if (t >= 0.95f) Node.Destroy();
+        if (t >= 0.95f) PoolExtension.SetPool(PoolEnums.PoolId.WordEffect, Node);
     }
 }

@@ -52,7 +52,10 @@ public sealed class DesktopHostTool : IAndroilHostTool
     /// <summary>Where each event also goes after the log (the game posts it to the reporting backend).</summary>
     public Action<string>? EventForward { get; set; }
 
-    /// <summary>Every analytics event sent in this run, in order.</summary>
+    /// <summary>How many of the latest events <see cref="SentEvents"/> keeps: play sends events all through a run.</summary>
+    public const int KeptEvents = 256;
+
+    /// <summary>The latest analytics events sent in this run (up to <see cref="KeptEvents"/>), in order.</summary>
     public List<string> SentEvents { get; } = [];
 
     /// <summary>15 digits, the last one a Luhn check digit like a real IMEI.</summary>
@@ -114,6 +117,7 @@ public sealed class DesktopHostTool : IAndroilHostTool
     public void SendRangersAppEvent(string eventName)
     {
         var name = Sanitize(eventName);
+        if (SentEvents.Count >= KeptEvents) SentEvents.RemoveAt(0);
         SentEvents.Add(name);
         WriteLine(name);
         EventForward?.Invoke(name);
@@ -206,6 +210,9 @@ public sealed class DesktopHostTool : IAndroilHostTool
     // One line per event: control characters in a name would break the log's layout.
     private static string Sanitize(string name)
     {
+        bool clean = true;
+        foreach (var c in name) clean &= !char.IsControl(c);
+        if (clean) return name;
         var sb = new StringBuilder(name.Length);
         foreach (var c in name) sb.Append(char.IsControl(c) ? ' ' : c);
         return sb.ToString();

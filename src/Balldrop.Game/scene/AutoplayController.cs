@@ -18,10 +18,7 @@ namespace Balldrop.Game;
 public class AutoplayController : Component
 {
     const float MinInterval = 0.5f;
-    const float StuckBallAfter = 8f;
     const float SettleTime = 2f;
-    // A ball that has not left the board this long after the last drop is taken as resting.
-    const float SettleLimit = 30f;
     const double LoginTimeout = 60;
     const double SyncTimeout = 30;
     // Wall-clock limits of the phases that steer by game time, which stops while a dialog pauses the game.
@@ -108,7 +105,7 @@ public class AutoplayController : Component
                     mPhaseStart = Clock.Time;
                     mWallPhaseStart = mWall.Elapsed.TotalSeconds;
                 }
-                else if (board.GetBallsInPlay() > 0 && Clock.Time - mLastDrop < SettleLimit) mPhaseStart = Clock.Time;
+                else if (board.GetBallsInPlay() > 0) mPhaseStart = Clock.Time;
                 else if (Clock.Time - mPhaseStart >= SettleTime) StartFinalSync();
                 break;
             case Phase.Syncing:
@@ -146,7 +143,7 @@ public class AutoplayController : Component
             return;
         }
         if (now - mLastDrop < MinInterval) return;
-        if (board.GetBallsInPlay() > 0 && now - mLastDrop < StuckBallAfter) return;
+        if (board.GetBallsInPlay() > 0) return;
         // A refused sync logs in again: play waits for the state the server holds.
         if (GameCanvasController.Machine is not { } machine) return;
         if (machine.GetBallCount() <= 0)

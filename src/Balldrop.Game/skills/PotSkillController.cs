@@ -4,14 +4,15 @@ using Balldrop.Engine;
 namespace Balldrop.Game;
 
 /// <summary>
-/// Keeps the four pots' current rewards (from the jar queue) and pays one when a ball falls into its pot:
-/// the state machine takes the next jar entry, the pot plays its effects and the badges refresh.
+/// Keeps the four pots' current rewards (from the jar queue), one entry per pot, and pays one when a ball falls
+/// into its pot: the state machine pays and takes the next jar entry, and only when it did the pot plays the
+/// effects of what was paid and the badges refresh.
 /// </summary>
 public class PotSkillController : Component
 {
     public static PotSkillController? Instance;
 
-    public List<Skill>? mPotSkills;
+    public List<Skill?>? mPotSkills;
 
     // A payout's amount rises from just above its pot's rim and its word floats above that, so neither
     // passes over the reward badges on the pots' front plates.
@@ -42,16 +43,17 @@ public class PotSkillController : Component
 
     public void UseSkillWithPotIndex(int p)
     {
-        var s = GetPotSkillWithIndex(p);
+        if (GetPotSkillWithIndex(p) == null) return;
+        // The effects show what the state machine paid, and nothing when it refused.
+        var s = GameCanvasController.Machine?.PotSkillCast(p);
         if (s == null) return;
-        GameCanvasController.Machine?.PotSkillCast(p);
         int i = ConvertPotIndex(p);
         switch (s.rewardType)
         {
             case ITEM_ID.COIN: AddCoin(s.rewardAmount, i); break;
             case ITEM_ID.TOKEN: AddToken(s.rewardAmount, i); break;
             case ITEM_ID.BALL: AddBall(i); break;
-            case ITEM_ID.FRUIT: AddFruit((int)s.rewardAmount, i); break;
+            case ITEM_ID.FRUIT: AddFruit(s, (int)s.rewardAmount, i); break;
             case ITEM_ID.COIN_BLOCK: AddCoinBrick(CoinBrickCount(s.rewardAmount), i); break;
             case ITEM_ID.TOKEN_BLOCK: ChangeToToken(i); break;
         }
@@ -87,9 +89,10 @@ public class PotSkillController : Component
         GameCanvasController.PostUpdateBalance(this);
     }
 
-    public void AddFruit(int amount, int potIndex)
+    public void AddFruit(int amount, int potIndex) => AddFruit(GetPotSkillWithIndex(potIndex + 1), amount, potIndex);
+
+    void AddFruit(Skill? entry, int amount, int potIndex)
     {
-        var entry = GetPotSkillWithIndex(potIndex + 1);
         if (entry != null) GameCanvasController.AddFruit(entry.fruitID, amount);
         Board?.PlayFloatWordEffect("effect_luckyfruit", mFloatWordPos[potIndex], null);
         GameCanvasController.PostUpdateBalance(this);

@@ -12,18 +12,25 @@ public sealed partial class StateMachine
     /// <summary>The fruit stage entry of a pot that has no fruit yet.</summary>
     public const char NoFruit = GameRules.NoFruit;
 
-    /// <summary>What each pot pays now, in pot order; reading it gives fruit pots without a fruit their next jar fruit.</summary>
-    public List<Skill>? GetPotSkill()
+    /// <summary>
+    /// What each pot pays now, one entry per pot in pot order (none for a pot whose order the configuration lacks);
+    /// reading it gives fruit pots without a fruit their next jar fruit. Every pot payout reads the pots, so the
+    /// list and its entries are this machine's own, refreshed in place by each reading.
+    /// </summary>
+    public List<Skill?>? GetPotSkill()
     {
         var perPot = CollectPotSkills();
         if (perPot == null)
             return null;
-        var skills = new List<Skill>(perPot.Length);
+        mPotSkillList.Clear();
         foreach (var skill in perPot)
-            if (skill != null)
-                skills.Add(skill);
-        return skills;
+            mPotSkillList.Add(skill);
+        return mPotSkillList;
     }
+
+    private readonly List<Skill?> mPotSkillList = new(4);
+    private Skill?[] mPerPot = [];
+    private Skill[] mPotSkillEntries = [];
 
     /// <summary>One entry per pot; null for a pot whose order has no configuration entry.</summary>
     private Skill?[]? CollectPotSkills()
@@ -31,21 +38,40 @@ public sealed partial class StateMachine
         var rules = Rules;
         if (rules.Config.JarReward.Length == 0 || mMachine.mJarStage.Length == 0)
             return null;
-        var perPot = new Skill?[mMachine.mJarStage.Length];
-        for (int p = 0; p < perPot.Length; p++)
+        int pots = mMachine.mJarStage.Length;
+        if (mPerPot.Length != pots)
+        {
+            mPerPot = new Skill?[pots];
+            mPotSkillEntries = new Skill[pots];
+            for (int p = 0; p < pots; p++)
+                mPotSkillEntries[p] = new Skill();
+        }
+        for (int p = 0; p < pots; p++)
         {
             if (rules.PotReward(State, p + 1) is not { } entry)
+            {
+                mPerPot[p] = null;
                 continue;
-            var skill = SkillOf(entry);
+            }
+            var skill = Fill(mPotSkillEntries[p], entry);
             if (skill.rewardType == ITEM_ID.FRUIT)
             {
                 if (GameRules.PotFruitIndex(State, p + 1) < 0)
                     PotRegisterFruit(p + 1);
                 SetFruit(skill, GameRules.PotFruitIndex(State, p + 1) + 1);
             }
-            perPot[p] = skill;
+            mPerPot[p] = skill;
         }
-        return perPot;
+        return mPerPot;
+    }
+
+    private static Skill Fill(Skill skill, RewardRule entry)
+    {
+        skill.rewardType = (ITEM_ID)entry.Type;
+        skill.order = entry.Order;
+        skill.rewardAmount = (double)entry.Amount;
+        skill.fruitID = skill.fruitLevel = skill.fruitIndex = skill.buffTime = 0;
+        return skill;
     }
 
     private static Skill SkillOf(RewardRule entry) =>
@@ -65,39 +91,43 @@ public sealed partial class StateMachine
     {
         if (GameRules.PotFruit(State, posIndex, out var command) is { } refusal)
         {
-            if (mMachine.mJarFruitReserve.Length > 0)
+            if (State.QueueLength(RuleQueue.JarFruit) > 0)
                 mHost.LogError(">>>>>罐子无法登记水果:" + refusal);
             return;
         }
         mStateChange.Push(command);
     }
 
-    /// <summary>Pot <paramref name="posIndex"/> (1-based) pays its reward and takes the next one from the jar queue.</summary>
-    public void PotSkillCast(int posIndex)
+    /// <summary>
+    /// Pot <paramref name="posIndex"/> (1-based) pays its reward and takes the next one from the jar queue.
+    /// Returns what it paid, or none (logged) when the payout was refused and nothing changed.
+    /// </summary>
+    public Skill? PotSkillCast(int posIndex)
     {
-        if (mMachine.mJarReserve.Length == 0)
+        if (State.QueueLength(RuleQueue.Jar) == 0)
         {
             mHost.LogError(">>>>>触发罐子技能，但技能队列为空");
-            return;
+            return null;
         }
         // Reading the pots first gives a fruit pot its fruit.
         if (CollectPotSkills() is not { } perPot)
-            return;
-        if (posIndex < 1 || posIndex > perPot.Length || perPot[posIndex - 1] == null)
+            return null;
+        if (posIndex < 1 || posIndex > perPot.Length || perPot[posIndex - 1] is not { } paid)
         {
             mHost.LogError(">>>>>罐子没有奖励配置:" + posIndex);
-            return;
+            return null;
         }
         var pay = new RulePay();
         if (Rules.PotCast(State, posIndex, ref pay, out var command) is { } refusal)
         {
             mHost.LogError(">>>>>罐子奖励无法发放:" + refusal);
-            return;
+            return null;
         }
         Pay(pay, false);
         if (pay.Balls > 0)
             AddBall(pay.Balls);
         mStateChange.Push(command);
+        return paid;
     }
 
     /// <summary>A slot result as a skill; a fruit carries its index, level and id, and an amount of 1.</summary>
@@ -219,22 +249,24 @@ public sealed partial class StateMachine
         mStateChange.AddAd();
     }
 
-    private static bool RunningLow(string? now, string? atLogin) => now != null && now.Length * 2 < (atLogin?.Length ?? 0);
+    // The checks read how many entries a queue has left, never its text, which would cut the taken entries off
+    // the string on every call.
+    private static int Left(StateMachineShot shot, RuleQueue q) => shot.mRules.QueueLength(q);
+
+    private bool RunningLow(RuleQueue q) => Left(mMachine, q) * 2 < Left(mLoginShot, q);
 
     /// <summary>True (logged) when some queue has fallen below half its length at login.</summary>
     public bool NeedSync()
     {
-        var m = mMachine;
-        var l = mLoginShot;
         string? message =
-            RunningLow(m.mJarReserve, l.mJarReserve) ? ">>>>>罐子的队列, 即将用完，需要同步：" + m.mJarReserve.Length
-            : RunningLow(m.mJarFruitReserve, l.mJarFruitReserve) ? ">>>>>罐子的水果的队列, 即将用完，需要同步：" + m.mJarFruitReserve.Length
-            : RunningLow(m.mFruit1Reserve, l.mFruit1Reserve) ? ">>>>>老虎机一级水果队列, 即将用完，需要同步：" + m.mFruit1Reserve.Length
-            : RunningLow(m.mFruit2Reserve, l.mFruit2Reserve) ? ">>>>>老虎机二级水果队列, 即将用完，需要同步：" + m.mFruit2Reserve.Length
-            : RunningLow(m.mSkillReserve, l.mSkillReserve) ? ">>>>>技能队列, 即将用完，需要同步：" + m.mSkillReserve.Length
-            : RunningLow(m.mSlotsCommonReserve, l.mSlotsCommonReserve) ? ">>>>>普通幸运抽奖队列, 即将用完，需要同步：" + m.mSlotsCommonReserve.Length
-            : RunningLow(m.mSlotsAdReserve, l.mSlotsAdReserve) ? ">>>>>看广告老虎机队列, 即将用完，需要同步：" + m.mSlotsAdReserve.Length
-            : RunningLow(m.mSuperSlotsReserve, l.mSuperSlotsReserve) ? ">>>>>超级幸运抽奖奖励队列, 即将用完，需要同步：" + m.mSuperSlotsReserve.Length
+            RunningLow(RuleQueue.Jar) ? ">>>>>罐子的队列, 即将用完，需要同步：" + Left(mMachine, RuleQueue.Jar)
+            : RunningLow(RuleQueue.JarFruit) ? ">>>>>罐子的水果的队列, 即将用完，需要同步：" + Left(mMachine, RuleQueue.JarFruit)
+            : RunningLow(RuleQueue.Fruit1) ? ">>>>>老虎机一级水果队列, 即将用完，需要同步：" + Left(mMachine, RuleQueue.Fruit1)
+            : RunningLow(RuleQueue.Fruit2) ? ">>>>>老虎机二级水果队列, 即将用完，需要同步：" + Left(mMachine, RuleQueue.Fruit2)
+            : RunningLow(RuleQueue.Skill) ? ">>>>>技能队列, 即将用完，需要同步：" + Left(mMachine, RuleQueue.Skill)
+            : RunningLow(RuleQueue.SlotsCommon) ? ">>>>>普通幸运抽奖队列, 即将用完，需要同步：" + Left(mMachine, RuleQueue.SlotsCommon)
+            : RunningLow(RuleQueue.SlotsAd) ? ">>>>>看广告老虎机队列, 即将用完，需要同步：" + Left(mMachine, RuleQueue.SlotsAd)
+            : RunningLow(RuleQueue.SuperSlots) ? ">>>>>超级幸运抽奖奖励队列, 即将用完，需要同步：" + Left(mMachine, RuleQueue.SuperSlots)
             : null;
         if (message == null)
             return false;
@@ -242,22 +274,20 @@ public sealed partial class StateMachine
         return true;
     }
 
-    private static bool Exhausted(string now, string atLogin, int atMost) => now.Length <= atMost && atLogin.Length > 0;
+    private bool Exhausted(RuleQueue q, int atMost) => Left(mMachine, q) <= atMost && Left(mLoginShot, q) > 0;
 
     /// <summary>True (logged) when some queue that was not empty at login is used up (the two fruit queues at one entry).</summary>
     public bool CheckNetworkLostConnect()
     {
-        var m = mMachine;
-        var l = mLoginShot;
         string? message =
-            Exhausted(m.mJarReserve, l.mJarReserve, 0) ? ">>>>>罐子的队列, 不够了，让用户重登"
-            : Exhausted(m.mJarFruitReserve, l.mJarFruitReserve, 0) ? ">>>>>罐子的水果的队列, 不够了，让用户重登"
-            : Exhausted(m.mSkillReserve, l.mSkillReserve, 0) ? ">>>>>技能队列, 不够了，让用户重登"
-            : Exhausted(m.mSlotsCommonReserve, l.mSlotsCommonReserve, 0) ? ">>>>>普通幸运抽奖队列, 不够了，让用户重登"
-            : Exhausted(m.mSlotsAdReserve, l.mSlotsAdReserve, 0) ? ">>>>>看广告老虎机队列, 不够了，让用户重登"
-            : Exhausted(m.mSuperSlotsReserve, l.mSuperSlotsReserve, 0) ? ">>>>>超级幸运抽奖奖励队列, 不够了，让用户重登"
-            : Exhausted(m.mFruit1Reserve, l.mFruit1Reserve, 1) ? ">>>>>老虎机一级水果队列, 不够了，让用户重登"
-            : Exhausted(m.mFruit2Reserve, l.mFruit2Reserve, 1) ? ">>>>>老虎机二级水果队列, 不够了，让用户重登"
+            Exhausted(RuleQueue.Jar, 0) ? ">>>>>罐子的队列, 不够了，让用户重登"
+            : Exhausted(RuleQueue.JarFruit, 0) ? ">>>>>罐子的水果的队列, 不够了，让用户重登"
+            : Exhausted(RuleQueue.Skill, 0) ? ">>>>>技能队列, 不够了，让用户重登"
+            : Exhausted(RuleQueue.SlotsCommon, 0) ? ">>>>>普通幸运抽奖队列, 不够了，让用户重登"
+            : Exhausted(RuleQueue.SlotsAd, 0) ? ">>>>>看广告老虎机队列, 不够了，让用户重登"
+            : Exhausted(RuleQueue.SuperSlots, 0) ? ">>>>>超级幸运抽奖奖励队列, 不够了，让用户重登"
+            : Exhausted(RuleQueue.Fruit1, 1) ? ">>>>>老虎机一级水果队列, 不够了，让用户重登"
+            : Exhausted(RuleQueue.Fruit2, 1) ? ">>>>>老虎机二级水果队列, 不够了，让用户重登"
             : null;
         if (message == null)
             return false;

@@ -131,6 +131,54 @@ public class BoardPlayTests
         Assert.Equal("0.1", world.Scene.Find("GameCanvas/pots/pot_1/reward/Text")!.GetComponent<Label>()!.Text);
     }
 
+    static string Badge(BoardWorld world, int pot) =>
+        world.Scene.Find($"GameCanvas/pots/pot_{pot}/reward/rewardImg")!.GetComponent<Image>()!.SpriteName + " " +
+        world.Scene.Find($"GameCanvas/pots/pot_{pot}/reward/Text")!.GetComponent<Label>()!.Text;
+
+    static int Fruits() => PlayerManager.Shared().mPlayerData.mFruits.Values.Sum();
+
+    [Fact]
+    public void A_pot_after_one_without_a_configuration_entry_shows_and_pays_its_own_reward()
+    {
+        var world = new BoardWorld(Stage(""));
+        world.Board.mRecoverBrickEnable = false;
+        // Pot 2's order 'z' is not configured; pot 3 holds 'b' (500 tokens), pot 4 'a' (0.1 coin).
+        world.Machine.mMachine.mJarStage = "azba";
+        PotSkillController.Instance!.Init();
+        PotRewardController.InitAllPots();
+        decimal tokens = world.Machine.GetTokenNotSync();
+        decimal coins = world.Machine.GetCoinNotSync();
+
+        Assert.Null(PotSkillController.Instance.GetPotSkillWithIndex(2));
+        Assert.Equal("com_img_token 500", Badge(world, 3));
+        PotSkillController.Instance.UseSkillWithPotIndex(3);
+
+        Assert.Equal(tokens + 500m, world.Machine.GetTokenNotSync());
+        Assert.Equal(coins, world.Machine.GetCoinNotSync());
+        var tip = world.Scene.Find("GameCanvas/ani_parent/moneyTip")!;
+        Assert.Equal("+500", tip.Find("Amount")!.GetComponent<Label>()!.Text);
+        Assert.Equal("com_img_coin 0.1", Badge(world, 4));
+    }
+
+    [Fact]
+    public void A_refused_pot_payout_shows_no_effect_and_adds_no_fruit()
+    {
+        var world = new BoardWorld(Stage(""));
+        world.Board.mRecoverBrickEnable = false;
+        // A fruit pot with no jar fruit left cannot be paid.
+        world.Machine.mMachine.mJarStage = "daaa";
+        world.Machine.mMachine.mJarFruitReserve = "";
+        PotSkillController.Instance!.Init();
+        string journal = world.Journal;
+        int fruits = Fruits();
+
+        PotSkillController.Instance.UseSkillWithPotIndex(1);
+
+        Assert.Equal(journal, world.Journal);
+        Assert.Equal(fruits, Fruits());
+        Assert.Null(world.Scene.Find("GameCanvas/ani_parent/wordEffect"));
+    }
+
     [Fact]
     public void Coin_block_amounts_round_half_to_even()
     {
@@ -195,6 +243,45 @@ public class BoardPlayTests
         Assert.True(board.GetIndexListWithTag([0, -2]).Count < free);
     }
 
+    [Theory]
+    // Pauses as (game seconds from the first, pause length); the refill comes back when the first pause ends.
+    [InlineData("0:1.4", 1.4)]
+    [InlineData("0:1.4 1:1.4", 1.4)]
+    [InlineData("0:5 1:1", 2.0)]
+    [InlineData("0:1 0.5:3", 1.0)]
+    public void Every_refill_pause_turns_the_refill_back_on_after_its_own_delay(string pauses, double resumesAt)
+    {
+        var world = new BoardWorld(Stage(""));
+        var board = world.Board;
+        var calls = pauses.Split(' ').Select(p => p.Split(':')).Select(p => (At: double.Parse(p[0]), Delay: float.Parse(p[1]))).ToList();
+        long start = world.Scene.Clock.StepCount;
+        double Now() => (world.Scene.Clock.StepCount - start) * Clock.FixedStep;
+        double? resumed = null;
+        while (Now() < 6.0 && resumed == null)
+        {
+            foreach (var call in calls.Where(c => Math.Abs(c.At - Now()) < Clock.FixedStep / 2))
+                board.SetRecoverBrickEnable(false, call.Delay);
+            long step = world.Scene.Clock.StepCount;
+            while (world.Scene.Clock.StepCount == step) world.Frames(1);
+            if (board.mRecoverBrickEnable) resumed = Now();
+        }
+        Assert.Equal(resumesAt, resumed!.Value, 1);
+    }
+
+    [Fact]
+    public void A_board_laid_out_again_during_a_refill_pause_refills_at_once()
+    {
+        var world = new BoardWorld(Stage(""));
+        var board = world.Board;
+        board.SetRecoverBrickEnable(false, 30f);
+        world.Frames(10);
+        board.ClearAllReward();
+        board.Init();
+        Assert.True(board.mRecoverBrickEnable);
+        world.Frames(60);
+        Assert.Equal(9, board.GetIndexListWithTag([0, -2]).Count);
+    }
+
     [Fact]
     public void Spring_wears_three_hits_and_ignores_hits_while_animating()
     {
@@ -215,6 +302,29 @@ public class BoardPlayTests
         Assert.Equal(0, spring.hp);
         Assert.False(spring.GetComponent<Image>()!.Enabled);
         Assert.Equal(0, PlayerManager.Shared().GetSpringHp(1));
+    }
+
+    [Fact]
+    public void A_ball_falling_on_a_spring_bounces_back_no_higher_than_it_fell()
+    {
+        var world = new BoardWorld(Stage(""));
+        world.Board.mRecoverBrickEnable = false;
+        var spring = world.Scene.Find("GameCanvas/springs/spring_2")!.GetComponent<SpringController>()!;
+        spring.ResetSpring(3);
+        const float dropY = -450f;
+        var ball = world.Board.CreateBall(new Vector2(0f, dropY), 3)!;
+
+        world.RunUntil(() => spring.hp < 3, 200);
+        Assert.Equal(2, spring.hp);
+        float peak = ball.Node.LocalPosition.Y;
+        for (int i = 0; i < 120 && ball.Node.ActiveSelf; i++)
+        {
+            world.Frames(1);
+            peak = Math.Max(peak, ball.Node.LocalPosition.Y);
+        }
+        // The spring's boost is for slow balls: a ball bouncing off it keeps what it brought, it is not thrown
+        // three times as high.
+        Assert.InRange(peak, dropY - 150f, dropY + 50f);
     }
 
     [Fact]
@@ -310,6 +420,46 @@ public class BoardPlayTests
         world.RunUntil(() => ball.Node.LocalPosition.Y < 200f, 300);
         Assert.Equal(broken, world.Journal.Contains("1a"));
         Assert.Equal(broken ? -2 : 3, world.Board.GetItemsDataWithIndex(1));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    [InlineData(-0.08f)]
+    public void A_ball_balanced_on_an_obstacle_is_nudged_off_after_two_seconds(float offset)
+    {
+        var world = new BoardWorld(Stage("7"));
+        world.Board.mRecoverBrickEnable = false;
+        var at = GameCanvasController.GetVector2WithXY(0, 1);
+        var ball = world.Board.CreateBall(new Vector2(at.X + offset, 0f), -1)!;
+        world.RunUntil(() => ball.Node.LocalPosition.Y < at.Y + 60f, 300);
+        Assert.InRange(ball.Node.LocalPosition.Y, at.Y, at.Y + 60f);
+
+        // Balanced on the obstacle's top, it stays there until it has been still for 2 s.
+        world.Frames(100);
+        Assert.InRange(ball.Node.LocalPosition.Y, at.Y, at.Y + 60f);
+        world.RunUntil(() => ball.Node.LocalPosition.Y < at.Y - 100f, 200);
+        Assert.True(ball.Node.LocalPosition.Y < at.Y - 100f || !ball.Node.ActiveSelf, $"ball at {ball.Node.LocalPosition}");
+        Assert.Equal(3, world.Board.GetItemsDataWithIndex(1));
+    }
+
+    [Theory]
+    // Row 4's outer cells leave less than a ball's width to the side walls.
+    [InlineData(-505f)]
+    [InlineData(505f)]
+    public void A_ball_wedged_between_a_side_wall_and_an_obstacle_is_pushed_out(float x)
+    {
+        int cell = x < 0 ? 32 : 39;
+        var world = new BoardWorld(Stage(new string('0', 28) + (x < 0 ? "7" : "00000007")));
+        world.Board.mRecoverBrickEnable = false;
+        Assert.Equal(3, world.Board.GetItemsDataWithIndex(cell));
+        var at = GameCanvasController.GetVector2WithIndex(cell);
+        var ball = world.Board.CreateBall(new Vector2(x, at.Y + 120f), 3)!;
+        world.Frames(90);
+        Assert.InRange(ball.Node.LocalPosition.Y, at.Y, at.Y + 60f);
+
+        world.RunUntil(() => !ball.Node.ActiveSelf || ball.Node.LocalPosition.Y < at.Y - 100f, 60 * 14);
+        Assert.True(!ball.Node.ActiveSelf || ball.Node.LocalPosition.Y < at.Y - 100f, $"ball at {ball.Node.LocalPosition}");
     }
 
     [Fact]

@@ -69,6 +69,50 @@ public class EffectTests
     }
 
     [Fact]
+    public void Tips_draw_by_their_order_whatever_order_they_start_in()
+    {
+        var world = new BoardWorld(new string('0', 49));
+        var board = world.Board;
+        var parent = board.itemAnimationParent!;
+        MoneyTipController Play(int order)
+        {
+            board.PlayMoneyTip(Vector2.Zero, order, parent, 2, 0.4f, order, Color.Clear, true);
+            return parent.Children.Last(n => n.GetComponent<MoneyTipController>()?.mOrder == order && n.ActiveSelf).GetComponent<MoneyTipController>()!;
+        }
+
+        var high = Play(42);
+        var low = Play(18);
+        var second = Play(42);
+        var lowest = Play(0);
+
+        int At(MoneyTipController tip) => tip.Node.SiblingIndex;
+        Assert.True(At(lowest) < At(low), "order 0 under order 18");
+        Assert.True(At(low) < At(high), "order 18 under order 42");
+        Assert.True(At(high) < At(second), "of equal orders the later is on top");
+    }
+
+    [Fact]
+    public void A_floating_word_goes_back_to_its_pool_and_shows_afresh_when_taken_again()
+    {
+        var world = new BoardWorld(new string('0', 49));
+        var board = world.Board;
+        board.PlayFloatWordEffect("effect_bigwin", Vector2.Zero, null);
+        var word = board.itemAnimationParent!.FindChild("wordEffect")!;
+        world.Frames(90);
+        Assert.False(word.ActiveSelf);
+        Assert.Contains(word, PoolManager.Shared().poolSaver[PoolEnums.GetPoolKey(PoolEnums.PoolId.WordEffect)]);
+
+        // The pool hands out the word it got back first.
+        for (int i = 0; i < 8 && word.Parent != board.itemAnimationParent; i++)
+            board.PlayFloatWordEffect("effect_shining", Vector2.Zero, null);
+        Assert.Same(board.itemAnimationParent, word.Parent);
+        world.Frames(1);
+        Assert.Equal(new Vector2(0.6f, 0.6f), word.LocalScale);
+        Assert.Equal("effect_shining", word.GetComponent<Image>()!.SpriteName);
+        Assert.Equal(1f, word.GetComponent<Image>()!.Alpha);
+    }
+
+    [Fact]
     public void Staying_tip_grows_in_place_and_leaves_after_12_seconds()
     {
         var (scene, loop) = NewScene();
@@ -76,9 +120,12 @@ public class EffectTests
         tip.SetAmount(100, null, Color.Clear, true);
         tip.Init(2);
         Assert.Equal("+100", tip.Node.FindChild("Amount")!.GetComponent<Label>()!.Text);
+        long frames = scene.Clock.FrameCount;
         while (scene.Clock.RealTimeSinceStartup < 1.1) loop.RunFrame();
         Assert.True(tip.Node.ActiveSelf);
         Assert.Equal(0f, tip.Node.LocalPosition.Y);
+        // It has grown by 0.01 every frame since it started.
+        Assert.Equal(0.7f + 0.01f * (scene.Clock.FrameCount - frames), tip.Node.FindChild("Amount")!.LocalScale.X, 3);
         while (scene.Clock.RealTimeSinceStartup < 1.3) loop.RunFrame();
         Assert.False(tip.Node.ActiveSelf);
         Assert.Contains(tip.Node, PoolManager.Shared().poolSaver[PoolEnums.GetPoolKey(PoolEnums.PoolId.MoneyTip)]);

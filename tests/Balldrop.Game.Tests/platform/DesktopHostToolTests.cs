@@ -12,6 +12,16 @@ public sealed class DesktopHostToolTests : IDisposable
     private string PrefsPath => Path.Combine(dir, "prefs.json");
 
     [Fact]
+    public void A_long_run_keeps_only_the_latest_events_in_memory()
+    {
+        var host = new DesktopHostTool(new FilePrefs(PrefsPath), null);
+        for (int i = 0; i < DesktopHostTool.KeptEvents + 50; i++) host.SendRangersAppEvent("Reward_get_" + i);
+        Assert.Equal(DesktopHostTool.KeptEvents, host.SentEvents.Count);
+        Assert.Equal("Reward_get_50", host.SentEvents[0]);
+        Assert.Equal("Reward_get_" + (DesktopHostTool.KeptEvents + 49), host.SentEvents[^1]);
+    }
+
+    [Fact]
     public void Identifiers_survive_a_restart_and_look_like_the_real_ones()
     {
         var first = new DesktopHostTool(new FilePrefs(PrefsPath), dir);

@@ -180,9 +180,9 @@ public class QueueTests
     {
         var m = Pots("adad", "0c00");
         var skills = m.GetPotSkill()!;
-        Assert.Equal(new[] { ITEM_ID.COIN, ITEM_ID.FRUIT, ITEM_ID.COIN, ITEM_ID.FRUIT }, skills.Select(s => s.rewardType));
-        Assert.Equal((3, 1, 103, 2.0), (skills[1].fruitIndex, skills[1].fruitLevel, skills[1].fruitID, skills[1].rewardAmount));
-        Assert.Equal(1, skills[3].fruitIndex);
+        Assert.Equal(new[] { ITEM_ID.COIN, ITEM_ID.FRUIT, ITEM_ID.COIN, ITEM_ID.FRUIT }, skills.Select(s => s!.rewardType));
+        Assert.Equal((3, 1, 103, 2.0), (skills[1]!.fruitIndex, skills[1]!.fruitLevel, skills[1]!.fruitID, skills[1]!.rewardAmount));
+        Assert.Equal(1, skills[3]!.fruitIndex);
         Assert.Equal(("0c0a", "bcdefgh"), (m.mMachine.mJarFruitStage, m.mMachine.mJarFruitReserve));
         Assert.Equal("a4", Journal(m));
         m.GetPotSkill();
@@ -229,10 +229,13 @@ public class QueueTests
         m.PotSkillCast(1);
         Assert.Contains(">>>>>触发罐子技能，但技能队列为空", host.Errors);
         m = Pots("azaa", "0000");
-        Assert.Equal(3, m.GetPotSkill()!.Count);
-        m.PotSkillCast(2);
-        m.PotSkillCast(5);
-        m.PotSkillCast(0);
+        // The pot without a configuration entry keeps its place, so pots 3 and 4 read their own entries.
+        var skills = m.GetPotSkill()!;
+        Assert.Equal(4, skills.Count);
+        Assert.Null(skills[1]);
+        Assert.Null(m.PotSkillCast(2));
+        Assert.Null(m.PotSkillCast(5));
+        Assert.Null(m.PotSkillCast(0));
         Assert.False(m.GetStateChange().HasChange());
         Assert.Null(Pots("", "").GetPotSkill());
     }
