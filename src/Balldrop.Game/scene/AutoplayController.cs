@@ -52,6 +52,7 @@ public class AutoplayController : Component
     bool mStopped;
     APIRequest? mTrackedSync;
     readonly SortedDictionary<int, string> mSections = new();
+    AutoplayOfferController? mOffers;
 
     public int Dropped => mDropped;
 
@@ -61,6 +62,7 @@ public class AutoplayController : Component
     public override void Start()
     {
         mDrops = new Random(Seed);
+        mOffers = Node.GetComponent<AutoplayOfferController>() ?? Node.AddComponent<AutoplayOfferController>();
         GameCanvasController.Current()?.SetRandomSeed(Seed);
         NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnSyncCompleted);
         mPhaseStart = mWall.Elapsed.TotalSeconds;
@@ -98,7 +100,7 @@ public class AutoplayController : Component
                 break;
             case Phase.Settling:
                 if (WallSeconds > SettleTimeout) Fail("the board did not settle within " + SettleTimeout + " s" + Paused());
-                if (board == null || mPhase == Phase.Done) break;
+                if (board == null || mPhase == Phase.Done || OfferShowing(board, startOffers: false)) break;
                 if (board.GetBallsInPlay() > 0 && Clock.Time - mLastDrop < SettleLimit) mPhaseStart = Clock.Time;
                 else if (Clock.Time - mPhaseStart >= SettleTime) StartFinalSync();
                 break;
@@ -136,6 +138,7 @@ public class AutoplayController : Component
             Enter(Phase.Settling);
             return;
         }
+        if (OfferShowing(board, startOffers: true)) return;
         if (now - mLastDrop < MinInterval) return;
         if (board.GetBallsInPlay() > 0 && now - mLastDrop < StuckBallAfter) return;
         // A refused sync logs in again: play waits for the state the server holds.
@@ -153,6 +156,10 @@ public class AutoplayController : Component
         mLastDrop = now;
         mWallPhaseStart = mWall.Elapsed.TotalSeconds;
     }
+
+    // An ad offer on screen (or its video) is answered before play goes on.
+    bool OfferShowing(GameCanvasController board, bool startOffers) =>
+        mOffers != null && GameCanvasController.Machine is { } machine && mOffers.Busy(board, machine, startOffers);
 
     // The sync itself is sent by the next frame's check, which also sends whatever the board changed meanwhile.
     void StartFinalSync() => Enter(Phase.Syncing);
@@ -309,6 +316,16 @@ public class AutoplayController : Component
                 ["chips"] = player.GetPlayerToken().ToString(CultureInfo.InvariantCulture),
                 ["balls"] = player.GetPlayerBall(),
             },
+        };
+        int adPaid = 0;
+        foreach (var c in commands)
+            if (Balldrop.Rules.JournalReplayer.IsAdPaid(c)) adPaid++;
+        var ads = AdsManager.Shared();
+        report["ads"] = new JsonObject
+        {
+            ["rewarded"] = ads.RewardedCount,
+            ["interstitial"] = ads.IntersCount,
+            ["paid"] = adPaid + (mOffers?.ServerPaid ?? 0),
         };
         // A stopped run never read the server's balances back.
         if (mStopped) report["stopped"] = true;

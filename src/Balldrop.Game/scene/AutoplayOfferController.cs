@@ -1,0 +1,113 @@
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// The autoplay's answer to the ad offers, as an average player gives it: it takes the multiplier whenever none
+/// is running, refills the balls with a video when they run out, takes every bag, declines the slot machine's
+/// second round, and takes every other skill offer (the others it lets run out). It presses the dialogs' buttons
+/// and, with the ad player on screen, the close button once the count-down has ended. While it is busy with an
+/// offer the autoplay drops no ball.
+/// </summary>
+public class AutoplayOfferController : Component
+{
+    int mSkillOffers;
+    int mLastSkillState = -1;
+    bool mTakeSkill;
+    bool mRefillAsked;
+
+    /// <summary>Rewards the server paid for bag videos ("ecpm/reward").</summary>
+    public int ServerPaid { get; private set; }
+
+    /// <summary>Skill offers seen and taken.</summary>
+    public int SkillOffers => mSkillOffers;
+
+    /// <summary>
+    /// Handles whatever offer is showing and, with <paramref name="startOffers"/>, takes the multiplier and the refill
+    /// when they are due; true while the autoplay must wait.
+    /// </summary>
+    public bool Busy(GameCanvasController board, StateMachine machine, bool startOffers)
+    {
+        var ui = UIPanelManager.Instance;
+        // Decide once per skill offer, as it appears: every other one is taken.
+        if (AdSkillUIController.mInstance is { } bar)
+        {
+            if (bar.mState == 0 && mLastSkillState != 0)
+            {
+                mTakeSkill = mSkillOffers % 2 == 0;
+                mSkillOffers++;
+                if (mTakeSkill && startOffers && !ui.IsShowUI()) bar.OnUseTip();
+            }
+            mLastSkillState = bar.mState;
+        }
+        if (AdsManager.Shared().IsRewardPlaying) return true;
+        if (ui.GetUIPanel<AdPlayerController>(AdPlayerController.PanelName) is { IsPlaying: true } player)
+        {
+            if (player.Remaining <= 0f) player.OnCloseClick();
+            return true;
+        }
+        if (ui.GetUIPanel<AdBagTipPanelBase>(UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP) is { IsOpen: true } bag) return TakeBag(bag);
+        if (ui.GetUIPanel<AdBagTipPanelBase>(UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP) is { IsOpen: true } super) return TakeBag(super);
+        if (ui.GetUIPanel<ADSlotsAgainTipPanelController>(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN) is { IsOpen: true } again)
+        {
+            again.OnCloseClick();
+            return true;
+        }
+        if (ui.GetUIPanel<ADSkillTipPanelController>(UIPanelName.UI_PANEL_AD_SKILL_TIP) is { IsOpen: true } skill)
+        {
+            if (mTakeSkill) Press(skill);
+            else skill.OnCloseClick();
+            return true;
+        }
+        if (ui.GetUIPanel<ADTipDynamicController>(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC) is { IsOpen: true } refill)
+        {
+            if (machine.GetBallCount() > 0) refill.OnCloseClick();
+            else Press(refill);
+            return true;
+        }
+        if (ui.GetUIPanel<ADMultipleRewardController>(UIPanelName.UI_PANEL_AD_MULTIPLE_TIP) is { IsOpen: true } multiple)
+        {
+            if (PlayerManager.Shared().GetMultipleTime() > 0) multiple.OnCloseClick();
+            else Press(multiple);
+            return true;
+        }
+        // A video or a reward request of an offer is still on its way.
+        if (ui.GetUIPanel<LoadDataController>(UIPanelName.UI_PANEL_LOADING) is { } loading && loading.Node.ActiveSelf) return true;
+        if (ui.IsShowUI() || !startOffers) return false;
+
+        if (PlayerManager.Shared().GetMultipleTime() <= 0 && AdsManager.Shared().IsRewardReaday() && MayTakeMultiple(machine))
+        {
+            ui.ShowUI(UIPanelName.UI_PANEL_AD_MULTIPLE_TIP);
+            return true;
+        }
+        if (machine.GetBallCount() <= 0 && machine.GetAdBallCount() > 0 && AdsManager.Shared().IsRewardReaday())
+        {
+            if (mRefillAsked) return true;
+            mRefillAsked = true;
+            // A tap without balls opens the refill offer.
+            board.StartGame(System.Numerics.Vector2.Zero);
+            return true;
+        }
+        mRefillAsked = false;
+        return false;
+    }
+
+    // The free use and the videos the multiplier can still raise (five levels).
+    static bool MayTakeMultiple(StateMachine machine) => machine.GetMultipleFreeCount() <= 0 || machine.GetMultipleCount() + machine.GetMultipleFreeCount() < 4;
+
+    bool TakeBag(AdBagTipPanelBase bag)
+    {
+        if (bag.reward is { ActiveSelf: true })
+        {
+            ServerPaid++;
+            bag.OnRewardButtonClick();
+        }
+        else Press(bag);
+        return true;
+    }
+
+    static void Press(AdOfferPanelBase dialog)
+    {
+        if (dialog.button is { Interactable: true } button) button.Click();
+    }
+}
