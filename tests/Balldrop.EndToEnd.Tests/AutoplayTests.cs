@@ -8,9 +8,9 @@ public class AutoplayTests
 {
     // The journal of 30 seeded balls on seed 7. It changes only when the board, the rules or the server's game
     // design change on purpose; then run the autoplay twice on fresh folders and put the new value here.
-    const string GoldenJournalSha256 = "9c86efa653b2db7dd29dc3e5cce61d0ff4760d1b18a65dc2ce9d7b950cb3372c";
+    const string GoldenJournalSha256 = "98ab77750d62112171ba216c8aae1957c8aff04638338b2a40609fb790b941f7";
 
-    static JsonObject RunAutoplay(int balls, int seed)
+    static JsonObject RunAutoplay(int balls, int seed, params string[] extra)
     {
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-autoplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -24,7 +24,7 @@ public class AutoplayTests
                 UseShellExecute = false,
             };
             foreach (string a in new[] { "exec", typeof(Balldrop.Program).Assembly.Location, "--headless", "--data", Path.Combine(dir, "data"),
-                         "--autoplay", balls.ToString(), "--seed", seed.ToString(), "--report", report })
+                         "--autoplay", balls.ToString(), "--seed", seed.ToString(), "--report", report }.Concat(extra))
                 info.ArgumentList.Add(a);
             using var process = Process.Start(info)!;
             Task<string> stderr = process.StandardError.ReadToEndAsync();
@@ -56,13 +56,31 @@ public class AutoplayTests
         Assert.Equal(GoldenJournalSha256, (string)r["journal_sha256"]!);
     }
 
+    /// <summary>
+    /// A long run takes the offers an average player takes (the multiplier, the refills when the balls run out, every
+    /// other skill): every completed video pays once, and the server, which paid for each view, agrees on the balances.
+    /// </summary>
+    [Fact]
+    public void A_thousand_balls_with_ads_take_the_offers_and_agree_with_the_server()
+    {
+        JsonObject r = RunAutoplay(1000, 7, "--ads", "instant");
+        Assert.Equal(1000, (int)r["balls_dropped"]!);
+        var ads = r["ads"]!;
+        // 30 balls to start with: the rest come from refills.
+        Assert.True((int)ads["rewarded"]! >= 20, r.ToJsonString());
+        Assert.Equal((int)ads["rewarded"]!, (int)ads["paid"]!);
+        Assert.Equal((int)r["syncs_sent"]!, (int)r["syncs_acknowledged"]!);
+        Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
+        Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);
+    }
+
     /// <summary>Honest play is never refused: every seed's bodies are accepted and the balances agree.</summary>
     [Fact]
     public void Fifty_seeds_of_honest_play_are_all_accepted_with_equal_balances()
     {
         var runs = new JsonObject[50];
         Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
-            seed => runs[seed] = RunAutoplay(30, 1000 + seed));
+            seed => runs[seed] = RunAutoplay(30, 1000 + seed, "--ads", "instant"));
         foreach (var r in runs)
         {
             Assert.Equal((int)r["syncs_sent"]!, (int)r["syncs_acknowledged"]!);

@@ -5,12 +5,18 @@ namespace Balldrop.Game;
 /// <summary>
 /// The autoplay's answer to the ad offers, as an average player gives it: it takes the multiplier whenever none
 /// is running, refills the balls with a video when they run out, takes every bag, declines the slot machine's
-/// second round, and takes every other skill offer (the others it lets run out). It presses the dialogs' buttons
-/// and, with the ad player on screen, the close button once the count-down has ended. While it is busy with an
-/// offer the autoplay drops no ball.
+/// second round, and takes every other skill offer (the others it lets run out). Like a player it reads a dialog
+/// for a second before it presses one of its buttons; with the ad player on screen it presses close once the
+/// count-down has ended. While it is busy with an offer the autoplay drops no ball.
 /// </summary>
 public class AutoplayOfferController : Component
 {
+    /// <summary>Real seconds a dialog is looked at before a button is pressed.</summary>
+    public const float ReadSeconds = 1f;
+
+    object? mReading;
+    float mReadFor;
+
     int mSkillOffers;
     int mLastSkillState = -1;
     bool mTakeSkill;
@@ -40,33 +46,36 @@ public class AutoplayOfferController : Component
             }
             mLastSkillState = bar.mState;
         }
-        if (AdsManager.Shared().IsRewardPlaying) return true;
         if (ui.GetUIPanel<AdPlayerController>(AdPlayerController.PanelName) is { IsPlaying: true } player)
         {
-            if (player.Remaining <= 0f) player.OnCloseClick();
+            if (player.Remaining <= 0f && Read(player)) player.OnCloseClick();
             return true;
         }
+        if (AdsManager.Shared().IsRewardPlaying) return true;
         if (ui.GetUIPanel<AdBagTipPanelBase>(UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP) is { IsOpen: true } bag) return TakeBag(bag);
         if (ui.GetUIPanel<AdBagTipPanelBase>(UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP) is { IsOpen: true } super) return TakeBag(super);
         if (ui.GetUIPanel<ADSlotsAgainTipPanelController>(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN) is { IsOpen: true } again)
         {
-            again.OnCloseClick();
+            if (Read(again)) again.OnCloseClick();
             return true;
         }
         if (ui.GetUIPanel<ADSkillTipPanelController>(UIPanelName.UI_PANEL_AD_SKILL_TIP) is { IsOpen: true } skill)
         {
+            if (!Read(skill)) return true;
             if (mTakeSkill) Press(skill);
             else skill.OnCloseClick();
             return true;
         }
         if (ui.GetUIPanel<ADTipDynamicController>(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC) is { IsOpen: true } refill)
         {
+            if (!Read(refill)) return true;
             if (machine.GetBallCount() > 0) refill.OnCloseClick();
             else Press(refill);
             return true;
         }
         if (ui.GetUIPanel<ADMultipleRewardController>(UIPanelName.UI_PANEL_AD_MULTIPLE_TIP) is { IsOpen: true } multiple)
         {
+            if (!Read(multiple)) return true;
             if (PlayerManager.Shared().GetMultipleTime() > 0) multiple.OnCloseClick();
             else Press(multiple);
             return true;
@@ -95,8 +104,23 @@ public class AutoplayOfferController : Component
     // The free use and the videos the multiplier can still raise (five levels).
     static bool MayTakeMultiple(StateMachine machine) => machine.GetMultipleFreeCount() <= 0 || machine.GetMultipleCount() + machine.GetMultipleFreeCount() < 4;
 
+    // True once the dialog (or the view of it) has been on screen for the reading time; then the next one is read afresh.
+    bool Read(object view)
+    {
+        if (!ReferenceEquals(view, mReading))
+        {
+            mReading = view;
+            mReadFor = 0f;
+        }
+        mReadFor += Clock.UnscaledDeltaTime;
+        if (mReadFor < ReadSeconds) return false;
+        mReading = null;
+        return true;
+    }
+
     bool TakeBag(AdBagTipPanelBase bag)
     {
+        if (!Read(bag.reward is { ActiveSelf: true } ? bag.reward : bag)) return true;
         if (bag.reward is { ActiveSelf: true })
         {
             ServerPaid++;
