@@ -8,7 +8,7 @@ public class AutoplayTests
 {
     // The journal of 30 seeded balls on seed 7. It changes only when the board, the rules or the server's game
     // design change on purpose; then run the autoplay twice on fresh folders and put the new value here.
-    const string GoldenJournalSha256 = "98ab77750d62112171ba216c8aae1957c8aff04638338b2a40609fb790b941f7";
+    const string GoldenJournalSha256 = "a5b69ad73c62d0c2fda190e0bded046509fbc180f7c1f13a7be721506c88b927";
 
     static JsonObject RunAutoplay(int balls, int seed, params string[] extra)
     {
@@ -72,6 +72,17 @@ public class AutoplayTests
         Assert.Equal((int)r["syncs_sent"]!, (int)r["syncs_acknowledged"]!);
         Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
         Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);
+    }
+
+    /// <summary>With ads that never fill the offers fail and are closed, and play goes on without them.</summary>
+    [Fact]
+    public void Without_ads_the_offers_are_declined_and_play_goes_on()
+    {
+        JsonObject r = RunAutoplay(30, 7, "--ads", "off");
+        Assert.Equal(30, (int)r["balls_dropped"]!);
+        Assert.Equal(0, (int)r["ads"]!["rewarded"]!);
+        Assert.Equal(0, (int)r["ads"]!["paid"]!);
+        Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
     }
 
     /// <summary>Honest play is never refused: every seed's bodies are accepted and the balances agree.</summary>

@@ -125,6 +125,12 @@ public class AdPlayerController : UIPanelBase
         }
     }
 
+    /// <summary>A player closed from outside (every panel closes on a lost connection) ends its ad as failed.</summary>
+    public override void OnDisable()
+    {
+        if (mClosed != null) Finish(DesktopAdProvider.OutcomeFailed);
+    }
+
     public void OnCloseClick()
     {
         if (mRemaining > 0f) return;

@@ -61,7 +61,11 @@ public class AdsManager : SingletonBase<AdsManager>
 
     static IAndroilHostTool Host => AndroilHostTool.Current;
 
-    public override void SuperInit() => NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_ShowHomeUI);
+    public override void SuperInit() =>
+        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_ShowHomeUI, NotificationExtansion.MSGT_OnLoginCompleted);
+
+    /// <summary>A new login starts with no video on its way: a lost connection dropped the one that was.</summary>
+    public void OnLoginCompleted() => IsRewardPlaying = false;
 
     /// <summary>The first home screen after a login hands the unit ids over, once, then reports a splash that closed before.</summary>
     public void ShowHomeUI()

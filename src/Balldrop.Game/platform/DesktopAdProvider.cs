@@ -24,7 +24,8 @@ public sealed class DesktopAdProvider : IAdProvider
 
     private readonly Action<string, string> deliver;
     private readonly Func<string, string> placementOf;
-    private bool playing;
+    private APIRequest? pending;
+    private AdPlayerController? player;
 
     /// <param name="deliver">Sends a host callback (name, ad-info JSON) on a later frame.</param>
     /// <param name="placementOf">The ad position the game asked for, by format.</param>
@@ -41,7 +42,12 @@ public sealed class DesktopAdProvider : IAdProvider
     public int RewardServed { get; private set; }
     public int IntersServed { get; private set; }
 
-    public bool IsRewardReady() => Mode != AdProviderMode.Off && !playing && APIManager.Shared().GetLoginSuccess();
+    public bool IsRewardReady() => Mode != AdProviderMode.Off && !Playing && APIManager.Shared().GetLoginSuccess();
+
+    // An ad is on its way while its request is pending or its player is on screen. A lost connection drops the
+    // pending requests without an answer, and the next login finds the provider free again.
+    private bool Playing =>
+        (pending != null && APIManager.Shared().listAPIRequest.Contains(pending)) || (player != null && player.IsPlaying);
 
     public bool ShowReward(string text, string userId)
     {
@@ -52,7 +58,7 @@ public sealed class DesktopAdProvider : IAdProvider
 
     public void ShowInters()
     {
-        if (Mode == AdProviderMode.Off || playing || !APIManager.Shared().GetLoginSuccess()) return;
+        if (Mode == AdProviderMode.Off || Playing || !APIManager.Shared().GetLoginSuccess()) return;
         Serve(IntersFormat, "");
     }
 
@@ -65,7 +71,6 @@ public sealed class DesktopAdProvider : IAdProvider
 
     private void Serve(string format, string text)
     {
-        playing = true;
         bool reward = format == RewardFormat;
         APIRequest request = APIManager.Shared().CreateRequest(ServiceUrl(ConstantsTool.ServerURL()) + "serve", "post")
             .AddParam("placement", placementOf(format))
@@ -86,7 +91,7 @@ public sealed class DesktopAdProvider : IAdProvider
                 Complete(info, reward, OutcomeRewarded);
                 return;
             }
-            AdPlayerController? player = AdPlayerController.Open();
+            player = AdPlayerController.Open();
             if (player == null)
             {
                 Complete(info, reward, OutcomeFailed);
@@ -96,7 +101,7 @@ public sealed class DesktopAdProvider : IAdProvider
                 () => deliver(reward ? HostCallbackName.OnAndroidRewardAdsClicked : HostCallbackName.OnAndroidIntersAdsClicked, ToJson(info)));
         });
         request.AddFailedHandler((code, content, msg) => Fail(reward, new ATAdInfo()));
-        request.Send(10, true);
+        pending = request.Send(10, true);
     }
 
     private void Complete(ATAdInfo info, bool reward, string outcome)
@@ -107,7 +112,6 @@ public sealed class DesktopAdProvider : IAdProvider
             .SetRetryTime(0);
         request.AddSuccessedHandler(data =>
         {
-            playing = false;
             if (!reward)
             {
                 deliver(HostCallbackName.OnAndroidIntersAdsClosed, ToJson(info));
@@ -122,12 +126,11 @@ public sealed class DesktopAdProvider : IAdProvider
             deliver(rewarded ? HostCallbackName.OnAndroidRewardAdsClosedReward : HostCallbackName.OnAndroidRewardAdsClosedFailed, ToJson(info));
         });
         request.AddFailedHandler((code, content, msg) => Fail(reward, info));
-        request.Send(10, true);
+        pending = request.Send(10, true);
     }
 
     private void Fail(bool reward, ATAdInfo info)
     {
-        playing = false;
         // An interstitial that could not be shown sends nothing, like a mediation SDK without fill.
         if (reward) deliver(HostCallbackName.OnAndroidRewardAdsPlayFailed, ToJson(info));
     }

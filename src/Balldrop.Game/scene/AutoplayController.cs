@@ -138,7 +138,8 @@ public class AutoplayController : Component
             Enter(Phase.Settling);
             return;
         }
-        if (OfferShowing(board, startOffers: true)) return;
+        // The first ball drops before any offer is taken, as a player's first tap does.
+        if (OfferShowing(board, startOffers: mDropped > 0)) return;
         if (now - mLastDrop < MinInterval) return;
         if (board.GetBallsInPlay() > 0 && now - mLastDrop < StuckBallAfter) return;
         // A refused sync logs in again: play waits for the state the server holds.

@@ -7,7 +7,8 @@ namespace Balldrop.Game;
 /// is running, refills the balls with a video when they run out, takes every bag, declines the slot machine's
 /// second round, and takes every other skill offer (the others it lets run out). Like a player it reads a dialog
 /// for a second before it presses one of its buttons; with the ad player on screen it presses close once the
-/// count-down has ended. While it is busy with an offer the autoplay drops no ball.
+/// count-down has ended. A dialog whose video did not pay is closed, and the multiplier or refill that failed so is
+/// not offered again this run. While it is busy with an offer the autoplay drops no ball.
 /// </summary>
 public class AutoplayOfferController : Component
 {
@@ -16,10 +17,15 @@ public class AutoplayOfferController : Component
 
     object? mReading;
     float mReadFor;
+    // The dialog whose video was asked for, while it stays open; a second look at it means the video did not pay.
+    AdOfferPanelBase? mPressed;
+    // Offers the autoplay opens itself and whose video did not pay: not opened again this run.
+    readonly System.Collections.Generic.HashSet<string> mGaveUp = new();
 
     int mSkillOffers;
     int mLastSkillState = -1;
     bool mTakeSkill;
+    bool mSkillTapPending;
     bool mRefillAsked;
 
     /// <summary>Rewards the server paid for bag videos ("ecpm/reward").</summary>
@@ -41,10 +47,16 @@ public class AutoplayOfferController : Component
             if (bar.mState == 0 && mLastSkillState != 0)
             {
                 mTakeSkill = mSkillOffers % 2 == 0;
+                mSkillTapPending = mTakeSkill;
                 mSkillOffers++;
-                if (mTakeSkill && startOffers && !ui.IsShowUI()) bar.OnUseTip();
             }
             mLastSkillState = bar.mState;
+            if (bar.mState != 0) mSkillTapPending = false;
+            else if (mSkillTapPending && startOffers && !ui.IsShowUI())
+            {
+                mSkillTapPending = false;
+                bar.OnUseTip();
+            }
         }
         if (ui.GetUIPanel<AdPlayerController>(AdPlayerController.PanelName) is { IsPlaying: true } player)
         {
@@ -82,14 +94,16 @@ public class AutoplayOfferController : Component
         }
         // A video or a reward request of an offer is still on its way.
         if (ui.GetUIPanel<LoadDataController>(UIPanelName.UI_PANEL_LOADING) is { } loading && loading.Node.ActiveSelf) return true;
+        mPressed = null;
         if (ui.IsShowUI() || !startOffers) return false;
 
-        if (PlayerManager.Shared().GetMultipleTime() <= 0 && AdsManager.Shared().IsRewardReaday() && MayTakeMultiple(machine))
+        if (PlayerManager.Shared().GetMultipleTime() <= 0 && !mGaveUp.Contains(UIPanelName.UI_PANEL_AD_MULTIPLE_TIP)
+            && AdsManager.Shared().IsRewardReaday() && MayTakeMultiple(machine))
         {
             ui.ShowUI(UIPanelName.UI_PANEL_AD_MULTIPLE_TIP);
             return true;
         }
-        if (machine.GetBallCount() <= 0 && machine.GetAdBallCount() > 0 && AdsManager.Shared().IsRewardReaday())
+        if (machine.GetBallCount() <= 0 && machine.GetAdBallCount() > 0 && !mGaveUp.Contains(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC) && AdsManager.Shared().IsRewardReaday())
         {
             if (mRefillAsked) return true;
             mRefillAsked = true;
@@ -130,8 +144,18 @@ public class AutoplayOfferController : Component
         return true;
     }
 
-    static void Press(AdOfferPanelBase dialog)
+    // One video per opening: a dialog still open after its video failed or was skipped is closed, as a player
+    // gives up on an ad that does not play.
+    void Press(AdOfferPanelBase dialog)
     {
-        if (dialog.button is { Interactable: true } button) button.Click();
+        if (ReferenceEquals(mPressed, dialog))
+        {
+            mPressed = null;
+            mGaveUp.Add(dialog.PanelName);
+            dialog.OnCloseClick();
+            return;
+        }
+        mPressed = dialog;
+        dialog.button?.Click();
     }
 }
