@@ -85,6 +85,11 @@ public class AdDialogTests
         Assert.True(answer.reward_amount > 0);
         Assert.Equal(answer.GetAmount(), dialog.text!.Text);
 
+        // The reward on screen brings the bag's interstitial, which is reported to the server.
+        w.Settle();
+        Assert.Equal(1, AdsManager.Shared().IntersCount);
+        Assert.Equal(panel == UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP ? AdPos.IntersBagDialog : AdPos.IntersBagSuper, AdsManager.Shared().IntersAdPos);
+
         w.Tap(Find(w.Scene, panel).Find("reward/btn_collect")!);
         Assert.False(dialog.IsOpen);
         Assert.Equal(decimal.Parse(answer.balance!.money!, System.Globalization.CultureInfo.InvariantCulture), PlayerManager.Shared().mPlayerData.mCoin);
@@ -130,6 +135,23 @@ public class AdDialogTests
         w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_AD_SLOTS_AGAIN).Find("btn_close")!);
         Assert.Equal(false, results[^1]);
         Assert.Equal(2, results.Count);
+    }
+
+    [Fact]
+    public void A_video_completed_for_another_position_leaves_a_dialog_untouched()
+    {
+        using var w = new AdWorld(AdProviderMode.Instant);
+        var refill = w.Panel<ADTipDynamicController>(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
+        int balls = w.Machine!.GetBallCount();
+        UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
+        ADSlotsAgainTipPanelController.Offer(null);
+        w.Tap(w.Panel<ADSlotsAgainTipPanelController>(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN).button!);
+        w.Settle();
+
+        Assert.Equal(1, AdsManager.Shared().RewardedCount);
+        Assert.False(w.IsOpen(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN));
+        Assert.True(refill.IsOpen);
+        Assert.Equal(balls, w.Machine.GetBallCount());
     }
 
     public static TheoryData<string, AdProviderMode, int?, string> Failures => new()
