@@ -207,6 +207,24 @@ public sealed class ClientModel
         if (type == 3) AddBall(5, now);
     }
 
+    /// <summary>A multiplier bought with a rewarded video.</summary>
+    public void BuyMultiplier() => Push(JournalAlphabet.Multiple, "");
+
+    /// <summary>A ball refill paid by a rewarded video: <paramref name="balls"/> balls, then the refill event.</summary>
+    public void RefillWithAd(int balls, long now)
+    {
+        AddBall(balls, now);
+        Push(JournalAlphabet.Event, JournalAlphabet.EventRecoverBall.ToString());
+        OppAdBall--;
+    }
+
+    /// <summary>A fruit granted for a rewarded video: fruit <paramref name="fruit"/> (1–25) counts one more.</summary>
+    public void AdFruit(int fruit)
+    {
+        Fruit[fruit - 1]++;
+        Push(JournalAlphabet.AdFruit, fruit.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>A short burst of play: balls dropped, bricks hit, pots and a slot spin.</summary>
     public void Play(int moves, long now, Random rng)
     {

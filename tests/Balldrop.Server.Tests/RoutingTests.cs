@@ -28,6 +28,9 @@ public class RoutingTests
         { "POST", "report/api/nothing" },
         { "POST", "report/login" },
         { "POST", "report/api/login/more" },
+        { "GET", "ads/serve" },
+        { "POST", "ads/nothing" },
+        { "POST", "api/ads/serve" },
     };
 
     [Theory]
@@ -64,7 +67,7 @@ public class RoutingTests
         { "POST", "user/auto_login" }, { "POST", "user/auto_login_passday" }, { "POST", "sync/sync" }, { "GET", "configs" },
         { "GET", "message/list" }, { "POST", "message/mark" }, { "POST", "support/idfa_appsflyer_id" },
         { "POST", "support/set_user_organic" }, { "POST", "sync/screen" }, { "POST", "ddi" }, { "POST", "ali/security" },
-        { "POST", "ecpm/reward" }, { "GET", "cash/history" },
+        { "POST", "ecpm/reward" }, { "GET", "cash/history" }, { "POST", "../ads/serve" }, { "POST", "../ads/complete" },
     };
 
     [Theory]

@@ -16,24 +16,27 @@ public sealed class ServerHarness : IAsyncDisposable
     public HttpClient Http { get; } = new();
     private readonly int? _startBalls;
     private readonly GuestLoginLimit _guestLogins;
+    private readonly int? _adFillPercent;
     private ServerProcess? _process;
 
     /// <summary>Where requests go: the server in this process, or the one in a child process.</summary>
     private string ApiUrl => _process?.ApiUrl ?? Server.ApiUrl;
 
-    private ServerHarness(string dataDir, ManualClock clock, int? startBalls, GuestLoginLimit? guestLogins)
+    private ServerHarness(string dataDir, ManualClock clock, int? startBalls, GuestLoginLimit? guestLogins, int? adFillPercent = null)
     {
         DataDir = dataDir;
         Clock = clock;
         _startBalls = startBalls;
         _guestLogins = guestLogins ?? GuestLoginLimit.Default;
+        _adFillPercent = adFillPercent;
     }
 
-    public static async Task<ServerHarness> StartAsync(int? startBalls = null, GuestLoginLimit? guestLogins = null)
+    public static async Task<ServerHarness> StartAsync(int? startBalls = null, GuestLoginLimit? guestLogins = null, int? adFillPercent = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
         // Noon China time, so that a few hours of play stay on the same server day.
-        var h = new ServerHarness(dir, new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero)), startBalls, guestLogins);
+        var h = new ServerHarness(dir, new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero)), startBalls, guestLogins,
+            adFillPercent);
         await h.RestartAsync();
         return h;
     }
@@ -54,6 +57,7 @@ public sealed class ServerHarness : IAsyncDisposable
         Server = await GameServer.StartAsync(new GameServerOptions
         {
             DataDir = DataDir, AuthKey = Key, Seed = 42, StartBalls = _startBalls, Time = Clock, GuestLogins = _guestLogins,
+            AdFillPercent = _adFillPercent,
             ReportAppKey = "ReportApp0123456", ReportSecret = "ReportSecret0123456789abcdefghij",
         });
     }
