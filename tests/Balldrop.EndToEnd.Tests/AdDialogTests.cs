@@ -98,6 +98,36 @@ public class AdDialogTests
     }
 
     [Fact]
+    public void The_floating_bag_floats_only_while_no_panel_is_open_and_its_video_pays_the_servers_reward()
+    {
+        using var w = new AdWorld(AdProviderMode.Instant);
+        var bag = ADBagFloatController.Instance!;
+        decimal token = PlayerManager.Shared().mPlayerData.mToken;
+        Assert.True(w.Machine!.GetTodayBagFloatCount() > 0);
+        Assert.False(bag.IsShown);
+        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_BeginBagFloat);
+        w.Frames(2);
+        Assert.True(bag.IsShown);
+        w.Frames(30);
+        var at = bag.bag_float!.LocalPosition;
+        Assert.NotEqual(bag.Target[0]!.LocalPosition, at);
+        UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN);
+        w.Frames(30);
+        Assert.Equal(at, bag.bag_float.LocalPosition);
+        UIPanelManager.Instance.HideUI(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN);
+
+        w.Tap(bag.bag_float);
+        w.RunUntil(() => AdsManager.Shared().ServerRewardCount == 1, "the floating bag's reward");
+        w.Settle();
+        Assert.False(bag.IsShown);
+        Assert.Equal(AdPos.IntersBagFloat, AdsManager.Shared().IntersAdPos);
+        // The server's own reward for the position, never a figure of the client's.
+        var reward = Balldrop.Rules.AdRewardRules.Of(Balldrop.Rules.AdRewardRules.BagFloat)!.Value;
+        Assert.Equal(token + reward.Amount, PlayerManager.Shared().mPlayerData.mToken);
+        AssertAccepted(w);
+    }
+
+    [Fact]
     public void The_skill_dialog_starts_the_skill_on_offer_after_its_video()
     {
         using var w = new AdWorld(AdProviderMode.Instant);

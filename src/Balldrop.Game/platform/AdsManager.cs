@@ -51,6 +51,9 @@ public class AdsManager : SingletonBase<AdsManager>
 
     /// <summary>Rewarded videos that closed with their reward, and interstitials that closed, in this run.</summary>
     public int RewardedCount { get; private set; }
+
+    /// <summary>Rewards "ecpm/reward" paid in this run.</summary>
+    public int ServerRewardCount { get; private set; }
     public int IntersCount { get; private set; }
 
     /// <summary>From a video's start until its end has been worked off.</summary>
@@ -233,7 +236,11 @@ public class AdsManager : SingletonBase<AdsManager>
     }
 
     /// <summary>The server's reward for the last completed rewarded video ("ecpm/reward"), with its impression.</summary>
-    public APIRequest RequestReward(int type, int task_id, int fruit_id) =>
-        APIManager.Shared().GetECPMReward(network_id, network_name, network_ecpm.ToString(CultureInfo.InvariantCulture),
+    public APIRequest RequestReward(int type, int task_id, int fruit_id)
+    {
+        APIRequest request = APIManager.Shared().GetECPMReward(network_id, network_name, network_ecpm.ToString(CultureInfo.InvariantCulture),
             type.ToString(CultureInfo.InvariantCulture), task_id, fruit_id, RewardImpressionId);
+        request.AddSuccessedHandler(_ => ServerRewardCount++);
+        return request;
+    }
 }

@@ -64,7 +64,6 @@ public class AutoplayController : Component
         mDrops = new Random(Seed);
         mOffers = Node.GetComponent<AutoplayOfferController>() ?? Node.AddComponent<AutoplayOfferController>();
         GameCanvasController.Current()?.SetRandomSeed(Seed);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnSyncCompleted);
         mPhaseStart = mWall.Elapsed.TotalSeconds;
         mWallPhaseStart = mPhaseStart;
     }
@@ -175,13 +174,10 @@ public class AutoplayController : Component
         var request = PlayerManager.Shared().syncRquest;
         if (request == mTrackedSync) return;
         mTrackedSync = request;
-        if (request != null) mSyncsSent++;
-    }
-
-    /// <summary>A sync answer was merged (the login's own state arrives before play and is not counted).</summary>
-    public void OnSyncCompleted()
-    {
-        if (mPhase != Phase.WaitBoard) mSyncsAcknowledged++;
+        if (request == null) return;
+        mSyncsSent++;
+        // Counted by the sync's own answer: an ad reward's state also posts the merge message, but is no sync.
+        request.AddSuccessedHandler(_ => mSyncsAcknowledged++);
     }
 
     void ReadBack()
@@ -326,7 +322,7 @@ public class AutoplayController : Component
         {
             ["rewarded"] = ads.RewardedCount,
             ["interstitial"] = ads.IntersCount,
-            ["paid"] = adPaid + (mOffers?.ServerPaid ?? 0),
+            ["paid"] = adPaid + ads.ServerRewardCount,
         };
         // A stopped run never read the server's balances back.
         if (mStopped) report["stopped"] = true;

@@ -4,7 +4,7 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// The autoplay's answer to the ad offers, as an average player gives it: it takes the multiplier whenever none
-/// is running, refills the balls with a video when they run out, takes every bag, declines the slot machine's
+/// is running, refills the balls with a video when they run out, takes the pop-up and super bags (it lets the floating bag, which does not stop play, float by), declines the slot machine's
 /// second round, and takes every other skill offer (the others it lets run out). Like a player it reads a dialog
 /// for a second before it presses one of its buttons; with the ad player on screen it presses close once the
 /// count-down has ended. A dialog whose video did not pay is closed, and the multiplier or refill that failed so is
@@ -27,9 +27,6 @@ public class AutoplayOfferController : Component
     bool mTakeSkill;
     bool mSkillTapPending;
     bool mRefillAsked;
-
-    /// <summary>Rewards the server paid for bag videos ("ecpm/reward").</summary>
-    public int ServerPaid { get; private set; }
 
     /// <summary>Skill offers seen and taken.</summary>
     public int SkillOffers => mSkillOffers;
@@ -137,7 +134,6 @@ public class AutoplayOfferController : Component
         if (!Read(bag.reward is { ActiveSelf: true } ? bag.reward : bag)) return true;
         if (bag.reward is { ActiveSelf: true })
         {
-            ServerPaid++;
             bag.OnRewardButtonClick();
         }
         else Press(bag);

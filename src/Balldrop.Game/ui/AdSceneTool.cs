@@ -173,6 +173,25 @@ public static class AdSceneTool
         player.show_adps = false;
     }
 
+    /// <summary>The floating bag over the board: its badge in three looks and the points of its path, right to left.</summary>
+    public static Node BuildFloatBag(Node canvas)
+    {
+        var root = canvas.CreateChild("bag_float_root");
+        var path = root.CreateChild("path");
+        Vector2[] points = [new(620f, 220f), new(320f, 360f), new(40f, 160f), new(-260f, 320f), new(-400f, 60f), new(-620f, 200f)];
+        for (int i = 0; i < points.Length; i++) path.CreateChild("point_" + i).LocalPosition = points[i];
+        var badge = BoardSceneTool.Sprite(root, "bag_float", SceneArtName.White, new Vector2(130f, 130f), points[0]);
+        var image = badge.GetComponent<Image>()!;
+        image.Color = Color.Clear;
+        image.RaycastTarget = true;
+        badge.AddComponent<Button>();
+        BoardSceneTool.Sprite(badge, "go1", SceneArtName.BagCoin, new Vector2(120f, 120f), Vector2.Zero);
+        BoardSceneTool.Sprite(badge, "go2", SceneArtName.BagToken, new Vector2(120f, 120f), Vector2.Zero);
+        BoardSceneTool.Sprite(badge, "go3", "home_bless_gift", new Vector2(120f, 120f), Vector2.Zero);
+        root.AddComponent<ADBagFloatController>();
+        return root;
+    }
+
     /// <summary>The ad-skill widget on the left edge of the board, under the multiplier button.</summary>
     public static Node BuildSkillWidget(Node buttons)
     {
