@@ -54,6 +54,8 @@ public class AdDialogTests
         using var w = new AdWorld(AdProviderMode.Instant);
         var dialog = w.Panel<ADTipDynamicController>(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
         int balls = w.Machine!.GetBallCount(), refills = w.Machine.GetAdBallCount();
+        var counted = new List<string>();
+        AdsManager.Shared().RewardedVideoCounted += counted.Add;
         w.Tap(Find(w.Scene, "hud_ball_show").Find("btn")!);
         Assert.True(dialog.IsOpen);
         Assert.Equal("增加30个小球", dialog.amount_org!.Text);
@@ -64,6 +66,7 @@ public class AdDialogTests
         Assert.False(dialog.IsOpen);
         Assert.Equal(balls + 30, w.Machine.GetBallCount());
         Assert.Equal(refills - 1, w.Machine.GetAdBallCount());
+        Assert.Equal([AdPos.RewardBall], counted);
         AssertAccepted(w);
     }
 
@@ -74,6 +77,8 @@ public class AdDialogTests
     {
         using var w = new AdWorld(AdProviderMode.Instant);
         var dialog = w.Panel<AdBagTipPanelBase>(panel);
+        int closed = 0;
+        AdsManager.Shared().IntersClosed += () => closed++;
         UIPanelManager.Instance.ShowUI(panel);
         Assert.False(dialog.close!.ActiveSelf);
         w.Frames(130);
@@ -87,7 +92,7 @@ public class AdDialogTests
 
         // The reward on screen brings the bag's interstitial, which is reported to the server.
         w.Settle();
-        Assert.Equal(1, AdsManager.Shared().IntersCount);
+        Assert.Equal((1, 1), (AdsManager.Shared().IntersCount, closed));
         Assert.Equal(panel == UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP ? AdPos.IntersBagDialog : AdPos.IntersBagSuper, AdsManager.Shared().IntersAdPos);
 
         w.Tap(Find(w.Scene, panel).Find("reward/btn_collect")!);

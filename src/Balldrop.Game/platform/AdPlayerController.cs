@@ -30,6 +30,7 @@ public class AdPlayerController : UIPanelBase
     public readonly List<Node> balls = new List<Node>();
     public Node? coin;
 
+    int mShownSecond = -1;
     float mDuration;
     float mRemaining;
     float mElapsed;
@@ -79,6 +80,7 @@ public class AdPlayerController : UIPanelBase
         mDuration = reward ? RewardSeconds : IntersSeconds;
         mRemaining = mDuration;
         mElapsed = 0f;
+        mShownSecond = -1;
         mClosed = closed;
         mClicked = clicked;
         if (desc != null) desc.Text = text.Length > 0 ? text : "精彩内容，马上回来";
@@ -102,10 +104,14 @@ public class AdPlayerController : UIPanelBase
         skip?.SetActive(false);
     }
 
+    // The label changes once a second; the bar moves every frame.
     void ShowCount()
     {
-        if (countDown != null) countDown.Text = mRemaining > 0f ? MathF.Ceiling(mRemaining).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s" : "奖励已获得";
         if (progress != null) progress.FillAmount = mDuration <= 0f ? 1f : 1f - mRemaining / mDuration;
+        int second = (int)MathF.Ceiling(mRemaining);
+        if (second == mShownSecond || countDown == null) return;
+        mShownSecond = second;
+        countDown.Text = second > 0 ? second.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s" : "奖励已获得";
     }
 
     // Balls fall in staggered lanes and bounce once on the pot; the coin pile pulses as they land.

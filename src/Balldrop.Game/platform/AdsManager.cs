@@ -49,6 +49,12 @@ public class AdsManager : SingletonBase<AdsManager>
     /// <summary>Called when an interstitial closes, with or without a record (the idle timer restarts then).</summary>
     public event Action? IntersClosed;
 
+    /// <summary>
+    /// Called with the position of every rewarded video watched to the end, before the dialogs hear of it: the
+    /// super-bag countdown restarts after a super-bag video ("1011") and may spawn a super bag after any other.
+    /// </summary>
+    public event Action<string>? RewardedVideoCounted;
+
     /// <summary>Rewarded videos that closed with their reward, and interstitials that closed, in this run.</summary>
     public int RewardedCount { get; private set; }
 
@@ -192,6 +198,7 @@ public class AdsManager : SingletonBase<AdsManager>
         (network_id, network_name, network_ecpm, network_value) = GetAdsInfo(RewardAdsInfo);
         RewardedVideoRecord.Last = new RewardedVideoRecord(network_id, network_name, network_ecpm, network_value);
         network_charge = ConfigManager.Shared().GetChargeValue((decimal)network_ecpm);
+        RewardedVideoCounted?.Invoke(RewardAdPos);
         NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_OnRewardedVideoClosed, IsRewarded);
         NetworkManager.Shared().SendWorth(network_id, network_name, network_value, RewardAdPos);
     }

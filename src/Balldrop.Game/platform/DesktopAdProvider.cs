@@ -49,7 +49,7 @@ public sealed class DesktopAdProvider : IAdProvider
     private bool Playing =>
         (pending != null && APIManager.Shared().listAPIRequest.Contains(pending)) || (player != null && player.IsPlaying);
 
-    public bool ShowReward(string text, string userId)
+    public bool ShowReward(string text)
     {
         if (!IsRewardReady()) return false;
         Serve(RewardFormat, text);

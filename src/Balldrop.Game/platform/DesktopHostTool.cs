@@ -153,7 +153,7 @@ public sealed class DesktopHostTool : IAndroilHostTool
     /// </summary>
     public bool ShowReward(string text)
     {
-        if (Ads is not null && Ads.ShowReward(text, RewardUserId ?? "")) return true;
+        if (Ads is not null && Ads.ShowReward(text)) return true;
         EngineLog.Info("host: no rewarded video to play: " + text);
         return false;
     }

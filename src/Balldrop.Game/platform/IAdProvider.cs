@@ -9,7 +9,7 @@ public interface IAdProvider
     bool IsRewardReady();
 
     /// <summary>True when a video starts; <paramref name="text"/> says what watching it earns.</summary>
-    bool ShowReward(string text, string userId);
+    bool ShowReward(string text);
 
     void ShowInters();
 }

@@ -25,8 +25,6 @@ public class AdSkillController : Component
         if (Instance == this) Instance = null;
     }
 
-    public void Init() { }
-
     /// <summary>Applies the skill in effect, by its kind.</summary>
     public void UseADSkill()
     {
