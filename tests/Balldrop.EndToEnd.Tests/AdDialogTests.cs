@@ -154,6 +154,33 @@ public class AdDialogTests
     }
 
     [Fact]
+    public void Skill_offers_left_alone_are_ignored_and_after_two_the_next_one_opens_its_dialog()
+    {
+        using var w = new AdWorld(AdProviderMode.Instant);
+        var bar = AdSkillUIController.mInstance!;
+        var player = PlayerManager.Shared().mPlayerData;
+        string queue = w.Machine!.mMachine.mSkillReserve;
+        Assert.Equal(0, bar.mState);
+
+        // 61 one-second ticks of game time: the offer runs out, slides away and drops its entry.
+        w.Frames(61 * 60 + 30);
+        Assert.Equal(4, bar.mState);
+        Assert.Equal(1, player.mSkillIgnoreTimes);
+        Assert.NotEqual(queue, w.Machine.mMachine.mSkillReserve);
+        w.Frames(30 * 60 + 30);
+        Assert.Equal(0, bar.mState);
+
+        w.Frames(61 * 60 + 30);
+        Assert.Equal(2, player.mSkillIgnoreTimes);
+        Assert.False(w.IsOpen(UIPanelName.UI_PANEL_AD_SKILL_TIP));
+        w.Frames(30 * 60 + 30);
+        Assert.Equal(0, bar.mState);
+        Assert.Equal(0, player.mSkillIgnoreTimes);
+        Assert.True(w.IsOpen(UIPanelName.UI_PANEL_AD_SKILL_TIP));
+        AssertAccepted(w);
+    }
+
+    [Fact]
     public void Slot_again_reports_whether_the_player_took_it()
     {
         using var w = new AdWorld(AdProviderMode.Instant);

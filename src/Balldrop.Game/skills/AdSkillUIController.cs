@@ -39,6 +39,9 @@ public class AdSkillUIController : Component
     public Button? btn_use;
     public Node? use_tip;
     public Node? point;
+    public Image? ring;
+    public Node? ring_marker;
+    Coroutine? mRingTween;
     public int mState = -1;
     public float curPercent;
     public int mCountDown;
@@ -75,6 +78,8 @@ public class AdSkillUIController : Component
         mUsingStateObj ??= Node.Find("using_state");
         use_tip ??= Node.Find("use_tip");
         point ??= Node.Find("using_state/point");
+        ring ??= Node.Find("pre_state/waitting_progress_bg")?.GetComponent<Image>();
+        ring_marker ??= Node.Find("pre_state/waitting_progress_bg/pot");
         if (btn_use == null)
         {
             btn_use = Node.Find("btn_use")?.GetComponent<Button>();
@@ -94,6 +99,7 @@ public class AdSkillUIController : Component
         SetSprite("pre_state/title", look.title, look.size);
         SetSprite("using_state/title", look.golden, look.size);
         SetText("pre_state/count", mWaittingUseCount + "s");
+        AnimateRing(mWaittingUseCount);
         SwtichState(0);
     }
 
@@ -198,10 +204,42 @@ public class AdSkillUIController : Component
         mCountTimer = null;
     }
 
+    /// <summary>The offer's ring shrinks with the seconds left: 0.86 full at 60 s, 0.012 less for each second gone.</summary>
+    public static float RingFill(int count) => 0.86f - 0.012f * (OfferSeconds - count);
+
+    void AnimateRing(int count)
+    {
+        if (ring == null) return;
+        if (count >= OfferSeconds)
+        {
+            ring.FillAmount = 0.86f;
+            if (ring_marker != null) ring_marker.LocalPosition = new Vector2(-54f, -42f);
+        }
+        StopCoroutine(mRingTween);
+        mRingTween = StartCoroutine(Ring(ring.FillAmount, RingFill(count)));
+    }
+
+    // Over 0.6 s in steps of 0.01 s; the marker rides the ring's end on a circle of radius 72.
+    IEnumerator Ring(float from, float to)
+    {
+        for (int i = 1; i <= 60; i++)
+        {
+            float fill = from + (to - from) * i / 60f;
+            ring!.FillAmount = fill;
+            if (ring_marker != null)
+            {
+                float angle = (fill * 360f + 270f) * MathF.PI / 180f;
+                ring_marker.LocalPosition = new Vector2(72f * MathF.Cos(angle), 72f * MathF.Sin(angle));
+            }
+            yield return new WaitForSeconds(0.01f);
+        }
+    }
+
     void StartWattingUseCount()
     {
         if (!Node.ActiveInHierarchy) return;
         SetText("pre_state/count", mWaittingUseCount + "s");
+        AnimateRing(mWaittingUseCount);
         if (mWaittingUseCount > 0)
         {
             mWaittingUseCount--;

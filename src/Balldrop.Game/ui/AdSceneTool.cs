@@ -202,6 +202,12 @@ public static class AdSceneTool
         tip.SetActive(false);
         var pre = widget.CreateChild("pre_state");
         BoardSceneTool.Sprite(pre, "ring", SceneArtName.RoundButton, new Vector2(130f, 130f), Vector2.Zero);
+        var progress = BoardSceneTool.Sprite(pre, "waitting_progress_bg", SceneArtName.ProgressFill, new Vector2(150f, 150f), Vector2.Zero).GetComponent<Image>()!;
+        progress.Type = ImageType.Filled;
+        progress.FillMethod = FillMethod.Radial360;
+        progress.FillAmount = 0.86f;
+        BoardSceneTool.Sprite(progress.Node, "pot", SceneArtName.StarDust, new Vector2(28f, 28f), new Vector2(-54f, -42f));
+        BoardSceneTool.Sprite(pre, "icon_bg", SceneArtName.RoundButton, new Vector2(124f, 124f), Vector2.Zero);
         BoardSceneTool.Sprite(pre, "icon", "skill_ic_spin", new Vector2(90f, 90f), Vector2.Zero);
         BoardSceneTool.Sprite(pre, "title", "skill_spin_now", new Vector2(183f, 48f), new Vector2(0f, -86f));
         BoardSceneTool.Text(pre, "count", "", 28f, new Vector2(100f, 36f), new Vector2(44f, 50f), Color.White);
