@@ -287,10 +287,13 @@ public partial class GameCanvasController
         SendFunnel("Block_token_open");
     }
 
-    /// <summary>Trails from a popped balloon to the party-time gems; each adds 10 to the meter when it lands.</summary>
-    public void BoomBallon(Node trans)
+    /// <summary>
+    /// Trails from a popped balloon to the party-time gems, chosen by the meter the walls showed before the pop; the
+    /// state machine has added their 10 each, which the walls show when a trail lands.
+    /// </summary>
+    public void BoomBallon(Node trans, long meterBefore)
     {
-        var (first, second) = BalloonController.TrailWalls(PlayerManager.Shared().mPlayerData.mPartyTimeBall);
+        var (first, second) = BoardEventRules.TrailWalls(meterBefore);
         SendBalloonTrail(trans.LocalPosition, first);
         if (second > 0) SendBalloonTrail(trans.LocalPosition, second);
     }
@@ -315,11 +318,7 @@ public partial class GameCanvasController
         }, 1000f);
     }
 
-    void RaisePartyMeter()
-    {
-        PlayerManager.Shared().mPlayerData.mPartyTimeBall += 10;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
-    }
+    void RaisePartyMeter() => NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
 
     /// <summary>Shows hidden balloons, in a random order, until as many are shown as the state machine owes.</summary>
     void RespawnBalloons()
