@@ -165,4 +165,20 @@ public class BoardEventsTests
         Assert.Equal(46, w.Board.CacheReward.Values.Count(r => r.reward_tag == 2 && !r.IsDestroyed));
         Assert.Equal(3, JournalParser.Parse(w.Journal, 0).Count(c => c.Type == JournalAlphabet.ToCoin));
     }
+
+    [Fact]
+    public void A_special_item_placed_while_all_to_coin_runs_keeps_its_cell_on_the_board_and_in_the_state()
+    {
+        var w = new SlotsWorld(stage: new string('5', 49));
+        w.Board.mRecoverBrickEnable = false;
+        w.Machine.mMachine.mRules.PendingCoinCells = Balldrop.Rules.GameRules.WholeBoard;
+        w.Board.ChangeAllToCoinBrick();
+        int last = w.Board.GetIndexListWithTag([1]).Max();
+        w.Board.CreateBagToken(last, 5, false, Vector2.Zero, false, true);
+        w.Frames(FramesPerSecond * 2);
+        Assert.Equal((int)RewardTag.BAGTOKNE, w.Board.GetItemsDataWithIndex(last));
+        Assert.Equal(48, w.Board.GetItemCountWithTag(1));
+        int server = StateMachine.PositionToServerIndex[last / 8, last % 8];
+        Assert.Equal((int)RewardTag.BAGTOKNE, Balldrop.Rules.SpecialRules.KindOf(w.Machine.mDesktopStage[server]));
+    }
 }
