@@ -92,6 +92,8 @@ public class AutoplayController : Component
                 }
                 break;
             case Phase.Dropping:
+                // Party time and the slot machines keep balls of their own in play; the drop limit counts from their end.
+                if (board != null && board.IsBoardEventRunning()) mWallPhaseStart = mWall.Elapsed.TotalSeconds;
                 if (WallSeconds > DropTimeout) Fail("no ball could be dropped for " + DropTimeout + " s after " + mDropped + " drops" + Paused());
                 else if (board != null) Drop(board);
                 break;
