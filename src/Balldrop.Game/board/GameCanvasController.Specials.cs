@@ -269,10 +269,15 @@ public partial class GameCanvasController
         CreateCoin(cell, true, 1f, false);
     }
 
-    /// <summary>Three free balls from the split ball's cell, each with its own push.</summary>
+    /// <summary>
+    /// Three free balls from the split ball's cell, each with its own push; inside the side walls, where party time's
+    /// sliding rows may have carried the cell past them.
+    /// </summary>
     public void BoomSplitBall(Node trans)
     {
         var p = trans.LocalPosition;
+        float inside = BoardSceneTool.WallFace - BoardSceneTool.BallRadius;
+        p.X = Math.Clamp(p.X, -inside, inside);
         for (int i = 0; i < SpecialRules.SplitBalls; i++) CreateBall(p, i);
     }
 
