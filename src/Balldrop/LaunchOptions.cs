@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     public string? ReportPath { get; private set; }
     /// <summary>The window's size in pixels, width first; null for the default portrait window.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
+    /// <summary>How advertisements play; the full ad player unless told.</summary>
+    public Game.AdProviderMode Ads { get; private set; } = Game.AdProviderMode.Normal;
 
     private sealed record Option(string Name, string? Value, string Text, Action<LaunchOptions, string> Apply);
 
@@ -40,6 +42,7 @@ public sealed class LaunchOptions
         new("--seed", "S", "seed of the autoplay's drops, the board's draws and the embedded server (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--report", "PATH", "with --autoplay, write a JSON summary of the run to PATH at exit", (o, v) => o.ReportPath = NonEmpty("--report", v)),
         new("--window", "WxH", "open the window at W x H pixels (default 540x960)", (o, v) => o.WindowSize = Size("--window", v)),
+        new("--ads", "MODE", "advertisements: normal (the ad player, default), instant (served and completed at once) or off (never fill)", (o, v) => o.Ads = AdMode(v)),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     ];
 
@@ -142,6 +145,14 @@ public sealed class LaunchOptions
         var text = uri.AbsoluteUri.TrimEnd('/');
         return text.EndsWith("/api", StringComparison.Ordinal) ? text + "/" : text + "/api/";
     }
+
+    private static Game.AdProviderMode AdMode(string value) => value switch
+    {
+        "normal" => Game.AdProviderMode.Normal,
+        "instant" => Game.AdProviderMode.Instant,
+        "off" => Game.AdProviderMode.Off,
+        _ => throw new LaunchOptionsException($"option '--ads' needs off, instant or normal, not '{value}'"),
+    };
 
     private static string NonEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new LaunchOptionsException($"option '{name}' needs a non-empty value");

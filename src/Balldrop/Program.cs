@@ -77,7 +77,7 @@ public static class Program
         BoardSceneTool.Build(scene);
 
         using var server = serverStart.GetAwaiter().GetResult();
-        GameStartTool.Start(scene, data, server.ApiUrl, server.AuthKey, new ReportBackendLink(server.ReportUrl, server.ReportAppKey, server.ReportSecret));
+        GameStartTool.Start(scene, data, server.ApiUrl, server.AuthKey, new ReportBackendLink(server.ReportUrl, server.ReportAppKey, server.ReportSecret), options.Ads);
 
         var (width, height) = options.WindowSize ?? (RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
         IBackend backend;

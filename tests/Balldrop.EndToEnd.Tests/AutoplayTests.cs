@@ -10,7 +10,7 @@ public class AutoplayTests
     // design change on purpose; then run the autoplay twice on fresh folders and put the new value here.
     const string GoldenJournalSha256 = "c9281b1c72c4fbcfcfdcaf1ef62cfc03d0d5ceae62c1bb5e401344482860419a";
 
-    static JsonObject RunAutoplay(int balls, int seed)
+    static JsonObject RunAutoplay(int balls, int seed, params string[] extra)
     {
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-autoplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -24,7 +24,7 @@ public class AutoplayTests
                 UseShellExecute = false,
             };
             foreach (string a in new[] { "exec", typeof(Balldrop.Program).Assembly.Location, "--headless", "--data", Path.Combine(dir, "data"),
-                         "--autoplay", balls.ToString(), "--seed", seed.ToString(), "--report", report })
+                         "--autoplay", balls.ToString(), "--seed", seed.ToString(), "--report", report }.Concat(extra))
                 info.ArgumentList.Add(a);
             using var process = Process.Start(info)!;
             Task<string> stderr = process.StandardError.ReadToEndAsync();
@@ -71,13 +71,42 @@ public class AutoplayTests
         Assert.True(specials.Count(kv => (int)kv.Value!["spawned"]! > 0 && (int)kv.Value!["broken"]! > 0) >= 4, specials.ToJsonString());
     }
 
+    /// <summary>
+    /// A long run takes the offers an average player takes (the multiplier, the refills when the balls run out, every
+    /// other skill): every completed video pays once, and the server, which paid for each view, agrees on the balances.
+    /// </summary>
+    [Fact]
+    public void A_thousand_balls_with_ads_take_the_offers_and_agree_with_the_server()
+    {
+        JsonObject r = RunAutoplay(1000, 7, "--ads", "instant");
+        Assert.Equal(1000, (int)r["balls_dropped"]!);
+        var ads = r["ads"]!;
+        // 30 balls to start with: the rest come from refills.
+        Assert.True((int)ads["rewarded"]! >= 20, r.ToJsonString());
+        Assert.Equal((int)ads["rewarded"]!, (int)ads["paid"]!);
+        Assert.Equal((int)r["syncs_sent"]!, (int)r["syncs_acknowledged"]!);
+        Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
+        Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);
+    }
+
+    /// <summary>With ads that never fill the offers fail and are closed, and play goes on without them.</summary>
+    [Fact]
+    public void Without_ads_the_offers_are_declined_and_play_goes_on()
+    {
+        JsonObject r = RunAutoplay(30, 7, "--ads", "off");
+        Assert.Equal(30, (int)r["balls_dropped"]!);
+        Assert.Equal(0, (int)r["ads"]!["rewarded"]!);
+        Assert.Equal(0, (int)r["ads"]!["paid"]!);
+        Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
+    }
+
     /// <summary>Honest play is never refused: every seed's bodies are accepted and the balances agree.</summary>
     [Fact]
     public void Fifty_seeds_of_honest_play_are_all_accepted_with_equal_balances()
     {
         var runs = new JsonObject[50];
         Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
-            seed => runs[seed] = RunAutoplay(30, 1000 + seed));
+            seed => runs[seed] = RunAutoplay(30, 1000 + seed, "--ads", "instant"));
         foreach (var r in runs)
         {
             Assert.Equal((int)r["syncs_sent"]!, (int)r["syncs_acknowledged"]!);

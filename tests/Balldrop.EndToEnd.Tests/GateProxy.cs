@@ -86,6 +86,8 @@ public sealed class GateProxy : IAsyncDisposable
     {
         string path = (ctx.Request.Path.Value ?? "").TrimStart('/');
         if (path.StartsWith("api/", StringComparison.Ordinal)) path = path[4..];
+        // The ad service sits beside "api/" on the same server, so its paths keep their own base.
+        string target = path.StartsWith("ads/", StringComparison.Ordinal) ? _target[..^"api/".Length] : _target;
         _paths.Enqueue(path);
         _arrived.AddOrUpdate(path, 1, (_, n) => n + 1);
         if (Down)
@@ -109,7 +111,7 @@ public sealed class GateProxy : IAsyncDisposable
                 return;
             }
         }
-        using var request = new HttpRequestMessage(new HttpMethod(ctx.Request.Method), _target + path + ctx.Request.QueryString);
+        using var request = new HttpRequestMessage(new HttpMethod(ctx.Request.Method), target + path + ctx.Request.QueryString);
         var body = new MemoryStream();
         await ctx.Request.Body.CopyToAsync(body);
         if (body.Length > 0)

@@ -82,8 +82,13 @@ public class OperatorPageBrowserTests
             var reports = Reports(serverDir);
             Assert.Single(reports, r => r.Kind == "login");
             Assert.Single(reports, r => r.Kind == "device");
-            // No ad provider answers yet, so a run has no ad impressions to report.
-            Assert.DoesNotContain(reports, r => r.Kind is "ad_worth" or "ad_click");
+            // The autoplay takes ad offers: each video watched to the end is reported once, at its position, with
+            // the network the server's ad service served; nothing is clicked.
+            var worth = reports.Where(r => r.Kind == "ad_worth").Select(r => r.Fields).ToList();
+            Assert.NotEmpty(worth);
+            Assert.All(worth, f => Assert.True(Balldrop.Rules.AdPlacement.IsRewarded(f["type"]) || Balldrop.Rules.AdPlacement.IsInterstitial(f["type"]), f["type"]));
+            Assert.All(worth, f => Assert.DoesNotContain("UNKONWN_", f["ad_source"]));
+            Assert.DoesNotContain(reports, r => r.Kind == "ad_click");
             var logged = File.ReadAllLines(Path.Combine(clientDir, "events.log")).Select(l => l.Split('\t')[1]).ToList();
             var events = Count(reports.Where(r => r.Kind == "event").Select(r => r.Fields["event"]));
             Assert.Equal(Count(logged).OrderBy(kv => kv.Key), events.OrderBy(kv => kv.Key));
@@ -108,7 +113,8 @@ public class OperatorPageBrowserTests
             string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
             IWebElement row = driver.FindElement(By.CssSelector($"tr.day[data-day='{day}']"));
             string Cell(string cls) => row.FindElement(By.CssSelector("td." + cls)).Text;
-            Assert.Equal(("1", "1", "300", "0", "0"), (Cell("new-players"), Cell("logins"), Cell("balls"), Cell("ad-views"), Cell("ad-clicks")));
+            Assert.Equal(("1", "1", "300", worth.Count.ToString(CultureInfo.InvariantCulture), "0"),
+                (Cell("new-players"), Cell("logins"), Cell("balls"), Cell("ad-views"), Cell("ad-clicks")));
             Assert.Equal(money, decimal.Parse(Cell("money"), CultureInfo.InvariantCulture));
             Assert.Equal(chips, decimal.Parse(Cell("chips"), CultureInfo.InvariantCulture));
             Assert.True(money > 0 && chips > 0);

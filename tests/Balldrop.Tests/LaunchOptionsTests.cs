@@ -85,12 +85,31 @@ public class LaunchOptionsTests
         Assert.Contains($"not '{value}'", error.Message);
     }
 
+    [Theory]
+    [InlineData(new string[0], Game.AdProviderMode.Normal)]
+    [InlineData(new[] { "--ads", "normal" }, Game.AdProviderMode.Normal)]
+    [InlineData(new[] { "--ads", "instant" }, Game.AdProviderMode.Instant)]
+    [InlineData(new[] { "--ads=off" }, Game.AdProviderMode.Off)]
+    public void AdsNameHowAdvertisementsPlay(string[] args, Game.AdProviderMode mode) =>
+        Assert.Equal(mode, LaunchOptions.Parse(args).Ads);
+
+    [Theory]
+    [InlineData("Off")]
+    [InlineData("on")]
+    [InlineData("")]
+    public void AdsRefusesAnUnknownMode(string value)
+    {
+        var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--ads=" + value]));
+
+        Assert.Contains($"'--ads' needs off, instant or normal, not '{value}'", error.Message);
+    }
+
     [Fact]
     public void HelpListsEveryOption()
     {
         var usage = LaunchOptions.Usage();
 
-        foreach (var name in new[] { "--headless", "--frames N", "--screenshot PATH", "--data DIR", "--window WxH", "--help" })
+        foreach (var name in new[] { "--headless", "--frames N", "--screenshot PATH", "--data DIR", "--window WxH", "--ads MODE", "--help" })
             Assert.Contains(name, usage);
         Assert.True(LaunchOptions.Parse(["--help"]).Help);
     }

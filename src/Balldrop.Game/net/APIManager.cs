@@ -526,7 +526,8 @@ public class APIManager : SingletonBase<APIManager>
             .Send(10, true);
     }
 
-    public APIRequest GetECPMReward(string? id, string? name, string ecpm, string type, int task_id, int furit_id)
+    /// <param name="impression_id">The completed rewarded view this reward is claimed for.</param>
+    public APIRequest GetECPMReward(string? id, string? name, string ecpm, string type, int task_id, int furit_id, string impression_id)
     {
         UIPanelManager.Instance.ShowLoadUI();
         APIRequest request = CreateRequest("ecpm/reward", "post")
@@ -535,7 +536,8 @@ public class APIManager : SingletonBase<APIManager>
             .AddParam("revenue", ecpm)
             .AddParam("type", type)
             .AddParam("task_id", task_id)
-            .AddParam("fruit_id", furit_id);
+            .AddParam("fruit_id", furit_id)
+            .AddParam("impression_id", impression_id);
         request.AddFailedHandler((code, content, msg) => UIPanelManager.Instance.HideLoadUI());
         request.AddSuccessedHandler(data =>
         {

@@ -19,7 +19,9 @@ public static class GameStartTool
         typeof(GameStartTool).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
     /// <param name="reports">Where the reports go and, when the caller knows them, their keys; else the settings decide.</param>
-    public static LoginManager Start(Scene scene, string dataFolder, string serverApiUrl, string authKey, ReportBackendLink? reports = null)
+    /// <param name="ads">How advertisements play (<see cref="DesktopAdProvider"/>).</param>
+    public static LoginManager Start(Scene scene, string dataFolder, string serverApiUrl, string authKey, ReportBackendLink? reports = null,
+        AdProviderMode ads = AdProviderMode.Normal)
     {
         DataFolder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(DataFolder);
@@ -40,7 +42,12 @@ public static class GameStartTool
         APIRequest.AuthKey = authKey;
         // The phone's host sends events to its analytics service; the desktop's own stand-in for it is the
         // reporting backend, so an operator sees the funnel.
-        AndroilHostTool.Current = new DesktopHostTool(scene.Prefs, DataFolder) { EventForward = name => NetworkManager.Shared().SendEvent(name) };
+        var host = new DesktopHostTool(scene.Prefs, DataFolder) { EventForward = name => NetworkManager.Shared().SendEvent(name) };
+        host.Ads = new DesktopAdProvider(ads, host.Post,
+            format => format == DesktopAdProvider.RewardFormat ? AdsManager.Shared().RewardAdPos : AdsManager.Shared().IntersAdPos);
+        AndroilHostTool.Current = host;
+        // The ad manager takes the host's ad callbacks on the "Global" node from the first frame on.
+        AdsManager.Shared();
         AddNotifications(scene, new DesktopNotificationService(
             FreedesktopNotificationPresenter.Create(Tmds.DBus.Protocol.DBusAddress.Session), TimeProvider.System));
         return LoginSceneTool.Build(scene);

@@ -11,7 +11,8 @@ namespace Balldrop.Game;
 /// the operating system; analytics events are appended to "events.log" in the data folder and handed to
 /// <see cref="EventForward"/>, which the game points at the reporting backend. Callbacks are
 /// queued and delivered to the "Global" node on a later frame, as the phone's host answers asynchronously.
-/// Advertising and the messaging app are not available on the desktop: they answer "not ready" or false.
+/// Advertisements are played by <see cref="Ads"/> (without one, none is ready); the messaging app is not
+/// available on the desktop and answers false.
 /// </summary>
 public sealed class DesktopHostTool : IAndroilHostTool
 {
@@ -48,6 +49,9 @@ public sealed class DesktopHostTool : IAndroilHostTool
     public string? RewardUnitId { get; private set; }
     public string? RewardUserId { get; private set; }
     public string? IntersUnitId { get; private set; }
+
+    /// <summary>What plays the advertisements; null: no ad is ever ready.</summary>
+    public IAdProvider? Ads { get; set; }
 
     /// <summary>Where each event also goes after the log (the game posts it to the reporting backend).</summary>
     public Action<string>? EventForward { get; set; }
@@ -145,13 +149,23 @@ public sealed class DesktopHostTool : IAndroilHostTool
 
     public void SetIntersUnitId(string unitId) => IntersUnitId = unitId;
 
-    public bool IsRewardReaday() => false;
+    public bool IsRewardReaday() => Ads?.IsRewardReady() ?? false;
 
-    public bool ShowReward(string text) => false;
-
-    public void ShowInters()
+    /// <summary>
+    /// Without a video to play the request's text goes to the log only: the ad manager's own toast tells the
+    /// player, and a second strip would hide it.
+    /// </summary>
+    public bool ShowReward(string text)
     {
+        if (Ads is not null && Ads.ShowReward(text)) return true;
+        EngineLog.Info("host: no rewarded video to play: " + text);
+        return false;
     }
+
+    public void ShowInters() => Ads?.ShowInters();
+
+    /// <summary>Sends a host callback to the "Global" node on a later frame.</summary>
+    public void Post(string method, string argument) => Enqueue(method, argument);
 
     /// <summary>Delivers the callbacks queued before the given frame to the "Global" node.</summary>
     internal void Deliver(long frame, Node global)

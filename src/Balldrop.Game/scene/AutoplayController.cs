@@ -49,6 +49,7 @@ public class AutoplayController : Component
     bool mStopped;
     APIRequest? mTrackedSync;
     readonly SortedDictionary<int, string> mSections = new();
+    AutoplayOfferController? mOffers;
 
     public int Dropped => mDropped;
 
@@ -58,8 +59,8 @@ public class AutoplayController : Component
     public override void Start()
     {
         mDrops = new Random(Seed);
+        mOffers = Node.GetComponent<AutoplayOfferController>() ?? Node.AddComponent<AutoplayOfferController>();
         GameCanvasController.Current()?.SetRandomSeed(Seed);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnSyncCompleted);
         mPhaseStart = mWall.Elapsed.TotalSeconds;
         mWallPhaseStart = mPhaseStart;
     }
@@ -99,7 +100,7 @@ public class AutoplayController : Component
                 break;
             case Phase.Settling:
                 if (WallSeconds > SettleTimeout) Fail("the board did not settle within " + SettleTimeout + " s" + Paused());
-                if (board == null || mPhase == Phase.Done) break;
+                if (board == null || mPhase == Phase.Done || OfferShowing(board, startOffers: false)) break;
                 // Party time and the slot machines drop balls of their own; the board settles once they are over, and
                 // the wall-clock limit counts from then, as a window run plays them out in real time.
                 if (board.IsBoardEventRunning())
@@ -144,6 +145,8 @@ public class AutoplayController : Component
             Enter(Phase.Settling);
             return;
         }
+        // The first ball drops before any offer is taken, as a player's first tap does.
+        if (OfferShowing(board, startOffers: mDropped > 0)) return;
         if (now - mLastDrop < MinInterval) return;
         if (board.GetBallsInPlay() > 0) return;
         // A refused sync logs in again: play waits for the state the server holds.
@@ -162,6 +165,10 @@ public class AutoplayController : Component
         mWallPhaseStart = mWall.Elapsed.TotalSeconds;
     }
 
+    // An ad offer on screen (or its video) is answered before play goes on.
+    bool OfferShowing(GameCanvasController board, bool startOffers) =>
+        mOffers != null && GameCanvasController.Machine is { } machine && mOffers.Busy(board, machine, startOffers);
+
     // The sync itself is sent by the next frame's check, which also sends whatever the board changed meanwhile.
     void StartFinalSync() => Enter(Phase.Syncing);
 
@@ -175,13 +182,10 @@ public class AutoplayController : Component
         var request = PlayerManager.Shared().syncRquest;
         if (request == mTrackedSync) return;
         mTrackedSync = request;
-        if (request != null) mSyncsSent++;
-    }
-
-    /// <summary>A sync answer was merged (the login's own state arrives before play and is not counted).</summary>
-    public void OnSyncCompleted()
-    {
-        if (mPhase != Phase.WaitBoard) mSyncsAcknowledged++;
+        if (request == null) return;
+        mSyncsSent++;
+        // Counted by the sync's own answer: an ad reward's state also posts the merge message, but is no sync.
+        request.AddSuccessedHandler(_ => mSyncsAcknowledged++);
     }
 
     void ReadBack()
@@ -340,6 +344,16 @@ public class AutoplayController : Component
                 ["chips"] = player.GetPlayerToken().ToString(CultureInfo.InvariantCulture),
                 ["balls"] = player.GetPlayerBall(),
             },
+        };
+        int adPaid = 0;
+        foreach (var c in commands)
+            if (Balldrop.Rules.JournalReplayer.IsAdPaid(c)) adPaid++;
+        var ads = AdsManager.Shared();
+        report["ads"] = new JsonObject
+        {
+            ["rewarded"] = ads.RewardedCount,
+            ["interstitial"] = ads.IntersCount,
+            ["paid"] = adPaid + ads.ServerRewardCount,
         };
         // A stopped run never read the server's balances back.
         if (mStopped) report["stopped"] = true;

@@ -48,6 +48,8 @@ public static class HudSceneTool
         BoardSceneTool.Text(free, "Text", "免费", 24f, new Vector2(80f, 34f), Vector2.Zero, Color.White);
         BoardSceneTool.Sprite(dbl, "particle", SceneArtName.StarDust, new Vector2(150f, 130f), Vector2.Zero).SetActive(false);
         dbl.AddComponent<GameBtnDoubleController>();
+        AdSceneTool.BuildSkillWidget(buttons);
+        AdSceneTool.BuildFloatBag(canvas);
 
         var menu = buttons.CreateChild("btn_menu");
         menu.LocalPosition = new Vector2(450f, 740f);

@@ -18,7 +18,7 @@ public static class LoginSceneTool
     {
         Node root = scene.Root;
         Layer(scene, CanvasController.GameCanvas);
-        Layer(scene, CanvasController.UICanvas);
+        Node ui = Layer(scene, CanvasController.UICanvas);
         Node login = Layer(scene, CanvasController.LoginCanvas);
         Node top = Layer(scene, TopCanvas);
 
@@ -41,6 +41,7 @@ public static class LoginSceneTool
 
         BuildTips(top);
         BuildLoading(top);
+        AdSceneTool.Build(ui, top);
         BuildToast(top);
 
         root.AddComponent<CanvasController>();

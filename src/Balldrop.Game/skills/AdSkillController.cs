@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Numerics;
+using Balldrop.Engine;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// Applies a started ad skill to the board: ten free balls, a slower slot pot, obstacles turned to tokens, a slot
+/// spin, bouncy balls. The whole-board events (fill, bomb, rainbow bridge) are the board's own and run where it has them.
+/// </summary>
+public class AdSkillController : Component
+{
+    public const float SlowPotSpeed = 150f;
+    public const float NormalPotSpeed = 300f;
+
+    public static AdSkillController? Instance;
+
+    /// <summary>Bouncy balls still to launch; the launcher uses one per ball while it is positive.</summary>
+    public int BouncinessBallCount;
+
+    public override void Awake() => Instance = this;
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Applies the skill in effect, by its kind.</summary>
+    public void UseADSkill()
+    {
+        if (PlayerManager.Shared().mStateMachine?.GetAdSkill() is not { } skill) return;
+        switch (skill.rewardType)
+        {
+            case ITEM_ID.BALL_FALL_FOLLOW: ContinuousStartBall(15f, 1.5f); break;
+            case ITEM_ID.STONE_VOID_FILL: ChangeNotMoneyToMoney(); break;
+            case ITEM_ID.SLOTS: StartSlots(); break;
+            case ITEM_ID.SLOTS_SLOW: ChangeMovePotSpeed(60f); break;
+            case ITEM_ID.BALL_JUMP: BouncinessBallCount += 10; break;
+            case ITEM_ID.NONE_STONE: DontRecoverObstacle(60f); break;
+            case ITEM_ID.STONE_BOMB: Bomb(); break;
+            case ITEM_ID.ELASTIC_PLATE: ElasticPlate(); break;
+            case ITEM_ID.TOKEN_DOUBLE: TokenEarningsDouble(); break;
+        }
+    }
+
+    /// <summary>duration / interval balls (rounded), the first at once, dropped at (500, 0) with no pot.</summary>
+    public void ContinuousStartBall(float durationSec, float intervalSec) =>
+        StartCoroutine(DropBalls((int)System.MathF.Round(durationSec / intervalSec), intervalSec));
+
+    IEnumerator DropBalls(int count, float interval)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            GameCanvasController.Current()?.CreateBall(new Vector2(500f, 0f), -1);
+            if (i + 1 < count) yield return new WaitForSeconds(interval);
+        }
+    }
+
+    public void ChangeMovePotSpeed(float sec)
+    {
+        GameCanvasController.Current()?.SetMovePotSpeed(SlowPotSpeed);
+        StartCoroutine(GameTool.DelayToInvoke(() => GameCanvasController.Current()?.SetMovePotSpeed(NormalPotSpeed), sec));
+    }
+
+    public void DontRecoverObstacle(float sec)
+    {
+        if (GameCanvasController.Current() is not { } board) return;
+        board.ObstacleToTokenAndRecover();
+        board.SetRecoverBrickEnable(false, sec);
+    }
+
+    public void StartSlots() => GameCanvasController.Current()?.StartSlotsOrSuperSlots(again: false, skill: true);
+
+    public void Bomb() => Debuger.Log(">>>>>广告技能: 全屏炸弹由棋盘事件执行");
+
+    public void ElasticPlate() => Debuger.Log(">>>>>广告技能: 彩虹桥由棋盘事件执行");
+
+    public void ChangeNotMoneyToMoney() => Debuger.Log(">>>>>广告技能: 填充由棋盘事件执行");
+
+    /// <summary>No rule doubles token rewards for this skill; it is offered and counted down like the others.</summary>
+    public void TokenEarningsDouble() { }
+}
