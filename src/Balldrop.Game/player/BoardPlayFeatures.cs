@@ -2,12 +2,11 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// The play timers' features on the board of the moment: party time's free balls and end, the switch back from the
-/// super slot machine. Without a board each call does nothing; the interstitial is logged until the game has an
-/// advertising service to show it.
+/// super slot machine, each doing nothing without a board; the interstitial through the ad manager.
 /// </summary>
 public sealed class BoardPlayFeatures : IPlayFeatures
 {
-    public void ShowInterstitial(string adPos) => Debuger.Log(">>>>>插屏广告:" + adPos);
+    public void ShowInterstitial(string adPos) => AdsManager.Shared().ShowIntersVideoWithADPos(adPos);
 
     public void PartyTimeDrop() => GameCanvasController.Current()?.StartGameRandom();
 

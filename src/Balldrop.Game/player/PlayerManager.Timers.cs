@@ -72,6 +72,21 @@ public partial class PlayerManager
     /// <summary>An interstitial closed: the idle timer starts again.</summary>
     public void OnInterstitialClosed() => GameSceneController.mShow_inters_time = Clock.Time;
 
+    /// <summary>The ad manager's closes reach the idle timer and the blocking red bag's count of videos.</summary>
+    void ListenToAds()
+    {
+        var ads = AdsManager.Shared();
+        ads.IntersClosed += OnInterstitialClosed;
+        ads.RewardedVideoCounted += OnRewardedVideo;
+    }
+
+    /// <summary>A rewarded video was watched to the end at <paramref name="adPos"/>.</summary>
+    public void OnRewardedVideo(string adPos)
+    {
+        if (adPos == AdPos.RewardBagSuper) ResetBagSuperCD();
+        else ShowBagSuper();
+    }
+
     /// <summary>The one-second tick: spawns on their cool-downs, the count-downs, and their saving.</summary>
     public void StartStopWatchTimer()
     {

@@ -157,8 +157,9 @@ public class AutoplayController : Component
             return;
         }
         float x = mDrops.Next(-480, 481);
-        // Played like a tap: the first one dismisses the first-play guide.
+        // Played like a tap: the first one dismisses the first-play guide, and each restarts the interstitial's idle timer.
         if (board.bShowBallGuide) board.HideBallGuide();
+        GameSceneController.mShow_inters_time = now;
         board.StartGame(new Vector2(x, 0f));
         mDropped++;
         mLastDrop = now;
