@@ -81,6 +81,8 @@ public sealed partial class GameStore
 
         public void AddReport(string kind, string fieldsJson, long now) => _s._reports.AddReport(_tx, kind, fieldsJson, now);
 
+        public void AddReplay(ReplayReport replay, long now) => _s._reports.AddReplay(_tx, replay, now);
+
         public long CountReports(string kind) => _s._reports.CountReports(_tx, kind);
 
         public long AddMessage(long playerId, string type, string text, string itemsJson, decimal money) =>

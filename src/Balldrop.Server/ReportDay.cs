@@ -6,7 +6,7 @@ public sealed class ReportDay(DateOnly date)
     public DateOnly Date { get; } = date;
     public int NewPlayers { get; set; }
     public int Logins { get; set; }
-    public int Balls { get; set; }
+    public long Balls { get; set; }
     public decimal Money { get; set; }
     public decimal Chips { get; set; }
     public int AdViews { get; set; }

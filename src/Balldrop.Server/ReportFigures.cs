@@ -7,7 +7,7 @@ namespace Balldrop.Server;
 /// <summary>
 /// Reads the operator page's figures from the database on a read-only connection of its own, beside the
 /// store's writer: new players from the accounts, logins, ad views and funnel events from the client's
-/// reports, balls and payouts from the server's own replays.
+/// reports, balls and payouts from the server's own replays (their day totals, and the rows earlier servers wrote).
 /// </summary>
 public static class ReportFigures
 {
@@ -45,6 +45,19 @@ public static class ReportFigures
             {
                 if (DayOf(byDay, rows.GetInt64(2)) is not { } day) continue;
                 Add(day, rows.GetString(0), rows.GetString(1));
+            }
+        }
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = "SELECT day, balls, money_units, chips_units FROM replay_days WHERE day >= $first";
+            cmd.Parameters.AddWithValue("$first", first);
+            using var rows = cmd.ExecuteReader();
+            while (rows.Read())
+            {
+                if (!byDay.TryGetValue(rows.GetInt64(0), out var day)) continue;
+                day.Balls += rows.GetInt64(1);
+                day.Money += rows.GetInt64(2) * ReplayReport.MoneyUnit;
+                day.Chips += rows.GetInt64(3) * ReplayReport.ChipsUnit;
             }
         }
         return [.. byDay.Values];

@@ -126,7 +126,7 @@ public static class ReportPageHtml
         sb.Append("</svg>\n");
     }
 
-    private static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Int(long n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string Amount(decimal v) => v.ToString("0.00####", CultureInfo.InvariantCulture);
 

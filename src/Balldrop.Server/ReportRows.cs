@@ -5,18 +5,27 @@ namespace Balldrop.Server;
 /// <summary>What is only kept, never read back by the game: the reporting backend's reports and players' support records.</summary>
 internal sealed class ReportRows : IDisposable
 {
-    private readonly SqliteCommand _addReport, _countReports, _addSupport;
+    private readonly SqliteCommand _addReport, _countReports, _addSupport, _addReplay;
 
     public ReportRows(SqliteConnection conn)
     {
         _addReport = StoreCommand.Prepare(conn, "INSERT INTO reports(kind, fields, time) VALUES($k, $f, $t)", "$k", "$f", "$t");
         _countReports = StoreCommand.Prepare(conn, "SELECT COUNT(*) FROM reports WHERE kind=$k", "$k");
+        _addReplay = StoreCommand.Prepare(conn, """
+            INSERT INTO replay_days(day, balls, money_units, chips_units) VALUES($d, $b, $m, $c)
+            ON CONFLICT(day) DO UPDATE SET balls = balls + excluded.balls, money_units = money_units + excluded.money_units,
+                chips_units = chips_units + excluded.chips_units
+            """, "$d", "$b", "$m", "$c");
         _addSupport = StoreCommand.Prepare(conn, "INSERT INTO support_records(player_id, kind, fields, time) VALUES($p, $k, $f, $t)",
             "$p", "$k", "$f", "$t");
     }
 
     public void AddReport(SqliteTransaction tx, string kind, string fieldsJson, long now) =>
         StoreCommand.Bind(_addReport, tx, kind, fieldsJson, now).ExecuteNonQuery();
+
+    /// <summary>Adds what a replay brought to its day's totals.</summary>
+    public void AddReplay(SqliteTransaction tx, ReplayReport r, long now) =>
+        StoreCommand.Bind(_addReplay, tx, ReplayReport.DayOf(now), r.Balls, ReplayReport.MoneyUnits(r.Money), ReplayReport.ChipsUnits(r.Chips)).ExecuteNonQuery();
 
     public long CountReports(SqliteTransaction tx, string kind) => (long)StoreCommand.Bind(_countReports, tx, kind).ExecuteScalar()!;
 
@@ -28,5 +37,6 @@ internal sealed class ReportRows : IDisposable
         _addReport.Dispose();
         _countReports.Dispose();
         _addSupport.Dispose();
+        _addReplay.Dispose();
     }
 }

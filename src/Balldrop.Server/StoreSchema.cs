@@ -129,6 +129,11 @@ public static class StoreSchema
                 reward_paid_at INTEGER);
             CREATE INDEX IF NOT EXISTS ad_views_player ON ad_views(player_id, completed_day);
             CREATE INDEX IF NOT EXISTS ad_views_unpaid ON ad_views(player_id) WHERE rewarded = 1 AND command_paid_at IS NULL;
+            CREATE TABLE IF NOT EXISTS replay_days(
+                day INTEGER PRIMARY KEY,
+                balls INTEGER NOT NULL,
+                money_units INTEGER NOT NULL,
+                chips_units INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS reports(
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 kind TEXT NOT NULL,

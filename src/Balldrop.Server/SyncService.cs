@@ -30,12 +30,11 @@ public sealed class SyncService(ILogger log)
         if (Apply(p, body, r.Now, views) is { } replayed)
         {
             byte[] stateJson = GameStore.StateJson(p.State);
-            string report = replayed.FieldsJson();
             await store.RunAsync(s =>
             {
                 s.SaveSync(p, stateJson);
                 PayViews(s, views, r.Now);
-                s.AddReport(ReplayReport.Kind, report, r.Now);
+                s.AddReplay(replayed, r.Now);
                 return 0;
             }).ConfigureAwait(false);
         }

@@ -61,6 +61,18 @@ public class OperatorPageBrowserTests
         return list;
     }
 
+    /// <summary>The balls, money and tokens the server's replays brought, over all days.</summary>
+    static (long Balls, decimal Money, decimal Chips) ReplayTotals(string serverDir)
+    {
+        using var conn = new SqliteConnection($"Data Source={Path.Combine(serverDir, GameStore.FileName)};Mode=ReadOnly;Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT SUM(balls), SUM(money_units), SUM(chips_units) FROM replay_days";
+        using var rows = cmd.ExecuteReader();
+        rows.Read();
+        return (rows.GetInt64(0), rows.GetInt64(1) * ReplayReport.MoneyUnit, rows.GetInt64(2) * ReplayReport.ChipsUnit);
+    }
+
     static Dictionary<string, int> Count(IEnumerable<string> names) =>
         names.GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
 
@@ -94,10 +106,8 @@ public class OperatorPageBrowserTests
             Assert.Equal(Count(logged).OrderBy(kv => kv.Key), events.OrderBy(kv => kv.Key));
             Assert.Equal(300, events["Ball_consume"]);
             Assert.Equal(1, events["Ball_consume_300"]);
-            var replays = reports.Where(r => r.Kind == ReplayReport.Kind).Select(r => r.Fields).ToList();
-            Assert.Equal(300, replays.Sum(f => int.Parse(f["balls"], CultureInfo.InvariantCulture)));
-            decimal money = replays.Sum(f => decimal.Parse(f["money"], CultureInfo.InvariantCulture));
-            decimal chips = replays.Sum(f => decimal.Parse(f["chips"], CultureInfo.InvariantCulture));
+            var (balls, money, chips) = ReplayTotals(serverDir);
+            Assert.Equal(300, balls);
 
             var options = new ChromeOptions { BinaryLocation = Chromium };
             options.AddArguments("--headless=new", "--no-sandbox", "--disable-gpu", "--disable-dev-shm-usage", "--window-size=1100,1500");
