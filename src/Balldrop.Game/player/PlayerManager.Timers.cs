@@ -139,8 +139,8 @@ public partial class PlayerManager
         {
             mPlayerData.mBagDialogTotalTimes++;
             mRefresh_time_bag_dialog = n + RewardCD.GetBagDialogCD(mCoolDowns);
-            if (UIPanelManager.Instance.ShowUI("panel_ad_bag_dialog_tip") == null)
-                Debuger.Log(">>>>>没有红包弹窗面板: panel_ad_bag_dialog_tip");
+            if (UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP) == null)
+                Debuger.Log(">>>>>没有红包弹窗面板: " + UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP);
             GameTool.SendEvent("Popup_token_open");
         }
     }
@@ -171,6 +171,16 @@ public partial class PlayerManager
         mRefresh_time_bag_super = mPlayerData.mAdsTotalTimes + RewardCD.GetBagSuperCD(mCoolDowns);
         board.StartBagSuper(MAXHP.BAGSUPER);
         Debuger.Log(">>>>>>生成阻挡红包:" + mPlayerData.mAdsTotalTimes);
+    }
+
+    /// <summary>
+    /// A rewarded video was watched to the end at <paramref name="adPos"/>: the super bag's own video restarts its
+    /// cool-down, any other may spawn one.
+    /// </summary>
+    public void RewardedVideoCounted(string adPos)
+    {
+        if (adPos == AdPos.RewardBagSuper) ResetBagSuperCD();
+        else ShowBagSuper();
     }
 
     /// <summary>After a rewarded video at ad position "1011": the blocking red bag's cool-down starts again.</summary>
