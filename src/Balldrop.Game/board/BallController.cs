@@ -9,7 +9,8 @@ namespace Balldrop.Game;
 /// balanced on a peg's top off it. A ball still stuck 2 s later is wedged (between a side wall and an obstacle,
 /// say): each further nudge is twice as strong, up to <see cref="MaxNudgeSpeed"/>, and lifts it twice as much as
 /// it pushes it, so no ball stays on the board for ever. A ball that has got away from where it was nudged starts
-/// again with a small nudge.
+/// again with a small nudge. A ball that has left the board past a wall or below the floor without touching
+/// the floor (pushed through a wall by a sliding row, say) goes back to the pool as one that missed every pot.
 /// </summary>
 public class BallController : Component
 {
@@ -18,6 +19,9 @@ public class BallController : Component
     public const float NudgeSpeed = 40f;
     public const float MaxNudgeSpeed = 320f;
     public const float GotAway = 40f;
+    /// <summary>Beyond this distance from the board's middle, or below <see cref="OutBelow"/>, a ball is off the board.</summary>
+    public const float OutSide = 600f;
+    public const float OutBelow = -1000f;
 
     public BallType ballType;
     public PhysicsMaterial normal = new() { Friction = 0.1f, Bounciness = 0.45f };
@@ -59,6 +63,12 @@ public class BallController : Component
     public override void FixedUpdate()
     {
         if (mBody == null) return;
+        var at = Node.LocalPosition;
+        if (MathF.Abs(at.X) > OutSide || at.Y < OutBelow)
+        {
+            RemoveBall();
+            return;
+        }
         if (mBody.Velocity.LengthSquared() > StillSpeed * StillSpeed)
         {
             mStillFor = 0f;
