@@ -7,6 +7,7 @@ namespace Balldrop.EndToEnd.Tests;
 /// The advertising as the board and the play timers bring it, in a headless client against the real server:
 /// the bags the board offers, the super bag a video brings and the multiplier taken from the HUD; every body the client syncs afterwards is accepted.
 /// </summary>
+[Collection(nameof(AdWorld))]
 public class AdBoardTests
 {
     static Node Find(Scene scene, string name) => scene.FindByName(name, includeInactive: true)!;
@@ -28,8 +29,13 @@ public class AdBoardTests
         return null;
     }
 
-    // A tap on the board above the cells, where a finger drops a ball.
-    static void DropBall(AdWorld w) => w.Tap(Board.topObj!);
+    // A tap on the board above the cells, where a finger drops a ball, once no request covers the screen.
+    static void DropBall(AdWorld w)
+    {
+        w.Settle();
+        Assert.False(UIPanelManager.Instance.IsShowUI());
+        w.Tap(Board.topObj!);
+    }
 
     [Fact]
     public void The_ball_that_passes_the_countdown_opens_the_pop_up_bag_and_the_next_ones_do_not()
