@@ -20,6 +20,7 @@ public sealed partial class GameStore : IDisposable
     private readonly ReportRows _reports;
     private readonly AdViewRows _adViews;
     private readonly StoreWriter _writer;
+    private readonly StoreCheckpointer _checkpointer;
     private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
     private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
@@ -56,7 +57,8 @@ public sealed partial class GameStore : IDisposable
         _messages = new MessageRows(_conn);
         _reports = new ReportRows(_conn);
         _adViews = new AdViewRows(_conn);
-        _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx));
+        _checkpointer = new StoreCheckpointer(path);
+        _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx), _checkpointer.Written);
     }
 
     /// <summary>
@@ -112,6 +114,7 @@ public sealed partial class GameStore : IDisposable
     public void Dispose()
     {
         _writer.Dispose();
+        _checkpointer.Dispose();
         _playerRows.Dispose();
         _messages.Dispose();
         _reports.Dispose();

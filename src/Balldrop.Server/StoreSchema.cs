@@ -18,10 +18,11 @@ public static class StoreSchema
     private const long Version = 1;
 
     /// <summary>
-    /// Pages in the write-ahead log after which a commit copies them into the database. The writer is
-    /// the only connection, so nothing pins the log and the next commit writes it again from its start.
+    /// Pages in the write-ahead log after which a commit copies what is left of them into the database (the
+    /// checkpointer has usually copied most already); nothing pins the log, so the next commit writes it again
+    /// from its start. This bounds the log at 64 MB.
     /// </summary>
-    public const int CheckpointPages = 4000;
+    public const int CheckpointPages = 16000;
 
     /// <summary>What a log that once grew past its usual length is cut back to when it starts over.</summary>
     public const long LogLimitBytes = 32 << 20;

@@ -20,6 +20,7 @@ internal sealed class StoreWriter : IThreadPoolWorkItem, IDisposable
 
     private readonly SqliteConnection _conn;
     private readonly Func<SqliteTransaction, GameStore.StoreSession> _open;
+    private readonly Action _committed;
     private readonly ConcurrentQueue<WriterJob> _jobs = new();
     private readonly List<WriterJob> _batch = new(MaxBatch);
     private readonly SqliteCommand _savepoint, _release, _rollbackTo;
@@ -29,10 +30,12 @@ internal sealed class StoreWriter : IThreadPoolWorkItem, IDisposable
     private bool _closed;
 
     /// <param name="open">Makes the session a unit of work sees inside the batch's transaction.</param>
-    public StoreWriter(SqliteConnection conn, Func<SqliteTransaction, GameStore.StoreSession> open)
+    /// <param name="committed">Told after every commit.</param>
+    public StoreWriter(SqliteConnection conn, Func<SqliteTransaction, GameStore.StoreSession> open, Action committed)
     {
         _conn = conn;
         _open = open;
+        _committed = committed;
         _savepoint = Command("SAVEPOINT request");
         _release = Command("RELEASE request");
         _rollbackTo = Command("ROLLBACK TO request");
@@ -130,6 +133,7 @@ internal sealed class StoreWriter : IThreadPoolWorkItem, IDisposable
                 return;
             }
         }
+        _committed();
         // Only what was committed reaches the caches, in the order it was written.
         foreach (var job in batch)
         {

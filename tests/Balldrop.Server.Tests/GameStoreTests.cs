@@ -211,13 +211,15 @@ public class GameStoreTests
             // A player who saves once, early: the log starting over must not lose that save.
             await SyncSaveAsync(store, once, 42m, 1);
             // Players saving at once share commits; together they write more than the log may hold several times over.
-            const int saves = 4000;
+            const int saves = 12000;
             await Task.WhenAll(ids.Select(async id =>
             {
                 for (int i = 1; i <= saves; i++) await SyncSaveAsync(store, id, i + id, i);
             }));
             copy = CrashCopy(dir);
-            Assert.InRange(new FileInfo(Path.Combine(dir, GameStore.FileName + "-wal")).Length, 1, StoreSchema.LogLimitBytes);
+            // The log may pass its checkpoint size by the commit that finds it there, never by more.
+            long bound = StoreSchema.CheckpointPages * (4096L + 24) + (1 << 20);
+            Assert.InRange(new FileInfo(Path.Combine(dir, GameStore.FileName + "-wal")).Length, 1, bound);
             Assert.Equal((42m, 1), await ReadBackAsync(copy, once));
             foreach (long id in ids) Assert.Equal((saves + id, saves), await ReadBackAsync(copy, id));
             store.Dispose();

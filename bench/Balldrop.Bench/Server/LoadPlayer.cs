@@ -111,7 +111,8 @@ public sealed class LoadPlayer
                 _free--;
                 continue;
             }
-            while (_s.Stage[_cell] == StageCodec.Empty) _cell = (_cell + 1) % StageCodec.CellCount;
+            // Obstacles only bounce ordinary balls.
+            while (_s.Stage[_cell] is StageCodec.Empty or StageCodec.Obstacle) _cell = (_cell + 1) % StageCodec.CellCount;
             Check(Rules.Hit(_s, _cell, 1, ref _pay, out var hit));
             Push(hit);
             if (_s.Stage[_cell] == StageCodec.Empty) _free++;
