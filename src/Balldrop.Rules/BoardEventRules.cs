@@ -22,8 +22,8 @@ public static class BoardEventRules
     /// <summary>Free balls one party start drops: one a second.</summary>
     public const int PartyFreeBalls = PartySeconds;
 
-    /// <summary>What a popped balloon adds to the meter at most: two trails of 10 when it crosses a wall's boundary.</summary>
-    public const int BalloonMeter = 20;
+    /// <summary>What one balloon trail adds to the meter when it reaches its wall's gem.</summary>
+    public const int TrailMeter = 10;
 
     /// <summary>Slot spins between two hand-overs to the super slot machine.</summary>
     public const int SpinsPerSuperSlots = 10;
@@ -49,21 +49,47 @@ public static class BoardEventRules
     /// <summary>The meter value that starts party time.</summary>
     public static int PartyFull(int partyStarts) => 4 * WallCapacity(partyStarts);
 
-    /// <summary>A ball was spent: the meter grows by one and may open party time.</summary>
-    public static void BallSpent(RuleState s) => FillMeter(s, 1);
+    /// <summary>
+    /// The triangle walls (1–4) a balloon popped at meter <paramref name="meter"/> sends its trails to: one, or two
+    /// (the second non-zero) when the pop crosses a boundary at 50, 100 or 150.
+    /// </summary>
+    public static (int First, int Second) TrailWalls(long meter)
+    {
+        if (meter + TrailMeter <= 50) return (1, 0);
+        if (meter > 40 && meter < 50) return (1, 2);
+        if (meter + TrailMeter <= 100) return (2, 0);
+        if (meter > 90 && meter < 100) return (2, 3);
+        if (meter + TrailMeter <= 150) return (3, 0);
+        if (meter > 140 && meter < 150) return (3, 4);
+        return (4, 0);
+    }
 
-    /// <summary>A balloon popped: its trails fill the meter.</summary>
-    public static void BalloonPopped(RuleState s) => FillMeter(s, BalloonMeter);
+    /// <summary>What a balloon popped at meter <paramref name="meter"/> adds: 10 a trail.</summary>
+    public static int BalloonMeter(long meter) => TrailWalls(meter).Second > 0 ? 2 * TrailMeter : TrailMeter;
 
-    private static void FillMeter(RuleState s, int amount)
+    /// <summary>A ball was spent: the meter grows by one; true when that filled it and opened party time.</summary>
+    public static bool BallSpent(RuleState s) => FillMeter(s, 1);
+
+    /// <summary>A balloon popped: its trails fill the meter; true when that opened party time.</summary>
+    public static bool BalloonPopped(RuleState s) => FillMeter(s, BalloonMeter(s.PartyMeter));
+
+    private static bool FillMeter(RuleState s, int amount)
     {
         s.PartyMeter += amount;
-        if (s.PartyMeter < PartyFull(s.PartyStarts)) return;
+        if (s.PartyMeter < PartyFull(s.PartyStarts)) return false;
         s.PartyMeter = 0;
         s.PartyStarts++;
         s.PartyFillsLeft += PartyFills;
         PlayBounds.FreeBalls(s, PartyFreeBalls);
+        return true;
     }
+
+    /// <summary>
+    /// The meter the walls show after a change that <paramref name="opened"/> party time or not: a full meter of the
+    /// capacity before that start, so that the fourth wall starts party time, else the meter itself.
+    /// </summary>
+    public static (int Meter, int Starts) Shown(RuleState s, bool opened) =>
+        opened ? (PartyFull(s.PartyStarts - 1), s.PartyStarts - 1) : (s.PartyMeter, s.PartyStarts);
 
     /// <summary>A slot spin was cast: every tenth one hands over to the super slot machine, which grants its spins.</summary>
     public static void SlotSpun(RuleState s)

@@ -113,11 +113,15 @@ public sealed class GameRules(RuleConfig config)
         return null;
     }
 
-    /// <summary><paramref name="cell"/> becomes a coin brick that a result paid for; it uses a coin brick of today's allowance while any is left.</summary>
+    /// <summary>
+    /// <paramref name="cell"/> becomes a coin brick that a result paid for; it uses a coin brick of today's allowance
+    /// while any is left. No result turns a special item into one.
+    /// </summary>
     public static string? ToCoin(RuleState s, int cell, out RuleCommand command)
     {
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
+        if (SpecialRules.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"coin brick conversion of the special item on cell {cell}";
         if (s.PendingCoinCells <= 0) return "coin brick conversion without a result that pays it";
         s.PendingCoinCells--;
         s.Stage[cell] = StageCodec.Coin;

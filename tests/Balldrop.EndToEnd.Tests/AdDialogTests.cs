@@ -302,10 +302,12 @@ public class AdDialogTests
     {
         using var w = new AdWorld(AdProviderMode.Instant);
         var dialog = w.Panel<ADSlotsAgainTipPanelController>(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN);
+        // Each video is asked for with a tap, as a player does, which also keeps the idle interstitial away.
         for (int i = 0; i < 150; i++)
         {
             ADSlotsAgainTipPanelController.Offer(null);
-            dialog.OnWatchClick();
+            w.Frames(80);
+            w.Tap(dialog.button!);
             w.Settle();
         }
         Assert.Equal(150, AdsManager.Shared().RewardedCount);

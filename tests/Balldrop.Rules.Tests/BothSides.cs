@@ -99,6 +99,7 @@ public sealed class BothSides : IStateMachineHost
     public int LoginDay { get; set; } = 1;
     public decimal ConfirmedCoin { get; set; }
     public void BallConsumption() { }
+    public void PartyMeterChanged(int meter, int partyStarts) { }
     public void ChangeToken(decimal offset, bool block) { }
     public void ResetMultiple() { }
     public void SyncStateToServer() { }

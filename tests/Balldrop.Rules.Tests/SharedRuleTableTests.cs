@@ -54,13 +54,18 @@ public class SharedRuleTableTests
         { "free=49 common=j", "fill 20 POPCOIN; slot; fill 20 POPCOIN; fill 21 POPCOIN", "fd,2uk", "fd,2ukvk" },
         { "free=49", "fill 20 POPCOIN", "", "2uk" },
         { "cell20=57", "hit 20; coin 0; coin 1; coin 2; coin 3; coin 4; coin 5; coin 6; coin 7; coin 8; coin 9; coin 10", "1u,cabcdefghij", "1u,cabcdefghijk" },
+        // Coin bricks a result paid for never take a special item's cell.
+        { "cell20=57 cell0=56", "hit 20; coin 0; coin 1", "1u,cb", "1u,ca" },
         // The meter opens party time when it is full, at four walls' worth for the party times started: its fills,
         // and only those, are accepted; a popped balloon fills it too.
         { "clock=30 meter=59", "cost; party 6 COIN; party 7 BAGCOIN", "9E,pg6hv", "" },
         { "clock=30 meter=58", "cost; party 6 COIN", "9E", "9E,pg6" },
         { "clock=30 meter=199 starts=3", "cost; party 6 COIN", "9E,pg6", "" },
         { "clock=30 meter=159 starts=3", "cost; party 6 COIN", "9E", "9E,pg6" },
-        { "balloons=1 meter=40", "pop; party 6 COIN", "ob,pg6", "" },
+        // A balloon adds 10 a trail: one trail short of a full meter, two across a wall's boundary.
+        { "balloons=1 meter=40", "pop; party 6 COIN", "ob", "ob,pg6" },
+        { "balloons=1 meter=45", "pop; party 6 COIN", "ob,pg6", "" },
+        { "balloons=1 meter=50", "pop; party 6 COIN", "ob,pg6", "" },
         { "clock=30 meter=59", "cost; party 0 COIN", "9E,pa6", "9E,p" + string.Concat(Enumerable.Repeat("a6", 101)) },
         // The refill: the board's seeded draws decide the cell and the kind, the server replays them in order.
         { "free=49", "refill; refill; refill", "2V5o5P6", "2V5o5P5" },

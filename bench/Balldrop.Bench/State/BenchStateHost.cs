@@ -17,6 +17,7 @@ public sealed class BenchStateHost : IStateMachineHost
     public int LoginDay => 2;
     public decimal ConfirmedCoin => 0m;
     public void BallConsumption() { }
+    public void PartyMeterChanged(int meter, int partyStarts) { }
     public void ChangeToken(decimal offset, bool block) { }
     public void ResetMultiple() { }
     public void SyncStateToServer() { }

@@ -9,8 +9,8 @@ namespace Balldrop.Game;
 /// balanced on a peg's top off it. A ball still stuck 2 s later is wedged (between a side wall and an obstacle,
 /// say): each further nudge is twice as strong, up to <see cref="MaxNudgeSpeed"/>, and lifts it twice as much as
 /// it pushes it, so no ball stays on the board for ever. A ball that has got away from where it was nudged starts
-/// again with a small nudge. A ball that has left the board past a wall or below the floor without touching
-/// the floor (pushed through a wall by a sliding row, say) goes back to the pool as one that missed every pot.
+/// again with a small nudge. A ball that has left the board (beyond the side walls or below the floor, where no
+/// trigger takes it back) goes back to the pool.
 /// </summary>
 public class BallController : Component
 {
@@ -19,9 +19,9 @@ public class BallController : Component
     public const float NudgeSpeed = 40f;
     public const float MaxNudgeSpeed = 320f;
     public const float GotAway = 40f;
-    /// <summary>Beyond this distance from the board's middle, or below <see cref="OutBelow"/>, a ball is off the board.</summary>
-    public const float OutSide = 600f;
-    public const float OutBelow = -1000f;
+    /// <summary>Board-local bounds beyond which a ball is off the board: past the side walls, below the floor.</summary>
+    public const float OffBoardX = 700f;
+    public const float OffBoardY = -1000f;
 
     public BallType ballType;
     public PhysicsMaterial normal = new() { Friction = 0.1f, Bounciness = 0.45f };
@@ -64,7 +64,7 @@ public class BallController : Component
     {
         if (mBody == null) return;
         var at = Node.LocalPosition;
-        if (MathF.Abs(at.X) > OutSide || at.Y < OutBelow)
+        if (at.Y < OffBoardY || MathF.Abs(at.X) > OffBoardX)
         {
             RemoveBall();
             return;

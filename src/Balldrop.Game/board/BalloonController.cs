@@ -74,24 +74,9 @@ public class BalloonController : Component
         {
             var collider = GetComponent<Collider>();
             if (collider != null) collider.Enabled = false;
-            if (machine.BalloonCollision()) board.BoomBallon(Node);
+            long meter = PlayerManager.Shared().mPlayerData.mPartyTimeBall;
+            if (machine.BalloonCollision()) board.BoomBallon(Node, meter);
         }
         Node.SetActive(false);
-    }
-
-    /// <summary>
-    /// The triangle walls (1–4) whose gems a pop at meter <paramref name="m"/> sends its trails to, each trail
-    /// adding 10: one wall per 50 of the meter, and both walls when the pop crosses from one into the next.
-    /// The second is 0 when one trail goes.
-    /// </summary>
-    public static (int First, int Second) TrailWalls(long m)
-    {
-        if (m + 10 <= 50) return (1, 0);
-        if (m > 40 && m < 50) return (1, 2);
-        if (m + 10 <= 100) return (2, 0);
-        if (m > 90 && m < 100) return (2, 3);
-        if (m + 10 <= 150) return (3, 0);
-        if (m > 140 && m < 150) return (3, 4);
-        return (4, 0);
     }
 }

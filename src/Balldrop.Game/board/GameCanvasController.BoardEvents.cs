@@ -38,6 +38,8 @@ public partial class GameCanvasController
         {
             if (n > 0) yield return new WaitForSeconds(AllToCoinStagger);
             int index = cells[n];
+            // A special item placed on the cell meanwhile (party time's rain, a pop coin) stays.
+            if (GetRewardWithIndex(index) is { reward_tag: >= 4 and <= 10 }) continue;
             if (Machine is { } machine && machine.AllToCoin(index / COL, index % COL))
             {
                 CreateCoin(index, true, 1f, false);

@@ -166,35 +166,11 @@ public partial class GameCanvasController
     }
 
     /// <summary>
-    /// Places a special item that party time rains in: it flies from <paramref name="from"/> into its cell. Only the
-    /// kinds whose items the board has pools for are placed; the others are skipped and nothing is recorded.
+    /// Places a special item that party time rains in: a copy flies from <paramref name="from"/> to its cell and the
+    /// item, recorded as a party fill, replaces whatever stands there when it lands.
     /// </summary>
-    public void CreatePartyReward(int kind, int index, float hp, Vector2 from)
-    {
-        var pool = PoolOfTag(kind);
-        var node = PoolExtension.GetPool(pool, true);
-        if (node == null) return;
-        var machine = Machine;
-        if (machine == null || !machine.FillAtPartyTime(index / COL, index % COL, kind))
-        {
-            PoolExtension.SetPool(pool, node);
-            return;
-        }
-        IsCanCreateSpecialReward(index);
-        SetItemsDataWithIndex(index, kind);
-        CountSpecial(kind, 1);
-        var holder = GetItemHolder(index);
-        if (holder != null) node.SetParent(holder);
-        node.LocalScale = Vector2.One;
-        node.LocalPosition = holder == null ? Vector2.Zero : holder.InverseTransformPoint(Node.TransformPoint(from));
-        node.DoLocalMove(Vector2.Zero, 0.6f).SetEase(Ease.OutQuad);
-        var reward = node.GetComponent<RewardControllerBase>();
-        if (reward == null) return;
-        reward.index = index;
-        reward.reward_tag = kind;
-        reward.SetHp(hp);
-        CacheReward[index] = reward;
-    }
+    public void CreatePartyReward(int kind, int index, float hp, Vector2 from) =>
+        CreateSpecial(kind, index, hp, isAni: true, from, bParty: true, bSync: true);
 
     /// <summary>
     /// Slides the rows: even rows right, odd rows left, each cell wrapping round at the markers. After party time

@@ -45,5 +45,6 @@ public partial class GameCanvasController
     public static void AddFruit(int fruitId, int amount) => PlayerManager.Shared().AddFruit(fruitId, amount);
 
     void SubscribeEvents() =>
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_HideChargeUI, NotificationExtansion.MSGT_ShowHomeUI);
+        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_HideChargeUI, NotificationExtansion.MSGT_ShowHomeUI,
+            NotificationExtansion.MSGT_UpdatePartyTimes);
 }

@@ -134,7 +134,7 @@ public partial class GameCanvasController
                 PlayFloatWordEffect("effect_extraballs", SlotsWordPos, null);
                 return 3;
             case ITEM_ID.POP_COIN:
-                // The pop coin itself comes with the special items; the result still shows as won.
+                StartPopCoin(true, MAXHP.POPCOIN);
                 PlayFloatWordEffect("effect_coinbubble", SlotsWordPos, null);
                 return 3;
             default:

@@ -269,10 +269,15 @@ public partial class GameCanvasController
         CreateCoin(cell, true, 1f, false);
     }
 
-    /// <summary>Three free balls from the split ball's cell, each with its own push.</summary>
+    /// <summary>
+    /// Three free balls from the split ball's cell, each with its own push; inside the side walls, where party time's
+    /// sliding rows may have carried the cell past them.
+    /// </summary>
     public void BoomSplitBall(Node trans)
     {
         var p = trans.LocalPosition;
+        float inside = BoardSceneTool.WallFace - BoardSceneTool.BallRadius;
+        p.X = Math.Clamp(p.X, -inside, inside);
         for (int i = 0; i < SpecialRules.SplitBalls; i++) CreateBall(p, i);
     }
 
@@ -287,10 +292,13 @@ public partial class GameCanvasController
         SendFunnel("Block_token_open");
     }
 
-    /// <summary>Trails from a popped balloon to the party-time gems; each adds 10 to the meter when it lands.</summary>
-    public void BoomBallon(Node trans)
+    /// <summary>
+    /// Trails from a popped balloon to the party-time gems, chosen by the meter the walls showed before the pop; the
+    /// state machine has added their 10 each, which the walls show when a trail lands.
+    /// </summary>
+    public void BoomBallon(Node trans, long meterBefore)
     {
-        var (first, second) = BalloonController.TrailWalls(PlayerManager.Shared().mPlayerData.mPartyTimeBall);
+        var (first, second) = BoardEventRules.TrailWalls(meterBefore);
         SendBalloonTrail(trans.LocalPosition, first);
         if (second > 0) SendBalloonTrail(trans.LocalPosition, second);
     }
@@ -315,11 +323,7 @@ public partial class GameCanvasController
         }, 1000f);
     }
 
-    void RaisePartyMeter()
-    {
-        PlayerManager.Shared().mPlayerData.mPartyTimeBall += 10;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
-    }
+    void RaisePartyMeter() => NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
 
     /// <summary>Shows hidden balloons, in a random order, until as many are shown as the state machine owes.</summary>
     void RespawnBalloons()

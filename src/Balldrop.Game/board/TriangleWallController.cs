@@ -5,8 +5,8 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// One of the four triangle walls. Each shows a quarter of the party-time meter as a gem that fills as paid
-/// balls add to the meter; its button shows how far the quarter has come. Starting party time when the whole
-/// meter is full belongs to the party-time feature; until it exists the full walls simply stay full.
+/// balls and balloon trails add to the meter; its button shows how far the quarter has come. The fourth starts
+/// party time when the whole meter is full.
 /// </summary>
 public class TriangleWallController : Component
 {
@@ -115,9 +115,7 @@ public class TriangleWallController : Component
             StartCoroutine(GameTool.DelayToInvoke(() =>
             {
                 Debuger.Log(">>>>>开启party time");
-                var data = PlayerManager.Shared().mPlayerData;
-                data.mPartyTimeBall = 0;
-                data.mPartyTotalTimes++;
+                GameCanvasController.Machine?.PartyTimeStarted();
                 GameCanvasController.Current()?.StartPartyTime(true);
             }, 0.8f));
         StartCoroutine(GameTool.DelayToInvoke(() =>

@@ -46,9 +46,8 @@ public static class GameStartTool
         host.Ads = new DesktopAdProvider(ads, host.Post,
             format => format == DesktopAdProvider.RewardFormat ? AdsManager.Shared().RewardAdPos : AdsManager.Shared().IntersAdPos);
         AndroilHostTool.Current = host;
-        // The ad manager takes the host's ad callbacks on the "Global" node from the first frame on; every
-        // rewarded video it counts may bring a super bag.
-        AdsManager.Shared().RewardedVideoCounted += position => PlayerManager.Shared().RewardedVideoCounted(position);
+        // The ad manager takes the host's ad callbacks on the "Global" node from the first frame on.
+        AdsManager.Shared();
         AddNotifications(scene, new DesktopNotificationService(
             FreedesktopNotificationPresenter.Create(Tmds.DBus.Protocol.DBusAddress.Session), TimeProvider.System));
         return LoginSceneTool.Build(scene);

@@ -2,7 +2,7 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// The features the play timers start that live elsewhere: the interstitial advertisement, party time and the
-/// super slot machine. <see cref="LoggedPlayFeatures"/> stands in until they are there.
+/// super slot machine, which <see cref="BoardPlayFeatures"/> finds on the board.
 /// </summary>
 public interface IPlayFeatures
 {

@@ -21,8 +21,8 @@ public partial class PlayerManager
     /// <summary>Balls spent after which the pop-up red-bag dialog may show.</summary>
     public int mRefresh_time_bag_dialog;
 
-    /// <summary>Party time, the super slot machine and the interstitials, or their stand-in.</summary>
-    public IPlayFeatures mPlayFeatures = new LoggedPlayFeatures();
+    /// <summary>Party time, the super slot machine and the interstitials.</summary>
+    public IPlayFeatures mPlayFeatures = new BoardPlayFeatures();
 
     Random mCoolDowns = Random.Shared;
     double mTickElapsed;
@@ -71,6 +71,21 @@ public partial class PlayerManager
 
     /// <summary>An interstitial closed: the idle timer starts again.</summary>
     public void OnInterstitialClosed() => GameSceneController.mShow_inters_time = Clock.Time;
+
+    /// <summary>The ad manager's closes reach the idle timer and the blocking red bag's count of videos.</summary>
+    void ListenToAds()
+    {
+        var ads = AdsManager.Shared();
+        ads.IntersClosed += OnInterstitialClosed;
+        ads.RewardedVideoCounted += OnRewardedVideo;
+    }
+
+    /// <summary>A rewarded video was watched to the end at <paramref name="adPos"/>.</summary>
+    public void OnRewardedVideo(string adPos)
+    {
+        if (adPos == AdPos.RewardBagSuper) ResetBagSuperCD();
+        else ShowBagSuper();
+    }
 
     /// <summary>The one-second tick: spawns on their cool-downs, the count-downs, and their saving.</summary>
     public void StartStopWatchTimer()
@@ -121,12 +136,14 @@ public partial class PlayerManager
         NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateChargeTimes);
     }
 
-    /// <summary>A ball was spent: the ball funnel, the party-time meter, split balls, balloons and the red-bag dialog.</summary>
+    /// <summary>
+    /// A ball was spent: the ball funnel, the walls' redraw of the party meter (which the state machine has moved),
+    /// split balls, balloons and the red-bag dialog.
+    /// </summary>
     public void BallConsumption()
     {
         FunnelTool.FinishBall(mPlayerData);
         int n = mPlayerData.mBallConsumption;
-        mPlayerData.mPartyTimeBall++;
         NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
         var machine = mStateMachine;
         var board = GameCanvasController.Current();
@@ -143,6 +160,13 @@ public partial class PlayerManager
                 Debuger.Log(">>>>>没有红包弹窗面板: " + UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP);
             GameTool.SendEvent("Popup_token_open");
         }
+    }
+
+    /// <summary>The party meter the triangle walls show and the party times their capacity counts, as the rules keep them.</summary>
+    public void SetPartyMeter(int meter, int partyStarts)
+    {
+        mPlayerData.mPartyTimeBall = meter;
+        mPlayerData.mPartyTotalTimes = partyStarts;
     }
 
     /// <summary>
@@ -171,16 +195,6 @@ public partial class PlayerManager
         mRefresh_time_bag_super = mPlayerData.mAdsTotalTimes + RewardCD.GetBagSuperCD(mCoolDowns);
         board.StartBagSuper(MAXHP.BAGSUPER);
         Debuger.Log(">>>>>>生成阻挡红包:" + mPlayerData.mAdsTotalTimes);
-    }
-
-    /// <summary>
-    /// A rewarded video was watched to the end at <paramref name="adPos"/>: the super bag's own video restarts its
-    /// cool-down, any other may spawn one.
-    /// </summary>
-    public void RewardedVideoCounted(string adPos)
-    {
-        if (adPos == AdPos.RewardBagSuper) ResetBagSuperCD();
-        else ShowBagSuper();
     }
 
     /// <summary>After a rewarded video at ad position "1011": the blocking red bag's cool-down starts again.</summary>

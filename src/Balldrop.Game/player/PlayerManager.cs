@@ -33,6 +33,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
         mPlayerData.mSkillIgnoreTimes = 0;
         SoundManager.PlayerMuted = () => mPlayerData.isMute;
         InitPlayTimers(Random.Shared);
+        ListenToAds();
     }
 
     /// <summary>

@@ -93,6 +93,8 @@ public class AutoplayController : Component
                 }
                 break;
             case Phase.Dropping:
+                // Party time and the slot machines keep balls of their own in play; the drop limit counts from their end.
+                if (board != null && board.IsBoardEventRunning()) mWallPhaseStart = mWall.Elapsed.TotalSeconds;
                 if (WallSeconds > DropTimeout) Fail("no ball could be dropped for " + DropTimeout + " s after " + mDropped + " drops" + Paused());
                 else if (board != null) Drop(board);
                 break;
@@ -155,8 +157,9 @@ public class AutoplayController : Component
             return;
         }
         float x = mDrops.Next(-480, 481);
-        // Played like a tap: the first one dismisses the first-play guide.
+        // Played like a tap: the first one dismisses the first-play guide, and each restarts the interstitial's idle timer.
         if (board.bShowBallGuide) board.HideBallGuide();
+        GameSceneController.mShow_inters_time = now;
         board.StartGame(new Vector2(x, 0f));
         mDropped++;
         mLastDrop = now;

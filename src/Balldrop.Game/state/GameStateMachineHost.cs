@@ -25,6 +25,8 @@ public sealed class GameStateMachineHost : IStateMachineHost
 
     public void BallConsumption() => PlayerManager.Shared().BallConsumption();
 
+    public void PartyMeterChanged(int meter, int partyStarts) => PlayerManager.Shared().SetPartyMeter(meter, partyStarts);
+
     public void ChangeToken(decimal offset, bool block) => PlayerManager.Shared().ChangeToken(offset, block);
 
     public void ResetMultiple() => PlayerManager.Shared().ResetMultiple();

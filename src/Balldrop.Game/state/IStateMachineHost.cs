@@ -30,6 +30,9 @@ public interface IStateMachineHost
     /// <summary>A ball was spent (ball statistics and spawn triggers).</summary>
     void BallConsumption();
 
+    /// <summary>The party meter the walls show and the party times their capacity counts changed.</summary>
+    void PartyMeterChanged(int meter, int partyStarts);
+
     /// <summary>Tokens were won (small-bomb token counter).</summary>
     void ChangeToken(decimal offset, bool block);
 

@@ -238,7 +238,6 @@ public sealed partial class StateMachine
     /// <summary>Spends one ball: an extra ball first, else one from the clock.</summary>
     public void CostBall()
     {
-        mHost.BallConsumption();
         var r = State;
         long now = mHost.GetServerTime();
         BeginSectionsBy(now);
@@ -247,7 +246,10 @@ public sealed partial class StateMachine
         BallClock.Cost(ref anchor, ref extra, now);
         r.BallLifeStamp = anchor;
         r.BallExtra = extra;
+        int starts = r.PartyStarts;
         BoardEventRules.BallSpent(r);
+        PartyMeterMoved(starts);
+        mHost.BallConsumption();
         mStateChange.Push(GameRules.CostBall(GetBallCount()));
     }
 
@@ -335,11 +337,13 @@ public sealed partial class StateMachine
 
     private bool Balloon(bool created)
     {
+        int starts = State.PartyStarts;
         if (GameRules.Balloon(State, created, out var command) is { } refusal)
         {
             mHost.LogWarning(">>>>>气球数量不对:" + refusal);
             return false;
         }
+        PartyMeterMoved(starts);
         mStateChange.Push(command);
         return true;
     }

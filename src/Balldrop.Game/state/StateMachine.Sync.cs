@@ -108,6 +108,7 @@ public partial class StateMachine
             m.mRules.PartyStarts = IntApplyAdd(m.mRules.PartyStarts, sent.mRules.PartyStarts, infoData.party_starts);
             m.mRules.PartyFillsLeft = IntApplyAdd(m.mRules.PartyFillsLeft, sent.mRules.PartyFillsLeft, infoData.party_fills);
             m.mRules.SuperSpinsLeft = IntApplyAdd(m.mRules.SuperSpinsLeft, sent.mRules.SuperSpinsLeft, infoData.super_spins);
+            ShowPartyMeter();
             if (m.mMultipleAdCount + m.mMultipleFreeCount == 0) mHost.ResetMultiple();
             mLastChanges.RemoveRange(0, k + 1);
             // The cache must keep covering sections the server has not acknowledged yet, or a

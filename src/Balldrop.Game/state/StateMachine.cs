@@ -157,6 +157,7 @@ public sealed partial class StateMachine
         m.mRules.SuperSpinsLeft = data.super_spins;
 
         fruit.CopyTo(mFruit, 0);
+        ShowPartyMeter();
         mHost.GameInfoCovered(data);
     }
 

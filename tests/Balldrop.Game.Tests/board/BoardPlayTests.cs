@@ -444,6 +444,35 @@ public class BoardPlayTests
     }
 
     [Theory]
+    // Outside the side walls, where no trigger takes a ball back, and below the floor.
+    [InlineData(-720f, 0f)]
+    [InlineData(720f, 300f)]
+    [InlineData(0f, -1100f)]
+    public void A_ball_that_has_left_the_board_goes_back_to_the_pool(float x, float y)
+    {
+        var world = new BoardWorld(Stage("0"));
+        world.Board.mRecoverBrickEnable = false;
+        var ball = world.Board.CreateBall(new Vector2(x, y), 3)!;
+        world.Frames(2);
+        Assert.False(ball.Node.ActiveSelf);
+        Assert.Equal(0, world.Board.GetBallsInPlay());
+    }
+
+    [Fact]
+    public void A_split_ball_broken_where_sliding_rows_carried_it_past_a_wall_releases_its_balls_inside()
+    {
+        var world = new BoardWorld(Stage("0"));
+        world.Board.mRecoverBrickEnable = false;
+        var holder = world.Board.items[0, 7]!;
+        holder.LocalPosition = new Vector2(640f, holder.LocalPosition.Y);
+        world.Board.BoomSplitBall(holder);
+        world.Frames(30);
+        var balls = world.Board.itemBallParent!.Children.Where(n => n.ActiveSelf).ToList();
+        Assert.Equal(3, balls.Count);
+        Assert.All(balls, b => Assert.InRange(b.LocalPosition.X, -BoardSceneTool.WallFace, BoardSceneTool.WallFace));
+    }
+
+    [Theory]
     // Row 4's outer cells leave less than a ball's width to the side walls.
     [InlineData(-505f)]
     [InlineData(505f)]

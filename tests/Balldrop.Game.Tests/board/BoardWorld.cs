@@ -26,6 +26,7 @@ public sealed class BoardWorld
         config?.Invoke(Host.ConfigManager);
         var login = TestConfig.Info(stage, Host.Now);
         info?.Invoke(login);
+        Host.PartyMeterShown = PlayerManager.Shared().SetPartyMeter;
         Machine = TestConfig.Machine(Host, login);
         PlayerManager.Shared().mStateMachine = Machine;
         Board = BoardSceneTool.Build(Scene);

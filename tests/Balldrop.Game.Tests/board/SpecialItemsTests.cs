@@ -205,9 +205,10 @@ public class SpecialItemsTests
     [InlineData(95, 115)]
     [InlineData(100, 110)]
     [InlineData(160, 170)]
-    public void A_popped_balloon_raises_the_wall_meter_by_ten_a_trail_and_two_trails_cross_a_wall(long before, long after)
+    public void A_popped_balloon_raises_the_wall_meter_by_ten_a_trail_and_two_trails_cross_a_wall(int before, long after)
     {
-        var world = new BoardWorld(Stage('0'));
+        // Three party times started: walls of 50, so none of these pops fills the meter.
+        var world = new BoardWorld(Stage('0'), info: i => (i.party_meter, i.party_starts) = (before, 3));
         var board = world.Board;
         board.mRecoverBrickEnable = false;
         var data = PlayerManager.Shared().mPlayerData;
@@ -216,7 +217,7 @@ public class SpecialItemsTests
         var shown = board.balloons.Where(b => b.ActiveSelf).ToList();
         Assert.Single(shown);
         Seconds(world, 1.1f);
-        data.mPartyTimeBall = before;
+        Assert.Equal(before, data.mPartyTimeBall);
         var ball = board.CreateBall(Vector2.Zero, -1)!;
         shown[0].GetComponent<BalloonController>()!.OnTriggerEnter(ball.GetComponent<Collider>()!);
         Assert.False(shown[0].ActiveSelf);
@@ -224,6 +225,7 @@ public class SpecialItemsTests
         Assert.EndsWith("ob", world.Journal);
         Seconds(world, 3f);
         Assert.Equal(after, data.mPartyTimeBall);
+        Assert.Equal(after, world.Machine.mMachine.mRules.PartyMeter);
     }
 
     [Fact]

@@ -144,4 +144,37 @@ public class PlayTimersTests
         Tick(world);
         Assert.Equal(3, features.Calls.Count(c => c.StartsWith("party")));
     }
+
+    [Fact]
+    public void An_interstitial_that_closes_in_the_ad_manager_restarts_the_idle_timer()
+    {
+        var (world, _, features) = Start();
+        world.Frames(60 * 31);
+        Assert.Single(features.Calls, c => c.StartsWith("interstitial"));
+        AdsManager.Shared().OnAndroidIntersAdsClosed("");
+        world.Frames(60 * 29);
+        Assert.Single(features.Calls, c => c.StartsWith("interstitial"));
+        world.Frames(60 * 2);
+        Assert.Equal(2, features.Calls.Count(c => c.StartsWith("interstitial")));
+    }
+
+    // A video at the blocking red bag's own offer starts its count of videos afresh instead of bringing one.
+    [Theory]
+    [InlineData(AdPos.RewardBagSuper, false)]
+    [InlineData("1002", true)]
+    public void A_rewarded_video_that_reaches_the_red_bags_count_brings_one(string adPos, bool bag)
+    {
+        var (world, player, _) = Start();
+        world.Machine.mMachine.mBagSuperCount = 3;
+        int watched = player.mPlayerData.mAdsTotalTimes;
+        player.mRefresh_time_bag_super = watched + 1;
+        var ads = AdsManager.Shared();
+        ads.RewardAdPos = adPos;
+        var served = System.Text.Json.Nodes.JsonNode.Parse("""{"impression_id":"ab12","network_firm_id":29,"network_name":"Sigmob","unit_id":"u","ecpm":"5"}""");
+        ads.OnAndroidRewardAdsClosedReward(DesktopAdProvider.ToJson(DesktopAdProvider.InfoOf(served, reward: true)!));
+        world.Frames(2);
+        Assert.Equal(watched + 1, player.mPlayerData.mAdsTotalTimes);
+        Assert.Equal(bag ? 1 : 0, world.Board.GetItemCountWithTag((int)RewardTag.BAGSUPER));
+        Assert.InRange(player.mRefresh_time_bag_super, watched + 2, watched + 1 + 5);
+    }
 }

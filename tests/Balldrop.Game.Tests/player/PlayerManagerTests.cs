@@ -93,7 +93,8 @@ public sealed class PlayerManagerTests : IDisposable
     {
         player.BallConsumption();
         player.BallConsumption();
-        Assert.Equal((2, 2L), (player.mPlayerData.mBallConsumption, player.mPlayerData.mPartyTimeBall));
+        // The party meter is the state machine's, which moves it before it reports the ball.
+        Assert.Equal((2, 0L), (player.mPlayerData.mBallConsumption, player.mPlayerData.mPartyTimeBall));
 
         player.mPlayerData.mBombTokenNumbers = 250;
         player.ChangeToken(100.9m, true);

@@ -12,31 +12,18 @@ public class BoardEventsTests
 
     static PlayerData Data => PlayerManager.Shared().mPlayerData;
 
-    // A token bag pool stands in for the special items, so that party time has one kind it can place.
-    static void AddTokenBagPool(SlotsWorld w)
-    {
-        var register = w.Board.Node.Find("pools")!.CreateChild("test_pools").AddComponent<PoolRegister>();
-        register.poolDatas =
-        [
-            new PoolData
-            {
-                poolID = PoolEnums.PoolId.BigToken, quantity = 8,
-                poolPrefab = p => { var n = p.CreateChild("bag"); n.AddComponent<MoneyController>(); return n; },
-            },
-        ];
-        register.Awake();
-    }
+    static int SpecialsOnBoard(SlotsWorld w) =>
+        Enumerable.Range(0, GameCanvasController.ROW * GameCanvasController.COL).Count(i => w.Board.GetItemsDataWithIndex(i) is >= 4 and <= 10);
 
     [Fact]
     public void A_full_meter_starts_party_time_whose_rain_the_server_accepts_only_after_the_meter_filled()
     {
         var w = new SlotsWorld(partyMeter: 59);
-        AddTokenBagPool(w);
         w.Board.mRecoverBrickEnable = false;
-        Data.mPartyTimeBall = 59;
+        Assert.Equal(59L, Data.mPartyTimeBall);
         w.Machine.CostBall();
-        Data.mPartyTimeBall++;
         NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdatePartyTimePress);
+        Assert.Equal(60L, Data.mPartyTimeBall);
         Assert.Equal(100, w.Machine.mMachine.mRules.PartyFillsLeft);
 
         w.Frames(FramesPerSecond);
@@ -49,10 +36,17 @@ public class BoardEventsTests
         Assert.Equal(1, w.Board.mSlotsTally.PartyTimes);
         Assert.Equal(Data.mPartyTimeTimes + "s", w.Board.party_time.Find("times/time")!.GetComponent<Label>()!.Text);
 
-        // The first rain comes at once, the next five seconds later: one token bag each time, from a wall's gem.
-        Assert.Equal(1, w.Journal.Count(c => c == 'p'));
+        // The first rain comes at once, the next five seconds later: a token bag and three other special items each
+        // time, which fly in from the walls' gems and are recorded as party fills when they land.
+        int fills = w.Machine.mMachine.mRules.PartyFillsLeft;
+        Assert.Equal(0, SpecialsOnBoard(w));
+        w.Frames(FramesPerSecond * 2);
+        Assert.Equal(1, Data.mBagTokenCount);
+        Assert.InRange(SpecialsOnBoard(w), 3, 4);
+        Assert.Equal(fills - 4, w.Machine.mMachine.mRules.PartyFillsLeft);
         w.Frames(FramesPerSecond * 5);
-        Assert.Equal(2, Data.mBagTokenCount);
+        Assert.InRange(Data.mBagTokenCount, 1, 2);
+        Assert.Equal(fills - 8, w.Machine.mMachine.mRules.PartyFillsLeft);
         Assert.Null(w.ServerReplay(out var state));
         Assert.Equal(w.Machine.mDesktopStage, state.Stage);
 
@@ -67,7 +61,8 @@ public class BoardEventsTests
     public void Party_time_started_with_thirty_seconds_left_runs_on_for_a_hundred_and_fifty()
     {
         var w = new SlotsWorld();
-        BoardEventTimerController.Of(w.Board)!.Enabled = false;
+        // The one-second tick stands still, so only the start adds to the counter.
+        PlayerManager.Shared().Enabled = false;
         Data.mPartyTimeTimes = 30;
         w.Board.StartPartyTime(true);
         w.Frames(FramesPerSecond * 13 / 10);
@@ -169,5 +164,21 @@ public class BoardEventsTests
         Assert.Equal((3, 46), (w.Board.GetItemCountWithTag(1), w.Board.GetItemCountWithTag(2)));
         Assert.Equal(46, w.Board.CacheReward.Values.Count(r => r.reward_tag == 2 && !r.IsDestroyed));
         Assert.Equal(3, JournalParser.Parse(w.Journal, 0).Count(c => c.Type == JournalAlphabet.ToCoin));
+    }
+
+    [Fact]
+    public void A_special_item_placed_while_all_to_coin_runs_keeps_its_cell_on_the_board_and_in_the_state()
+    {
+        var w = new SlotsWorld(stage: new string('5', 49));
+        w.Board.mRecoverBrickEnable = false;
+        w.Machine.mMachine.mRules.PendingCoinCells = Balldrop.Rules.GameRules.WholeBoard;
+        w.Board.ChangeAllToCoinBrick();
+        int last = w.Board.GetIndexListWithTag([1]).Max();
+        w.Board.CreateBagToken(last, 5, false, Vector2.Zero, false, true);
+        w.Frames(FramesPerSecond * 2);
+        Assert.Equal((int)RewardTag.BAGTOKNE, w.Board.GetItemsDataWithIndex(last));
+        Assert.Equal(48, w.Board.GetItemCountWithTag(1));
+        int server = StateMachine.PositionToServerIndex[last / 8, last % 8];
+        Assert.Equal((int)RewardTag.BAGTOKNE, Balldrop.Rules.SpecialRules.KindOf(w.Machine.mDesktopStage[server]));
     }
 }

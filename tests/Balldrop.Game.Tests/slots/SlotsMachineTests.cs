@@ -35,6 +35,20 @@ public class SlotsMachineTests
         Assert.Equal(1, w.Machine.GetSlotsTotalCount());
     }
 
+    [Fact]
+    public void A_pop_coin_result_flies_a_pop_coin_onto_the_board_which_the_server_accepts()
+    {
+        var w = new SlotsWorld(stage: new string('0', 49), common: new string(SlotsWorld.Entry(14), 4));
+        w.Board.mRecoverBrickEnable = false;
+        Assert.True(w.Board.StartSlotsOrSuperSlots(false, false));
+        w.Settle(w.Slots);
+        w.Frames(120);
+        Assert.Equal(1, PlayerManager.Shared().mPlayerData.mPopCoinCount);
+        Assert.Equal(1, w.Board.GetItemCountWithTag((int)RewardTag.POPCOIN));
+        Assert.Null(w.ServerReplay(out var state));
+        Assert.Equal(w.Machine.mDesktopStage, state.Stage);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(6)]

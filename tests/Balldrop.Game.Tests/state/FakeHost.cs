@@ -15,6 +15,8 @@ public sealed class FakeHost : IStateMachineHost
     public readonly List<string> Warnings = new();
     public readonly List<string> Errors = new();
     public int BallsConsumed;
+    /// <summary>Where the party meter the walls show goes; a board world hands it to the player manager as the game does.</summary>
+    public Action<int, int> PartyMeterShown = (_, _) => { };
     public decimal TokensReported;
     public int ResetMultipleCalls;
     public int SyncCalls;
@@ -31,6 +33,7 @@ public sealed class FakeHost : IStateMachineHost
     public int LoginDay { get; set; } = 2;
     public decimal ConfirmedCoin { get; set; }
     public void BallConsumption() => BallsConsumed++;
+    public void PartyMeterChanged(int meter, int partyStarts) => PartyMeterShown(meter, partyStarts);
     public void ChangeToken(decimal offset, bool block) => TokensReported += offset;
     public void ResetMultiple() => ResetMultipleCalls++;
     public void SyncStateToServer() => SyncCalls++;

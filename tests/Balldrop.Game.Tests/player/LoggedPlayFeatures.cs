@@ -1,16 +1,12 @@
-namespace Balldrop.Game;
+namespace Balldrop.Game.Tests.Player;
 
-/// <summary>Stands in for the features the play timers start until they exist: each call is logged and changes nothing.</summary>
+/// <summary>Stands in for the features the play timers start: each call is recorded and changes nothing.</summary>
 public sealed class LoggedPlayFeatures : IPlayFeatures
 {
     /// <summary>Every call so far, in order, as "name" or "name:argument".</summary>
     public readonly List<string> Calls = new();
 
-    void Record(string call)
-    {
-        Calls.Add(call);
-        Debuger.Log(">>>>>功能未接入: " + call);
-    }
+    void Record(string call) => Calls.Add(call);
 
     public void ShowInterstitial(string adPos) => Record("interstitial:" + adPos);
 
