@@ -49,6 +49,8 @@ public class BoardEventFrameBenchmarks
         mBallParent = mBoard.itemBallParent!;
         if (Event == "party")
         {
+            // The rain lands for as long as the benchmark runs.
+            mMachine.mMachine.mRules.PartyFillsLeft = int.MaxValue;
             mBoard.StartPartyTime(false);
         }
         else

@@ -177,8 +177,11 @@ public sealed class PhysicsWorld
     private void ReconcileCollider(Collider c)
     {
         bool gone = Gone(c);
-        PhysicsBody? target = gone || !c.Enabled || !c.Awoken ? null : FindTarget(c);
-        bool want = target != null && (c.IsActiveAndEnabled || target.Node == c.Node);
+        // A collider that has a static body of its own keeps its fixture while switched off: the body is disabled
+        // instead, so a pooled item that breaks (and switches its collider off) is not rebuilt on its next use.
+        bool ownBody = !gone && c.Awoken && c.ImplicitBody != null;
+        PhysicsBody? target = gone || (!c.Enabled && !ownBody) || !c.Awoken ? null : FindTarget(c);
+        bool want = target != null && (c.IsActiveAndEnabled || target.Node == c.Node || target == c.ImplicitBody);
         if (c.Fixture != null && (!want || c.AttachedTo != target || c.ShapeDirty))
         {
             var from = c.AttachedTo!;

@@ -27,8 +27,10 @@ public class ObstacleController : RewardControllerBase
         if (other != null && !kill)
         {
             var ball = other.Node.GetComponent<BallController>();
-            // The obstacle breaks only when the rules let the thorn ball break it, so the board keeps to the stage.
-            if (ball != null && ball.ballType == BallType.Thorn && GameCanvasController.Machine?.HitAt(index) != false)
+            // The obstacle breaks only when the rules let the thorn ball break it, so the board keeps to the stage;
+            // with no breaks left the hit is not even tried, as the rules would refuse it.
+            var machine = GameCanvasController.Machine;
+            if (ball != null && ball.ballType == BallType.Thorn && machine?.CanThornBreak() != false && machine?.HitAt(index) != false)
             {
                 board.PlayMoneyTip(Vector2.Zero, RewardValue.OBSTACLE, board.GetItemHolder(index), 3, 0.3f, 18, Color.Clear, false);
                 if (!board.DestroyReward(index)) Node.Destroy();

@@ -113,6 +113,13 @@ public static class NotificationExtansion
         return $"{type} registered for \"{msg}\" but has no handler: no method void {msg}(Notification) or void {msg}() on {type}, and no {nameof(INotificationHandlers)} answer.";
     }
 
+    // The line for a message nobody listens for, built once per message: timers post such messages every second.
+    // Shared by every thread's bus, hence concurrent.
+    private static readonly ConcurrentDictionary<string, string> UnheardLines = new(StringComparer.Ordinal);
+
+    private static string UnheardLine(string msg) =>
+        UnheardLines.GetOrAdd(msg, static m => "Notify list not found in PostNotification." + m);
+
     public static void PostNotification(Component? sender, string? msg, object? data = null)
     {
         if (string.IsNullOrEmpty(msg))
@@ -126,7 +133,7 @@ public static class NotificationExtansion
         {
             // Posting a message nobody listens for is routine (many screens are optional), so this
             // line shows only in debug sessions, where the log level is Info.
-            EngineLog.Info("Notify list not found in PostNotification." + msg);
+            if (EngineLog.MinimumLevel <= LogLevel.Info) EngineLog.Info(UnheardLine(msg));
             return;
         }
 

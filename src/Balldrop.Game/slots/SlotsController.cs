@@ -75,8 +75,12 @@ public class SlotsController : SlotsMachineController
         }
     }
 
+    // Fruit ids are few; each sprite name is made once, as every spin shows three.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> FruitSprites = new();
+
     /// <summary>The sprite of a fruit id, named by the id.</summary>
-    public static string FruitSprite(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string FruitSprite(int id) =>
+        FruitSprites.GetOrAdd(id, static i => i.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     protected override bool CastAndPlay()
     {

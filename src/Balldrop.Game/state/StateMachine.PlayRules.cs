@@ -32,6 +32,9 @@ public sealed partial class StateMachine
             SetTokenChange(pay.Chips, block);
     }
 
+    /// <summary>Whether a thorn ball may still break an obstacle; once it may not, obstacles only bounce it.</summary>
+    public bool CanThornBreak() => State.ThornBreaksLeft > 0;
+
     /// <summary>
     /// A ball hit the cell at scene index <paramref name="index"/>: the cell loses strength and pays what
     /// the rules give for it under the multiplier in effect. An unexpected cell value is logged and changes

@@ -405,21 +405,24 @@ public class BoardPlayTests
         Assert.True(ball.Node.ActiveSelf);
     }
 
+    // With no breaks left a thorn ball bounces off like any other, and no refused hit is tried or logged.
     [Theory]
-    [InlineData(BallType.Normal, false)]
-    [InlineData(BallType.Thorn, true)]
-    public void Only_a_thorn_ball_breaks_an_obstacle(BallType type, bool broken)
+    [InlineData(BallType.Normal, 1, false)]
+    [InlineData(BallType.Thorn, 1, true)]
+    [InlineData(BallType.Thorn, 0, false)]
+    public void Only_a_thorn_ball_breaks_an_obstacle(BallType type, int breaksLeft, bool broken)
     {
         var world = new BoardWorld(Stage("7"));
         world.Board.mRecoverBrickEnable = false;
         // As after a thorn-ball item broke: the rules let a thorn ball break obstacles.
-        world.Machine.mMachine.mRules.ThornBreaksLeft = 1;
+        world.Machine.mMachine.mRules.ThornBreaksLeft = breaksLeft;
         var at = GameCanvasController.GetVector2WithXY(0, 1);
         var ball = world.Board.CreateBall(new Vector2(at.X, 0f), -1)!;
         ball.ChangeBallType(type);
         world.RunUntil(() => ball.Node.LocalPosition.Y < 200f, 300);
         Assert.Equal(broken, world.Journal.Contains("1a"));
         Assert.Equal(broken ? -2 : 3, world.Board.GetItemsDataWithIndex(1));
+        Assert.Empty(world.Host.Warnings);
     }
 
     [Theory]
