@@ -8,6 +8,7 @@ namespace Balldrop.EndToEnd.Tests;
 /// service: a completed video pays the dialog's reward and closes it, a failed or skipped one leaves it open
 /// with a toast and pays nothing, and every body the client syncs afterwards is accepted.
 /// </summary>
+[Collection(nameof(AdWorld))]
 public class AdDialogTests
 {
     static Node Find(Scene scene, string name) => scene.FindByName(name, includeInactive: true)!;

@@ -54,10 +54,18 @@ public partial class GameCanvasController
         node.LocalRotation = 0f;
         node.SiblingIndex = 10;
         if (ball == null) return null;
-        ball.ChangeBallType(BallType.Normal);
+        ball.ChangeBallType(TakeBouncyCredit() ? BallType.Hight : BallType.Normal);
         ball.StartDown();
         if (forceIndex >= 0 && forceIndex <= 2) ball.AddIndexForce(forceIndex);
         return ball;
+    }
+
+    // Each bouncy ball the ad skill still owes goes to the next ball created, by whatever path.
+    static bool TakeBouncyCredit()
+    {
+        if (AdSkillController.Instance is not { BouncinessBallCount: > 0 } skill) return false;
+        skill.BouncinessBallCount--;
+        return true;
     }
 
     /// <summary>Number of balls on the board.</summary>

@@ -284,11 +284,11 @@ public partial class GameCanvasController
     /// <summary>The ball that broke a thorn ball becomes a thorn ball.</summary>
     public void BoomThornBall(Node other) => other.GetComponent<BallController>()?.ChangeBallType(BallType.Thorn);
 
-    /// <summary>The super bag's advertisement offer, once that dialog exists; until then the break is only logged.</summary>
+    /// <summary>A broken super bag offers its video; a scene without that dialog only logs the break.</summary>
     public void BoomBagSuper()
     {
-        if (UIPanelManager.Instance.ShowUI("panel_ad_bag_super_tip") == null)
-            Debuger.Log(">>>>>没有超级福袋广告面板: panel_ad_bag_super_tip");
+        if (UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP) == null)
+            Debuger.Log(">>>>>没有超级福袋广告面板: " + UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP);
         SendFunnel("Block_token_open");
     }
 

@@ -156,8 +156,8 @@ public partial class PlayerManager
         {
             mPlayerData.mBagDialogTotalTimes++;
             mRefresh_time_bag_dialog = n + RewardCD.GetBagDialogCD(mCoolDowns);
-            if (UIPanelManager.Instance.ShowUI("panel_ad_bag_dialog_tip") == null)
-                Debuger.Log(">>>>>没有红包弹窗面板: panel_ad_bag_dialog_tip");
+            if (UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP) == null)
+                Debuger.Log(">>>>>没有红包弹窗面板: " + UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP);
             GameTool.SendEvent("Popup_token_open");
         }
     }

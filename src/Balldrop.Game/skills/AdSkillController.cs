@@ -6,7 +6,7 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// Applies a started ad skill to the board: ten free balls, a slower slot pot, obstacles turned to tokens, a slot
-/// spin, bouncy balls. The whole-board events (fill, bomb, rainbow bridge) are the board's own and run where it has them.
+/// spin, bouncy balls, and the board events of the fill, the big bomb and the rainbow bridge.
 /// </summary>
 public class AdSkillController : Component
 {
@@ -71,11 +71,11 @@ public class AdSkillController : Component
 
     public void StartSlots() => GameCanvasController.Current()?.StartSlotsOrSuperSlots(again: false, skill: true);
 
-    public void Bomb() => Debuger.Log(">>>>>广告技能: 全屏炸弹由棋盘事件执行");
+    public void Bomb() => GameCanvasController.Current()?.BombAllItems();
 
-    public void ElasticPlate() => Debuger.Log(">>>>>广告技能: 彩虹桥由棋盘事件执行");
+    public void ElasticPlate() => GameCanvasController.Current()?.StartRainBow();
 
-    public void ChangeNotMoneyToMoney() => Debuger.Log(">>>>>广告技能: 填充由棋盘事件执行");
+    public void ChangeNotMoneyToMoney() => GameCanvasController.Current()?.ChangeNotMoneyToMoney();
 
     /// <summary>No rule doubles token rewards for this skill; it is offered and counted down like the others.</summary>
     public void TokenEarningsDouble() { }

@@ -23,6 +23,7 @@ public abstract class SlotsMachineController : Component
     Action? mDelayed;
     Action? mStartQueued;
     Action? mOfferAgain;
+    Action<bool>? mAgainDone;
 
     protected abstract string ReelName(int i);
 
@@ -42,6 +43,7 @@ public abstract class SlotsMachineController : Component
             StartSlots(false, false);
         };
         mOfferAgain = OfferAgain;
+        mAgainDone = AgainDone;
         NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnCloseSlots);
     }
 
@@ -163,10 +165,17 @@ public abstract class SlotsMachineController : Component
     /// <summary>After a free spin, before the re-spin offer.</summary>
     protected virtual void AfterFreeSpin() { }
 
-    // The re-spin offer for an advertisement belongs to the ad dialogs; until they exist the player declines it.
+    // The re-spin offer: a watched video spins again from the ad queue; a closed offer, or none to show, forgets the result.
     void OfferAgain()
     {
-        if (state == SlotsState.WaitAgain) OnCloseSlots();
+        if (state != SlotsState.WaitAgain) return;
+        GameCanvasController.SendFunnel("Slots_turn_more_open");
+        if (!ADSlotsAgainTipPanelController.Offer(mAgainDone)) OnCloseSlots();
+    }
+
+    void AgainDone(bool taken)
+    {
+        if (!taken && state == SlotsState.WaitAgain) OnCloseSlots();
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time; one delay at a time.</summary>
