@@ -23,6 +23,16 @@ public static class AdPlacement
     public const string RewardBagSuper = "1011";
     public const string RewardBagFloat = "1012";
     public const string RewardBagDialog = "1013";
+    public const string IntersSpin = "4002";
+    public const string IntersSpinAll = "4003";
+    public const string IntersFruitClaim = "4007";
+    public const string IntersSigin = "4008";
+    public const string IntersMission = "4009";
+    public const string IntersBagFloat = "4010";
+    public const string IntersBagSuper = "4011";
+    public const string IntersBagDialog = "4012";
+    public const string IntersTimeout = "4013";
+    public const string IntersRedeem = "4014";
 
     /// <summary>Rewarded-video positions, in code order.</summary>
     public static readonly string[] Rewarded =
@@ -32,7 +42,11 @@ public static class AdPlacement
     ];
 
     /// <summary>Interstitial positions: the splash, the ones after a reward and the idle one.</summary>
-    public static readonly string[] Interstitial = [Splash, "4002", "4003", "4007", "4008", "4009", "4010", "4011", "4012", "4013", "4014"];
+    public static readonly string[] Interstitial =
+    [
+        Splash, IntersSpin, IntersSpinAll, IntersFruitClaim, IntersSigin, IntersMission, IntersBagFloat, IntersBagSuper,
+        IntersBagDialog, IntersTimeout, IntersRedeem,
+    ];
 
     public static bool IsRewarded(string placement) => Array.IndexOf(Rewarded, placement) >= 0;
 

@@ -36,14 +36,7 @@ public class BalloonController : Component
 
     public override void FixedUpdate()
     {
-        var target = mReverse ? mStartPosition : mEndPosition;
-        var pos = Node.LocalPosition;
-        var delta = target - pos;
-        float step = mSpeed * Clock.FixedStep;
-        float dist = delta.Length();
-        Node.LocalPosition = dist <= step ? target : pos + delta / dist * step;
-        if (!mReverse && Node.LocalPosition.X == mEndPosition.X) mReverse = true;
-        else if (mReverse && Node.LocalPosition.X == mStartPosition.X) mReverse = false;
+        PatrolTool.Step(Node, mStartPosition, mEndPosition, mSpeed, ref mReverse);
     }
 
     /// <summary>Shows the balloon back at its start; it may be popped one second of real time later.</summary>

@@ -30,13 +30,6 @@ public class MovePotController : Component
 
     public override void FixedUpdate()
     {
-        var target = mReverse ? mStartPosition : mEndPosition;
-        var pos = Node.LocalPosition;
-        var delta = target - pos;
-        float step = mSpeed * Clock.FixedStep;
-        float dist = delta.Length();
-        Node.LocalPosition = dist <= step ? target : pos + delta / dist * step;
-        if (!mReverse && Node.LocalPosition == mEndPosition) mReverse = true;
-        else if (mReverse && Node.LocalPosition == mStartPosition) mReverse = false;
+        PatrolTool.Step(Node, mStartPosition, mEndPosition, mSpeed, ref mReverse);
     }
 }

@@ -1,30 +1,35 @@
+using Balldrop.Rules;
+
 namespace Balldrop.Game;
 
-/// <summary>Ad position codes. They travel to both backends as the "type" of a revenue or click report.</summary>
+/// <summary>
+/// Ad position codes, the client's names for the rule core's table, which the server pays by. They travel to both
+/// backends as the "type" of a revenue or click report.
+/// </summary>
 public static class AdPos
 {
-    public const string Splash = "200";
-    public const string RewardBall = "1001";
-    public const string RewardMultiple = "1002";
-    public const string RewardSlots = "1003";
-    public const string RewardSkill = "1004";
-    public const string RewardSpin = "1005";
-    public const string RewardSpinAll = "1006";
-    public const string RewardFruit = "1007";
-    public const string RewardFruitClaim = "1008";
-    public const string RewardSigin = "1009";
-    public const string RewardMission = "1010";
-    public const string RewardBagSuper = "1011";
-    public const string RewardBagFloat = "1012";
-    public const string RewardBagDialog = "1013";
-    public const string IntersSpin = "4002";
-    public const string IntersSpinAll = "4003";
-    public const string IntersFruitClaim = "4007";
-    public const string IntersSigin = "4008";
-    public const string IntersMission = "4009";
-    public const string IntersBagFloat = "4010";
-    public const string IntersBagSuper = "4011";
-    public const string IntersBagDialog = "4012";
-    public const string IntersTimeout = "4013";
-    public const string IntersRedeem = "4014";
+    public const string Splash = AdPlacement.Splash;
+    public const string RewardBall = AdPlacement.RewardBall;
+    public const string RewardMultiple = AdPlacement.RewardMultiple;
+    public const string RewardSlots = AdPlacement.RewardSlots;
+    public const string RewardSkill = AdPlacement.RewardSkill;
+    public const string RewardSpin = AdPlacement.RewardSpin;
+    public const string RewardSpinAll = AdPlacement.RewardSpinAll;
+    public const string RewardFruit = AdPlacement.RewardFruit;
+    public const string RewardFruitClaim = AdPlacement.RewardFruitClaim;
+    public const string RewardSigin = AdPlacement.RewardSigin;
+    public const string RewardMission = AdPlacement.RewardMission;
+    public const string RewardBagSuper = AdPlacement.RewardBagSuper;
+    public const string RewardBagFloat = AdPlacement.RewardBagFloat;
+    public const string RewardBagDialog = AdPlacement.RewardBagDialog;
+    public const string IntersSpin = AdPlacement.IntersSpin;
+    public const string IntersSpinAll = AdPlacement.IntersSpinAll;
+    public const string IntersFruitClaim = AdPlacement.IntersFruitClaim;
+    public const string IntersSigin = AdPlacement.IntersSigin;
+    public const string IntersMission = AdPlacement.IntersMission;
+    public const string IntersBagFloat = AdPlacement.IntersBagFloat;
+    public const string IntersBagSuper = AdPlacement.IntersBagSuper;
+    public const string IntersBagDialog = AdPlacement.IntersBagDialog;
+    public const string IntersTimeout = AdPlacement.IntersTimeout;
+    public const string IntersRedeem = AdPlacement.IntersRedeem;
 }

@@ -88,6 +88,20 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
         mPlayerData.mLoginDay = day;
     }
 
+    /// <summary>
+    /// Takes a server-paid reward: the game state and balances after it replace the client's (the flight to the
+    /// counter is only its picture).
+    /// </summary>
+    public void TakeServerReward(ECPMRewardResponce answer)
+    {
+        if (answer.game_info != null)
+        {
+            if (mLoginData != null) mLoginData.game_info = answer.game_info;
+            mStateMachine?.CoverGameInfo(answer.game_info, answer.daily_video_times);
+        }
+        SetBalance(answer.balance);
+    }
+
     /// <summary>The balances the server confirmed; an answer without them, or with text that is no number, keeps the old ones.</summary>
     public void SetBalance(BalanceData? data)
     {

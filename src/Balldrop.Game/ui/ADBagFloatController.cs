@@ -185,13 +185,7 @@ public class ADBagFloatController : Component
     // The server's state and balances after the reward, the amount shown on the board and the bag's interstitial.
     void Collect(ECPMRewardResponce answer)
     {
-        var player = PlayerManager.Shared();
-        if (answer.game_info != null)
-        {
-            if (player.mLoginData != null) player.mLoginData.game_info = answer.game_info;
-            player.mStateMachine?.CoverGameInfo(answer.game_info, answer.daily_video_times);
-        }
-        player.SetBalance(answer.balance);
+        PlayerManager.Shared().TakeServerReward(answer);
         GameCanvasController.PostUpdateBalance(this);
         GameCanvasController.Current()?.PlayGetCoinAnimation(answer.reward_amount);
         AdsManager.Shared().ShowIntersVideoWithADPos(AdPos.IntersBagFloat);

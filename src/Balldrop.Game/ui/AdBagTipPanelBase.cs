@@ -96,13 +96,7 @@ public abstract class AdBagTipPanelBase : AdOfferPanelBase
         ECPMRewardResponce? answer = responce;
         Close();
         if (answer == null) return;
-        var player = PlayerManager.Shared();
-        if (answer.game_info != null)
-        {
-            if (player.mLoginData != null) player.mLoginData.game_info = answer.game_info;
-            player.mStateMachine?.CoverGameInfo(answer.game_info, answer.daily_video_times);
-        }
-        player.SetBalance(answer.balance);
+        PlayerManager.Shared().TakeServerReward(answer);
         GameCanvasController.PostUpdateBalance(this);
         if (GameCanvasController.Current() is { } board)
         {
