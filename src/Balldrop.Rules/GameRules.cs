@@ -136,9 +136,9 @@ public sealed class GameRules(RuleConfig config)
     public static string? PotFruit(RuleState s, int pot, out RuleCommand command)
     {
         command = default;
-        if (pot < 1 || pot > s.JarFruitStage.Length || pot > 9) return $"pot {pot} does not exist";
+        if (pot < 1 || pot > s.JarFruitStageLength || pot > 9) return $"pot {pot} does not exist";
         if (s.QueueLength(RuleQueue.JarFruit) == 0) return "pot fruit taken from an empty jar fruit queue";
-        s.JarFruitStage = SetChar(s.JarFruitStage, pot - 1, s.QueueAt(RuleQueue.JarFruit, 0));
+        s.SetJarFruitStageAt(pot - 1, s.QueueAt(RuleQueue.JarFruit, 0));
         s.QueueTake(RuleQueue.JarFruit);
         command = PotCommand(JournalAlphabet.PotFruit, pot);
         return null;
@@ -146,12 +146,12 @@ public sealed class GameRules(RuleConfig config)
 
     /// <summary>The reward pot <paramref name="pot"/> (1-based) shows; none when the pot or its table entry is missing.</summary>
     public RewardRule? PotReward(RuleState s, int pot) =>
-        pot < 1 || pot > s.JarStage.Length ? null : RuleConfig.Find(config.JarReward, Order(s.JarStage[pot - 1]));
+        pot < 1 || pot > s.JarStageLength ? null : RuleConfig.Find(config.JarReward, Order(s.JarStageAt(pot - 1)));
 
     /// <summary>The fruit (0-based) waiting in pot <paramref name="pot"/>; −1 when none.</summary>
     public static int PotFruitIndex(RuleState s, int pot)
     {
-        char f = pot >= 1 && pot <= s.JarFruitStage.Length ? s.JarFruitStage[pot - 1] : NoFruit;
+        char f = pot >= 1 && pot <= s.JarFruitStageLength ? s.JarFruitStageAt(pot - 1) : NoFruit;
         if (f == NoFruit || !IndexCodec.IsIndexChar(f)) return -1;
         int index = IndexCodec.CharToIndex(f);
         return index < RuleState.FruitCount ? index : -1;
@@ -168,7 +168,7 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (s.QueueLength(RuleQueue.Jar) == 0) return "pot paid from an empty jar queue";
-        if (pot < 1 || pot > s.JarStage.Length || pot > 9) return $"pot {pot} does not exist";
+        if (pot < 1 || pot > s.JarStageLength || pot > 9) return $"pot {pot} does not exist";
         if (PotReward(s, pot) is not { } entry) return "pot shows a reward the configuration does not have";
         char next = s.QueueAt(RuleQueue.Jar, 0);
         if (!IndexCodec.IsIndexChar(next)) return $"jar queue entry '{next}' has no journal letter";
@@ -177,7 +177,7 @@ public sealed class GameRules(RuleConfig config)
             case RewardKind.Fruit:
                 int index = PotFruitIndex(s, pot);
                 if (index < 0) return "fruit pot paid without a fruit";
-                s.JarFruitStage = SetChar(s.JarFruitStage, pot - 1, NoFruit);
+                s.SetJarFruitStageAt(pot - 1, NoFruit);
                 s.Fruit[index] += (int)entry.Amount;
                 break;
             case RewardKind.Coin: pay.Money += entry.Amount; break;
@@ -188,7 +188,7 @@ public sealed class GameRules(RuleConfig config)
             case RewardKind.TokenBlock: s.PendingTokenCells += 2 * WholeBoard; break;
         }
         s.QueueTake(RuleQueue.Jar);
-        s.JarStage = SetChar(s.JarStage, pot - 1, next);
+        s.SetJarStageAt(pot - 1, next);
         command = PotCommand(JournalAlphabet.PotCast, pot, next);
         return null;
     }
@@ -430,6 +430,4 @@ public sealed class GameRules(RuleConfig config)
 
     /// <summary>The table order a queue character names.</summary>
     public static int Order(char c) => IndexCodec.CharToIndex(c) + 1;
-
-    private static string SetChar(string s, int index, char c) => StageTextTool.WithChar(s, index, c);
 }

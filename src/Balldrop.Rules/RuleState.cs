@@ -56,8 +56,46 @@ public class RuleState
         _taken[(int)q] += count;
     }
 
-    public string JarStage { get; set; } = "";
-    public string JarFruitStage { get; set; } = "";
+    /// <summary>The reward order character each pot shows, one per pot.</summary>
+    public string JarStage { get => _jarStageText ??= new string(_jarStage); set => (_jarStage, _jarStageText) = PotStage(value); }
+
+    /// <summary>The fruit character waiting in each pot, one per pot.</summary>
+    public string JarFruitStage { get => _jarFruitStageText ??= new string(_jarFruitStage); set => (_jarFruitStage, _jarFruitStageText) = PotStage(value); }
+
+    // Every pot payout writes a character of a pot stage, so a stage is kept as characters written in place, and
+    // its text is made again only when it is read after a write.
+    private char[] _jarStage = [];
+    private char[] _jarFruitStage = [];
+    private string? _jarStageText = "";
+    private string? _jarFruitStageText = "";
+
+    private static (char[], string) PotStage(string? text) => ((text ?? "").ToCharArray(), text ?? "");
+
+    /// <summary>Pots in the reward stage.</summary>
+    public int JarStageLength => _jarStage.Length;
+
+    /// <summary>The reward order character pot <paramref name="index"/> (0-based) shows.</summary>
+    public char JarStageAt(int index) => _jarStage[index];
+
+    public void SetJarStageAt(int index, char c)
+    {
+        if (_jarStage[index] == c) return;
+        _jarStage[index] = c;
+        _jarStageText = null;
+    }
+
+    /// <summary>Pots in the fruit stage.</summary>
+    public int JarFruitStageLength => _jarFruitStage.Length;
+
+    /// <summary>The fruit character waiting in pot <paramref name="index"/> (0-based).</summary>
+    public char JarFruitStageAt(int index) => _jarFruitStage[index];
+
+    public void SetJarFruitStageAt(int index, char c)
+    {
+        if (_jarFruitStage[index] == c) return;
+        _jarFruitStage[index] = c;
+        _jarFruitStageText = null;
+    }
 
     /// <summary>Spins still bound to the common slot queue, even when paid by an advertisement.</summary>
     public int FixSlots { get; set; }
@@ -138,6 +176,8 @@ public class RuleState
     {
         copy._queues = (string[])_queues.Clone();
         copy._taken = (int[])_taken.Clone();
+        copy._jarStage = (char[])_jarStage.Clone();
+        copy._jarFruitStage = (char[])_jarFruitStage.Clone();
         copy.Stage = (int[])Stage.Clone();
         copy.Fruit = (int[])Fruit.Clone();
     }

@@ -36,9 +36,9 @@ public sealed partial class StateMachine
     private Skill?[]? CollectPotSkills()
     {
         var rules = Rules;
-        if (rules.Config.JarReward.Length == 0 || mMachine.mJarStage.Length == 0)
+        if (rules.Config.JarReward.Length == 0 || State.JarStageLength == 0)
             return null;
-        int pots = mMachine.mJarStage.Length;
+        int pots = State.JarStageLength;
         if (mPerPot.Length != pots)
         {
             mPerPot = new Skill?[pots];
