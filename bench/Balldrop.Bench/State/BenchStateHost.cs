@@ -27,6 +27,7 @@ public sealed class BenchStateHost : IStateMachineHost
     public void GetLastAdRecord(out string networkId, out string networkName, out string ecpm, out string value) =>
         (networkId, networkName, ecpm, value) = ("", "", "", "");
 
+    public bool Logging => false;
     public void Log(string message) { }
     public void LogWarning(string message) { }
     public void LogError(string message) { }

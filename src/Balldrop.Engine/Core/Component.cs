@@ -96,6 +96,13 @@ public abstract class Component
     /// <summary>Starts a coroutine owned by this component. It stops when the node is deactivated or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Scene.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a coroutine that no caller holds: it cannot be stopped on its own (it stops with the node or with
+    /// <see cref="StopAllCoroutines"/>), and its record is reused once it has ended, so a stream of short effects
+    /// allocates nothing in the scheduler.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine) => Scene.Coroutines.Run(this, routine);
+
     /// <summary>Stops a coroutine started by this component.</summary>
     public void StopCoroutine(Coroutine? coroutine)
     {

@@ -18,8 +18,22 @@ public sealed class Coroutine : YieldInstruction
         Routines.Push(routine);
     }
 
+    /// <summary>True for a record the scheduler takes back when it ends: no caller holds it.</summary>
+    internal bool Pooled;
+
+    /// <summary>Makes an ended pooled record run <paramref name="routine"/> for <paramref name="owner"/> from the start.</summary>
+    internal void Restart(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        IsDone = false;
+        Wait = WaitKind.NextFrame;
+        WakeTime = 0;
+        LastRunFrame = 0;
+        Routines.Push(routine);
+    }
+
     /// <summary>The component that started the coroutine.</summary>
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>True once the coroutine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }

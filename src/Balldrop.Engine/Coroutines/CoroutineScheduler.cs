@@ -6,6 +6,7 @@ namespace Balldrop.Engine;
 public sealed class CoroutineScheduler
 {
     private readonly List<Coroutine> _running = new();
+    private readonly Stack<Coroutine> _pool = new();
     private readonly Scene _scene;
     private bool _anyDone;
 
@@ -18,15 +19,36 @@ public sealed class CoroutineScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(owner, routine);
+        Begin(co);
+        return co;
+    }
+
+    /// <summary>Starts a coroutine on a record of the pool; the record returns to the pool once the coroutine has ended.</summary>
+    internal void Run(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Coroutine co;
+        if (_pool.TryPop(out var free))
+        {
+            co = free;
+            co.Restart(owner, routine);
+        }
+        else co = new Coroutine(owner, routine) { Pooled = true };
+        if (!Begin(co)) _pool.Push(co);
+    }
+
+    private bool Begin(Coroutine co)
+    {
+        var owner = co.Owner;
         if (!owner.Node.ActiveInHierarchy || owner.IsDestroyed)
         {
             EngineLog.Warning($"Coroutine not started: {owner} is inactive.");
             co.Stop();
-            return co;
+            return false;
         }
         _running.Add(co);
         Advance(co);
-        return co;
+        return true;
     }
 
     internal void StopAll(Component owner)
@@ -142,6 +164,13 @@ public sealed class CoroutineScheduler
     {
         if (!_anyDone) return;
         _anyDone = false;
-        _running.RemoveAll(static c => c.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsDone) _running[kept++] = co;
+            else if (co.Pooled) _pool.Push(co);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }

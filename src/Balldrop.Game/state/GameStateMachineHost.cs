@@ -49,6 +49,8 @@ public sealed class GameStateMachineHost : IStateMachineHost
         (networkId, networkName, ecpm, value) = (last.NetworkId, last.NetworkName, last.Ecpm, last.Value);
     }
 
+    public bool Logging => Debuger.EnableLog;
+
     public void Log(string message) => Debuger.Log(message);
 
     public void LogWarning(string message) => Debuger.LogWarning(message);

@@ -51,6 +51,9 @@ public interface IStateMachineHost
     /// <summary>Network id, network name, eCPM and value of the last rewarded video.</summary>
     void GetLastAdRecord(out string networkId, out string networkName, out string ecpm, out string value);
 
+    /// <summary>Whether the log lines below are kept; the machine builds a line only when they are.</summary>
+    bool Logging => true;
+
     void Log(string message);
 
     void LogWarning(string message);

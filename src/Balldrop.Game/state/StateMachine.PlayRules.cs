@@ -48,13 +48,13 @@ public sealed partial class StateMachine
         if (s < 0)
         {
             // No journal command names a cell that is not on the board: nothing is applied or paid.
-            mHost.LogError(">>>>>碰撞的格子不在棋盘上, 不记录也不支付: scene index " + index);
+            LogError(">>>>>碰撞的格子不在棋盘上, 不记录也不支付: scene index ", index);
             return false;
         }
         var pay = new RulePay();
         if (Rules.Hit(State, s, MultiplierInEffect(), ref pay, out var command) != null)
         {
-            mHost.LogWarning(">>>>>异常碰撞index:" + s + " hp:" + mDesktopStage[s]);
+            if (mHost.Logging) mHost.LogWarning(">>>>>异常碰撞index:" + s + " hp:" + mDesktopStage[s]);
             return false;
         }
         Pay(pay, true);
@@ -74,13 +74,13 @@ public sealed partial class StateMachine
         if (s < 0)
         {
             // No journal command names a cell that is not on the board: nothing is applied or paid.
-            mHost.LogError(">>>>>Kill的格子不在棋盘上, 不记录也不支付: scene index " + index);
+            LogError(">>>>>Kill的格子不在棋盘上, 不记录也不支付: scene index ", index);
             return;
         }
         var pay = new RulePay();
         if (Rules.Kill(State, s, MultiplierInEffect(), ref pay, out var command) != null)
         {
-            mHost.LogWarning(">>>>>异常Kill index:" + s + " hp:" + mDesktopStage[s]);
+            if (mHost.Logging) mHost.LogWarning(">>>>>异常Kill index:" + s + " hp:" + mDesktopStage[s]);
             return;
         }
         Pay(pay, true);
@@ -99,7 +99,7 @@ public sealed partial class StateMachine
             if (s >= 0)
                 return s;
         }
-        mHost.LogError(">>>>>棋盘位置没有格子:" + x + "," + y);
+        if (mHost.Logging) mHost.LogError(">>>>>棋盘位置没有格子:" + x + "," + y);
         return -1;
     }
 
@@ -119,7 +119,7 @@ public sealed partial class StateMachine
             return false;
         if (GameRules.Fill(State, s, CellRules.FullValue(type), partyTime, RefillTerms(), out var command) is { } refusal)
         {
-            mHost.Log(">>>>>不生成新的格子:" + refusal);
+            Log(">>>>>不生成新的格子:", refusal);
             return false;
         }
         mStateChange.Push(command);
@@ -153,7 +153,7 @@ public sealed partial class StateMachine
             return false;
         if (GameRules.ToToken(State, s, out var command) is { } refusal)
         {
-            mHost.LogWarning(">>>>>没有可以变成筹码的奖励:" + refusal);
+            LogWarning(">>>>>没有可以变成筹码的奖励:", refusal);
             return false;
         }
         mStateChange.Push(command);
@@ -168,7 +168,7 @@ public sealed partial class StateMachine
             return false;
         if (GameRules.ToCoin(State, s, out var command) is { } refusal)
         {
-            mHost.LogWarning(">>>>>没有可以变成金币的奖励:" + refusal);
+            LogWarning(">>>>>没有可以变成金币的奖励:", refusal);
             return false;
         }
         mStateChange.Push(command);
@@ -281,7 +281,7 @@ public sealed partial class StateMachine
     {
         if (amount <= 0)
         {
-            mHost.LogWarning(">>>>>增加球数无效:" + amount);
+            LogWarning(">>>>>增加球数无效:", amount);
             return;
         }
         int count = GetBallCount();
@@ -305,7 +305,7 @@ public sealed partial class StateMachine
     {
         if (GameRules.RecoverBall(State, out int most, out var command) is { } refusal)
         {
-            mHost.LogWarning(">>>>>今日看广告补充小球的次数已用完:" + refusal);
+            LogWarning(">>>>>今日看广告补充小球的次数已用完:", refusal);
             return;
         }
         AddBall(Math.Min(number, most));
@@ -326,7 +326,7 @@ public sealed partial class StateMachine
     {
         if (GameRules.Multiple(State, withAd: false, out var command) is { } refusal)
         {
-            mHost.LogWarning(">>>>>今日免费倍数已用:" + refusal);
+            LogWarning(">>>>>今日免费倍数已用:", refusal);
             return;
         }
         mStateChange.Push(command);
@@ -343,7 +343,7 @@ public sealed partial class StateMachine
         int starts = State.PartyStarts;
         if (GameRules.Balloon(State, created, out var command) is { } refusal)
         {
-            mHost.LogWarning(">>>>>气球数量不对:" + refusal);
+            LogWarning(">>>>>气球数量不对:", refusal);
             return false;
         }
         PartyMeterMoved(starts);

@@ -74,9 +74,6 @@ public sealed partial class StateMachine
         return skill;
     }
 
-    private static Skill SkillOf(RewardRule entry) =>
-        new() { rewardType = (ITEM_ID)entry.Type, order = entry.Order, rewardAmount = (double)entry.Amount };
-
     /// <summary>Fills a fruit skill's index, level and id from the fruit catalogue.</summary>
     private void SetFruit(Skill skill, int fruitIndex)
     {
@@ -92,7 +89,7 @@ public sealed partial class StateMachine
         if (GameRules.PotFruit(State, posIndex, out var command) is { } refusal)
         {
             if (State.QueueLength(RuleQueue.JarFruit) > 0)
-                mHost.LogError(">>>>>罐子无法登记水果:" + refusal);
+                LogError(">>>>>罐子无法登记水果:", refusal);
             return;
         }
         mStateChange.Push(command);
@@ -114,13 +111,13 @@ public sealed partial class StateMachine
             return null;
         if (posIndex < 1 || posIndex > perPot.Length || perPot[posIndex - 1] is not { } paid)
         {
-            mHost.LogError(">>>>>罐子没有奖励配置:" + posIndex);
+            LogError(">>>>>罐子没有奖励配置:", posIndex);
             return null;
         }
         var pay = new RulePay();
         if (Rules.PotCast(State, posIndex, ref pay, out var command) is { } refusal)
         {
-            mHost.LogError(">>>>>罐子奖励无法发放:" + refusal);
+            LogError(">>>>>罐子奖励无法发放:", refusal);
             return null;
         }
         Pay(pay, false);
@@ -130,10 +127,14 @@ public sealed partial class StateMachine
         return paid;
     }
 
-    /// <summary>A slot result as a skill; a fruit carries its index, level and id, and an amount of 1.</summary>
-    private Skill SlotSkill(in SlotDraw draw)
+    // Every spin reads its result, so the results are this machine's own entries, filled in place by each reading.
+    private readonly Skill mSlotResult = new();
+    private readonly Skill[] mSuperResult = [new(), new()];
+
+    /// <summary>A slot result as a skill, written into <paramref name="skill"/>; a fruit carries its index, level and id, and an amount of 1.</summary>
+    private Skill SlotSkill(Skill skill, in SlotDraw draw)
     {
-        var skill = SkillOf(draw.Entry);
+        Fill(skill, draw.Entry);
         if (skill.rewardType != ITEM_ID.FRUIT)
             return skill;
         skill.rewardAmount = 1;
@@ -142,15 +143,18 @@ public sealed partial class StateMachine
         return skill;
     }
 
-    /// <summary>The next slot result, not consumed; none (logged) when a queue is empty or the configuration lacks it.</summary>
+    /// <summary>
+    /// The next slot result, not consumed; none (logged) when a queue is empty or the configuration lacks it. The
+    /// entry is this machine's own and the next reading overwrites it.
+    /// </summary>
     public Skill? GetSlotsReward(bool watchAd)
     {
         if (Rules.SlotResult(State, watchAd, out var draw) is { } refusal)
         {
-            mHost.LogError(">>>>>无法转动抽奖:" + refusal);
+            LogError(">>>>>无法转动抽奖:", refusal);
             return null;
         }
-        return SlotSkill(draw);
+        return SlotSkill(mSlotResult, draw);
     }
 
     /// <summary>A free spin: consumes the common queue (and one bound spin) and pays the result's coins or fruit; the slot machine applies the other kinds.</summary>
@@ -159,7 +163,7 @@ public sealed partial class StateMachine
         var pay = new RulePay();
         if (Rules.SlotCast(State, ref pay, out _, out var command) is { } refusal)
         {
-            mHost.LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:" + refusal);
+            LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:", refusal);
             return;
         }
         mStateChange.Push(command);
@@ -172,7 +176,7 @@ public sealed partial class StateMachine
         var pay = new RulePay();
         if (Rules.SlotCastWithAd(State, ref pay, out _, out var command) is { } refusal)
         {
-            mHost.LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:" + refusal);
+            LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:", refusal);
             return;
         }
         mStateChange.Push(command);
@@ -183,16 +187,19 @@ public sealed partial class StateMachine
     /// <summary>
     /// The next super-slot result (two results), not consumed. When both are fruits of one level
     /// the second takes the second entry of that level's queue. None (logged) when the queue holds
-    /// less than a pair or the configuration lacks an entry.
+    /// less than a pair or the configuration lacks an entry. The pair is this machine's own and the next reading
+    /// overwrites it.
     /// </summary>
     public Skill[]? GetSlotsSuperReward()
     {
         if (Rules.SuperResult(State, out var first, out var second) is { } refusal)
         {
-            mHost.LogError(">>>>>无法转动超级抽奖:" + refusal);
+            LogError(">>>>>无法转动超级抽奖:", refusal);
             return null;
         }
-        return new[] { SlotSkill(first), SlotSkill(second) };
+        SlotSkill(mSuperResult[0], first);
+        SlotSkill(mSuperResult[1], second);
+        return mSuperResult;
     }
 
     public void SlotsSuperCast() => SuperCast(withAd: false);
@@ -204,7 +211,7 @@ public sealed partial class StateMachine
         var pay = new RulePay();
         if (Rules.SuperCast(State, withAd, ref pay, out _, out _, out var command) is { } refusal)
         {
-            mHost.LogError(">>>>>无法转动超级抽奖:" + refusal);
+            LogError(">>>>>无法转动超级抽奖:", refusal);
             return;
         }
         mStateChange.Push(command);

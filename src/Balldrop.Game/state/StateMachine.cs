@@ -262,7 +262,7 @@ public sealed partial class StateMachine
         int column = index % 8;
         if (index >= 0 && row < PositionToServerIndex.GetLength(0))
             return PositionToServerIndex[row, column];
-        mHost.LogError($">>>>>获取SceneIndexToServerIndex{index},{row},{column}");
+        if (mHost.Logging) mHost.LogError($">>>>>获取SceneIndexToServerIndex{index},{row},{column}");
         return -1;
     }
 
