@@ -1,4 +1,3 @@
-using System.Collections;
 using Balldrop.Engine;
 
 namespace Balldrop.Game;
@@ -36,14 +35,22 @@ public class BallSplitController : SpecialItemController
         if (mImage != null) mImage.Enabled = false;
         DisableCollider();
         particle?.GetComponent<BurstController>()?.Play();
-        StartCoroutine(RemoveLater(board));
+        mBoard = board;
+        RunCoroutine((mRemoveLater ??= new StepRoutine(RemoveLater)).Restart());
         var holder = board.GetItemHolder(index);
         if (holder != null) board.BoomSplitBall(holder);
     }
 
-    IEnumerator RemoveLater(GameCanvasController board)
+    static readonly WaitForSecondsRealtime RemoveDelay = new(1.2f);
+
+    // The removal 1.2 s after the break; the item breaks once per placement, so one routine serves all its breaks.
+    StepRoutine? mRemoveLater;
+    GameCanvasController? mBoard;
+
+    YieldInstruction? RemoveLater(int step)
     {
-        yield return new WaitForSecondsRealtime(1.2f);
-        RemoveFromBoard(board);
+        if (step == 0) return RemoveDelay;
+        RemoveFromBoard(mBoard!);
+        return null;
     }
 }

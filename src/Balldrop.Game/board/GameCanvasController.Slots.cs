@@ -61,20 +61,52 @@ public partial class GameCanvasController
         }
         if (!open) return;
         if (type == 1) SuperSlotsMachine?.ChangeSlots();
-        StartCoroutine(ChangeSlotsLater(type, chain));
+        SlotsChangeRun? run = null;
+        foreach (var free in mSlotsChanges)
+            if (!free.Running) run = free;
+        if (run == null) mSlotsChanges.Add(run = new SlotsChangeRun(this));
+        (run.Type, run.Chain, run.Running) = (type, chain, true);
+        RunCoroutine(run.Routine.Restart());
     }
 
-    System.Collections.IEnumerator ChangeSlotsLater(int type, Image? chain)
+    readonly List<SlotsChangeRun> mSlotsChanges = new(1);
+
+    static readonly WaitForSeconds SlotsChangeWait = new(1f);
+    static readonly WaitForSeconds SlotsDropWait = new(0.2f);
+
+    /// <summary>
+    /// The steps of a change: a second on the machine left hides (and before the super slot machine its word shows
+    /// for another second), the new machine drops into place, and 0.2 s later the chain shows.
+    /// </summary>
+    internal YieldInstruction? ChangeSlotsStep(SlotsChangeRun run, int step)
     {
-        yield return new WaitForSeconds(1f);
-        chain?.Node.SetActive(false);
-        (type == 1 ? slots_super : slots)?.SetActive(false);
-        var shown = type == 1 ? slots : slots_super;
-        if (type == 2)
+        int type = run.Type;
+        switch (step)
         {
-            if (slots_super != null) PlayFloatWordEffect("effect_superslots", slots_super.LocalPosition - new Vector2(0f, 168f), null);
-            yield return new WaitForSeconds(1f);
+            case 0:
+                return SlotsChangeWait;
+            case 1:
+                run.Chain?.Node.SetActive(false);
+                (type == 1 ? slots_super : slots)?.SetActive(false);
+                if (type != 2) return DropShownSlots(type);
+                if (slots_super != null) PlayFloatWordEffect("effect_superslots", slots_super.LocalPosition - new Vector2(0f, 168f), null);
+                return SlotsChangeWait;
+            case 2 when type == 2:
+                return DropShownSlots(type);
+            default:
+                if (run.Chain is { } chain)
+                {
+                    chain.Node.SetActive(true);
+                    chain.SpriteName = type == 2 ? SpriteName.home_chain_super : SpriteName.home_chain;
+                }
+                (run.Chain, run.Running) = (null, false);
+                return null;
         }
+    }
+
+    YieldInstruction DropShownSlots(int type)
+    {
+        var shown = type == 1 ? slots : slots_super;
         if (shown != null)
         {
             var home = shown.LocalPosition;
@@ -82,12 +114,7 @@ public partial class GameCanvasController
             shown.LocalPosition = home + new Vector2(0f, 336f);
             shown.DoLocalMove(home, 0.5f).SetEase(Ease.OutBounce);
         }
-        yield return new WaitForSeconds(0.2f);
-        if (chain != null)
-        {
-            chain.Node.SetActive(true);
-            chain.SpriteName = type == 2 ? SpriteName.home_chain_super : SpriteName.home_chain;
-        }
+        return SlotsDropWait;
     }
 
     /// <summary>

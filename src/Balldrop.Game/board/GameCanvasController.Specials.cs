@@ -84,7 +84,8 @@ public partial class GameCanvasController
             return;
         }
         float scale = tag == (int)RewardTag.SMALLBOMB ? 100f : 1f;
-        PlayRewardMoveAnimation(PoolOfTag(tag), start, holder, () => PlaceNewSpecial(tag, index, hp, bParty, bSync), 1000f, scale);
+        var landing = new FlightLanding(FlightLandingKind.Special, PoolOfTag(tag), index, tag, hp, bParty, bSync);
+        PlayRewardMoveAnimation(start, holder, landing, 1000f, scale);
     }
 
     void PlaceNewSpecial(int tag, int index, float hp, bool bParty, bool bSync)
@@ -141,17 +142,16 @@ public partial class GameCanvasController
     }
 
     /// <summary>
-    /// Flies a copy of an item from the pool <paramref name="poolId"/> from <paramref name="pos"/> to
-    /// <paramref name="target"/>; the copy cannot be hit on the way, goes back to its pool on arrival, and then
-    /// <paramref name="finish"/> runs.
+    /// Flies a copy of an item from the landing's pool from <paramref name="pos"/> to <paramref name="target"/>; the
+    /// copy cannot be hit on the way, goes back to its pool on arrival, and then the landing is played.
     /// </summary>
-    public void PlayRewardMoveAnimation(PoolEnums.PoolId poolId, Vector2 pos, Node target, Action finish, float speed, float score)
+    public void PlayRewardMoveAnimation(Vector2 pos, Node target, in FlightLanding landing, float speed, float score)
     {
-        var copy = PoolExtension.GetPool(poolId, true);
+        var copy = PoolExtension.GetPool(landing.Pool, true);
         var mover = copy?.GetComponent<RewardMoveAniController>() ?? copy?.AddComponent<RewardMoveAniController>();
         if (copy == null || mover == null)
         {
-            finish();
+            Land(landing);
             return;
         }
         copy.Name = "move_animation";
@@ -160,11 +160,27 @@ public partial class GameCanvasController
         if (itemAnimationParent != null) copy.SetParent(itemAnimationParent);
         copy.LocalScale = new Vector2(score, score);
         copy.LocalPosition = pos;
-        mover.Play(target, () =>
+        mover.Play(target, mFlightLanded ??= FlightLanded, landing, speed);
+    }
+
+    // One handler for every flight, made once: each mover carries what its landing does.
+    Action<RewardMoveAniController>? mFlightLanded;
+
+    void FlightLanded(RewardMoveAniController mover)
+    {
+        var landing = mover.Landing;
+        if (!mover.Node.IsDestroyed) PoolExtension.SetPool(landing.Pool, mover.Node);
+        Land(landing);
+    }
+
+    void Land(in FlightLanding landing)
+    {
+        switch (landing.Kind)
         {
-            if (!copy.IsDestroyed) PoolExtension.SetPool(poolId, copy);
-            finish();
-        }, speed);
+            case FlightLandingKind.Special: PlaceNewSpecial(landing.Tag, landing.Cell, landing.Hp, landing.Party, landing.Sync); break;
+            case FlightLandingKind.PopCoin: LandPopCoin(landing.Cell); break;
+            case FlightLandingKind.PartyMeter: RaisePartyMeter(); break;
+        }
     }
 
     // Tags of the cells a small bomb blows up.
@@ -230,7 +246,7 @@ public partial class GameCanvasController
     public void BoomPopCoin(Node trans)
     {
         PopCoinTargets(mPopTargets);
-        Debuger.Log(">>>>>当前可变美金位置数量: " + mPopTargets.Count);
+        if (Debuger.EnableLog) Debuger.Log(">>>>>当前可变美金位置数量: " + mPopTargets.Count);
         int count = Math.Min(SpecialRules.PopCoinCells, mPopTargets.Count);
         for (int k = 0; k < count; k++)
         {
@@ -253,11 +269,7 @@ public partial class GameCanvasController
                 continue;
             }
             // The trail takes distance / (6 × intervalX) seconds.
-            mover.Play(to, () =>
-            {
-                PoolExtension.SetPool(PoolEnums.PoolId.PopTrail, trail);
-                LandPopCoin(cell);
-            }, 6f * intervalX);
+            mover.Play(to, mFlightLanded ??= FlightLanded, new FlightLanding(FlightLandingKind.PopCoin, PoolEnums.PoolId.PopTrail, cell), 6f * intervalX);
         }
     }
 
@@ -316,11 +328,7 @@ public partial class GameCanvasController
         if (itemAnimationParent != null) trail.SetParent(itemAnimationParent);
         trail.LocalScale = new Vector2(100f, 100f);
         trail.LocalPosition = from;
-        mover.Play(GetWallWorldPos(wall), () =>
-        {
-            PoolExtension.SetPool(PoolEnums.PoolId.BalloonTrail, trail);
-            RaisePartyMeter();
-        }, 1000f);
+        mover.Play(GetWallWorldPos(wall), mFlightLanded ??= FlightLanded, new FlightLanding(FlightLandingKind.PartyMeter, PoolEnums.PoolId.BalloonTrail, -1), 1000f);
     }
 
     void RaisePartyMeter() => NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);

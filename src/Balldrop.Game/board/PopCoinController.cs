@@ -1,4 +1,3 @@
-using System.Collections;
 using Balldrop.Engine;
 
 namespace Balldrop.Game;
@@ -30,15 +29,32 @@ public class PopCoinController : SpecialItemController
     {
         DisableCollider();
         if (mImage != null) mImage.SpriteName = ani_sprite;
-        StartCoroutine(Burst(board));
+        mBoard = board;
+        RunCoroutine((mBurst ??= new StepRoutine(Burst)).Restart());
     }
 
-    IEnumerator Burst(GameCanvasController board)
+    static readonly WaitForSecondsRealtime BurstDelay = new(0.25f);
+    static readonly WaitForSecondsRealtime RemoveDelay = new(0.5f);
+
+    // The break's run: the burst a quarter second on, the removal half a second later. The item breaks once per
+    // placement, so one routine serves all its breaks.
+    StepRoutine? mBurst;
+    GameCanvasController? mBoard;
+
+    YieldInstruction? Burst(int step)
     {
-        yield return new WaitForSecondsRealtime(0.25f);
-        var holder = board.GetItemHolder(index);
-        if (holder != null) board.BoomPopCoin(holder);
-        yield return new WaitForSecondsRealtime(0.5f);
-        RemoveFromBoard(board);
+        var board = mBoard!;
+        switch (step)
+        {
+            case 0:
+                return BurstDelay;
+            case 1:
+                var holder = board.GetItemHolder(index);
+                if (holder != null) board.BoomPopCoin(holder);
+                return RemoveDelay;
+            default:
+                RemoveFromBoard(board);
+                return null;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Balldrop.Engine;
 
@@ -51,17 +50,38 @@ public class SmallBombController : SpecialItemController
         }
         board.SetRecoverBrickEnable(false, RemoveDelay);
         if (mImage != null) mImage.Color = Color.White.WithAlpha(0f);
-        StartCoroutine(Blast(board, explosion));
+        mBoard = board;
+        mExplosion = explosion;
+        RunCoroutine((mBlast ??= new StepRoutine(Blast)).Restart());
     }
 
-    IEnumerator Blast(GameCanvasController board, Node? explosion)
+    static readonly WaitForSeconds BlastWait = new(BlastDelay);
+    static readonly WaitForSeconds RemoveWait = new(RemoveDelay - BlastDelay);
+
+    // The break's run: the blast, then the removal and the explosion's return to its pool. The bomb breaks once per
+    // placement, so one routine serves all its breaks.
+    StepRoutine? mBlast;
+    GameCanvasController? mBoard;
+    Node? mExplosion;
+
+    YieldInstruction? Blast(int step)
     {
-        yield return new WaitForSeconds(BlastDelay);
-        GameCanvasController.PlaySound(AudioName.BoomExplosion);
-        var holder = board.GetItemHolder(index);
-        if (holder != null) board.BoomSmallBomb(holder);
-        yield return new WaitForSeconds(RemoveDelay - BlastDelay);
-        RemoveFromBoard(board);
-        if (explosion != null && !explosion.IsDestroyed) PoolExtension.SetPool(PoolEnums.PoolId.MiniBomb, explosion);
+        var board = mBoard!;
+        switch (step)
+        {
+            case 0:
+                return BlastWait;
+            case 1:
+                GameCanvasController.PlaySound(AudioName.BoomExplosion);
+                var holder = board.GetItemHolder(index);
+                if (holder != null) board.BoomSmallBomb(holder);
+                return RemoveWait;
+            default:
+                RemoveFromBoard(board);
+                var explosion = mExplosion;
+                mExplosion = null;
+                if (explosion != null && !explosion.IsDestroyed) PoolExtension.SetPool(PoolEnums.PoolId.MiniBomb, explosion);
+                return null;
+        }
     }
 }

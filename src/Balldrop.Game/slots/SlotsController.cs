@@ -126,7 +126,7 @@ public class SlotsController : SlotsMachineController
     {
         state = SlotsState.WaitChange;
         GameCanvasController.Current()?.ChangeSlots(2, true, true);
-        After(2.5f, () => state = SlotsState.EndedTask);
+        After(2.5f, mEndTask!);
     }
 
     /// <summary>Lights one lamp per spin since the last hand-over; the lamp lit last pulses.</summary>

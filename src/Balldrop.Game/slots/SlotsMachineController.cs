@@ -24,6 +24,8 @@ public abstract class SlotsMachineController : Component
     Action? mStartQueued;
     Action? mOfferAgain;
     Action<bool>? mAgainDone;
+    /// <summary>Ends the machine's task: what a wait for the machines to change runs at its end.</summary>
+    protected Action? mEndTask;
 
     protected abstract string ReelName(int i);
 
@@ -43,6 +45,7 @@ public abstract class SlotsMachineController : Component
             StartSlots(false, false);
         };
         mOfferAgain = OfferAgain;
+        mEndTask = () => state = SlotsState.EndedTask;
         mAgainDone = AgainDone;
         NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnCloseSlots);
     }

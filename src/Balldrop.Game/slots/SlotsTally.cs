@@ -10,7 +10,8 @@ public sealed class SlotsTally
 
     public void CountResult(Skill? skill)
     {
-        string kind = skill?.rewardType.ToString() ?? nameof(ITEM_ID.NONE);
+        // The kind's name without boxing the value; a value the enum does not name keeps its number.
+        string kind = skill == null ? nameof(ITEM_ID.NONE) : Enum.GetName(skill.rewardType) ?? skill.rewardType.ToString();
         Results[kind] = Results.GetValueOrDefault(kind) + 1;
     }
 }

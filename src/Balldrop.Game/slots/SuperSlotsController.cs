@@ -120,6 +120,6 @@ public class SuperSlotsController : SlotsMachineController
     public void ChangeSlots()
     {
         state = SlotsState.WaitChange;
-        After(1.5f, () => state = SlotsState.EndedTask);
+        After(1.5f, mEndTask!);
     }
 }
