@@ -48,6 +48,29 @@ public class ColliderSwitchTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // A pooled item is scaled for its cell and refreshed each time it is placed.
+    [Fact]
+    public void A_refresh_after_a_scale_change_resizes_the_shape_and_one_without_a_change_allocates_nothing()
+    {
+        var (scene, loop) = NewWorld();
+        var floor = scene.CreateNode("floor");
+        var box = floor.AddComponent<BoxCollider>();
+        box.Size = new Vector2(1000, 40);
+        loop.RunFrame();
+        floor.LocalScale = new Vector2(1, 2);
+        box.Refresh();
+        var ball = Ball(scene, new Vector2(0, 150));
+        loop.RunFrames(120);
+        Assert.InRange(ball.Position.Y, 58, 62);
+
+        box.Refresh();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) box.Refresh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        loop.RunFrames(10);
+        Assert.InRange(ball.Position.Y, 58, 62);
+    }
+
     static void Switch(Collider c, GameLoop loop)
     {
         c.Enabled = false;

@@ -13,7 +13,7 @@ public sealed class BoxCollider : Collider
     public System.Numerics.Vector2 Size
     {
         get => _size;
-        set { _size = value; Refresh(); }
+        set { _size = value; Rebuild(); }
     }
 
     internal override Shape CreateShape(in ShapeFrame frame)

@@ -11,7 +11,7 @@ public sealed class CircleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { _radius = value; Refresh(); }
+        set { _radius = value; Rebuild(); }
     }
 
     internal override Shape CreateShape(in ShapeFrame frame)

@@ -7,7 +7,7 @@ namespace Balldrop.Engine;
 /// <summary>
 /// A physics shape on a node. It belongs to the nearest <see cref="Rigidbody"/> on the node or its ancestors;
 /// without one it is a static shape of its own. Its size follows the node's scale when it is (re)attached —
-/// call <see cref="Refresh"/> after changing the size or scale of a live collider.
+/// call <see cref="Refresh"/> after changing the scale of a live collider (its own size setters rebuild it).
 /// </summary>
 public abstract class Collider : Component
 {
@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal PhysicsBody? AttachedTo;
     internal PhysicsBody? ImplicitBody;
     internal bool ShapeDirty;
+    // The collider node's map into its body's frame when the shape was built.
+    internal Matrix3x2 BuiltFrame;
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Exit) and does not collide.</summary>
     public bool IsTrigger
@@ -46,14 +48,25 @@ public abstract class Collider : Component
     public Vector2 Offset
     {
         get => _offset;
-        set { _offset = value; Refresh(); }
+        set { _offset = value; Rebuild(); }
     }
 
     /// <summary>The rigid body the collider belongs to, or null when it is a static shape of its own.</summary>
     public Rigidbody? AttachedRigidbody => AttachedTo?.Owner;
 
-    /// <summary>Rebuilds the shape from the current size, offset and node scale.</summary>
+    /// <summary>
+    /// Rebuilds the shape when the node's scale, rotation or place on its body changed since it was built; a pooled
+    /// item placed again as it was keeps its shape.
+    /// </summary>
     public void Refresh()
+    {
+        if (NodeOrNull == null || Fixture == null) return;
+        if (AttachedTo != null && new ShapeFrame(Node, AttachedTo.Node).ToBody == BuiltFrame) return;
+        Rebuild();
+    }
+
+    /// <summary>Rebuilds the shape from the current size, offset and node scale.</summary>
+    private protected void Rebuild()
     {
         if (NodeOrNull == null || Fixture == null) return;
         ShapeDirty = true;
@@ -99,6 +112,9 @@ public abstract class Collider : Component
             Scale = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
             Rotation = (colliderNode.Rotation - bodyNode.Rotation) * (MathF.PI / 180f);
         }
+
+        /// <summary>The map from the collider node's local space to the body frame.</summary>
+        public Matrix3x2 ToBody => _toBody;
 
         /// <summary>Absolute scale of the collider node in the scene.</summary>
         public Vector2 Scale { get; }

@@ -194,7 +194,9 @@ public sealed class PhysicsWorld
         c.ShapeDirty = false;
         if (want && c.Fixture == null)
         {
-            var shape = c.CreateShape(new Collider.ShapeFrame(c.Node, target!.Node));
+            var frame = new Collider.ShapeFrame(c.Node, target!.Node);
+            c.BuiltFrame = frame.ToBody;
+            var shape = c.CreateShape(frame);
             var fixture = target.Body.CreateFixture(shape);
             fixture.Tag = c;
             c.ApplyMaterial(fixture);

@@ -19,7 +19,7 @@ public sealed class PolygonCollider : Collider
         {
             if (value is not { Length: >= 3 }) throw new ArgumentException("A polygon needs at least 3 points.", nameof(value));
             _points = value;
-            Refresh();
+            Rebuild();
         }
     }
 
