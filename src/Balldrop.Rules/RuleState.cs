@@ -139,6 +139,13 @@ public class RuleState
     /// </summary>
     public int MultipliedLeft { get; set; } = PlayBounds.MultipliedPerMultiplier;
 
+    /// <summary>
+    /// Contacts made out of the time budget (see <see cref="PlayBounds.TimePassed"/>), and the server time up to which
+    /// that budget has grown; kept by the server. A state stored before they existed starts with the full budget.
+    /// </summary>
+    public int ContactsByTimeUsed { get; set; }
+    public long ContactsTimeAt { get; set; }
+
     /// <summary>Seed of the board's random sequence, dealt by the server with the game state.</summary>
     public ulong BoardSeed { get; set; }
 
