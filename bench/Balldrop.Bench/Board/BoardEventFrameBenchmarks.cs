@@ -59,8 +59,12 @@ public class BoardEventFrameBenchmarks
             mMachine.mMachine.mRules.SuperSpinsLeft = int.MaxValue;
             mBoard.StartSlotsOrSuperSlots(false, false);
         }
-        IterationSetup();
-        for (int i = 0; i < 3000; i++) Frame();
+        // Long enough for the pools of the rain's items, tips and effects to reach their working size.
+        for (int i = 0; i < 30000; i++)
+        {
+            if (i % FramesPerIteration == 0) IterationSetup();
+            Frame();
+        }
     }
 
     [IterationSetup]

@@ -29,8 +29,9 @@ public class BoardFrameBenchmarks
     public void Setup()
     {
         mPlay = new BoardPlayFixture(Sound);
-        // Let the balls spread over the board and every pool, list and journal builder reach its working size.
-        mPlay.Play(20 * FramesPerSync, Balls, FramesPerSync);
+        // Let the balls spread over the board and every pool, list, text cache and journal builder reach its working
+        // size: the pools of tips and effects keep growing now and then for several minutes of play, as their peaks rise.
+        mPlay.Play(200 * FramesPerSync, Balls, FramesPerSync);
         var server = mPlay.Server;
         if (server.PotPayouts == 0 || server.BallsSpent == 0)
             throw new InvalidOperationException($"the board paid {server.PotPayouts} pots and spent {server.BallsSpent} balls");
