@@ -10,8 +10,18 @@ public sealed class SlotsTally
 
     public void CountResult(Skill? skill)
     {
-        // The kind's name without boxing the value; a value the enum does not name keeps its number.
-        string kind = skill == null ? nameof(ITEM_ID.NONE) : Enum.GetName(skill.rewardType) ?? skill.rewardType.ToString();
+        string kind = skill == null ? nameof(ITEM_ID.NONE)
+            : KindNames.TryGetValue(skill.rewardType, out var name) ? name : skill.rewardType.ToString();
         Results[kind] = Results.GetValueOrDefault(kind) + 1;
+    }
+
+    // The names of the kinds, made once: the runtime's own cache of enum names may be collected and made again.
+    static readonly Dictionary<ITEM_ID, string> KindNames = BuildKindNames();
+
+    static Dictionary<ITEM_ID, string> BuildKindNames()
+    {
+        var names = new Dictionary<ITEM_ID, string>();
+        foreach (var kind in Enum.GetValues<ITEM_ID>()) names[kind] = kind.ToString();
+        return names;
     }
 }
