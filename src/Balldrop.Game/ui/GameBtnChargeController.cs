@@ -175,13 +175,23 @@ public class GameBtnChargeController : Component
         return true;
     }
 
+    /// <summary>
+    /// The bank as a whole number, with its cents when it has any (the server keeps the bank in yuan, so a young
+    /// bank holds less than one); never more than it holds.
+    /// </summary>
+    public static int FormatValue(decimal balance, Span<char> into)
+    {
+        Math.Round(balance, 2, MidpointRounding.ToZero).TryFormat(into, out int written, "0.##", CultureInfo.InvariantCulture);
+        return written;
+    }
+
     void ShowValue(decimal balance)
     {
         if (value == null) return;
         if (balance != mShownValue)
         {
             mShownValue = balance;
-            decimal.Truncate(balance).TryFormat(mValueChars, out mValueLength, "0", CultureInfo.InvariantCulture);
+            mValueLength = FormatValue(balance, mValueChars);
         }
         value.SetText(mValueChars.AsSpan(0, mValueLength));
     }
