@@ -160,4 +160,15 @@ public class ChargeButtonTests
             Assert.False(tips.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void The_bubbles_tick_makes_no_garbage_once_warm()
+    {
+        var w = World("3.456", 0);
+        var charge = Button(w).GetComponent<GameBtnChargeController>()!;
+        w.Frames(30 * 60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) charge.UpdateChargeTimes();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
