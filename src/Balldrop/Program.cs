@@ -109,8 +109,9 @@ public static class Program
                 autoplay.Seed = options.Seed;
                 autoplay.ReportPath = options.ReportPath;
                 autoplay.Finished = ok => { autoplayOk = ok; loop.RequestQuit(); };
-                if (options.Headless)
-                    loop.WaitsForNetwork = () => autoplay.WaitsForNetwork;
+                // Headless, each answer lands on the frame after its request, so a seed replays the same journal
+                // however long the server takes to answer.
+                loop.HoldsFramesForNetwork = options.Headless;
             }
             loop.Run(options.Frames ?? -1);
             // The quit handler's last sync is in flight: let it reach the server before the process ends.

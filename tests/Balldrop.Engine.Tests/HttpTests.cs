@@ -74,22 +74,28 @@ public class HttpTests
     }
 
     [Fact]
-    public void A_loop_that_only_waits_for_the_network_sleeps_on_it_instead_of_running_frames()
+    public void A_loop_that_holds_frames_for_the_network_sees_each_answer_on_the_next_frame_however_slow()
     {
-        using var server = new LoopbackServer((_, _, _) => null);
-        var scene = new Scene();
-        var loop = new GameLoop(scene, new HeadlessBackend()) { WaitsForNetwork = () => true, NetworkWait = TimeSpan.FromMilliseconds(50) };
-        var t = scene.Http.Send(new HttpTransfer("GET", server.Url) { Timeout = TimeSpan.FromMilliseconds(500) });
-        long frames = 0;
-        var limit = DateTime.UtcNow.AddSeconds(30);
-        while (!t.IsDone && DateTime.UtcNow < limit)
+        using var server = new LoopbackServer((_, _, _) =>
         {
-            loop.RunFrame();
-            frames++;
-        }
-        Assert.True(t.IsTimeout);
-        // Unthrottled, half a second is tens of thousands of frames; waiting, about ten.
-        Assert.InRange(frames, 2, 100);
+            Thread.Sleep(300);
+            return (200, "late");
+        });
+        var scene = new Scene();
+        var loop = new GameLoop(scene, new HeadlessBackend()) { HoldsFramesForNetwork = true };
+        var t = scene.Http.Send(new HttpTransfer("GET", server.Url));
+        loop.RunFrame();
+        Assert.True(t.IsDone);
+        Assert.Equal("late", t.ResponseText);
+        Assert.Equal(0, scene.Http.PendingCount);
+        Assert.Equal(1, scene.Clock.FrameCount);
+
+        // A transfer that outlasts the hold lets the frame run without it.
+        loop.NetworkHold = TimeSpan.FromMilliseconds(50);
+        var slow = scene.Http.Send(new HttpTransfer("GET", server.Url));
+        loop.RunFrame();
+        Assert.False(slow.IsDone);
+        RunUntilDone(loop, slow);
     }
 
     [Fact]

@@ -79,15 +79,21 @@ public sealed class HttpService
     }
 
     /// <summary>
-    /// Blocks until a finished transfer waits to be drained or the time is up; true when one waits. For a
-    /// loop that has nothing to do but wait for the network.
+    /// Blocks until every pending transfer has finished and waits to be drained, or the time is up; true when all
+    /// have. A frame that then drains them sees every answer at once, however long the network took.
     /// </summary>
-    public bool WaitForCompletion(TimeSpan limit)
+    public bool WaitForAllFinished(TimeSpan limit)
     {
-        if (!_done.IsEmpty) return true;
-        _arrived.Reset();
-        // A transfer that finished between the check and the reset set the event before it was reset.
-        return !_done.IsEmpty || _arrived.Wait(limit);
+        var until = DateTime.UtcNow + limit;
+        while (_done.Count < PendingCount)
+        {
+            _arrived.Reset();
+            // A transfer that finished between the check and the reset set the event before it was reset.
+            if (_done.Count >= PendingCount) break;
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !_arrived.Wait(left)) return _done.Count >= PendingCount;
+        }
+        return true;
     }
 
     /// <summary>Blocks until every pending transfer is done or the time is up, then drains (for shutdown and tests).</summary>

@@ -41,14 +41,15 @@ public sealed class GameLoop
     public bool PauseOnFocusLoss { get; set; } = true;
 
     /// <summary>
-    /// When set and true at the start of a frame while transfers are in flight, the frame first waits (at most
-    /// <see cref="NetworkWait"/>) for one of them to finish: a headless loop that only waits for the network
-    /// then sleeps instead of running frames at full speed. Frames stay as they are, so play does not change.
+    /// When true, a frame that starts while transfers are in flight first waits (at most <see cref="NetworkHold"/>)
+    /// until all of them have finished, so every answer lands on the same frame whatever the network's latency: a
+    /// headless run then plays the same frames the same way on a busy machine as on an idle one.
     /// </summary>
-    public Func<bool>? WaitsForNetwork { get; set; }
+    public bool HoldsFramesForNetwork { get; set; }
 
-    /// <summary>Longest wait of one frame for the network (see <see cref="WaitsForNetwork"/>).</summary>
-    public TimeSpan NetworkWait { get; set; } = TimeSpan.FromMilliseconds(50);
+    /// <summary>Longest wait of one frame for its transfers (see <see cref="HoldsFramesForNetwork"/>).</summary>
+    public TimeSpan NetworkHold { get; set; } = TimeSpan.FromSeconds(30);
+
 
     /// <summary>Most physics steps taken in one frame; the rest of a long frame's game time is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 17;
@@ -103,8 +104,8 @@ public sealed class GameLoop
     {
         var scene = Scene;
         Scene.Current = scene;
-        if (scene.Http.PendingCount > 0 && WaitsForNetwork?.Invoke() == true)
-            scene.Http.WaitForCompletion(NetworkWait);
+        if (HoldsFramesForNetwork && scene.Http.PendingCount > 0)
+            scene.Http.WaitForAllFinished(NetworkHold);
         var clock = scene.Clock;
         clock.BeginFrame(Backend.BeginFrame());
 

@@ -53,9 +53,6 @@ public class AutoplayController : Component
 
     public int Dropped => mDropped;
 
-    /// <summary>True while the run has nothing to do but wait for the server: the login, the final sync, the read-back.</summary>
-    public bool WaitsForNetwork => mPhase is Phase.WaitBoard or Phase.Syncing or Phase.ReadingBack;
-
     public override void Start()
     {
         mDrops = new Random(Seed);
