@@ -56,17 +56,17 @@ public sealed partial class GameStore
         /// <summary>Writes the record; once the transaction commits it is the player's committed record and must not change.</summary>
         public void SavePlayer(PlayerRecord p)
         {
-            _s._playerRows.Save(_tx, p, StateJson(p.State));
+            _s._playerRows.Save(_tx, p, StoredStateTool.Encode(p.State));
             Saved(p);
         }
 
         /// <summary>
-        /// Writes a sync's balances and state (<paramref name="stateJson"/>, serialised before the writer's turn);
+        /// Writes a sync's balances and state (<paramref name="storedState"/>, encoded before the writer's turn);
         /// the rest of the record must be the committed one.
         /// </summary>
-        public void SaveSync(PlayerRecord p, byte[] stateJson)
+        public void SaveSync(PlayerRecord p, byte[] storedState)
         {
-            _s._playerRows.SaveState(_tx, p, stateJson);
+            _s._playerRows.SaveState(_tx, p, storedState);
             Saved(p);
         }
 

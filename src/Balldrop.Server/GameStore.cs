@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Balldrop.Server;
@@ -70,10 +69,13 @@ public sealed partial class GameStore : IDisposable
     /// </summary>
     public Task<T> RunAsync<T>(Func<StoreSession, T> work) => _writer.RunAsync(work);
 
-    /// <summary>Saves a sync's balances and state (the rest of the record stays as it is); completes once committed.</summary>
-    public Task SaveSyncAsync(PlayerRecord p, byte[] stateJson) => RunAsync(s =>
+    /// <summary>
+    /// Saves a sync's balances and state (<paramref name="storedState"/>, from <see cref="StoredStateTool.Encode"/>;
+    /// the rest of the record stays as it is); completes once committed.
+    /// </summary>
+    public Task SaveSyncAsync(PlayerRecord p, byte[] storedState) => RunAsync(s =>
     {
-        s.SaveSync(p, stateJson);
+        s.SaveSync(p, storedState);
         return 0;
     });
 
@@ -104,11 +106,6 @@ public sealed partial class GameStore : IDisposable
         await gate.WaitAsync().ConfigureAwait(false);
         return new PlayerTurn(gate);
     }
-
-    /// <summary>
-    /// The state as UTF-8 JSON, stored as it is: the writer binds the bytes without converting them.
-    /// </summary>
-    public static byte[] StateJson(PlayerState state) => JsonSerializer.SerializeToUtf8Bytes(state, ServerJsonContext.Default.PlayerState);
 
     /// <summary>Answers the work already waiting, then closes the database with its log copied in and emptied.</summary>
     public void Dispose()
