@@ -14,11 +14,18 @@ public sealed partial class GameStore
         private readonly SqliteTransaction _tx;
         private readonly List<PlayerRecord> _savedPlayers = [];
         private readonly List<(string Hash, long Id)> _addedTokens = [];
+        private ReplayTotals? _replays;
 
         internal StoreSession(GameStore store, SqliteTransaction tx)
         {
             _s = store;
             _tx = tx;
+        }
+
+        /// <summary>The unit ran to its end and its changes stay in the batch: its replay figures join the batch's.</summary>
+        internal void Kept()
+        {
+            if (_replays is not null) _s._batchReplays.Add(_replays);
         }
 
         /// <summary>The transaction committed: what this unit saved is now the committed state.</summary>
@@ -81,7 +88,9 @@ public sealed partial class GameStore
 
         public void AddReport(string kind, string fieldsJson, long now) => _s._reports.AddReport(_tx, kind, fieldsJson, now);
 
-        public void AddReplay(ReplayReport replay, long now) => _s._reports.AddReplay(_tx, replay, now);
+        /// <summary>Adds what a replay brought to its day's totals, written for the whole batch when it commits.</summary>
+        public void AddReplay(ReplayReport replay, long now) =>
+            (_replays ??= new ReplayTotals()).Add(ReplayReport.DayOf(now), replay.Balls, ReplayReport.MoneyUnits(replay.Money), ReplayReport.ChipsUnits(replay.Chips));
 
         public long CountReports(string kind) => _s._reports.CountReports(_tx, kind);
 

@@ -23,6 +23,8 @@ public sealed partial class GameStore : IDisposable
     private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
     private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
+    // The replay figures of the units the running batch has kept so far; only the writer's turn touches them.
+    private readonly ReplayTotals _batchReplays = new();
 
     /// <summary>
     /// Opens the database in <paramref name="dataDir"/>, bringing an older one to the current layout first.
@@ -57,7 +59,7 @@ public sealed partial class GameStore : IDisposable
         _reports = new ReportRows(_conn);
         _adViews = new AdViewRows(_conn);
         _checkpointer = new StoreCheckpointer(path);
-        _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx), _checkpointer.Written);
+        _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx), tx => _batchReplays.WriteTo(_reports, tx), _checkpointer.Written);
     }
 
     /// <summary>

@@ -4,6 +4,8 @@ namespace Balldrop.Server.Tests;
 
 public class GameStoreTests
 {
+    private const long Day = 20499 * ReportFigures.SecondsPerDay + 3600;
+
     [Fact]
     public async Task A_failing_unit_of_work_drops_only_its_own_changes_even_when_it_shares_a_commit()
     {
@@ -16,13 +18,25 @@ public class GameStoreTests
                 // Hold the writer so that the next three wait together and go into one commit.
                 using var hold = new ManualResetEventSlim();
                 var blocker = store.RunAsync(_ => hold.Wait(TimeSpan.FromSeconds(30)));
-                var first = store.RunAsync(s => { s.AddReport("login", "{\"n\":1}", 1); return 1; });
+                var first = store.RunAsync(s =>
+                {
+                    s.AddReport("login", "{\"n\":1}", 1);
+                    s.AddReplay(new ReplayReport(1, 10, 0.5m, 2m), Day);
+                    return 1;
+                });
                 var failing = store.RunAsync<int>(s =>
                 {
                     s.AddReport("login", "{\"n\":2}", 2);
+                    s.AddReplay(new ReplayReport(2, 100, 5m, 20m), Day);
                     throw new InvalidOperationException("refused");
                 });
-                var third = store.RunAsync(s => { s.AddReport("login", "{\"n\":3}", 3); return s.CountReports("login"); });
+                var third = store.RunAsync(s =>
+                {
+                    s.AddReport("login", "{\"n\":3}", 3);
+                    s.AddReplay(new ReplayReport(3, 1, 0.25m, 1m), Day);
+                    s.AddReplay(new ReplayReport(3, 2, 0.125m, 3m), Day + ReportFigures.SecondsPerDay);
+                    return s.CountReports("login");
+                });
                 hold.Set();
                 await blocker;
                 Assert.Equal(1, await first);
@@ -31,6 +45,9 @@ public class GameStoreTests
             }
             using (var reopened = new GameStore(dir))
                 Assert.Equal(2, await reopened.RunAsync(s => s.CountReports("login")));
+            // The replay figures of the kept units add up by day; the failing unit's are gone with it.
+            Assert.Equal("20499:11:75000000:30000|20500:2:12500000:30000", Row(Path.Combine(dir, GameStore.FileName),
+                "SELECT group_concat(day || ':' || balls || ':' || money_units || ':' || chips_units, '|') FROM (SELECT * FROM replay_days ORDER BY day)"));
         }
         finally
         {
