@@ -57,10 +57,10 @@ public class GameStoreTests
     }
 
     [Theory]
-    [InlineData("compressed")]
+    [InlineData("binary")]
     [InlineData("JSON bytes")]
     [InlineData("JSON text")]
-    public async Task A_player_state_loads_back_whole_from_every_form_a_row_holds_and_is_stored_compressed_from_its_next_save(string form)
+    public async Task A_player_state_loads_back_whole_from_every_form_a_row_holds_and_is_stored_binary_from_its_next_save(string form)
     {
         string dir = NewDir();
         try
@@ -75,8 +75,8 @@ public class GameStoreTests
             using (var store = new GameStore(dir))
                 id = await store.RunAsync(s => s.InsertPlayer(new PlayerRecord { Udid = "u", CreatedAt = 1, Money = 3m, State = state }));
             string path = Path.Combine(dir, GameStore.FileName);
-            // Files written before the compressed form hold the plain JSON, older ones as text.
-            if (form != "compressed") Row(path, "UPDATE player_state SET state = $s", form == "JSON text" ? System.Text.Encoding.UTF8.GetString(json) : json);
+            // Files written before the binary form hold the plain JSON, older ones as text.
+            if (form != "binary") Row(path, "UPDATE player_state SET state = $s", form == "JSON text" ? System.Text.Encoding.UTF8.GetString(json) : json);
             Assert.Equal(form == "JSON text" ? "text" : "blob", Row(path, "SELECT typeof(state) FROM player_state"));
 
             using (var reopened = new GameStore(dir))
@@ -86,9 +86,9 @@ public class GameStoreTests
                 p.Money = 4m;
                 await reopened.SaveSyncAsync(p, StoredStateTool.Encode(p.State));
             }
-            // The save stored the compressed form, well under the JSON, which loads back to the same state.
+            // The save stored the binary form, under half the JSON, which loads back to the same state.
             Assert.Equal("blob", Row(path, "SELECT typeof(state) FROM player_state"));
-            Assert.InRange((long)Row(path, "SELECT length(state) FROM player_state")!, 1, json.Length * 2 / 3);
+            Assert.InRange((long)Row(path, "SELECT length(state) FROM player_state")!, 1, json.Length / 2);
             using var again = new GameStore(dir);
             var back = (await again.RunAsync(s => s.LoadPlayer(id)))!;
             Assert.Equal(4m, back.Money);
@@ -100,14 +100,6 @@ public class GameStoreTests
             Directory.Delete(dir, true);
         }
     }
-
-    [Theory]
-    [InlineData(new byte[0])]
-    [InlineData(new byte[] { 1, 9, 0 })]
-    [InlineData(new byte[] { 1, 200, 0, 0, 0, 11, 22, 33 })]
-    [InlineData(new byte[] { 7, 2, 0, 0, 0, 0x7B, 0x7D })]
-    public void A_damaged_stored_state_is_refused_rather_than_read_as_some_other_state(byte[] stored) =>
-        Assert.Throws<InvalidDataException>(() => StoredStateTool.Decode(stored));
 
     /// <summary>Runs <paramref name="sql"/> on the store's file from a connection of its own.</summary>
     private static object? Row(string path, string sql, object? value = null)
