@@ -1,3 +1,5 @@
+using Balldrop.Protocol;
+
 namespace Balldrop.Rules;
 
 /// <summary>
@@ -90,6 +92,80 @@ public static class BoardEventRules
     /// </summary>
     public static (int Meter, int Starts) Shown(RuleState s, bool opened) =>
         opened ? (PartyFull(s.PartyStarts - 1), s.PartyStarts - 1) : (s.PartyMeter, s.PartyStarts);
+
+    /// <summary>The cash balance below which party time also rains coin bags and pop coins.</summary>
+    public const decimal PartyCoinBelow = 90m;
+
+    /// <summary>Coin bags or pop coins on the board up to which party time still rains more of them.</summary>
+    public const int PartyCoinItemsUpTo = 4;
+
+    /// <summary>
+    /// The next party-time fill, not taken: its cell and value. A refresh rains a token bag and three of split ball,
+    /// thorn ball and small bomb (with coin bags and pop coins while the balance is below 90 and few stand on the
+    /// board), in drawn order; the kinds come from the refresh's own draw, so each fill of the refresh finds its
+    /// kind from the fills made so far. The cell is a free one, else any but a super bag's. False while party time
+    /// has no fills left.
+    /// </summary>
+    public static bool NextPartyFill(RuleState s, in RefillTerms terms, out int cell, out int value)
+    {
+        cell = -1;
+        value = 0;
+        if (s.PartyFillsLeft <= 0) return false;
+        int made = Math.Max(0, s.PartyStarts * PartyFills - s.PartyFillsLeft);
+        Span<int> kinds = stackalloc int[PartyItemsPerRefresh];
+        RainKinds(s, terms.Coin, BoardRandom.At(s.BoardSeed, made / PartyItemsPerRefresh, BoardDraw.PartyKinds), kinds);
+        cell = PartyCell(s, BoardRandom.Peek(s, BoardDraw.PartyCell));
+        if (cell < 0) return false;
+        value = CellRules.FullValue(kinds[made % PartyItemsPerRefresh]);
+        return true;
+    }
+
+    private static void RainKinds(RuleState s, decimal coin, ulong x, Span<int> into)
+    {
+        Span<int> pool = stackalloc int[5];
+        pool[0] = 8;
+        pool[1] = 9;
+        pool[2] = 7;
+        int n = 3;
+        if (coin < PartyCoinBelow)
+        {
+            if (Count(s, 5) <= PartyCoinItemsUpTo) pool[n++] = 5;
+            if (Count(s, 6) <= PartyCoinItemsUpTo) pool[n++] = 6;
+        }
+        if (n > 3) BoardRandom.Shuffle(pool[..n], BoardRandom.Then(x, 0));
+        into[0] = 4;
+        pool[..3].CopyTo(into[1..]);
+        BoardRandom.Shuffle(into, BoardRandom.Then(x, 1));
+    }
+
+    private static int Count(RuleState s, int kind)
+    {
+        int n = 0;
+        foreach (int v in s.Stage)
+            if (v != StageCodec.Empty && SpecialRules.KindOf(v) == kind) n++;
+        return n;
+    }
+
+    private static int PartyCell(RuleState s, ulong x)
+    {
+        int free = 0, taken = 0;
+        foreach (int v in s.Stage)
+        {
+            if (v == StageCodec.Empty) free++;
+            else if (SpecialRules.KindOf(v) != 10) taken++;
+        }
+        bool fromFree = free > 0;
+        int count = fromFree ? free : taken;
+        if (count == 0) return -1;
+        int k = (int)(x % (ulong)count);
+        for (int c = 0; c < RuleState.Cells; c++)
+        {
+            int v = s.Stage[c];
+            bool candidate = fromFree ? v == StageCodec.Empty : v != StageCodec.Empty && SpecialRules.KindOf(v) != 10;
+            if (candidate && k-- == 0) return c;
+        }
+        return -1;
+    }
 
     /// <summary>A slot spin was cast: every tenth one hands over to the super slot machine, which grants its spins.</summary>
     public static void SlotSpun(RuleState s)

@@ -16,6 +16,28 @@ public static class BoardRandom
         return z ^ (z >> 31);
     }
 
+    /// <summary>
+    /// The <paramref name="step"/>-th value of a stream that one draw <paramref name="value"/> opens: shuffles and
+    /// other multi-value choices take one draw and as many values from its stream as they need.
+    /// </summary>
+    public static ulong Then(ulong value, int step)
+    {
+        ulong z = value + ((ulong)step + 1) * 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>Shuffles <paramref name="items"/> with the stream of <paramref name="value"/> (Fisher–Yates).</summary>
+    public static void Shuffle(Span<int> items, ulong value)
+    {
+        for (int i = items.Length - 1; i > 0; i--)
+        {
+            int j = (int)(Then(value, i) % (ulong)(i + 1));
+            (items[i], items[j]) = (items[j], items[i]);
+        }
+    }
+
     /// <summary>The next draw of <paramref name="kind"/>, not taken.</summary>
     public static ulong Peek(RuleState s, BoardDraw kind) => At(s.BoardSeed, s.BoardDraws, kind);
 

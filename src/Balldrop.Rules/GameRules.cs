@@ -37,7 +37,7 @@ public sealed class GameRules(RuleConfig config)
         if (!CellRules.Hit(v, m, config, ref pay, out int next, out bool journaled)) return $"hit on cell {cell} holding {v}";
         if (v == StageCodec.Obstacle) s.ThornBreaksLeft--;
         s.Stage[cell] = next;
-        if (next == StageCodec.Empty) SpecialRules.Broken(s, v);
+        if (next == StageCodec.Empty) SpecialRules.Broken(s, cell, v);
         command = HitCommand(cell, journaled ? m : 1, kill: false);
         return null;
     }
@@ -50,7 +50,7 @@ public sealed class GameRules(RuleConfig config)
         int v = s.Stage[cell];
         if (!CellRules.Kill(v, m, config, ref pay, out bool journaled)) return $"kill on cell {cell} holding {v}";
         s.Stage[cell] = 0;
-        SpecialRules.Broken(s, v);
+        SpecialRules.Broken(s, cell, v);
         command = HitCommand(cell, journaled ? m : 1, kill: true);
         return null;
     }
@@ -82,6 +82,9 @@ public sealed class GameRules(RuleConfig config)
         if (partyTime)
         {
             if (s.PartyFillsLeft <= 0) return "a party-time fill outside party time";
+            if (!BoardEventRules.NextPartyFill(s, terms, out int drawn, out int drawnValue) || drawn != cell || drawnValue != value)
+                return $"party fill of {value} on cell {cell} where the next draw fills {drawnValue} on cell {drawn}";
+            BoardRandom.Take(s);
             s.PartyFillsLeft--;
         }
         else if (RefillRules.IsRefillValue(value))
@@ -97,6 +100,7 @@ public sealed class GameRules(RuleConfig config)
             CellRules.Use(s, allowance);
         }
         s.Stage[cell] = value;
+        if (SpecialRules.IsSpecial(SpecialRules.KindOf(value))) s.PopTargets &= ~(1UL << cell);
         command = new(partyTime ? JournalAlphabet.FillPartyTime : JournalAlphabet.Fill, IndexCodec.IndexToChar(cell), StageCodec.ValueToChar(value));
         return null;
     }
@@ -122,8 +126,11 @@ public sealed class GameRules(RuleConfig config)
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
         if (SpecialRules.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"coin brick conversion of the special item on cell {cell}";
-        if (s.PendingCoinCells <= 0) return "coin brick conversion without a result that pays it";
-        s.PendingCoinCells--;
+        if (!SpecialRules.TakePopTarget(s, cell))
+        {
+            if (s.PendingCoinCells <= 0) return "coin brick conversion without a result that pays it";
+            s.PendingCoinCells--;
+        }
         s.Stage[cell] = StageCodec.Coin;
         CellRules.Use(s, Allowance.Coin);
         command = RuleCommand.Cell(JournalAlphabet.ToCoin, cell);
@@ -332,11 +339,14 @@ public sealed class GameRules(RuleConfig config)
         if (AdSkill(s) is not { } entry) return "ad skill the configuration does not have";
         s.CurrentSkill = IndexCodec.IndexToChar(entry.Order - 1).ToString();
         if (s.QueueLength(RuleQueue.Skill) > 0) s.QueueTake(RuleQueue.Skill);
-        // Every free cell and obstacle turns into one kind, coin or token bricks, which the board draws.
+        // Every free cell and obstacle turns into one kind: token bricks six times in ten, else coin bricks.
         if (entry.Type == RewardKind.StoneVoidFill)
         {
-            s.PendingCoinCells += WholeBoard;
-            s.PendingTokenCells += WholeBoard;
+            bool tokens = BoardRandom.Peek(s, BoardDraw.VoidFill) % 100 < 60;
+            BoardRandom.Take(s);
+            s.VoidFill = tokens ? StageCodec.TokenFull : StageCodec.Coin;
+            if (tokens) s.PendingTokenCells += WholeBoard;
+            else s.PendingCoinCells += WholeBoard;
         }
         command = new(JournalAlphabet.Event, JournalAlphabet.EventSkillBegin);
         return null;

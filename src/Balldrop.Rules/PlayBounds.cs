@@ -27,9 +27,32 @@ public static class PlayBounds
 
     /// <summary>
     /// Contacts a second the whole board can make: 0.7 measured in the autoplay, with one ball at a time; a player
-    /// who drops a full clock at once keeps some 30 balls bouncing, each touching an item or two a second.
+    /// who drops a full clock at once keeps some 30 balls bouncing, each touching an item or two a second (the contact
+    /// gate lets a ball touch one item at most five times a second, and a ball between the staggered rows touches two
+    /// at most), so some 60 a second with every ball of the clock in play.
     /// </summary>
     public const int ContactsPerSecond = 100;
+
+    /// <summary>
+    /// Seconds of contacts the time budget holds: two hours at <see cref="ContactsPerSecond"/>. Contacts are bounded by
+    /// the balls spent and also by the time that passed; the budget grows with server time between syncs, so an honest
+    /// journal kept back while the network was down, or a fast headless run, still fits, while a cheat that drops no
+    /// balls of its own (free balls of party time and slot results) cannot make more than time allows.
+    /// </summary>
+    public const int TimeBudgetSeconds = 2 * 3600;
+
+    public const int ContactsByTimeFull = ContactsPerSecond * TimeBudgetSeconds;
+
+    /// <summary>The time budget grows by the server seconds since it last grew, up to its full size.</summary>
+    public static void TimePassed(RuleState s, long now)
+    {
+        if (s.ContactsTimeAt > 0 && now > s.ContactsTimeAt)
+        {
+            long grown = Math.Min(ContactsByTimeFull, (now - s.ContactsTimeAt) * (long)ContactsPerSecond);
+            s.ContactsByTimeUsed = (int)Math.Max(0, s.ContactsByTimeUsed - grown);
+        }
+        s.ContactsTimeAt = Math.Max(s.ContactsTimeAt, now);
+    }
 
     /// <summary>
     /// Contacts one multiplier's running time can bring under it. The multiplier runs on game time, which stops
@@ -75,9 +98,11 @@ public static class PlayBounds
     public static string? Use(RuleState s, int contacts, decimal money, decimal chips)
     {
         if (s.ContactsLeft < contacts) return "more contacts than the balls spent can make";
+        if (s.ContactsByTimeUsed + contacts > ContactsByTimeFull) return "more contacts than the time since the last sync allows";
         if (s.MoneyLeft < money) return $"more cash than the balls spent can win ({s.MoneyLeft} left, {money} paid)";
         if (s.ChipsLeft < chips) return $"more tokens than the balls spent can win ({s.ChipsLeft} left, {chips} paid)";
         s.ContactsLeft -= contacts;
+        s.ContactsByTimeUsed += contacts;
         s.MoneyLeft -= money;
         s.ChipsLeft -= chips;
         return null;

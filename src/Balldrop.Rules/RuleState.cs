@@ -95,6 +95,18 @@ public class RuleState
     /// <summary>Cells that a pot's to-token result allowed to become full token bricks and that have not been converted yet.</summary>
     public int PendingTokenCells { get; set; }
 
+    /// <summary>
+    /// Cells (bit n for server cell n) that broken pop coins picked for coin bricks and whose trails have not
+    /// landed yet. A special item placed on one takes it out: the trail leaves a special item standing.
+    /// </summary>
+    public ulong PopTargets { get; set; }
+
+    /// <summary>
+    /// The kind of brick the fill-the-gaps skill in effect drew for the board's gaps: <see cref="Balldrop.Protocol.StageCodec.Coin"/>
+    /// or <see cref="Balldrop.Protocol.StageCodec.TokenFull"/>; 0 before the first.
+    /// </summary>
+    public int VoidFill { get; set; }
+
     /// <summary>Pop coins that slot results have paid for and the board has not placed yet.</summary>
     public int PendingPopCoins { get; set; }
 
@@ -126,6 +138,13 @@ public class RuleState
     /// A state stored before it existed starts with one multiplier's worth, for a multiplier running at the time.
     /// </summary>
     public int MultipliedLeft { get; set; } = PlayBounds.MultipliedPerMultiplier;
+
+    /// <summary>
+    /// Contacts made out of the time budget (see <see cref="PlayBounds.TimePassed"/>), and the server time up to which
+    /// that budget has grown; kept by the server. A state stored before they existed starts with the full budget.
+    /// </summary>
+    public int ContactsByTimeUsed { get; set; }
+    public long ContactsTimeAt { get; set; }
 
     /// <summary>Seed of the board's random sequence, dealt by the server with the game state.</summary>
     public ulong BoardSeed { get; set; }

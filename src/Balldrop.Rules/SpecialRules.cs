@@ -104,23 +104,113 @@ public static class SpecialRules
         int tag = TagAt(s, cell);
         if (!MayPlace(kind, row, column, tag)) return $"a special item of kind {kind} cannot stand on cell {cell} showing {tag}";
         if (IsOnePerBoard(kind) && IsOnBoard(s, kind)) return $"a second special item of kind {kind} while one stands on the board";
-        if (kind == 6)
-        {
-            if (s.PendingPopCoins <= 0) return "a pop coin without a result that pays it";
-            s.PendingPopCoins--;
-        }
+        if (kind == 6 && s.PendingPopCoins <= 0) return "a pop coin without a result that pays it";
+        int drawn = NextCell(s, kind);
+        if (drawn != cell) return $"a special item of kind {kind} on cell {cell} where the next draw places it on cell {drawn}";
+        if (kind == 6) s.PendingPopCoins--;
+        BoardRandom.Take(s);
         return null;
+    }
+
+    /// <summary>
+    /// The cell the next special-item draw gives a new item of <paramref name="kind"/>, not taken: among the cells
+    /// the kind may stand on, a free one, else an obstacle, else a token brick, else a coin brick, each of its tier
+    /// equally likely; −1 when none qualifies.
+    /// </summary>
+    public static int NextCell(RuleState s, int kind)
+    {
+        int tier = 4, count = 0;
+        for (int c = 0; c < RuleState.Cells; c++)
+        {
+            int t = PlaceTier(s, c, kind);
+            if (t < tier)
+            {
+                tier = t;
+                count = 1;
+            }
+            else if (t == tier && t < 4)
+            {
+                count++;
+            }
+        }
+        if (count == 0) return -1;
+        int k = (int)(BoardRandom.Peek(s, BoardDraw.Special) % (ulong)count);
+        for (int c = 0; c < RuleState.Cells; c++)
+        {
+            if (PlaceTier(s, c, kind) == tier && k-- == 0) return c;
+        }
+        return -1;
+    }
+
+    // 0 free, 1 obstacle, 2 token brick, 3 coin brick; 4 where the kind cannot stand.
+    private static int PlaceTier(RuleState s, int cell, int kind)
+    {
+        var (row, column) = PositionOf(cell);
+        int tag = TagAt(s, cell);
+        if (!MayPlace(kind, row, column, tag)) return 4;
+        return tag switch
+        {
+            0 or -2 => 0,
+            3 => 1,
+            2 => 2,
+            _ => 3,
+        };
+    }
+
+    /// <summary>
+    /// Picks the cells a pop coin breaking now turns into coin bricks and adds them to <see cref="RuleState.PopTargets"/>:
+    /// the free interior cells but its own in drawn order; while nine or fewer, then the obstacles, then the token
+    /// bricks, each part in drawn order; at most <see cref="PopCoinCells"/>.
+    /// </summary>
+    private static void PickPopTargets(RuleState s, int own)
+    {
+        Span<int> cells = stackalloc int[RuleState.Cells];
+        ulong x = BoardRandom.Peek(s, BoardDraw.PopCoin);
+        BoardRandom.Take(s);
+        int n = AppendShuffled(s, cells, 0, StageCodec.Empty, x, 0, own);
+        if (n <= 9) n = AppendShuffled(s, cells, n, StageCodec.Obstacle, x, 1, own);
+        if (n <= 9) n = AppendShuffled(s, cells, n, StageCodec.TokenFull, x, 2, own);
+        for (int i = 0; i < Math.Min(n, PopCoinCells); i++) s.PopTargets |= 1UL << cells[i];
+    }
+
+    // Appends the cells holding value (token bricks of any wear for a full token brick; free cells off the edges
+    // for an empty one) from position n, shuffled by the part'th stream of x.
+    private static int AppendShuffled(RuleState s, Span<int> cells, int n, int value, ulong x, int part, int own)
+    {
+        int from = n;
+        for (int c = 0; c < RuleState.Cells; c++)
+        {
+            int v = s.Stage[c];
+            bool take = c != own && value switch
+            {
+                StageCodec.Empty => v == StageCodec.Empty && !RefillRules.IsEdge(c),
+                StageCodec.TokenFull => v != StageCodec.Empty && KindOf(v) == 2,
+                _ => v == value,
+            };
+            if (take) cells[n++] = c;
+        }
+        BoardRandom.Shuffle(cells[from..n], BoardRandom.Then(x, part));
+        return n;
+    }
+
+    /// <summary>Whether a broken pop coin's trail owes <paramref name="cell"/> a coin brick; takes it when it does.</summary>
+    public static bool TakePopTarget(RuleState s, int cell)
+    {
+        ulong bit = 1UL << cell;
+        if ((s.PopTargets & bit) == 0) return false;
+        s.PopTargets &= ~bit;
+        return true;
     }
 
     /// <summary>
     /// What a special item's break leaves for later commands: a pop coin allows coin bricks, a split ball's free
     /// balls may make contacts and win like paid ones, a thorn ball may break obstacles.
     /// </summary>
-    public static void Broken(RuleState s, int value)
+    public static void Broken(RuleState s, int cell, int value)
     {
         switch (KindOf(value))
         {
-            case 6: s.PendingCoinCells += PopCoinCells; break;
+            case 6: PickPopTargets(s, cell); break;
             case 8:
                 for (int i = 0; i < SplitBalls; i++) PlayBounds.BallSpent(s);
                 break;

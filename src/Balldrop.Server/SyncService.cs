@@ -107,6 +107,7 @@ public sealed class SyncService(ILogger log)
         decimal fromMoney = from.Money, fromChips = from.Chips;
 
         var state = p.State.Clone();
+        PlayBounds.TimePassed(state, now);
         long clockFrom = Math.Min(now, Math.Max(body.BeginTime, state.ClockCheckedAt - ClockSlackSeconds));
         Dictionary<int, string>? paying = null;
         foreach (var c in body.Commands)

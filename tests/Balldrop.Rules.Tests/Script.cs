@@ -89,8 +89,10 @@ public static class Script
         foreach (string action in actions.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             string[] a = action.Split(' ');
-            int Arg(int i) => int.Parse(a[i]);
-            Play(game, a[0], a.Length > 1 ? Arg(1) : 0, a.Length > 2 ? Kind(a[2]) : 0);
+            // "@KIND" names the cell where an item of that kind stands on the client's board.
+            int Arg(int i) => a[i][0] == '@' ? CellOf(game, Kind(a[i][1..])) : int.Parse(a[i]);
+            if (a[0] == "special") Play(game, a[0], 0, Kind(a[1]));
+            else Play(game, a[0], a.Length > 1 ? Arg(1) : 0, a.Length > 2 ? Kind(a[2]) : 0);
         }
     }
 
@@ -121,6 +123,19 @@ public static class Script
                 if (m.NextRefill(out int index, out int kind)) m.FillAt(index / 8, index % 8, kind);
                 break;
             case "party": m.FillAtPartyTime(x, y, b); break;
+            // What the board does: a special item on the cell the draw chose, party time's next item, a pop coin's trails.
+            case "special":
+                int cell = m.NextSpecialCell(b);
+                if (cell >= 0) m.FillAt(cell / 8, cell % 8, b);
+                break;
+            case "partyfill":
+                if (m.NextPartyFill(out int partyCell, out int partyKind)) m.FillAtPartyTime(partyCell / 8, partyCell % 8, partyKind);
+                break;
+            case "poptargets":
+                var targets = new List<int>();
+                m.PopTargets(targets);
+                foreach (int t in targets) m.AllToCoin(t / 8, t % 8);
+                break;
             case "token": m.AllToToken(x, y); break;
             case "coin": m.AllToCoin(x, y); break;
             case "custom": m.CustomTo(x, y, b); break;
@@ -160,6 +175,16 @@ public static class Script
             }
         }
         return (0, 0);
+    }
+
+    private static int CellOf(BothSides game, int kind)
+    {
+        for (int c = 0; c < RuleState.Cells; c++)
+        {
+            int v = game.Client.mDesktopStage[c];
+            if (v != StageCodec.Empty && CellRules.Decode(v).Kind == kind) return c;
+        }
+        throw new ArgumentException("no item of kind " + kind);
     }
 
     private static int Kind(string name) => (int)Enum.Parse<RewardTag>(name);

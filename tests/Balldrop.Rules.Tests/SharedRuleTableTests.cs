@@ -40,33 +40,35 @@ public class SharedRuleTableTests
         { "clock=0 refills=0", "recover 30", "", "dD,fa" },
         // Daily allowances: an item whose allowance is used up is not created; party time uses none.
         { "free=49 daily=1", "fill 0 COIN", "", "2a6" },
-        { "free=49 daily=0 bigdollar=0 bigcoin=0 boom=0 split=0", "fill 0 COIN; fill 13 BAGCOIN; fill 14 BAGTOKNE; fill 7 SMALLBOMB; fill 3 SPLITBALL; fill 5 THORNBALL", "2fl", "2nv" },
+        { "free=49 daily=0 bigdollar=0 bigcoin=0 boom=0 split=0", "fill 0 COIN; special BAGCOIN; special BAGTOKNE; special SMALLBOMB; special SPLITBALL; special THORNBALL", "2fl", "2Tv" },
         // Party-time fills only while party time lasts.
-        { "daily=0 party=2", "partytime 2; party 6 COIN; party 7 BAGCOIN; party 8 COIN", "pg6hv", "pg6hvi6" },
-        { "", "party 6 COIN", "", "pg6" },
-        { "free=49 bigdollar=1 bigcoin=1 boom=1 split=1", "fill 13 BAGCOIN; fill 14 BAGTOKNE; fill 7 SMALLBOMB; fill 3 SPLITBALL; kill 13; fill 15 BAGCOIN", "2nvohhcdq,5n", "2nvohhcdq,5n,2pv" },
+        { "daily=0 starts=1 party=2", "partytime 2; partyfill; partyfill; partyfill", "prlgv", "prlgvhl" },
+        { "", "partyfill", "", "pgv" },
+        { "free=49 bigdollar=1 bigcoin=1 boom=1 split=1", "special BAGCOIN; special BAGTOKNE; special SMALLBOMB; special SPLITBALL; kill @BAGCOIN; special BAGCOIN", "2TvwhEcrq,5T", "2TvwhEcrq,5T,2Tv" },
         // Special items only on the cells their kind may take, never over another one, one of a kind at a time.
         { "free=49", "fill 0 BAGCOIN; fill 6 SMALLBOMB; fill 14 THORNBALL; fill 21 SPLITBALL", "", "2av" },
-        { "free=49", "fill 15 BAGCOIN; fill 15 BAGSUPER; fill 16 BAGSUPER", "2pvqw", "2pvpw" },
-        { "free=49 bigdollar=2", "fill 15 BAGCOIN; fill 16 BAGCOIN", "2pv", "2pvqv" },
-        { "free=49", "fill 0 THORNBALL; fill 6 THORNBALL; hit 0; fill 6 THORNBALL", "2al,1a,2gl", "2al,2gl" },
-        // A pop coin needs a slot result that paid for it, and its break pays ten coin bricks.
-        { "free=49 common=j", "fill 20 POPCOIN; slot; fill 20 POPCOIN; fill 21 POPCOIN", "fd,2uk", "fd,2ukvk" },
-        { "free=49", "fill 20 POPCOIN", "", "2uk" },
-        { "cell20=57", "hit 20; coin 0; coin 1; coin 2; coin 3; coin 4; coin 5; coin 6; coin 7; coin 8; coin 9; coin 10", "1u,cabcdefghij", "1u,cabcdefghijk" },
+        { "free=49", "special BAGCOIN; special BAGSUPER; special BAGSUPER", "2TvHw", "2TvHwIw" },
+        { "free=49 bigdollar=2", "special BAGCOIN; special BAGCOIN", "2Tv", "2TvUv" },
+        { "free=49", "special THORNBALL; special THORNBALL; hit @THORNBALL; special THORNBALL", "2fl,1f,2gl", "2flgl" },
+        // The cell is the draw's: the same kind on another cell it may take is refused.
+        { "free=49", "special BAGCOIN", "2Tv", "2Uv" },
+        // A pop coin needs a slot result that paid for it, and its break picks ten cells for coin bricks, those and no others.
+        { "free=49 common=j", "special POPCOIN; slot; special POPCOIN; special POPCOIN", "fd,2tk", "fd,2tkuk" },
+        { "free=49", "special POPCOIN", "", "2uk" },
+        { "cell20=57", "hit 20; poptargets; coin 0", "1u,ceikoprsDGL", "1u,ceikoprsDGLa" },
         // Coin bricks a result paid for never take a special item's cell.
-        { "cell20=57 cell0=56", "hit 20; coin 0; coin 1", "1u,cb", "1u,ca" },
+        { "cell20=57 cell0=56", "hit 20; poptargets; coin 0", "1u,ceikoprsDGL", "1u,ca" },
         // The meter opens party time when it is full, at four walls' worth for the party times started: its fills,
         // and only those, are accepted; a popped balloon fills it too.
-        { "clock=30 meter=59", "cost; party 6 COIN; party 7 BAGCOIN", "9E,pg6hv", "" },
-        { "clock=30 meter=58", "cost; party 6 COIN", "9E", "9E,pg6" },
-        { "clock=30 meter=199 starts=3", "cost; party 6 COIN", "9E,pg6", "" },
-        { "clock=30 meter=159 starts=3", "cost; party 6 COIN", "9E", "9E,pg6" },
+        { "clock=30 meter=59", "cost; partyfill; partyfill", "9E,prhgk", "" },
+        { "clock=30 meter=58", "cost; partyfill", "9E", "9E,pg6" },
+        { "clock=30 meter=199 starts=3", "cost; partyfill", "9E,prh", "" },
+        { "clock=30 meter=159 starts=3", "cost; partyfill", "9E", "9E,pg6" },
         // A balloon adds 10 a trail: one trail short of a full meter, two across a wall's boundary.
-        { "balloons=1 meter=40", "pop; party 6 COIN", "ob", "ob,pg6" },
-        { "balloons=1 meter=45", "pop; party 6 COIN", "ob,pg6", "" },
-        { "balloons=1 meter=50", "pop; party 6 COIN", "ob,pg6", "" },
-        { "clock=30 meter=59", "cost; party 0 COIN", "9E,pa6", "9E,p" + string.Concat(Enumerable.Repeat("a6", 101)) },
+        { "balloons=1 meter=40", "pop; partyfill", "ob", "ob,pg6" },
+        { "balloons=1 meter=45", "pop; partyfill", "ob,prh", "" },
+        { "balloons=1 meter=50", "pop; partyfill", "ob,prh", "" },
+        { "clock=30 meter=59", "cost; partyfill", "9E,prh", "9E,p" + string.Concat(Enumerable.Repeat("a6", 101)) },
         // The refill: the board's seeded draws decide the cell and the kind, the server replays them in order.
         { "free=49", "refill; refill; refill", "2V5o5P6", "2V5o5P5" },
         { "free=49", "", "", "2V6" },

@@ -153,6 +153,23 @@ public class CheatingBodyTests
     }
 
     [Fact]
+    public async Task A_special_item_on_a_cell_the_draw_did_not_choose_is_refused()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await PlayerSession.StartAsync(h);
+        var board = (await DrawFollowingJournal.StartAsync(h, player)).State;
+        // A thorn ball has no daily allowance; the dealt board may hold one already, a split ball then.
+        int kind = SpecialRules.IsOnBoard(board, 9) ? 8 : 9;
+        Assert.False(SpecialRules.IsOnBoard(board, kind));
+        int drawn = SpecialRules.NextCell(board, kind);
+        int other = Enumerable.Range(0, RuleState.Cells).First(c =>
+            c != drawn && SpecialRules.MayPlace(kind, SpecialRules.PositionOf(c).Row, SpecialRules.PositionOf(c).Column, SpecialRules.TagAt(board, c)));
+        int value = kind == 9 ? StageCodec.ThornBall : StageCodec.SplitBallFull;
+        await AssertRefusedAsync(player, "a special item on a cell it may take that the draw did not choose",
+            $"2{IndexCodec.IndexToChar(other)}{StageCodec.ValueToChar(value)}", ApiCode.SyncBadCommand, "next draw places it");
+    }
+
+    [Fact]
     public async Task Fruit_counts_set_by_the_body_are_refused()
     {
         await using var h = await ServerHarness.StartAsync();

@@ -12,7 +12,9 @@ namespace Balldrop.Bench;
 /// <summary>
 /// Load run of the game server over loopback (<c>dotnet run -c Release --project bench/Balldrop.Bench -- server-load</c>):
 /// 64 concurrent signed clients call a trivial endpoint ("upgrade/check") and drive "sync/sync" with
-/// 200-command bodies, in alternating slices of a few seconds against the same server in the same run.
+/// 200-command bodies, in alternating slices of a few seconds against the same server in the same run. Each
+/// client syncs for 8 players in turn: one player syncing as fast as a client can would soon make more contacts
+/// than the server lets the time that passed allow, which no person playing can.
 /// Prints requests per second, p50 and p99 of both, the ratio of the two rates and the size of the
 /// database's write-ahead log.
 /// </summary>
@@ -25,18 +27,21 @@ public static class ServerLoadRunner
         // A server host runs with the server garbage collector (the stand-alone server is built so); the
         // bench program is not, so the run starts itself again with it.
         if (!System.Runtime.GCSettings.IsServerGC) return await RunWithServerGcAsync(args);
-        int clients = 64, commands = 200;
+        int clients = 64, commands = 200, playersPerClient = 8;
         double seconds = 10;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--clients") clients = int.Parse(args[++i]);
             else if (args[i] == "--commands") commands = int.Parse(args[++i]);
+            else if (args[i] == "--players-per-client") playersPerClient = int.Parse(args[++i]);
             else if (args[i] == "--seconds") seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
         }
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-load-" + Guid.NewGuid().ToString("N"));
         await using var server = await GameServer.StartAsync(new GameServerOptions
         {
             DataDir = dir, AuthKey = Key, Seed = 7, StartBalls = 1_000_000,
+            // Every player of the run logs in as a guest from loopback.
+            GuestLogins = new GuestLoginLimit(clients * playersPerClient, 60),
         });
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, UseProxy = false })
         {
@@ -44,8 +49,11 @@ public static class ServerLoadRunner
         };
         try
         {
-            var players = new LoadPlayer[clients];
-            for (int i = 0; i < clients; i++)
+            var players = new LoadPlayer[clients * playersPerClient];
+            var turn = new int[clients];
+            // A client's requests run one after another, so its turn needs no lock.
+            LoadPlayer Next(int client) => players[client * playersPerClient + turn[client]++ % playersPerClient];
+            for (int i = 0; i < players.Length; i++)
             {
                 var login = await PostAsync(http, "user/guest", null,
                     [.. Common($"load-{i}"), new("timezone", "Asia/Shanghai"), new("language", "zh"), new("device_info", "{}")]);
@@ -54,7 +62,7 @@ public static class ServerLoadRunner
 
             // Warm both paths before measuring.
             await new Phase().RunAsync(clients, 1, _ => Trivial(http));
-            await new Phase().RunAsync(clients, 1, c => Sync(http, players[c], commands));
+            await new Phase().RunAsync(clients, 1, c => Sync(http, Next(c), commands));
 
             // Short slices of each endpoint in turn, so that a shared machine's changing load falls on both alike.
             var trivial = new Phase();
@@ -65,10 +73,10 @@ public static class ServerLoadRunner
             {
                 await trivial.RunAsync(clients, Slice, _ => Trivial(http));
                 using (var watch = new Timer(_ => logPeak = Math.Max(logPeak, LogBytes(log)), null, 0, 50))
-                    await sync.RunAsync(clients, Slice, c => Sync(http, players[c], commands));
+                    await sync.RunAsync(clients, Slice, c => Sync(http, Next(c), commands));
             }
 
-            Console.WriteLine($"server load: {clients} clients over loopback, sync bodies of {commands} commands, {seconds:0} s per endpoint");
+            Console.WriteLine($"server load: {clients} clients over loopback, {players.Length} players, sync bodies of {commands} commands, {seconds:0} s per endpoint");
             var t = trivial.Result();
             var r = sync.Result();
             Report("upgrade/check", t);

@@ -50,10 +50,10 @@ public partial class GameCanvasController
         }
     }
 
-    /// <summary>Every free cell and obstacle becomes a token brick (six times in ten) or, all of them, a coin brick.</summary>
+    /// <summary>Every free cell and obstacle becomes a token brick or, all of them, a coin brick, as the skill drew.</summary>
     public void ChangeNotMoneyToMoney()
     {
-        bool tokens = mRandom.Next(1, 101) <= 60;
+        bool tokens = Machine?.VoidFillIsToken ?? false;
         GetIndexListWithTag(list3, NotMoneyTags);
         foreach (int index in list3)
         {

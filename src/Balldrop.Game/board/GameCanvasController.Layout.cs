@@ -115,45 +115,4 @@ public partial class GameCanvasController
                     count++;
         return count;
     }
-
-    /// <summary>
-    /// Chooses the cell for a new special item (tags 4..10): an empty cell first, then an obstacle,
-    /// a token brick, a coin brick; never another special item. In party time any occupied cell but
-    /// a super bag's may be taken. Returns -1 when no cell qualifies.
-    /// </summary>
-    public int GetCanRewardListIndex(int reward, bool is_party)
-    {
-        list1.Clear();
-        list2.Clear();
-        list3.Clear();
-        list4.Clear();
-        for (int i = 0; i < ROW; i++)
-        {
-            for (int j = 0; j < COL; j++)
-            {
-                int t = mItemsArray[i, j];
-                int index = j + i * COL;
-                if (is_party)
-                {
-                    if (t == 10 || t == -1) continue;
-                    if (t == 0 || t == -2) list1.Add(index);
-                    else list2.Add(index);
-                    continue;
-                }
-                if (!SpecialRules.MayPlace(reward, i, j, t)) continue;
-                switch (t)
-                {
-                    case 0 or -2: list1.Add(index); break;
-                    case 3: list2.Add(index); break;
-                    case 2: list3.Add(index); break;
-                    case 1: list4.Add(index); break;
-                }
-            }
-        }
-        if (list1.Count > 0) return list1[mRandom.Next(list1.Count)];
-        if (list2.Count > 0) return list2[mRandom.Next(list2.Count)];
-        if (list3.Count > 0) return list3[mRandom.Next(list3.Count)];
-        if (list4.Count > 0) return list4[mRandom.Next(list4.Count)];
-        return -1;
-    }
 }

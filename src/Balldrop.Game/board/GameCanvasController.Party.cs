@@ -1,5 +1,6 @@
 using System.Numerics;
 using Balldrop.Engine;
+using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
@@ -100,43 +101,19 @@ public partial class GameCanvasController
     }
 
     /// <summary>
-    /// Rains four special items in, one from each triangle wall's gem: a token bag and three of split ball, thorn
-    /// ball and small bomb, and below 90 coins also coin bags and pop coins while few stand on the board.
+    /// Rains four special items in, one from each triangle wall's gem: their kinds and cells are party time's next
+    /// fills, which the state machine draws (a token bag and three of split ball, thorn ball and small bomb, with
+    /// coin bags and pop coins while the balance is low and few stand on the board).
     /// </summary>
     public void PartyTimeRefreshRewards()
     {
         mPartyKinds.Clear();
-        mPartyKinds.Add((int)RewardTag.SPLITBALL);
-        mPartyKinds.Add((int)RewardTag.THORNBALL);
-        mPartyKinds.Add((int)RewardTag.SMALLBOMB);
-        var data = PlayerManager.Shared().mPlayerData;
-        if (PlayerManager.Shared().GetPlayerCoin() < 90)
+        if (Machine is not { } machine) return;
+        for (int k = 0; k < BoardEventRules.PartyItemsPerRefresh; k++)
         {
-            if (data.mBagCoinCount <= 4) mPartyKinds.Add((int)RewardTag.BAGCOIN);
-            if (data.mPopCoinCount <= 4) mPartyKinds.Add((int)RewardTag.POPCOIN);
-        }
-        if (mPartyKinds.Count > 3)
-        {
-            Shuffle(mPartyKinds);
-            mPartyKinds.RemoveRange(3, mPartyKinds.Count - 3);
-        }
-        mPartyKinds.Insert(0, (int)RewardTag.BAGTOKNE);
-        Shuffle(mPartyKinds);
-        for (int k = 0; k < mPartyKinds.Count; k++)
-        {
-            int kind = mPartyKinds[k];
-            int index = GetPartyCellIndex();
-            if (index < 0) continue;
+            if (!machine.NextPartyFill(out int index, out int kind)) break;
+            mPartyKinds.Add(kind);
             CreatePartyReward(kind, index, PartyHp(kind), GetWallWorldPos(k + 1));
-        }
-    }
-
-    void Shuffle(List<int> list)
-    {
-        for (int i = 0; i < list.Count; i++)
-        {
-            int j = mRandom.Next(i, list.Count);
-            (list[i], list[j]) = (list[j], list[i]);
         }
     }
 
@@ -147,27 +124,9 @@ public partial class GameCanvasController
         _ => 5,
     };
 
-    /// <summary>A cell for a party item: a free cell, else any occupied one but a super bag's; −1 when none.</summary>
-    int GetPartyCellIndex()
-    {
-        list1.Clear();
-        list2.Clear();
-        for (int i = 0; i < ROW; i++)
-        {
-            for (int j = 0; j < COL; j++)
-            {
-                int t = mItemsArray[i, j];
-                if (t == (int)RewardTag.BAGSUPER || t == (int)RewardTag.WALL) continue;
-                (t is 0 or -2 ? list1 : list2).Add(j + i * COL);
-            }
-        }
-        var from = list1.Count > 0 ? list1 : list2;
-        return from.Count == 0 ? -1 : from[mRandom.Next(0, from.Count)];
-    }
-
     /// <summary>
-    /// Places a special item that party time rains in: a copy flies from <paramref name="from"/> to its cell and the
-    /// item, recorded as a party fill, replaces whatever stands there when it lands.
+    /// Places a special item that party time rains in: recorded as a party fill at once, it replaces whatever stands
+    /// on its cell while a copy flies from <paramref name="from"/> to the cell.
     /// </summary>
     public void CreatePartyReward(int kind, int index, float hp, Vector2 from) =>
         CreateSpecial(kind, index, hp, isAni: true, from, bParty: true, bSync: true);

@@ -16,7 +16,8 @@ public partial class GameCanvasController
     public readonly int[] mSpecialBroken = new int[11];
 
     readonly List<int> mPopTargets = new(CellCount);
-    readonly List<int> mPopPart = new(CellCount);
+    // Scene cells (bit n for index n) with a pop coin's trail on its way.
+    ulong mPopInFlight;
     readonly List<BalloonController> mBalloonOrder = new(3);
 
     public void StartBagCoin(int hp) => StartSpecial((int)RewardTag.BAGCOIN, hp);
@@ -31,19 +32,19 @@ public partial class GameCanvasController
 
     public void StartBagSuper(int hp)
     {
-        int index = GetCanRewardListIndex((int)RewardTag.BAGSUPER, false);
+        int index = Machine?.NextSpecialCell((int)RewardTag.BAGSUPER) ?? -1;
         if (index >= 0) CreateBagSuper(index, hp, true);
     }
 
     public void StartPopCoin(bool isAni, int hp)
     {
-        int index = GetCanRewardListIndex((int)RewardTag.POPCOIN, false);
+        int index = Machine?.NextSpecialCell((int)RewardTag.POPCOIN) ?? -1;
         if (index >= 0) CreatePopCoin(index, hp, isAni, PopCoinStart, false, true);
     }
 
     void StartSpecial(int tag, int hp)
     {
-        int index = GetCanRewardListIndex(tag, false);
+        int index = Machine?.NextSpecialCell(tag) ?? -1;
         if (index >= 0) CreateSpecial(tag, index, hp, false, Vector2.Zero, false, true);
     }
 
@@ -74,7 +75,11 @@ public partial class GameCanvasController
             PlayFloatWordEffect("effect_superbag", Vector2.Zero, holder);
     }
 
-    /// <summary>Places a special item at once, or after a copy of it has flown from <paramref name="start"/> to the cell.</summary>
+    /// <summary>
+    /// Places a special item at once, or after a copy of it has flown from <paramref name="start"/> to the cell. A
+    /// flight is recorded as it sets off, on the cell the draw chose then: the item standing there goes at once and
+    /// the cell waits for the copy, so nothing the board does meanwhile can take the cell from it.
+    /// </summary>
     void CreateSpecial(int tag, int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync)
     {
         var holder = GetItemHolder(index);
@@ -83,8 +88,23 @@ public partial class GameCanvasController
             PlaceNewSpecial(tag, index, hp, bParty, bSync);
             return;
         }
+        if (bSync && !RecordSpecial(tag, index, bParty)) return;
+        IsCanCreateSpecialReward(index);
+        SetItemsDataWithIndex(index, tag);
         float scale = tag == (int)RewardTag.SMALLBOMB ? 100f : 1f;
-        PlayRewardMoveAnimation(PoolOfTag(tag), start, holder, () => PlaceNewSpecial(tag, index, hp, bParty, bSync), 1000f, scale);
+        PlayRewardMoveAnimation(PoolOfTag(tag), start, holder, () => PlaceNewSpecial(tag, index, hp, bParty, bSync: false), 1000f, scale);
+    }
+
+    /// <summary>The state machine records a new special item; false when it refuses it (its allowance used up).</summary>
+    bool RecordSpecial(int tag, int index, bool bParty)
+    {
+        if (Machine is { } machine)
+        {
+            var pos = ConvertIndexToPos(index);
+            if (!(bParty ? machine.FillAtPartyTime(pos.x, pos.y, tag) : machine.FillAt(pos.x, pos.y, tag))) return false;
+        }
+        mSpecialSpawned[tag]++;
+        return true;
     }
 
     void PlaceNewSpecial(int tag, int index, float hp, bool bParty, bool bSync)
@@ -100,11 +120,7 @@ public partial class GameCanvasController
     /// </summary>
     bool PlaceSpecial(int tag, int index, float hp, bool bParty, bool bSync)
     {
-        if (bSync && Machine is { } machine)
-        {
-            var pos = ConvertIndexToPos(index);
-            if (!(bParty ? machine.FillAtPartyTime(pos.x, pos.y, tag) : machine.FillAt(pos.x, pos.y, tag))) return false;
-        }
+        if (bSync && !RecordSpecial(tag, index, bParty)) return false;
         IsCanCreateSpecialReward(index);
         var node = PoolExtension.GetPool(PoolOfTag(tag), true);
         if (node == null)
@@ -114,7 +130,6 @@ public partial class GameCanvasController
         }
         SetItemsDataWithIndex(index, tag);
         CountSpecial(tag, 1);
-        if (bSync) mSpecialSpawned[tag]++;
         var holder = GetItemHolder(index);
         node.Name = tag == (int)RewardTag.BAGSUPER ? BagSuperNames[index] : SpecialNames[tag];
         if (holder != null) node.SetParent(holder);
@@ -192,49 +207,19 @@ public partial class GameCanvasController
         return -1;
     }
 
-    // Tags of the cells a pop coin turns into coin bricks, in the order it takes them.
-    static readonly int[] FreeInteriorTags = [0];
-
     /// <summary>
-    /// The cells a pop coin turns into coin bricks, in order: the free interior cells shuffled; while there are
-    /// nine or fewer, then the obstacles shuffled, then the token bricks shuffled. Fills <paramref name="result"/>.
+    /// Sends star trails from the pop coin to the cells its break picked (up to ten, which the state machine keeps),
+    /// each of which becomes a coin brick when its trail lands; cells whose trails are already flying get no second.
     /// </summary>
-    public void PopCoinTargets(List<int> result)
-    {
-        GetIndexListWithTag(result, FreeInteriorTags);
-        Shuffle(result, 0);
-        if (result.Count <= 9) AppendShuffled(result, ObstacleTags);
-        if (result.Count <= 9) AppendShuffled(result, TokenTags);
-    }
-
-    void AppendShuffled(List<int> result, int[] tags)
-    {
-        int from = result.Count;
-        GetIndexListWithTag(mPopPart, tags);
-        result.AddRange(mPopPart);
-        Shuffle(result, from);
-    }
-
-    // Visits every position of the part and swaps it with a uniformly drawn one of the part.
-    void Shuffle(List<int> list, int from)
-    {
-        int n = list.Count - from;
-        for (int i = 0; i < n; i++)
-        {
-            int j = mRandom.Next(n);
-            (list[from + i], list[from + j]) = (list[from + j], list[from + i]);
-        }
-    }
-
-    /// <summary>Sends star trails from the pop coin to up to ten cells, each of which becomes a coin brick when its trail lands.</summary>
     public void BoomPopCoin(Node trans)
     {
-        PopCoinTargets(mPopTargets);
-        Debuger.Log(">>>>>当前可变美金位置数量: " + mPopTargets.Count);
-        int count = Math.Min(SpecialRules.PopCoinCells, mPopTargets.Count);
-        for (int k = 0; k < count; k++)
+        mPopTargets.Clear();
+        Machine?.PopTargets(mPopTargets);
+        for (int k = 0; k < mPopTargets.Count; k++)
         {
             int cell = mPopTargets[k];
+            if ((mPopInFlight & (1UL << cell)) != 0) continue;
+            mPopInFlight |= 1UL << cell;
             var to = GetVector2WithIndex(cell);
             var trail = PoolExtension.GetPool(PoolEnums.PoolId.PopTrail, true);
             if (trail == null)
@@ -264,6 +249,7 @@ public partial class GameCanvasController
     // A special item placed on the cell while the trail flew keeps it.
     void LandPopCoin(int cell)
     {
+        mPopInFlight &= ~(1UL << cell);
         if (GetItemsDataWithIndex(cell) is >= 4 and <= 10) return;
         if (Machine is { } machine && !machine.AllToCoin(cell / COL, cell % COL)) return;
         CreateCoin(cell, true, 1f, false);

@@ -57,8 +57,9 @@ public sealed partial class StateMachine
             mHost.LogWarning(">>>>>异常碰撞index:" + s + " hp:" + mDesktopStage[s]);
             return false;
         }
-        Pay(pay, true);
+        // The command goes first: what its pay sets off (a small bomb every 10,000 tokens) follows it in the journal.
         mStateChange.Push(command);
+        Pay(pay, true);
         return true;
     }
 
@@ -83,8 +84,8 @@ public sealed partial class StateMachine
             mHost.LogWarning(">>>>>异常Kill index:" + s + " hp:" + mDesktopStage[s]);
             return;
         }
-        Pay(pay, true);
         mStateChange.Push(command);
+        Pay(pay, true);
     }
 
     /// <summary>While a queue is exhausted and the player is logged out, hits and kills are dropped.</summary>
@@ -144,6 +145,45 @@ public sealed partial class StateMachine
         kind = CellRules.Decode(value).Kind;
         return true;
     }
+
+    /// <summary>
+    /// The scene index of the cell the next special-item draw gives a new item of kind <paramref name="kind"/>
+    /// (tags 4–10), which <see cref="FillAt"/> then records; −1 when no cell qualifies.
+    /// </summary>
+    public int NextSpecialCell(int kind)
+    {
+        int cell = SpecialRules.NextCell(State, kind);
+        return cell < 0 ? -1 : ServerIndexToSceneIndex[cell];
+    }
+
+    /// <summary>
+    /// Party time's next item: the scene index of its cell and its kind (tags 4–9), which
+    /// <see cref="FillAtPartyTime"/> then records. False while party time has no fills left.
+    /// </summary>
+    public bool NextPartyFill(out int index, out int kind)
+    {
+        index = -1;
+        kind = 0;
+        if (!BoardEventRules.NextPartyFill(State, RefillTerms(), out int cell, out int value))
+            return false;
+        index = ServerIndexToSceneIndex[cell];
+        kind = CellRules.Decode(value).Kind;
+        return true;
+    }
+
+    /// <summary>Adds the scene indexes of the cells broken pop coins owe coin bricks to <paramref name="into"/>, in cell order.</summary>
+    public void PopTargets(List<int> into)
+    {
+        ulong targets = State.PopTargets;
+        for (int cell = 0; targets != 0; cell++, targets >>= 1)
+        {
+            if ((targets & 1) != 0)
+                into.Add(ServerIndexToSceneIndex[cell]);
+        }
+    }
+
+    /// <summary>The brick the fill-the-gaps skill drew for the gaps: true for token bricks, false for coin bricks.</summary>
+    public bool VoidFillIsToken => State.VoidFill == StageCodec.TokenFull;
 
     /// <summary>A cell becomes a full token brick that a pot's to-token result paid for; false (logged) when none is owed.</summary>
     public bool AllToToken(int x, int y)

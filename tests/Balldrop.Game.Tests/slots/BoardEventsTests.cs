@@ -2,6 +2,7 @@ using System.Numerics;
 using Balldrop.Engine;
 using Balldrop.Game.Tests.Board;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 
 namespace Balldrop.Game.Tests.Slots;
 
@@ -37,23 +38,24 @@ public class BoardEventsTests
         Assert.Equal(Data.mPartyTimeTimes + "s", w.Board.party_time.Find("times/time")!.GetComponent<Label>()!.Text);
 
         // The first rain comes at once, the next five seconds later: a token bag and three other special items each
-        // time, which fly in from the walls' gems and are recorded as party fills when they land.
-        int fills = w.Machine.mMachine.mRules.PartyFillsLeft;
-        Assert.Equal(0, SpecialsOnBoard(w));
+        // time, recorded as party fills as they set off from the walls' gems and shown on their cells when they land.
+        Assert.Equal(BoardEventRules.PartyFills - 4, w.Machine.mMachine.mRules.PartyFillsLeft);
+        Assert.Equal(4, SpecialsOnBoard(w));
+        Assert.Equal(0, Data.mBagTokenCount);
         w.Frames(FramesPerSecond * 2);
         Assert.Equal(1, Data.mBagTokenCount);
-        Assert.InRange(SpecialsOnBoard(w), 3, 4);
-        Assert.Equal(fills - 4, w.Machine.mMachine.mRules.PartyFillsLeft);
         w.Frames(FramesPerSecond * 5);
         Assert.InRange(Data.mBagTokenCount, 1, 2);
-        Assert.Equal(fills - 8, w.Machine.mMachine.mRules.PartyFillsLeft);
+        Assert.Equal(BoardEventRules.PartyFills - 8, w.Machine.mMachine.mRules.PartyFillsLeft);
         Assert.Null(w.ServerReplay(out var state));
         Assert.Equal(w.Machine.mDesktopStage, state.Stage);
 
         // The same rain without the ball that filled the meter is refused.
         var refused = new SlotsWorld(partyMeter: 58);
+        refused.Machine.mMachine.mRules.PartyStarts = 1;
         refused.Machine.mMachine.mRules.PartyFillsLeft = 1;
-        refused.Machine.FillAtPartyTime(0, 3, (int)RewardTag.BAGTOKNE);
+        Assert.True(refused.Machine.NextPartyFill(out int cell, out int kind));
+        Assert.True(refused.Machine.FillAtPartyTime(cell / 8, cell % 8, kind));
         Assert.NotNull(refused.ServerReplay(out _));
     }
 
@@ -100,14 +102,17 @@ public class BoardEventsTests
     [InlineData(50, true)]
     public void The_party_rain_brings_a_token_bag_and_three_others_and_money_items_only_to_a_poor_player(int coins, bool money)
     {
-        var w = new SlotsWorld();
-        Data.mCoin = coins;
-        Data.mBagCoinCount = 2;
-        Data.mPopCoinCount = 5;
+        // Five pop coins stand on the board, which is more than the rain adds to; each refresh starts from that board.
+        var w = new SlotsWorld(stage: "iiiii" + new string('0', 44));
+        w.World.Host.ConfirmedCoin = coins;
+        var rules = w.Machine.mMachine.mRules;
+        var board = (int[])rules.Stage.Clone();
+        rules.PartyStarts = 1;
+        rules.PartyFillsLeft = BoardEventRules.PartyFills;
         var kinds = new List<int>();
-        for (int seed = 0; seed < 30; seed++)
+        for (int refresh = 0; refresh < BoardEventRules.PartyFills / BoardEventRules.PartyItemsPerRefresh; refresh++)
         {
-            w.Board.SetRandomSeed(seed);
+            board.CopyTo(rules.Stage, 0);
             w.Board.PartyTimeRefreshRewards();
             kinds.AddRange(w.Board.PartyKinds);
             Assert.Equal(4, w.Board.PartyKinds.Count);
@@ -173,7 +178,7 @@ public class BoardEventsTests
         w.Board.mRecoverBrickEnable = false;
         w.Machine.mMachine.mRules.PendingCoinCells = Balldrop.Rules.GameRules.WholeBoard;
         w.Board.ChangeAllToCoinBrick();
-        int last = w.Board.GetIndexListWithTag([1]).Max();
+        int last = w.Machine.NextSpecialCell((int)RewardTag.BAGTOKNE);
         w.Board.CreateBagToken(last, 5, false, Vector2.Zero, false, true);
         w.Frames(FramesPerSecond * 2);
         Assert.Equal((int)RewardTag.BAGTOKNE, w.Board.GetItemsDataWithIndex(last));

@@ -160,6 +160,14 @@ public class PlayRulesTests
         Assert.Equal(taken == 0 ? 1m : Math.Min(taken + 1, 5), m.GetSkillMultiple(true));
     }
 
+    // Places an item of kind on the cell the special-item draw chose; its server cell.
+    private static int PlaceSpecial(StateMachine m, RewardTag kind)
+    {
+        int index = m.NextSpecialCell((int)kind);
+        Assert.True(m.FillAt(index / 8, index % 8, (int)kind));
+        return StateMachine.PositionToServerIndex[index / 8, index % 8];
+    }
+
     [Fact]
     public void ItemsTheBoardCreatesUseTodaysAllowance()
     {
@@ -167,18 +175,20 @@ public class PlayRulesTests
         TestConfig.DrawTo(info, 0, 6);
         var m = TestConfig.Machine(host, info);
         m.FillAt(0, 1, (int)RewardTag.COIN);
-        m.FillAt(2, 1, (int)RewardTag.BAGCOIN);
-        m.FillAt(2, 2, (int)RewardTag.BAGTOKNE);
-        m.FillAt(3, 3, (int)RewardTag.SMALLBOMB);
-        m.FillAt(0, 5, (int)RewardTag.SPLITBALL);
-        m.FillAt(0, 6, (int)RewardTag.THORNBALL);
-        Assert.Equal(new[] { 6, 70, 56, 51, 65, 60 }, new[] { 0, 14, 15, 23, 4, 5 }.Select(c => m.mDesktopStage[c]));
+        var cells = new[] { RewardTag.BAGCOIN, RewardTag.BAGTOKNE, RewardTag.SMALLBOMB, RewardTag.SPLITBALL, RewardTag.THORNBALL }
+            .Select(kind => PlaceSpecial(m, kind)).ToArray();
+        Assert.Equal(new[] { 6, 70, 56, 51, 65, 60 }, new[] { 0 }.Concat(cells).Select(c => m.mDesktopStage[c]));
         Assert.Equal((9, 2, 2, 2, 2), (m.GetDailyCoin(), m.GetTodayBagCoinCount(), m.GetTodayBagTokenCount(), m.GetTodaySmallBoomCount(), m.GetSplitBallCount()));
-        Assert.Equal("2a6ovphxceqfl", Journal(m));
+        string placed = Journal(m);
 
-        Assert.False(m.FillAtPartyTime(1, 1, (int)RewardTag.COIN));
+        // Party time's fills are its draws, and only while it has fills left.
+        Assert.False(m.NextPartyFill(out _, out _));
+        Assert.False(m.FillAtPartyTime(1, 1, (int)RewardTag.BAGTOKNE));
+        m.mMachine.mRules.PartyStarts = 1;
         m.mMachine.mRules.PartyFillsLeft = 1;
-        Assert.True(m.FillAtPartyTime(1, 1, (int)RewardTag.COIN));
+        Assert.True(m.NextPartyFill(out int party, out int partyKind));
+        Assert.True(m.FillAtPartyTime(party / 8, party % 8, partyKind));
+        Assert.Equal(0, m.mMachine.mRules.PartyFillsLeft);
         // Conversions that results paid for; one more conversion than paid is refused.
         m.mMachine.mRules.PendingTokenCells = 2;
         m.mMachine.mRules.PendingCoinCells = 2;
@@ -187,10 +197,11 @@ public class PlayRulesTests
         m.CustomTo(1, 4, (int)RewardTag.COIN);
         Assert.False(m.AllToCoin(1, 6));
         m.CustomTo(1, 5, (int)RewardTag.BAGCOIN);
-        Assert.Equal(new[] { 6, 5, 6, 6, 5, 0 }, m.mDesktopStage[6..12]);
+        Assert.Equal(new[] { 5, 6, 6, 5 }, m.mDesktopStage[7..11]);
         Assert.Equal(7, m.GetDailyCoin());
         Assert.Equal(2, m.GetTodayBagCoinCount());
-        Assert.Equal("2a6ovphxceqfl,pg6,bh,cij,bk", Journal(m));
+        Assert.StartsWith(placed + ",p", Journal(m));
+        Assert.EndsWith(",bh,cij,bk", Journal(m));
     }
 
     [Fact]
@@ -203,12 +214,11 @@ public class PlayRulesTests
         var m = TestConfig.Machine(host, info);
         Assert.True(m.FillAt(0, 1, (int)RewardTag.COIN));
         Assert.False(m.FillAt(0, 2, (int)RewardTag.COIN));
-        Assert.False(m.FillAt(0, 3, (int)RewardTag.BAGCOIN));
-        m.mMachine.mRules.PartyFillsLeft = 1;
-        Assert.True(m.FillAtPartyTime(0, 4, (int)RewardTag.COIN));
-        Assert.Equal(new[] { 6, 0, 0, 6 }, m.mDesktopStage[..4]);
-        Assert.Equal("2a6,pd6", Journal(m));
+        int bag = m.NextSpecialCell((int)RewardTag.BAGCOIN);
+        Assert.False(m.FillAt(bag / 8, bag % 8, (int)RewardTag.BAGCOIN));
+        Assert.Equal("2a6", Journal(m));
         Assert.Equal(0, m.GetDailyCoin());
+        Assert.Equal(0, m.GetTodayBagCoinCount());
     }
 
     [Fact]
