@@ -123,6 +123,10 @@ public static class StoredStateTool
         w.Write7BitEncodedInt(s.MultipliedLeft);
         w.Write7BitEncodedInt64((long)s.BoardSeed);
         w.Write7BitEncodedInt(s.BoardDraws);
+        w.Write7BitEncodedInt64((long)s.PopTargets);
+        w.Write7BitEncodedInt(s.VoidFill);
+        w.Write7BitEncodedInt(s.ContactsByTimeUsed);
+        w.Write7BitEncodedInt64(s.ContactsTimeAt);
     }
 
     private static PlayerState Read(BinaryReader r)
@@ -185,6 +189,10 @@ public static class StoredStateTool
         s.MultipliedLeft = r.Read7BitEncodedInt();
         s.BoardSeed = (ulong)r.Read7BitEncodedInt64();
         s.BoardDraws = r.Read7BitEncodedInt();
+        s.PopTargets = (ulong)r.Read7BitEncodedInt64();
+        s.VoidFill = r.Read7BitEncodedInt();
+        s.ContactsByTimeUsed = r.Read7BitEncodedInt();
+        s.ContactsTimeAt = r.Read7BitEncodedInt64();
         return s;
     }
 
