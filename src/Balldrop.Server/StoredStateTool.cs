@@ -6,10 +6,10 @@ namespace Balldrop.Server;
 /// <summary>
 /// How a player's state is kept in its row: a form byte, then the members in a fixed order as compact binary
 /// (numbers in 7-bit groups, amounts as their decimal digits and scale, each queue two entries a byte when its
-/// entries span at most 16 consecutive characters). About a third of the JSON's bytes, so that several players'
-/// states share a database page and a sync writes that much less to the log, and a few microseconds to write
-/// on the request's thread against about 25 for the JSON compressed. Rows written before hold the plain JSON,
-/// as bytes or as text; they read the same and take this form at their next save.
+/// entries span at most 16 consecutive characters). A third of the JSON's bytes (about 1.3 KB for a player in
+/// play), so that three players' states share a database page and the writer copies that much less, and quicker
+/// to write than the JSON; Brotli on the JSON came to half its bytes at four times its time. Rows written before
+/// hold the plain JSON, as bytes or as text; they read the same and take this form at their next save.
 /// </summary>
 /// <remarks>
 /// A member added to the state goes at the end of <see cref="Write"/> and of <see cref="Read"/>, read only when
