@@ -339,6 +339,13 @@ public sealed class GameRules(RuleConfig config)
         if (AdSkill(s) is not { } entry) return "ad skill the configuration does not have";
         s.CurrentSkill = IndexCodec.IndexToChar(entry.Order - 1).ToString();
         if (s.QueueLength(RuleQueue.Skill) > 0) s.QueueTake(RuleQueue.Skill);
+        // The no-obstacle skill turns the obstacles into token bricks, restores every token brick and keeps the
+        // refill from making obstacles while it runs.
+        if (entry.Type == RewardKind.NoneStone)
+        {
+            s.NoObstacles = true;
+            s.PendingTokenCells += 2 * WholeBoard;
+        }
         // Every free cell and obstacle turns into one kind: token bricks six times in ten, else coin bricks.
         if (entry.Type == RewardKind.StoneVoidFill)
         {
@@ -355,6 +362,7 @@ public sealed class GameRules(RuleConfig config)
     public static RuleCommand SkillEnd(RuleState s)
     {
         s.CurrentSkill = "";
+        s.NoObstacles = false;
         return new(JournalAlphabet.Event, JournalAlphabet.EventSkillEnd);
     }
 

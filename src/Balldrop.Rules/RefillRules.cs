@@ -57,7 +57,8 @@ public static class RefillRules
 
     /// <summary>
     /// The next refill, not taken: the cell and the value it creates there. False while fewer than ten cells
-    /// are free. Obstacles go only to free interior cells; each cell is drawn uniformly from its candidates.
+    /// are free. Obstacles go only to free interior cells, and none while the no-obstacle skill runs; each cell is
+    /// drawn uniformly from its candidates.
     /// </summary>
     public static bool Next(RuleState s, in RefillTerms terms, out int cell, out int value)
     {
@@ -82,7 +83,7 @@ public static class RefillRules
         ulong x = BoardRandom.Peek(s, BoardDraw.Refill);
         int r = (int)(x % 100) + 1;
         bool coinAllowed = r > 60 && r <= 80 && IsCoinAllowed(s.DailyOutput, terms.LoginDay, terms.Coin);
-        int kind = ChooseKind(r, coinAllowed, obstacles < MaxObstacles && interior > 0);
+        int kind = ChooseKind(r, coinAllowed, !s.NoObstacles && obstacles < MaxObstacles && interior > 0);
         bool inner = kind == 3;
         int k = (int)((x >> 32) % (ulong)(inner ? interior : free));
         for (int c = 0; c < RuleState.Cells; c++)

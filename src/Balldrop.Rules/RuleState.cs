@@ -145,6 +145,9 @@ public class RuleState
     /// </summary>
     public int VoidFill { get; set; }
 
+    /// <summary>The no-obstacle skill is in effect: the refill creates no obstacles until it ends.</summary>
+    public bool NoObstacles { get; set; }
+
     /// <summary>Pop coins that slot results have paid for and the board has not placed yet.</summary>
     public int PendingPopCoins { get; set; }
 

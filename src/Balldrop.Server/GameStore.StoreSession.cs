@@ -14,11 +14,18 @@ public sealed partial class GameStore
         private readonly SqliteTransaction _tx;
         private readonly List<PlayerRecord> _savedPlayers = [];
         private readonly List<(string Hash, long Id)> _addedTokens = [];
+        private ReplayTotals? _replays;
 
         internal StoreSession(GameStore store, SqliteTransaction tx)
         {
             _s = store;
             _tx = tx;
+        }
+
+        /// <summary>The unit ran to its end and its changes stay in the batch: its replay figures join the batch's.</summary>
+        internal void Kept()
+        {
+            if (_replays is not null) _s._batchReplays.Add(_replays);
         }
 
         /// <summary>The transaction committed: what this unit saved is now the committed state.</summary>
@@ -56,17 +63,17 @@ public sealed partial class GameStore
         /// <summary>Writes the record; once the transaction commits it is the player's committed record and must not change.</summary>
         public void SavePlayer(PlayerRecord p)
         {
-            _s._playerRows.Save(_tx, p, StateJson(p.State));
+            _s._playerRows.Save(_tx, p, StoredStateTool.Encode(p.State));
             Saved(p);
         }
 
         /// <summary>
-        /// Writes a sync's balances and state (<paramref name="stateJson"/>, serialised before the writer's turn);
+        /// Writes a sync's balances and state (<paramref name="storedState"/>, encoded before the writer's turn);
         /// the rest of the record must be the committed one.
         /// </summary>
-        public void SaveSync(PlayerRecord p, byte[] stateJson)
+        public void SaveSync(PlayerRecord p, byte[] storedState)
         {
-            _s._playerRows.SaveState(_tx, p, stateJson);
+            _s._playerRows.SaveState(_tx, p, storedState);
             Saved(p);
         }
 
@@ -81,7 +88,9 @@ public sealed partial class GameStore
 
         public void AddReport(string kind, string fieldsJson, long now) => _s._reports.AddReport(_tx, kind, fieldsJson, now);
 
-        public void AddReplay(ReplayReport replay, long now) => _s._reports.AddReplay(_tx, replay, now);
+        /// <summary>Adds what a replay brought to its day's totals, written for the whole batch when it commits.</summary>
+        public void AddReplay(ReplayReport replay, long now) =>
+            (_replays ??= new ReplayTotals()).Add(ReplayReport.DayOf(now), replay.Balls, ReplayReport.MoneyUnits(replay.Money), ReplayReport.ChipsUnits(replay.Chips));
 
         public long CountReports(string kind) => _s._reports.CountReports(_tx, kind);
 

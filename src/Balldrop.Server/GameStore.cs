@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Balldrop.Server;
@@ -24,6 +23,8 @@ public sealed partial class GameStore : IDisposable
     private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
     private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
+    // The replay figures of the units the running batch has kept so far; only the writer's turn touches them.
+    private readonly ReplayTotals _batchReplays = new();
 
     /// <summary>
     /// Opens the database in <paramref name="dataDir"/>, bringing an older one to the current layout first.
@@ -58,7 +59,7 @@ public sealed partial class GameStore : IDisposable
         _reports = new ReportRows(_conn);
         _adViews = new AdViewRows(_conn);
         _checkpointer = new StoreCheckpointer(path);
-        _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx), _checkpointer.Written);
+        _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx), tx => _batchReplays.WriteTo(_reports, tx), _checkpointer.Written);
     }
 
     /// <summary>
@@ -70,10 +71,13 @@ public sealed partial class GameStore : IDisposable
     /// </summary>
     public Task<T> RunAsync<T>(Func<StoreSession, T> work) => _writer.RunAsync(work);
 
-    /// <summary>Saves a sync's balances and state (the rest of the record stays as it is); completes once committed.</summary>
-    public Task SaveSyncAsync(PlayerRecord p, byte[] stateJson) => RunAsync(s =>
+    /// <summary>
+    /// Saves a sync's balances and state (<paramref name="storedState"/>, from <see cref="StoredStateTool.Encode"/>;
+    /// the rest of the record stays as it is); completes once committed.
+    /// </summary>
+    public Task SaveSyncAsync(PlayerRecord p, byte[] storedState) => RunAsync(s =>
     {
-        s.SaveSync(p, stateJson);
+        s.SaveSync(p, storedState);
         return 0;
     });
 
@@ -104,11 +108,6 @@ public sealed partial class GameStore : IDisposable
         await gate.WaitAsync().ConfigureAwait(false);
         return new PlayerTurn(gate);
     }
-
-    /// <summary>
-    /// The state as UTF-8 JSON, stored as it is: the writer binds the bytes without converting them.
-    /// </summary>
-    public static byte[] StateJson(PlayerState state) => JsonSerializer.SerializeToUtf8Bytes(state, ServerJsonContext.Default.PlayerState);
 
     /// <summary>Answers the work already waiting, then closes the database with its log copied in and emptied.</summary>
     public void Dispose()

@@ -1,5 +1,5 @@
-using Balldrop.Rules;
 using System.Text.Json;
+using Balldrop.Rules;
 
 namespace Balldrop.Server;
 
@@ -56,6 +56,8 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         // A next-day login must not change the seed either: the client merges that answer and keeps its own.
         if (!nextDay)
         {
+            // The client starts again without a skill in effect; one it had running ended with the old run.
+            GameRules.SkillEnd(p.State);
             GameDesign.TopUp(p.State);
             GameDesign.EnsureBoardSeed(p.State);
         }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Balldrop.Server;
@@ -58,9 +57,8 @@ internal sealed class PlayerRows : IDisposable
             DailyVideoTimes = r.GetInt32(11),
             SignDays = r.GetInt32(12),
             LastSignDay = r.GetInt64(13),
-            // Files written before the state was kept as bytes hold the same JSON as text; this reads either.
-            State = JsonSerializer.Deserialize(r.GetFieldValue<byte[]>(14), ServerJsonContext.Default.PlayerState)
-                ?? throw new InvalidDataException("player state is empty"),
+            // Older files hold the state as plain JSON, as bytes or as text; this reads every form.
+            State = StoredStateTool.Decode(r.GetFieldValue<byte[]>(14)),
         };
     }
 
@@ -73,16 +71,16 @@ internal sealed class PlayerRows : IDisposable
     }
 
     /// <summary>Writes both rows of the record.</summary>
-    public void Save(SqliteTransaction tx, PlayerRecord p, byte[] stateJson)
+    public void Save(SqliteTransaction tx, PlayerRecord p, byte[] storedState)
     {
         StoreCommand.Bind(_save, tx, p.Udid, p.LoginDays, p.LastLoginDay, p.IsOrganic, p.OrganicMediaSource,
             StoreCommand.Text(p.BoxMoney), p.BoxKey, p.DailyVideoTimes, p.SignDays, p.LastSignDay, p.Id).ExecuteNonQuery();
-        SaveState(tx, p, stateJson);
+        SaveState(tx, p, storedState);
     }
 
     /// <summary>Writes the balances and the state, the part of the record a sync changes.</summary>
-    public void SaveState(SqliteTransaction tx, PlayerRecord p, byte[] stateJson) =>
-        StoreCommand.Bind(_saveState, tx, StoreCommand.Text(p.Money), StoreCommand.Text(p.Chips), stateJson, p.Id).ExecuteNonQuery();
+    public void SaveState(SqliteTransaction tx, PlayerRecord p, byte[] storedState) =>
+        StoreCommand.Bind(_saveState, tx, StoreCommand.Text(p.Money), StoreCommand.Text(p.Chips), storedState, p.Id).ExecuteNonQuery();
 
     public long? FindToken(SqliteTransaction tx, byte[] hash) =>
         StoreCommand.Bind(_findToken, tx, hash).ExecuteScalar() is long id ? id : null;

@@ -6,7 +6,7 @@ namespace Balldrop.Server;
 /// <summary>
 /// The server's authoritative copy of one player's game: the rules' state (board, queues, pot stages, ball
 /// clock and daily counters) and what the server keeps beside it to apply each sync exactly once. Stored as
-/// JSON in the player row and replayed over by every sync.
+/// compact binary in the player row (<see cref="StoredStateTool"/>) and replayed over by every sync.
 /// </summary>
 public sealed class PlayerState : RuleState
 {

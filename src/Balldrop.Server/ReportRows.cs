@@ -23,9 +23,9 @@ internal sealed class ReportRows : IDisposable
     public void AddReport(SqliteTransaction tx, string kind, string fieldsJson, long now) =>
         StoreCommand.Bind(_addReport, tx, kind, fieldsJson, now).ExecuteNonQuery();
 
-    /// <summary>Adds what a replay brought to its day's totals.</summary>
-    public void AddReplay(SqliteTransaction tx, ReplayReport r, long now) =>
-        StoreCommand.Bind(_addReplay, tx, ReplayReport.DayOf(now), r.Balls, ReplayReport.MoneyUnits(r.Money), ReplayReport.ChipsUnits(r.Chips)).ExecuteNonQuery();
+    /// <summary>Adds replay figures, in <see cref="ReplayReport"/>'s units, to the day's totals.</summary>
+    public void AddReplayDay(SqliteTransaction tx, long day, long balls, long moneyUnits, long chipsUnits) =>
+        StoreCommand.Bind(_addReplay, tx, day, balls, moneyUnits, chipsUnits).ExecuteNonQuery();
 
     public long CountReports(SqliteTransaction tx, string kind) => (long)StoreCommand.Bind(_countReports, tx, kind).ExecuteScalar()!;
 

@@ -15,7 +15,7 @@ internal static class StoreCommand
         return cmd;
     }
 
-    public static SqliteCommand Bind(SqliteCommand cmd, SqliteTransaction tx, params object?[] values)
+    public static SqliteCommand Bind(SqliteCommand cmd, SqliteTransaction tx, params ReadOnlySpan<object?> values)
     {
         cmd.Transaction = tx;
         for (int i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i] ?? DBNull.Value;

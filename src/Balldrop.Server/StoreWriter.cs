@@ -20,6 +20,7 @@ internal sealed class StoreWriter : IThreadPoolWorkItem, IDisposable
 
     private readonly SqliteConnection _conn;
     private readonly Func<SqliteTransaction, GameStore.StoreSession> _open;
+    private readonly Action<SqliteTransaction> _closing;
     private readonly Action _committed;
     private readonly ConcurrentQueue<WriterJob> _jobs = new();
     private readonly List<WriterJob> _batch = new(MaxBatch);
@@ -30,11 +31,14 @@ internal sealed class StoreWriter : IThreadPoolWorkItem, IDisposable
     private bool _closed;
 
     /// <param name="open">Makes the session a unit of work sees inside the batch's transaction.</param>
+    /// <param name="closing">Writes what the units kept gathered for the batch as a whole, just before it commits.</param>
     /// <param name="committed">Told after every commit.</param>
-    public StoreWriter(SqliteConnection conn, Func<SqliteTransaction, GameStore.StoreSession> open, Action committed)
+    public StoreWriter(SqliteConnection conn, Func<SqliteTransaction, GameStore.StoreSession> open, Action<SqliteTransaction> closing,
+        Action committed)
     {
         _conn = conn;
         _open = open;
+        _closing = closing;
         _committed = committed;
         _savepoint = Command("SAVEPOINT request");
         _release = Command("RELEASE request");
@@ -107,6 +111,7 @@ internal sealed class StoreWriter : IThreadPoolWorkItem, IDisposable
                     Step(_savepoint, tx);
                     job.Execute(session);
                     Step(_release, tx);
+                    session.Kept();
                     job.Session = session;
                 }
                 catch (Exception e)
@@ -125,6 +130,7 @@ internal sealed class StoreWriter : IThreadPoolWorkItem, IDisposable
             }
             try
             {
+                _closing(tx);
                 tx.Commit();
             }
             catch (Exception e)

@@ -29,10 +29,10 @@ public sealed class SyncService(ILogger log)
             : new UnpaidViews([]);
         if (Apply(p, body, r.Now, views) is { } replayed)
         {
-            byte[] stateJson = GameStore.StateJson(p.State);
+            byte[] stored = StoredStateTool.Encode(p.State);
             await store.RunAsync(s =>
             {
-                s.SaveSync(p, stateJson);
+                s.SaveSync(p, stored);
                 PayViews(s, views, r.Now);
                 s.AddReplay(replayed, r.Now);
                 return 0;

@@ -137,4 +137,19 @@ public class RefillRulesTests
         GameDesign.EnsureBoardSeed(old);
         Assert.Equal(dealt, old.BoardSeed);
     }
+
+    [Fact]
+    public void The_no_obstacle_skill_keeps_obstacles_out_of_the_refill_until_it_ends()
+    {
+        var s = Board(49);
+        while (!(RefillRules.Next(s, Terms, out _, out int drawn) && drawn == StageCodec.Obstacle)) s.BoardDraws++;
+        s.SkillReserve = "g";
+        Assert.Equal(RewardKind.NoneStone, new GameRules(GameDesign.Rules).AdSkill(s)!.Value.Type);
+        Assert.Null(new GameRules(GameDesign.Rules).SkillBegin(s, out _));
+        Assert.True(RefillRules.Next(s, Terms, out _, out int during));
+        Assert.Equal(StageCodec.TokenFull, during);
+        GameRules.SkillEnd(s);
+        Assert.True(RefillRules.Next(s, Terms, out _, out int after));
+        Assert.Equal(StageCodec.Obstacle, after);
+    }
 }

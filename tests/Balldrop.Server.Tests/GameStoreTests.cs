@@ -4,6 +4,8 @@ namespace Balldrop.Server.Tests;
 
 public class GameStoreTests
 {
+    private const long Day = 20499 * ReportFigures.SecondsPerDay + 3600;
+
     [Fact]
     public async Task A_failing_unit_of_work_drops_only_its_own_changes_even_when_it_shares_a_commit()
     {
@@ -16,13 +18,25 @@ public class GameStoreTests
                 // Hold the writer so that the next three wait together and go into one commit.
                 using var hold = new ManualResetEventSlim();
                 var blocker = store.RunAsync(_ => hold.Wait(TimeSpan.FromSeconds(30)));
-                var first = store.RunAsync(s => { s.AddReport("login", "{\"n\":1}", 1); return 1; });
+                var first = store.RunAsync(s =>
+                {
+                    s.AddReport("login", "{\"n\":1}", 1);
+                    s.AddReplay(new ReplayReport(1, 10, 0.5m, 2m), Day);
+                    return 1;
+                });
                 var failing = store.RunAsync<int>(s =>
                 {
                     s.AddReport("login", "{\"n\":2}", 2);
+                    s.AddReplay(new ReplayReport(2, 100, 5m, 20m), Day);
                     throw new InvalidOperationException("refused");
                 });
-                var third = store.RunAsync(s => { s.AddReport("login", "{\"n\":3}", 3); return s.CountReports("login"); });
+                var third = store.RunAsync(s =>
+                {
+                    s.AddReport("login", "{\"n\":3}", 3);
+                    s.AddReplay(new ReplayReport(3, 1, 0.25m, 1m), Day);
+                    s.AddReplay(new ReplayReport(3, 2, 0.125m, 3m), Day + ReportFigures.SecondsPerDay);
+                    return s.CountReports("login");
+                });
                 hold.Set();
                 await blocker;
                 Assert.Equal(1, await first);
@@ -31,6 +45,9 @@ public class GameStoreTests
             }
             using (var reopened = new GameStore(dir))
                 Assert.Equal(2, await reopened.RunAsync(s => s.CountReports("login")));
+            // The replay figures of the kept units add up by day; the failing unit's are gone with it.
+            Assert.Equal("20499:11:75000000:30000|20500:2:12500000:30000", Row(Path.Combine(dir, GameStore.FileName),
+                "SELECT group_concat(day || ':' || balls || ':' || money_units || ':' || chips_units, '|') FROM (SELECT * FROM replay_days ORDER BY day)"));
         }
         finally
         {
@@ -39,41 +56,60 @@ public class GameStoreTests
         }
     }
 
-    [Fact]
-    public async Task A_player_state_loads_back_whether_stored_as_bytes_or_as_text_from_older_files()
+    [Theory]
+    [InlineData("binary")]
+    [InlineData("JSON bytes")]
+    [InlineData("JSON text")]
+    public async Task A_player_state_loads_back_whole_from_every_form_a_row_holds_and_is_stored_binary_from_its_next_save(string form)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        string dir = NewDir();
         try
         {
+            // A new player's state with a sync's marks: queues, board, counters, decimals and 64-bit numbers.
+            var state = new GameDesign().NewPlayer(0xFEDCBA9876543210, 1_800_000_000, 30);
+            state.LastChange = 7;
+            state.SyncMoney = 1.25m;
+            state.Marks.Add(new SyncMark(7, 1.25m, 30.5m, [20, 1, 0, 0, 0, 0, 0, 2]));
+            byte[] json = StoredStateTool.Json(StoredStateTool.Encode(state));
             long id;
             using (var store = new GameStore(dir))
-                id = await store.RunAsync(s => s.InsertPlayer(new PlayerRecord
-                {
-                    Udid = "u", CreatedAt = 1, State = new PlayerState { JarReserve = "abc", SyncMoney = 1.25m, LastChange = 7 },
-                }));
-            foreach (string kind in new[] { "blob", "text" })
+                id = await store.RunAsync(s => s.InsertPlayer(new PlayerRecord { Udid = "u", CreatedAt = 1, Money = 3m, State = state }));
+            string path = Path.Combine(dir, GameStore.FileName);
+            // Files written before the binary form hold the plain JSON, older ones as text.
+            if (form != "binary") Row(path, "UPDATE player_state SET state = $s", form == "JSON text" ? System.Text.Encoding.UTF8.GetString(json) : json);
+            Assert.Equal(form == "JSON text" ? "text" : "blob", Row(path, "SELECT typeof(state) FROM player_state"));
+
+            using (var reopened = new GameStore(dir))
             {
-                using (var conn = new SqliteConnection($"Data Source={Path.Combine(dir, GameStore.FileName)};Pooling=False"))
-                {
-                    conn.Open();
-                    using var cmd = conn.CreateCommand();
-                    // The older files stored text, which their migration keeps as it is.
-                    cmd.CommandText = kind == "text"
-                        ? "UPDATE player_state SET state = CAST(state AS TEXT); SELECT typeof(state) FROM player_state"
-                        : "SELECT typeof(state) FROM player_state";
-                    Assert.Equal(kind, cmd.ExecuteScalar());
-                }
-                using var reopened = new GameStore(dir);
-                var p = await reopened.RunAsync(s => s.LoadPlayer(id));
-                Assert.Equal(("abc", 1.25m, 7), (p!.State.JarReserve, p.State.SyncMoney, p.State.LastChange));
+                var p = (await reopened.RunAsync(s => s.LoadPlayer(id)))!;
+                Assert.Equal(json, StoredStateTool.Json(StoredStateTool.Encode(p.State)));
+                p.Money = 4m;
+                await reopened.SaveSyncAsync(p, StoredStateTool.Encode(p.State));
             }
+            // The save stored the binary form, under half the JSON, which loads back to the same state.
+            Assert.Equal("blob", Row(path, "SELECT typeof(state) FROM player_state"));
+            Assert.InRange((long)Row(path, "SELECT length(state) FROM player_state")!, 1, json.Length / 2);
+            using var again = new GameStore(dir);
+            var back = (await again.RunAsync(s => s.LoadPlayer(id)))!;
+            Assert.Equal(4m, back.Money);
+            Assert.Equal(json, StoredStateTool.Json(StoredStateTool.Encode(back.State)));
         }
         finally
         {
             SqliteConnection.ClearAllPools();
             Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>Runs <paramref name="sql"/> on the store's file from a connection of its own.</summary>
+    private static object? Row(string path, string sql, object? value = null)
+    {
+        using var conn = new SqliteConnection($"Data Source={path};Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        if (value is not null) cmd.Parameters.AddWithValue("$s", value);
+        return cmd.ExecuteScalar();
     }
 
     [Fact]
@@ -153,7 +189,7 @@ public class GameStoreTests
         var p = (await store.SnapshotAsync(id))!;
         p.Money = money;
         p.State.LastChange = lastChange;
-        await store.SaveSyncAsync(p, GameStore.StateJson(p.State));
+        await store.SaveSyncAsync(p, StoredStateTool.Encode(p.State));
     }
 
     private static async Task<(decimal Money, int LastChange)> ReadBackAsync(string dir, long id)

@@ -93,7 +93,7 @@ public class LoginTests
         Assert.NotEqual("0", dealt);
         Assert.Equal("0", first["game_info"]!["board_draws"]!.GetValue<string>());
 
-        // A state stored before boards had a seed has neither member.
+        // A state stored before boards had a seed has neither member, and was stored as plain JSON.
         await h.RestartAsync(() =>
         {
             using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(h.DataDir, GameStore.FileName)};Pooling=False");
@@ -101,7 +101,7 @@ public class LoginTests
             using var read = conn.CreateCommand();
             read.CommandText = "SELECT state FROM player_state WHERE player_id = $id";
             read.Parameters.AddWithValue("$id", first["user_id"]!.GetValue<long>());
-            var state = JsonNode.Parse((byte[])read.ExecuteScalar()!)!.AsObject();
+            var state = JsonNode.Parse(StoredStateTool.Json((byte[])read.ExecuteScalar()!))!.AsObject();
             Assert.True(state.Remove("BoardSeed") && state.Remove("BoardDraws"));
             using var write = conn.CreateCommand();
             write.CommandText = "UPDATE player_state SET state = $s WHERE player_id = $id";

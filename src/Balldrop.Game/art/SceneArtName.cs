@@ -51,6 +51,8 @@ public static class SceneArtName
     public const string GuideBubble = "ui_bubble";
     public const string LoginBackground = "login_bg";
     public const string Avatar = "avatar_default";
+    public const string PiggyBank = "hud_piggy_bank";
+    public const string Key = "hud_key";
     public const string SlotsFrame = "slots_frame";
     public const string SuperSlotsFrame = "slots_frame_super";
 

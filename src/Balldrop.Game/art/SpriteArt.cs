@@ -346,6 +346,37 @@ public static class SpriteArt
             c.Circle(60, 46, 22, White, 0.9f);
             c.Ellipse(60, 100, 36, 26, White, 0.9f);
         });
+        r[SceneArtName.PiggyBank] = new(120, 120, c =>
+        {
+            // A pink piggy bank side-on, facing left: legs, body, ear, snout, eye and the coin slot with a coin going in.
+            var pink = ArtColor.Hex(0xFF9EC4);
+            var deep = ArtColor.Hex(0xE0588F);
+            c.Ellipse(62, 108, 40, 6, Shadow);
+            foreach (var x in new[] { 36f, 54f, 74f, 90f }) c.RoundRect(x - 7, 80, 14, 26, 6, deep);
+            c.Ellipse(64, 68, 46, 36, ArtPaint.Radial(pink.Lighter(0.5f), pink, 50, 52, 56));
+            c.Ring(64, 68, 45, 3, deep, 0.55f);
+            c.Polygon([new(46, 38), new(58, 18), new(66, 40)], deep);
+            c.Ellipse(20, 70, 12, 14, ArtPaint.Vertical(pink.Lighter(0.2f), deep, 56, 84));
+            c.Circle(17, 66, 2.5f, deep.Darker(0.4f));
+            c.Circle(17, 75, 2.5f, deep.Darker(0.4f));
+            c.Circle(40, 56, 4.5f, Night);
+            c.Circle(41.5f, 54.5f, 1.5f, White);
+            c.Line(108, 64, 116, 56, 3, deep);
+            c.RoundRect(56, 32, 28, 6, 3, deep.Darker(0.3f));
+            Coin(c, 70, 20, 13);
+            c.Ellipse(52, 54, 16, 8, White, 0.45f);
+        });
+        r[SceneArtName.Key] = new(80, 80, c =>
+        {
+            // A gold key, bow at the upper left, bit at the lower right.
+            c.Line(36, 36, 68, 68, 9, GoldRim);
+            c.Line(34, 34, 66, 66, 7, ArtPaint.Vertical(GoldLight, GoldDeep, 34, 66));
+            c.Line(58, 58, 48, 68, 7, GoldDeep);
+            c.Line(66, 66, 56, 76, 7, GoldDeep);
+            c.Circle(26, 26, 20, ArtPaint.Radial(GoldLight, Gold, 20, 20, 24));
+            c.Ring(26, 26, 19, 3, GoldRim);
+            c.Circle(26, 26, 7, GoldRim);
+        });
     }
 
     private static readonly (string Key, ArtColor Colour)[] SkillKinds =

@@ -76,16 +76,22 @@ public partial class GameCanvasController
         else collect.BoombToCollectCoins(from, to, done);
     }
 
+    // The key flies in the board's space; the HUD's "buttons" node keeps to the window's top edge, so the
+    // button's place is taken from the scene.
     void FlyKey()
     {
         var mover = key_fly?.GetComponent<RewardMoveAniController>();
         var charge = Node.Find("buttons/btn_charge");
         if (key_fly == null || mover == null || charge == null) return;
         key_fly.SetActive(true);
-        mover.Play(charge.LocalPosition, () =>
+        mover.Play(Node.InverseTransformPoint(charge.Position), () =>
         {
             key_fly.LocalPosition = key_start_pos;
             key_fly.SetActive(false);
         }, 1000f);
     }
+
+    /// <summary>The end of the piggy-bank top-up flight: the button shows the increment; nothing when the HUD has no button.</summary>
+    public void ChangeCharges(bool isExt) =>
+        Node.Find("buttons/btn_charge")?.GetComponent<GameBtnChargeController>()?.ChangeChargeValue(isExt);
 }

@@ -162,6 +162,21 @@ public static class GameTool
 
     public static string GetBundleId() => BundleId;
 
+    /// <summary>
+    /// The piggy-bank top-up flight: unless the bank is already claimable, 0.3 s of real time later chips burst
+    /// from the screen centre to the piggy-bank button (the key follows when <paramref name="isKey"/>), and on
+    /// arrival the button shows the increment (the first bonus when <paramref name="isExt"/>).
+    /// </summary>
+    public static void ShowChargeAnimation(bool isExt, bool isKey)
+    {
+        if (PlayerManager.Shared().mCanCliamCharge || GetGameCanvasController() == null) return;
+        DelayAction(() =>
+        {
+            var board = GetGameCanvasController();
+            board?.PlayFloatMoneyAnimation(2, board.GetHudChargeWorldPos(), isKey, () => board.ChangeCharges(isExt));
+        }, 0.3f);
+    }
+
     /// <summary>Forwards an analytics event name to the host.</summary>
     public static void SendEvent(string name) => AndroilHostTool.Current.SendRangersAppEvent(name);
 

@@ -302,12 +302,16 @@ public sealed class ConfigManager : SingletonBase<ConfigManager>
     /// <summary>Seconds until the next daily re-login moment by the server clock.</summary>
     public long GetTimesPassDay() => GetTimesPassDay(APIManager.Shared().GetServerTime());
 
-    /// <summary>Seconds until the next daily re-login moment; 0 when it has passed or none is configured.</summary>
+    /// <summary>
+    /// Seconds until the next daily re-login moment; 0 when it has passed or none is configured. The piggy-bank
+    /// countdown reads it every second, so an integer stamp or the text of one is read without making a string.
+    /// </summary>
     public long GetTimesPassDay(long now)
     {
-        if (ConfigAt("refresh#login") is not JsonArray stamps || stamps.Count == 0 || stamps[0] is not JsonNode first)
+        if (Member(Member(mConfig, "refresh"), "login") is not JsonArray stamps || stamps.Count == 0 || stamps[0] is not JsonValue first)
             return 0;
-        if (!long.TryParse(JsonTool.TextOf(first), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long stamp))
+        if (!first.TryGetValue(out long stamp)
+            && !long.TryParse(first.TryGetValue(out string? text) ? text : JsonTool.TextOf(first), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out stamp))
             return 0;
         return Math.Max(0, stamp - now);
     }

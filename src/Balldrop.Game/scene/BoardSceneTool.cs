@@ -67,7 +67,7 @@ public static class BoardSceneTool
 
         BuildGuides(canvas);
         BuildBanner(canvas);
-        var keyFly = Sprite(canvas, "key_fly", "home_img_coin", new Vector2(60f, 60f), new Vector2(0f, 0f));
+        var keyFly = Sprite(canvas, "key_fly", SceneArtName.Key, new Vector2(60f, 60f), new Vector2(0f, 0f));
         keyFly.AddComponent<RewardMoveAniController>();
         keyFly.SetActive(false);
         canvas.CreateChild("chip_fly").AddComponent<CollectAnimation>();

@@ -36,9 +36,7 @@ public static class HudSceneTool
         BoardSceneTool.Sprite(fruits, "reddot_1", SceneArtName.RedDot, new Vector2(30f, 30f), PillSize / 2f - new Vector2(12f, 12f));
         fruits.AddComponent<HudFruitsController>();
 
-        var charge = BoardSceneTool.Sprite(buttons, "btn_charge", SceneArtName.RoundButton, new Vector2(120f, 120f), new Vector2(300f, 740f));
-        BoardSceneTool.Sprite(charge, "Image", "home_img_coin", new Vector2(80f, 80f), Vector2.Zero);
-        charge.SetActive(false);
+        BuildCharge(buttons);
 
         var dbl = BoardSceneTool.Sprite(buttons, "btn_double", "home_reward_2.0x", new Vector2(130f, 110f), new Vector2(-440f, 715f));
         dbl.GetComponent<Image>()!.RaycastTarget = true;
@@ -61,6 +59,26 @@ public static class HudSceneTool
     }
 
     static readonly Vector2 IconPos = new(-92f, 0f);
+
+    /// <summary>Where the piggy-bank button sits: on the right, across from the ad-skill widget.</summary>
+    public static readonly Vector2 ChargePos = new(440f, 560f);
+
+    // The piggy-bank button: the pig ("Mask", shaken) over a flash of light, the flight's target "Image" in the
+    // middle, and the bubble to its left with the bank and when it can be claimed.
+    static void BuildCharge(Node buttons)
+    {
+        var charge = BoardSceneTool.Sprite(buttons, "btn_charge", SceneArtName.RoundButton, new Vector2(120f, 120f), ChargePos);
+        charge.GetComponent<Image>()!.RaycastTarget = true;
+        charge.AddComponent<Button>();
+        BoardSceneTool.Sprite(charge, "light", SceneArtName.StarDust, new Vector2(170f, 170f), Vector2.Zero);
+        BoardSceneTool.Sprite(charge, "Mask", SceneArtName.PiggyBank, new Vector2(96f, 96f), new Vector2(0f, 2f));
+        charge.CreateChild("Image").Size = new Vector2(80f, 80f);
+        var tips = BoardSceneTool.Sprite(charge, "tips", SceneArtName.Toast, new Vector2(260f, 104f), new Vector2(-204f, 0f));
+        var value = BoardSceneTool.Text(tips, "value", "0", 38f, new Vector2(240f, 44f), new Vector2(0f, 20f), new Color(1f, 0.86f, 0.3f));
+        value.GetComponent<Label>()!.OutlineColor = new Color(0.35f, 0.15f, 0f, 0.9f);
+        BoardSceneTool.Text(tips, "time", "", 24f, new Vector2(240f, 32f), new Vector2(0f, -22f), Color.White);
+        charge.AddComponent<GameBtnChargeController>();
+    }
 
     // A counter pill: icon on the left, the amount beside it, the whole pill a button.
     static Node Counter(Node parent, string name, string icon, Vector2 pos)

@@ -36,7 +36,7 @@ public class AdSkillController : Component
             case ITEM_ID.SLOTS: StartSlots(); break;
             case ITEM_ID.SLOTS_SLOW: ChangeMovePotSpeed(60f); break;
             case ITEM_ID.BALL_JUMP: BouncinessBallCount += 10; break;
-            case ITEM_ID.NONE_STONE: DontRecoverObstacle(60f); break;
+            case ITEM_ID.NONE_STONE: DontRecoverObstacle(); break;
             case ITEM_ID.STONE_BOMB: Bomb(); break;
             case ITEM_ID.ELASTIC_PLATE: ElasticPlate(); break;
             case ITEM_ID.TOKEN_DOUBLE: TokenEarningsDouble(); break;
@@ -62,12 +62,11 @@ public class AdSkillController : Component
         StartCoroutine(GameTool.DelayToInvoke(() => GameCanvasController.Current()?.SetMovePotSpeed(NormalPotSpeed), sec));
     }
 
-    public void DontRecoverObstacle(float sec)
-    {
-        if (GameCanvasController.Current() is not { } board) return;
-        board.ObstacleToTokenAndRecover();
-        board.SetRecoverBrickEnable(false, sec);
-    }
+    /// <summary>
+    /// Obstacles become token bricks and every token brick is restored; the refill then makes no obstacles until
+    /// the skill ends, which the state machine keeps (the rest of the refill goes on).
+    /// </summary>
+    public void DontRecoverObstacle() => GameCanvasController.Current()?.ObstacleToTokenAndRecover();
 
     public void StartSlots() => GameCanvasController.Current()?.StartSlotsOrSuperSlots(again: false, skill: true);
 

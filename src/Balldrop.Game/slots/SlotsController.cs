@@ -90,7 +90,7 @@ public class SlotsController : SlotsMachineController
         if (isSlotsAgain)
         {
             machine?.SlotsCastWithAd();
-            PlayerManager.Shared().SyncStateToServer(null);
+            PlayerManager.Shared().SyncStateToServer(() => GameTool.ShowChargeAnimation(false, true));
         }
         else machine?.SlotsCast();
         mHandOver = !isSlotsAgain && machine != null && machine.GetSlotsTotalCount() != before

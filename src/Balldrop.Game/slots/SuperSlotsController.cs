@@ -65,7 +65,7 @@ public class SuperSlotsController : SlotsMachineController
         if (isSlotsAgain)
         {
             machine?.SlotsSuperCastWithAd();
-            PlayerManager.Shared().SyncStateToServer(null);
+            PlayerManager.Shared().SyncStateToServer(() => GameTool.ShowChargeAnimation(false, true));
         }
         else machine?.SlotsSuperCast();
         var board = GameCanvasController.Current();

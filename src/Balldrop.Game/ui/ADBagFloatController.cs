@@ -182,12 +182,14 @@ public class ADBagFloatController : Component
         request.AddFailedHandler((code, content, msg) => GameTool.ShowTip(RewardFailedToast, 1.5f));
     }
 
-    // The server's state and balances after the reward, the amount shown on the board and the bag's interstitial.
+    // The server's state and balances after the reward, the amount shown on the board, the video's piggy-bank
+    // increment flying to the piggy bank and the bag's interstitial.
     void Collect(ECPMRewardResponce answer)
     {
         PlayerManager.Shared().TakeServerReward(answer);
         GameCanvasController.PostUpdateBalance(this);
         GameCanvasController.Current()?.PlayGetCoinAnimation(answer.reward_amount);
+        GameTool.ShowChargeAnimation(false, true);
         AdsManager.Shared().ShowIntersVideoWithADPos(AdPos.IntersBagFloat);
     }
 }

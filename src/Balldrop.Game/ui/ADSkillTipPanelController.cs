@@ -54,6 +54,6 @@ public class ADSkillTipPanelController : AdOfferPanelBase
             RefreshContent();
         }
         Close();
-        PlayerManager.Shared().SyncStateToServer(null);
+        PlayerManager.Shared().SyncStateToServer(() => GameTool.ShowChargeAnimation(false, true));
     }
 }

@@ -66,7 +66,7 @@ public class ADTipDynamicController : AdOfferPanelBase
         int balls = GetAddNumber(Remaining());
         Close();
         PlayerManager.Shared().mStateMachine?.RecoverBall(balls);
-        PlayerManager.Shared().SyncStateToServer(null);
+        PlayerManager.Shared().SyncStateToServer(() => GameTool.ShowChargeAnimation(false, true));
         GameCanvasController.PostUpdateBalance(this);
     }
 }

@@ -89,7 +89,8 @@ public abstract class AdBagTipPanelBase : AdOfferPanelBase
 
     /// <summary>
     /// Takes the reward: the server's state and balances replace the client's at once (the flight to the counter is
-    /// only its picture, so a board without the flight's nodes still gets the reward), and the dialog closes.
+    /// only its picture, so a board without the flight's nodes still gets the reward), and the dialog closes. When
+    /// the reward has reached its counter the video's piggy-bank increment flies to the piggy bank.
     /// </summary>
     public void OnRewardButtonClick()
     {
@@ -101,7 +102,7 @@ public abstract class AdBagTipPanelBase : AdOfferPanelBase
         if (GameCanvasController.Current() is { } board)
         {
             var to = answer.reward_type == 1 ? board.GetHudCoinPos() : board.GetHudTokenPos();
-            board.PlayFloatMoneyAnimation(answer.reward_type, to, false, null);
+            board.PlayFloatMoneyAnimation(answer.reward_type, to, false, () => GameTool.ShowChargeAnimation(false, true));
         }
     }
 }

@@ -17,6 +17,7 @@ public class ArtTests
         SceneArtName.CoinBrick, SceneArtName.TokenBrick, SceneArtName.Obstacle, SceneArtName.BottomPot, SceneArtName.MovePot,
         SceneArtName.Wall, SceneArtName.PanelBackground, SceneArtName.BoardBackground,
         SceneArtName.RailLeft, SceneArtName.RailRight, SceneArtName.WallStud, SceneArtName.GuideBubble, SceneArtName.RedDot,
+        SceneArtName.PiggyBank, SceneArtName.Key,
     ]);
 
     public static TheoryData<string> AtlasKeys()
