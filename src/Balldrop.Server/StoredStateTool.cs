@@ -127,6 +127,7 @@ public static class StoredStateTool
         w.Write7BitEncodedInt(s.VoidFill);
         w.Write7BitEncodedInt(s.ContactsByTimeUsed);
         w.Write7BitEncodedInt64(s.ContactsTimeAt);
+        w.Write(s.NoObstacles);
     }
 
     private static PlayerState Read(BinaryReader r)
@@ -193,6 +194,7 @@ public static class StoredStateTool
         s.VoidFill = r.Read7BitEncodedInt();
         s.ContactsByTimeUsed = r.Read7BitEncodedInt();
         s.ContactsTimeAt = r.Read7BitEncodedInt64();
+        s.NoObstacles = r.ReadBoolean();
         return s;
     }
 

@@ -21,6 +21,7 @@ public class StoredStateToolTests
                 var t when t == typeof(int) => -7 * n - 1_000_000 * (n % 3),
                 var t when t == typeof(long) => ((long)n << 40) + n,
                 var t when t == typeof(ulong) => ulong.MaxValue - (ulong)n,
+                var t when t == typeof(bool) => true,
                 var t when t == typeof(decimal) => n % 2 == 0 ? -123456789012345678901234.5678m / n : 1.50000m + n,
                 // Entries within 16 characters (two a byte, odd and even counts) and entries that are not.
                 var t when t == typeof(string) => (n % 3) switch
