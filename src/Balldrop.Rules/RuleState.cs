@@ -13,14 +13,14 @@ public class RuleState
     public int[] Stage { get; set; } = new int[Cells];
     public int[] Fruit { get; set; } = new int[FruitCount];
 
-    public string JarReserve { get => Text(RuleQueue.Jar); set => SetText(RuleQueue.Jar, value); }
-    public string JarFruitReserve { get => Text(RuleQueue.JarFruit); set => SetText(RuleQueue.JarFruit, value); }
-    public string SkillReserve { get => Text(RuleQueue.Skill); set => SetText(RuleQueue.Skill, value); }
-    public string SlotsCommonReserve { get => Text(RuleQueue.SlotsCommon); set => SetText(RuleQueue.SlotsCommon, value); }
-    public string SlotsAdReserve { get => Text(RuleQueue.SlotsAd); set => SetText(RuleQueue.SlotsAd, value); }
-    public string Fruit1Reserve { get => Text(RuleQueue.Fruit1); set => SetText(RuleQueue.Fruit1, value); }
-    public string Fruit2Reserve { get => Text(RuleQueue.Fruit2); set => SetText(RuleQueue.Fruit2, value); }
-    public string SuperSlotsReserve { get => Text(RuleQueue.SuperSlots); set => SetText(RuleQueue.SuperSlots, value); }
+    public string JarReserve { get => Text(RuleQueue.Jar); set => SetQueue(RuleQueue.Jar, value); }
+    public string JarFruitReserve { get => Text(RuleQueue.JarFruit); set => SetQueue(RuleQueue.JarFruit, value); }
+    public string SkillReserve { get => Text(RuleQueue.Skill); set => SetQueue(RuleQueue.Skill, value); }
+    public string SlotsCommonReserve { get => Text(RuleQueue.SlotsCommon); set => SetQueue(RuleQueue.SlotsCommon, value); }
+    public string SlotsAdReserve { get => Text(RuleQueue.SlotsAd); set => SetQueue(RuleQueue.SlotsAd, value); }
+    public string Fruit1Reserve { get => Text(RuleQueue.Fruit1); set => SetQueue(RuleQueue.Fruit1, value); }
+    public string Fruit2Reserve { get => Text(RuleQueue.Fruit2); set => SetQueue(RuleQueue.Fruit2, value); }
+    public string SuperSlotsReserve { get => Text(RuleQueue.SuperSlots); set => SetQueue(RuleQueue.SuperSlots, value); }
     // A queue's text and how many entries have been taken from its front since it was last read whole: a take
     // only counts, and the text is cut once when it is read, so replaying a journal does not copy a queue per entry.
     private string[] _queues = ["", "", "", "", "", "", "", ""];
@@ -37,7 +37,8 @@ public class RuleState
         return _queues[i];
     }
 
-    private void SetText(RuleQueue q, string? text)
+    /// <summary>Puts <paramref name="text"/> in place of what is left in <paramref name="q"/>.</summary>
+    public void SetQueue(RuleQueue q, string? text)
     {
         _queues[(int)q] = text ?? "";
         _taken[(int)q] = 0;
@@ -45,6 +46,9 @@ public class RuleState
 
     /// <summary>Entries left in <paramref name="q"/>.</summary>
     public int QueueLength(RuleQueue q) => _queues[(int)q].Length - _taken[(int)q];
+
+    /// <summary>The entries left in <paramref name="q"/>, read without cutting its text.</summary>
+    public ReadOnlySpan<char> QueueEntries(RuleQueue q) => _queues[(int)q].AsSpan(_taken[(int)q]);
 
     /// <summary>Entry <paramref name="index"/> of <paramref name="q"/>, counting from its front.</summary>
     public char QueueAt(RuleQueue q, int index) => _queues[(int)q][_taken[(int)q] + index];

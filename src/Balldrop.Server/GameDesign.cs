@@ -132,31 +132,33 @@ public sealed class GameDesign
     public static void TopUp(PlayerState s)
     {
         var rng = new SplitMix64(s.Rng);
-        s.JarReserve = Extend(s.JarReserve, JarTarget, ref rng, static (ref SplitMix64 r) => Draw(JarReward, ref r));
-        s.JarFruitReserve = Extend(s.JarFruitReserve, JarFruitTarget, ref rng,
+        Extend(s, RuleQueue.Jar, JarTarget, ref rng, static (ref SplitMix64 r) => Draw(JarReward, ref r));
+        Extend(s, RuleQueue.JarFruit, JarFruitTarget, ref rng,
             static (ref SplitMix64 r) => IndexCodec.IndexToChar(r.Below(Level1Fruits + Level2Fruits)));
-        s.SkillReserve = Extend(s.SkillReserve, SkillTarget, ref rng, static (ref SplitMix64 r) => Draw(SkillReward, ref r));
-        s.SlotsCommonReserve = Extend(s.SlotsCommonReserve, SlotsCommonTarget, ref rng, static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
-        s.SlotsAdReserve = Extend(s.SlotsAdReserve, SlotsAdTarget, ref rng, static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
-        s.Fruit1Reserve = Extend(s.Fruit1Reserve, Fruit1Target, ref rng,
+        Extend(s, RuleQueue.Skill, SkillTarget, ref rng, static (ref SplitMix64 r) => Draw(SkillReward, ref r));
+        Extend(s, RuleQueue.SlotsCommon, SlotsCommonTarget, ref rng, static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
+        Extend(s, RuleQueue.SlotsAd, SlotsAdTarget, ref rng, static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
+        Extend(s, RuleQueue.Fruit1, Fruit1Target, ref rng,
             static (ref SplitMix64 r) => IndexCodec.IndexToChar(r.Below(Level1Fruits)));
-        s.Fruit2Reserve = Extend(s.Fruit2Reserve, Fruit2Target, ref rng,
+        Extend(s, RuleQueue.Fruit2, Fruit2Target, ref rng,
             static (ref SplitMix64 r) => IndexCodec.IndexToChar(Level1Fruits + r.Below(Level2Fruits)));
         // Super spins read entries in pairs; an odd leftover gets its partner first.
-        s.SuperSlotsReserve = Extend(s.SuperSlotsReserve, SuperSlotsTarget + (s.SuperSlotsReserve.Length & 1), ref rng,
+        Extend(s, RuleQueue.SuperSlots, SuperSlotsTarget + (s.QueueLength(RuleQueue.SuperSlots) & 1), ref rng,
             static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
         s.Rng = rng.State;
     }
 
     private delegate char EntryDraw(ref SplitMix64 rng);
 
-    private static string Extend(string queue, int target, ref SplitMix64 rng, EntryDraw draw)
+    /// <summary>Draws entries onto the end of <paramref name="q"/> until it holds <paramref name="target"/>; one new text per queue extended.</summary>
+    private static void Extend(PlayerState s, RuleQueue q, int target, ref SplitMix64 rng, EntryDraw draw)
     {
-        if (queue.Length >= target) return queue;
-        var chars = new char[target];
-        queue.CopyTo(0, chars, 0, queue.Length);
+        var queue = s.QueueEntries(q);
+        if (queue.Length >= target) return;
+        Span<char> chars = target <= 1024 ? stackalloc char[target] : new char[target];
+        queue.CopyTo(chars);
         for (int i = queue.Length; i < target; i++) chars[i] = draw(ref rng);
-        return new string(chars);
+        s.SetQueue(q, new string(chars));
     }
 
     private static char Draw(RewardRule[] table, ref SplitMix64 rng)

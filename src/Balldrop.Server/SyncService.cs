@@ -149,11 +149,11 @@ public sealed class SyncService(ILogger log)
         state.ClockCheckedAt = now;
         state.SyncMoney += replay.Money;
         state.SyncChips += replay.Chips;
-        string[] before = QueueTexts(state);
+        Span<int> before = stackalloc int[QueueCount];
+        for (int i = 0; i < QueueCount; i++) before[i] = state.QueueLength((RuleQueue)i);
         GameDesign.TopUp(state);
-        string[] after = QueueTexts(state);
         var tails = new int[QueueCount];
-        for (int i = 0; i < QueueCount; i++) tails[i] = after[i].Length - before[i].Length;
+        for (int i = 0; i < QueueCount; i++) tails[i] = state.QueueLength((RuleQueue)i) - before[i];
         state.Marks.Add(new SyncMark(body.End, state.SyncMoney, state.SyncChips, tails));
         if (state.Marks.Count > PlayerState.MarksKept) state.Marks.RemoveRange(0, state.Marks.Count - PlayerState.MarksKept);
 
@@ -163,19 +163,13 @@ public sealed class SyncService(ILogger log)
         return new ReplayReport(p.Id, replay.BallsSpent, replay.Money, replay.Chips);
     }
 
-    private static string[] QueueTexts(PlayerState s) =>
-    [
-        s.JarReserve, s.JarFruitReserve, s.SkillReserve, s.SlotsCommonReserve, s.SlotsAdReserve,
-        s.Fruit1Reserve, s.Fruit2Reserve, s.SuperSlotsReserve,
-    ];
-
     private static void CheckEndState(SyncBody body, PlayerState state, int[] unseenTails)
     {
-        string[] replayed = QueueTexts(state);
         for (int i = 0; i < QueueCount; i++)
         {
+            var replayed = state.QueueEntries((RuleQueue)i);
             string sent = body.Queues[i];
-            if (replayed[i].Length - sent.Length != unseenTails[i] || !replayed[i].StartsWith(sent, StringComparison.Ordinal))
+            if (replayed.Length - sent.Length != unseenTails[i] || !replayed.StartsWith(sent, StringComparison.Ordinal))
                 throw new ApiException(ApiCode.SyncStateMismatch, $"{SyncBody.QueueNames[i]} 与重放结果不同");
         }
         if (body.JarStage != state.JarStage) throw new ApiException(ApiCode.SyncStateMismatch, "jar_stage 与重放结果不同");

@@ -75,7 +75,7 @@ public sealed class LoadPlayer
         while (n < count)
         {
             int left = count - n;
-            if (left >= 3 && _s.JarReserve.Length > 0 && n % 10 == 0)
+            if (left >= 3 && n % 10 == 0 && _s.QueueLength(RuleQueue.Jar) > 0)
             {
                 int pot = _pot + 1;
                 _pot = (_pot + 1) % 4;
