@@ -237,26 +237,31 @@ public static class StoredStateTool
 
     private static void Queue(BinaryWriter w, string queue)
     {
+        var entries = queue.AsSpan();
         char low = char.MaxValue, high = '\0';
-        foreach (char c in queue)
+        foreach (char c in entries)
         {
             if (c < low) low = c;
             if (c > high) high = c;
         }
-        if (queue.Length == 0 || high > byte.MaxValue || high - low >= 16)
+        if (entries.Length == 0 || high > byte.MaxValue || high - low >= 16)
         {
             w.Write(RawQueue);
             w.Write(queue);
             return;
         }
         w.Write(PackedQueue);
-        w.Write7BitEncodedInt(queue.Length);
+        w.Write7BitEncodedInt(entries.Length);
         w.Write((byte)low);
-        for (int i = 0; i < queue.Length; i += 2)
+        // Packed into one span and written at once: a queue holds hundreds of entries.
+        int size = (entries.Length + 1) / 2;
+        Span<byte> packed = size <= 1024 ? stackalloc byte[size] : new byte[size];
+        for (int i = 0; i < size; i++)
         {
-            int second = i + 1 < queue.Length ? queue[i + 1] - low : 0;
-            w.Write((byte)((queue[i] - low) | second << 4));
+            int second = 2 * i + 1 < entries.Length ? entries[2 * i + 1] - low : 0;
+            packed[i] = (byte)((entries[2 * i] - low) | second << 4);
         }
+        w.Write(packed);
     }
 
     private static string Queue(BinaryReader r)

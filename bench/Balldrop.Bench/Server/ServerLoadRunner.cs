@@ -24,9 +24,10 @@ public static class ServerLoadRunner
 
     public static async Task<int> RunAsync(string[] args)
     {
-        // A server host runs with the server garbage collector (the stand-alone server is built so); the
-        // bench program is not, so the run starts itself again with it.
-        if (!System.Runtime.GCSettings.IsServerGC) return await RunWithServerGcAsync(args);
+        // A server host runs with the server garbage collector, one heap per core (the stand-alone server is
+        // built so); the bench program is not, so the run starts itself again with it.
+        if (!System.Runtime.GCSettings.IsServerGC || Environment.GetEnvironmentVariable(HeapCountAdapts) != "0")
+            return await RunWithServerGcAsync(args);
         int clients = 64, commands = 200, playersPerClient = 8;
         double seconds = 10;
         for (int i = 0; i + 1 < args.Length; i++)
@@ -99,6 +100,8 @@ public static class ServerLoadRunner
         return log.Exists ? log.Length : 0;
     }
 
+    private const string HeapCountAdapts = "DOTNET_GCDynamicAdaptationMode";
+
     private static async Task<int> RunWithServerGcAsync(string[] args)
     {
         string host = Environment.ProcessPath!;
@@ -107,6 +110,7 @@ public static class ServerLoadRunner
         start.ArgumentList.Add("server-load");
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment["DOTNET_gcServer"] = "1";
+        start.Environment[HeapCountAdapts] = "0";
         using var child = Process.Start(start)!;
         await child.WaitForExitAsync();
         return child.ExitCode;
