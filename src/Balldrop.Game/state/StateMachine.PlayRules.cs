@@ -135,16 +135,8 @@ public sealed partial class StateMachine
     /// (1 coin brick, 2 token brick, 3 obstacle) it creates there. False while fewer than ten cells are free.
     /// The draw is taken when the board records the item with <see cref="FillAt"/>.
     /// </summary>
-    public bool NextRefill(out int index, out int kind)
-    {
-        index = -1;
-        kind = 0;
-        if (!RefillRules.Next(State, RefillTerms(), out int cell, out int value))
-            return false;
-        index = ServerIndexToSceneIndex[cell];
-        kind = CellRules.Decode(value).Kind;
-        return true;
-    }
+    public bool NextRefill(out int index, out int kind) =>
+        InScene(RefillRules.Next(State, RefillTerms(), out int cell, out int value), cell, value, out index, out kind);
 
     /// <summary>
     /// The scene index of the cell the next special-item draw gives a new item of kind <paramref name="kind"/>
@@ -160,15 +152,15 @@ public sealed partial class StateMachine
     /// Party time's next item: the scene index of its cell and its kind (tags 4–9), which
     /// <see cref="FillAtPartyTime"/> then records. False while party time has no fills left.
     /// </summary>
-    public bool NextPartyFill(out int index, out int kind)
+    public bool NextPartyFill(out int index, out int kind) =>
+        InScene(BoardEventRules.NextPartyFill(State, RefillTerms(), out int cell, out int value), cell, value, out index, out kind);
+
+    /// <summary>A drawn item as the board places it: the scene index of its cell and its kind; −1 and 0 when none was drawn.</summary>
+    private bool InScene(bool drawn, int cell, int value, out int index, out int kind)
     {
-        index = -1;
-        kind = 0;
-        if (!BoardEventRules.NextPartyFill(State, RefillTerms(), out int cell, out int value))
-            return false;
-        index = ServerIndexToSceneIndex[cell];
-        kind = CellRules.Decode(value).Kind;
-        return true;
+        index = drawn ? ServerIndexToSceneIndex[cell] : -1;
+        kind = drawn ? CellRules.Decode(value).Kind : 0;
+        return drawn;
     }
 
     /// <summary>Adds the scene indexes of the cells broken pop coins owe coin bricks to <paramref name="into"/>, in cell order.</summary>
