@@ -70,7 +70,11 @@ public static class BoardEventRules
     public static int BalloonMeter(long meter) => TrailWalls(meter).Second > 0 ? 2 * TrailMeter : TrailMeter;
 
     /// <summary>A ball was spent: the meter grows by one; true when that filled it and opened party time.</summary>
-    public static bool BallSpent(RuleState s) => FillMeter(s, 1);
+    public static bool BallSpent(RuleState s)
+    {
+        BallRules.Enter(s, 1);
+        return FillMeter(s, 1);
+    }
 
     /// <summary>A balloon popped: its trails fill the meter; true when that opened party time.</summary>
     public static bool BalloonPopped(RuleState s) => FillMeter(s, BalloonMeter(s.PartyMeter));
@@ -82,6 +86,7 @@ public static class BoardEventRules
         s.PartyMeter = 0;
         s.PartyStarts++;
         s.PartyFillsLeft += PartyFills;
+        BallRules.Enter(s, PartyFreeBalls);
         PlayBounds.FreeBalls(s, PartyFreeBalls);
         return true;
     }

@@ -110,6 +110,7 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
+        if (SpecialRules.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"token brick conversion of the special item on cell {cell}";
         if (s.PendingTokenCells <= 0) return "token brick conversion without a result that pays it";
         s.PendingTokenCells--;
         s.Stage[cell] = StageCodec.TokenFull;
@@ -179,11 +180,13 @@ public sealed class GameRules(RuleConfig config)
         if (PotReward(s, pot) is not { } entry) return "pot shows a reward the configuration does not have";
         char next = s.QueueAt(RuleQueue.Jar, 0);
         if (!IndexCodec.IsIndexChar(next)) return $"jar queue entry '{next}' has no journal letter";
+        if (s.BallsInPlay <= 0) return "a pot paid without a ball in play";
+        if (entry.Type == RewardKind.Fruit && PotFruitIndex(s, pot) < 0) return "fruit pot paid without a fruit";
+        BallRules.EndInPot(s);
         switch (entry.Type)
         {
             case RewardKind.Fruit:
                 int index = PotFruitIndex(s, pot);
-                if (index < 0) return "fruit pot paid without a fruit";
                 s.SetJarFruitStageAt(pot - 1, NoFruit);
                 s.Fruit[index] += (int)entry.Amount;
                 break;
@@ -210,6 +213,7 @@ public sealed class GameRules(RuleConfig config)
     public string? SlotResult(RuleState s, bool watchAd, out SlotDraw draw)
     {
         draw = default;
+        if (!watchAd && BallRules.CheckSpin(s) is { } unowed) return unowed;
         if (watchAd && s.QueueLength(RuleQueue.SlotsAd) == 0) return "ad slot spin from an empty ad slot queue";
         if (s.QueueLength(RuleQueue.SlotsCommon) == 0) return "slot spin from an empty slot queue";
         char c = watchAd && s.FixSlots <= 0 ? s.QueueAt(RuleQueue.SlotsAd, 0) : s.QueueAt(RuleQueue.SlotsCommon, 0);
@@ -244,6 +248,7 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (SlotResult(s, false, out draw) is { } refusal) return refusal;
+        BallRules.TakeSpin(s);
         s.QueueTake(RuleQueue.SlotsCommon);
         if (s.FixSlots > 0) s.FixSlots--;
         s.TotalSlotsCommon++;
@@ -291,6 +296,7 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (SuperResult(s, out first, out second) is { } refusal) return refusal;
+        if (!withAd && BallRules.TakeSpin(s) is { } unowed) return unowed;
         s.QueueTake(RuleQueue.SuperSlots, 2);
         s.SuperSpinsLeft--;
         PaySlot(s, first, true, ref pay);
@@ -316,8 +322,14 @@ public sealed class GameRules(RuleConfig config)
                 break;
             case RewardKind.Ball: pay.Balls += SlotBalls; break;
             case RewardKind.PopCoin: s.PendingPopCoins++; break;
-            case RewardKind.BallFallInstant: PlayBounds.FreeBalls(s, InstantBalls); break;
-            case RewardKind.BallFallFollow: PlayBounds.FreeBalls(s, FollowBalls); break;
+            case RewardKind.BallFallInstant:
+                BallRules.Enter(s, InstantBalls);
+                PlayBounds.FreeBalls(s, InstantBalls);
+                break;
+            case RewardKind.BallFallFollow:
+                BallRules.Enter(s, FollowBalls);
+                PlayBounds.FreeBalls(s, FollowBalls);
+                break;
             case RewardKind.CoinBlock:
                 decimal rounded = Math.Round(e.Amount, 2);
                 s.PendingCoinCells += super || rounded == 0.49m ? WholeBoard : rounded < 0.49m ? (int)(e.Amount * 100 + 0.1m) : 0;
@@ -339,6 +351,8 @@ public sealed class GameRules(RuleConfig config)
         if (AdSkill(s) is not { } entry) return "ad skill the configuration does not have";
         s.CurrentSkill = IndexCodec.IndexToChar(entry.Order - 1).ToString();
         if (s.QueueLength(RuleQueue.Skill) > 0) s.QueueTake(RuleQueue.Skill);
+        if (entry.Type == RewardKind.Slots) BallRules.GrantSpin(s);
+        if (entry.Type == RewardKind.BallFallFollow) BallRules.Enter(s, BallRules.SkillFollowBalls);
         // The no-obstacle skill turns the obstacles into token bricks, restores every token brick and keeps the
         // refill from making obstacles while it runs.
         if (entry.Type == RewardKind.NoneStone)
@@ -444,7 +458,14 @@ public sealed class GameRules(RuleConfig config)
     /// <summary>Balls added above the cap.</summary>
     public static RuleCommand AddBallExtra(int amount) => RuleCommand.WithNumber(JournalAlphabet.AddBallExtra, amount);
 
-    public static RuleCommand BallThroughSlots() => new(JournalAlphabet.Event, JournalAlphabet.EventBallThroughSlots);
+    /// <summary>A ball in play passed the slot machine's channel, which owes a spin; refused for a ball that cannot have.</summary>
+    public static string? BallThroughSlots(RuleState s, out RuleCommand command)
+    {
+        command = default;
+        if (BallRules.Pass(s) is { } refusal) return refusal;
+        command = new(JournalAlphabet.Event, JournalAlphabet.EventBallThroughSlots);
+        return null;
+    }
 
     /// <summary>The table order a queue character names.</summary>
     public static int Order(char c) => IndexCodec.CharToIndex(c) + 1;

@@ -173,7 +173,7 @@ public sealed class JournalReplayer
                 string? refusal = GameRules.RecoverBall(_s, out int most, out written);
                 UnpaidBalls -= most;
                 return refusal;
-            case JournalAlphabet.EventBallThroughSlots: written = GameRules.BallThroughSlots(); return null;
+            case JournalAlphabet.EventBallThroughSlots: return GameRules.BallThroughSlots(_s, out written);
             case JournalAlphabet.EventCastSlots: return _rules.SlotCast(_s, ref _pay, out _, out written);
             case JournalAlphabet.EventCastSlotsWithAd: return _rules.SlotCastWithAd(_s, ref _pay, out _, out written);
             case JournalAlphabet.EventCastSlotsSuper: return _rules.SuperCast(_s, false, ref _pay, out _, out _, out written);

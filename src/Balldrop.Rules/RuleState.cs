@@ -191,6 +191,14 @@ public class RuleState
     public int ContactsByTimeUsed { get; set; }
     public long ContactsTimeAt { get; set; }
 
+    /// <summary>
+    /// Balls in play, balls in play that have not passed the slot machine, and spins owed (see <see cref="BallRules"/>).
+    /// A state stored before they existed starts at their caps, for the balls that were in play then.
+    /// </summary>
+    public int BallsInPlay { get; set; } = BallRules.MostInPlay;
+    public int BallsUnpassed { get; set; } = BallRules.MostInPlay;
+    public int SpinsOwed { get; set; } = BallRules.MostSpinsOwed;
+
     /// <summary>Seed of the board's random sequence, dealt by the server with the game state.</summary>
     public ulong BoardSeed { get; set; }
 

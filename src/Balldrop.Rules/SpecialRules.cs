@@ -212,6 +212,7 @@ public static class SpecialRules
         {
             case 6: PickPopTargets(s, cell); break;
             case 8:
+                BallRules.Enter(s, SplitBalls);
                 for (int i = 0; i < SplitBalls; i++) PlayBounds.BallSpent(s);
                 break;
             case 9: s.ThornBreaksLeft += ThornBreaks; break;

@@ -41,7 +41,12 @@ public sealed class GameDesign
     /// <summary>A new player's state: a fresh board, full queues, and a ball clock holding <paramref name="startBalls"/>.</summary>
     public PlayerState NewPlayer(ulong seed, long now, int startBalls)
     {
-        var s = new PlayerState { Rng = seed };
+        // A new player has no ball in play yet, so nothing to pay for with: each ball spent brings its share.
+        var s = new PlayerState
+        {
+            Rng = seed, BallsInPlay = 0, BallsUnpassed = 0, SpinsOwed = 0,
+            ContactsLeft = 0, MoneyLeft = 0, ChipsLeft = 0, MultipliedLeft = 0,
+        };
         var rng = new SplitMix64(seed);
         for (int i = 0; i < RuleState.Cells; i++)
         {

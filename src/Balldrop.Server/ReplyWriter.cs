@@ -158,6 +158,9 @@ public static class ReplyWriter
         w.WriteNumber("party_starts", s.PartyStarts);
         w.WriteNumber("party_fills", s.PartyFillsLeft);
         w.WriteNumber("super_spins", s.SuperSpinsLeft);
+        w.WriteNumber("balls_in_play", s.BallsInPlay);
+        w.WriteNumber("balls_unpassed", s.BallsUnpassed);
+        w.WriteNumber("spins_owed", s.SpinsOwed);
         SevenDays(w, p);
         DailyTasks(w);
         w.WriteEndObject();

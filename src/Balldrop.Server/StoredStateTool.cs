@@ -128,6 +128,9 @@ public static class StoredStateTool
         w.Write7BitEncodedInt(s.ContactsByTimeUsed);
         w.Write7BitEncodedInt64(s.ContactsTimeAt);
         w.Write(s.NoObstacles);
+        w.Write7BitEncodedInt(s.BallsInPlay);
+        w.Write7BitEncodedInt(s.BallsUnpassed);
+        w.Write7BitEncodedInt(s.SpinsOwed);
     }
 
     private static PlayerState Read(BinaryReader r)
@@ -195,6 +198,10 @@ public static class StoredStateTool
         s.ContactsByTimeUsed = r.Read7BitEncodedInt();
         s.ContactsTimeAt = r.Read7BitEncodedInt64();
         s.NoObstacles = r.ReadBoolean();
+        if (r.BaseStream.Position == r.BaseStream.Length) return s;
+        s.BallsInPlay = r.Read7BitEncodedInt();
+        s.BallsUnpassed = r.Read7BitEncodedInt();
+        s.SpinsOwed = r.Read7BitEncodedInt();
         return s;
     }
 

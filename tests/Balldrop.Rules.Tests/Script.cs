@@ -12,8 +12,14 @@ namespace Balldrop.Rules.Tests;
 /// </summary>
 public static class Script
 {
+    /// <summary>
+    /// Sets up a player in play: the budget of the balls spent before is full and ten balls are in play (none of
+    /// them still above the slot machine), unless the setup says otherwise.
+    /// </summary>
     public static void Setup(PlayerState s, string setup)
     {
+        (s.ContactsLeft, s.MoneyLeft, s.ChipsLeft, s.MultipliedLeft) = (PlayBounds.ContactsFull, PlayBounds.MoneyFull, PlayBounds.ChipsFull, PlayBounds.MultipliedPerMultiplier);
+        (s.BallsInPlay, s.BallsUnpassed, s.SpinsOwed) = (10, 0, 0);
         foreach (string part in setup.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             string[] kv = part.Split('=');
@@ -68,6 +74,9 @@ public static class Script
                     }
                     break;
                 case "draws": s.BoardDraws = n; break;
+                case "inplay": s.BallsInPlay = n; break;
+                case "unpassed": s.BallsUnpassed = n; break;
+                case "spins": s.SpinsOwed = n; break;
                 default: throw new ArgumentException("unknown setup " + key);
             }
         }

@@ -53,7 +53,7 @@ public class SharedRuleTableTests
         // The cell is the draw's: the same kind on another cell it may take is refused.
         { "free=49", "special BAGCOIN", "2Tv", "2Uv" },
         // A pop coin needs a slot result that paid for it, and its break picks ten cells for coin bricks, those and no others.
-        { "free=49 common=j", "special POPCOIN; slot; special POPCOIN; special POPCOIN", "fd,2tk", "fd,2tkuk" },
+        { "free=49 common=j spins=1", "special POPCOIN; slot; special POPCOIN; special POPCOIN", "fd,2tk", "fd,2tkuk" },
         { "free=49", "special POPCOIN", "", "2uk" },
         { "cell20=57", "hit 20; poptargets; coin 0", "1u,ceikoprsDGL", "1u,ceikoprsDGLa" },
         // Coin bricks a result paid for never take a special item's cell.
@@ -99,23 +99,35 @@ public class SharedRuleTableTests
         // A jar entry without a journal letter: the pot does not pay, since its command could not be read.
         { "jarq=#aa", "pot 1", "", "" },
         // Slots: common and ad queues, bound spins, coin bricks and fruits of both levels, super pairs.
-        { "common=abc ad=de fix=0 fruit1=ab fruit2=mn", "slot; slotad; slot; slotad", "fdede", "" },
-        { "common=fg ad=a fix=1", "slotad; slot", "fed", "" },
-        { "super=dd fruit1=abc superspins=1", "super", "fi", "" },
+        { "common=abc ad=de fix=0 fruit1=ab fruit2=mn spins=2", "slot; slotad; slot; slotad", "fdede", "" },
+        { "common=fg ad=a fix=1 spins=1", "slotad; slot", "fed", "" },
+        { "super=dd fruit1=abc superspins=1 spins=1", "super", "fi", "" },
         { "super=ae fruit2=m superspins=1", "superad", "fj", "" },
         // Super spins only in the spins that every tenth slot spin grants.
-        { "super=dddd fruit1=abcd", "super", "", "fi" },
-        { "common=aa super=dddd fruit1=abcd slots=8", "slot; super; slot; super", "fddi", "fdi" },
-        { "super=dddd fruit1=abcd superspins=1", "super; super", "fi", "fii" },
-        { "common=", "slot; slotad", "", "fd" },
-        { "super=d", "super", "", "fi" },
+        { "super=dddd fruit1=abcd spins=1", "super", "", "fi" },
+        { "common=aa super=dddd fruit1=abcd slots=8 spins=4", "slot; super; slot; super", "fddi", "fdi" },
+        { "super=dddd fruit1=abcd superspins=1 spins=2", "super; super", "fi", "fii" },
+        { "common= spins=1", "slot; slotad", "", "fd" },
+        { "super=d spins=1", "super", "", "fi" },
         // Ad skills.
         { "skillq=cb", "skill; skillend; skillno", "ffgh", "" },
         { "skillq=", "skillno", "", "fh" },
         // Balloons: at most three owed, and only an owed one pops; ad fruits and slot passes.
         { "balloons=0", "balloon; pop; pop", "oa,ob", "oa,ob,ob" },
         { "balloons=2", "balloon; balloon", "oa", "oa,oa" },
-        { "", "adfruit 3; through", "j3,fc", "" },
+        { "unpassed=1", "adfruit 3; through", "j3,fc", "" },
+        // Every ball is counted: a pot pays for a ball in play, a spin needs a ball that passed the machine (or an ad
+        // skill that spins it), each ball passes at most once, and a ball that ended in a pot passes no more.
+        { "inplay=0 jar=abcd", "pot 1", "", "31a" },
+        { "inplay=0 clock=30 jar=abcd jarq=aaaa", "cost; pot 1; pot 2", "9E,31a", "9E,31a2a" },
+        { "inplay=0 clock=30 meter=59 jar=abcd jarq=aaaa", "cost; pot 1; pot 2", "9E,31a2a", "" },
+        { "common=aa unpassed=1", "slot; through; slot; slot", "fcd", "fcdd" },
+        { "common=aa unpassed=1", "through; through", "fc", "fcc" },
+        { "inplay=1 unpassed=1 jar=abcd", "pot 1; through", "31a", "31a,fc" },
+        { "super=dddd fruit1=abcd superspins=2 unpassed=1", "through; super; super", "fci", "fcii" },
+        { "super=dd fruit1=abc superspins=1", "superad", "fj", "" },
+        // No result turns a special item into a token brick, as none turns one into a coin brick.
+        { "jar=haaa cell1=57", "pot 1; token 1", "31a", "31a,bb" },
     };
 
     [Theory]

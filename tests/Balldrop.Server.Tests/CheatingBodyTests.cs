@@ -29,6 +29,10 @@ public class CheatingBodyTests
         { "a pop coin no slot result paid for", "2ak", ApiCode.SyncBadCommand, "pop coin" },
         { "party-time fills after a ball that leaves the meter short of full", "9E,pav", ApiCode.SyncBadCommand, "outside party time" },
         { "super slot spins without a tenth slot spin's hand-over", "fii", ApiCode.SyncBadCommand, "outside super-slot time" },
+        { "a pot paid without a ball in play", "31a", ApiCode.SyncBadCommand, "without a ball in play" },
+        { "a slot spin without a ball that passed the machine", "fd", ApiCode.SyncBadCommand, "passed the machine" },
+        { "a pass of the machine with no ball in play", "fc", ApiCode.SyncBadCommand, "no ball in play" },
+        { "two passes of one ball", "9E,fcc", ApiCode.SyncBadCommand, "no ball in play" },
     };
 
     /// <summary>A special item's break claimed on a cell where the board holds no such item, and an obstacle broken without a thorn ball.</summary>
@@ -88,35 +92,6 @@ public class CheatingBodyTests
             board.Hit(Multiplier.Of(board.State));
         }
         await AssertRefusedAsync(player, "multiplied hits past the running time", board.Text, ApiCode.SyncBeyondBounds, "running time");
-    }
-
-    /// <summary>
-    /// A cheat that pays pots from the queues it was dealt without ever dropping a ball: the first bodies live off
-    /// the budget a new player starts with (40 balls' worth), then the pay ceiling refuses the rest.
-    /// </summary>
-    [Fact]
-    public async Task Pots_paid_without_balls_are_refused_beyond_the_pay_ceiling()
-    {
-        await using var h = await ServerHarness.StartAsync();
-        var player = await PlayerSession.StartAsync(h);
-        for (int body = 0; body < 10; body++)
-        {
-            for (int i = 0; i < 500; i++) player.Model.PotCast(i % 4 + 1, h.Clock.Now);
-            var before = await player.ServerStateAsync();
-            var reply = await player.SyncAsync(player.Model.Body());
-            int code = ServerHarness.Code(reply);
-            if (code == 0)
-            {
-                player.Model.Acknowledge(reply["data"]!["game_info"]!, h.Clock.Now);
-                continue;
-            }
-            Assert.True(code == ApiCode.SyncBeyondBounds, reply.ToJsonString());
-            Assert.Contains("more tokens than the balls spent can win", reply["errors"]![0]!.GetValue<string>());
-            Assert.Equal(before, await player.ServerStateAsync());
-            Assert.InRange(before.Chips, 1, PlayBounds.ChipsFull);
-            return;
-        }
-        Assert.Fail("ten bodies of pots paid without a ball were all accepted");
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 
 namespace Balldrop.Server.Tests;
 
@@ -52,8 +53,20 @@ public sealed class ClientModel
 
     public int ChangeIndex => _beginIndex + _commands.Count;
 
+    // Balls the model has in play, and how many contacts their share still allows; a pot, a spin or a hit with
+    // none spends a ball first, as an honest player's ball comes before what it touches.
+    private int _inPlay, _contacts;
+    private long _now;
+
+    private void EnsureBall(bool contact)
+    {
+        if (contact ? _contacts > 0 : _inPlay > 0) return;
+        CostBall(_now);
+    }
+
     private void Open(long now)
     {
+        _now = now;
         _commands.Clear();
         _sections.Clear();
         _beginIndex = LastChange;
@@ -95,6 +108,8 @@ public sealed class ClientModel
         if (BallExtra > 0) BallExtra--;
         else if (BallStamp < now - 18000) BallStamp = now - 17400;
         else BallStamp += 600;
+        _inPlay++;
+        _contacts += PlayBounds.ContactsPerBall;
         Push(JournalAlphabet.CostBall, JournalAlphabet.BallsLeftChar(BallCount(now)).ToString());
     }
 
@@ -133,6 +148,8 @@ public sealed class ClientModel
 
     public void HitCell(int cell)
     {
+        EnsureBall(contact: true);
+        _contacts--;
         int v = Stage[cell];
         if (v == 6)
         {
@@ -164,6 +181,8 @@ public sealed class ClientModel
     /// <summary>A ball lands in pot <paramref name="pot"/> (1-based): it pays its reward and takes the next jar entry.</summary>
     public void PotCast(int pot, long now)
     {
+        EnsureBall(contact: false);
+        _inPlay--;
         string jarStage = Queues["jar_stage"];
         var entry = Entry("jar_reward", jarStage[pot - 1])!;
         int type = entry["type"]!.GetValue<int>();
@@ -192,6 +211,9 @@ public sealed class ClientModel
     /// <summary>A free slot spin: pays coins, a fruit or five balls.</summary>
     public void SlotCast(long now)
     {
+        // The ball that spins the machine passes its channel first.
+        CostBall(now);
+        Push(JournalAlphabet.Event, JournalAlphabet.EventBallThroughSlots.ToString());
         var entry = Entry("slots_reward", Queues["slots_common_reserve"][0])!;
         int type = entry["type"]!.GetValue<int>();
         Queues["slots_common_reserve"] = Queues["slots_common_reserve"][1..];

@@ -30,7 +30,8 @@ public class RecordMappingTests
         var sync = RecordJson.Deserialize<SyncMsgResponce>(reply.ToJsonString())!;
         Assert.Equal(0, sync.code);
         Assert.Equal("10", sync.data!.balance!.chips);
-        Assert.Equal("1", sync.data.game_info!.last_change);
+        // The ball that made the hit, and the hit.
+        Assert.Equal("2", sync.data.game_info!.last_change);
         Assert.NotNull(sync.data.money_box_info);
 
         var config = p.Config;

@@ -40,6 +40,12 @@ public class BallController : Component
 
     public Rigidbody? Body => mBody;
 
+    /// <summary>The ball has passed the slot machine's channel; a ball owes at most one spin.</summary>
+    public bool PassedSlots { get; set; }
+
+    /// <summary>The ball has ended in a pot; the other pots' triggers in the same step ignore it.</summary>
+    public bool Ended { get; set; }
+
     public override void Awake()
     {
         mBody = GetComponent<Rigidbody>();
@@ -55,6 +61,8 @@ public class BallController : Component
         mBody.AngularVelocity = 0f;
         mStillFor = 0f;
         mNudges = 0;
+        PassedSlots = false;
+        Ended = false;
         mBody.AddForce(Up() * thrust, ForceMode.Force);
         mBody.GravityScale = giavityScale;
         mBody.WakeUp();

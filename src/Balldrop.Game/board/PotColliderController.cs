@@ -17,17 +17,22 @@ public class PotColliderController : Component
     {
         var machine = GameCanvasController.Machine;
         if (machine != null && machine.CheckNetworkLostConnect()) return;
+        // Only balls count, each once: a ball passes the slot machine's channel at most once and ends in one pot,
+        // as the server counts them.
         var ball = other.Node.GetComponent<BallController>();
+        if (ball == null || ball.Ended) return;
         if (PotIndex == 0)
         {
-            if (ball == null) return;
-            if (GameCanvasController.GetSuperSlotsTime() <= 0) machine?.BallThroughSlots();
+            if (ball.PassedSlots) return;
+            ball.PassedSlots = true;
+            if (machine != null && !machine.BallThroughSlots()) return;
             OnHitMovePot();
             return;
         }
         if (PotIndex < 1 || PotIndex > 4) return;
+        ball.Ended = true;
         OnHitBottomPot();
-        ball?.RemoveBall();
+        ball.RemoveBall();
     }
 
     void OnHitMovePot()

@@ -383,8 +383,17 @@ public sealed partial class StateMachine
         return true;
     }
 
-    /// <summary>A ball entered the slot-machine pot.</summary>
-    public void BallThroughSlots() => mStateChange.Push(GameRules.BallThroughSlots());
+    /// <summary>A ball entered the slot-machine pot, which owes a spin; false (logged) for a ball that cannot have.</summary>
+    public bool BallThroughSlots()
+    {
+        if (GameRules.BallThroughSlots(State, out var command) is { } refusal)
+        {
+            LogWarning(">>>>>小球经过抽奖机的次数不对:", refusal);
+            return false;
+        }
+        mStateChange.Push(command);
+        return true;
+    }
 
     /// <summary>A rewarded video closed; counted, not journaled.</summary>
     public void AdsFinish() => mMachine.mTotalADCount++;

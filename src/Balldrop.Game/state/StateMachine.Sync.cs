@@ -108,6 +108,9 @@ public partial class StateMachine
             m.mRules.PartyStarts = IntApplyAdd(m.mRules.PartyStarts, sent.mRules.PartyStarts, infoData.party_starts);
             m.mRules.PartyFillsLeft = IntApplyAdd(m.mRules.PartyFillsLeft, sent.mRules.PartyFillsLeft, infoData.party_fills);
             m.mRules.SuperSpinsLeft = IntApplyAdd(m.mRules.SuperSpinsLeft, sent.mRules.SuperSpinsLeft, infoData.super_spins);
+            m.mRules.BallsInPlay = System.Math.Min(IntApplyAdd(m.mRules.BallsInPlay, sent.mRules.BallsInPlay, infoData.balls_in_play ?? sent.mRules.BallsInPlay), Balldrop.Rules.BallRules.MostInPlay);
+            m.mRules.BallsUnpassed = System.Math.Min(IntApplyAdd(m.mRules.BallsUnpassed, sent.mRules.BallsUnpassed, infoData.balls_unpassed ?? sent.mRules.BallsUnpassed), Balldrop.Rules.BallRules.MostInPlay);
+            m.mRules.SpinsOwed = System.Math.Min(IntApplyAdd(m.mRules.SpinsOwed, sent.mRules.SpinsOwed, infoData.spins_owed ?? sent.mRules.SpinsOwed), Balldrop.Rules.BallRules.MostSpinsOwed);
             ShowPartyMeter();
             if (m.mMultipleAdCount + m.mMultipleFreeCount == 0) mHost.ResetMultiple();
             mLastChanges.RemoveRange(0, k + 1);

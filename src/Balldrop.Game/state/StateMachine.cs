@@ -155,6 +155,9 @@ public sealed partial class StateMachine
         m.mRules.PartyStarts = data.party_starts;
         m.mRules.PartyFillsLeft = data.party_fills;
         m.mRules.SuperSpinsLeft = data.super_spins;
+        m.mRules.BallsInPlay = data.balls_in_play ?? BallRules.MostInPlay;
+        m.mRules.BallsUnpassed = data.balls_unpassed ?? BallRules.MostInPlay;
+        m.mRules.SpinsOwed = data.spins_owed ?? BallRules.MostSpinsOwed;
 
         fruit.CopyTo(mFruit, 0);
         ShowPartyMeter();

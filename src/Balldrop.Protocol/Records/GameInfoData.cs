@@ -65,6 +65,13 @@ public class GameInfoData
     public int party_starts;
     public int party_fills;
     public int super_spins;
+    /// <summary>
+    /// Balls in play, those of them that have not passed the slot machine, and the spins owed; absent from servers
+    /// before them, when the client takes the rules' caps.
+    /// </summary>
+    public int? balls_in_play;
+    public int? balls_unpassed;
+    public int? spins_owed;
     public SevenDaysTaskInfo? seven_days_task_info;
     public List<MissionData>? daily_task_info;
 }

@@ -390,10 +390,11 @@ public class BoardPlayTests
         Assert.Equal(3, board.GetItemsDataWithIndex(4));
     }
 
+    // The super slot machine's spins need a pass too, so a pass is recorded in super-slot time as well.
     [Theory]
     [InlineData(0, true)]
-    [InlineData(30, false)]
-    public void The_moving_pot_records_a_pass_only_outside_super_slot_time(int superSlotSeconds, bool recorded)
+    [InlineData(30, true)]
+    public void The_moving_pot_records_a_ball_s_pass_in_and_out_of_super_slot_time(int superSlotSeconds, bool recorded)
     {
         var world = new BoardWorld(Stage(""));
         world.Board.mRecoverBrickEnable = false;
