@@ -73,6 +73,7 @@ public static class BoardEventRules
     public static bool BallSpent(RuleState s)
     {
         BallRules.Enter(s, 1);
+        SpecialRules.BallSpent(s);
         return FillMeter(s, 1);
     }
 

@@ -432,8 +432,10 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (created && s.BalloonNum >= SpecialRules.MaxBalloons) return $"a balloon created while {s.BalloonNum} are owed";
+        if (created && s.BalloonsDue <= 0) return "a balloon before the ball that owes one was spent";
         if (!created && s.BalloonNum <= 0) return "a balloon popped while none is owed";
         s.BalloonNum += created ? 1 : -1;
+        if (created) s.BalloonsDue--;
         if (!created) BoardEventRules.BalloonPopped(s);
         command = new(JournalAlphabet.Balloon, created ? JournalAlphabet.BalloonCreate : JournalAlphabet.BalloonCollision);
         return null;

@@ -61,6 +61,13 @@ public static class PlayBounds
     public const int MultipliedPerMultiplier = MultiplierSeconds * ContactsPerSecond;
 
     public const int ContactsFull = ContactsPerBall * BallsInFlight;
+
+    /// <summary>
+    /// Contacts a new player's budget starts with, before any ball: a new board's small bomb and bags can make a first
+    /// ball's contacts come in a burst beyond its own share. Cash and tokens start at nothing, so contacts made
+    /// without a ball pay nothing.
+    /// </summary>
+    public const int ContactsAtStart = ContactsPerBall * 10;
     public const decimal MoneyFull = MoneyPerBall * BallsInFlight;
     public const decimal ChipsFull = ChipsPerBall * BallsInFlight;
 

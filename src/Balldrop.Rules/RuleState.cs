@@ -199,6 +199,14 @@ public class RuleState
     public int BallsUnpassed { get; set; } = BallRules.MostInPlay;
     public int SpinsOwed { get; set; } = BallRules.MostSpinsOwed;
 
+    /// <summary>
+    /// Balls spent so far, and the balloons and split balls that every 30th and 60th of them owe and the board has
+    /// not placed yet (see <see cref="SpecialRules.BallSpent"/>).
+    /// </summary>
+    public int BallsSpent { get; set; }
+    public int BalloonsDue { get; set; }
+    public int SplitBallsDue { get; set; }
+
     /// <summary>Seed of the board's random sequence, dealt by the server with the game state.</summary>
     public ulong BoardSeed { get; set; }
 

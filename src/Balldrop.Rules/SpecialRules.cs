@@ -24,6 +24,25 @@ public static class SpecialRules
     /// <summary>Balloons owed at most; a balloon is created only while fewer are.</summary>
     public const int MaxBalloons = 3;
 
+    /// <summary>Balls spent between two balloons.</summary>
+    public const int BalloonEvery = 30;
+
+    /// <summary>Balls spent between two split balls.</summary>
+    public const int SplitBallEvery = 60;
+
+    /// <summary>
+    /// A ball was spent: every 30th owes a balloon (up to <see cref="MaxBalloons"/> owed) and every 60th a split ball
+    /// (one at most), which the board may then place; true for each when this ball was that trigger's.
+    /// </summary>
+    public static (bool Balloon, bool SplitBall) BallSpent(RuleState s)
+    {
+        s.BallsSpent++;
+        bool balloon = s.BallsSpent % BalloonEvery == 0, split = s.BallsSpent % SplitBallEvery == 0;
+        if (balloon) s.BalloonsDue = Math.Min(MaxBalloons, s.BalloonsDue + 1);
+        if (split) s.SplitBallsDue = 1;
+        return (balloon, split);
+    }
+
     /// <summary>Horizontal and vertical distance between neighbouring cells, in board units.</summary>
     public const float IntervalX = 132f;
     public const float IntervalY = 171f;
@@ -105,9 +124,11 @@ public static class SpecialRules
         if (!MayPlace(kind, row, column, tag)) return $"a special item of kind {kind} cannot stand on cell {cell} showing {tag}";
         if (IsOnePerBoard(kind) && IsOnBoard(s, kind)) return $"a second special item of kind {kind} while one stands on the board";
         if (kind == 6 && s.PendingPopCoins <= 0) return "a pop coin without a result that pays it";
+        if (kind == 8 && s.SplitBallsDue <= 0) return "a split ball before the ball that owes one was spent";
         int drawn = NextCell(s, kind);
         if (drawn != cell) return $"a special item of kind {kind} on cell {cell} where the next draw places it on cell {drawn}";
         if (kind == 6) s.PendingPopCoins--;
+        if (kind == 8) s.SplitBallsDue--;
         BoardRandom.Take(s);
         return null;
     }

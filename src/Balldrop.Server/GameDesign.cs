@@ -45,7 +45,7 @@ public sealed class GameDesign
         var s = new PlayerState
         {
             Rng = seed, BallsInPlay = 0, BallsUnpassed = 0, SpinsOwed = 0,
-            ContactsLeft = 0, MoneyLeft = 0, ChipsLeft = 0, MultipliedLeft = 0,
+            ContactsLeft = PlayBounds.ContactsAtStart, MoneyLeft = 0, ChipsLeft = 0, MultipliedLeft = 0,
         };
         var rng = new SplitMix64(seed);
         for (int i = 0; i < RuleState.Cells; i++)

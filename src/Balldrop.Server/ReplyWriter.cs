@@ -161,6 +161,9 @@ public static class ReplyWriter
         w.WriteNumber("balls_in_play", s.BallsInPlay);
         w.WriteNumber("balls_unpassed", s.BallsUnpassed);
         w.WriteNumber("spins_owed", s.SpinsOwed);
+        w.WriteNumber("balls_spent", s.BallsSpent);
+        w.WriteNumber("balloons_due", s.BalloonsDue);
+        w.WriteNumber("split_balls_due", s.SplitBallsDue);
         SevenDays(w, p);
         DailyTasks(w);
         w.WriteEndObject();

@@ -131,6 +131,9 @@ public static class StoredStateTool
         w.Write7BitEncodedInt(s.BallsInPlay);
         w.Write7BitEncodedInt(s.BallsUnpassed);
         w.Write7BitEncodedInt(s.SpinsOwed);
+        w.Write7BitEncodedInt(s.BallsSpent);
+        w.Write7BitEncodedInt(s.BalloonsDue);
+        w.Write7BitEncodedInt(s.SplitBallsDue);
     }
 
     private static PlayerState Read(BinaryReader r)
@@ -202,6 +205,10 @@ public static class StoredStateTool
         s.BallsInPlay = r.Read7BitEncodedInt();
         s.BallsUnpassed = r.Read7BitEncodedInt();
         s.SpinsOwed = r.Read7BitEncodedInt();
+        if (r.BaseStream.Position == r.BaseStream.Length) return s;
+        s.BallsSpent = r.Read7BitEncodedInt();
+        s.BalloonsDue = r.Read7BitEncodedInt();
+        s.SplitBallsDue = r.Read7BitEncodedInt();
         return s;
     }
 

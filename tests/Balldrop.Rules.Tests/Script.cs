@@ -13,13 +13,15 @@ namespace Balldrop.Rules.Tests;
 public static class Script
 {
     /// <summary>
-    /// Sets up a player in play: the budget of the balls spent before is full and ten balls are in play (none of
-    /// them still above the slot machine), unless the setup says otherwise.
+    /// Sets up a player in play: the budget of the balls spent before is full, ten balls are in play (none of them
+    /// still above the slot machine), and the balls spent before owe three balloons and a split ball, unless the
+    /// setup says otherwise.
     /// </summary>
     public static void Setup(PlayerState s, string setup)
     {
         (s.ContactsLeft, s.MoneyLeft, s.ChipsLeft, s.MultipliedLeft) = (PlayBounds.ContactsFull, PlayBounds.MoneyFull, PlayBounds.ChipsFull, PlayBounds.MultipliedPerMultiplier);
         (s.BallsInPlay, s.BallsUnpassed, s.SpinsOwed) = (10, 0, 0);
+        (s.BalloonsDue, s.SplitBallsDue) = (SpecialRules.MaxBalloons, 1);
         foreach (string part in setup.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             string[] kv = part.Split('=');
@@ -77,6 +79,9 @@ public static class Script
                 case "inplay": s.BallsInPlay = n; break;
                 case "unpassed": s.BallsUnpassed = n; break;
                 case "spins": s.SpinsOwed = n; break;
+                case "spent": s.BallsSpent = n; break;
+                case "balloonsdue": s.BalloonsDue = n; break;
+                case "splitdue": s.SplitBallsDue = n; break;
                 default: throw new ArgumentException("unknown setup " + key);
             }
         }

@@ -126,6 +126,9 @@ public class SharedRuleTableTests
         { "inplay=1 unpassed=1 jar=abcd", "pot 1; through", "31a", "31a,fc" },
         { "super=dddd fruit1=abcd superspins=2 unpassed=1", "through; super; super", "fci", "fcii" },
         { "super=dd fruit1=abc superspins=1", "superad", "fj", "" },
+        // Every 30th ball spent owes a balloon and every 60th a split ball; the board places none before.
+        { "balloonsdue=0 clock=30 spent=28", "balloon; cost; balloon; cost; balloon; balloon", "9ED,oa", "9ED,oa,oa" },
+        { "free=49 splitdue=0 clock=30 spent=59", "special SPLITBALL; cost; special SPLITBALL; kill @SPLITBALL; special SPLITBALL", "9E,2fq,5f", "2fq" },
         // No result turns a special item into a token brick, as none turns one into a coin brick.
         { "jar=haaa cell1=57", "pot 1; token 1", "31a", "31a,bb" },
     };

@@ -33,6 +33,7 @@ public static class ReplyCheckTool
         "total_span", "total_slots_common", "span_stage_reward_times", "daily_ad_multiple", "free_span", "daily_ad_multiple_free",
         "balloon_num", "opportunity_ecpm_span", "ecpm_span_rate", "opportunity_ecpm_fruit", "opportunity_ecpm_span_free",
         "party_meter", "party_starts", "party_fills", "super_spins", "balls_in_play", "balls_unpassed", "spins_owed",
+        "balls_spent", "balloons_due", "split_balls_due",
     ];
 
     static readonly string[] HitMembers = ["coin", "token", "obstacle", "bagtoken", "bagcoin"];

@@ -1,4 +1,5 @@
 using Balldrop.Engine;
+using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
@@ -148,9 +149,10 @@ public partial class PlayerManager
         var machine = mStateMachine;
         var board = GameCanvasController.Current();
         if (machine == null || board == null) return;
-        if (n > 0 && n % RewardCD.SplitBall == 0 && machine.GetSplitBallCount() > 0 && mPlayerData.mSplitBallCount <= 0)
+        // The rules count the balls spent and owe the items, as the server does.
+        if (machine.GetSplitBallsDue() > 0 && machine.GetSplitBallCount() > 0 && mPlayerData.mSplitBallCount <= 0)
             board.StartSplitBall(MAXHP.SPLITBALL);
-        if (n > 0 && n % RewardCD.Balloon == 0 && ABTestTool.IsOpenPartyTime() && machine.GetBalloonCount() < 3)
+        if (machine.GetBalloonsDue() > 0 && ABTestTool.IsOpenPartyTime() && machine.GetBalloonCount() < SpecialRules.MaxBalloons)
             board.StartBalloon();
         if (machine.GetTodayBagDialogCount() > 0 && mRefresh_time_bag_dialog < n)
         {

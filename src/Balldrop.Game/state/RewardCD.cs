@@ -5,10 +5,6 @@ public static class RewardCD
 {
     /// <summary>Tokens to win between two small bombs.</summary>
     public const int SmallBomb = 10000;
-    /// <summary>Balls between split balls.</summary>
-    public const int SplitBall = 60;
-    /// <summary>Balls between balloons.</summary>
-    public const int Balloon = 30;
     public const int BagFloat = 120;
 
     /// <summary>Seconds, 120–240.</summary>

@@ -283,9 +283,10 @@ public sealed partial class StateMachine
         r.BallExtra = extra;
         int starts = r.PartyStarts;
         BoardEventRules.BallSpent(r);
+        // The ball goes into the journal before what it brings (a balloon, a split ball), as the server replays them.
+        mStateChange.Push(GameRules.CostBall(GetBallCount()));
         PartyMeterMoved(starts);
         mHost.BallConsumption();
-        mStateChange.Push(GameRules.CostBall(GetBallCount()));
     }
 
     /// <summary>
@@ -397,6 +398,10 @@ public sealed partial class StateMachine
 
     /// <summary>A rewarded video closed; counted, not journaled.</summary>
     public void AdsFinish() => mMachine.mTotalADCount++;
+
+    /// <summary>Balloons and split balls that the balls spent owe and the board has not placed yet.</summary>
+    public int GetBalloonsDue() => State.BalloonsDue;
+    public int GetSplitBallsDue() => State.SplitBallsDue;
 
     public int GetTodaySmallBoomCount() => mMachine.mSmallBoomCount;
     public int GetTodayBagCoinCount() => mMachine.mBagDollarCount;

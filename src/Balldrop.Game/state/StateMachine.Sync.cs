@@ -110,6 +110,9 @@ public partial class StateMachine
             m.mRules.SuperSpinsLeft = IntApplyAdd(m.mRules.SuperSpinsLeft, sent.mRules.SuperSpinsLeft, infoData.super_spins);
             m.mRules.BallsInPlay = System.Math.Min(IntApplyAdd(m.mRules.BallsInPlay, sent.mRules.BallsInPlay, infoData.balls_in_play ?? sent.mRules.BallsInPlay), Balldrop.Rules.BallRules.MostInPlay);
             m.mRules.BallsUnpassed = System.Math.Min(IntApplyAdd(m.mRules.BallsUnpassed, sent.mRules.BallsUnpassed, infoData.balls_unpassed ?? sent.mRules.BallsUnpassed), Balldrop.Rules.BallRules.MostInPlay);
+            m.mRules.BallsSpent = IntApplyAdd(m.mRules.BallsSpent, sent.mRules.BallsSpent, infoData.balls_spent);
+            m.mRules.BalloonsDue = IntApplyAdd(m.mRules.BalloonsDue, sent.mRules.BalloonsDue, infoData.balloons_due);
+            m.mRules.SplitBallsDue = IntApplyAdd(m.mRules.SplitBallsDue, sent.mRules.SplitBallsDue, infoData.split_balls_due);
             m.mRules.SpinsOwed = System.Math.Min(IntApplyAdd(m.mRules.SpinsOwed, sent.mRules.SpinsOwed, infoData.spins_owed ?? sent.mRules.SpinsOwed), Balldrop.Rules.BallRules.MostSpinsOwed);
             ShowPartyMeter();
             if (m.mMultipleAdCount + m.mMultipleFreeCount == 0) mHost.ResetMultiple();

@@ -158,6 +158,9 @@ public sealed partial class StateMachine
         m.mRules.BallsInPlay = data.balls_in_play ?? BallRules.MostInPlay;
         m.mRules.BallsUnpassed = data.balls_unpassed ?? BallRules.MostInPlay;
         m.mRules.SpinsOwed = data.spins_owed ?? BallRules.MostSpinsOwed;
+        m.mRules.BallsSpent = data.balls_spent;
+        m.mRules.BalloonsDue = data.balloons_due;
+        m.mRules.SplitBallsDue = data.split_balls_due;
 
         fruit.CopyTo(mFruit, 0);
         ShowPartyMeter();

@@ -72,6 +72,10 @@ public class GameInfoData
     public int? balls_in_play;
     public int? balls_unpassed;
     public int? spins_owed;
+    /// <summary>Balls spent so far, and the balloons and split balls their triggers owe.</summary>
+    public int balls_spent;
+    public int balloons_due;
+    public int split_balls_due;
     public SevenDaysTaskInfo? seven_days_task_info;
     public List<MissionData>? daily_task_info;
 }
