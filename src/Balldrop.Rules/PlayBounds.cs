@@ -63,20 +63,27 @@ public static class PlayBounds
     public const int ContactsFull = ContactsPerBall * BallsInFlight;
 
     /// <summary>
-    /// Contacts a new player's budget starts with, before any ball: a new board's small bomb and bags can make a first
-    /// ball's contacts come in a burst beyond its own share. Cash and tokens start at nothing, so contacts made
-    /// without a ball pay nothing.
+    /// Balls' worth a new player's budget starts with (a player stored before the budget existed starts with all of
+    /// it): the small bomb and the bags a new board carries pay the first balls in a burst beyond their own share,
+    /// most of all under the day's free multiplier. Once per player, so it bounds what a new player's cheat can take.
     /// </summary>
-    public const int ContactsAtStart = ContactsPerBall * 10;
+    public const int BallsAtStart = 10;
+
+    public const int ContactsAtStart = ContactsPerBall * BallsAtStart;
+    public const decimal MoneyAtStart = MoneyPerBall * BallsAtStart;
+    public const decimal ChipsAtStart = ChipsPerBall * BallsAtStart;
     public const decimal MoneyFull = MoneyPerBall * BallsInFlight;
     public const decimal ChipsFull = ChipsPerBall * BallsInFlight;
 
-    /// <summary>A ball was spent: the budget gains its share, up to the full budget.</summary>
+    /// <summary>
+    /// A ball was spent: the budget gains its share, up to the full budget; a budget that free balls put above it
+    /// keeps what it holds.
+    /// </summary>
     public static void BallSpent(RuleState s)
     {
-        s.ContactsLeft = Math.Min(ContactsFull, s.ContactsLeft + ContactsPerBall);
-        s.MoneyLeft = Math.Min(MoneyFull, s.MoneyLeft + MoneyPerBall);
-        s.ChipsLeft = Math.Min(ChipsFull, s.ChipsLeft + ChipsPerBall);
+        s.ContactsLeft = Math.Max(s.ContactsLeft, Math.Min(ContactsFull, s.ContactsLeft + ContactsPerBall));
+        s.MoneyLeft = Math.Max(s.MoneyLeft, Math.Min(MoneyFull, s.MoneyLeft + MoneyPerBall));
+        s.ChipsLeft = Math.Max(s.ChipsLeft, Math.Min(ChipsFull, s.ChipsLeft + ChipsPerBall));
     }
 
     /// <summary>

@@ -39,12 +39,14 @@ public sealed class AdInventory
     }
 
     /// <summary>
-    /// The network that fills the <paramref name="served"/>-th request (counting from 0) of a player, or null for no
-    /// fill. The same seed, player and count always pick the same network.
+    /// The network that fills a player's request after <paramref name="served"/> ads served and <paramref name="noFills"/>
+    /// requests without a fill since the last one, or null for no fill. The same seed, player and counts always pick
+    /// the same network.
     /// </summary>
-    public AdNetwork? Pick(string format, long playerId, long served)
+    public AdNetwork? Pick(string format, long playerId, long served, long noFills = 0)
     {
-        var rng = new SplitMix64(_seed ^ (ulong)playerId * 0x9E3779B97F4A7C15UL ^ (ulong)(served + 1) * 0xC2B2AE3D27D4EB4FUL);
+        var rng = new SplitMix64(_seed ^ (ulong)playerId * 0x9E3779B97F4A7C15UL ^ (ulong)(served + 1) * 0xC2B2AE3D27D4EB4FUL
+            ^ (ulong)noFills * 0x165667B19E3779F9UL);
         foreach (var n in format == RewardFormat ? _reward : _inters)
         {
             if (rng.Below(100) < n.FillPercent) return n;

@@ -16,16 +16,37 @@ public sealed class AdService(AdInventory inventory)
 
     public const string Rewarded = "rewarded", Skipped = "skipped", Failed = "failed";
 
+    /// <summary>Players whose requests since their last fill found no fill, with how many; cleared when it holds too many.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, long> _noFills = new();
+
+    private const int NoFillsKept = 100_000;
+
     public Reply Serve(ApiRequest r, GameStore.StoreSession s)
     {
         string placement = r.Require("placement"), format = r.Require("format");
         bool rewardedFormat = format == AdInventory.RewardFormat;
         if (rewardedFormat ? !AdPlacement.IsRewarded(placement) : !AdPlacement.IsInterstitial(placement))
             throw new ApiException(ApiCode.BadRequest, $"placement {placement} 不是{(rewardedFormat ? "激励视频" : "插屏")}广告位");
-        if (rewardedFormat && !AdAllowance.MayWatch(s.RewardedViews(r.PlayerId, GameDesign.DayOf(r.Now))))
-            throw new ApiException(ApiCode.AdAllowanceUsed, "今天看了太多视频了，休息下吧");
-        var network = inventory.Pick(format, r.PlayerId, s.AdsServed(r.PlayerId))
-            ?? throw new ApiException(ApiCode.AdNoFill, "暂时没有可播放的广告");
+        if (rewardedFormat)
+        {
+            long day = GameDesign.DayOf(r.Now);
+            int watched = s.RewardedViews(r.PlayerId, day);
+            if (!AdAllowance.MayWatch(watched)) throw new ApiException(ApiCode.AdAllowanceUsed, "今天看了太多视频了，休息下吧");
+            // Every video served and not ended yet may still be watched today, so together they stay within the allowance.
+            long dayStart = GameDesign.NextDayStart(r.Now) - 86400;
+            if (!AdAllowance.MayWatch(watched + s.OpenRewardedViews(r.PlayerId, dayStart)))
+                throw new ApiException(ApiCode.AdTooManyOpen, "还有没有看完的视频，请先看完");
+        }
+        long served = s.AdsServed(r.PlayerId);
+        var network = inventory.Pick(format, r.PlayerId, served, _noFills.GetValueOrDefault(r.PlayerId));
+        if (network is null)
+        {
+            // The next request draws anew: a no-fill moves the player's draw on like a serve does.
+            if (_noFills.Count >= NoFillsKept) _noFills.Clear();
+            _noFills.AddOrUpdate(r.PlayerId, 1, (_, n) => n + 1);
+            throw new ApiException(ApiCode.AdNoFill, "暂时没有可播放的广告");
+        }
+        _noFills.TryRemove(r.PlayerId, out _);
         string impression = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         decimal ecpm = AdInventory.EcpmOf(network, format);
         string unit = AdInventory.UnitOf(format);

@@ -9,7 +9,7 @@ namespace Balldrop.Server;
 /// </summary>
 internal sealed class AdViewRows : IDisposable
 {
-    private readonly SqliteCommand _insert, _find, _served, _rewardedOn, _complete, _payCommand, _payReward, _unpaidCommands;
+    private readonly SqliteCommand _insert, _find, _served, _rewardedOn, _open, _complete, _payCommand, _payReward, _unpaidCommands;
 
     public AdViewRows(SqliteConnection conn)
     {
@@ -24,6 +24,9 @@ internal sealed class AdViewRows : IDisposable
         _served = StoreCommand.Prepare(conn, "SELECT COUNT(*) FROM ad_views WHERE player_id = $p", "$p");
         _rewardedOn = StoreCommand.Prepare(conn,
             "SELECT COUNT(*) FROM ad_views WHERE player_id = $p AND completed_day = $d AND rewarded = 1", "$p", "$d");
+        _open = StoreCommand.Prepare(conn,
+            $"SELECT COUNT(*) FROM ad_views WHERE player_id = $p AND format = '{AdInventory.RewardFormat}' AND outcome IS NULL AND served_at >= $t",
+            "$p", "$t");
         _complete = StoreCommand.Prepare(conn, """
             UPDATE ad_views SET outcome = $o, rewarded = $r, completed_at = $t, completed_day = $d
             WHERE id = $id AND outcome IS NULL
@@ -58,6 +61,9 @@ internal sealed class AdViewRows : IDisposable
     public int RewardedOn(SqliteTransaction tx, long playerId, long day) =>
         (int)(long)StoreCommand.Bind(_rewardedOn, tx, playerId, day).ExecuteScalar()!;
 
+    public int OpenRewarded(SqliteTransaction tx, long playerId, long since) =>
+        (int)(long)StoreCommand.Bind(_open, tx, playerId, since).ExecuteScalar()!;
+
     public bool Complete(SqliteTransaction tx, long id, string outcome, bool rewarded, long now, long day) =>
         StoreCommand.Bind(_complete, tx, outcome, rewarded ? 1 : 0, now, day, id).ExecuteNonQuery() == 1;
 
@@ -75,6 +81,6 @@ internal sealed class AdViewRows : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in new[] { _insert, _find, _served, _rewardedOn, _complete, _payCommand, _payReward, _unpaidCommands }) c.Dispose();
+        foreach (var c in new[] { _insert, _find, _served, _rewardedOn, _open, _complete, _payCommand, _payReward, _unpaidCommands }) c.Dispose();
     }
 }

@@ -53,4 +53,7 @@ public static class ApiCode
     public const int AdWrongPlacement = 4007;
     /// <summary>"ecpm/reward": today's chances of this reward are used up.</summary>
     public const int AdRewardUsedUp = 4008;
+
+    /// <summary>"ads/serve": the rewarded videos served and not ended, with today's watched ones, fill today's allowance.</summary>
+    public const int AdTooManyOpen = 4009;
 }

@@ -41,11 +41,11 @@ public sealed class GameDesign
     /// <summary>A new player's state: a fresh board, full queues, and a ball clock holding <paramref name="startBalls"/>.</summary>
     public PlayerState NewPlayer(ulong seed, long now, int startBalls)
     {
-        // A new player has no ball in play yet, so nothing to pay for with: each ball spent brings its share.
+        // A new player has no ball in play and a budget of a few balls' worth; each ball spent brings its share.
         var s = new PlayerState
         {
-            Rng = seed, BallsInPlay = 0, BallsUnpassed = 0, SpinsOwed = 0,
-            ContactsLeft = PlayBounds.ContactsAtStart, MoneyLeft = 0, ChipsLeft = 0, MultipliedLeft = 0,
+            Rng = seed, BallsInPlay = 0, BallsUnpassed = 0, SpinsOwed = 0, MultipliedLeft = 0,
+            ContactsLeft = PlayBounds.ContactsAtStart, MoneyLeft = PlayBounds.MoneyAtStart, ChipsLeft = PlayBounds.ChipsAtStart,
         };
         var rng = new SplitMix64(seed);
         for (int i = 0; i < RuleState.Cells; i++)

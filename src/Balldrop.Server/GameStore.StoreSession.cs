@@ -114,6 +114,9 @@ public sealed partial class GameStore
         /// <summary>Rewarded views the player completed on server day <paramref name="day"/>.</summary>
         public int RewardedViews(long playerId, long day) => _s._adViews.RewardedOn(_tx, playerId, day);
 
+        /// <summary>Rewarded videos served to the player since <paramref name="since"/> that have not ended.</summary>
+        public int OpenRewardedViews(long playerId, long since) => _s._adViews.OpenRewarded(_tx, playerId, since);
+
         /// <summary>Records how an ad ended; false when it had ended before.</summary>
         public bool CompleteAdView(long id, string outcome, bool rewarded, long now, long day) =>
             _s._adViews.Complete(_tx, id, outcome, rewarded, now, day);

@@ -23,4 +23,20 @@ public class PlayBoundsTests
         PlayBounds.TimePassed(s, start + 10 * 24 * 3600);
         Assert.Equal(0, s.ContactsByTimeUsed);
     }
+
+    /// <summary>Free balls of party time come on top of a full budget, and a ball spent during party time keeps their share.</summary>
+    [Fact]
+    public void Free_balls_share_outlives_the_balls_spent_after_them()
+    {
+        var s = new RuleState { ContactsLeft = PlayBounds.ContactsFull, MoneyLeft = PlayBounds.MoneyFull, ChipsLeft = PlayBounds.ChipsFull };
+        PlayBounds.FreeBalls(s, BoardEventRules.PartyFreeBalls);
+        PlayBounds.BallSpent(s);
+        Assert.Equal(PlayBounds.ContactsFull + PlayBounds.ContactsPerBall * BoardEventRules.PartyFreeBalls, s.ContactsLeft);
+        Assert.Equal(PlayBounds.MoneyFull + PlayBounds.MoneyPerBall * BoardEventRules.PartyFreeBalls, s.MoneyLeft);
+
+        // Below the full budget a ball still brings its share, up to the full budget.
+        s.ContactsLeft = PlayBounds.ContactsFull - 1;
+        PlayBounds.BallSpent(s);
+        Assert.Equal(PlayBounds.ContactsFull, s.ContactsLeft);
+    }
 }

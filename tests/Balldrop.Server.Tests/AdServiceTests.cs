@@ -94,17 +94,13 @@ public class AdServiceTests
     {
         await using var h = await ServerHarness.StartAsync();
         var (token, _) = await h.GuestAsync();
-        string? servedEarly = null;
-        for (int i = 0; i < AdAllowance.DailyRewarded; i++)
-        {
-            // One more is served before the last allowed one ends: it may not become the 151st.
-            if (i == AdAllowance.DailyRewarded - 1) servedEarly = await AdCalls.ServedAsync(h, token, "1002");
-            await AdCalls.WatchedAsync(h, token, "1002");
-        }
+        for (int i = 0; i < AdAllowance.DailyRewarded - 1; i++) await AdCalls.WatchedAsync(h, token, "1002");
+        // The last video allowed is served: while it plays, no other may be served in its place.
+        string last = await AdCalls.ServedAsync(h, token, "1002");
+        Assert.Equal(ApiCode.AdTooManyOpen, ServerHarness.Code(await AdCalls.ServeAsync(h, token, "1002")));
+        Assert.True((await AdCalls.CompleteAsync(h, token, last, "rewarded"))["data"]!["rewarded"]!.GetValue<bool>());
 
         Assert.Equal(ApiCode.AdAllowanceUsed, ServerHarness.Code(await AdCalls.ServeAsync(h, token, "1002")));
-        var late = await AdCalls.CompleteAsync(h, token, servedEarly!, "rewarded");
-        Assert.False(late["data"]!["rewarded"]!.GetValue<bool>());
         Assert.Equal(0, ServerHarness.Code(await AdCalls.ServeAsync(h, token, "4013", "inters")));
         Assert.Equal(AdAllowance.DailyRewarded, (await h.LoginAsync("user/auto_login", token))["data"]!["daily_video_times"]!.GetValue<int>());
 
@@ -113,5 +109,38 @@ public class AdServiceTests
         Assert.Equal(0, nextDay["daily_video_times"]!.GetValue<int>());
         await AdCalls.WatchedAsync(h, token, "1002");
         Assert.Equal(1, (await h.LoginAsync("user/auto_login", token))["data"]!["daily_video_times"]!.GetValue<int>());
+    }
+
+    /// <summary>Videos served and never ended are bounded by the day's allowance, so a client cannot fill the table with them.</summary>
+    [Fact]
+    public async Task Rewarded_videos_served_and_not_ended_stop_at_the_day_s_allowance()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var (token, _) = await h.GuestAsync();
+        for (int i = 0; i < AdAllowance.DailyRewarded; i++) await AdCalls.ServedAsync(h, token, "1001");
+        var refused = await AdCalls.ServeAsync(h, token, "1001");
+        Assert.Equal(ApiCode.AdTooManyOpen, ServerHarness.Code(refused));
+        Assert.Null(refused["data"]);
+        Assert.Equal(AdAllowance.DailyRewarded, h.Scalar("SELECT COUNT(*) FROM ad_views"));
+        // Interstitials pay nothing and are not held back by them.
+        Assert.Equal(0, ServerHarness.Code(await AdCalls.ServeAsync(h, token, "4013", "inters")));
+    }
+
+    /// <summary>A request without a fill moves the player's draw on, so the requests after it fill at the networks' rates.</summary>
+    [Fact]
+    public async Task A_request_without_a_fill_does_not_hold_back_the_next()
+    {
+        await using var h = await ServerHarness.StartAsync(adFillPercent: 10);
+        var (token, _) = await h.GuestAsync();
+        int codes = 0, fills = 0;
+        bool sawNoFill = false;
+        for (int i = 0; i < 60; i++)
+        {
+            int code = ServerHarness.Code(await AdCalls.ServeAsync(h, token, "4013", "inters"));
+            codes++;
+            if (code == ApiCode.AdNoFill) sawNoFill = true;
+            else if (sawNoFill && code == 0) fills++;
+        }
+        Assert.True(sawNoFill && fills >= 10, $"{fills} fills after the first no-fill in {codes} requests");
     }
 }
