@@ -43,13 +43,38 @@ public static class PlayBounds
 
     public const int ContactsByTimeFull = ContactsPerSecond * TimeBudgetSeconds;
 
-    /// <summary>The time budget grows by the server seconds since it last grew, up to its full size.</summary>
+    /// <summary>
+    /// Cash and tokens an hour of server time can bring. Balls bring balls (pots and slot results pay them, party time
+    /// and slot results drop free ones), so what the balls spent allow does not bound play by itself: time does. The
+    /// best of 20 seeded autoplays of 1,000 balls earned ¥0.113 and 1,086 tokens a ball; a player dropping a ball every
+    /// half second for an hour, each earning that, would make ¥813 and 7.8 million tokens, more than any player makes in
+    /// real time (the autoplay's pace earns some ¥55 and 500,000 tokens an hour). A cheat earns at most the budget it
+    /// starts with and these rates, together below that ceiling.
+    /// </summary>
+    public const decimal MoneyPerHour = 600m;
+    public const decimal ChipsPerHour = 6_000_000m;
+
+    /// <summary>
+    /// Seconds of pay the time budget holds: a quarter of an hour, enough for a headless autoplay of 1,000 balls, which
+    /// plays two hours of game time in about two minutes (¥113 and 1.09 million tokens at most in 20 seeds).
+    /// </summary>
+    public const int PayBudgetSeconds = 900;
+
+    public const decimal MoneyByTimeFull = MoneyPerHour * PayBudgetSeconds / 3600;
+    public const decimal ChipsByTimeFull = ChipsPerHour * PayBudgetSeconds / 3600;
+
+    /// <summary>The time budgets grow by the server seconds since they last grew, up to their full sizes.</summary>
     public static void TimePassed(RuleState s, long now)
     {
         if (s.ContactsTimeAt > 0 && now > s.ContactsTimeAt)
         {
-            long grown = Math.Min(ContactsByTimeFull, (now - s.ContactsTimeAt) * (long)ContactsPerSecond);
+            long seconds = now - s.ContactsTimeAt;
+            long grown = Math.Min(ContactsByTimeFull, seconds * (long)ContactsPerSecond);
             s.ContactsByTimeUsed = (int)Math.Max(0, s.ContactsByTimeUsed - grown);
+            // Grown in whole hundredths of a fen and whole tokens, so that the stored figures stay short.
+            long paySeconds = Math.Min(seconds, PayBudgetSeconds);
+            s.MoneyByTimeUsed = Math.Max(0, s.MoneyByTimeUsed - Math.Round(paySeconds * MoneyPerHour / 3600, 4));
+            s.ChipsByTimeUsed = Math.Max(0, s.ChipsByTimeUsed - Math.Round(paySeconds * ChipsPerHour / 3600));
         }
         s.ContactsTimeAt = Math.Max(s.ContactsTimeAt, now);
     }
@@ -115,10 +140,14 @@ public static class PlayBounds
         if (s.ContactsByTimeUsed + contacts > ContactsByTimeFull) return "more contacts than the time since the last sync allows";
         if (s.MoneyLeft < money) return $"more cash than the balls spent can win ({s.MoneyLeft} left, {money} paid)";
         if (s.ChipsLeft < chips) return $"more tokens than the balls spent can win ({s.ChipsLeft} left, {chips} paid)";
+        if (s.MoneyByTimeUsed + money > MoneyByTimeFull) return "more cash than the time since the last sync allows";
+        if (s.ChipsByTimeUsed + chips > ChipsByTimeFull) return "more tokens than the time since the last sync allows";
         s.ContactsLeft -= contacts;
         s.ContactsByTimeUsed += contacts;
         s.MoneyLeft -= money;
         s.ChipsLeft -= chips;
+        s.MoneyByTimeUsed += money;
+        s.ChipsByTimeUsed += chips;
         return null;
     }
 }

@@ -191,6 +191,10 @@ public class RuleState
     public int ContactsByTimeUsed { get; set; }
     public long ContactsTimeAt { get; set; }
 
+    /// <summary>Cash and tokens paid out of the time budget of pay (see <see cref="PlayBounds.MoneyPerHour"/>); kept by the server.</summary>
+    public decimal MoneyByTimeUsed { get; set; }
+    public decimal ChipsByTimeUsed { get; set; }
+
     /// <summary>
     /// Balls in play, balls in play that have not passed the slot machine, and spins owed (see <see cref="BallRules"/>).
     /// A state stored before they existed starts at their caps, for the balls that were in play then.

@@ -134,6 +134,8 @@ public static class StoredStateTool
         w.Write7BitEncodedInt(s.BallsSpent);
         w.Write7BitEncodedInt(s.BalloonsDue);
         w.Write7BitEncodedInt(s.SplitBallsDue);
+        Amount(w, s.MoneyByTimeUsed);
+        Amount(w, s.ChipsByTimeUsed);
     }
 
     private static PlayerState Read(BinaryReader r)
@@ -209,6 +211,9 @@ public static class StoredStateTool
         s.BallsSpent = r.Read7BitEncodedInt();
         s.BalloonsDue = r.Read7BitEncodedInt();
         s.SplitBallsDue = r.Read7BitEncodedInt();
+        if (r.BaseStream.Position == r.BaseStream.Length) return s;
+        s.MoneyByTimeUsed = Amount(r);
+        s.ChipsByTimeUsed = Amount(r);
         return s;
     }
 
