@@ -125,6 +125,7 @@ public static class SpecialRules
         if (IsOnePerBoard(kind) && IsOnBoard(s, kind)) return $"a second special item of kind {kind} while one stands on the board";
         if (kind == 6 && s.PendingPopCoins <= 0) return "a pop coin without a result that pays it";
         if (kind == 8 && s.SplitBallsDue <= 0) return "a split ball before the ball that owes one was spent";
+        if (kind == 10 && s.OpportunitySpecialRedBag <= 0) return "a super bag after today's super bags were claimed";
         int drawn = NextCell(s, kind);
         if (drawn != cell) return $"a special item of kind {kind} on cell {cell} where the next draw places it on cell {drawn}";
         if (kind == 6) s.PendingPopCoins--;

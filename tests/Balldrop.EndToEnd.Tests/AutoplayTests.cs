@@ -8,7 +8,7 @@ public class AutoplayTests
 {
     // The journal of 30 seeded balls on seed 7. It changes only when the board, the rules or the server's game
     // design change on purpose; then run the autoplay twice on fresh folders and put the new value here.
-    const string GoldenJournalSha256 = "6c12d779065f4898f6692fbd505a6e7298b3081756326cc9881333a958fca39d";
+    const string GoldenJournalSha256 = "368f2c4da26deb41115a671a339fb3fa7b74c541cb454f0e24c9085be14f9bdc";
 
     static JsonObject RunAutoplay(int balls, int seed, params string[] extra)
     {

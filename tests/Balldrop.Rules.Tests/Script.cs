@@ -82,6 +82,7 @@ public static class Script
                 case "spent": s.BallsSpent = n; break;
                 case "balloonsdue": s.BalloonsDue = n; break;
                 case "splitdue": s.SplitBallsDue = n; break;
+                case "superbags": s.OpportunitySpecialRedBag = n; break;
                 default: throw new ArgumentException("unknown setup " + key);
             }
         }

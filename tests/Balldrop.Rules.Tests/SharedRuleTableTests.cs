@@ -48,6 +48,7 @@ public class SharedRuleTableTests
         // Special items only on the cells their kind may take, never over another one, one of a kind at a time.
         { "free=49", "fill 0 BAGCOIN; fill 6 SMALLBOMB; fill 14 THORNBALL; fill 21 SPLITBALL", "", "2av" },
         { "free=49", "special BAGCOIN; special BAGSUPER; special BAGSUPER", "2TvHw", "2TvHwIw" },
+        { "free=49 superbags=0", "special BAGCOIN; special BAGSUPER", "2Tv", "2TvHw" },
         { "free=49 bigdollar=2", "special BAGCOIN; special BAGCOIN", "2Tv", "2TvUv" },
         { "free=49", "special THORNBALL; special THORNBALL; hit @THORNBALL; special THORNBALL", "2fl,1f,2gl", "2flgl" },
         // The cell is the draw's: the same kind on another cell it may take is refused.

@@ -87,8 +87,11 @@ public class PlayTimersTests
     {
         var (world, player, _) = Start();
         world.Machine.mMachine.mSplitBallCount = splitAllowance;
-        player.mPlayerData.mBallConsumption = spent;
+        var rules = world.Machine.mMachine.mRules;
+        (rules.BallsSpent, rules.BalloonsDue, rules.SplitBallsDue) = (spent, 0, 0);
         int owed = world.Machine.GetBalloonCount();
+        // The rules count the ball spent and owe what its number brings; the player manager places it.
+        Balldrop.Rules.SpecialRules.BallSpent(rules);
         player.BallConsumption();
         Assert.Equal(split, world.Board.GetItemCountWithTag((int)RewardTag.SPLITBALL) == 1);
         Assert.Equal(owed + (balloon ? 1 : 0), world.Machine.GetBalloonCount());

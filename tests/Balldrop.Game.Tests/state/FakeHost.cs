@@ -96,7 +96,10 @@ public static class TestConfig
 
     public static string Zeros25 => string.Join(",", Enumerable.Repeat("0", 25));
 
-    /// <summary>A state with full queues, 30 balls on the clock and the given board.</summary>
+    /// <summary>
+    /// A state with full queues, 30 balls on the clock and the given board, of a player in play: the balls spent
+    /// before owe two balloons and a split ball.
+    /// </summary>
     public static GameInfoData Info(string? stage = null, long now = 1_700_000_000) => new()
     {
         desktop_stage = stage ?? new string('5', 49),
@@ -123,6 +126,9 @@ public static class TestConfig
         opportunity_ad_ball = 5,
         daily_ad_multiple = 1,
         balloon_num = 1,
+        balls_spent = 60,
+        balloons_due = 2,
+        split_balls_due = 1,
     };
 
     /// <summary>
