@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -105,6 +106,14 @@ public sealed class GameServer : IAsyncDisposable
             {
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
+                var limits = options.Connections;
+                k.Limits.MaxConcurrentConnections = limits.MaxConnections;
+                // No route upgrades a connection (no WebSockets): an upgrade request is refused.
+                k.Limits.MaxConcurrentUpgradedConnections = 0;
+                k.Limits.KeepAliveTimeout = limits.IdleTimeout;
+                k.Limits.RequestHeadersTimeout = limits.HeadersTimeout;
+                k.Limits.MinRequestBodyDataRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(5));
+                k.Limits.MinResponseDataRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(5));
                 if (certificate is not null) k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
             });
             GuestLoginLimiter.Add(builder.Services, options.GuestLogins, options.Time);

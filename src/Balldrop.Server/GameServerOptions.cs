@@ -49,6 +49,9 @@ public sealed class GameServerOptions
     /// <summary>Every ad network's fill rate in percent instead of the ones drawn from the seed (0: no ad ever fills).</summary>
     public int? AdFillPercent { get; init; }
 
+    /// <summary>Kestrel's limits on connections (<see cref="ConnectionLimits.Default"/>: from the process's open-file limit).</summary>
+    public ConnectionLimits Connections { get; init; } = ConnectionLimits.Default;
+
     /// <summary>Write request logs to the console.</summary>
     public bool ConsoleLog { get; init; }
 }
