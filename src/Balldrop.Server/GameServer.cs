@@ -124,7 +124,7 @@ public sealed class GameServer : IAsyncDisposable
             // Every route is mapped over a store that is open before the host listens: a request that
             // arrives the moment the port opens meets a whole server.
             MapApi(app, options, store, authKey, log);
-            new ReportBackend(store, appKey, secret, options.Time, log).Map(app, ReportBasePath);
+            new ReportBackend(store, appKey, secret, options.Reports, options.Time, log).Map(app, ReportBasePath);
             new OperatorPage(Path.Combine(dataDir, GameStore.FileName), operatorKey, options.Time, log).Map(app, ReportBasePath);
             app.MapFallback("{**path}", ctx =>
             {

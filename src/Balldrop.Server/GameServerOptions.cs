@@ -46,6 +46,9 @@ public sealed class GameServerOptions
     /// <summary>Guest logins one client address may make (<see cref="ApiCode.TooManyGuestLogins"/> beyond).</summary>
     public GuestLoginLimit GuestLogins { get; init; } = GuestLoginLimit.Default;
 
+    /// <summary>Reports one client address and one device may send (<see cref="ApiCode.TooManyReports"/> beyond).</summary>
+    public ReportLimit Reports { get; init; } = ReportLimit.Default;
+
     /// <summary>Every ad network's fill rate in percent instead of the ones drawn from the seed (0: no ad ever fills).</summary>
     public int? AdFillPercent { get; init; }
 

@@ -88,6 +88,20 @@ public sealed partial class GameStore
 
         public void AddReport(string kind, string fieldsJson, long now) => _s._reports.AddReport(_tx, kind, fieldsJson, now);
 
+        public long CountSupportRecords(long playerId, long since) => _s._reports.CountSupportRecords(_tx, playerId, since);
+
+        /// <summary>Notes a report's nonce; false when it was seen before.</summary>
+        public bool AddReportNonce(string nonce, long now) => _s._reports.AddNonce(_tx, nonce, now);
+
+        /// <summary>Forgets the nonces noted before <paramref name="before"/>: reports that old are refused as stale anyway.</summary>
+        public void PruneReportNonces(long before) => _s._reports.PruneNonces(_tx, before);
+
+        public long ReportDayNames(long day, string kind) => _s._reports.DayNames(_tx, day, kind);
+
+        public bool ReportDayHas(long day, string kind, string name) => _s._reports.HasDayName(_tx, day, kind, name);
+
+        public void AddToReportDay(long day, string kind, string name, long revenueUnits) => _s._reports.AddToDay(_tx, day, kind, name, revenueUnits);
+
         /// <summary>Adds what a replay brought to its day's totals, written for the whole batch when it commits.</summary>
         public void AddReplay(ReplayReport replay, long now) =>
             (_replays ??= new ReplayTotals()).Add(ReplayReport.DayOf(now), replay.Balls, ReplayReport.MoneyUnits(replay.Money), ReplayReport.ChipsUnits(replay.Chips));

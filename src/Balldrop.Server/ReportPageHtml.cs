@@ -92,7 +92,7 @@ public static class ReportPageHtml
     private static void Cell(StringBuilder sb, string cls, string text) =>
         sb.Append("<td class=\"").Append(cls).Append("\">").Append(Escape(text)).Append("</td>");
 
-    /// <summary>One bar per funnel event over the days shown, the most frequent first, scaled to the largest.</summary>
+    /// <summary>One bar per funnel event over the days shown, the most frequent first, scaled to the largest; at most one more for the rest.</summary>
     private static void Funnel(StringBuilder sb, IReadOnlyList<ReportDay> days)
     {
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -101,13 +101,20 @@ public static class ReportPageHtml
             foreach (var (name, n) in d.Events) counts[name] = counts.GetValueOrDefault(name) + n;
         }
         var steps = counts.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key, StringComparer.Ordinal).ToList();
+        // Each day keeps its own most frequent names, so over the days shown there can be more: the rest are one bar.
+        if (steps.Count > ReportBackend.MaxEventNamesPerDay)
+        {
+            var kept = steps.Where(kv => kv.Key != ReportBackend.OtherEvents).Take(ReportBackend.MaxEventNamesPerDay).ToList();
+            long rest = counts.Values.Sum(n => (long)n) - kept.Sum(kv => (long)kv.Value);
+            steps = [.. kept, new(ReportBackend.OtherEvents, (int)Math.Min(rest, int.MaxValue))];
+        }
         sb.Append("<h2>漏斗事件</h2>\n");
         if (steps.Count == 0)
         {
             sb.Append("<p id=\"no-funnel\">还没有事件。</p>\n");
             return;
         }
-        int max = steps[0].Value;
+        int max = steps.Max(kv => kv.Value);
         int width = LabelWidth + BarWidth + CountWidth, height = steps.Count * (BarHeight + 6);
         sb.Append("<svg id=\"funnel\" xmlns=\"http://www.w3.org/2000/svg\" width=\"").Append(width).Append("\" height=\"").Append(height)
             .Append("\" role=\"img\" aria-label=\"漏斗事件\">\n");
