@@ -125,7 +125,9 @@ public sealed class GameServer : IAsyncDisposable
             // arrives the moment the port opens meets a whole server.
             MapApi(app, options, store, authKey, log);
             new ReportBackend(store, appKey, secret, options.Reports, options.Time, log).Map(app, ReportBasePath);
-            new OperatorPage(Path.Combine(dataDir, GameStore.FileName), operatorKey, options.Time, log).Map(app, ReportBasePath);
+            var operatorPage = new OperatorPage(store, Path.Combine(dataDir, GameStore.FileName), operatorKey, options.Time, log);
+            await operatorPage.RevokeOldSessionsAsync().ConfigureAwait(false);
+            operatorPage.Map(app, ReportBasePath);
             app.MapFallback("{**path}", ctx =>
             {
                 log.LogWarning("{Method} {Path}: no such endpoint", ctx.Request.Method, ctx.Request.Path);

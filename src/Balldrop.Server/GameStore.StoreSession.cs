@@ -88,6 +88,21 @@ public sealed partial class GameStore
 
         public void AddReport(string kind, string fieldsJson, long now) => _s._reports.AddReport(_tx, kind, fieldsJson, now);
 
+        public void AddOperatorSession(byte[] hash, byte[] keyHash, long expiresAt) => _s._guards.AddSession(_tx, hash, keyHash, expiresAt);
+
+        /// <summary>Whether the session is open, was opened with this key and has not expired.</summary>
+        public bool IsOperatorSession(byte[] hash, byte[] keyHash, long now) => _s._guards.FindSession(_tx, hash, keyHash, now);
+
+        public bool EndOperatorSession(byte[] hash) => _s._guards.EndSession(_tx, hash);
+
+        public void RevokeOperatorSessions(byte[] keyHash, long now) => _s._guards.RevokeSessions(_tx, keyHash, now);
+
+        public void SaveGuestBucket(string key, TokenBuckets.Bucket bucket) => _s._guards.SaveBucket(_tx, key, bucket);
+
+        public List<(string Key, TokenBuckets.Bucket Bucket)> LoadGuestBuckets(long since) => _s._guards.LoadBuckets(_tx, since);
+
+        public void PruneGuestBuckets(long before) => _s._guards.PruneBuckets(_tx, before);
+
         public long CountSupportRecords(long playerId, long since) => _s._reports.CountSupportRecords(_tx, playerId, since);
 
         /// <summary>Notes a report's nonce; false when it was seen before.</summary>

@@ -18,6 +18,7 @@ public sealed partial class GameStore : IDisposable
     private readonly MessageRows _messages;
     private readonly ReportRows _reports;
     private readonly AdViewRows _adViews;
+    private readonly GuardRows _guards;
     private readonly StoreWriter _writer;
     private readonly StoreCheckpointer _checkpointer;
     private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
@@ -58,6 +59,7 @@ public sealed partial class GameStore : IDisposable
         _messages = new MessageRows(_conn);
         _reports = new ReportRows(_conn);
         _adViews = new AdViewRows(_conn);
+        _guards = new GuardRows(_conn);
         _checkpointer = new StoreCheckpointer(path);
         _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx), tx => _batchReplays.WriteTo(_reports, tx), _checkpointer.Written);
     }
@@ -118,6 +120,7 @@ public sealed partial class GameStore : IDisposable
         _messages.Dispose();
         _reports.Dispose();
         _adViews.Dispose();
+        _guards.Dispose();
         using (var cmd = _conn.CreateCommand())
         {
             cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
