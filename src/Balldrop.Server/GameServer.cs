@@ -116,14 +116,14 @@ public sealed class GameServer : IAsyncDisposable
                 k.Limits.MinResponseDataRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(5));
                 if (certificate is not null) k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
             });
-            GuestLoginLimiter.Add(builder.Services, options.GuestLogins, options.Time);
             app = builder.Build();
-            app.UseRateLimiter();
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Balldrop.Server");
 
             // Every route is mapped over a store that is open before the host listens: a request that
             // arrives the moment the port opens meets a whole server.
-            MapApi(app, options, store, authKey, log);
+            var guestLimiter = new GuestLoginLimiter(options.GuestLogins, store, options.Time, log);
+            await guestLimiter.RestoreAsync().ConfigureAwait(false);
+            MapApi(app, options, store, authKey, guestLimiter, log);
             new ReportBackend(store, appKey, secret, options.Reports, options.Time, log).Map(app, ReportBasePath);
             var operatorPage = new OperatorPage(store, Path.Combine(dataDir, GameStore.FileName), operatorKey, options.Time, log);
             await operatorPage.RevokeOldSessionsAsync().ConfigureAwait(false);
@@ -151,7 +151,7 @@ public sealed class GameServer : IAsyncDisposable
     /// The game server's routes: one per endpoint, all behind <see cref="ApiRequestFilter"/>, each with the
     /// <see cref="ApiParameters"/> it takes. A route needs a login token unless it allows anonymous callers.
     /// </summary>
-    private static void MapApi(WebApplication app, GameServerOptions options, GameStore store, string authKey, ILogger log)
+    private static void MapApi(WebApplication app, GameServerOptions options, GameStore store, string authKey, GuestLoginLimiter guestLimiter, ILogger log)
     {
         ulong seed = options.Seed ?? (ulong)Random.Shared.NextInt64();
         var design = new GameDesign();
@@ -165,7 +165,7 @@ public sealed class GameServer : IAsyncDisposable
         var api = app.MapGroup(ApiBasePath).AddEndpointFilter(filter);
         api.MapGet("upgrade/check", run.Custom(LoginEndpoints.UpgradeCheck)).AllowAnonymous().WithMetadata(EndpointParameters.None);
         api.MapPost("user/guest", run.InTransaction(login.Guest)).AllowAnonymous().WithMetadata(EndpointParameters.Login)
-            .RequireRateLimiting(GuestLoginLimiter.Policy);
+            .AddEndpointFilter(guestLimiter);
         api.MapPost("user/auto_login", run.InTransaction(login.AutoLogin)).WithMetadata(EndpointParameters.Login);
         api.MapPost("user/auto_login_passday", run.InTransaction(login.NextDayLogin)).WithMetadata(EndpointParameters.Login);
         api.MapPost("sync/sync", run.Custom(r => sync.SyncAsync(r, store))).WithMetadata(EndpointParameters.Sync);
