@@ -31,8 +31,8 @@ public sealed partial class GameStore
         /// <summary>The transaction committed: what this unit saved is now the committed state.</summary>
         internal void Committed()
         {
-            foreach (var p in _savedPlayers) _s._players[p.Id] = p;
-            foreach (var (hash, id) in _addedTokens) _s._tokens[hash] = id;
+            foreach (var p in _savedPlayers) _s._players.Set(p.Id, p);
+            foreach (var (hash, id) in _addedTokens) _s._tokens.Set(hash, id);
         }
 
         public long? FindPlayerByToken(byte[] hash) => _s._playerRows.FindToken(_tx, hash);
