@@ -121,7 +121,7 @@ public sealed class GameServer : IAsyncDisposable
 
             // Every route is mapped over a store that is open before the host listens: a request that
             // arrives the moment the port opens meets a whole server.
-            var guestLimiter = new GuestLoginLimiter(options.GuestLogins, store, options.Time, log);
+            var guestLimiter = new GuestLoginLimiter(options.GuestLogins, store, options.Time);
             await guestLimiter.RestoreAsync().ConfigureAwait(false);
             MapApi(app, options, store, authKey, guestLimiter, log);
             new ReportBackend(store, appKey, secret, options.Reports, options.Time, log).Map(app, ReportBasePath);

@@ -1,17 +1,16 @@
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace Balldrop.Server;
 
 /// <summary>
 /// The limiter on "user/guest" (<see cref="GuestLoginLimit"/>): token buckets per client address, per network
 /// and for the whole server, checked in that order before the login runs. A login beyond them is answered
-/// <see cref="ApiCode.TooManyGuestLogins"/>. The buckets a login took from are saved in the database, and put
+/// <see cref="ApiCode.TooManyGuestLogins"/> (which the request filter logs). The buckets a login took from are saved in the database, and put
 /// back when the server starts, so a restart does not refill them.
 /// </summary>
-public sealed class GuestLoginLimiter(GuestLoginLimit limit, GameStore store, TimeProvider time, ILogger log) : IEndpointFilter
+public sealed class GuestLoginLimiter(GuestLoginLimit limit, GameStore store, TimeProvider time) : IEndpointFilter
 {
     private const string Everyone = "*";
 
@@ -40,11 +39,7 @@ public sealed class GuestLoginLimiter(GuestLoginLimit limit, GameStore store, Ti
         var ip = context.HttpContext.Connection.RemoteIpAddress;
         string address = "a:" + AddressKey(ip), network = "n:" + NetworkKey(ip);
         if (!_addresses.TryTake(address, out var a) || !_networks.TryTake(network, out var n) || !_everyone.TryTake(Everyone, out var e))
-        {
-            log.LogWarning("guest logins from {Address} beyond {Burst} at once and {PerMinute} a minute, or of its network or of all clients",
-                address[2..], limit.Burst, limit.PerMinute);
             throw new ApiException(ApiCode.TooManyGuestLogins, "游客登录过于频繁，请稍后再试");
-        }
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
         bool prune = now - Interlocked.Read(ref _prunedAt) >= KeepMilliseconds;
         if (prune) Interlocked.Exchange(ref _prunedAt, now);
