@@ -84,6 +84,36 @@ public class ConnectionFloodTests
         }
     }
 
+    [Theory]
+    [InlineData(1024L, 576)]
+    [InlineData(270L, 16)]
+    [InlineData(1_048_576L, 10_000)]
+    [InlineData(null, 1000)]
+    public void The_default_connection_limit_leaves_a_quarter_of_the_files_the_process_does_not_keep_for_itself(long? files, int expected) =>
+        Assert.Equal(expected, ConnectionLimits.ForFileLimit(files));
+
+    public static TheoryData<string[], string?> CommandLines => new()
+    {
+        { ["--max-connections", "50", "--idle-timeout", "5", "--headers-timeout", "2"], null },
+        { ["--max-connections", "0"], "--max-connections needs an integer 1-1000000" },
+        { ["--idle-timeout", "x"], "--idle-timeout needs an integer 1-3600" },
+        { ["--headers-timeout", "-1"], "--headers-timeout needs an integer 1-3600" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommandLines))]
+    public void The_connection_options_of_the_command_line(string[] args, string? error)
+    {
+        if (error is not null)
+        {
+            Assert.Equal(error, Assert.Throws<ArgumentException>(() => Program.ParseArgs(args)).Message);
+            return;
+        }
+        var limits = Program.ParseArgs(args).Connections;
+        Assert.Equal((50, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(2)), (limits.MaxConnections, limits.IdleTimeout, limits.HeadersTimeout));
+        Assert.Equal(ConnectionLimits.Default with { MaxConnections = 50, IdleTimeout = TimeSpan.FromSeconds(5), HeadersTimeout = TimeSpan.FromSeconds(2) }, limits);
+    }
+
     /// <summary>Headers that never end: one header line on each connection every half second.</summary>
     private static async Task Dribble(List<Socket> flood, CancellationToken stop)
     {
