@@ -19,6 +19,12 @@ public static class ApiCode
     public const int NotFound = 1005;
     /// <summary>Guest logins from one client address beyond <see cref="GuestLoginLimit"/>; the client tries again later.</summary>
     public const int TooManyGuestLogins = 1006;
+    /// <summary>Reports from one client address or device beyond <see cref="ReportLimit"/>; the report is dropped.</summary>
+    public const int TooManyReports = 1007;
+    /// <summary>A report whose nonce was seen before: the same form sent again.</summary>
+    public const int Replayed = 1008;
+    /// <summary>A player's support records beyond <see cref="PlayerEndpoints.SupportRecordsPerDay"/> today.</summary>
+    public const int TooManyRecords = 1009;
     /// <summary>The login token is missing or unknown; the client logs in again as a guest.</summary>
     public const int BadToken = 1100;
     /// <summary>Unexpected server fault; nothing was changed.</summary>

@@ -74,11 +74,17 @@ public sealed class ApiRequestFilter(string authKey, GameStore store, TimeProvid
         if (!RequestSigner.Verify(ctx.Request.Method, ctx.Request.PathBase.Add(ctx.Request.Path).Value ?? "", parameters, authKey, token, signature))
             throw new ApiException(ApiCode.BadSignature, "签名错误");
         long now = time.GetUtcNow().ToUnixTimeSeconds();
-        if (!parameters.TryGetValue("timestamp", out string? ts) || !long.TryParse(ts, out long stamp) ||
-            Math.Abs(now - stamp) > TimestampWindowSeconds)
+        if (!parameters.TryGetValue("timestamp", out string? ts) || !long.TryParse(ts, out long stamp) || !IsFresh(stamp, now))
             throw new ApiException(ApiCode.BadTimestamp, "时间戳无效或与服务器时间相差过大");
         return (new ApiRequest { Params = parameters, Now = now, Token = token }, parameters);
     }
+
+    /// <summary>
+    /// Whether a client's timestamp lies within <see cref="TimestampWindowSeconds"/> of <paramref name="now"/>.
+    /// The bounds are worked out on the server's clock, which is far from the ends of <see cref="long"/>, so no
+    /// stamp a client sends can overflow the comparison.
+    /// </summary>
+    public static bool IsFresh(long stamp, long now) => stamp >= now - TimestampWindowSeconds && stamp <= now + TimestampWindowSeconds;
 
     private static object PlayerOf(ApiRequest? request) => request is { PlayerId: not 0 } ? request.PlayerId : "-";
 }

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -105,18 +106,28 @@ public sealed class GameServer : IAsyncDisposable
             {
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
+                var limits = options.Connections;
+                k.Limits.MaxConcurrentConnections = limits.MaxConnections;
+                // No route upgrades a connection (no WebSockets): an upgrade request is refused.
+                k.Limits.MaxConcurrentUpgradedConnections = 0;
+                k.Limits.KeepAliveTimeout = limits.IdleTimeout;
+                k.Limits.RequestHeadersTimeout = limits.HeadersTimeout;
+                k.Limits.MinRequestBodyDataRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(5));
+                k.Limits.MinResponseDataRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(5));
                 if (certificate is not null) k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
             });
-            GuestLoginLimiter.Add(builder.Services, options.GuestLogins, options.Time);
             app = builder.Build();
-            app.UseRateLimiter();
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Balldrop.Server");
 
             // Every route is mapped over a store that is open before the host listens: a request that
             // arrives the moment the port opens meets a whole server.
-            MapApi(app, options, store, authKey, log);
-            new ReportBackend(store, appKey, secret, options.Time, log).Map(app, ReportBasePath);
-            new OperatorPage(Path.Combine(dataDir, GameStore.FileName), operatorKey, options.Time, log).Map(app, ReportBasePath);
+            var guestLimiter = new GuestLoginLimiter(options.GuestLogins, store, options.Time);
+            await guestLimiter.RestoreAsync().ConfigureAwait(false);
+            MapApi(app, options, store, authKey, guestLimiter, log);
+            new ReportBackend(store, appKey, secret, options.Reports, options.Time, log).Map(app, ReportBasePath);
+            var operatorPage = new OperatorPage(store, Path.Combine(dataDir, GameStore.FileName), operatorKey, options.Time, log);
+            await operatorPage.RevokeOldSessionsAsync().ConfigureAwait(false);
+            operatorPage.Map(app, ReportBasePath);
             app.MapFallback("{**path}", ctx =>
             {
                 log.LogWarning("{Method} {Path}: no such endpoint", ctx.Request.Method, ctx.Request.Path);
@@ -140,7 +151,7 @@ public sealed class GameServer : IAsyncDisposable
     /// The game server's routes: one per endpoint, all behind <see cref="ApiRequestFilter"/>, each with the
     /// <see cref="ApiParameters"/> it takes. A route needs a login token unless it allows anonymous callers.
     /// </summary>
-    private static void MapApi(WebApplication app, GameServerOptions options, GameStore store, string authKey, ILogger log)
+    private static void MapApi(WebApplication app, GameServerOptions options, GameStore store, string authKey, GuestLoginLimiter guestLimiter, ILogger log)
     {
         ulong seed = options.Seed ?? (ulong)Random.Shared.NextInt64();
         var design = new GameDesign();
@@ -154,7 +165,7 @@ public sealed class GameServer : IAsyncDisposable
         var api = app.MapGroup(ApiBasePath).AddEndpointFilter(filter);
         api.MapGet("upgrade/check", run.Custom(LoginEndpoints.UpgradeCheck)).AllowAnonymous().WithMetadata(EndpointParameters.None);
         api.MapPost("user/guest", run.InTransaction(login.Guest)).AllowAnonymous().WithMetadata(EndpointParameters.Login)
-            .RequireRateLimiting(GuestLoginLimiter.Policy);
+            .AddEndpointFilter(guestLimiter);
         api.MapPost("user/auto_login", run.InTransaction(login.AutoLogin)).WithMetadata(EndpointParameters.Login);
         api.MapPost("user/auto_login_passday", run.InTransaction(login.NextDayLogin)).WithMetadata(EndpointParameters.Login);
         api.MapPost("sync/sync", run.Custom(r => sync.SyncAsync(r, store))).WithMetadata(EndpointParameters.Sync);

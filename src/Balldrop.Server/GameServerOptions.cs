@@ -46,8 +46,14 @@ public sealed class GameServerOptions
     /// <summary>Guest logins one client address may make (<see cref="ApiCode.TooManyGuestLogins"/> beyond).</summary>
     public GuestLoginLimit GuestLogins { get; init; } = GuestLoginLimit.Default;
 
+    /// <summary>Reports one client address and one device may send (<see cref="ApiCode.TooManyReports"/> beyond).</summary>
+    public ReportLimit Reports { get; init; } = ReportLimit.Default;
+
     /// <summary>Every ad network's fill rate in percent instead of the ones drawn from the seed (0: no ad ever fills).</summary>
     public int? AdFillPercent { get; init; }
+
+    /// <summary>Kestrel's limits on connections (<see cref="ConnectionLimits.Default"/>: from the process's open-file limit).</summary>
+    public ConnectionLimits Connections { get; init; } = ConnectionLimits.Default;
 
     /// <summary>Write request logs to the console.</summary>
     public bool ConsoleLog { get; init; }

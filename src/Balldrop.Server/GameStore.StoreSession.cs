@@ -31,8 +31,8 @@ public sealed partial class GameStore
         /// <summary>The transaction committed: what this unit saved is now the committed state.</summary>
         internal void Committed()
         {
-            foreach (var p in _savedPlayers) _s._players[p.Id] = p;
-            foreach (var (hash, id) in _addedTokens) _s._tokens[hash] = id;
+            foreach (var p in _savedPlayers) _s._players.Set(p.Id, p);
+            foreach (var (hash, id) in _addedTokens) _s._tokens.Set(hash, id);
         }
 
         public long? FindPlayerByToken(byte[] hash) => _s._playerRows.FindToken(_tx, hash);
@@ -87,6 +87,35 @@ public sealed partial class GameStore
             _s._reports.AddSupportRecord(_tx, playerId, kind, fieldsJson, now);
 
         public void AddReport(string kind, string fieldsJson, long now) => _s._reports.AddReport(_tx, kind, fieldsJson, now);
+
+        public void AddOperatorSession(byte[] hash, byte[] keyHash, long expiresAt) => _s._guards.AddSession(_tx, hash, keyHash, expiresAt);
+
+        /// <summary>Whether the session is open, was opened with this key and has not expired.</summary>
+        public bool IsOperatorSession(byte[] hash, byte[] keyHash, long now) => _s._guards.FindSession(_tx, hash, keyHash, now);
+
+        public bool EndOperatorSession(byte[] hash) => _s._guards.EndSession(_tx, hash);
+
+        public void RevokeOperatorSessions(byte[] keyHash, long now) => _s._guards.RevokeSessions(_tx, keyHash, now);
+
+        public void SaveGuestBucket(string key, TokenBuckets.Bucket bucket) => _s._guards.SaveBucket(_tx, key, bucket);
+
+        public List<(string Key, TokenBuckets.Bucket Bucket)> LoadGuestBuckets(long since) => _s._guards.LoadBuckets(_tx, since);
+
+        public void PruneGuestBuckets(long before) => _s._guards.PruneBuckets(_tx, before);
+
+        public long CountSupportRecords(long playerId, long since) => _s._reports.CountSupportRecords(_tx, playerId, since);
+
+        /// <summary>Notes a report's nonce; false when it was seen before.</summary>
+        public bool AddReportNonce(string nonce, long now) => _s._reports.AddNonce(_tx, nonce, now);
+
+        /// <summary>Forgets the nonces noted before <paramref name="before"/>: reports that old are refused as stale anyway.</summary>
+        public void PruneReportNonces(long before) => _s._reports.PruneNonces(_tx, before);
+
+        public long ReportDayNames(long day, string kind) => _s._reports.DayNames(_tx, day, kind);
+
+        public bool ReportDayHas(long day, string kind, string name) => _s._reports.HasDayName(_tx, day, kind, name);
+
+        public void AddToReportDay(long day, string kind, string name, long revenueUnits) => _s._reports.AddToDay(_tx, day, kind, name, revenueUnits);
 
         /// <summary>Adds what a replay brought to its day's totals, written for the whole batch when it commits.</summary>
         public void AddReplay(ReplayReport replay, long now) =>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Balldrop.Server;
@@ -7,7 +6,8 @@ namespace Balldrop.Server;
 /// The server's SQLite database (WAL, <see cref="StoreSchema"/>). All work runs through
 /// <see cref="RunAsync{T}"/> on the <see cref="StoreWriter"/>: one unit of work per request, requests
 /// taking turns, those that arrive together sharing one commit, each answered once it is committed.
-/// Committed players and tokens are cached, so most requests read them without taking the write turn.
+/// Committed players and tokens are cached (the most recently used <see cref="CachedPlayers"/> and
+/// <see cref="CachedTokens"/>), so most requests read them without taking the write turn.
 /// </summary>
 public sealed partial class GameStore : IDisposable
 {
@@ -18,11 +18,21 @@ public sealed partial class GameStore : IDisposable
     private readonly MessageRows _messages;
     private readonly ReportRows _reports;
     private readonly AdViewRows _adViews;
+    private readonly GuardRows _guards;
     private readonly StoreWriter _writer;
     private readonly StoreCheckpointer _checkpointer;
-    private readonly ConcurrentDictionary<long, PlayerRecord> _players = new();
-    private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerGates = new();
+    /// <summary>Player records the cache holds: about 13 KB each, some 50 MB in all.</summary>
+    public const int CachedPlayers = 4096;
+
+    /// <summary>Login tokens the cache holds (their hash and player), about 200 bytes each.</summary>
+    public const int CachedTokens = 65_536;
+
+    /// <summary>Turns players are spread over: two players share one only by their ids, and never hold two at once.</summary>
+    private const int PlayerTurns = 4096;
+
+    private readonly LruCache<long, PlayerRecord> _players = new(CachedPlayers);
+    private readonly LruCache<string, long> _tokens = new(CachedTokens, StringComparer.Ordinal);
+    private readonly SemaphoreSlim[] _playerGates = [.. Enumerable.Range(0, PlayerTurns).Select(_ => new SemaphoreSlim(1, 1))];
     // The replay figures of the units the running batch has kept so far; only the writer's turn touches them.
     private readonly ReplayTotals _batchReplays = new();
 
@@ -58,6 +68,7 @@ public sealed partial class GameStore : IDisposable
         _messages = new MessageRows(_conn);
         _reports = new ReportRows(_conn);
         _adViews = new AdViewRows(_conn);
+        _guards = new GuardRows(_conn);
         _checkpointer = new StoreCheckpointer(path);
         _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx), tx => _batchReplays.WriteTo(_reports, tx), _checkpointer.Written);
     }
@@ -87,7 +98,7 @@ public sealed partial class GameStore : IDisposable
         string hash = Convert.ToHexString(TokenTool.Hash(token));
         if (_tokens.TryGetValue(hash, out long id)) return id;
         long? found = await RunAsync(s => s.FindPlayerByToken(Convert.FromHexString(hash))).ConfigureAwait(false);
-        if (found is long f) _tokens[hash] = f;
+        if (found is long f) _tokens.Set(hash, f);
         return found;
     }
 
@@ -104,7 +115,7 @@ public sealed partial class GameStore : IDisposable
     /// </summary>
     public async Task<IDisposable> LockPlayerAsync(long playerId)
     {
-        var gate = _playerGates.GetOrAdd(playerId, static _ => new SemaphoreSlim(1, 1));
+        var gate = _playerGates[(int)((ulong)playerId % PlayerTurns)];
         await gate.WaitAsync().ConfigureAwait(false);
         return new PlayerTurn(gate);
     }
@@ -118,6 +129,7 @@ public sealed partial class GameStore : IDisposable
         _messages.Dispose();
         _reports.Dispose();
         _adViews.Dispose();
+        _guards.Dispose();
         using (var cmd = _conn.CreateCommand())
         {
             cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";

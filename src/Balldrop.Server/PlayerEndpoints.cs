@@ -13,6 +13,12 @@ public sealed class PlayerEndpoints(GameDesign design)
         "cash/apply/cashApplyChina", "cash/history", "user/bind/wechat",
     ];
 
+    /// <summary>
+    /// Support records ("idfa", "ddi", "ali/security", "sync/screen") one player may leave in a UTC day, all kinds
+    /// together: a run leaves one of the first three and one screen record per splash or interstitial ad.
+    /// </summary>
+    public const int SupportRecordsPerDay = 200;
+
     public Task<Reply> Configs(ApiRequest r) => Task.FromResult(new Reply(w => design.ConfigDocument(r.Now).WriteTo(w)));
 
     public static Reply Idfa(ApiRequest r, GameStore.StoreSession s) => Record(r, s, "idfa", "idfa");
@@ -27,6 +33,8 @@ public sealed class PlayerEndpoints(GameDesign design)
     {
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string n in names) fields[n] = r.Require(n);
+        if (s.CountSupportRecords(r.PlayerId, ReportFigures.DayOf(r.Now) * ReportFigures.SecondsPerDay) >= SupportRecordsPerDay)
+            throw new ApiException(ApiCode.TooManyRecords, "今日记录已达上限");
         s.AddSupportRecord(r.PlayerId, kind, JsonSerializer.Serialize(fields, ServerJsonContext.Default.DictionaryStringString), r.Now);
         return new(ReplyWriter.EmptyObject);
     }

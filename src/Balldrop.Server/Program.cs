@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Balldrop.Server;
 
 /// <summary>
-/// Runs the game server alone: <c>--urls URL --data DIR [--auth-key KEY] [--seed S] [--start-balls N] [--cert FILE [--cert-key FILE]]</c>.
+/// Runs the game server alone: <c>--urls URL --data DIR [--auth-key KEY] [--seed S] [--start-balls N] [--cert FILE [--cert-key FILE]]
+/// [--max-connections N] [--idle-timeout S] [--headers-timeout S]</c>.
 /// </summary>
 public static class Program
 {
@@ -17,7 +18,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Balldrop.Server --urls http://127.0.0.1:5080 --data DIR [--auth-key KEY] [--seed S] [--start-balls N] [--cert FILE [--cert-key FILE]]");
+            Console.Error.WriteLine("usage: Balldrop.Server --urls http://127.0.0.1:5080 --data DIR [--auth-key KEY] [--seed S] [--start-balls N] [--cert FILE [--cert-key FILE]] [--max-connections N] [--idle-timeout S] [--headers-timeout S]");
             return 2;
         }
         try
@@ -34,11 +35,16 @@ public static class Program
         }
     }
 
+    private static int Whole(string text, string option, int min, int max) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max ? n
+            : throw new ArgumentException($"{option} needs an integer {min}-{max}");
+
     public static GameServerOptions ParseArgs(string[] args)
     {
         string? urls = null, data = null, key = null, cert = null, certKey = null;
         ulong? seed = null;
         int? startBalls = null;
+        var limits = ConnectionLimits.Default;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"option {args[i]} needs a value");
@@ -57,6 +63,15 @@ public static class Program
                     startBalls = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 10_000 ? n
                         : throw new ArgumentException("--start-balls needs an integer 0-10000");
                     break;
+                case "--max-connections":
+                    limits = limits with { MaxConnections = Whole(Value(), "--max-connections", 1, 1_000_000) };
+                    break;
+                case "--idle-timeout":
+                    limits = limits with { IdleTimeout = TimeSpan.FromSeconds(Whole(Value(), "--idle-timeout", 1, 3600)) };
+                    break;
+                case "--headers-timeout":
+                    limits = limits with { HeadersTimeout = TimeSpan.FromSeconds(Whole(Value(), "--headers-timeout", 1, 3600)) };
+                    break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -68,7 +83,7 @@ public static class Program
         return new GameServerOptions
         {
             DataDir = data, Urls = urls, AuthKey = key, Seed = seed, StartBalls = startBalls, ConsoleLog = true,
-            StopOnConsoleSignals = true, CertificatePath = cert, CertificateKeyPath = certKey,
+            StopOnConsoleSignals = true, Connections = limits, CertificatePath = cert, CertificateKeyPath = certKey,
             CertificatePassword = cert is null ? null : Environment.GetEnvironmentVariable("BALLDROP_CERT_PASSWORD"),
         };
     }

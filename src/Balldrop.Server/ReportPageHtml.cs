@@ -22,11 +22,19 @@ public static class ReportPageHtml
         svg text{font-size:13px;dominant-baseline:middle}
         """;
 
-    public static string Page(IReadOnlyList<ReportDay> days, DateTimeOffset now)
+    /// <summary>The page; with <paramref name="logout"/> (a browser's session) a logout button that posts its token to its address.</summary>
+    public static string Page(IReadOnlyList<ReportDay> days, DateTimeOffset now, (string Action, string Token)? logout = null)
     {
         var sb = new StringBuilder();
         Head(sb, "Balldrop 运营数据");
-        sb.Append("<h1>Balldrop 运营数据</h1>\n<p>按 UTC 日期统计，最近 ").Append(days.Count).Append(" 天（没有数据的日子不列出）；生成于 ")
+        sb.Append("<h1>Balldrop 运营数据</h1>\n");
+        if (logout is var (action, token))
+        {
+            sb.Append("<form method=\"post\" action=\"").Append(Escape(action))
+                .Append("\"><input type=\"hidden\" name=\"").Append(OperatorPage.TokenField).Append("\" value=\"").Append(Escape(token))
+                .Append("\"><button type=\"submit\" id=\"logout\">退出</button></form>\n");
+        }
+        sb.Append("<p>按 UTC 日期统计，最近 ").Append(days.Count).Append(" 天（没有数据的日子不列出）；生成于 ")
             .Append(now.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)).Append(" UTC。</p>\n");
         Table(sb, days);
         Funnel(sb, days);
@@ -34,12 +42,13 @@ public static class ReportPageHtml
         return sb.ToString();
     }
 
-    public static string Login(bool refused)
+    public static string Login(bool refused, bool locked = false)
     {
         var sb = new StringBuilder();
         Head(sb, "Balldrop 运营数据 - 登录");
         sb.Append("<h1>Balldrop 运营数据</h1>\n");
-        if (refused) sb.Append("<p id=\"refused\">密钥错误</p>\n");
+        if (locked) sb.Append("<p id=\"locked\">错误次数过多，请稍后再试</p>\n");
+        else if (refused) sb.Append("<p id=\"refused\">密钥错误</p>\n");
         sb.Append("<form method=\"post\"><label>运营密钥 <input type=\"password\" name=\"key\" id=\"key\" autocomplete=\"off\"></label> ")
             .Append("<button type=\"submit\" id=\"enter\">进入</button></form>\n</body>\n</html>\n");
         return sb.ToString();
@@ -92,7 +101,7 @@ public static class ReportPageHtml
     private static void Cell(StringBuilder sb, string cls, string text) =>
         sb.Append("<td class=\"").Append(cls).Append("\">").Append(Escape(text)).Append("</td>");
 
-    /// <summary>One bar per funnel event over the days shown, the most frequent first, scaled to the largest.</summary>
+    /// <summary>One bar per funnel event over the days shown, the most frequent first, scaled to the largest; at most one more for the rest.</summary>
     private static void Funnel(StringBuilder sb, IReadOnlyList<ReportDay> days)
     {
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -101,13 +110,20 @@ public static class ReportPageHtml
             foreach (var (name, n) in d.Events) counts[name] = counts.GetValueOrDefault(name) + n;
         }
         var steps = counts.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key, StringComparer.Ordinal).ToList();
+        // Each day keeps its own most frequent names, so over the days shown there can be more: the rest are one bar.
+        if (steps.Count > ReportBackend.MaxEventNamesPerDay)
+        {
+            var kept = steps.Where(kv => kv.Key != ReportBackend.OtherEvents).Take(ReportBackend.MaxEventNamesPerDay).ToList();
+            long rest = counts.Values.Sum(n => (long)n) - kept.Sum(kv => (long)kv.Value);
+            steps = [.. kept, new(ReportBackend.OtherEvents, (int)Math.Min(rest, int.MaxValue))];
+        }
         sb.Append("<h2>漏斗事件</h2>\n");
         if (steps.Count == 0)
         {
             sb.Append("<p id=\"no-funnel\">还没有事件。</p>\n");
             return;
         }
-        int max = steps[0].Value;
+        int max = steps.Max(kv => kv.Value);
         int width = LabelWidth + BarWidth + CountWidth, height = steps.Count * (BarHeight + 6);
         sb.Append("<svg id=\"funnel\" xmlns=\"http://www.w3.org/2000/svg\" width=\"").Append(width).Append("\" height=\"").Append(height)
             .Append("\" role=\"img\" aria-label=\"漏斗事件\">\n");

@@ -73,6 +73,7 @@ public static class StoreSchema
         // A ring beside the current layout was put back by the commit above, or by an earlier start
         // that stopped before deleting it.
         File.Delete(ring);
+        bool hadReportDays = (long)Scalar(conn, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'report_days';")! > 0;
         Exec(conn, $"""
             CREATE TABLE IF NOT EXISTS players(
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -139,8 +140,67 @@ public static class StoreSchema
                 kind TEXT NOT NULL,
                 fields TEXT NOT NULL,
                 time INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS reports_kind_time ON reports(kind, time);
+            CREATE INDEX IF NOT EXISTS players_created ON players(created_at);
+            CREATE INDEX IF NOT EXISTS support_records_player ON support_records(player_id, time);
+            CREATE TABLE IF NOT EXISTS report_days(
+                day INTEGER NOT NULL,
+                kind TEXT NOT NULL,
+                name TEXT NOT NULL,
+                count INTEGER NOT NULL,
+                revenue_units INTEGER NOT NULL,
+                PRIMARY KEY(day, kind, name)) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS report_nonces(
+                nonce TEXT PRIMARY KEY,
+                time INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS report_nonces_time ON report_nonces(time);
+            CREATE TABLE IF NOT EXISTS operator_sessions(
+                hash BLOB PRIMARY KEY,
+                key_hash BLOB NOT NULL,
+                expires_at INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS guest_buckets(
+                key TEXT PRIMARY KEY,
+                tokens REAL NOT NULL,
+                at INTEGER NOT NULL) WITHOUT ROWID;
             PRAGMA user_version={Version};
             """);
+        if (!hadReportDays) SummariseReports(conn);
+    }
+
+    /// <summary>
+    /// Fills the report day totals from the reports an earlier server kept whole, with the bounds new reports
+    /// meet at the door: revenue within 0–<see cref="ReportBackend.MaxImpressionRevenue"/> each, event names up to
+    /// <see cref="ReportBackend.MaxEventLength"/> characters and <see cref="ReportBackend.MaxEventNamesPerDay"/> a
+    /// day, the rest counted as <see cref="ReportBackend.OtherEvents"/>.
+    /// </summary>
+    private static void SummariseReports(SqliteConnection conn)
+    {
+        using var tx = conn.BeginTransaction();
+        using var cmd = conn.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = """
+            INSERT INTO report_days(day, kind, name, count, revenue_units)
+            SELECT day, kind, name, SUM(n), SUM(units) FROM (
+                SELECT day, kind, CASE WHEN kind = 'event' AND (pos > $names OR length(name) > $length) THEN $other ELSE name END AS name, n, units
+                FROM (
+                    SELECT day, kind, name, n, units, ROW_NUMBER() OVER (PARTITION BY day, kind ORDER BY length(name) > $length, n DESC, name) AS pos
+                    FROM (
+                        SELECT time / 86400 AS day, kind,
+                            CASE WHEN kind = 'event' THEN COALESCE(CAST(json_extract(fields, '$.event') AS TEXT), '') ELSE '' END AS name,
+                            COUNT(*) AS n,
+                            SUM(CASE WHEN kind = 'ad_worth' THEN CAST(ROUND(MIN(MAX(COALESCE(CAST(json_extract(fields, '$.revenue') AS REAL), 0), 0), $max) * $unit) AS INTEGER) ELSE 0 END) AS units
+                        FROM reports WHERE kind IN ('login', 'ad_worth', 'ad_click', 'event')
+                        GROUP BY day, kind, name)
+                    WHERE NOT (kind = 'event' AND name = '')))
+            GROUP BY day, kind, name
+            """;
+        cmd.Parameters.AddWithValue("$names", ReportBackend.MaxEventNamesPerDay);
+        cmd.Parameters.AddWithValue("$length", ReportBackend.MaxEventLength);
+        cmd.Parameters.AddWithValue("$other", ReportBackend.OtherEvents);
+        cmd.Parameters.AddWithValue("$max", (double)ReportBackend.MaxImpressionRevenue);
+        cmd.Parameters.AddWithValue("$unit", (double)ReportBackend.RevenueUnitsPerYuan);
+        cmd.ExecuteNonQuery();
+        tx.Commit();
     }
 
     /// <summary>

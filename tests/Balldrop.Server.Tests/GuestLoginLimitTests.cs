@@ -40,6 +40,55 @@ public class GuestLoginLimitTests
         Assert.Equal(4, h.Scalar("SELECT COUNT(*) FROM players"));
     }
 
+    static HttpClient From(string address) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, cancel) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+            await socket.ConnectAsync(context.DnsEndPoint, cancel);
+            return new NetworkStream(socket, ownsSocket: true);
+        },
+    });
+
+    [Fact]
+    public async Task The_limits_of_a_network_and_of_all_clients_hold_too_and_survive_a_restart()
+    {
+        await using var h = await ServerHarness.StartAsync(guestLogins: new GuestLoginLimit(2, 1, NetworkBurst: 3, NetworkPerMinute: 1, GlobalBurst: 4, GlobalPerMinute: 1));
+        async Task<int> Guest(string address)
+        {
+            using var http = From(address);
+            var ps = h.Common();
+            ps.AddRange(ServerHarness.LoginParameters);
+            return ServerHarness.Code(await h.PostRawAsync(http, "user/guest", null, h.SignedBody("user/guest", null, ps)));
+        }
+        int[] codes =
+        [
+            await Guest("127.0.0.1"), await Guest("127.0.0.1"), await Guest("127.0.0.1"), // the address's two
+            await Guest("127.0.0.2"), await Guest("127.0.0.2"), // the rest of its /24's three
+            await Guest("127.0.1.1"), await Guest("127.0.1.1"), // the rest of the server's four
+        ];
+        const int Ok = ApiCode.Ok, No = ApiCode.TooManyGuestLogins;
+        Assert.Equal([Ok, Ok, No, Ok, No, Ok, No], codes);
+        Assert.Equal(4, h.Scalar("SELECT COUNT(*) FROM players"));
+
+        await h.RestartAsync();
+        Assert.Equal(No, await Guest("127.0.2.1"));
+        h.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(Ok, await Guest("127.0.2.1"));
+        Assert.Equal(No, await Guest("127.0.2.1"));
+        Assert.Equal(5, h.Scalar("SELECT COUNT(*) FROM players"));
+    }
+
+    [Theory]
+    [InlineData("203.0.113.7", "203.0.113.0/24")]
+    [InlineData("::ffff:203.0.113.7", "203.0.113.0/24")]
+    [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1::/48")]
+    [InlineData("2001:db8:1:ffff::1", "2001:db8:1::/48")]
+    [InlineData("2001:db8:2::1", "2001:db8:2::/48")]
+    public void A_network_is_an_ipv4_24_or_an_ipv6_48(string address, string key) =>
+        Assert.Equal(key, GuestLoginLimiter.NetworkKey(IPAddress.Parse(address)));
+
     [Theory]
     [InlineData("203.0.113.7", "203.0.113.7")]
     [InlineData("::ffff:203.0.113.7", "203.0.113.7")]

@@ -19,17 +19,8 @@ public class OperatorPageTests
         return (res.StatusCode, new HtmlParser().ParseDocument(await res.Content.ReadAsStringAsync()));
     }
 
-    static async Task Report(ServerHarness h, string path, params (string, string)[] fields)
-    {
-        var list = fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)).ToList();
-        var form = new List<KeyValuePair<string, string>>(list)
-        {
-            new("app_key", h.Server.ReportAppKey),
-            new("signature", ReportSigner.Sign(list, h.Server.ReportAppKey, h.Server.ReportSecret)),
-        };
-        using var res = await h.Http.PostAsync(h.Server.ReportUrl + path, new FormUrlEncodedContent(form));
-        Assert.Contains("\"code\":0", await res.Content.ReadAsStringAsync());
-    }
+    static async Task Report(ServerHarness h, string path, params (string, string)[] fields) =>
+        Assert.Equal(0, ServerHarness.Code(await h.ReportAsync(path, fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)))));
 
     static Task Event(ServerHarness h, string name) =>
         Report(h, "api/event", ("af_id", "a"), ("user_id", "1"), ("bundle_id", "b"), ("event", name), ("timestamp", h.Clock.Now.ToString()));

@@ -67,18 +67,9 @@ public class PlayerEndpointTests
             new("af_id", "u"), new("network_id", "NONE"), new("ad_source", "NONE"), new("bundle_id", "com.balldrop.game"),
             new("timestamp", h.Clock.Now.ToString()), new("revenue", "0.01"), new("type", "1001"), new("user_id", "7 7"),
         };
-        async Task<int> Post(string path, List<KeyValuePair<string, string>> f, string appKey, string secret, bool tamper = false)
-        {
-            var form = new List<KeyValuePair<string, string>>(f)
-            {
-                new("app_key", appKey),
-                new("signature", ReportSigner.Sign(f, appKey, secret)),
-            };
-            if (tamper) form[0] = new("af_id", "other");
-            using var res = await h.Http.PostAsync(h.Server.ReportUrl + path, new FormUrlEncodedContent(form));
-            Assert.Equal(HttpStatusCode.OK, res.StatusCode);
-            return JsonNode.Parse(await res.Content.ReadAsStringAsync())!["code"]!.GetValue<int>();
-        }
+        async Task<int> Post(string path, List<KeyValuePair<string, string>> f, string appKey, string secret, bool tamper = false) =>
+            ServerHarness.Code(await h.ReportAsync(path, f, appKey: appKey, secret: secret,
+                tamper: tamper ? form => [new("af_id", "other"), .. form.Skip(1)] : null));
         string key = h.Server.ReportAppKey, secret = h.Server.ReportSecret;
         Assert.Equal(0, await Post("api/ad_worth", fields, key, secret));
         Assert.Equal(0, await Post("api/ad_click", fields, key, secret));

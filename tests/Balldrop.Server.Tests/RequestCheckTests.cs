@@ -49,6 +49,9 @@ public class RequestCheckTests
         { "old-timestamp", ApiCode.BadTimestamp },
         { "future-timestamp", ApiCode.BadTimestamp },
         { "no-timestamp", ApiCode.BadTimestamp },
+        // Stamps whose distance from the clock does not fit in a long.
+        { "ancient-timestamp", ApiCode.BadTimestamp },
+        { "last-timestamp", ApiCode.BadTimestamp },
         { "unknown-token", ApiCode.BadToken },
         { "no-token", ApiCode.BadToken },
         { "token-not-signed", ApiCode.BadSignature },
@@ -67,6 +70,8 @@ public class RequestCheckTests
             "old-timestamp" => h.Common(h.Clock.Now - 301),
             "future-timestamp" => h.Common(h.Clock.Now + 301),
             "no-timestamp" => h.Common().Where(p => p.Key != "timestamp").ToList(),
+            "ancient-timestamp" => h.Common(unchecked(h.Clock.Now + long.MinValue)),
+            "last-timestamp" => h.Common(long.MaxValue),
             _ => h.Common(),
         };
         ps.Add(new("is_organic", "0"));
@@ -87,6 +92,18 @@ public class RequestCheckTests
         var again = await h.LoginAsync("user/auto_login", token);
         Assert.Equal(1, again["data"]!["is_organic"]!.GetValue<int>());
         Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM players WHERE organic_media_source='before'"));
+    }
+
+    [Theory]
+    [InlineData(long.MinValue)]
+    [InlineData(long.MaxValue)]
+    [InlineData(0L)]
+    public async Task An_anonymous_request_with_a_stamp_at_the_ends_of_a_long_is_refused_as_stale(long offset)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        long stamp = offset == 0 ? 0 : offset == long.MinValue ? unchecked(h.Clock.Now + long.MinValue) : long.MaxValue;
+        var reply = await h.GetSignedAsync("upgrade/check", null, h.Common(stamp));
+        Assert.Equal(ApiCode.BadTimestamp, ServerHarness.Code(reply));
     }
 
     /// <summary>A request signed for one endpoint, sent as it is to another (method, path) that takes the same parameters.</summary>

@@ -104,13 +104,7 @@ public class RoutingTests
             new("af_id", "u"), new("network_id", "NONE"), new("ad_source", "NONE"), new("bundle_id", "com.balldrop.game"),
             new("timestamp", h.Clock.Now.ToString()), new("revenue", "0.01"), new("type", "1001"), new("user_id", "1"),
         };
-        var form = new List<KeyValuePair<string, string>>(fields)
-        {
-            new("app_key", h.Server.ReportAppKey), new("signature", ReportSigner.Sign(fields, h.Server.ReportAppKey, h.Server.ReportSecret)),
-        };
-        using var res = await h.Http.PostAsync(h.Server.ReportUrl + "api/ad_worth", new FormUrlEncodedContent(form));
-        Assert.Equal(HttpStatusCode.OK, res.StatusCode);
-        var report = JsonNode.Parse(await res.Content.ReadAsStringAsync())!.AsObject();
+        var report = await h.ReportAsync("api/ad_worth", fields);
         Assert.Equal(ApiCode.ServerFault, ServerHarness.Code(report));
         Assert.Null(report["data"]);
         Assert.NotEmpty(report["errors"]![0]!.GetValue<string>());

@@ -17,6 +17,7 @@ public sealed class ServerHarness : IAsyncDisposable
     private readonly int? _startBalls;
     private readonly GuestLoginLimit _guestLogins;
     private readonly int? _adFillPercent;
+    private ReportLimit _reports = ReportLimit.Default;
     private ServerProcess? _process;
 
     /// <summary>Where requests go: the server in this process, or the one in a child process.</summary>
@@ -31,12 +32,13 @@ public sealed class ServerHarness : IAsyncDisposable
         _adFillPercent = adFillPercent;
     }
 
-    public static async Task<ServerHarness> StartAsync(int? startBalls = null, GuestLoginLimit? guestLogins = null, int? adFillPercent = null)
+    public static async Task<ServerHarness> StartAsync(int? startBalls = null, GuestLoginLimit? guestLogins = null, int? adFillPercent = null,
+        ReportLimit? reports = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
         // Noon China time, so that a few hours of play stay on the same server day.
         var h = new ServerHarness(dir, new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero)), startBalls, guestLogins,
-            adFillPercent);
+            adFillPercent) { _reports = reports ?? ReportLimit.Default };
         await h.RestartAsync();
         return h;
     }
@@ -57,7 +59,7 @@ public sealed class ServerHarness : IAsyncDisposable
         Server = await GameServer.StartAsync(new GameServerOptions
         {
             DataDir = DataDir, AuthKey = Key, Seed = 42, StartBalls = _startBalls, Time = Clock, GuestLogins = _guestLogins,
-            AdFillPercent = _adFillPercent,
+            AdFillPercent = _adFillPercent, Reports = _reports,
             ReportAppKey = "ReportApp0123456", ReportSecret = "ReportSecret0123456789abcdefghij",
         });
     }
@@ -157,6 +159,32 @@ public sealed class ServerHarness : IAsyncDisposable
         Assert.Equal(0, Code(reply));
         var data = reply["data"]!.AsObject();
         return (data["authorization"]!.GetValue<string>(), data);
+    }
+
+    /// <summary>
+    /// Posts a report form as the game client does: the fields with a fresh nonce (unless <paramref name="nonce"/>;
+    /// "" for none), the application key and signature, and the body's MAC. <paramref name="tamper"/> changes the form
+    /// after it is signed and its MAC taken.
+    /// </summary>
+    public async Task<JsonObject> ReportAsync(string path, IEnumerable<KeyValuePair<string, string>> fields, string? nonce = null,
+        string? appKey = null, string? secret = null, Func<List<KeyValuePair<string, string>>, List<KeyValuePair<string, string>>>? tamper = null,
+        HttpClient? http = null)
+    {
+        appKey ??= Server.ReportAppKey;
+        secret ??= Server.ReportSecret;
+        var list = fields.ToList();
+        if (nonce != "") list.Add(new(ReportSigner.NonceName, nonce ?? ReportSigner.NewNonce()));
+        var form = new List<KeyValuePair<string, string>>(list) { new(ReportSigner.AppKeyName, appKey), new(ReportSigner.SignatureName, ReportSigner.Sign(list, appKey, secret)) };
+        static string Body(List<KeyValuePair<string, string>> form) =>
+            string.Join("&", form.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)));
+        string mac = ReportSigner.BodyMac(Encoding.UTF8.GetBytes(Body(form)), secret);
+        string body = Body(tamper is null ? form : tamper(form));
+        using var req = new HttpRequestMessage(HttpMethod.Post, Server.ReportUrl + path)
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded"),
+        };
+        req.Headers.TryAddWithoutValidation(ReportSigner.BodyMacHeader, mac);
+        return await SendAsync(http ?? Http, req);
     }
 
     public static int Code(JsonObject reply) => reply["code"]!.GetValue<int>();

@@ -15,26 +15,42 @@ public sealed class ServerProcess : IDisposable
     /// <summary>Where the running server answers; a restart picks a new port.</summary>
     public string ApiUrl { get; private set; } = "";
 
-    private ServerProcess(string dataDir) => DataDir = dataDir;
+    private readonly int? _fileLimit;
+    private readonly string[] _extraArgs;
 
-    public static async Task<ServerProcess> StartAsync(string dataDir)
+    private ServerProcess(string dataDir, int? fileLimit, string[] extraArgs) => (DataDir, _fileLimit, _extraArgs) = (dataDir, fileLimit, extraArgs);
+
+    /// <summary>The running server's process id.</summary>
+    public int Id => _process?.Id ?? throw new InvalidOperationException("the server is not running");
+
+    public bool HasExited => _process?.HasExited ?? true;
+
+    /// <summary>Starts the server; with <paramref name="fileLimit"/> under that limit of open files (through the shell's ulimit).</summary>
+    public static async Task<ServerProcess> StartAsync(string dataDir, int? fileLimit = null, params string[] extraArgs)
     {
-        var server = new ServerProcess(dataDir);
+        var server = new ServerProcess(dataDir, fileLimit, extraArgs);
         await server.LaunchAsync();
         return server;
     }
 
     private async Task LaunchAsync()
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(_fileLimit is null ? host : "/bin/sh")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The shell lowers its limit and then becomes the server (exec), so the process id is the server's.
+        if (_fileLimit is int limit)
+        {
+            foreach (string a in new[] { "-c", $"ulimit -n {limit} && exec \"$0\" \"$@\"", host }) info.ArgumentList.Add(a);
+        }
         string dll = Path.Combine(AppContext.BaseDirectory, "Balldrop.Server.dll");
         foreach (string a in new[] { "exec", dll, "--urls", "http://127.0.0.1:0", "--data", DataDir, "--auth-key", ServerHarness.Key, "--seed", "42" })
             info.ArgumentList.Add(a);
+        foreach (string a in _extraArgs) info.ArgumentList.Add(a);
         var ready = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var process = Process.Start(info)!;
         // Both streams are read to the end, so that the server never blocks on a full pipe.

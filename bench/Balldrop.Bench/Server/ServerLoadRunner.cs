@@ -27,7 +27,7 @@ public static class ServerLoadRunner
         // A server host runs with the server garbage collector, one heap per core (the stand-alone server is
         // built so); the bench program is not, so the run starts itself again with it.
         if (!System.Runtime.GCSettings.IsServerGC || Environment.GetEnvironmentVariable(HeapCountAdapts) != "0")
-            return await RunWithServerGcAsync(args);
+            return await RunWithServerGcAsync("server-load", args);
         int clients = 64, commands = 200, playersPerClient = 8;
         double seconds = 10;
         for (int i = 0; i + 1 < args.Length; i++)
@@ -102,12 +102,13 @@ public static class ServerLoadRunner
 
     private const string HeapCountAdapts = "DOTNET_GCDynamicAdaptationMode";
 
-    private static async Task<int> RunWithServerGcAsync(string[] args)
+    /// <summary>Runs the bench program's <paramref name="mode"/> again in a child process with the server collector.</summary>
+    internal static async Task<int> RunWithServerGcAsync(string mode, string[] args)
     {
         string host = Environment.ProcessPath!;
         var start = new ProcessStartInfo(host) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(typeof(ServerLoadRunner).Assembly.Location);
-        start.ArgumentList.Add("server-load");
+        start.ArgumentList.Add(mode);
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment["DOTNET_gcServer"] = "1";
         start.Environment[HeapCountAdapts] = "0";

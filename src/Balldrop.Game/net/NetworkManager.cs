@@ -5,13 +5,15 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using Balldrop.Engine;
+using Balldrop.Protocol;
 
 namespace Balldrop.Game;
 
 /// <summary>
 /// Reports to the reporting backend: the login and device reports of a run and one report per ad impression
-/// closed or clicked. Each is a form signed with the deployment's application key and secret; nothing waits
-/// for the answers, which are only logged.
+/// closed or clicked. Each is a form signed with the deployment's application key and secret, carrying a fresh
+/// nonce (the backend takes each form once) and the MAC of its exact body in a header; nothing waits for the
+/// answers, which are only logged.
 /// </summary>
 public class NetworkManager : SingletonBase<NetworkManager>
 {
@@ -132,6 +134,7 @@ public class NetworkManager : SingletonBase<NetworkManager>
 
     void Post(string path, Action<string> callback)
     {
+        Add(ReportSigner.NonceName, ReportSigner.NewNonce());
         string url = baseURL + path;
         CreateSignature(url);
         SendRequest(url, callback, CreatWWWForm());
@@ -178,6 +181,7 @@ public class NetworkManager : SingletonBase<NetworkManager>
         {
             transfer.ContentType = FormContentType;
             transfer.Body = form;
+            transfer.SetHeader(ReportSigner.BodyMacHeader, ReportSigner.BodyMac(Encoding.UTF8.GetBytes(form), Secret));
         }
         StartCoroutine(Transfer(transfer, callback));
     }
