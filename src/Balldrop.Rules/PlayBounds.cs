@@ -95,7 +95,8 @@ public static class PlayBounds
     public const int BallsAtStart = 10;
 
     public const int ContactsAtStart = ContactsPerBall * BallsAtStart;
-    public const decimal MoneyAtStart = MoneyPerBall * BallsAtStart;
+    /// <summary>Cash comes in smaller bursts than tokens (a coin bag pays ¥0.25 in all): two balls' worth.</summary>
+    public const decimal MoneyAtStart = MoneyPerBall * 2;
     public const decimal ChipsAtStart = ChipsPerBall * BallsAtStart;
     public const decimal MoneyFull = MoneyPerBall * BallsInFlight;
     public const decimal ChipsFull = ChipsPerBall * BallsInFlight;
