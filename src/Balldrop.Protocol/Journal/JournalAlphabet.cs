@@ -48,6 +48,7 @@ public static class JournalAlphabet
     public const char FillPartyTime = 'p';
 
     public const char EventRecoverBall = 'a';
+    /// <summary>A ball passed the slot machine's channel (once per ball, in super-slot time too); it owes one spin.</summary>
     public const char EventBallThroughSlots = 'c';
     public const char EventCastSlots = 'd';
     public const char EventCastSlotsWithAd = 'e';
