@@ -17,6 +17,7 @@ public class ReplyCheckToolTests
             ["game_info"] = JsonNode.Parse(JsonSerializer.Serialize(TestConfig.Info(now: Now), RecordJson.Options)),
             ["balance"] = new JsonObject { ["money"] = "1.50", ["chips"] = "300" },
             ["daily_video_times"] = 0,
+            ["authorization"] = "0123456789abcdef0123456789abcdef",
         };
         change(data);
         return data;
@@ -129,7 +130,14 @@ public class ReplyCheckToolTests
     [MemberData(nameof(RefusedConfigs))]
     public void A_configuration_with_figures_the_rules_cannot_pay_from_is_refused(string member, string config)
     {
-        var data = (JsonObject)JsonNode.Parse(config)!;
+        // The change goes over the standard document, member by member at the top.
+        var data = (JsonObject)TestConfig.Document();
+        foreach (var (name, value) in (JsonObject)JsonNode.Parse(config)!)
+        {
+            if (value is JsonObject changes && data[name] is JsonObject held)
+                foreach (var (inner, changed) in changes) held[inner] = changed?.DeepClone();
+            else data[name] = value?.DeepClone();
+        }
         Assert.Equal(member, Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Configs(data)).Member);
     }
 
@@ -137,7 +145,7 @@ public class ReplyCheckToolTests
     public void The_standard_configuration_and_lenient_figures_pass()
     {
         ReplyCheckTool.Configs((JsonObject)TestConfig.Document());
-        ReplyCheckTool.Configs((JsonObject)JsonNode.Parse("{\"hit_configs\":{\"coin\":\"0.01\",\"token\":100},\"reward_configs\":{\"jar_reward\":[{\"order\":\"2\",\"type\":2,\"amount\":\"500\"}]}}")!);
+        ReplyCheckTool.Configs((JsonObject)JsonNode.Parse("{\"hit_configs\":{\"coin\":\"0.01\",\"token\":100,\"obstacle\":\"50\",\"bagtoken\":0,\"bagcoin\":\"0.0\"},\"reward_configs\":{\"jar_reward\":[{\"order\":\"2\",\"type\":2,\"amount\":\"500\"}]}}")!);
     }
 
     [Theory]
