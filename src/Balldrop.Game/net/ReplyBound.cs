@@ -20,6 +20,9 @@ public abstract class ReplyBound
     /// <summary>An integer, as a JSON number or text holding one, within [<paramref name="min"/>, <paramref name="max"/>].</summary>
     public static ReplyBound Integer(long min, long max) => new IntegerBound(min, max);
 
+    /// <summary>A value that meets <paramref name="first"/> or <paramref name="second"/>; refused as <paramref name="second"/> refuses it.</summary>
+    public static ReplyBound Either(ReplyBound first, ReplyBound second) => new EitherBound(first, second);
+
     /// <summary>A 64-bit unsigned integer as decimal text (or a JSON number), as the board's seed is sent.</summary>
     public static readonly ReplyBound Seed = new SeedBound();
 
@@ -90,6 +93,21 @@ public abstract class ReplyBound
             if (!isInteger || !long.TryParse(NumberText(value), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
                 throw new ReplyCheckException(where, "不是整数: " + Shown(value));
             if (n < min || n > max) throw new ReplyCheckException(where, n + " 不在 " + min + "–" + max + " 之内");
+        }
+    }
+
+    sealed class EitherBound(ReplyBound first, ReplyBound second) : ReplyBound
+    {
+        public override void Check(JsonNode? value, string where)
+        {
+            try
+            {
+                first.Check(value, where);
+            }
+            catch (ReplyCheckException)
+            {
+                second.Check(value, where);
+            }
         }
     }
 

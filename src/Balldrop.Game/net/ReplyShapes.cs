@@ -33,6 +33,9 @@ public static class ReplyShapes
     static readonly ReplyBound Fruits = new FruitsBound();
     static readonly ReplyBound HitValue = Amount(StateBounds.MaxAmount);
     static readonly ReplyBound Clock = Integer(0, ReplyCheckTool.LatestTime);
+    // The ball clock's anchor is a recent server time; 0 (never set) plays as a full clock. A time before any reply
+    // could be dated is neither, and the server's replay would refuse the balls played on it.
+    static readonly ReplyBound BallClock = Either(Integer(0, 0), Integer(ReplyCheckTool.EarliestTime, ReplyCheckTool.LatestTime - 1));
 
     public static readonly ReplyShape Balance = new(typeof(BalanceData),
         ("money", Money(MaxBalance)),
@@ -79,7 +82,7 @@ public static class ReplyShapes
     public static readonly ReplyShape GameInfo = new(typeof(GameInfoData),
         ("desktop_stage", Stage),
         ("users_fruit", Fruits),
-        ("ball_lifestamp", Clock),
+        ("ball_lifestamp", BallClock),
         ("ball_extra", Integer(0, StateBounds.MaxExtraBalls)),
         ("jar_reserve", Queue),
         ("jar_fruit_reserve", Queue),

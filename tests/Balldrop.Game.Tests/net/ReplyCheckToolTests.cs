@@ -242,6 +242,8 @@ public class ReplyShapeTests
         { "login", "game_info.board_draws", "\"2147483648\"" },
         { "login", "game_info.board_draws", "{}" },
         { "login", "game_info.ball_extra", "null" },
+        { "login", "game_info.ball_lifestamp", "\"5\"" },
+        { "login", "game_info.ball_lifestamp", "null" },
         { "login", "game_info.jar_reserve", "null" },
         { "login", "game_info.super_slots_reserve", "<absent>" },
         { "login", "game_info.jar_fruit_stage", "null" },
@@ -300,6 +302,7 @@ public class ReplyShapeTests
     [InlineData("login", "game_info.board_seed", "\"18446744073709551615\"")]
     [InlineData("login", "game_info.board_seed", "\"0\"")]
     [InlineData("login", "game_info.board_draws", "2147483647")]
+    [InlineData("login", "game_info.ball_lifestamp", "\"0\"")]
     [InlineData("login", "game_info.float_reserve", "null")]
     [InlineData("login", "game_info.seven_days_task_info", "null")]
     [InlineData("login", "users_theme", "null")]
