@@ -161,7 +161,7 @@ public class ReplyMutationTests(ITestOutputHelper output)
     }
 
     /// <summary>One autoplay of the executable on <paramref name="data"/> against the world's gate.</summary>
-    sealed record Run(bool Exited, int ExitCode, string Output, JsonObject? Report, string CrashLog, TimeSpan Took, string Token, int Refused)
+    sealed record Run(bool Exited, int ExitCode, string Output, JsonObject? Report, string CrashLog, TimeSpan Took, string Token, int Refused, string UserId)
     {
         public bool Agrees => Report?["server"] is JsonObject server && Report["client"] is JsonObject client &&
                               (string?)server["money"] == (string?)client["money"] && (string?)server["chips"] == (string?)client["chips"];
@@ -189,15 +189,16 @@ public class ReplyMutationTests(ITestOutputHelper output)
         File.Delete(crash);
         int refusedBodies = Directory.Exists(refused) ? Directory.GetFiles(refused).Length : 0;
         if (Directory.Exists(refused)) Directory.Delete(refused, recursive: true);
-        return new Run(exited, exited ? game.ExitCode : -1, game.Output, r, crashLog, clock.Elapsed, StoredToken(world), refusedBodies);
+        return new Run(exited, exited ? game.ExitCode : -1, game.Output, r, crashLog, clock.Elapsed, Stored(world, "authorization"), refusedBodies,
+            Stored(world, "mUserID"));
     }
 
-    /// <summary>The login token the client keeps in its settings, or "".</summary>
-    static string StoredToken(PlayWorld world)
+    /// <summary>A text the client keeps in its settings (the login token, the player's id), or "".</summary>
+    static string Stored(PlayWorld world, string key)
     {
         string prefs = Path.Combine(world.ClientData, "prefs.json");
         if (!File.Exists(prefs)) return "";
-        return JsonNode.Parse(File.ReadAllText(prefs))?["strings"]?["authorization"]?.GetValue<string>() ?? "";
+        return JsonNode.Parse(File.ReadAllText(prefs))?["strings"]?[key]?.GetValue<string>() ?? "";
     }
 
     /// <summary>What is wrong with how a run reports its failure and its secrets, or null.</summary>
@@ -244,6 +245,9 @@ public class ReplyMutationTests(ITestOutputHelper output)
             return "the next run on the same data folder did not play and sync: " + next;
         if (next.CrashLog.Contains("Exception", StringComparison.Ordinal)) return "the next run wrote an exception to crash.log: " + next;
         if (next.Refused > 0) return "the next run had a body refused by the server: " + next;
+        // What the mutated run played belongs to its player: the next run must log in as that player again.
+        if (run.Report?["balls_dropped"]?.GetValue<int>() > 0 && next.UserId != run.UserId)
+            return "the next run played as player " + next.UserId + ", not as " + run.UserId + " who played the mutated run: " + next;
         if (Reporting(next, before, run.Token, next.Token) is { } leak) return "the next run " + leak + ": " + next;
         // Autoplay only wins: whatever the mutated run showed, the server must hold at least that by the next run's end.
         if (run.Report?["client"] is JsonObject shown && next.Report!["server"] is JsonObject held &&
