@@ -218,12 +218,13 @@ public class ReplyMutationTests(ITestOutputHelper output)
     {
         await using PlayWorld world = await PlayWorld.StartAsync();
         // An auto login needs a player from an earlier run.
-        string before = "";
+        string before = "", player = "";
         if (m.Path == "user/auto_login")
         {
             Run first = Autoplay(world, seed, m.Ads);
             if (!(first.Exited && first.ExitCode == 0 && first.Agrees)) return "the run before the mutation failed: " + first;
             before = first.Token;
+            player = first.UserId;
         }
         world.Gate.Rewrite(m.Path, m.Rewrite);
         int reached = world.Gate.Count(m.Path);
@@ -245,7 +246,10 @@ public class ReplyMutationTests(ITestOutputHelper output)
             return "the next run on the same data folder did not play and sync: " + next;
         if (next.CrashLog.Contains("Exception", StringComparison.Ordinal)) return "the next run wrote an exception to crash.log: " + next;
         if (next.Refused > 0) return "the next run had a body refused by the server: " + next;
-        // What the mutated run played belongs to its player: the next run must log in as that player again.
+        // What a player earned stays theirs: the next run logs in as the player who played before the mutation, and
+        // as the one who played the mutated run.
+        if (player.Length > 0 && next.UserId != player)
+            return "the next run played as player " + next.UserId + ", not as " + player + " who played before the mutation: " + next;
         if (run.Report?["balls_dropped"]?.GetValue<int>() > 0 && next.UserId != run.UserId)
             return "the next run played as player " + next.UserId + ", not as " + run.UserId + " who played the mutated run: " + next;
         if (Reporting(next, before, run.Token, next.Token) is { } leak) return "the next run " + leak + ": " + next;
