@@ -22,9 +22,19 @@ public class ReplyMutationTests(ITestOutputHelper output)
     /// <summary>The longest failure line the game prints.</summary>
     const int MaxFailureLine = 300;
 
-    /// <summary>One mutation: the endpoint it applies to and what it does to a reply's text; ad mutations run with instant ads.</summary>
+    // The client looks for a passed next-day moment every 5 s of real time: a run of this many balls (with instant ads,
+    // whose refills keep it going) lasts long enough for the moment the configuration names 2 s ahead to pass.
+    const int NextDayBalls = 150;
+    const string NextDay = "user/auto_login_passday";
+
+    /// <summary>
+    /// One mutation: the endpoint it applies to and what it does to a reply's text; ad mutations run with instant ads,
+    /// next-day ones long enough for the next-day login that a configuration with a moment 2 s ahead brings.
+    /// </summary>
     public sealed record Mutation(string Path, string Name, Func<string, string> Rewrite, bool Ads = false)
     {
+        public bool IsNextDay => Path == NextDay;
+
         public override string ToString() => Path + ": " + Name;
 
         /// <summary>A refusal the mutation itself makes: the body it answers is kept in refused_sync/ by design.</summary>
@@ -122,6 +132,20 @@ public class ReplyMutationTests(ITestOutputHelper output)
         foreach (Mutation m in NewStateMembers("ecpm/reward", ads: true)) yield return m;
     }
 
+    /// <summary>The configuration with a next-day moment 2 s from when the reply passes.</summary>
+    static readonly Func<string, string> NextDaySoon = Data(d => d["refresh"] = new JsonObject
+    {
+        ["login"] = new JsonArray(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 2),
+    });
+
+    static IEnumerable<Mutation> NextDayLogin()
+    {
+        foreach (Mutation m in Envelope(NextDay)) yield return m with { Ads = true };
+        foreach (Mutation m in GameState(NextDay)) yield return m with { Ads = true };
+        foreach (Mutation m in NewStateMembers(NextDay, ads: true)) yield return m;
+        yield return new(NextDay, "a token as a number", Data(d => d["authorization"] = 12345), true);
+    }
+
     static List<Mutation> Mutations()
     {
         var all = new List<Mutation>();
@@ -156,6 +180,7 @@ public class ReplyMutationTests(ITestOutputHelper output)
         all.Add(new("sync/sync", "a null queue", GameInfo(g => g["skill_reserve"] = null)));
         all.Add(new("sync/sync", "null extra balls", GameInfo(g => g["ball_extra"] = null)));
         all.AddRange(AdReplies());
+        all.AddRange(NextDayLogin());
         all.Add(new("sync/sync", "refused with 2002", Const("{\"code\":2002,\"data\":null,\"errors\":[\"第1条命令无法重放\"],\"time\":" + DateTimeOffset.UtcNow.ToUnixTimeSeconds() + "}")));
         return all;
     }
@@ -173,7 +198,7 @@ public class ReplyMutationTests(ITestOutputHelper output)
         static string Tail(string text) => text.Length <= 3000 ? text : "…" + text[^3000..];
     }
 
-    static Run Autoplay(PlayWorld world, int seed, bool ads)
+    static Run Autoplay(PlayWorld world, int seed, bool ads, int? balls = null)
     {
         string report = Path.Combine(Path.GetDirectoryName(world.ClientData)!, "r.json");
         File.Delete(report);
@@ -181,7 +206,7 @@ public class ReplyMutationTests(ITestOutputHelper output)
         string refused = Path.Combine(world.ClientData, "refused_sync");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         string[] options = ["--headless", "--data", world.ClientData, "--server", world.Gate.ApiUrl, "--auth-key", PlayWorld.Key,
-            "--autoplay", (ads ? AdBalls : Balls).ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--report", report];
+            "--autoplay", (balls ?? (ads ? AdBalls : Balls)).ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--report", report];
         using var game = GameProcess.Start(ads ? [.. options, "--ads", "instant"] : options);
         bool exited = game.WaitForExit(RunLimit);
         JsonObject? r = File.Exists(report) ? JsonNode.Parse(File.ReadAllText(report)) as JsonObject : null;
@@ -227,10 +252,12 @@ public class ReplyMutationTests(ITestOutputHelper output)
             player = first.UserId;
         }
         world.Gate.Rewrite(m.Path, m.Rewrite);
+        if (m.IsNextDay) world.Gate.Rewrite("configs", NextDaySoon);
         int reached = world.Gate.Count(m.Path);
-        Run run = Autoplay(world, seed, m.Ads);
+        Run run = Autoplay(world, seed, m.Ads, m.IsNextDay ? NextDayBalls : null);
         reached = world.Gate.Count(m.Path) - reached;
         world.Gate.Rewrite(m.Path, null);
+        world.Gate.Rewrite("configs", null);
         string? problem = !run.Exited ? "hung"
             : reached == 0 ? "never reached " + m.Path
             : run.ExitCode == 0 && !run.Agrees ? "ended with balances the server does not hold"
