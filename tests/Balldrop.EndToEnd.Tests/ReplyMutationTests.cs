@@ -150,6 +150,8 @@ public class ReplyMutationTests(ITestOutputHelper output)
     {
         var all = new List<Mutation>();
         all.AddRange(Envelope("upgrade/check"));
+        all.Add(new("upgrade/check", "an upgrade kind that is no number", Data(d => d["upgrade"] = "soon")));
+        all.Add(new("upgrade/check", "no upgrade kind", Data(d => d.Remove("upgrade"))));
         foreach (string login in new[] { "user/guest", "user/auto_login" })
         {
             all.AddRange(Envelope(login));

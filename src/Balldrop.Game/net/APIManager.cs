@@ -227,7 +227,8 @@ public class APIManager : SingletonBase<APIManager>
     public APIRequest UpgradeCheck()
     {
         bIsLoginSuccess = false;
-        APIRequest request = CreateRequest("upgrade/check", "get").SetUseAuth(false).ReadDataWith(static data => data as JsonObject);
+        APIRequest request = CreateRequest("upgrade/check", "get").SetUseAuth(false)
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.UpgradeCheck, data));
         request.AddSuccessedHandler(data =>
         {
             UpgradeExtension.ParseUpgradeData(data);
@@ -435,7 +436,7 @@ public class APIManager : SingletonBase<APIManager>
     public APIRequest MarkMessage(string offerwallMessageID)
     {
         APIRequest request = CreateRequest("message/mark", "post").AddParam("message_id", offerwallMessageID)
-            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.MessageMark, data));
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.BalanceAfter, data));
         request.AddSuccessedHandler(data => PlayerManager.Shared().SetBalance(BalanceOf(data)));
         request.AddFailedHandler((code, content, msg) =>
         {
@@ -494,7 +495,8 @@ public class APIManager : SingletonBase<APIManager>
 
     public APIRequest SubmitCashChina(string cash_id)
     {
-        APIRequest request = CreateRequest("cash/apply/cashApplyChina", "post").AddParam("cash_id", cash_id);
+        APIRequest request = CreateRequest("cash/apply/cashApplyChina", "post").AddParam("cash_id", cash_id)
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.BalanceAfter, data));
         request.AddSuccessedHandler(data => PlayerManager.Shared().SetBalance(BalanceOf(data)));
         return request.Send(10, true);
     }

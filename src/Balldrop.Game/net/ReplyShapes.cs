@@ -221,9 +221,15 @@ public static class ReplyShapes
         ("impression_id", Text(MaxId, nonEmpty: true)),
         ("rewarded", TrueOrFalse));
 
-    /// <summary>The "data" of "message/mark": the balances after the message's reward.</summary>
-    public static readonly ReplyShape MessageMark = new(null,
+    /// <summary>The "data" of "message/mark" and of a cash-out: the balances after it.</summary>
+    public static readonly ReplyShape BalanceAfter = new(null,
         ("balance", Optional(Balance)));
+
+    /// <summary>The "data" of "upgrade/check": a forced upgrade stops at the update dialog, anything else logs in.</summary>
+    public static readonly ReplyShape UpgradeCheck = new(null,
+        (UpgradeExtension.UpgradeStr, Optional(AnyInt)),
+        (UpgradeExtension.URLStr, Optional(Label(MaxLabel))),
+        (UpgradeExtension.VersionStr, Optional(Label(MaxId))));
 
     /// <summary>One message of "message/list", read by member name.</summary>
     static readonly ReplyShape Message = new(null,
@@ -291,7 +297,7 @@ public static class ReplyShapes
     public static IEnumerable<ReplyShape> All()
     {
         var seen = new HashSet<ReplyShape>();
-        var open = new Stack<ReplyShape>([Login, Sync, EcpmReward, AdServe, AdComplete, MessageMark, ShapeOf(MessageList)!, Configs]);
+        var open = new Stack<ReplyShape>([Login, Sync, EcpmReward, AdServe, AdComplete, BalanceAfter, UpgradeCheck, ShapeOf(MessageList)!, Configs]);
         while (open.Count > 0)
         {
             ReplyShape shape = open.Pop();

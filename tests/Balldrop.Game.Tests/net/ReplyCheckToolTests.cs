@@ -216,6 +216,8 @@ public class ReplyShapeTests
         ["reward"] = (ReplyShapes.EcpmReward, Reward),
         ["serve"] = (ReplyShapes.AdServe, Served),
         ["complete"] = (ReplyShapes.AdComplete, Completed),
+        ["upgrade"] = (ReplyShapes.UpgradeCheck, () => new JsonObject { ["upgrade"] = 0, ["url"] = "", ["version"] = "7" }),
+        ["mark"] = (ReplyShapes.BalanceAfter, () => new JsonObject { ["balance"] = new JsonObject { ["money"] = "1.50", ["chips"] = "300" } }),
     };
 
     static void Set(JsonObject data, string path, JsonNode? value)
@@ -275,6 +277,10 @@ public class ReplyShapeTests
         { "complete", "rewarded", "\"true\"" },
         { "complete", "rewarded", "<absent>" },
         { "complete", "impression_id", "null" },
+        { "upgrade", "upgrade", "\"soon\"" },
+        { "upgrade", "url", "{}" },
+        { "mark", "balance.money", "\"-1\"" },
+        { "mark", "balance", "[]" },
     };
 
     [Theory]
@@ -310,6 +316,8 @@ public class ReplyShapeTests
     [InlineData("reward", "sign_info", "<absent>")]
     [InlineData("serve", "ecpm", "12")]
     [InlineData("complete", "rewarded", "false")]
+    [InlineData("upgrade", "upgrade", "<absent>")]
+    [InlineData("mark", "balance", "<absent>")]
     public void The_documented_and_lenient_forms_pass(string reply, string member, string json)
     {
         var (shape, good) = Replies[reply];
