@@ -50,12 +50,6 @@ public static class ReplyCheckTool
         ReplyBound.Integer(0, sentEnd).Check(data["game_info"]!["last_change"], "game_info.last_change");
     }
 
-    /// <summary>A game state.</summary>
-    public static void GameInfo(JsonNode? node, string where) => ReplyShapes.GameInfo.Check(node, where);
-
-    /// <summary>Confirmed balances.</summary>
-    public static void Balance(JsonNode? node, string where) => ReplyShapes.Balance.Check(node, where);
-
     /// <summary>The configuration document.</summary>
     public static void Configs(JsonObject data) => ReplyShapes.Configs.Check(data, "");
 }
