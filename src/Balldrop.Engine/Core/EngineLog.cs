@@ -29,6 +29,19 @@ public static class EngineLog
     /// <summary>Logs an error.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Receives every exception the engine caught only to keep running (a component's update, an HTTP completion),
+    /// after it was logged as an error; the error lines themselves also carry failures that are no exceptions.
+    /// </summary>
+    public static event Action<string, Exception>? ExceptionCaught;
+
+    /// <summary>Logs an exception caught to keep running as an error, and passes it to <see cref="ExceptionCaught"/>.</summary>
+    public static void Exception(string context, Exception ex)
+    {
+        Error($"{context}: {ex}");
+        ExceptionCaught?.Invoke(context, ex);
+    }
+
     /// <summary>Logs a line at the given level.</summary>
     public static void Write(LogLevel level, string message)
     {

@@ -151,7 +151,7 @@ public sealed class Scene
     internal void ReportException(Exception ex, object? context)
     {
         if (RethrowExceptions) throw new InvalidOperationException($"Exception in {context}", ex);
-        EngineLog.Error($"{context}: {ex}");
+        EngineLog.Exception($"{context}", ex);
     }
 
     /// <summary>Runs Start for components enabled since the last call.</summary>

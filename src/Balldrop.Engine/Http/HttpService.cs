@@ -74,7 +74,7 @@ public sealed class HttpService
             var cb = t.Completed;
             if (cb == null) continue;
             try { cb(t); }
-            catch (Exception ex) { EngineLog.Error($"HTTP completion for {t.Url} threw: {ex}"); }
+            catch (Exception ex) { EngineLog.Exception($"HTTP completion for {t.Url} threw", ex); }
         }
     }
 

@@ -84,7 +84,8 @@ public class APIManager : SingletonBase<APIManager>
     /// </summary>
     void OnRequestCompleted(long code, string? content, APIRequest request, string url)
     {
-        string where = ConstantsTool.ServerURL() + url;
+        // The request's own address: the ad service's paths are absolute already.
+        string where = request.url;
         listAPIRequest.Remove(request);
         if (content == null)
         {
@@ -93,6 +94,8 @@ public class APIManager : SingletonBase<APIManager>
             request.ExecFailedHandler(1000, null, null);
             return;
         }
+        // The whole reply goes to the debug log only, masked; the failure's reason says why it could not be read.
+        string masked = MaskToken(content);
         JsonNode? envelope;
         try
         {
@@ -100,12 +103,12 @@ public class APIManager : SingletonBase<APIManager>
         }
         catch (JsonException e)
         {
-            GameTool.ShowDebugTip(where + "~>" + content);
-            Debuger.Log(">>>>>请求返回内容不是Json: " + where + " code:" + code + " content:" + content + " " + e.Message);
-            request.ExecFailedHandler(1000, content, null);
+            GameTool.ShowDebugTip(where + "~>" + masked);
+            Debuger.Log(">>>>>请求返回内容不是Json: " + where + " code:" + code + " content:" + masked + " " + e.Message);
+            request.ExecFailedHandler(1000, content, null, "HTTP " + code + ", 回复不是可读的 JSON: " + e.Message);
             return;
         }
-        Debuger.Log(">>>>>请求完成: " + where + "->" + MaskToken(content));
+        Debuger.Log(">>>>>请求完成: " + where + "->" + masked);
         if (code == 1100)
         {
             request.ExecFailedHandler(1100, content, null);
@@ -113,8 +116,8 @@ public class APIManager : SingletonBase<APIManager>
         }
         if (code != 200)
         {
-            GameTool.ShowDebugTip(where + "~>" + content);
-            request.ExecFailedHandler(code, content, null);
+            GameTool.ShowDebugTip(where + "~>" + masked);
+            request.ExecFailedHandler(code, content, null, "HTTP " + code);
             return;
         }
         JsonObject? obj = envelope as JsonObject;
@@ -128,34 +131,34 @@ public class APIManager : SingletonBase<APIManager>
             }
             catch (ReplyCheckException e)
             {
-                // A reply its check refuses is a failed reply, and nothing of it was applied.
-                Balldrop.Engine.EngineLog.Error(">>>>>请求返回内容无法处理: " + where + " " + e.Message);
+                // A reply its check refuses is a failed reply, and nothing of it was applied: an error of the game's
+                // log, not a crash.
+                Balldrop.Engine.EngineLog.Error(">>>>>请求返回内容无法处理: " + where + " " + SecretMask.OneLine(e.Message, RequestFailure.MaxText));
                 request.ExecFailedHandler(1000, content, e.Message);
             }
             catch (Exception e)
             {
-                // Anything else is a fault in the client, logged whole (and so to crash.log). The request still ends
-                // in its failure path rather than a stuck screen; success callbacks added before the one that threw have run.
-                Balldrop.Engine.EngineLog.Error(">>>>>处理请求返回内容时出错: " + where + " " + e);
+                // Anything else is a fault in the client, written whole to crash.log. The request still ends in its
+                // failure path rather than a stuck screen; success callbacks added before the one that threw have run.
+                Balldrop.Engine.EngineLog.Error(">>>>>处理请求返回内容时出错: " + where + " " + e.GetType().Name);
+                CrashReportTool.Write(e);
                 request.ExecFailedHandler(1000, content, e.GetType().Name + ": " + e.Message);
             }
             return;
         }
         string message = "";
         if (obj?["errors"] is JsonArray errors && errors.Count > 0)
-            message = errors[0] == null ? "" : JsonTool.TextOf(errors[0]!);
-        if (envelopeCode != 1100) GameTool.ShowDebugTip(where + "~>" + content);
-        request.ExecFailedHandler(envelopeCode, envelope?.ToJsonString(), message);
+            message = errors[0] is JsonValue first ? JsonTool.TextOf(first) : "";
+        string why = obj == null ? "回复不是对象" : envelopeCode == 1000 ? "回复的 code 不是整数" : !obj.ContainsKey("data") ? "回复没有 data" : "";
+        if (envelopeCode != 1100) GameTool.ShowDebugTip(where + "~>" + masked);
+        request.ExecFailedHandler(envelopeCode, envelope?.ToJsonString(), message, why);
     }
 
     /// <summary>Replies are read whole and strictly: a member given twice, at any depth, makes the text unreadable.</summary>
     static readonly JsonDocumentOptions StrictJson = new JsonDocumentOptions { AllowDuplicateProperties = false };
 
-    static readonly System.Text.RegularExpressions.Regex TokenMember =
-        new System.Text.RegularExpressions.Regex("(\"authorization\"\\s*:\\s*\")[^\"]*(\")");
-
-    /// <summary>The reply text with login tokens blanked out, for the log.</summary>
-    public static string MaskToken(string content) => TokenMember.Replace(content, "$1***$2");
+    /// <summary>The reply text with login tokens and signatures blanked out, for the log.</summary>
+    public static string MaskToken(string content) => SecretMask.Mask(content);
 
     /// <summary>
     /// Common processing of a successful reply, ending with the request's success callbacks. The data is read
@@ -224,7 +227,8 @@ public class APIManager : SingletonBase<APIManager>
     public APIRequest UpgradeCheck()
     {
         bIsLoginSuccess = false;
-        APIRequest request = CreateRequest("upgrade/check", "get").SetUseAuth(false).ReadDataWith(static data => data as JsonObject);
+        APIRequest request = CreateRequest("upgrade/check", "get").SetUseAuth(false)
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.UpgradeCheck, data));
         request.AddSuccessedHandler(data =>
         {
             UpgradeExtension.ParseUpgradeData(data);
@@ -309,10 +313,7 @@ public class APIManager : SingletonBase<APIManager>
     {
         if (data is not JsonObject obj) return null;
         ReplyCheckTool.Login(obj);
-        if (GameTool.JsonToObject<LoginResponce>(obj.ToJsonString()) is not { game_info: not null } login) return null;
-        if (!LoginTokenTool.IsSendable(login.authorization))
-            throw new ReplyCheckException("authorization", "不是可发送的登录令牌 (1–" + LoginTokenTool.MaxLength + " 个可见 ASCII 字符)");
-        return login;
+        return GameTool.JsonToObject<LoginResponce>(obj.ToJsonString()) is { game_info: not null } login ? login : null;
     }
 
     /// <summary>A sync reply's data (for a body ending at change <paramref name="sentEnd"/>), or nothing when it carries no game state to merge.</summary>
@@ -323,6 +324,16 @@ public class APIManager : SingletonBase<APIManager>
         if (GameTool.JsonToObject<SyncData>(obj.ToJsonString()) is not { game_info: not null } sync) return null;
         PlayerManager.Shared().mStateMachine?.CheckAnswer(sync.game_info);
         return sync;
+    }
+
+    /// <summary>
+    /// An ad reward's data, checked whole: its game state replaces the client's when the reward is collected, so it
+    /// is refused here rather than played and then refused with the journal.
+    /// </summary>
+    static object? ReadReward(JsonNode? data)
+    {
+        ReplyCheckTool.Check(ReplyShapes.EcpmReward, data);
+        return GameTool.JsonToObject<ECPMRewardResponce>(data!.ToJsonString());
     }
 
     /// <summary>A configuration reply's data, checked; nothing when it is no object.</summary>
@@ -412,7 +423,7 @@ public class APIManager : SingletonBase<APIManager>
     public APIRequest? GetMessage()
     {
         if (!bIsLoginSuccess) return null;
-        APIRequest request = CreateRequest("message/list", "get").ReadDataWith(static data => data as JsonArray);
+        APIRequest request = CreateRequest("message/list", "get").ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.MessageList, data));
         request.AddSuccessedHandler(data => PlayerManager.Shared().RequestMessageSuccess(data));
         request.AddFailedHandler((code, content, msg) =>
         {
@@ -424,7 +435,8 @@ public class APIManager : SingletonBase<APIManager>
 
     public APIRequest MarkMessage(string offerwallMessageID)
     {
-        APIRequest request = CreateRequest("message/mark", "post").AddParam("message_id", offerwallMessageID);
+        APIRequest request = CreateRequest("message/mark", "post").AddParam("message_id", offerwallMessageID)
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.BalanceAfter, data));
         request.AddSuccessedHandler(data => PlayerManager.Shared().SetBalance(BalanceOf(data)));
         request.AddFailedHandler((code, content, msg) =>
         {
@@ -483,7 +495,8 @@ public class APIManager : SingletonBase<APIManager>
 
     public APIRequest SubmitCashChina(string cash_id)
     {
-        APIRequest request = CreateRequest("cash/apply/cashApplyChina", "post").AddParam("cash_id", cash_id);
+        APIRequest request = CreateRequest("cash/apply/cashApplyChina", "post").AddParam("cash_id", cash_id)
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.BalanceAfter, data));
         request.AddSuccessedHandler(data => PlayerManager.Shared().SetBalance(BalanceOf(data)));
         return request.Send(10, true);
     }
@@ -537,16 +550,14 @@ public class APIManager : SingletonBase<APIManager>
             .AddParam("type", type)
             .AddParam("task_id", task_id)
             .AddParam("fruit_id", furit_id)
-            .AddParam("impression_id", impression_id);
+            .AddParam("impression_id", impression_id)
+            .ReadDataWith(ReadReward);
         request.AddFailedHandler((code, content, msg) => UIPanelManager.Instance.HideLoadUI());
-        request.AddSuccessedHandler(data =>
+        request.AddSuccessedHandlerObject(value =>
         {
-            ECPMRewardResponce? reward = data == null ? null : GameTool.JsonToObject<ECPMRewardResponce>(data.ToJsonString());
-            if (reward != null)
-            {
-                PlayerManager.Shared().SetCharge(reward.money_box_info);
-                PlayerManager.Shared().SetSevenData(reward.game_info?.seven_days_task_info);
-            }
+            var reward = (ECPMRewardResponce)value!;
+            PlayerManager.Shared().SetCharge(reward.money_box_info);
+            PlayerManager.Shared().SetSevenData(reward.game_info?.seven_days_task_info);
             UIPanelManager.Instance.HideLoadUI();
         });
         return request.Send(10, true);

@@ -198,9 +198,14 @@ public class APIRequest
         foreach (var cb in mSuccessHandlers) cb(data, value);
     }
 
-    public void ExecFailedHandler(long code, string? content, string? msg)
+    /// <summary>
+    /// Runs the failure callbacks and records the failure. Its reason is <paramref name="msg"/>, else the transfer's
+    /// error, else <paramref name="why"/>: never the reply itself, which can be kilobytes long and hold the login token.
+    /// </summary>
+    public void ExecFailedHandler(long code, string? content, string? msg, string? why = null)
     {
-        string reason = !string.IsNullOrEmpty(msg) ? msg : !string.IsNullOrEmpty(mTransportError) ? mTransportError : content ?? "";
+        string reason = !string.IsNullOrEmpty(msg) ? msg : !string.IsNullOrEmpty(mTransportError) ? mTransportError
+            : why ?? (content == null ? "没有可读的回复" : "");
         APIManager.Shared().LastFailure = new RequestFailure(path, code, reason);
         foreach (var cb in failedHandler) cb(code, content, msg);
     }

@@ -6,9 +6,10 @@ using Balldrop.Engine;
 namespace Balldrop.Game;
 
 /// <summary>
-/// Stands in for the phone's crash-report agent: unhandled exceptions, and the exceptions the engine
-/// caught from components and logged as errors, are appended to "crash.log" in the data folder with
-/// the time and the application id.
+/// Stands in for the phone's crash-report agent: unhandled exceptions, and the exceptions the engine or the reply
+/// classifier caught only to keep running, are appended to "crash.log" in the data folder with the time and the
+/// application id. Nothing else goes there: a refused reply or a refused sync is an error of the game's log, so
+/// the file tells a crash from bad data.
 /// </summary>
 public static class CrashReportTool
 {
@@ -28,12 +29,7 @@ public static class CrashReportTool
         if (sHooked) return;
         sHooked = true;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Write(e.ExceptionObject as Exception);
-        Action<LogLevel, string> sink = EngineLog.Sink;
-        EngineLog.Sink = (level, message) =>
-        {
-            sink(level, message);
-            if (level == LogLevel.Error) Append(message);
-        };
+        EngineLog.ExceptionCaught += (context, e) => Append(context + ": " + e);
     }
 
     /// <summary>Appends one exception; a failure to write is swallowed, the report must never crash.</summary>

@@ -160,10 +160,13 @@ public class LoginManager : Component
         NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_ShowHomeUI, null);
     }
 
-    /// <summary>Stops play, tries a last sync, logs out and offers "重试".</summary>
-    public void OpenLostConnect()
+    /// <summary>
+    /// Stops play, tries a last sync, logs out and offers "重试". The failure shown is <paramref name="failure"/>, else
+    /// the last request that failed.
+    /// </summary>
+    public void OpenLostConnect(RequestFailure? failure = null)
     {
-        LostConnectFailure = APIManager.Shared().LastFailure ?? new RequestFailure("", 1000, "connection lost");
+        LostConnectFailure = failure ?? APIManager.Shared().LastFailure ?? new RequestFailure("(no request)", 1000, "connection lost");
         Clock.TimeScale = 0f;
         PlayerManager.Shared().SyncStateToServer(null);
         APIManager api = APIManager.Shared();

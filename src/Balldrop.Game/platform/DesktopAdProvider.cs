@@ -75,7 +75,8 @@ public sealed class DesktopAdProvider : IAdProvider
         APIRequest request = APIManager.Shared().CreateRequest(ServiceUrl(ConstantsTool.ServerURL()) + "serve", "post")
             .AddParam("placement", placementOf(format))
             .AddParam("format", format)
-            .SetRetryTime(0);
+            .SetRetryTime(0)
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.AdServe, data));
         request.AddSuccessedHandler(data =>
         {
             ATAdInfo? info = InfoOf(data, reward);
@@ -109,7 +110,8 @@ public sealed class DesktopAdProvider : IAdProvider
         APIRequest request = APIManager.Shared().CreateRequest(ServiceUrl(ConstantsTool.ServerURL()) + "complete", "post")
             .AddParam("impression_id", info.id)
             .AddParam("outcome", outcome)
-            .SetRetryTime(0);
+            .SetRetryTime(0)
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.AdComplete, data));
         request.AddSuccessedHandler(data =>
         {
             if (!reward)

@@ -184,6 +184,8 @@ public partial class PlayerManager
         if (!APIManager.Shared().GetLoginSuccess()) return;
         if (!mStateMachine.CheckNetworkLostConnect()) return;
         LostConnectCacheOp = true;
-        LoginManager.Instance?.OpenLostConnect();
+        // No request failed: the last reply's queue ran dry, and the failure says which.
+        LoginManager.Instance?.OpenLostConnect(new RequestFailure(APIManager.MGS_SYNC, 1000,
+            "game_info." + mStateMachine.ExhaustedQueue + " 用完了, 需要重新登录"));
     }
 }

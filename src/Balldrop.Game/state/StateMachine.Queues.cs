@@ -283,21 +283,26 @@ public sealed partial class StateMachine
 
     private bool Exhausted(RuleQueue q, int atMost) => Left(mMachine, q) <= atMost && Left(mLoginShot, q) > 0;
 
+    /// <summary>The reply member of the queue <see cref="CheckNetworkLostConnect"/> last found used up.</summary>
+    public string? ExhaustedQueue { get; private set; }
+
     /// <summary>True (logged) when some queue that was not empty at login is used up (the two fruit queues at one entry).</summary>
     public bool CheckNetworkLostConnect()
     {
-        string? message =
-            Exhausted(RuleQueue.Jar, 0) ? ">>>>>罐子的队列, 不够了，让用户重登"
-            : Exhausted(RuleQueue.JarFruit, 0) ? ">>>>>罐子的水果的队列, 不够了，让用户重登"
-            : Exhausted(RuleQueue.Skill, 0) ? ">>>>>技能队列, 不够了，让用户重登"
-            : Exhausted(RuleQueue.SlotsCommon, 0) ? ">>>>>普通幸运抽奖队列, 不够了，让用户重登"
-            : Exhausted(RuleQueue.SlotsAd, 0) ? ">>>>>看广告老虎机队列, 不够了，让用户重登"
-            : Exhausted(RuleQueue.SuperSlots, 0) ? ">>>>>超级幸运抽奖奖励队列, 不够了，让用户重登"
-            : Exhausted(RuleQueue.Fruit1, 1) ? ">>>>>老虎机一级水果队列, 不够了，让用户重登"
-            : Exhausted(RuleQueue.Fruit2, 1) ? ">>>>>老虎机二级水果队列, 不够了，让用户重登"
+        (string member, string message)? used =
+            Exhausted(RuleQueue.Jar, 0) ? ("jar_reserve", ">>>>>罐子的队列, 不够了，让用户重登")
+            : Exhausted(RuleQueue.JarFruit, 0) ? ("jar_fruit_reserve", ">>>>>罐子的水果的队列, 不够了，让用户重登")
+            : Exhausted(RuleQueue.Skill, 0) ? ("skill_reserve", ">>>>>技能队列, 不够了，让用户重登")
+            : Exhausted(RuleQueue.SlotsCommon, 0) ? ("slots_common_reserve", ">>>>>普通幸运抽奖队列, 不够了，让用户重登")
+            : Exhausted(RuleQueue.SlotsAd, 0) ? ("slots_ad_reserve", ">>>>>看广告老虎机队列, 不够了，让用户重登")
+            : Exhausted(RuleQueue.SuperSlots, 0) ? ("super_slots_reserve", ">>>>>超级幸运抽奖奖励队列, 不够了，让用户重登")
+            : Exhausted(RuleQueue.Fruit1, 1) ? ("fruit_1_reserve", ">>>>>老虎机一级水果队列, 不够了，让用户重登")
+            : Exhausted(RuleQueue.Fruit2, 1) ? ("fruit_2_reserve", ">>>>>老虎机二级水果队列, 不够了，让用户重登")
             : null;
-        if (message == null)
+        if (used is not { } found)
             return false;
+        var (member, message) = found;
+        ExhaustedQueue = member;
         mHost.Log(message);
         return true;
     }

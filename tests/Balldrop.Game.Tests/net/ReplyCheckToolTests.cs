@@ -17,6 +17,7 @@ public class ReplyCheckToolTests
             ["game_info"] = JsonNode.Parse(JsonSerializer.Serialize(TestConfig.Info(now: Now), RecordJson.Options)),
             ["balance"] = new JsonObject { ["money"] = "1.50", ["chips"] = "300" },
             ["daily_video_times"] = 0,
+            ["authorization"] = "0123456789abcdef0123456789abcdef",
         };
         change(data);
         return data;
@@ -129,7 +130,14 @@ public class ReplyCheckToolTests
     [MemberData(nameof(RefusedConfigs))]
     public void A_configuration_with_figures_the_rules_cannot_pay_from_is_refused(string member, string config)
     {
-        var data = (JsonObject)JsonNode.Parse(config)!;
+        // The change goes over the standard document, member by member at the top.
+        var data = (JsonObject)TestConfig.Document();
+        foreach (var (name, value) in (JsonObject)JsonNode.Parse(config)!)
+        {
+            if (value is JsonObject changes && data[name] is JsonObject held)
+                foreach (var (inner, changed) in changes) held[inner] = changed?.DeepClone();
+            else data[name] = value?.DeepClone();
+        }
         Assert.Equal(member, Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Configs(data)).Member);
     }
 
@@ -137,7 +145,7 @@ public class ReplyCheckToolTests
     public void The_standard_configuration_and_lenient_figures_pass()
     {
         ReplyCheckTool.Configs((JsonObject)TestConfig.Document());
-        ReplyCheckTool.Configs((JsonObject)JsonNode.Parse("{\"hit_configs\":{\"coin\":\"0.01\",\"token\":100},\"reward_configs\":{\"jar_reward\":[{\"order\":\"2\",\"type\":2,\"amount\":\"500\"}]}}")!);
+        ReplyCheckTool.Configs((JsonObject)JsonNode.Parse("{\"hit_configs\":{\"coin\":\"0.01\",\"token\":100,\"obstacle\":\"50\",\"bagtoken\":0,\"bagcoin\":\"0.0\"},\"reward_configs\":{\"jar_reward\":[{\"order\":\"2\",\"type\":2,\"amount\":\"500\"}]}}")!);
     }
 
     [Theory]
@@ -164,5 +172,158 @@ public class ReplyCheckToolTests
         Assert.Equal(Now, ReplyCheckTool.Time(JsonValue.Create(Now.ToString()), null));
         Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Time(JsonValue.Create("soon"), null));
         Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Time(JsonValue.Create(1.7e9 + 0.5), null));
+    }
+}
+
+/// <summary>The members the first check did not know, and the ad service's and the ad reward's replies.</summary>
+public class ReplyShapeTests
+{
+    static JsonObject State() => (JsonObject)JsonNode.Parse(JsonSerializer.Serialize(TestConfig.Info(), RecordJson.Options))!;
+
+    static JsonObject Login() => new()
+    {
+        ["authorization"] = "0123456789abcdef0123456789abcdef",
+        ["balance"] = new JsonObject { ["money"] = "1.50", ["chips"] = "300" },
+        ["game_info"] = State(),
+    };
+
+    static JsonObject Reward() => new()
+    {
+        ["reward_type"] = 2,
+        ["reward_order"] = 1,
+        ["daily_video_times"] = 3,
+        ["reward_amount"] = 500,
+        ["sign_info"] = new JsonObject { ["can_sign"] = 1, ["sign_days"] = 0 },
+        ["balance"] = new JsonObject { ["money"] = "1.50", ["chips"] = "800" },
+        ["game_info"] = State(),
+        ["money_box_info"] = new JsonObject { ["key"] = 0, ["claim"] = 0, ["money"] = "0.02" },
+    };
+
+    static JsonObject Served() => new()
+    {
+        ["impression_id"] = "9f86d081884c7d659a2feaa0c55ad015",
+        ["network_firm_id"] = 8,
+        ["network_name"] = "Pangle",
+        ["unit_id"] = "b5f0e3a0c1",
+        ["ecpm"] = "35.5",
+    };
+
+    static JsonObject Completed() => new() { ["impression_id"] = "9f86d081884c7d659a2feaa0c55ad015", ["rewarded"] = true };
+
+    static readonly Dictionary<string, (ReplyBound Shape, Func<JsonObject> Good)> Replies = new()
+    {
+        ["login"] = (ReplyShapes.Login, Login),
+        ["reward"] = (ReplyShapes.EcpmReward, Reward),
+        ["serve"] = (ReplyShapes.AdServe, Served),
+        ["complete"] = (ReplyShapes.AdComplete, Completed),
+        ["upgrade"] = (ReplyShapes.UpgradeCheck, () => new JsonObject { ["upgrade"] = 0, ["url"] = "", ["version"] = "7" }),
+        ["mark"] = (ReplyShapes.BalanceAfter, () => new JsonObject { ["balance"] = new JsonObject { ["money"] = "1.50", ["chips"] = "300" } }),
+    };
+
+    static void Set(JsonObject data, string path, JsonNode? value)
+    {
+        string[] steps = path.Split('.');
+        JsonObject at = data;
+        foreach (string step in steps[..^1]) at = (JsonObject)at[step]!;
+        if (value is JsonValue v && v.TryGetValue(out string? text) && text == "<absent>") at.Remove(steps[^1]);
+        else at[steps[^1]] = value;
+    }
+
+    /// <summary>Each value the rules cannot play, or that the server's replay would refuse, in the reply that carries it.</summary>
+    public static TheoryData<string, string, string> Refused() => new()
+    {
+        { "login", "game_info.board_seed", "<absent>" },
+        { "login", "game_info.board_seed", "null" },
+        { "login", "game_info.board_seed", "\"-1\"" },
+        { "login", "game_info.board_seed", "\"12ab\"" },
+        { "login", "game_info.board_seed", "\"18446744073709551616\"" },
+        { "login", "game_info.board_seed", "1.5" },
+        { "login", "game_info.board_draws", "<absent>" },
+        { "login", "game_info.board_draws", "null" },
+        { "login", "game_info.board_draws", "\"-1\"" },
+        { "login", "game_info.board_draws", "\"2147483648\"" },
+        { "login", "game_info.board_draws", "{}" },
+        { "login", "game_info.ball_extra", "null" },
+        { "login", "game_info.ball_lifestamp", "\"5\"" },
+        { "login", "game_info.ball_lifestamp", "null" },
+        { "login", "game_info.jar_reserve", "null" },
+        { "login", "game_info.super_slots_reserve", "<absent>" },
+        { "login", "game_info.jar_fruit_stage", "null" },
+        { "login", "game_info.last_change", "<absent>" },
+        { "login", "game_info.party_fills", "null" },
+        { "login", "authorization", "12345" },
+        { "login", "authorization", "<absent>" },
+        { "login", "authorization", "\"\"" },
+        { "login", "authorization", "[\"abc\"]" },
+        { "login", "game_info.seven_days_task_info", "[]" },
+        { "reward", "reward_amount", "\"NaN\"" },
+        { "reward", "reward_amount", "\"Infinity\"" },
+        { "reward", "reward_amount", "-5" },
+        { "reward", "reward_amount", "<absent>" },
+        { "reward", "reward_type", "\"cash\"" },
+        { "reward", "game_info", "<absent>" },
+        { "reward", "game_info.board_seed", "null" },
+        { "reward", "game_info.board_draws", "\"-3\"" },
+        { "reward", "game_info.ball_extra", "null" },
+        { "reward", "game_info.desktop_stage", "\"555\"" },
+        { "reward", "game_info.jar_reserve", "\"ab#\"" },
+        { "reward", "game_info.daily_output", "-1" },
+        { "reward", "balance.chips", "\"lots\"" },
+        { "reward", "money_box_info.money", "\"-1\"" },
+        { "serve", "impression_id", "\"\"" },
+        { "serve", "impression_id", "42" },
+        { "serve", "ecpm", "\"NaN\"" },
+        { "serve", "network_firm_id", "\"x\"" },
+        { "complete", "rewarded", "\"true\"" },
+        { "complete", "rewarded", "<absent>" },
+        { "complete", "impression_id", "null" },
+        { "upgrade", "upgrade", "\"soon\"" },
+        { "upgrade", "url", "{}" },
+        { "mark", "balance.money", "\"-1\"" },
+        { "mark", "balance", "[]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_member_the_rules_cannot_play_is_refused_naming_it(string reply, string member, string json)
+    {
+        var (shape, good) = Replies[reply];
+        JsonObject data = good();
+        Set(data, member, json == "<absent>" ? JsonValue.Create("<absent>") : JsonNode.Parse(json));
+        Assert.Equal(member, Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Check(shape, data)).Member);
+    }
+
+    [Theory]
+    [InlineData("login", "[]")]
+    [InlineData("reward", "\"ok\"")]
+    [InlineData("serve", "null")]
+    [InlineData("complete", "[{\"rewarded\":true}]")]
+    [InlineData("complete", "7")]
+    public void Data_that_is_no_object_is_refused(string reply, string json)
+    {
+        Assert.Equal("data", Assert.Throws<ReplyCheckException>(() => ReplyCheckTool.Check(Replies[reply].Shape, JsonNode.Parse(json))).Member);
+    }
+
+    [Theory]
+    [InlineData("login", "game_info.board_seed", "\"18446744073709551615\"")]
+    [InlineData("login", "game_info.board_seed", "\"0\"")]
+    [InlineData("login", "game_info.board_draws", "2147483647")]
+    [InlineData("login", "game_info.ball_lifestamp", "\"0\"")]
+    [InlineData("login", "game_info.float_reserve", "null")]
+    [InlineData("login", "game_info.seven_days_task_info", "null")]
+    [InlineData("login", "users_theme", "null")]
+    [InlineData("reward", "reward_amount", "\"0.3\"")]
+    [InlineData("reward", "sign_info", "<absent>")]
+    [InlineData("serve", "ecpm", "12")]
+    [InlineData("complete", "rewarded", "false")]
+    [InlineData("upgrade", "upgrade", "<absent>")]
+    [InlineData("mark", "balance", "<absent>")]
+    public void The_documented_and_lenient_forms_pass(string reply, string member, string json)
+    {
+        var (shape, good) = Replies[reply];
+        JsonObject data = good();
+        ReplyCheckTool.Check(shape, data);
+        Set(data, member, json == "<absent>" ? JsonValue.Create("<absent>") : JsonNode.Parse(json));
+        ReplyCheckTool.Check(shape, data);
     }
 }

@@ -3,14 +3,17 @@ using Balldrop.Game;
 
 namespace Balldrop.Game.Tests;
 
-/// <summary>A fault in the client while it applies a good reply is reported as a fault, not passed off as a bad reply.</summary>
+/// <summary>
+/// A fault in the client while it applies a good reply is reported as a fault, not passed off as a bad reply: the
+/// exception goes whole to crash.log, while a refused reply is an error of the game's log and leaves crash.log alone.
+/// </summary>
 [Collection("Scene")]
 public class ReplyFaultTests
 {
     [Theory]
     [InlineData("fault")]
     [InlineData("refusal")]
-    public void A_fault_while_applying_is_logged_whole_and_a_refusal_only_names_its_member(string kind)
+    public void A_fault_while_applying_goes_whole_to_crash_log_and_a_refusal_only_names_its_member_in_the_log(string kind)
     {
         using var world = new ReplyWorld();
         world.StartLoginScreen();
@@ -24,18 +27,19 @@ public class ReplyFaultTests
         world.RunUntil(() => failures.Count > 0, "the failure path");
 
         Assert.Equal(1000L, Assert.Single(failures));
-        // What is logged at error level is what the game appends to crash.log.
-        string crash = string.Join("\n", world.Log);
+        string log = string.Join("\n", world.Log);
         if (kind == "fault")
         {
-            Assert.Contains("NullReferenceException", crash);
-            Assert.Contains(" at ", crash);
+            Assert.Contains("NullReferenceException", world.CrashLog);
+            Assert.Contains(" at ", world.CrashLog);
+            Assert.Contains("NullReferenceException", log);
             Assert.Equal("configs: code 1000: NullReferenceException: " + new NullReferenceException().Message, APIManager.Shared().LastFailure!.ToString().Replace(world.Server.ApiUrl, ""));
         }
         else
         {
-            Assert.Contains("\"hit_configs.coin\" 不在范围之内", crash);
-            Assert.DoesNotContain("Exception", crash);
+            Assert.Contains("\"hit_configs.coin\" 不在范围之内", log);
+            Assert.DoesNotContain("Exception", log);
+            Assert.Equal("", world.CrashLog);
         }
     }
 }

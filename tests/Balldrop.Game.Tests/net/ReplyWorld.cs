@@ -26,6 +26,8 @@ public sealed class ReplyWorld : IDisposable
     public GameLoop Loop { get; }
     public LoginManager? Login { get; private set; }
     public List<string> Log { get; } = [];
+    /// <summary>What the game appended to crash.log in its data folder; empty when it wrote nothing there.</summary>
+    public string CrashLog => File.Exists(Path.Combine(_data, CrashReportTool.FileName)) ? File.ReadAllText(Path.Combine(_data, CrashReportTool.FileName)) : "";
 
     /// <summary>Builds the login screen, which sends its first request at once: give the server its answers first.</summary>
     public LoginManager StartLoginScreen() =>

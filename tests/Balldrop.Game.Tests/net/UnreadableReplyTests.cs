@@ -180,6 +180,11 @@ public class UnreadableReplyTests
         // The success path would have gone on to the next request.
         Assert.Empty(world.Server.Received(path == "upgrade/check" ? "user/guest" : "configs"));
         Assert.Single(world.Server.Received(path));
+        // The failure line names the request and its code on one short line, and never holds the reply's token.
+        string line = world.Login.LostConnectFailure!.ToString();
+        Assert.StartsWith(path + ": code ", line);
+        Assert.True(line.Length <= RequestFailure.MaxText && !line.Contains('\n') && !line.Contains('\r'), line);
+        Assert.DoesNotContain("0123456789abcdef", line);
     }
 
     [Theory]

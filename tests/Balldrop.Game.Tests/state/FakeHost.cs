@@ -108,6 +108,8 @@ public static class TestConfig
         ball_extra = "0",
         last_change = "0",
         fix_slots = "0",
+        board_seed = "0",
+        board_draws = "0",
         jar_reserve = "abcdabcd",
         jar_fruit_reserve = "abcdefgh",
         skill_reserve = "abab",

@@ -313,5 +313,7 @@ public class QueueTests
         m.mMachine.mFruit1Reserve = "a";
         Assert.True(m.CheckNetworkLostConnect());
         Assert.Contains(">>>>>老虎机一级水果队列, 不够了，让用户重登", host.Logs);
+        // The failure the lost-connection dialog reports names the reply member that ran dry.
+        Assert.Equal("fruit_1_reserve", m.ExhaustedQueue);
     }
 }
