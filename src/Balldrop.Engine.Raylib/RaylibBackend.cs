@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IBackend
     private readonly RawButtonWatch? _rawButtons;
     private readonly List<InputEvent> _pending = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FramePacer _pacer;
     private long _frameStart;
     private bool _focused;
     private bool _minimized;
@@ -80,6 +81,7 @@ public sealed class RaylibBackend : IBackend
         _height = GetScreenHeight();
         _frame = LoadRenderTexture(_width, _height);
         _frameStart = _clock.ElapsedTicks;
+        _pacer = new FramePacer(Stopwatch.Frequency, _frameStart);
     }
 
     /// <summary>Sound through this window's audio device (silent without one).</summary>
@@ -99,22 +101,27 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>
-    /// Waits out the rest of the frame cap, polling the window's events every millisecond meanwhile, so
-    /// presses and releases are seen one by one even when frames are long; returns the seconds since the
-    /// previous frame began.
+    /// Waits for the next frame's deadline under the frame cap, polling the window's events every millisecond
+    /// meanwhile, so presses and releases are seen one by one even when frames are long; returns the seconds
+    /// since the previous frame began.
     /// </summary>
     public float BeginFrame()
     {
         TakeEvents();
-        if (_frameCap > 0)
+        long start = _pacer.NextStart(_clock.ElapsedTicks, _frameCap);
+        // A sleep can overshoot by a fraction of a millisecond: the last stretch is waited out by yielding.
+        long yieldWindow = Stopwatch.Frequency * 3 / 2000;
+        long left;
+        while ((left = start - _clock.ElapsedTicks) > 0)
         {
-            long end = _frameStart + Stopwatch.Frequency / _frameCap;
-            while (_clock.ElapsedTicks < end)
+            if (left > yieldWindow)
             {
                 Thread.Sleep(1);
                 PollInputEvents();
                 TakeEvents();
             }
+            else
+                Thread.Yield();
         }
         long now = _clock.ElapsedTicks;
         float delta = (float)(now - _frameStart) / Stopwatch.Frequency;
