@@ -20,6 +20,7 @@ public sealed class RaylibBackend : IBackend
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
+    private readonly ResourceCache _resources;
     private readonly TextureCache _textures;
     private readonly FontAtlas _font;
     private readonly SceneRenderer _renderer;
@@ -27,6 +28,8 @@ public sealed class RaylibBackend : IBackend
     private readonly PointerSampler _pointer = new();
     private readonly RawButtonWatch? _rawButtons;
     private readonly List<InputEvent> _pending = new();
+    private readonly Queue<string> _preloadSprites = new();
+    private readonly Queue<string> _preloadSounds = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FramePacer _pacer;
     private long _frameStart;
@@ -73,6 +76,7 @@ public sealed class RaylibBackend : IBackend
             CloseWindow();
             throw;
         }
+        _resources = resources;
         _textures = new TextureCache(resources);
         _renderer = new SceneRenderer(_textures, _font);
         Audio = new RaylibAudio(resources);
@@ -176,8 +180,57 @@ public sealed class RaylibBackend : IBackend
                 _closeRequested = true;
     }
 
-    public void Draw(Scene scene)
+    /// <summary>Adds the characters of <paramref name="more"/> to the font once gathered, rasterised off this thread.</summary>
+    public void AddGlyphs(Task<GlyphSet> more) => _font.Grow(more);
+
+    /// <summary>Longest time a frame spends making textures and sounds queued by <see cref="Preload"/>.</summary>
+    public TimeSpan PreloadBudget { get; set; } = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>
+    /// Queues textures and sounds to be made ahead of their first use, a few a frame within
+    /// <see cref="PreloadBudget"/>, each once its picture or samples are ready (see <see cref="ResourceCache.Prefetch"/>).
+    /// </summary>
+    public void Preload(IEnumerable<string> sprites, IEnumerable<string> sounds)
     {
+        foreach (var name in sprites)
+            _preloadSprites.Enqueue(name);
+        foreach (var name in sounds)
+            _preloadSounds.Enqueue(name);
+    }
+
+    // Makes queued textures and sounds whose sources are ready; one not ready yet goes to the back of its queue.
+    private void RunPreloads()
+    {
+        if (_preloadSprites.Count == 0 && _preloadSounds.Count == 0)
+            return;
+        long end = _clock.ElapsedTicks + (long)(PreloadBudget.TotalSeconds * Stopwatch.Frequency);
+        for (int tries = _preloadSprites.Count; tries > 0 && _clock.ElapsedTicks < end; tries--)
+        {
+            var name = _preloadSprites.Dequeue();
+            if (_textures.Has(name))
+                continue;
+            if (_resources.IsSpriteReady(name))
+                _textures.Get(name);
+            else
+                _preloadSprites.Enqueue(name);
+        }
+        for (int tries = _preloadSounds.Count; tries > 0 && _clock.ElapsedTicks < end; tries--)
+        {
+            var name = _preloadSounds.Dequeue();
+            if (_resources.IsSoundReady(name))
+                Audio.Preload(name);
+            else
+                _preloadSounds.Enqueue(name);
+        }
+    }
+
+    public void Draw(Scene scene) => Draw(scene, null);
+
+    /// <summary>Draws and presents only <paramref name="layer"/>'s subtree of the scene (all of it when null).</summary>
+    public void Draw(Scene scene, Node? layer)
+    {
+        _font.TakeGrown();
+        RunPreloads();
         if (_font.NeedsRebuild)
             _font.Rebuild();
         int width = GetScreenWidth(), height = GetScreenHeight();
@@ -200,7 +253,7 @@ public sealed class RaylibBackend : IBackend
         // the frame see-through wherever something translucent was drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        _renderer.Draw(scene, width, height);
+        _renderer.Draw(scene, width, height, layer);
         EndBlendMode();
         EndTextureMode();
 
