@@ -43,23 +43,25 @@ public sealed class RaylibBackend : IBackend
     private bool _disposed;
 
     /// <summary>
-    /// Opens the window and builds the font atlas from <paramref name="glyphs"/>. A font that cannot
-    /// show them throws <see cref="FontLoadException"/>, before the window opens when the font file
-    /// already tells.
+    /// Opens the window and builds the font atlas from <paramref name="glyphs"/>; the font is read, checked and
+    /// rasterised on a worker thread while the window opens. A font that cannot show them throws
+    /// <see cref="FontLoadException"/> (the window closed again).
     /// </summary>
     public RaylibBackend(string title, ResourceCache resources, string fontPath, GlyphSet glyphs,
         int width = DefaultWidth, int height = DefaultHeight)
     {
-        var fontData = FontAtlas.CheckCoverage(fontPath, glyphs);
-        // The glyphs are rasterised while the window opens.
-        var raster = Task.Run(() => FontAtlas.Rasterize(fontData, glyphs));
+        var font = Task.Run(() =>
+        {
+            var data = FontAtlas.CheckCoverage(fontPath, glyphs);
+            return (Data: data, Raster: FontAtlas.Rasterize(data, glyphs));
+        });
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Always running: a minimised window would otherwise block in the event wait, deaf to quit signals.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
-            raster.GetAwaiter().GetResult()?.Dispose();
+            font.ContinueWith(done => done.Result.Raster?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             throw new InvalidOperationException("the window could not be opened");
         }
         _rawButtons = RawButtonWatch.TryOpen();
@@ -69,7 +71,8 @@ public sealed class RaylibBackend : IBackend
         SetTargetFPS(0);
         try
         {
-            _font = FontAtlas.Load(fontData, fontPath, glyphs, EngineLog.Warning, raster.GetAwaiter().GetResult());
+            var (fontData, raster) = font.GetAwaiter().GetResult();
+            _font = FontAtlas.Load(fontData, fontPath, glyphs, EngineLog.Warning, raster);
         }
         catch
         {

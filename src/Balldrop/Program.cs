@@ -67,17 +67,13 @@ public static class Program
         var data = DataFolder.Prepare(options.DataDir);
         // The embedded server starts while the scene is built; the login needs the server's address.
         var serverStart = Task.Run(() => GameServerLink.Connect(options, data));
-        var scene = new Scene { Prefs = new FilePrefs(Path.Combine(data, "prefs.json")) };
         var art = new ArtProvider();
-        scene.Resources.Sprites = art;
-        scene.Resources.Sounds = art;
-        Scene.Current = scene;
-        scene.Canvas.SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
+        var resources = new ResourceCache { Sprites = art, Sounds = art };
 
         var (width, height) = options.WindowSize ?? (RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
         IBackend backend;
         RaylibBackend? window = null;
-        Node? screen = null;
+        Task<GlyphSet>? glyphs = null;
         if (options.Headless)
             // Autoplay takes one physics step per frame so that a seed replays exactly.
             backend = new HeadlessBackend(width, height)
@@ -86,23 +82,33 @@ public static class Program
             };
         else
         {
-            // The window opens first and shows the login screen with the few characters it needs, while the
-            // characters the game can show are gathered and rasterised, and the server and the scene are made.
-            var glyphs = Task.Run(GameGlyphs.Collect);
-            screen = LoginSceneTool.BuildScreen(scene);
-            scene.Resources.Prefetch(ShownSprites(screen, []));
-            window = new RaylibBackend("Balldrop", scene.Resources, GameGlyphs.FontPath, ShownGlyphs(screen, new GlyphSet()), width, height);
+            // The window opens first, with a font of the login screen's few characters, while the characters the
+            // game can show are gathered (and rasterised later) and the server starts.
+            glyphs = Task.Run(GameGlyphs.Collect);
+            // The login screen's pictures are painted while the window opens.
+            resources.Prefetch([SceneArtName.LoginBackground, SceneArtName.ProgressBack, SceneArtName.ProgressFill]);
+            var first = new GlyphSet();
+            first.Add(LoginSceneTool.ScreenCharacters);
+            window = new RaylibBackend("Balldrop", resources, GameGlyphs.FontPath, first, width, height);
             timings.Mark("window");
-            window.AddGlyphs(glyphs);
-            scene.Audio = window.Audio;
-            scene.Canvas.SetWindowSize(window.WindowWidth, window.WindowHeight);
             backend = window;
-            Present(window, scene, screen);
-            timings.Mark("first-frame");
         }
 
         using (backend)
         {
+            var scene = new Scene { Resources = resources, Prefs = new FilePrefs(Path.Combine(data, "prefs.json")) };
+            Scene.Current = scene;
+            scene.Canvas.SetWindowSize(backend.WindowWidth, backend.WindowHeight);
+            Node? screen = null;
+            if (window is not null)
+            {
+                scene.Audio = window.Audio;
+                window.AddGlyphs(glyphs!);
+                screen = LoginSceneTool.BuildScreen(scene);
+                resources.Prefetch(ShownSprites(screen, []));
+                Present(window, scene, screen);
+                timings.Mark("first-frame");
+            }
             BoardSceneTool.Build(scene);
             if (window is not null)
             {

@@ -54,7 +54,7 @@ public class LoginManager : Component
         ballController ??= Node.GetComponentInChildren<LoginBallController>(true);
         ballController?.StopBallAnimation();
         if (fillText != null) fillText.Text = "0%";
-        if (version != null) version.Text = "版本号：" + GameStartTool.GetAppVersion();
+        if (version != null) version.Text = LoginSceneTool.VersionText;
     }
 
     readonly List<(Graphic graphic, float alpha)> mGraphics = new List<(Graphic, float)>();
