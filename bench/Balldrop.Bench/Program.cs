@@ -11,6 +11,8 @@ public static class Program
         // The start-up run times whole processes; the bare window is one of them and loads nothing else.
         if (args.Length > 0 && args[0] == "start-up") return StartUpRunner.Run(args[1..]);
         if (args.Length > 0 && args[0] == "bare-window") return BareWindow.Run();
+        if (args.Length > 0 && args[0] == "first-play") return FirstPlayRunner.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "first-play-mode") return FirstPlayRunner.RunMode(args[1..]);
         return RunBenchmarks(args);
     }
 

@@ -24,14 +24,29 @@ public static class WarmUp
 
     public static void Start(Scene scene, RaylibBackend window)
     {
+        var (sprites, sounds) = Prefetch(scene.Resources, window.Audio.Available);
+        window.Preload(sprites, sounds);
+        StartCompiling();
+    }
+
+    /// <summary>Starts painting every picture and, when asked, synthesising every sound; returns their names.</summary>
+    public static (string[] Sprites, string[] Sounds) Prefetch(ResourceCache resources, bool withSounds)
+    {
         // Two threads at most, so the requests of the login keep the rest of the thread pool.
         var workers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, 2).ConcurrentScheduler;
         string[] sprites = [.. SpriteArt.KnownNames];
-        string[] sounds = window.Audio.Available ? [.. SoundNames()] : [];
-        scene.Resources.Prefetch(sprites, workers);
-        scene.Resources.PrefetchSounds(sounds, workers);
-        window.Preload(sprites, sounds);
-        new Thread(() => CompileAll()) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "warm-up" }.Start();
+        string[] sounds = withSounds ? [.. SoundNames()] : [];
+        resources.Prefetch(sprites, workers);
+        resources.PrefetchSounds(sounds, workers);
+        return (sprites, sounds);
+    }
+
+    /// <summary>Starts <see cref="CompileAll"/> on a background thread of its own.</summary>
+    public static Thread StartCompiling()
+    {
+        var thread = new Thread(() => CompileAll()) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "warm-up" };
+        thread.Start();
+        return thread;
     }
 
     /// <summary>Compiles every method with a body of <see cref="CompiledAssemblies"/> that needs no type arguments.</summary>
@@ -43,7 +58,7 @@ public static class WarmUp
             Type[] types;
             try { types = Assembly.Load(new AssemblyName(name)).GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = [.. e.Types.OfType<Type>()]; }
-            catch (IOException) { continue; }
+            catch (Exception) { continue; }
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters)
@@ -60,9 +75,10 @@ public static class WarmUp
                         RuntimeHelpers.PrepareMethod(method.MethodHandle);
                         compiled++;
                     }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException)
+                    catch (Exception)
                     {
-                        // A method the runtime cannot compile on its own compiles when it is first called.
+                        // A method that cannot be compiled ahead compiles, or fails, when it is first called, as it
+                        // would without the warm-up: a warm-up never ends the game.
                     }
                 }
             }
