@@ -191,7 +191,7 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// Queues textures and sounds to be made ahead of their first use, a few a frame within
-    /// <see cref="PreloadBudget"/>, each once its picture or samples are ready (see <see cref="ResourceCache.Prefetch"/>).
+    /// <see cref="PreloadBudget"/>, each once its picture or samples are ready (see <see cref="ResourceCache.Prefetch(IEnumerable{string}, TaskScheduler)"/>).
     /// </summary>
     public void Preload(IEnumerable<string> sprites, IEnumerable<string> sounds)
     {

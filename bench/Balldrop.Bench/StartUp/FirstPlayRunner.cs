@@ -11,7 +11,8 @@ namespace Balldrop.Bench;
 /// runs in a process of its own (the compiled code is per process): "cold" makes everything on first use, "warm"
 /// runs the game's warm-up while the login screen counts, as the window does. The run is the headless autoplay,
 /// paced at its frame time so the worker threads have the login screen's real time (a small bomb is placed in the
-/// middle of the minute when the autoplay has brought no special item by then), with a backend that asks for
+/// middle of the minute when the autoplay has brought no special item by then, and a message dialog opened when
+/// none has opened), with a backend that asks for
 /// the pictures of every drawn image as the window's texture cache does and an audio that asks for each sound on
 /// its first play as the window's audio does (without a GPU or a sound device, whose uploads are left out).
 /// </summary>
@@ -19,6 +20,7 @@ public static class FirstPlayRunner
 {
     private const string Usage = "usage: first-play [BALLS (default 150)]";
     private const long ForcedSpecialFrame = 1500;
+    private const long ForcedDialogFrame = 1000;
 
     public static int Run(string[] args)
     {
@@ -73,6 +75,8 @@ public static class FirstPlayRunner
             var times = new List<double>();
             long homeFrame = -1;
             bool dialogWas = false;
+            // Time spent placing a special item or opening a dialog between frames counts toward the next frame.
+            double forced = 0;
             while (!loop.QuitRequested)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -84,15 +88,13 @@ public static class FirstPlayRunner
                     WarmUp.Prefetch(resources, withSounds: true);
                     WarmUp.StartCompiling();
                 }
-                double ms = loop.LastFrameWork * 1000;
+                double ms = loop.LastFrameWork * 1000 + forced;
+                forced = 0;
                 string news = backend.TakeNew() + audio.TakeNew();
                 if (homeFrame < 0 && login.HomeShownCount > 0)
                     homeFrame = frame;
                 long sinceHome = homeFrame < 0 ? -1 : frame - homeFrame;
                 var board = GameCanvasController.Current();
-                // Autoplay may not bring a special item in its first minute: then one comes in its middle.
-                if (sinceHome == ForcedSpecialFrame && board != null && board.mSpecialSpawned.Sum() == 0)
-                    board.StartSmallBomb(1);
                 void First(string name, bool now)
                 {
                     if (now && !firsts.ContainsKey(name))
@@ -102,9 +104,18 @@ public static class FirstPlayRunner
                 First("spin", audio.Played("Audio/spin") || audio.Played("Audio/s06"));
                 First("special item", board != null && board.mSpecialSpawned.Sum() > 0);
                 bool dialog = UIPanelManager.Instance.IsShowUI();
-                First("dialog", dialog && !dialogWas);
+                First("dialog", homeFrame >= 0 && dialog && !dialogWas);
                 dialogWas = dialog;
                 First("sound", audio.AnyPlayed);
+                // Autoplay may not bring a special item or open a dialog in its first minute: then they come in its middle.
+                long forcedStart = Stopwatch.GetTimestamp();
+                if (sinceHome >= ForcedSpecialFrame && board != null && board.mSpecialSpawned.Sum() == 0)
+                    foreach (var place in new Action<int>[] { board.StartSmallBomb, board.StartBagCoin, board.StartSplitBall, board.StartBagToken, board.StartThornBall })
+                        if (board.mSpecialSpawned.Sum() == 0)
+                            place(1);
+                if (sinceHome == ForcedDialogFrame && !firsts.ContainsKey("dialog"))
+                    TipsController.ShowContent("提示", "first dialog", "确定", false, null, true);
+                forced = Stopwatch.GetElapsedTime(forcedStart).TotalMilliseconds;
                 if (homeFrame >= 0)
                 {
                     times.Add(ms);
