@@ -23,7 +23,8 @@ public class FramePacerTests
     {
         { "short frames start on the deadlines", 60, [3, 3, 3, 3], [10, 20, 30, 40] },
         { "a late frame is made up by the next wait", 60, [3, 13, 4, 2, 2], [10, 20, 33, 40, 50] },
-        { "a frame more than a period behind starts a new schedule", 60, [3, 35, 2, 2], [10, 20, 55, 65] },
+        { "a long frame is made up by the next frames", 60, [3, 35, 2, 2, 2, 2, 2], [10, 20, 55, 57, 59, 61, 70] },
+        { "a frame more than four periods behind starts a new schedule", 60, [3, 55, 2, 2], [10, 20, 75, 85] },
         { "no cap starts each frame at once", 0, [3, 5, 1], [0, 3, 8] },
     };
 

@@ -1,12 +1,15 @@
 namespace Balldrop.Engine;
 
 /// <summary>
-/// Schedules frame starts on absolute deadlines, one period apart, so a frame that starts a little late
-/// shortens the wait for the next and the average rate is the cap exactly. A frame that falls more than a
-/// period behind starts a new schedule instead of running a burst of short frames to catch up.
+/// Schedules frame starts on absolute deadlines, one period apart, so a frame that starts late shortens the
+/// wait for the next ones and the average rate is the cap exactly. Once more than <see cref="MaxPeriodsBehind"/>
+/// periods behind (a stall, a suspended window), it starts a new schedule instead of a long burst of frames.
 /// </summary>
 public sealed class FramePacer
 {
+    /// <summary>How many periods the frames may fall behind their deadlines and still catch up.</summary>
+    public const int MaxPeriodsBehind = 4;
+
     private readonly long _frequency;
     private long _deadline;
 
@@ -25,7 +28,7 @@ public sealed class FramePacer
             return _deadline = now;
         long period = _frequency / cap;
         long next = _deadline + period;
-        if (now - next > period)
+        if (now - next > MaxPeriodsBehind * period)
             next = now;
         return _deadline = next;
     }
