@@ -5,13 +5,33 @@ namespace Balldrop.Game.Tests;
 
 /// <summary>The login screen a window shows before the rest of the scene exists.</summary>
 [Collection("Scene")]
-public class LoginScreenTests
+public class LoginScreenTests : IDisposable
 {
-    static Scene NewScene()
+    readonly List<Scene> mScenes = [];
+    // The login screen sets the process's log level and switch when it is made.
+    readonly LogLevel mLevel = EngineLog.MinimumLevel;
+    readonly bool mDebugLog = Debuger.EnableLog;
+
+    Scene NewScene()
     {
         var scene = new Scene();
         Scene.Current = scene;
+        mScenes.Add(scene);
         return scene;
+    }
+
+    // Destroys what the tests built, so the observers and services they registered fall away for later tests.
+    public void Dispose()
+    {
+        foreach (Scene scene in mScenes)
+        {
+            var loop = new GameLoop(scene, new HeadlessBackend());
+            foreach (Node child in scene.Root.Children.ToArray()) child.Destroy();
+            loop.RunFrame();
+        }
+        Scene.Current = null!;
+        EngineLog.MinimumLevel = mLevel;
+        Debuger.EnableLog = mDebugLog;
     }
 
     static List<string> Tree(Node node, string path, List<string> lines)
