@@ -31,6 +31,7 @@ public sealed unsafe class FontAtlas : IDisposable
     private readonly HashSet<int> _reportedMissing = [];
     private Font _font;
     private int _fallback;
+    private Task<(GlyphSet Glyphs, FontRaster? Raster)>? _growing;
 
     private FontAtlas(byte[] data, string path, GlyphSet glyphs, Action<string> log)
     {
@@ -95,6 +96,41 @@ public sealed unsafe class FontAtlas : IDisposable
         if (atlas.Build(raster) is { } problem)
             throw new FontLoadException(problem);
         return atlas;
+    }
+
+    /// <summary>
+    /// Rasterises the atlas again on a worker thread, once <paramref name="more"/> is known, with its
+    /// characters as well; <see cref="TakeGrown"/> swaps the new atlas in when it is ready. So a window can
+    /// open with the few characters of its first screen while the rest are gathered and rasterised.
+    /// </summary>
+    public void Grow(Task<GlyphSet> more)
+    {
+        var all = new GlyphSet();
+        all.Add(_glyphs);
+        byte[] data = _data;
+        string path = _path;
+        _growing = more.ContinueWith(gathered =>
+        {
+            all.Add(gathered.GetAwaiter().GetResult());
+            CheckCoverage(path, all);
+            return (all, Rasterize(data, all));
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Swaps in the atlas <see cref="Grow"/> rasterised, once it is done (call it outside a frame's drawing);
+    /// throws <see cref="FontLoadException"/> when the font cannot show the characters it was given.
+    /// </summary>
+    public void TakeGrown()
+    {
+        if (_growing is not { IsCompleted: true } growing)
+            return;
+        _growing = null;
+        var (glyphs, raster) = growing.GetAwaiter().GetResult();
+        if (Build(raster) is { } problem)
+            _log(problem);
+        else
+            _glyphs.Add(glyphs);
     }
 
     /// <summary>

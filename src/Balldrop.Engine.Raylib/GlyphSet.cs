@@ -34,6 +34,9 @@ public sealed class GlyphSet
 
     public bool Contains(int codepoint) => _codepoints.Contains(codepoint);
 
+    /// <summary>Adds every character of <paramref name="other"/>.</summary>
+    public void Add(GlyphSet other) => _codepoints.UnionWith(other._codepoints);
+
     /// <summary>Adds every drawable character of <paramref name="text"/>.</summary>
     public void Add(string text)
     {

@@ -55,6 +55,13 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         }
     }
 
+    /// <summary>Loads the sound of <paramref name="name"/> ahead of its first play (nothing without a device).</summary>
+    public void Preload(string name)
+    {
+        if (Available)
+            Load(name);
+    }
+
     public int Play(string name, bool loop = false, float volume = 1f)
     {
         if (!Available || Load(name) is not { } sound)

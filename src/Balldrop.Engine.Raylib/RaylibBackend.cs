@@ -20,6 +20,7 @@ public sealed class RaylibBackend : IBackend
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
+    private readonly ResourceCache _resources;
     private readonly TextureCache _textures;
     private readonly FontAtlas _font;
     private readonly SceneRenderer _renderer;
@@ -27,7 +28,10 @@ public sealed class RaylibBackend : IBackend
     private readonly PointerSampler _pointer = new();
     private readonly RawButtonWatch? _rawButtons;
     private readonly List<InputEvent> _pending = new();
+    private readonly Queue<string> _preloadSprites = new();
+    private readonly Queue<string> _preloadSounds = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FramePacer _pacer;
     private long _frameStart;
     private bool _focused;
     private bool _minimized;
@@ -39,23 +43,25 @@ public sealed class RaylibBackend : IBackend
     private bool _disposed;
 
     /// <summary>
-    /// Opens the window and builds the font atlas from <paramref name="glyphs"/>. A font that cannot
-    /// show them throws <see cref="FontLoadException"/>, before the window opens when the font file
-    /// already tells.
+    /// Opens the window and builds the font atlas from <paramref name="glyphs"/>; the font is read, checked and
+    /// rasterised on a worker thread while the window opens. A font that cannot show them throws
+    /// <see cref="FontLoadException"/> (the window closed again).
     /// </summary>
     public RaylibBackend(string title, ResourceCache resources, string fontPath, GlyphSet glyphs,
         int width = DefaultWidth, int height = DefaultHeight)
     {
-        var fontData = FontAtlas.CheckCoverage(fontPath, glyphs);
-        // The glyphs are rasterised while the window opens.
-        var raster = Task.Run(() => FontAtlas.Rasterize(fontData, glyphs));
+        var font = Task.Run(() =>
+        {
+            var data = FontAtlas.CheckCoverage(fontPath, glyphs);
+            return (Data: data, Raster: FontAtlas.Rasterize(data, glyphs));
+        });
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Always running: a minimised window would otherwise block in the event wait, deaf to quit signals.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
-            raster.GetAwaiter().GetResult()?.Dispose();
+            font.ContinueWith(done => done.Result.Raster?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             throw new InvalidOperationException("the window could not be opened");
         }
         _rawButtons = RawButtonWatch.TryOpen();
@@ -65,13 +71,15 @@ public sealed class RaylibBackend : IBackend
         SetTargetFPS(0);
         try
         {
-            _font = FontAtlas.Load(fontData, fontPath, glyphs, EngineLog.Warning, raster.GetAwaiter().GetResult());
+            var (fontData, raster) = font.GetAwaiter().GetResult();
+            _font = FontAtlas.Load(fontData, fontPath, glyphs, EngineLog.Warning, raster);
         }
         catch
         {
             CloseWindow();
             throw;
         }
+        _resources = resources;
         _textures = new TextureCache(resources);
         _renderer = new SceneRenderer(_textures, _font);
         Audio = new RaylibAudio(resources);
@@ -80,6 +88,7 @@ public sealed class RaylibBackend : IBackend
         _height = GetScreenHeight();
         _frame = LoadRenderTexture(_width, _height);
         _frameStart = _clock.ElapsedTicks;
+        _pacer = new FramePacer(Stopwatch.Frequency, _frameStart);
     }
 
     /// <summary>Sound through this window's audio device (silent without one).</summary>
@@ -99,22 +108,27 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>
-    /// Waits out the rest of the frame cap, polling the window's events every millisecond meanwhile, so
-    /// presses and releases are seen one by one even when frames are long; returns the seconds since the
-    /// previous frame began.
+    /// Waits for the next frame's deadline under the frame cap, polling the window's events every millisecond
+    /// meanwhile, so presses and releases are seen one by one even when frames are long; returns the seconds
+    /// since the previous frame began.
     /// </summary>
     public float BeginFrame()
     {
         TakeEvents();
-        if (_frameCap > 0)
+        long start = _pacer.NextStart(_clock.ElapsedTicks, _frameCap);
+        // A sleep can overshoot by a fraction of a millisecond: the last stretch is waited out by yielding.
+        long yieldWindow = Stopwatch.Frequency * 3 / 2000;
+        long left;
+        while ((left = start - _clock.ElapsedTicks) > 0)
         {
-            long end = _frameStart + Stopwatch.Frequency / _frameCap;
-            while (_clock.ElapsedTicks < end)
+            if (left > yieldWindow)
             {
                 Thread.Sleep(1);
                 PollInputEvents();
                 TakeEvents();
             }
+            else
+                Thread.Yield();
         }
         long now = _clock.ElapsedTicks;
         float delta = (float)(now - _frameStart) / Stopwatch.Frequency;
@@ -169,8 +183,57 @@ public sealed class RaylibBackend : IBackend
                 _closeRequested = true;
     }
 
-    public void Draw(Scene scene)
+    /// <summary>Adds the characters of <paramref name="more"/> to the font once gathered, rasterised off this thread.</summary>
+    public void AddGlyphs(Task<GlyphSet> more) => _font.Grow(more);
+
+    /// <summary>Longest time a frame spends making textures and sounds queued by <see cref="Preload"/>.</summary>
+    public TimeSpan PreloadBudget { get; set; } = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>
+    /// Queues textures and sounds to be made ahead of their first use, a few a frame within
+    /// <see cref="PreloadBudget"/>, each once its picture or samples are ready (see <see cref="ResourceCache.Prefetch(IEnumerable{string}, TaskScheduler)"/>).
+    /// </summary>
+    public void Preload(IEnumerable<string> sprites, IEnumerable<string> sounds)
     {
+        foreach (var name in sprites)
+            _preloadSprites.Enqueue(name);
+        foreach (var name in sounds)
+            _preloadSounds.Enqueue(name);
+    }
+
+    // Makes queued textures and sounds whose sources are ready; one not ready yet goes to the back of its queue.
+    private void RunPreloads()
+    {
+        if (_preloadSprites.Count == 0 && _preloadSounds.Count == 0)
+            return;
+        long end = _clock.ElapsedTicks + (long)(PreloadBudget.TotalSeconds * Stopwatch.Frequency);
+        for (int tries = _preloadSprites.Count; tries > 0 && _clock.ElapsedTicks < end; tries--)
+        {
+            var name = _preloadSprites.Dequeue();
+            if (_textures.Has(name))
+                continue;
+            if (_resources.IsSpriteReady(name))
+                _textures.Get(name);
+            else
+                _preloadSprites.Enqueue(name);
+        }
+        for (int tries = _preloadSounds.Count; tries > 0 && _clock.ElapsedTicks < end; tries--)
+        {
+            var name = _preloadSounds.Dequeue();
+            if (_resources.IsSoundReady(name))
+                Audio.Preload(name);
+            else
+                _preloadSounds.Enqueue(name);
+        }
+    }
+
+    public void Draw(Scene scene) => Draw(scene, null);
+
+    /// <summary>Draws and presents only <paramref name="layer"/>'s subtree of the scene (all of it when null).</summary>
+    public void Draw(Scene scene, Node? layer)
+    {
+        _font.TakeGrown();
+        RunPreloads();
         if (_font.NeedsRebuild)
             _font.Rebuild();
         int width = GetScreenWidth(), height = GetScreenHeight();
@@ -193,7 +256,7 @@ public sealed class RaylibBackend : IBackend
         // the frame see-through wherever something translucent was drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        _renderer.Draw(scene, width, height);
+        _renderer.Draw(scene, width, height, layer);
         EndBlendMode();
         EndTextureMode();
 

@@ -17,13 +17,14 @@ internal sealed class SceneRenderer(TextureCache textures, FontAtlas? font)
     private readonly Vector2[] _unit = new Vector2[FillGeometry.MaxVertices];
     private readonly List<(int X, int Y, int Width, int Height)> _clips = [];
 
-    public void Draw(Scene scene, int width, int height)
+    /// <summary>Draws the scene's tree, or only the subtree of <paramref name="only"/>.</summary>
+    public void Draw(Scene scene, int width, int height, Node? only = null)
     {
         var scale = scene.Canvas.Scale;
         var canvasToWindow = new Matrix3x2(scale, 0, 0, -scale, width / 2f, height / 2f);
         Rlgl.DisableBackfaceCulling(); // mirrored nodes and clockwise fills turn triangles around
         _clips.Clear();
-        DrawNode(scene.Root, canvasToWindow);
+        DrawNode(only ?? scene.Root, canvasToWindow);
         Rlgl.EnableBackfaceCulling();
     }
 

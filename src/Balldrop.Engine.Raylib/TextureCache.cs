@@ -18,6 +18,9 @@ public sealed unsafe class TextureCache : IDisposable
 
     public TextureCache(ResourceCache resources) => _resources = resources;
 
+    /// <summary>Whether the texture of <paramref name="name"/> has been made.</summary>
+    public bool Has(string name) => _textures.ContainsKey(name);
+
     public Texture2D Get(string name)
     {
         if (_textures.TryGetValue(name, out var texture))

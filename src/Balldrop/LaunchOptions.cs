@@ -27,6 +27,7 @@ public sealed class LaunchOptions
     public (int Width, int Height)? WindowSize { get; private set; }
     /// <summary>How advertisements play; the full ad player unless told.</summary>
     public Game.AdProviderMode Ads { get; private set; } = Game.AdProviderMode.Normal;
+    public bool Timings { get; private set; }
 
     private sealed record Option(string Name, string? Value, string Text, Action<LaunchOptions, string> Apply);
 
@@ -43,6 +44,7 @@ public sealed class LaunchOptions
         new("--report", "PATH", "with --autoplay, write a JSON summary of the run to PATH at exit", (o, v) => o.ReportPath = NonEmpty("--report", v)),
         new("--window", "WxH", "open the window at W x H pixels (default 540x960)", (o, v) => o.WindowSize = Size("--window", v)),
         new("--ads", "MODE", "advertisements: normal (the ad player, default), instant (served and completed at once) or off (never fill)", (o, v) => o.Ads = AdMode(v)),
+        new("--timings", null, "print when the window, the first frame, the login and the home screen came, then the frame rate every 10 s", (o, _) => o.Timings = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     ];
 

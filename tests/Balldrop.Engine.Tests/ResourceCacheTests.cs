@@ -31,4 +31,36 @@ public class ResourceCacheTests
         Assert.Null(cache.GetSprite("unknown"));
         Assert.Equal(4, painter.Calls);
     }
+
+    private sealed class GatedSounds : ISoundProvider
+    {
+        public readonly ManualResetEventSlim Gate = new();
+        private int _calls;
+        public int Calls => _calls;
+
+        public AudioClip? CreateSound(string name)
+        {
+            Gate.Wait();
+            Interlocked.Increment(ref _calls);
+            return name == "unknown" ? null : new AudioClip(new float[name.Length], 8000);
+        }
+    }
+
+    [Fact]
+    public void Prefetched_sounds_are_ready_once_made_and_each_made_once()
+    {
+        var sounds = new GatedSounds();
+        var cache = new ResourceCache { Sounds = sounds };
+        cache.PrefetchSounds(["ding", "ding", "unknown"], TaskScheduler.Default);
+        Assert.False(cache.IsSoundReady("ding"));
+        Assert.False(cache.IsSoundReady("never asked"));
+
+        sounds.Gate.Set();
+        SpinWait.SpinUntil(() => cache.IsSoundReady("ding") && cache.IsSoundReady("unknown"), TimeSpan.FromSeconds(10));
+        Assert.True(cache.IsSoundReady("ding"));
+        Assert.Equal(4, cache.GetSound("ding")!.Samples.Length);
+        Assert.Null(cache.GetSound("unknown"));
+        Assert.Same(cache.GetSound("ding"), cache.GetSound("ding"));
+        Assert.Equal(2, sounds.Calls);
+    }
 }

@@ -60,8 +60,8 @@ public sealed class Scene
     /// <summary>Pointer state, the interface raycast and the taps that no interface element claimed.</summary>
     public PointerInput Pointer { get; }
 
-    /// <summary>Sprites and sounds by name, from the game's providers, cached.</summary>
-    public ResourceCache Resources { get; } = new();
+    /// <summary>Sprites and sounds by name, from the game's providers, cached (one made before the scene, for a window that opens first).</summary>
+    public ResourceCache Resources { get; init; } = new();
 
     /// <summary>Sound playback; silent unless the backend installs a device.</summary>
     public IAudio Audio { get; set; } = new NullAudio();

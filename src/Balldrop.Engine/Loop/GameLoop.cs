@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Balldrop.Engine;
@@ -50,6 +51,12 @@ public sealed class GameLoop
     /// <summary>Longest wait of one frame for its transfers (see <see cref="HoldsFramesForNetwork"/>).</summary>
     public TimeSpan NetworkHold { get; set; } = TimeSpan.FromSeconds(30);
 
+
+    /// <summary>Runs after each frame has been drawn.</summary>
+    public Action? FrameEnded { get; set; }
+
+    /// <summary>Seconds the last frame took on this thread, from the end of the backend's wait to the end of drawing.</summary>
+    public double LastFrameWork { get; private set; }
 
     /// <summary>Most physics steps taken in one frame; the rest of a long frame's game time is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 17;
@@ -108,6 +115,7 @@ public sealed class GameLoop
             scene.Http.WaitForAllFinished(NetworkHold);
         var clock = scene.Clock;
         clock.BeginFrame(Backend.BeginFrame());
+        long workStart = Stopwatch.GetTimestamp();
 
         scene.Pointer.BeginFrame();
         _events.Clear();
@@ -146,6 +154,8 @@ public sealed class GameLoop
         scene.RunLateUpdate();
         scene.ProcessDestroys();
         Backend.Draw(scene);
+        LastFrameWork = Stopwatch.GetElapsedTime(workStart).TotalSeconds;
+        FrameEnded?.Invoke();
     }
 
     /// <summary>Saves the last frame as a PNG through the backend.</summary>

@@ -8,7 +8,9 @@ public sealed class ResourceCache
 {
     private readonly Dictionary<string, PixelImage?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<PixelImage?>> _painting = new(StringComparer.Ordinal);
+    // Prefetched work: made once, by whichever comes first, a worker or the thread asking for it.
+    private readonly Dictionary<string, Lazy<PixelImage?>> _painting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<AudioClip?>> _making = new(StringComparer.Ordinal);
 
     /// <summary>The sprite source; null means every sprite is unknown.</summary>
     public ISpriteProvider? Sprites { get; set; }
@@ -20,22 +22,50 @@ public sealed class ResourceCache
     public PixelImage? GetSprite(string name)
     {
         if (_sprites.TryGetValue(name, out var img)) return img;
-        img = _painting.Remove(name, out var painting) ? painting.GetAwaiter().GetResult() : Paint(name);
+        img = _painting.Remove(name, out var painting) ? painting.Value : Paint(name);
         _sprites[name] = img;
         return img;
     }
 
     /// <summary>
     /// Starts painting the pictures of <paramref name="names"/> on worker threads (the provider must allow
-    /// that); <see cref="GetSprite"/> of one of them then waits for its picture. For start-up, so the first
-    /// frame does not paint its pictures one after another.
+    /// that); <see cref="GetSprite"/> of one of them then waits for its picture when a worker is painting it,
+    /// and paints it itself when no worker has started it yet. For start-up, so the first frame does not paint
+    /// its pictures one after another.
     /// </summary>
-    public void Prefetch(IEnumerable<string> names)
+    public void Prefetch(IEnumerable<string> names) => Prefetch(names, TaskScheduler.Default);
+
+    /// <summary>Starts painting as <see cref="Prefetch(IEnumerable{string})"/> does, on the threads of <paramref name="scheduler"/>.</summary>
+    public void Prefetch(IEnumerable<string> names, TaskScheduler scheduler)
     {
         foreach (var name in names)
             if (!_sprites.ContainsKey(name) && !_painting.ContainsKey(name))
-                _painting[name] = Task.Run(() => Paint(name));
+            {
+                var painting = new Lazy<PixelImage?>(() => Paint(name));
+                _painting[name] = painting;
+                Task.Factory.StartNew(() => painting.Value, CancellationToken.None, TaskCreationOptions.None, scheduler);
+            }
     }
+
+    /// <summary>Whether <see cref="GetSprite"/> of <paramref name="name"/> would answer without painting or waiting.</summary>
+    public bool IsSpriteReady(string name) =>
+        _sprites.ContainsKey(name) || (_painting.TryGetValue(name, out var painting) && painting.IsValueCreated);
+
+    /// <summary>Starts making the sounds of <paramref name="names"/> on the threads of <paramref name="scheduler"/>, as <see cref="Prefetch(IEnumerable{string}, TaskScheduler)"/> does pictures.</summary>
+    public void PrefetchSounds(IEnumerable<string> names, TaskScheduler scheduler)
+    {
+        foreach (var name in names)
+            if (!_sounds.ContainsKey(name) && !_making.ContainsKey(name))
+            {
+                var making = new Lazy<AudioClip?>(() => Make(name));
+                _making[name] = making;
+                Task.Factory.StartNew(() => making.Value, CancellationToken.None, TaskCreationOptions.None, scheduler);
+            }
+    }
+
+    /// <summary>Whether <see cref="GetSound"/> of <paramref name="name"/> would answer without making it or waiting.</summary>
+    public bool IsSoundReady(string name) =>
+        _sounds.ContainsKey(name) || (_making.TryGetValue(name, out var making) && making.IsValueCreated);
 
     private PixelImage? Paint(string name)
     {
@@ -50,10 +80,17 @@ public sealed class ResourceCache
     public AudioClip? GetSound(string name)
     {
         if (_sounds.TryGetValue(name, out var clip)) return clip;
+        clip = _making.Remove(name, out var making) ? making.Value : Make(name);
+        _sounds[name] = clip;
+        return clip;
+    }
+
+    private AudioClip? Make(string name)
+    {
+        AudioClip? clip;
         try { clip = Sounds?.CreateSound(name); }
         catch (Exception ex) { EngineLog.Error($"Sound '{name}' failed: {ex.Message}"); clip = null; }
         if (clip == null) EngineLog.Warning($"Unknown sound '{name}'.");
-        _sounds[name] = clip;
         return clip;
     }
 
@@ -63,5 +100,6 @@ public sealed class ResourceCache
         _sprites.Clear();
         _sounds.Clear();
         _painting.Clear();
+        _making.Clear();
     }
 }

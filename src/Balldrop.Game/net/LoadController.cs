@@ -13,6 +13,6 @@ public class LoadController : Component
         if (mWritten) return;
         mWritten = true;
         vesion ??= GetComponent<Label>();
-        if (vesion != null) vesion.Text = "版本号：" + GameStartTool.GetAppVersion();
+        if (vesion != null) vesion.Text = LoginSceneTool.VersionText;
     }
 }

@@ -46,13 +46,15 @@ public class LoginManager : Component
         canvas = Node;
         CollectGraphics(Node);
         timer = GetComponent<RealTimer>() ?? Node.AddComponent<RealTimer>();
+        // The counter keeps its real-time rate on slow or capped frames: a frame runs every step it owes.
+        timer.catchUp = true;
         fillText ??= Node.Find("fill_text")?.GetComponent<Label>();
         version ??= Node.Find("version")?.GetComponent<Label>();
         fillBar ??= Node.Find("fill")?.GetComponent<Image>();
         ballController ??= Node.GetComponentInChildren<LoginBallController>(true);
         ballController?.StopBallAnimation();
         if (fillText != null) fillText.Text = "0%";
-        if (version != null) version.Text = "版本号：" + GameStartTool.GetAppVersion();
+        if (version != null) version.Text = LoginSceneTool.VersionText;
     }
 
     readonly List<(Graphic graphic, float alpha)> mGraphics = new List<(Graphic, float)>();
@@ -132,12 +134,15 @@ public class LoginManager : Component
         }
     }
 
+    /// <summary>Opacity the fade-out takes away per second of real time (0.03 a frame at 60 frames a second).</summary>
+    public const float FadeRate = 0.03f * 60f;
+
     public void FadeOut() => isFadeOut = true;
 
     public override void Update()
     {
         if (!isFadeOut) return;
-        SetOpacity(Math.Max(cg - 0.03f, 0f));
+        SetOpacity(Math.Max(cg - FadeRate * Clock.UnscaledDeltaTime, 0f));
         if (cg > 0.03f) return;
         isFadeOut = false;
         canvas?.SetActive(false);

@@ -11,6 +11,13 @@ namespace Balldrop.Game;
 public static class LoginSceneTool
 {
     public const string TopCanvas = "TopCanvas";
+    public const string Title = "Balldrop";
+
+    /// <summary>The version label's text, as the login screen and the loading view write it.</summary>
+    public static string VersionText => "版本号：" + GameStartTool.GetAppVersion();
+
+    /// <summary>Every character the login screen shows before the login starts, for a font made before the scene.</summary>
+    public static string ScreenCharacters => Title + "0123456789%" + VersionText;
     static readonly Vector2 Screen = new Vector2(1080f, 1920f);
 
     /// <summary>Adds the start-up nodes to the scene; login starts as soon as this returns and frames run.</summary>
@@ -19,11 +26,29 @@ public static class LoginSceneTool
         Node root = scene.Root;
         Layer(scene, CanvasController.GameCanvas);
         Node ui = Layer(scene, CanvasController.UICanvas);
-        Node login = Layer(scene, CanvasController.LoginCanvas);
+        Node login = scene.Find(CanvasController.LoginCanvas) is { } shown ? shown : BuildScreen(scene);
+        // A screen built ahead, to be shown while the rest of the scene was made, goes back above the board.
+        login.SetAsLastSibling();
         Node top = Layer(scene, TopCanvas);
 
+        BuildTips(top);
+        BuildLoading(top);
+        AdSceneTool.Build(ui, top);
+        BuildToast(top);
+
+        root.AddComponent<CanvasController>();
+        return login.AddComponent<LoginManager>();
+    }
+
+    /// <summary>
+    /// The login screen's layer as it first shows (0 %, the ball hidden), without the login itself: a window can
+    /// draw it before the rest of the scene exists, and <see cref="Build"/> later takes it as it is.
+    /// </summary>
+    public static Node BuildScreen(Scene scene)
+    {
+        Node login = Layer(scene, CanvasController.LoginCanvas);
         Box(login, "bg", Screen, Vector2.Zero, Color.White).GetComponent<Image>()!.SpriteName = SceneArtName.LoginBackground;
-        Node title = Text(login, "title", "Balldrop", 110f, new Vector2(0f, 420f), new Color(1f, 0.86f, 0.3f));
+        Node title = Text(login, "title", Title, 110f, new Vector2(0f, 420f), new Color(1f, 0.86f, 0.3f));
         title.Size = new Vector2(1000f, 160f);
         Box(login, "track", new Vector2(700f, 24f), new Vector2(0f, -170f), Color.White).GetComponent<Image>()!.SpriteName = SceneArtName.ProgressBack;
         Image fill = Box(login, "fill", new Vector2(700f, 24f), new Vector2(0f, -170f), Color.White).GetComponent<Image>()!;
@@ -36,16 +61,10 @@ public static class LoginSceneTool
         LoginBallController bouncer = ball.AddComponent<LoginBallController>();
         bouncer.top = 20f;
         bouncer.bottom = -118f;
+        bouncer.StopBallAnimation();
         Text(login, "fill_text", "0%", 64f, new Vector2(0f, -260f), Color.White);
-        Text(login, "version", "", 36f, new Vector2(0f, -880f), new Color(1f, 1f, 1f, 0.7f));
-
-        BuildTips(top);
-        BuildLoading(top);
-        AdSceneTool.Build(ui, top);
-        BuildToast(top);
-
-        root.AddComponent<CanvasController>();
-        return login.AddComponent<LoginManager>();
+        Text(login, "version", VersionText, 36f, new Vector2(0f, -880f), new Color(1f, 1f, 1f, 0.7f));
+        return login;
     }
 
     static Node Layer(Scene scene, string name)

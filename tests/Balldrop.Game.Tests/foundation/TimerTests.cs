@@ -21,6 +21,27 @@ public class TimerTests
     }
 
     [Fact]
+    public void RealTimer_catching_up_runs_every_period_owed_and_owes_nothing_for_time_stopped()
+    {
+        using var world = new FoundationWorld(frameTime: 0.05f);
+        var timer = world.Scene.CreateNode("t").AddComponent<RealTimer>();
+        timer.catchUp = true;
+        world.Frames(10); // 0.5 s before the timer starts: not owed
+        var runs = 0;
+        Action task = () => { if (++runs % 8 == 0) timer.CancelRepeat(); };
+        timer.InvokeRepeat(0.012f, task);
+        world.Frames(1); // due at 0.5, 0.512, 0.524, 0.536, 0.548
+        Assert.Equal(5, runs);
+        world.Frames(1); // the task stops the timer at its eighth run, the third of this frame's four
+        Assert.Equal(8, runs);
+        world.Frames(4);
+        Assert.Equal(8, runs);
+        timer.InvokeRepeat(0.012f, task);
+        world.Frames(1); // stopped 0.2 s: again five periods, from its restart on
+        Assert.Equal(13, runs);
+    }
+
+    [Fact]
     public void RealTimer_resumed_with_the_same_period_waits_out_the_rest_of_it()
     {
         using var world = new FoundationWorld(frameTime: 0.25f);
