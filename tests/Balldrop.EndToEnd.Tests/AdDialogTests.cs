@@ -60,7 +60,7 @@ public class AdDialogTests
         w.Tap(Find(w.Scene, "hud_ball_show").Find("btn")!);
         Assert.True(dialog.IsOpen);
         Assert.Equal("增加30个小球", dialog.amount_org!.Text);
-        Assert.Equal("今日免费次数: " + refills, dialog.desc_times!.Text);
+        Assert.Equal("今日剩余次数: " + refills + "，每次需看一段视频", dialog.desc_times!.Text);
 
         w.Tap(dialog.button!);
         w.Settle();
@@ -204,7 +204,7 @@ public class AdDialogTests
 
         ADSlotsAgainTipPanelController.Offer(results.Add);
         w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_AD_SLOTS_AGAIN).Find("btn_close")!);
-        Assert.Equal(false, results[^1]);
+        Assert.False(results[^1]);
         Assert.Equal(2, results.Count);
     }
 
@@ -284,7 +284,8 @@ public class AdDialogTests
         w.Settle();
         Assert.False(player.IsPlaying);
         Assert.True(dialog.IsOpen);
-        Assert.Contains(AdsManager.FailedToast, w.Toasts);
+        Assert.Contains(AdsManager.SkippedToast, w.Toasts);
+        Assert.DoesNotContain(AdsManager.FailedToast, w.Toasts);
         Assert.Equal(balls, w.Machine.GetBallCount());
 
         w.Frames(100);
@@ -296,7 +297,7 @@ public class AdDialogTests
         Assert.True(player.IsPlaying);
         w.Frames(60 * 6);
         Assert.True(player.close.ActiveSelf);
-        Assert.False(player.skip.ActiveSelf);
+        Assert.False(player.skip!.ActiveSelf);
         w.Tap(player.close);
         w.Settle();
         Assert.False(dialog.IsOpen);
