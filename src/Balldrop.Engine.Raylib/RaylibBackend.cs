@@ -8,7 +8,7 @@ using static Raylib_cs.Raylib;
 
 /// <summary>
 /// The desktop backend: a resizable portrait window, mouse input as pointer events, window focus,
-/// minimising and closing (the window's close or Escape) as lifecycle events, drawing of the node tree,
+/// minimising and closing as lifecycle events, Escape as the scene's back request, drawing of the node tree,
 /// sound and screenshots.
 /// Each frame is drawn into an off-screen target first and then shown, so a screenshot can copy the
 /// last finished frame at any time.
@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IBackend
     private bool _minimized;
     private bool _closeSent;
     private bool _closeRequested;
+    private int _backPresses;
     private int _width;
     private int _height;
     private int _frameCap = 60;
@@ -60,7 +61,7 @@ public sealed class RaylibBackend : IBackend
         }
         _rawButtons = RawButtonWatch.TryOpen();
         SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        SetExitKey(KeyboardKey.Null); // Escape is read as a close request in PollEvents
+        SetExitKey(KeyboardKey.Null); // Escape is the game's back key, read in TakeEvents
         // The backend paces frames itself, polling the window's events while it waits (see BeginFrame).
         SetTargetFPS(0);
         try
@@ -151,8 +152,8 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    // Reads what the last poll left: pointer events in order, and the window's close or Escape as a close
-    // request (raylib keeps a close only until its next poll).
+    // Reads what the last poll left: pointer events in order, the window's close as a close request (raylib
+    // keeps a close only until its next poll), and Escape presses for the scene's back requests.
     private void TakeEvents()
     {
         if (WindowShouldClose())
@@ -166,11 +167,14 @@ public sealed class RaylibBackend : IBackend
         int key;
         while ((key = GetKeyPressed()) != 0)
             if (key == (int)KeyboardKey.Escape)
-                _closeRequested = true;
+                _backPresses++;
     }
 
     public void Draw(Scene scene)
     {
+        // Handed over here, the one place the backend meets the scene: the game takes them on the next frame.
+        for (; _backPresses > 0; _backPresses--)
+            scene.RequestBack();
         if (_font.NeedsRebuild)
             _font.Rebuild();
         int width = GetScreenWidth(), height = GetScreenHeight();

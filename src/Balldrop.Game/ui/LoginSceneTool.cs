@@ -40,11 +40,13 @@ public static class LoginSceneTool
         Text(login, "version", "", 36f, new Vector2(0f, -880f), new Color(1f, 1f, 1f, 0.7f));
 
         BuildTips(top);
+        BuildQuit(top);
         BuildLoading(top);
         AdSceneTool.Build(ui, top);
         BuildToast(top);
 
         root.AddComponent<CanvasController>();
+        top.AddComponent<BackKeyController>();
         return login.AddComponent<LoginManager>();
     }
 
@@ -104,6 +106,24 @@ public static class LoginSceneTool
         Node close = MakeButton(panel, TipsController.CloseButton, "x", "", new Vector2(90f, 90f), new Vector2(390f, 320f), Color.White);
         close.GetComponent<Image>()!.SpriteName = SceneArtName.CloseButton;
         panel.AddComponent<TipsController>();
+    }
+
+    /// <summary>The small "退出游戏？" dialog: quit, or stay and play on.</summary>
+    public static void BuildQuit(Node top)
+    {
+        Node panel = top.CreateChild(UIPanelName.UI_PANEL_QUIT);
+        panel.Size = Screen;
+        Box(panel, "mask", Screen, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        Box(panel, "frame", new Vector2(760f, 480f), new Vector2(0f, 40f), Color.White).GetComponent<Image>()!.SpriteName = SceneArtName.PanelBackground;
+        Text(panel, "text", QuitTipController.Title, 60f, new Vector2(0f, 190f), new Color(0.55f, 0.2f, 0.1f));
+        Text(panel, "desc", QuitTipController.Body, 40f, new Vector2(0f, 70f), new Color(0.3f, 0.25f, 0.2f)).Size = new Vector2(660f, 70f);
+        MakeButton(panel, QuitTipController.QuitButton, "btn_text", "退出", new Vector2(300f, 110f), new Vector2(-170f, -90f), Color.White)
+            .GetComponent<Image>()!.SpriteName = "com_btn_gray";
+        MakeButton(panel, QuitTipController.StayButton, "btn_text", "继续游戏", new Vector2(300f, 110f), new Vector2(170f, -90f), Color.White)
+            .GetComponent<Image>()!.SpriteName = SceneArtName.RoundButton;
+        Node close = MakeButton(panel, QuitTipController.CloseButton, "x", "", new Vector2(90f, 90f), new Vector2(350f, 250f), Color.White);
+        close.GetComponent<Image>()!.SpriteName = SceneArtName.CloseButton;
+        panel.AddComponent<QuitTipController>();
     }
 
     public static void BuildLoading(Node top)
