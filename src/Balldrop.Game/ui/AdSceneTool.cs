@@ -192,6 +192,15 @@ public static class AdSceneTool
         return root;
     }
 
+    // The title plates carry no lettering: the skill's name is a label over its plate.
+    // The widget hugs the window's left edge: the widest plate is drawn a little smaller so that it is not cut there.
+    static void Caption(Node plate)
+    {
+        plate.LocalScale = new Vector2(0.85f, 0.85f);
+        var caption = BoardSceneTool.Text(plate, "caption", "", 34f, plate.Size, Vector2.Zero, Color.White).GetComponent<Label>()!;
+        caption.OutlineColor = new Color(0.2f, 0.08f, 0.3f, 1f);
+    }
+
     /// <summary>The ad-skill widget on the left edge of the board, under the multiplier button.</summary>
     public static Node BuildSkillWidget(Node buttons)
     {
@@ -209,14 +218,17 @@ public static class AdSceneTool
         BoardSceneTool.Sprite(progress.Node, "pot", SceneArtName.StarDust, new Vector2(28f, 28f), new Vector2(-54f, -42f));
         BoardSceneTool.Sprite(pre, "icon_bg", SceneArtName.RoundButton, new Vector2(124f, 124f), Vector2.Zero);
         BoardSceneTool.Sprite(pre, "icon", "skill_ic_spin", new Vector2(90f, 90f), Vector2.Zero);
-        BoardSceneTool.Sprite(pre, "title", "skill_spin_now", new Vector2(183f, 48f), new Vector2(0f, -86f));
-        BoardSceneTool.Text(pre, "count", "", 28f, new Vector2(100f, 36f), new Vector2(44f, 50f), Color.White);
+        Caption(BoardSceneTool.Sprite(pre, "title", "skill_spin_now", new Vector2(183f, 48f), new Vector2(0f, -86f)));
+        // The seconds left sit on a dark pill above the ring's shoulder, where neither ring nor icon covers them.
+        BoardSceneTool.Sprite(pre, "count_bg", SceneArtName.Toast, new Vector2(88f, 44f), new Vector2(72f, 76f));
+        BoardSceneTool.Text(pre, "count", "", 30f, new Vector2(88f, 40f), new Vector2(72f, 76f), Color.White);
         pre.SetActive(false);
         var running = widget.CreateChild("using_state");
         BoardSceneTool.Sprite(running, "ring", SceneArtName.RoundButton, new Vector2(130f, 130f), Vector2.Zero);
         BoardSceneTool.Sprite(running, "icon", "skill_ic_spin", new Vector2(90f, 90f), Vector2.Zero);
-        BoardSceneTool.Sprite(running, "title", "skill_spin_now_golden", new Vector2(183f, 48f), new Vector2(0f, -86f));
-        BoardSceneTool.Text(running, "count_down", "", 28f, new Vector2(100f, 36f), new Vector2(0f, 0f), Color.White);
+        Caption(BoardSceneTool.Sprite(running, "title", "skill_spin_now_golden", new Vector2(183f, 48f), new Vector2(0f, -86f)));
+        BoardSceneTool.Sprite(running, "count_bg", SceneArtName.Toast, new Vector2(88f, 44f), new Vector2(72f, 76f));
+        BoardSceneTool.Text(running, "count_down", "", 30f, new Vector2(88f, 40f), new Vector2(72f, 76f), Color.White);
         BoardSceneTool.Sprite(running, "point", SceneArtName.StarDust, new Vector2(30f, 30f), new Vector2(0f, 70f));
         running.SetActive(false);
         var useTip = BoardSceneTool.Sprite(widget, "use_tip", SceneArtName.Toast, new Vector2(300f, 70f), new Vector2(200f, 0f));

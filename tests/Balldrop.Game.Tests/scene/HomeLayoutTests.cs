@@ -278,4 +278,39 @@ public class HomeLayoutTests
             Assert.Equal(node.Size.X, node.Size.Y);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_ad_skill_offer_reads_its_seconds_and_name_and_an_ignored_one_leaves_the_view(int width, int height)
+    {
+        // The widest title plate of the skills.
+        var world = new BoardWorld(width: width, height: height, info: i => i.skill_reserve = "aa", config: c =>
+        {
+            var doc = TestConfig.Document();
+            doc["reward_configs"]!["skill_reward"] = new System.Text.Json.Nodes.JsonArray(
+                new System.Text.Json.Nodes.JsonObject { ["order"] = 1, ["type"] = (int)ITEM_ID.NONE_STONE, ["amount"] = 60 });
+            c.Init(doc);
+        });
+        var widget = AdSkillUIController.mInstance!;
+        widget.GameStart();
+        world.Frames(3);
+        Assert.Equal(0, widget.mState);
+        var pre = Find(world, "buttons/ad_skill/pre_state");
+        var count = pre.FindChild("count")!;
+        Assert.EndsWith("s", count.GetComponent<Label>()!.Text);
+        var pill = ImageBox(pre.FindChild("count_bg")!);
+        Assert.True(LabelBox(count).Inside(pill), "the seconds stay on their pill");
+        AssertClear("seconds", pill, [("icon", ImageBox(pre.FindChild("icon")!))]);
+        var title = pre.FindChild("title")!;
+        var caption = title.FindChild("caption")!;
+        Assert.False(string.IsNullOrEmpty(caption.GetComponent<Label>()!.Text));
+        Assert.True(LabelBox(caption).Inside(ImageBox(title)), "the skill's name stays on its plate");
+        foreach (var (name, box) in Drawn(widget.Node))
+            Assert.True(box.Inside(Visible(world.Scene)), $"the offer's {name} {box} is cut at the window's edge");
+
+        widget.SwtichState(4);
+        world.Frames(60);
+        foreach (var (name, box) in Drawn(widget.Node))
+            Assert.False(box.Overlaps(Visible(world.Scene)), $"the ignored offer's {name} {box} is still in view");
+    }
 }
