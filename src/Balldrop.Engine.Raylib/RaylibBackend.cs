@@ -59,6 +59,15 @@ public sealed class RaylibBackend : IBackend
             raster.GetAwaiter().GetResult()?.Dispose();
             throw new InvalidOperationException("the window could not be opened");
         }
+        // Only an open window can tell which monitor it is on; one taller or wider than it is shrunk to fit.
+        int monitor = GetCurrentMonitor();
+        var (fitWidth, fitHeight) = WindowFit.Fit(width, height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (fitWidth != width || fitHeight != height)
+        {
+            EngineLog.Info($"window: {width}x{height} does not fit the {GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)} screen, opening at {fitWidth}x{fitHeight}");
+            SetWindowSize(fitWidth, fitHeight);
+            SetWindowPosition(Math.Max(0, (GetMonitorWidth(monitor) - fitWidth) / 2), Math.Max(0, (GetMonitorHeight(monitor) - fitHeight) / 2));
+        }
         _rawButtons = RawButtonWatch.TryOpen();
         SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, read in TakeEvents
