@@ -89,7 +89,11 @@ public class AdDialogTests
         w.RunUntil(() => dialog.reward!.ActiveSelf, "the reward view");
         var answer = dialog.responce!;
         Assert.True(answer.reward_amount > 0);
-        Assert.Equal(answer.GetAmount(), dialog.text!.Text);
+        Assert.Equal(AdBagTipPanelBase.AmountText(answer), dialog.text!.Text);
+        // Cash with its sign, tokens whole.
+        if (answer.reward_type == 1) Assert.StartsWith("¥", dialog.text.Text);
+        else Assert.DoesNotContain(".", dialog.text.Text);
+        Assert.StartsWith(answer.reward_type == 1 ? "当前现金 ¥" : "当前金币 ", dialog.text_current!.Text);
 
         // The reward on screen brings the bag's interstitial, which is reported to the server.
         w.Settle();

@@ -43,6 +43,12 @@ public static class SpriteArt
         return c;
     }
 
+    private const int PanelArtHeight = 1100;
+    private const int PanelHeaderArt = 120;
+
+    /// <summary>The share of the dialog frame's height taken by its header band, above the cream body.</summary>
+    public const float PanelHeaderShare = (float)PanelHeaderArt / PanelArtHeight;
+
     private static Dictionary<string, Recipe> Build()
     {
         var r = new Dictionary<string, Recipe>(StringComparer.Ordinal);
@@ -285,11 +291,11 @@ public static class SpriteArt
         r[SceneArtName.TriangleGem] = new(60, 80, c =>
             c.Polygon([new(30, 2), new(58, 30), new(30, 78), new(2, 30)], ArtPaint.Linear(Pink.Lighter(0.5f), PurpleDeep, 10, 2, 50, 78)));
 
-        r[SceneArtName.PanelBackground] = new(880, 1100, c =>
+        r[SceneArtName.PanelBackground] = new(880, PanelArtHeight, c =>
         {
             c.RoundRect(6, 14, 868, 1080, 48, Shadow);
             c.RoundRect(0, 0, 880, 1084, 48, ArtPaint.Vertical(NightLight.Lighter(0.25f), Night, 0, 1084));
-            c.RoundRect(16, 120, 848, 946, 36, ArtPaint.Vertical(Cream, ArtColor.Hex(0xF6E6CC), 120, 1066));
+            c.RoundRect(16, PanelHeaderArt, 848, 946, 36, ArtPaint.Vertical(Cream, ArtColor.Hex(0xF6E6CC), PanelHeaderArt, 1066));
             c.RoundRect(24, 10, 832, 40, 20, White, 0.12f);
         });
         r[SceneArtName.PanelHeader] = new(700, 110, c => Plate(c, Purple, PurpleDeep));

@@ -23,9 +23,8 @@ public class SceneArtTests
     [Fact]
     public void Every_sprite_name_of_the_built_scene_has_a_picture()
     {
-        var scene = new Scene();
-        LoginSceneTool.Build(scene);
-        BoardSceneTool.Build(scene);
+        using var built = new BuiltScene();
+        var scene = built.Scene;
         var seen = new HashSet<string>();
         int images = 0;
         void Walk(Node n, string path)
