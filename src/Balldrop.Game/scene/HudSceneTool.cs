@@ -21,7 +21,8 @@ public static class HudSceneTool
         var buttons = canvas.CreateChild("buttons");
         buttons.AddComponent<TopAnchorController>();
         var ball = Counter(buttons, "hud_ball_show", "home_ball", new Vector2(-400f, TopY));
-        BoardSceneTool.Text(ball, "ball_timer_down", "", 30f, new Vector2(260f, 44f), new Vector2(10f, -62f), Color.White).SetActive(false);
+        // Under the counter, kept left of the slot machine's frame, which reaches up beside it.
+        BoardSceneTool.Text(ball, "ball_timer_down", "", 24f, new Vector2(200f, 40f), new Vector2(-30f, -62f), Color.White).SetActive(false);
         ball.AddComponent<HudBallController>();
 
         Counter(buttons, "hud_coin_show", "com_img_coin", new Vector2(-135f, TopY)).AddComponent<HudCoinController>();

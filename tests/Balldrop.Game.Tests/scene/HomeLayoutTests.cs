@@ -313,4 +313,23 @@ public class HomeLayoutTests
         foreach (var (name, box) in Drawn(widget.Node))
             Assert.False(box.Overlaps(Visible(world.Scene)), $"the ignored offer's {name} {box} is still in view");
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_next_ball_timer_stays_clear_of_both_slot_machines_and_inside_the_window(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        world.Frames(2);
+        var timer = Find(world, "buttons/hud_ball_show/ball_timer_down");
+        timer.SetActive(true);
+        // The longest the count-down reads.
+        timer.GetComponent<Label>()!.Text = "下一个球:10:00";
+        var box = LabelBox(timer);
+        Assert.True(box.Inside(Visible(world.Scene)), $"timer {box}");
+        foreach (var frame in new[] { "slots/slots", "slots/slots_super" })
+        {
+            var machine = Find(world, frame);
+            AssertClear("timer", box, [(frame, ImageBox(machine))]);
+        }
+    }
 }
