@@ -332,4 +332,38 @@ public class HomeLayoutTests
             AssertClear("timer", box, [(frame, ImageBox(machine))]);
         }
     }
+
+    // Hits on one brick at the window's edge in quick succession, and pot payouts in a row (party time's), each on one spot.
+    [Theory]
+    [InlineData("brick", 3, 0.1f)]
+    [InlineData("brick", 6, 0f)]
+    [InlineData("pot", 8, 0.05f)]
+    public void Tips_on_one_spot_never_stack(string where, int tips, float secondsApart)
+    {
+        var world = new BoardWorld(new string('6', 49), width: 540, height: 960);
+        var board = world.Board;
+        for (int i = 0; i < tips; i++)
+        {
+            if (where == "brick") board.PlayMoneyTip(Vector2.Zero, 0.01, board.GetItemHolder(24), 1, 0.3f, 18, Color.Clear, false);
+            else PotSkillController.Instance!.AddToken(20, 1);
+            world.Frames(Math.Max(1, (int)(secondsApart * 60)));
+        }
+        for (int frame = 0; frame < 30; frame++)
+        {
+            var shown = new List<(string, Box)>();
+            foreach (var n in Find(world, "ani_parent").Children.Concat(board.GetItemHolder(24)!.Children))
+            {
+                if (!n.ActiveSelf || n.GetComponent<MoneyTipController>() is null) continue;
+                var amount = n.FindChild("Amount")!;
+                var box = LabelBox(amount);
+                // The words' own height, without the line spacing around them.
+                box = box with { MinY = box.MinY + (box.MaxY - box.MinY) * 0.1f, MaxY = box.MaxY - (box.MaxY - box.MinY) * 0.1f };
+                AssertClear("tip", box, shown);
+                Assert.True(box.MinX >= Visible(world.Scene).MinX && box.MaxX <= Visible(world.Scene).MaxX, $"tip {box} is cut at the window's edge");
+                shown.Add(("tip", box));
+            }
+            Assert.NotEmpty(shown);
+            world.Frames(1);
+        }
+    }
 }
