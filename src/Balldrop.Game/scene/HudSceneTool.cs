@@ -28,7 +28,9 @@ public static class HudSceneTool
         Counter(buttons, "hud_coin_show", "com_img_coin", new Vector2(-135f, TopY)).AddComponent<HudCoinController>();
 
         var token = Counter(buttons, "hud_token_show", "com_img_token", new Vector2(TokenX, TopY));
-        BoardSceneTool.GuideBubble(token, "tips", "金币可以兑换现金啦", UnderCounter(TokenX) - token.LocalPosition).SetActive(false);
+        var tips = BoardSceneTool.GuideBubble(token, "tips", "金币可以兑换现金啦", UnderCounter(TokenX) - token.LocalPosition);
+        tips.AddComponent<ReelsClearBubble>();
+        tips.SetActive(false);
         token.AddComponent<HudTokenController>();
 
         var fruits = Counter(buttons, "hud_fruits_show", "101", new Vector2(400f, TopY));

@@ -366,4 +366,34 @@ public class HomeLayoutTests
             world.Frames(1);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bubbles_over_the_reels_step_aside_while_they_run(bool super)
+    {
+        var world = new BoardWorld(width: 540, height: 960);
+        world.Frames(2);
+        if (super)
+        {
+            PlayerManager.Shared().mPlayerData.mSuperSlotsTimes = 60;
+            world.Board.ChangeSlots(2, false, false);
+            world.Frames(200);
+        }
+        var bubbles = new[] { Find(world, "buttons/hud_token_show/tips"), Find(world, "redeem_guide") };
+        foreach (var b in bubbles) b.SetActive(true);
+        world.Frames(1);
+        static bool Shown(Node b) => b.GetComponent<Image>()!.Color.A > 0 && b.FindChild("Text")!.GetComponent<Label>()!.Color.A > 0;
+        Assert.All(bubbles, b => Assert.True(Shown(b)));
+
+        Assert.True(world.Board.StartSlotsOrSuperSlots(false, false));
+        var machine = super ? (SlotsMachineController)world.Board.SuperSlotsMachine! : world.Board.SlotsMachine!;
+        world.Frames(30);
+        Assert.True(machine.IsMoving());
+        Assert.All(bubbles, b => Assert.False(Shown(b)));
+        for (int i = 0; i < 600 && machine.IsMoving(); i++) world.Frames(1);
+        world.Frames(2);
+        Assert.False(machine.IsMoving());
+        Assert.All(bubbles, b => Assert.True(Shown(b)));
+    }
 }
