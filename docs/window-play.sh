@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # A scripted play of the real window under a virtual X server, as a new player would: clicks and keys by
-# xdotool, screenshots by xwd. About ten minutes. Leaves its screenshots in OUT (default docs/) and the
-# game's output in OUT/window-play.log. Needs xvfb, xdotool, x11-apps and imagemagick, and a built game
+# xdotool, screenshots by xwd. About ten minutes. Leaves its screenshots in OUT (default docs/), the frames of
+# its autoplay part in OUT/window-play-frames and the game's output in OUT/window-play.log. Needs xvfb, xdotool, x11-apps and imagemagick, and a built game
 # (dotnet build Balldrop.sln -c Debug).
 #
 #   docs/window-play.sh [OUT]
@@ -90,12 +90,12 @@ key Escape
 click -170 -90        # 退出: the quit path
 finish 20
 
-# 3. Play by the autoplay in the window, with the ads in their player: screenshots every 3 s, from which the
-# reels, party time and the HUD after a win are picked.
+# 3. Play by the autoplay in the window, ads completing at once so that play is quick enough to reach party
+# time: a screenshot every 2 s, from which the reels, party time at its busiest and the HUD after a win are picked.
 rm -rf "$tmp/data"
-start --window 540x960 --ads normal --autoplay 400 --seed 7
-for i in $(seq -w 1 150); do
-  sleep 3
+start --window 540x960 --ads instant --autoplay 150 --seed 7
+for i in $(seq -w 1 240); do
+  sleep 2
   kill -0 "$gpid" 2>/dev/null || break
   xwd -id "$wid" -silent | convert xwd:- "$tmp/play_$i.png" 2>/dev/null || true
 done

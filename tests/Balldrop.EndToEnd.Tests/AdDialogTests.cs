@@ -274,13 +274,8 @@ public class AdDialogTests
     public void The_ad_player_counts_down_before_its_close_button_and_a_skip_forfeits_the_reward()
     {
         using var w = new AdWorld(AdProviderMode.Normal);
-        var dialog = w.Panel<ADTipDynamicController>(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
-        var player = w.Panel<AdPlayerController>(AdPlayerController.PanelName);
         int balls = w.Machine!.GetBallCount();
-        UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
-
-        w.Tap(dialog.button!);
-        w.RunUntil(() => player.IsPlaying, "the ad player");
+        var (dialog, player) = w.StartRefillVideo();
         Assert.Equal("15s", player.countDown!.Text);
         Assert.False(player.close!.ActiveSelf);
         Assert.Equal(0f, w.Scene.Clock.TimeScale);

@@ -76,12 +76,8 @@ public class BackKeyTests
     public void In_the_ad_player_it_skips_the_video_which_pays_nothing()
     {
         using var w = new AdWorld(AdProviderMode.Normal);
-        var dialog = w.Panel<ADTipDynamicController>(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
-        var player = w.Panel<AdPlayerController>(AdPlayerController.PanelName);
         int balls = w.Machine!.GetBallCount();
-        UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
-        w.Tap(dialog.button!);
-        w.RunUntil(() => player.IsPlaying, "the ad player");
+        var (dialog, player) = w.StartRefillVideo();
         Back(w);
         w.Settle();
         Assert.False(player.IsPlaying);

@@ -4,29 +4,22 @@ namespace Balldrop.Game.Tests.Ui;
 
 public class MoneyTextTests
 {
+    // tokens or cash, amount → as the HUD and the dialogs show it
     [Theory]
-    [InlineData("0", "0")]
-    [InlineData("40", "40")]
-    [InlineData("183714", "183,714")]
-    [InlineData("1000000", "1,000,000")]
-    public void Tokens_read_as_whole_numbers_with_separators_in_the_hud_and_in_text(string token, string shown)
+    [InlineData(true, "0", "0")]
+    [InlineData(true, "40", "40")]
+    [InlineData(true, "183714", "183,714")]
+    [InlineData(true, "1000000", "1,000,000")]
+    [InlineData(false, "0", "¥0.00")]
+    [InlineData(false, "0.03", "¥0.03")]
+    [InlineData(false, "12.5", "¥12.50")]
+    public void Tokens_read_whole_with_separators_and_cash_always_carries_its_sign(bool tokens, string amount, string shown)
     {
-        decimal value = decimal.Parse(token, System.Globalization.CultureInfo.InvariantCulture);
+        decimal value = decimal.Parse(amount, System.Globalization.CultureInfo.InvariantCulture);
         Span<char> into = stackalloc char[32];
-        Assert.Equal(shown, new string(into[..MoneyText.FormatToken(value, into)]));
-        Assert.Equal(shown, MoneyText.Token(value));
-    }
-
-    [Theory]
-    [InlineData("0", "¥0.00")]
-    [InlineData("0.03", "¥0.03")]
-    [InlineData("12.5", "¥12.50")]
-    public void Cash_always_carries_its_sign(string cash, string shown)
-    {
-        decimal value = decimal.Parse(cash, System.Globalization.CultureInfo.InvariantCulture);
-        Span<char> into = stackalloc char[32];
-        Assert.Equal(shown, new string(into[..MoneyText.FormatCash(value, into)]));
-        Assert.Equal(shown, MoneyText.Cash(value));
+        int written = tokens ? MoneyText.FormatToken(value, into) : MoneyText.FormatCash(value, into);
+        Assert.Equal(shown, new string(into[..written]));
+        Assert.Equal(shown, tokens ? MoneyText.Token(value) : MoneyText.Cash(value));
     }
 
     // reward kind, amount, cash held, tokens held → the prize line and the balance line of a bag dialog
