@@ -118,7 +118,9 @@ public partial class GameCanvasController
         if (target != null) node.SetParent(target);
         node.LocalScale = new Vector2(100f, 100f);
         node.LocalPosition = pos;
-        node.GetComponent<WordEffectController>()?.SetWord(name);
+        if (node.GetComponent<WordEffectController>() is not { } word) return;
+        word.SetWord(name);
+        word.ReplaceOlderHere();
     }
 
     /// <summary>The big-reward banner with "+amount".</summary>

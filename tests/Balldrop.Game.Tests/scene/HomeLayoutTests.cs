@@ -396,4 +396,22 @@ public class HomeLayoutTests
         Assert.False(machine.IsMoving());
         Assert.All(bubbles, b => Assert.True(Shown(b)));
     }
+
+    [Fact]
+    public void Words_over_one_pot_never_stack()
+    {
+        var world = new BoardWorld(width: 540, height: 960);
+        var skills = PotSkillController.Instance!;
+        int words = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            if (frame % 15 == 0) skills.AddCoin(0.03125, 2);
+            world.Frames(1);
+            var shown = Drawn(Find(world, "ani_parent")).Where(d => d.Name == "wordEffect").ToList();
+            words += shown.Count;
+            for (int i = 0; i < shown.Count; i++)
+                AssertClear("word", shown[i].Box, shown.Skip(i + 1));
+        }
+        Assert.True(words > 100, "the payouts showed their words");
+    }
 }
