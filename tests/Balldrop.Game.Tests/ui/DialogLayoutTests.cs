@@ -92,4 +92,15 @@ public class DialogLayoutTests
         Assert.InRange(y + size / 2, top - band, top);
         Assert.InRange(y - size / 2, top - band, top);
     }
+
+    [Fact]
+    public void The_refill_line_with_its_longest_count_fits_the_dialog_body()
+    {
+        using var built = new BuiltScene();
+        var panel = built.Scene.FindByName(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC, includeInactive: true)!;
+        var label = panel.Find("bg/ball/desc_times")!.GetComponent<Label>()!;
+        float width = TextMeasureTool.Width(ADTipDynamicController.TimesText(ADTipDynamicController.DailyRefills), label.FontSize);
+        // The cream body is the frame less its rims.
+        Assert.InRange(width, 1f, panel.Find("frame")!.Size.X - 80f);
+    }
 }
