@@ -5,13 +5,10 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// A coin bag or a token bag: five counted contacts, each paying the bag's hit value with a tip and star dust,
-/// the bag fading with its strength (to half at most).
+/// the bag fading with its strength (to about half at most).
 /// </summary>
 public abstract class MoneyBagController : SpecialItemController
 {
-    /// <summary>How see-through a bag gets at its last hit point.</summary>
-    public const float MinAlpha = 0.55f;
-
     Image? mImage;
     Image? mGlow;
 
@@ -34,8 +31,7 @@ public abstract class MoneyBagController : SpecialItemController
     public override void SetHp(float value)
     {
         hp = value;
-        // It fades with its strength, but never so far that a bag still standing looks switched off.
-        var colour = Color.White.WithAlpha(MinAlpha + (1f - MinAlpha) * Math.Clamp(value / MaxHp, 0f, 1f));
+        var colour = Color.White.WithAlpha(StrengthAlpha(value / MaxHp));
         if (mImage != null) mImage.Color = colour;
         if (mGlow != null) mGlow.Color = colour;
     }

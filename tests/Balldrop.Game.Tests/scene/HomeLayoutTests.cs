@@ -414,4 +414,17 @@ public class HomeLayoutTests
         }
         Assert.True(words > 100, "the payouts showed their words");
     }
+
+    [Fact]
+    public void A_token_brick_at_its_last_hit_is_still_plainly_there_under_its_count()
+    {
+        var world = new BoardWorld(new string('5', 49), width: 540, height: 960);
+        int cell = Enumerable.Range(0, GameCanvasController.CellCount).First(i => world.Board.GetRewardWithIndex(i) is MoneyController);
+        var brick = (MoneyController)world.Board.GetRewardWithIndex(cell)!;
+        brick.SetHp(1f);
+        var image = brick.GetComponent<Image>()!;
+        Assert.InRange(image.Color.A, 0.5f, 0.6f);
+        brick.SetHp(5f);
+        Assert.Equal(1f, image.Color.A);
+    }
 }
