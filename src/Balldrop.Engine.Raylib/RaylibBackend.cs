@@ -8,7 +8,7 @@ using static Raylib_cs.Raylib;
 
 /// <summary>
 /// The desktop backend: a resizable portrait window, mouse input as pointer events, window focus,
-/// minimising and closing (the window's close or Escape) as lifecycle events, drawing of the node tree,
+/// minimising and closing as lifecycle events, Escape as the scene's back request, drawing of the node tree,
 /// sound and screenshots.
 /// Each frame is drawn into an off-screen target first and then shown, so a screenshot can copy the
 /// last finished frame at any time.
@@ -37,6 +37,7 @@ public sealed class RaylibBackend : IBackend
     private bool _minimized;
     private bool _closeSent;
     private bool _closeRequested;
+    private int _backPresses;
     private int _width;
     private int _height;
     private int _frameCap = 60;
@@ -64,9 +65,18 @@ public sealed class RaylibBackend : IBackend
             font.ContinueWith(done => done.Result.Raster?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             throw new InvalidOperationException("the window could not be opened");
         }
+        // Only an open window can tell which monitor it is on; one taller or wider than it is shrunk to fit.
+        int monitor = GetCurrentMonitor();
+        var (fitWidth, fitHeight) = WindowFit.Fit(width, height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (fitWidth != width || fitHeight != height)
+        {
+            EngineLog.Info($"window: {width}x{height} does not fit the {GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)} screen, opening at {fitWidth}x{fitHeight}");
+            SetWindowSize(fitWidth, fitHeight);
+            SetWindowPosition(Math.Max(0, (GetMonitorWidth(monitor) - fitWidth) / 2), Math.Max(0, (GetMonitorHeight(monitor) - fitHeight) / 2));
+        }
         _rawButtons = RawButtonWatch.TryOpen();
         SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        SetExitKey(KeyboardKey.Null); // Escape is read as a close request in PollEvents
+        SetExitKey(KeyboardKey.Null); // Escape is the game's back key, read in TakeEvents
         // The backend paces frames itself, polling the window's events while it waits (see BeginFrame).
         SetTargetFPS(0);
         try
@@ -165,8 +175,8 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    // Reads what the last poll left: pointer events in order, and the window's close or Escape as a close
-    // request (raylib keeps a close only until its next poll).
+    // Reads what the last poll left: pointer events in order, the window's close as a close request (raylib
+    // keeps a close only until its next poll), and Escape presses for the scene's back requests.
     private void TakeEvents()
     {
         if (WindowShouldClose())
@@ -180,7 +190,7 @@ public sealed class RaylibBackend : IBackend
         int key;
         while ((key = GetKeyPressed()) != 0)
             if (key == (int)KeyboardKey.Escape)
-                _closeRequested = true;
+                _backPresses++;
     }
 
     /// <summary>Adds the characters of <paramref name="more"/> to the font once gathered, rasterised off this thread.</summary>
@@ -234,6 +244,9 @@ public sealed class RaylibBackend : IBackend
     {
         _font.TakeGrown();
         RunPreloads();
+        // Handed over here, the one place the backend meets the scene: the game takes them on the next frame.
+        for (; _backPresses > 0; _backPresses--)
+            scene.RequestBack();
         if (_font.NeedsRebuild)
             _font.Rebuild();
         int width = GetScreenWidth(), height = GetScreenHeight();

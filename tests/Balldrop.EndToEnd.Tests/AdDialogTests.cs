@@ -60,7 +60,7 @@ public class AdDialogTests
         w.Tap(Find(w.Scene, "hud_ball_show").Find("btn")!);
         Assert.True(dialog.IsOpen);
         Assert.Equal("增加30个小球", dialog.amount_org!.Text);
-        Assert.Equal("今日免费次数: " + refills, dialog.desc_times!.Text);
+        Assert.Equal("今日剩余次数: " + refills + "，每次需看一段视频", dialog.desc_times!.Text);
 
         w.Tap(dialog.button!);
         w.Settle();
@@ -89,7 +89,11 @@ public class AdDialogTests
         w.RunUntil(() => dialog.reward!.ActiveSelf, "the reward view");
         var answer = dialog.responce!;
         Assert.True(answer.reward_amount > 0);
-        Assert.Equal(answer.GetAmount(), dialog.text!.Text);
+        Assert.Equal(AdBagTipPanelBase.AmountText(answer), dialog.text!.Text);
+        // Cash with its sign, tokens whole.
+        if (answer.reward_type == 1) Assert.StartsWith("¥", dialog.text.Text);
+        else Assert.DoesNotContain(".", dialog.text.Text);
+        Assert.StartsWith(answer.reward_type == 1 ? "当前现金 ¥" : "当前金币 ", dialog.text_current!.Text);
 
         // The reward on screen brings the bag's interstitial, which is reported to the server.
         w.Settle();
@@ -204,7 +208,7 @@ public class AdDialogTests
 
         ADSlotsAgainTipPanelController.Offer(results.Add);
         w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_AD_SLOTS_AGAIN).Find("btn_close")!);
-        Assert.Equal(false, results[^1]);
+        Assert.False(results[^1]);
         Assert.Equal(2, results.Count);
     }
 
@@ -270,13 +274,8 @@ public class AdDialogTests
     public void The_ad_player_counts_down_before_its_close_button_and_a_skip_forfeits_the_reward()
     {
         using var w = new AdWorld(AdProviderMode.Normal);
-        var dialog = w.Panel<ADTipDynamicController>(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
-        var player = w.Panel<AdPlayerController>(AdPlayerController.PanelName);
         int balls = w.Machine!.GetBallCount();
-        UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
-
-        w.Tap(dialog.button!);
-        w.RunUntil(() => player.IsPlaying, "the ad player");
+        var (dialog, player) = w.StartRefillVideo();
         Assert.Equal("15s", player.countDown!.Text);
         Assert.False(player.close!.ActiveSelf);
         Assert.Equal(0f, w.Scene.Clock.TimeScale);
@@ -284,7 +283,8 @@ public class AdDialogTests
         w.Settle();
         Assert.False(player.IsPlaying);
         Assert.True(dialog.IsOpen);
-        Assert.Contains(AdsManager.FailedToast, w.Toasts);
+        Assert.Contains(AdsManager.SkippedToast, w.Toasts);
+        Assert.DoesNotContain(AdsManager.FailedToast, w.Toasts);
         Assert.Equal(balls, w.Machine.GetBallCount());
 
         w.Frames(100);
@@ -296,7 +296,7 @@ public class AdDialogTests
         Assert.True(player.IsPlaying);
         w.Frames(60 * 6);
         Assert.True(player.close.ActiveSelf);
-        Assert.False(player.skip.ActiveSelf);
+        Assert.False(player.skip!.ActiveSelf);
         w.Tap(player.close);
         w.Settle();
         Assert.False(dialog.IsOpen);

@@ -45,6 +45,17 @@ public sealed class AdWorld : IDisposable
 
     public bool IsOpen(string name) => UIPanelManager.Instance.uiPanels.TryGetValue(name, out var p) && p.Node.ActiveSelf;
 
+    /// <summary>Opens the ball refill and taps its watch button; returns once the ad player plays its video.</summary>
+    public (ADTipDynamicController Dialog, AdPlayerController Player) StartRefillVideo()
+    {
+        var dialog = Panel<ADTipDynamicController>(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
+        var player = Panel<AdPlayerController>(AdPlayerController.PanelName);
+        UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
+        Tap(dialog.button!);
+        RunUntil(() => player.IsPlaying, "the ad player");
+        return (dialog, player);
+    }
+
     /// <summary>Taps the middle of a node through the pointer, as a player's finger would.</summary>
     public void Tap(Node node)
     {

@@ -81,6 +81,22 @@ public sealed class Scene
     /// <summary>Asks the application to quit (the loop stops after the current frame and sends OnApplicationQuit).</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    private int _backRequests;
+
+    /// <summary>
+    /// The player asked to go back (Escape on the desktop): the request waits until game code takes it. Only
+    /// presses count, so a key held down goes back once.
+    /// </summary>
+    public void RequestBack() => _backRequests++;
+
+    /// <summary>Takes one waiting back request; false when there is none.</summary>
+    public bool TakeBackRequest()
+    {
+        if (_backRequests == 0) return false;
+        _backRequests--;
+        return true;
+    }
+
     /// <summary>All components of the scene, in order of creation.</summary>
     public IReadOnlyList<Component> AllComponents => _components;
 

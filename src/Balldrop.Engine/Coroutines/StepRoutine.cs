@@ -12,6 +12,7 @@ public sealed class StepRoutine(Func<int, YieldInstruction?> step) : IEnumerator
 {
     private int _next;
 
+    /// <summary>What the last step yielded: the instruction the scheduler waits on before the next step.</summary>
     public object? Current { get; private set; }
 
     /// <summary>Rewinds to step 0 and returns this routine, ready to be started.</summary>
@@ -22,11 +23,13 @@ public sealed class StepRoutine(Func<int, YieldInstruction?> step) : IEnumerator
         return this;
     }
 
+    /// <summary>Runs the next step; false once a step yields nothing, which ends the routine.</summary>
     public bool MoveNext()
     {
         Current = step(_next++);
         return Current != null;
     }
 
+    /// <summary>Rewinds to step 0, as <see cref="Restart"/> does.</summary>
     public void Reset() => Restart();
 }

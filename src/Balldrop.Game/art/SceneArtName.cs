@@ -58,4 +58,20 @@ public static class SceneArtName
 
     /// <summary>Reel symbols shown at strip positions 1 to 13: "slots_symbol_" followed by the position.</summary>
     public const string SlotsSymbolPrefix = "slots_symbol_";
+
+    /// <summary>A reel symbol for a slot result of payment kind <paramref name="kind"/> (an <c>ITEM_ID</c>).</summary>
+    public static string SlotsKindSymbol(int kind) => kind >= 0 && kind < SlotsKindSymbols.Length ? SlotsKindSymbols[kind] : "";
+
+    /// <summary>The payment kinds that have a reel symbol of their own: every kind except none and fruit (fruits show themselves).</summary>
+    public static bool HasSlotsKindSymbol(int kind) => kind is > 0 and < 18 and not 4;
+
+    // Made once: the reels ask for them on every fill.
+    private static readonly string[] SlotsKindSymbols = BuildKindSymbols();
+
+    private static string[] BuildKindSymbols()
+    {
+        var names = new string[18];
+        for (var k = 0; k < names.Length; k++) names[k] = HasSlotsKindSymbol(k) ? "slots_kind_" + k : "";
+        return names;
+    }
 }

@@ -43,6 +43,12 @@ public static class SpriteArt
         return c;
     }
 
+    private const int PanelArtHeight = 1100;
+    private const int PanelHeaderArt = 120;
+
+    /// <summary>The share of the dialog frame's height taken by its header band, above the cream body.</summary>
+    public const float PanelHeaderShare = (float)PanelHeaderArt / PanelArtHeight;
+
     private static Dictionary<string, Recipe> Build()
     {
         var r = new Dictionary<string, Recipe>(StringComparer.Ordinal);
@@ -120,6 +126,13 @@ public static class SpriteArt
         {
             var position = p;
             r[SceneArtName.SlotsSymbolPrefix + p] = new(100, 100, c => SlotsSymbol(c, position));
+        }
+
+        for (var k = 0; k < 18; k++)
+        {
+            if (!SceneArtName.HasSlotsKindSymbol(k)) continue;
+            var kind = k;
+            r[SceneArtName.SlotsKindSymbol(k)] = new(100, 100, c => SlotsKindSymbol(c, kind));
         }
 
         r[SceneArtName.SlotsFrame] = new(960, 420, c => SlotsFrame(c, Purple, PurpleDeep));
@@ -278,11 +291,11 @@ public static class SpriteArt
         r[SceneArtName.TriangleGem] = new(60, 80, c =>
             c.Polygon([new(30, 2), new(58, 30), new(30, 78), new(2, 30)], ArtPaint.Linear(Pink.Lighter(0.5f), PurpleDeep, 10, 2, 50, 78)));
 
-        r[SceneArtName.PanelBackground] = new(880, 1100, c =>
+        r[SceneArtName.PanelBackground] = new(880, PanelArtHeight, c =>
         {
             c.RoundRect(6, 14, 868, 1080, 48, Shadow);
             c.RoundRect(0, 0, 880, 1084, 48, ArtPaint.Vertical(NightLight.Lighter(0.25f), Night, 0, 1084));
-            c.RoundRect(16, 120, 848, 946, 36, ArtPaint.Vertical(Cream, ArtColor.Hex(0xF6E6CC), 120, 1066));
+            c.RoundRect(16, PanelHeaderArt, 848, 946, 36, ArtPaint.Vertical(Cream, ArtColor.Hex(0xF6E6CC), PanelHeaderArt, 1066));
             c.RoundRect(24, 10, 832, 40, 20, White, 0.12f);
         });
         r[SceneArtName.PanelHeader] = new(700, 110, c => Plate(c, Purple, PurpleDeep));
@@ -628,6 +641,91 @@ public static class SpriteArt
                 Gift(c, 50, 56, 40);
                 break;
         }
+    }
+
+    // What a slot result pays, drawn on a soft disc the colour of its kind (the kinds are the reward tables' ITEM_ID).
+    private static void SlotsKindSymbol(ArtCanvas c, int kind)
+    {
+        var disc = kind switch
+        {
+            1 or 5 or 16 => Gold,
+            2 or 6 or 9 => TokenBlue,
+            3 or 7 or 8 or 13 => Green,
+            _ => Purple,
+        };
+        c.Circle(50, 50, 48, ArtPaint.Radial(disc.Lighter(0.55f).WithAlpha(0.85f), disc.WithAlpha(0.15f), 50, 46, 48));
+        var ballColour = ArtColor.Hex(0xDCE8FF);
+        switch (kind)
+        {
+            case 1:
+                Coin(c, 34, 60, 22);
+                Coin(c, 66, 60, 22);
+                Coin(c, 50, 36, 24);
+                break;
+            case 2:
+                Token(c, 34, 60, 22);
+                Token(c, 66, 60, 22);
+                Token(c, 50, 36, 24);
+                break;
+            case 3:
+                Ball(c, 32, 62, 18, ballColour);
+                Ball(c, 68, 62, 18, ballColour);
+                Ball(c, 50, 34, 18, ballColour);
+                c.Circle(78, 24, 14, Red);
+                c.Line(71, 24, 85, 24, 4, White);
+                c.Line(78, 17, 78, 31, 4, White);
+                break;
+            case 5:
+                SymbolBrick(c, GoldLight, GoldDeep, GoldRim);
+                Coin(c, 50, 50, 26);
+                break;
+            case 6:
+                SymbolBrick(c, TokenBlue.Lighter(0.3f), TokenPurple, TokenDeep);
+                Token(c, 50, 50, 26);
+                break;
+            case 7:
+                for (var i = 0; i < 5; i++)
+                {
+                    float x = 18 + i * 16, y = 30 + (i % 2) * 26;
+                    c.Line(x, y - 22, x, y - 6, 3, White, 0.5f);
+                    Ball(c, x, y + 6, 10, ballColour);
+                }
+                Ball(c, 50, 80, 12, ballColour);
+                break;
+            case 8:
+                for (var i = 0; i < 4; i++) Ball(c, 50 + (i % 2) * 10 - 5, 20 + i * 20, 11, ballColour);
+                c.Line(72, 14, 72, 86, 4, White, 0.6f);
+                c.Polygon([new(64, 78), new(80, 78), new(72, 90)], White, 0.6f);
+                break;
+            case 16:
+                c.Circle(50, 50, 38, ArtPaint.Radial(Cyan.WithAlpha(0.15f), Cyan.WithAlpha(0.55f), 50, 50, 38));
+                c.Ring(50, 50, 37, 3, Cyan.Lighter(0.4f));
+                Coin(c, 50, 52, 22);
+                c.Ellipse(36, 30, 9, 5, White, 0.7f);
+                break;
+            default:
+                var icon = kind switch
+                {
+                    9 => "2x",
+                    10 => "fulfill",
+                    11 => "spin",
+                    12 => "slow",
+                    13 => "pinball",
+                    14 => "unstop",
+                    15 => "bomb",
+                    _ => "rainbow",
+                };
+                SkillIcon(c, icon, disc, 50, 50, 40);
+                break;
+        }
+    }
+
+    private static void SymbolBrick(ArtCanvas c, ArtColor light, ArtColor mid, ArtColor rim)
+    {
+        c.RoundRect(12, 16, 76, 74, 16, Shadow);
+        c.RoundRect(12, 12, 76, 74, 16, rim);
+        c.RoundRect(15, 14, 70, 68, 13, ArtPaint.Linear(light, mid, 15, 14, 85, 82));
+        c.RoundRect(21, 18, 58, 20, 10, White, 0.28f);
     }
 
     private static void SkillIcon(ArtCanvas c, string kind, ArtColor colour, float cx, float cy, float r)

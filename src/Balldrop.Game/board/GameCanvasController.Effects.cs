@@ -20,6 +20,73 @@ public partial class GameCanvasController
         tip.SetDrawOrder(order);
         tip.SetAmount(amount, null, color, update);
         tip.Init(tag);
+        KeepInView(node, tip, scale);
+        // A line as tall as the words grow before they go, with a little room between.
+        if (node.Parent != null) MakeRoom(node.Parent, node, tip.GetAmountSize() * scale * 1.25f);
+    }
+
+    /// <summary>
+    /// Tips on one spot never stack: the rising tips of <paramref name="parent"/> in the new tip's column, from
+    /// the new one up, are spread to a line apart at least, the oldest highest. Pushed up, an older tip also
+    /// reaches the end of its rise, and goes, sooner.
+    /// </summary>
+    static void MakeRoom(Node parent, Node placed, float line)
+    {
+        if (line <= 0f) return;
+        float x = placed.LocalPosition.X, floor = placed.LocalPosition.Y;
+        // The column's tips by height, by insertion into a buffer kept for it (a spot holds a handful at most).
+        var column = sTipColumn;
+        int count = 0;
+        for (int i = 0; i < parent.ChildCount && count < column.Length; i++)
+        {
+            var other = parent.GetChild(i);
+            if (other == placed || !other.ActiveSelf || other.GetComponent<MoneyTipController>() is not { mUpdate: false }) continue;
+            var p = other.LocalPosition;
+            if (MathF.Abs(p.X - x) > line * 2f || p.Y < floor) continue;
+            int at = count++;
+            while (at > 0 && column[at - 1]!.LocalPosition.Y > p.Y)
+            {
+                column[at] = column[at - 1];
+                at--;
+            }
+            column[at] = other;
+        }
+        float below = floor;
+        for (int k = 0; k < count; k++)
+        {
+            var tip = column[k]!;
+            column[k] = null;
+            var p = tip.LocalPosition;
+            if (p.Y >= below + line)
+            {
+                below = p.Y;
+                continue;
+            }
+            // One already fading at the end of its rise gives way at once; a rising one moves up.
+            var controller = tip.GetComponent<MoneyTipController>()!;
+            if (controller.mRemoving)
+            {
+                controller.ReturnNow();
+                continue;
+            }
+            tip.LocalPosition = new Vector2(p.X, below + line);
+            below = tip.LocalPosition.Y;
+        }
+    }
+
+    static readonly Node?[] sTipColumn = new Node?[16];
+
+    /// <summary>A tip on an edge cell moves in just far enough that its words, grown full, are not cut by the window's edge.</summary>
+    void KeepInView(Node node, MoneyTipController tip, float scale)
+    {
+        if (node.Parent is not { } parent || tip.AmountLabel is not { } label) return;
+        float parentScale = MathF.Abs(parent.WorldScale.X);
+        if (parentScale <= 0f) return;
+        float half = TextMeasureTool.Width(label.TextSpan, label.FontSize) * scale * MoneyTipController.FullGrowth * parentScale / 2f;
+        float edge = Node.Scene.Canvas.VisibleSize.X / 2f;
+        float x = node.Position.X;
+        float shift = x - half < -edge ? -edge - (x - half) : x + half > edge ? edge - (x + half) : 0f;
+        if (shift != 0f) node.LocalPosition += new Vector2(shift / parentScale, 0f);
     }
 
     public void PlayRipple(Vector2 pos, Node? parent)
@@ -51,7 +118,9 @@ public partial class GameCanvasController
         if (target != null) node.SetParent(target);
         node.LocalScale = new Vector2(100f, 100f);
         node.LocalPosition = pos;
-        node.GetComponent<WordEffectController>()?.SetWord(name);
+        if (node.GetComponent<WordEffectController>() is not { } word) return;
+        word.SetWord(name);
+        word.ReplaceOlderHere();
     }
 
     /// <summary>The big-reward banner with "+amount".</summary>

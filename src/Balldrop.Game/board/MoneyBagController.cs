@@ -5,7 +5,7 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// A coin bag or a token bag: five counted contacts, each paying the bag's hit value with a tip and star dust,
-/// the bag fading with its strength.
+/// the bag fading with its strength (to about half at most).
 /// </summary>
 public abstract class MoneyBagController : SpecialItemController
 {
@@ -31,7 +31,7 @@ public abstract class MoneyBagController : SpecialItemController
     public override void SetHp(float value)
     {
         hp = value;
-        var colour = Color.White.WithAlpha(value / MaxHp);
+        var colour = Color.White.WithAlpha(StrengthAlpha(value / MaxHp));
         if (mImage != null) mImage.Color = colour;
         if (mGlow != null) mGlow.Color = colour;
     }

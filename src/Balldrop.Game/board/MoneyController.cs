@@ -30,7 +30,7 @@ public class MoneyController : RewardControllerBase
     public override void SetHp(float value)
     {
         hp = value;
-        SetAlpha(hp / MaxHp);
+        SetAlpha(StrengthAlpha(hp / MaxHp));
     }
 
     // The look follows the strength: the image fades in steps and a token brick shows its hits left.
@@ -62,7 +62,7 @@ public class MoneyController : RewardControllerBase
         GameCanvasController.PostUpdateBalance(this);
         if (hp > 0f)
         {
-            SetAlpha(hp / max);
+            SetAlpha(StrengthAlpha(hp / max));
             return;
         }
         if (!board.DestroyReward(index)) Node.Destroy();

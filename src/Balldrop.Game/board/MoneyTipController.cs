@@ -6,13 +6,15 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// The floating "+amount" tip. In rising mode it climbs 120 units per second and goes back to its pool
-/// 0.4 s (real time) after it has risen 80 units; in stay-in-place mode it grows where it is and goes
-/// back 1.2 s later.
+/// 0.4 s (real time) after it has risen 80 units, fading and still climbing meanwhile, so that tips rising one
+/// above the other keep their distance; in stay-in-place mode it grows where it is and goes back 1.2 s later.
 /// </summary>
 public class MoneyTipController : Component
 {
     public const float RiseSpeed = 120f;
     public const float RiseLimit = 80f;
+    /// <summary>The scale the words have grown to by the end of the rise, from 0.7 at the start.</summary>
+    public const float FullGrowth = 1.1f;
 
     public int rewardTag;
     public Vector2 mOriginalPos;
@@ -25,6 +27,7 @@ public class MoneyTipController : Component
     Label? mAmount;
     Node? mAmountNode;
     double mReturnAt = -1;
+    double mFadeFrom = -1;
 
     // Tip texts repeat (a handful of hit values), so each distinct text is built once.
     static readonly Dictionary<(double, string?), string> TextCache = new();
@@ -58,6 +61,8 @@ public class MoneyTipController : Component
         if (mAmountNode != null) mAmountNode.LocalScale = new Vector2(0.7f, 0.7f);
         mRemoving = false;
         mReturnAt = -1;
+        mFadeFrom = -1;
+        if (mAmount != null) mAmount.Color = mAmount.Color with { A = 1f };
         rewardTag = tag;
     }
 
@@ -90,27 +95,31 @@ public class MoneyTipController : Component
 
     public float GetAmountSize() => mAmount?.FontSize ?? 0f;
 
+    /// <summary>The label with the amount; null before the tip woke.</summary>
+    public Label? AmountLabel => mAmount;
+
     public override void FixedUpdate()
     {
-        if (mUpdate || mRemoving) return;
-        if (Node.LocalPosition.Y - mOriginalPos.Y > RiseLimit)
+        if (mUpdate) return;
+        if (!mRemoving && Node.LocalPosition.Y - mOriginalPos.Y > RiseLimit)
         {
             mRemoving = true;
             ReturnAfter(0.4);
-            return;
+            mFadeFrom = Clock.RealTimeSinceStartup;
         }
         Node.LocalPosition += new Vector2(0f, Clock.FixedStep * RiseSpeed);
-        Grow();
+        if (!mRemoving) Grow();
     }
 
     public override void Update()
     {
         if (mReturnAt >= 0 && Clock.RealTimeSinceStartup >= mReturnAt)
         {
-            mReturnAt = -1;
-            PoolExtension.SetPool(rewardTag == 1 ? PoolEnums.PoolId.CoinMoneyTip : PoolEnums.PoolId.MoneyTip, Node);
+            ReturnNow();
             return;
         }
+        if (mFadeFrom >= 0 && mAmount != null && mReturnAt > mFadeFrom)
+            mAmount.Color = mAmount.Color with { A = (float)Math.Clamp((mReturnAt - Clock.RealTimeSinceStartup) / (mReturnAt - mFadeFrom), 0, 1) };
         if (!mUpdate || mRemoving) return;
         // A staying tip keeps growing every frame until it goes back.
         Grow();
@@ -122,6 +131,14 @@ public class MoneyTipController : Component
     }
 
     void ReturnAfter(double delay) => mReturnAt = Clock.RealTimeSinceStartup + delay;
+
+    /// <summary>Goes back to its pool at once.</summary>
+    public void ReturnNow()
+    {
+        mReturnAt = -1;
+        mFadeFrom = -1;
+        PoolExtension.SetPool(rewardTag == 1 ? PoolEnums.PoolId.CoinMoneyTip : PoolEnums.PoolId.MoneyTip, Node);
+    }
 
     void Grow()
     {

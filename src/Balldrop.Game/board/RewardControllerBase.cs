@@ -15,6 +15,15 @@ public abstract class RewardControllerBase : Component
     public int index;
     public int reward_tag;
 
+    /// <summary>How see-through an item still standing gets at its last hit point.</summary>
+    public const float MinAlpha = 0.45f;
+
+    /// <summary>
+    /// The item's opacity at <paramref name="share"/> of its full strength: it fades with each hit, but never so far
+    /// that an item still standing (and its hits left) looks like nothing is there.
+    /// </summary>
+    public static float StrengthAlpha(float share) => MinAlpha + (1f - MinAlpha) * Math.Clamp(share, 0f, 1f);
+
     /// <summary>Removes the item at once, paying what it still holds.</summary>
     public abstract void Kill();
 

@@ -5,7 +5,8 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// A floating word (a sprite such as "effect_bigwin") with its caption on it: shown at 0.6 scale, it drifts up
-/// and fades, then goes back to its pool, since pot payouts and slot results show words all through play.
+/// and fades, then goes back to its pool, since pot payouts and slot results show words all through play. A new
+/// word on the spot of an older one takes its place: the older goes at once rather than sit under it.
 /// </summary>
 public class WordEffectController : Component
 {
@@ -27,6 +28,21 @@ public class WordEffectController : Component
         mAge = 0f;
         if (mImage != null) mImage.SpriteName = name;
         if (mCaption != null) mCaption.Text = ArtCaption.For(name) ?? "";
+    }
+
+    /// <summary>Sends back at once the other words of this word's parent that it would cover.</summary>
+    public void ReplaceOlderHere()
+    {
+        var parent = Node.Parent;
+        if (parent == null) return;
+        var size = Node.Size * MathF.Abs(Node.LocalScale.Y);
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            var other = parent.GetChild(i);
+            if (other == Node || !other.ActiveSelf || other.GetComponent<WordEffectController>() is null) continue;
+            var d = other.LocalPosition - Node.LocalPosition;
+            if (MathF.Abs(d.X) < size.X && MathF.Abs(d.Y) < size.Y) PoolExtension.SetPool(PoolEnums.PoolId.WordEffect, other);
+        }
     }
 
     public override void Update()

@@ -37,6 +37,7 @@ public class AdPlayerController : UIPanelBase
     Action<string>? mClosed;
     Action? mClicked;
     bool mWired;
+    bool mReward;
 
     /// <summary>Seconds of the count-down left; 0 once the ad may be closed.</summary>
     public float Remaining => mRemaining;
@@ -77,6 +78,7 @@ public class AdPlayerController : UIPanelBase
     /// <summary>Starts the advertisement; <paramref name="closed"/> gets "rewarded", "skipped" or "failed".</summary>
     public void Play(string text, ATAdInfo info, bool reward, Action<string> closed, Action clicked)
     {
+        mReward = reward;
         mDuration = reward ? RewardSeconds : IntersSeconds;
         mRemaining = mDuration;
         mElapsed = 0f;
@@ -111,7 +113,7 @@ public class AdPlayerController : UIPanelBase
         int second = (int)MathF.Ceiling(mRemaining);
         if (second == mShownSecond || countDown == null) return;
         mShownSecond = second;
-        countDown.Text = second > 0 ? second.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s" : "奖励已获得";
+        countDown.Text = second > 0 ? second.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s" : mReward ? "奖励已获得" : "广告结束";
     }
 
     // Balls fall in staggered lanes and bounce once on the pot; the coin pile pulses as they land.

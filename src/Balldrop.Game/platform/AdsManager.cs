@@ -16,6 +16,8 @@ public class AdsManager : SingletonBase<AdsManager>
     public const string AllowanceUsedToast = "今天看了太多视频了，休息下吧";
     public const string LoadingToast = "广告加载中，请稍后重试";
     public const string FailedToast = "由于网络错误，广告播放失败，请重新观看领取奖励";
+    /// <summary>A video closed before its end: skipped, so nothing was paid.</summary>
+    public const string SkippedToast = "已跳过广告，未获得奖励";
     /// <summary>The network name reported for firm id 12, the game engine vendor's own network.</summary>
     public const string EngineVendorNetwork = "UnityAds";
 
@@ -48,6 +50,9 @@ public class AdsManager : SingletonBase<AdsManager>
 
     /// <summary>Called when an interstitial closes, with or without a record (the idle timer restarts then).</summary>
     public event Action? IntersClosed;
+
+    /// <summary>Called when a rewarded video ends in any way: watched, skipped or failed.</summary>
+    public event Action? RewardedVideoEnded;
 
     /// <summary>
     /// Called with the position of every rewarded video watched to the end, before the dialogs hear of it: the
@@ -127,11 +132,12 @@ public class AdsManager : SingletonBase<AdsManager>
         IsSplashClosed = true;
     }
 
-    public void OnAndroidRewardAdsPlayFailed(string json) => RewardEnded(json, false);
+    public void OnAndroidRewardAdsPlayFailed(string json) => RewardEnded(json, false, false);
 
-    public void OnAndroidRewardAdsClosedFailed(string json) => RewardEnded(json, false);
+    /// <summary>The player closed the video before its end: it was skipped, not lost to a fault.</summary>
+    public void OnAndroidRewardAdsClosedFailed(string json) => RewardEnded(json, false, true);
 
-    public void OnAndroidRewardAdsClosedReward(string json) => RewardEnded(json, true);
+    public void OnAndroidRewardAdsClosedReward(string json) => RewardEnded(json, true, false);
 
     public void OnAndroidIntersAdsClosed(string json)
     {
@@ -145,12 +151,15 @@ public class AdsManager : SingletonBase<AdsManager>
 
     public void OnAndroidRewardAdsClicked(string json) => Click(json, RewardAdPos);
 
-    void RewardEnded(string json, bool rewarded)
+    void RewardEnded(string json, bool rewarded, bool skipped)
     {
         RewardAdsInfo = Parse(json);
         IsRewarded = rewarded;
+        mRewardSkipped = skipped;
         IsRewardClosed = true;
     }
+
+    bool mRewardSkipped;
 
     void Click(string json, string position)
     {
@@ -185,9 +194,10 @@ public class AdsManager : SingletonBase<AdsManager>
     void RewardAdsClosed()
     {
         IsRewardPlaying = false;
+        RewardedVideoEnded?.Invoke();
         if (RewardAdsInfo == null || !IsRewarded)
         {
-            GameTool.ShowTip(FailedToast, 1.5f);
+            GameTool.ShowTip(mRewardSkipped && RewardAdsInfo != null ? SkippedToast : FailedToast, 1.5f);
             return;
         }
         RewardedCount++;

@@ -7,8 +7,11 @@ namespace Balldrop.Game;
 // token won and every rewarded video, and the idle timer of the interstitial advertisement. All on game time.
 public partial class PlayerManager
 {
-    /// <summary>Seconds without a touch after which an interstitial is shown.</summary>
+    /// <summary>Seconds of bare board without a touch after which an interstitial is shown.</summary>
     public const float InterstitialIdle = 30f;
+
+    /// <summary>No idle interstitial within this many seconds of the start of play or of the end of any ad.</summary>
+    public const float InterstitialGap = 60f;
 
     /// <summary>Coin bags appear only while the player holds less cash than this.</summary>
     public const decimal BagCoinBalanceLimit = 90m;
@@ -29,6 +32,8 @@ public partial class PlayerManager
     double mTickElapsed;
     bool mTickDue;
     bool mInBackground;
+    double mInterstitialQuietUntil;
+    UIPanelManager? mPanels;
 
     public override void OnApplicationPause(bool paused) => mInBackground = paused;
 
@@ -41,6 +46,7 @@ public partial class PlayerManager
         mCoolDowns = coolDowns;
         double now = Scene.Current?.Clock.Time ?? 0;
         GameSceneController.mShow_inters_time = now;
+        mInterstitialQuietUntil = now + InterstitialGap;
         mRefresh_time_coin_bag = now + RewardCD.GetBagCoinCD(coolDowns);
         mRefresh_time_token_bag = now + RewardCD.GetBagTokenCD(coolDowns);
         mRefresh_time_thorn_ball = now + RewardCD.GetThornBallCD(coolDowns);
@@ -61,23 +67,52 @@ public partial class PlayerManager
         StartStopWatchTimer();
     }
 
-    /// <summary>After 30 s of game time without a touch, one interstitial; the next waits until it has closed.</summary>
+    /// <summary>
+    /// After 30 s of game time on the bare board without a touch, one interstitial; the next waits until it has
+    /// closed. Only bare-board time counts: while anything else is on screen the idle time starts again, so a
+    /// player reading a dialog, watching a video or enjoying party time is never counted as idle. None comes in
+    /// the first minute of play or within a minute after another ad.
+    /// </summary>
     void CheckInterstitial()
     {
         double now = Clock.Time;
-        if (now - GameSceneController.mShow_inters_time <= InterstitialIdle || mInBackground) return;
+        if (!IsBoardBare())
+        {
+            if (GameSceneController.mShow_inters_time < now) GameSceneController.mShow_inters_time = now;
+            return;
+        }
+        if (now - GameSceneController.mShow_inters_time <= InterstitialIdle || now < mInterstitialQuietUntil || mInBackground) return;
         GameSceneController.mShow_inters_time = now + 99999;
         mPlayFeatures.ShowInterstitial("4013");
     }
 
+    /// <summary>Nothing but the board is on screen: no panel, no ad on its way, no board event and no login screen.</summary>
+    public bool IsBoardBare()
+    {
+        if (mPanels == null || mPanels.IsDestroyed) mPanels = UIPanelManager.Instance;
+        if (mPanels.IsShowUI() || AdsManager.Shared().IsRewardPlaying) return false;
+        var d = mPlayerData;
+        if (d.mPartyTimeTimes > 0 || d.mSuperSlotsTimes > 0) return false;
+        return LoginManager.Instance is not { } login || !login.IsCanvasEnable();
+    }
+
     /// <summary>An interstitial closed: the idle timer starts again.</summary>
-    public void OnInterstitialClosed() => GameSceneController.mShow_inters_time = Clock.Time;
+    public void OnInterstitialClosed() => OnAdEnded();
+
+    /// <summary>Any ad ended, watched or not: the idle timer starts again and the next idle interstitial waits a minute.</summary>
+    public void OnAdEnded()
+    {
+        double now = Clock.Time;
+        GameSceneController.mShow_inters_time = now;
+        mInterstitialQuietUntil = now + InterstitialGap;
+    }
 
     /// <summary>The ad manager's closes reach the idle timer and the blocking red bag's count of videos.</summary>
     void ListenToAds()
     {
         var ads = AdsManager.Shared();
         ads.IntersClosed += OnInterstitialClosed;
+        ads.RewardedVideoEnded += OnAdEnded;
         ads.RewardedVideoCounted += OnRewardedVideo;
     }
 

@@ -275,8 +275,11 @@ public static class BoardSceneTool
     {
         var guide = Sprite(canvas, "ball_guide", SceneArtName.Toast, new Vector2(600f, 110f), new Vector2(0f, 670f));
         Text(guide, "Text", "点击屏幕任意位置发射小球", 42f, new Vector2(580f, 90f), Vector2.Zero, Color.White);
-        GuideBubble(canvas, "redeem_guide", "金币可以兑换现金哦", HudSceneTool.UnderCounter(HudSceneTool.TokenX))
-            .AddComponent<TopAnchorController>();
+        guide.AddComponent<ReelsClearBubble>();
+        var redeem = GuideBubble(canvas, "redeem_guide", "金币可以兑换现金哦", HudSceneTool.UnderCounter(HudSceneTool.TokenX));
+        redeem.AddComponent<TopAnchorController>();
+        // Under the token counter it hangs over the slot machines' reels.
+        redeem.AddComponent<ReelsClearBubble>();
     }
 
     /// <summary>A guide bubble whose pointer tip is at <paramref name="tip"/>; its text is centred on the body below the pointer.</summary>

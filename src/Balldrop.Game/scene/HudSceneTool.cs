@@ -21,13 +21,16 @@ public static class HudSceneTool
         var buttons = canvas.CreateChild("buttons");
         buttons.AddComponent<TopAnchorController>();
         var ball = Counter(buttons, "hud_ball_show", "home_ball", new Vector2(-400f, TopY));
-        BoardSceneTool.Text(ball, "ball_timer_down", "", 30f, new Vector2(260f, 44f), new Vector2(10f, -62f), Color.White).SetActive(false);
+        // Under the counter, kept left of the slot machine's frame, which reaches up beside it.
+        BoardSceneTool.Text(ball, "ball_timer_down", "", 24f, new Vector2(200f, 40f), new Vector2(-30f, -62f), Color.White).SetActive(false);
         ball.AddComponent<HudBallController>();
 
         Counter(buttons, "hud_coin_show", "com_img_coin", new Vector2(-135f, TopY)).AddComponent<HudCoinController>();
 
         var token = Counter(buttons, "hud_token_show", "com_img_token", new Vector2(TokenX, TopY));
-        BoardSceneTool.GuideBubble(token, "tips", "金币可以兑换现金啦", UnderCounter(TokenX) - token.LocalPosition).SetActive(false);
+        var tips = BoardSceneTool.GuideBubble(token, "tips", "金币可以兑换现金啦", UnderCounter(TokenX) - token.LocalPosition);
+        tips.AddComponent<ReelsClearBubble>();
+        tips.SetActive(false);
         token.AddComponent<HudTokenController>();
 
         var fruits = Counter(buttons, "hud_fruits_show", "101", new Vector2(400f, TopY));

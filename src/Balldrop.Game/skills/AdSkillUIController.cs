@@ -98,6 +98,9 @@ public class AdSkillUIController : Component
         SetSprite("using_state/icon", look.icon, null);
         SetSprite("pre_state/title", look.title, look.size);
         SetSprite("using_state/title", look.golden, look.size);
+        string caption = ArtCaption.For(look.title) ?? "";
+        SetText("pre_state/title/caption", caption);
+        SetText("using_state/title/caption", caption);
         SetText("pre_state/count", mWaittingUseCount + "s");
         AnimateRing(mWaittingUseCount);
         SwtichState(0);
@@ -167,7 +170,7 @@ public class AdSkillUIController : Component
                 StartCoroutine(GameTool.DelayToInvoke(UpdateADSkill, 60f));
                 break;
             case 4:
-                Node.DoLocalMove(mHome + new Vector2(300f, 0f), 0.8f);
+                Node.DoLocalMove(OutOfView(), 0.8f);
                 UIPanelManager.Instance.HideUI(UIPanelName.UI_PANEL_AD_SKILL_TIP);
                 Machine?.SkillIgnored();
                 StartCoroutine(GameTool.DelayToInvoke(() =>
@@ -178,6 +181,19 @@ public class AdSkillUIController : Component
                 }, ComeBackSeconds));
                 break;
         }
+    }
+
+    /// <summary>
+    /// Where an ignored offer waits: beyond the nearer side edge of the window, so it leaves the board instead of
+    /// sliding over it, however wide the window shows the canvas.
+    /// </summary>
+    public Vector2 OutOfView()
+    {
+        const float halfWidth = 160f;
+        float edge = Scene.Canvas.VisibleSize.X / 2f + halfWidth;
+        var world = Node.Parent?.TransformPoint(mHome) ?? mHome;
+        var target = new Vector2(world.X < 0f ? -edge : edge, world.Y);
+        return Node.Parent?.InverseTransformPoint(target) ?? target;
     }
 
     void Show(bool tip, bool offer, bool running)

@@ -66,13 +66,11 @@ public class SlotsController : SlotsMachineController
         RefreshTimesUI();
     }
 
+    /// <summary>Every reel shows, at each position, what the result stopping there pays, with the fruits picked.</summary>
     public override void UpdateFruitUI()
     {
-        for (int i = 0; i < SlotsResultTool.FruitPosIndex.Length; i++)
-        {
-            string name = FruitSprite(curPickedFruits[i]);
-            foreach (var reel in mReels) reel.ChangeImageWithIndex(SlotsResultTool.FruitPosIndex[i], name);
-        }
+        var table = ConfigManager.Shared().Rules.SlotsReward;
+        foreach (var reel in mReels) SlotsSymbolTool.Fill(reel, table, curPickedFruits);
     }
 
     // Fruit ids are few; each sprite name is made once, as every spin shows three.

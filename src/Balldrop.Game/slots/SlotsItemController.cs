@@ -26,6 +26,7 @@ public class SlotsItemController : Component
 
     Node? mContainer;
     readonly Image?[] mImages = new Image?[Positions + 1];
+    Image? mWrap;
     bool mSettling;
     bool mBlurred;
 
@@ -35,6 +36,7 @@ public class SlotsItemController : Component
         mLapEndPosition = new Vector2(0f, 10 * mInterval);
         for (int p = 1; p <= Positions; p++)
             mImages[p] = mContainer?.Find("Image_" + p)?.GetComponent<Image>();
+        mWrap = mContainer?.Find("wrap")?.GetComponent<Image>();
     }
 
     /// <summary>The strip's local position that shows <paramref name="index"/> in the reel's window.</summary>
@@ -74,6 +76,8 @@ public class SlotsItemController : Component
     {
         if (index < 1 || index > Positions || mImages[index] is not { } image) return;
         image.SpriteName = name;
+        // The copy below the first position shows the last one, so a lap's seam is not seen.
+        if (index == Positions && mWrap != null) mWrap.SpriteName = name;
     }
 
     public override void FixedUpdate()
@@ -123,9 +127,9 @@ public class SlotsItemController : Component
         mBlurred = blurred;
         var scale = blurred ? new Vector2(0.92f, 1.45f) : Vector2.One;
         var color = blurred ? new Color(1f, 1f, 1f, 0.7f) : Color.White;
-        for (int p = 1; p <= Positions; p++)
+        for (int p = 0; p <= Positions; p++)
         {
-            if (mImages[p] is not { } image) continue;
+            if ((p == 0 ? mWrap : mImages[p]) is not { } image) continue;
             image.Node.LocalScale = scale;
             image.Color = color;
         }

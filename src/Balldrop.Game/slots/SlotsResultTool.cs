@@ -56,8 +56,9 @@ public static class SlotsResultTool
             GetUnHitResults(random, results.AsSpan(at, 3));
             return;
         }
-        if (skill!.order == 2) fruits[fruitAt] = skill.fruitID;
-        if (skill.order == 3) fruits[fruitAt + 1] = skill.fruitID;
+        // A won fruit is shown in its level's place, which the reels stop on; a result without a fruit id keeps the fruit shown.
+        if (skill!.rewardType == ITEM_ID.FRUIT && skill.fruitID > 0 && skill.fruitLevel is 1 or 2)
+            fruits[fruitAt + skill.fruitLevel - 1] = skill.fruitID;
         results[at] = results[at + 1] = results[at + 2] = position;
     }
 

@@ -51,12 +51,9 @@ public class SuperSlotsController : SlotsMachineController
 
     public override void UpdateFruitUI()
     {
+        var table = ConfigManager.Shared().Rules.SlotsReward;
         for (int r = 0; r < mReels.Length; r++)
-        {
-            int row = r < 3 ? 0 : 3;
-            for (int j = 0; j < SlotsResultTool.FruitPosIndex.Length; j++)
-                mReels[r].ChangeImageWithIndex(SlotsResultTool.FruitPosIndex[j], SlotsController.FruitSprite(curPickedFruits[j + row]));
-        }
+            SlotsSymbolTool.Fill(mReels[r], table, curPickedFruits.AsSpan(r < 3 ? 0 : 3, 3));
     }
 
     protected override bool CastAndPlay()

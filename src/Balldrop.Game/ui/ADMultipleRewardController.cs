@@ -43,11 +43,7 @@ public class ADMultipleRewardController : AdOfferPanelBase
         UpdateMultipleTimes();
     }
 
-    public override void OnOpenUI()
-    {
-        Refresh();
-        UpdateMultipleTimes();
-    }
+    public override void OnOpenUI() => Refresh();
 
     public void UpdateMultipleTimes()
     {
@@ -75,6 +71,8 @@ public class ADMultipleRewardController : AdOfferPanelBase
             if (title != null) title.Text = (level + 1) + "倍奖励";
         }
         if (desc != null) desc.Text = n > 3 ? "增加2分钟持续时间（可叠加）" : "增强多倍效果，增加2分钟持续时间（可叠加）";
+        // Play is paused while the dialog is open, so the tick cannot show the minutes just taken.
+        UpdateMultipleTimes();
     }
 
     static void SetSprite(Image? image, string name)

@@ -15,7 +15,7 @@ public class ADTipDynamicController : AdOfferPanelBase
 
     public Label? amount_org;
     public Label? desc_times;
-    public readonly List<AdTipItemController> items = new List<AdTipItemController>();
+    public readonly List<AdTipItemController> refillItems = new List<AdTipItemController>();
 
     public override string PanelName => UIPanelName.UI_PANEL_AD_TIP_DYNAMIC;
     public override string AdPosition => AdPos.RewardBall;
@@ -32,9 +32,12 @@ public class ADTipDynamicController : AdOfferPanelBase
         desc_times ??= Node.Find("bg/ball/desc_times")?.GetComponent<Label>();
         for (int i = 0; i < 6; i++)
         {
-            if (Node.Find("bg/ball/progress/item (" + i + ")")?.GetComponent<AdTipItemController>() is { } item) items.Add(item);
+            if (Node.Find("bg/ball/progress/item (" + i + ")")?.GetComponent<AdTipItemController>() is { } item) refillItems.Add(item);
         }
     }
+
+    /// <summary>The refills left today, and what each one asks of the player.</summary>
+    public static string TimesText(int remaining) => "今日剩余次数: " + remaining + "，每次需看一段视频";
 
     static int Remaining() => PlayerManager.Shared().mStateMachine?.GetAdBallCount() ?? 0;
 
@@ -48,9 +51,9 @@ public class ADTipDynamicController : AdOfferPanelBase
     public override void OnOpenUI()
     {
         int remaining = Remaining();
-        if (desc_times != null) desc_times.Text = "今日免费次数: " + remaining;
+        if (desc_times != null) desc_times.Text = TimesText(remaining);
         if (amount_org != null) amount_org.Text = "增加" + GetAddNumber(remaining) + "个小球";
-        foreach (var item in items) item.Refresh(remaining);
+        foreach (var item in refillItems) item.Refresh(remaining);
     }
 
     protected override bool BeforeWatch()

@@ -79,12 +79,25 @@ public abstract class AdBagTipPanelBase : AdOfferPanelBase
         bag?.SetActive(false);
         reward?.SetActive(true);
         if (icon != null) icon.SpriteName = responce.reward_type == 1 ? "com_dollar_l" : "com_token_l";
-        if (text != null) text.Text = responce.GetAmount();
-        decimal tokens = responce.GetToken(PlayerManager.Shared().GetPlayerToken());
-        decimal yuan = System.Math.Max(tokens / 100000m, 0.01m);
-        if (text_current != null)
-            text_current.Text = responce.GetTokenString(PlayerManager.Shared().GetPlayerToken()) + "≈" + yuan.ToString("0.00", CultureInfo.InvariantCulture) + "元";
+        if (text != null) text.Text = AmountText(responce);
+        if (text_current != null) text_current.Text = BalanceText(responce, PlayerManager.Shared().GetPlayerCoin(), PlayerManager.Shared().GetPlayerToken());
         AdsManager.Shared().ShowIntersVideoWithADPos(IntersPosition);
+    }
+
+    /// <summary>The prize as it reads: cash with its sign, tokens whole, anything else as the server's amount.</summary>
+    public static string AmountText(ECPMRewardResponce answer) => answer.reward_type switch
+    {
+        1 => MoneyText.Cash((decimal)answer.reward_amount),
+        2 => MoneyText.Token((decimal)answer.reward_amount),
+        _ => answer.GetAmount(),
+    };
+
+    /// <summary>The balance the prize goes to, named, after it: the cash balance for cash, else the tokens and their worth.</summary>
+    public static string BalanceText(ECPMRewardResponce answer, decimal coin, decimal token)
+    {
+        if (answer.reward_type == 1) return "当前现金 " + MoneyText.Cash(coin + (decimal)answer.reward_amount);
+        decimal after = answer.GetToken(token);
+        return "当前金币 " + MoneyText.Token(after) + MoneyText.TokenWorth(after);
     }
 
     /// <summary>

@@ -38,6 +38,28 @@ public static class AdSceneTool
         return panel;
     }
 
+    /// <summary>The share of a dialog frame's height that its header band takes at the top (the panel picture's).</summary>
+    public const float HeaderShare = SpriteArt.PanelHeaderShare;
+
+    /// <summary>The colour of dialog titles: gold, on the header's night purple.</summary>
+    public static readonly Color TitleColor = new(1f, 0.86f, 0.3f);
+
+    /// <summary>Dark brown words on the yellow buttons, white ones on the purple.</summary>
+    public static readonly Color OnYellow = new(0.4f, 0.16f, 0f);
+
+    /// <summary>
+    /// A dialog's title, in the middle of the header band of a frame <paramref name="frameHeight"/> high centred at
+    /// <paramref name="frameY"/>, and small enough to stay inside it.
+    /// </summary>
+    public static Node HeaderTitle(Node parent, string name, string text, float frameHeight, float frameY = 40f, float size = 64f)
+    {
+        float band = frameHeight * HeaderShare;
+        float font = MathF.Min(size, band * 0.7f);
+        var title = BoardSceneTool.Text(parent, name, text, font, new Vector2(620f, band), new Vector2(0f, frameY + frameHeight / 2f - band / 2f), TitleColor);
+        title.GetComponent<Label>()!.OutlineColor = new Color(0.25f, 0.1f, 0.35f, 1f);
+        return title;
+    }
+
     static Node Label(Node parent, string name, string text, float size, Vector2 pos, Color color, float width = 760f) =>
         BoardSceneTool.Text(parent, name, text, size, new Vector2(width, size * 1.6f), pos, color);
 
@@ -49,7 +71,7 @@ public static class AdSceneTool
         var button = node.AddComponent<Button>();
         var trigger = node.AddComponent<OnTriggerEvent>();
         button.OnClick.AddListener(trigger.OnPointerClick);
-        if (text.Length > 0) Label(node, "text", text, 44f, Vector2.Zero, Color.White, size.X);
+        if (text.Length > 0) Label(node, "text", text, 44f, Vector2.Zero, sprite == "com_btn_gray" || sprite == "com_btn_yellow" ? OnYellow : Color.White, size.X);
         return node;
     }
 
@@ -66,12 +88,12 @@ public static class AdSceneTool
     {
         var panel = Panel(ui, name, new Vector2(860f, 900f));
         var bag = panel.CreateChild("bag");
-        Label(bag, "title", title, 70f, new Vector2(0f, 380f), Brown);
+        HeaderTitle(bag, "title", title, 900f);
         BoardSceneTool.Sprite(bag, "icon", art, new Vector2(260f, 260f), new Vector2(0f, 140f));
         Label(bag, "desc", "观看完整视频，领取红包奖励", 42f, new Vector2(0f, -60f), Dark);
         WatchButton(bag, "btn", "看视频领取", new Vector2(0f, -240f));
         var reward = panel.CreateChild("reward");
-        Label(reward, "title", "恭喜获得", 70f, new Vector2(0f, 380f), Brown);
+        HeaderTitle(reward, "title", "恭喜获得", 900f);
         BoardSceneTool.Sprite(reward, "icon", "com_token_l", new Vector2(180f, 180f), new Vector2(0f, 170f));
         Label(reward, "text", "", 80f, new Vector2(0f, 10f), new Color(0.9f, 0.45f, 0.05f));
         Label(reward, "text_current", "", 38f, new Vector2(0f, -90f), Dark);
@@ -85,7 +107,7 @@ public static class AdSceneTool
     {
         var panel = Panel(ui, UIPanelName.UI_PANEL_AD_TIP_DYNAMIC, new Vector2(900f, 980f));
         var ball = panel.CreateChild("bg").CreateChild("ball");
-        Label(ball, "title", "", 64f, new Vector2(0f, 410f), Brown);
+        HeaderTitle(ball, "title", "", 980f);
         BoardSceneTool.Sprite(ball, "icon", "home_ball", new Vector2(180f, 180f), new Vector2(0f, 230f));
         Label(ball, "desc_times", "", 40f, new Vector2(0f, 100f), Dark);
         var progress = ball.CreateChild("progress");
@@ -111,7 +133,7 @@ public static class AdSceneTool
     static void BuildMultiple(Node ui)
     {
         var panel = Panel(ui, UIPanelName.UI_PANEL_AD_MULTIPLE_TIP, new Vector2(860f, 900f));
-        Label(panel, "title", "2倍奖励", 72f, new Vector2(0f, 380f), Brown);
+        HeaderTitle(panel, "title", "2倍奖励", 900f);
         var levels = panel.CreateChild("levels");
         levels.LocalPosition = new Vector2(0f, 170f);
         for (int i = 1; i <= 4; i++)
@@ -131,7 +153,7 @@ public static class AdSceneTool
     static void BuildSimple<T>(Node ui, string name, string header, string art, string desc) where T : AdOfferPanelBase, new()
     {
         var panel = Panel(ui, name, new Vector2(860f, 800f));
-        Label(panel, "header", header, 70f, new Vector2(0f, 330f), Brown);
+        HeaderTitle(panel, "header", header, 800f);
         BoardSceneTool.Sprite(panel, "icon", art, new Vector2(220f, 220f), new Vector2(0f, 130f));
         Label(panel, "title", desc, 42f, new Vector2(0f, -50f), Dark);
         WatchButton(panel, "btn_ad", "看视频", new Vector2(0f, -220f));
@@ -192,6 +214,15 @@ public static class AdSceneTool
         return root;
     }
 
+    // The title plates carry no lettering: the skill's name is a label over its plate.
+    // The widget hugs the window's left edge: the widest plate is drawn a little smaller so that it is not cut there.
+    static void Caption(Node plate)
+    {
+        plate.LocalScale = new Vector2(0.85f, 0.85f);
+        var caption = BoardSceneTool.Text(plate, "caption", "", 34f, plate.Size, Vector2.Zero, Color.White).GetComponent<Label>()!;
+        caption.OutlineColor = new Color(0.2f, 0.08f, 0.3f, 1f);
+    }
+
     /// <summary>The ad-skill widget on the left edge of the board, under the multiplier button.</summary>
     public static Node BuildSkillWidget(Node buttons)
     {
@@ -209,14 +240,17 @@ public static class AdSceneTool
         BoardSceneTool.Sprite(progress.Node, "pot", SceneArtName.StarDust, new Vector2(28f, 28f), new Vector2(-54f, -42f));
         BoardSceneTool.Sprite(pre, "icon_bg", SceneArtName.RoundButton, new Vector2(124f, 124f), Vector2.Zero);
         BoardSceneTool.Sprite(pre, "icon", "skill_ic_spin", new Vector2(90f, 90f), Vector2.Zero);
-        BoardSceneTool.Sprite(pre, "title", "skill_spin_now", new Vector2(183f, 48f), new Vector2(0f, -86f));
-        BoardSceneTool.Text(pre, "count", "", 28f, new Vector2(100f, 36f), new Vector2(44f, 50f), Color.White);
+        Caption(BoardSceneTool.Sprite(pre, "title", "skill_spin_now", new Vector2(183f, 48f), new Vector2(0f, -86f)));
+        // The seconds left sit on a dark pill above the ring's shoulder, where neither ring nor icon covers them.
+        BoardSceneTool.Sprite(pre, "count_bg", SceneArtName.Toast, new Vector2(88f, 44f), new Vector2(72f, 76f));
+        BoardSceneTool.Text(pre, "count", "", 30f, new Vector2(88f, 40f), new Vector2(72f, 76f), Color.White);
         pre.SetActive(false);
         var running = widget.CreateChild("using_state");
         BoardSceneTool.Sprite(running, "ring", SceneArtName.RoundButton, new Vector2(130f, 130f), Vector2.Zero);
         BoardSceneTool.Sprite(running, "icon", "skill_ic_spin", new Vector2(90f, 90f), Vector2.Zero);
-        BoardSceneTool.Sprite(running, "title", "skill_spin_now_golden", new Vector2(183f, 48f), new Vector2(0f, -86f));
-        BoardSceneTool.Text(running, "count_down", "", 28f, new Vector2(100f, 36f), new Vector2(0f, 0f), Color.White);
+        Caption(BoardSceneTool.Sprite(running, "title", "skill_spin_now_golden", new Vector2(183f, 48f), new Vector2(0f, -86f)));
+        BoardSceneTool.Sprite(running, "count_bg", SceneArtName.Toast, new Vector2(88f, 44f), new Vector2(72f, 76f));
+        BoardSceneTool.Text(running, "count_down", "", 30f, new Vector2(88f, 40f), new Vector2(72f, 76f), Color.White);
         BoardSceneTool.Sprite(running, "point", SceneArtName.StarDust, new Vector2(30f, 30f), new Vector2(0f, 70f));
         running.SetActive(false);
         var useTip = BoardSceneTool.Sprite(widget, "use_tip", SceneArtName.Toast, new Vector2(300f, 70f), new Vector2(200f, 0f));

@@ -133,7 +133,8 @@ public class GameBtnChargeController : Component
         decimal first = ConfigManager.Shared().GetFirstChargeValue();
         decimal amount = isExt ? first : AdsManager.Shared().network_charge;
         if (amount > first + 1) amount -= first;
-        board.PlayMoneyTip(Vector2.Zero, (double)amount, Node, 2, 0.3f, 18, Color.Clear, false);
+        // Above the pig, not over it: the tip rises from the button's top edge.
+        board.PlayMoneyTip(new Vector2(0f, Node.Size.Y * 0.7f), (double)amount, Node, 2, 0.3f, 18, Color.Clear, false);
         StartCoroutine(AfterTip(isExt));
     }
 

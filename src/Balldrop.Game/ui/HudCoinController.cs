@@ -1,4 +1,3 @@
-using System.Globalization;
 using Balldrop.Engine;
 
 namespace Balldrop.Game;
@@ -14,14 +13,6 @@ public class HudCoinController : HudCounterController
 
     protected override void OnButton() => UIPanelManager.Instance.ShowUI("panel_redeem");
 
-    /// <summary>Writes "¥" and the cash with two decimals; the length written.</summary>
-    public static int FormatCoin(decimal coin, Span<char> into)
-    {
-        into[0] = '¥';
-        coin.TryFormat(into[1..], out int written, "0.00", CultureInfo.InvariantCulture);
-        return written + 1;
-    }
-
     public override void UpdateBalance()
     {
         if (amount == null) return;
@@ -29,7 +20,7 @@ public class HudCoinController : HudCounterController
         if (coin != mShown)
         {
             mShown = coin;
-            mLength = FormatCoin(coin, mFormatted);
+            mLength = MoneyText.FormatCash(coin, mFormatted);
         }
         SetAmountText(mFormatted.AsSpan(0, mLength));
     }

@@ -1,9 +1,8 @@
-using System.Globalization;
 using Balldrop.Engine;
 
 namespace Balldrop.Game;
 
-/// <summary>The token counter ("###,###.0"); once the tokens are worth 0.3 yuan a bubble points at cash-out until the player taps it.</summary>
+/// <summary>The token counter (whole tokens, "183,714"); once the tokens are worth 0.3 yuan a bubble points at cash-out until the player taps it.</summary>
 public class HudTokenController : HudCounterController
 {
     public const string RedeemGuideKey = "HasShowRedeemGuide";
@@ -29,20 +28,13 @@ public class HudTokenController : HudCounterController
         UIPanelManager.Instance.ShowUI("panel_redeem");
     }
 
-    /// <summary>Writes the tokens as "###,###.0"; the length written.</summary>
-    public static int FormatToken(decimal token, Span<char> into)
-    {
-        token.TryFormat(into, out int written, "###,###.0", CultureInfo.InvariantCulture);
-        return written;
-    }
-
     public override void UpdateBalance()
     {
         decimal token = PlayerManager.Shared().GetPlayerToken();
         if (token != mShown)
         {
             mShown = token;
-            mLength = FormatToken(token, mFormatted);
+            mLength = MoneyText.FormatToken(token, mFormatted);
         }
         SetAmountText(mFormatted.AsSpan(0, mLength));
         if (mTips != null && Scene.Prefs.GetInt(RedeemGuideKey, 0) == 0 && GameTool.RedeemToken(token) >= 0.3m)

@@ -32,11 +32,13 @@ public static class LoginSceneTool
         Node top = Layer(scene, TopCanvas);
 
         BuildTips(top);
+        BuildQuit(top);
         BuildLoading(top);
         AdSceneTool.Build(ui, top);
         BuildToast(top);
 
         root.AddComponent<CanvasController>();
+        top.AddComponent<BackKeyController>();
         return login.AddComponent<LoginManager>();
     }
 
@@ -108,6 +110,13 @@ public static class LoginSceneTool
         return node;
     }
 
+    // The dialogs' main button: yellow, its words dark enough to read on it.
+    static void YellowButton(Node button)
+    {
+        button.GetComponent<Image>()!.SpriteName = "com_btn_yellow";
+        button.Find("btn_text")!.GetComponent<Label>()!.Color = AdSceneTool.OnYellow;
+    }
+
     public static void BuildTips(Node top)
     {
         Node panel = top.CreateChild(UIPanelName.UI_PANEL_TIPS);
@@ -115,14 +124,31 @@ public static class LoginSceneTool
         // A full-screen shade that swallows taps meant for what lies behind the dialog.
         Box(panel, "mask", Screen, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
         Box(panel, "frame", new Vector2(860f, 620f), new Vector2(0f, 40f), Color.White).GetComponent<Image>()!.SpriteName = SceneArtName.PanelBackground;
-        Text(panel, "text", "", 60f, new Vector2(0f, 250f), new Color(0.55f, 0.2f, 0.1f));
+        AdSceneTool.HeaderTitle(panel, "text", "", 620f);
         Node desc = Text(panel, "desc", "", 42f, new Vector2(0f, 80f), new Color(0.3f, 0.25f, 0.2f));
         desc.Size = new Vector2(760f, 200f);
-        MakeButton(panel, TipsController.SureButton, "btn_text", "", new Vector2(420f, 120f), new Vector2(0f, -140f), Color.White)
-            .GetComponent<Image>()!.SpriteName = SceneArtName.RoundButton;
+        YellowButton(MakeButton(panel, TipsController.SureButton, "btn_text", "", new Vector2(420f, 120f), new Vector2(0f, -140f), Color.White));
         Node close = MakeButton(panel, TipsController.CloseButton, "x", "", new Vector2(90f, 90f), new Vector2(390f, 320f), Color.White);
         close.GetComponent<Image>()!.SpriteName = SceneArtName.CloseButton;
         panel.AddComponent<TipsController>();
+    }
+
+    /// <summary>The small "退出游戏？" dialog: quit, or stay and play on.</summary>
+    public static void BuildQuit(Node top)
+    {
+        Node panel = top.CreateChild(UIPanelName.UI_PANEL_QUIT);
+        panel.Size = Screen;
+        Box(panel, "mask", Screen, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        Box(panel, "frame", new Vector2(760f, 560f), new Vector2(0f, 40f), Color.White).GetComponent<Image>()!.SpriteName = SceneArtName.PanelBackground;
+        AdSceneTool.HeaderTitle(panel, "text", QuitTipController.Title, 560f);
+        Text(panel, "desc", QuitTipController.Body, 40f, new Vector2(0f, 110f), new Color(0.3f, 0.25f, 0.2f)).Size = new Vector2(660f, 70f);
+        Node quit = MakeButton(panel, QuitTipController.QuitButton, "btn_text", "退出", new Vector2(300f, 110f), new Vector2(-170f, -90f), Color.White);
+        quit.GetComponent<Image>()!.SpriteName = "com_btn_gray";
+        quit.Find("btn_text")!.GetComponent<Label>()!.Color = AdSceneTool.OnYellow;
+        YellowButton(MakeButton(panel, QuitTipController.StayButton, "btn_text", "继续游戏", new Vector2(300f, 110f), new Vector2(170f, -90f), Color.White));
+        Node close = MakeButton(panel, QuitTipController.CloseButton, "x", "", new Vector2(90f, 90f), new Vector2(350f, 290f), Color.White);
+        close.GetComponent<Image>()!.SpriteName = SceneArtName.CloseButton;
+        panel.AddComponent<QuitTipController>();
     }
 
     public static void BuildLoading(Node top)

@@ -30,6 +30,8 @@ public static class UIPanelName
     public const string UI_PANEL_LOADING = "panel_loading";
     public const string UI_PANEL_TEST = "panel_test";
     public const string UI_PANEL_SEVEN = "panel_seven";
+    /// <summary>The confirmation that Escape on the bare board opens before the game quits.</summary>
+    public const string UI_PANEL_QUIT = "panel_quit_tip";
 
     /// <summary>The frame layer: registered like a panel, but never counts as covering the board.</summary>
     public const string ADAPTER_UI = "panel_adapter_ui";

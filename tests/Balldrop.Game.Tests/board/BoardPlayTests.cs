@@ -338,14 +338,14 @@ public class BoardPlayTests
         PlayerManager.Shared().mPlayerData.mToken = 0m;
         NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdateBalance);
         Assert.Equal("¥0.00", coin.Text);
-        Assert.Equal(".0", token.Text);
+        Assert.Equal("0", token.Text);
         world.Machine.SetCoinChange(1.004m);
         world.Machine.SetTokenChange(1234567m, true);
         world.Machine.CostBall();
         Assert.Equal("¥0.00", coin.Text);
         NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdateBalance);
         Assert.Equal("¥1.00", coin.Text);
-        Assert.Equal("1,234,567.0", token.Text);
+        Assert.Equal("1,234,567", token.Text);
         Assert.Equal("29", balls.Text);
     }
 

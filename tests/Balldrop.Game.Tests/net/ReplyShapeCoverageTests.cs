@@ -39,7 +39,7 @@ public class ReplyShapeCoverageTests
     /// <summary>A copy of the balances record with one member more, as a developer might add it.</summary>
     sealed class BalanceWithGems : BalanceData
     {
-        public string? gems;
+        public string? gems = null;
     }
 
     [Fact]

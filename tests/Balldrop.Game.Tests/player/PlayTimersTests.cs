@@ -116,19 +116,73 @@ public class PlayTimersTests
         Assert.InRange(player.mRefresh_time_bag_super, 14, 16);
     }
 
+    static int Interstitials(LoggedPlayFeatures features) => features.Calls.Count(c => c == "interstitial:4013");
+
     [Fact]
-    public void Thirty_seconds_without_a_touch_show_one_interstitial_and_the_next_waits_for_its_close()
+    public void Thirty_seconds_without_a_touch_show_one_interstitial_but_never_in_the_first_minute_and_the_next_waits_for_its_close()
     {
         var (world, player, features) = Start();
-        world.Frames(60 * 29);
-        Assert.DoesNotContain(features.Calls, c => c.StartsWith("interstitial"));
-        world.Frames(60 * 2);
-        Assert.Equal(["interstitial:4013"], features.Calls.Where(c => c.StartsWith("interstitial")));
-        world.Frames(60 * 40);
-        Assert.Single(features.Calls, c => c.StartsWith("interstitial"));
-        player.OnInterstitialClosed();
         world.Frames(60 * 31);
-        Assert.Equal(2, features.Calls.Count(c => c.StartsWith("interstitial")));
+        Assert.Equal(0, Interstitials(features));
+        world.Frames(60 * 28);
+        Assert.Equal(0, Interstitials(features));
+        world.Frames(60 * 2);
+        Assert.Equal(1, Interstitials(features));
+        world.Frames(60 * 40);
+        Assert.Equal(1, Interstitials(features));
+        player.OnInterstitialClosed();
+        // Thirty idle seconds are not enough within the minute after the close; the minute is.
+        world.Frames(60 * 31);
+        Assert.Equal(1, Interstitials(features));
+        world.Frames(60 * 30);
+        Assert.Equal(2, Interstitials(features));
+    }
+
+    // What is on screen for 45 s, then the bare board: the idle time starts only when it has gone.
+    public static TheoryData<string> NotBare => new() { "panel", "party_time", "super_slots", "video" };
+
+    [Theory]
+    [MemberData(nameof(NotBare))]
+    public void Only_time_on_the_bare_board_counts_as_idle(string what)
+    {
+        var (world, player, features) = Start();
+        world.Frames(60 * 61);
+        player.OnInterstitialClosed();
+        world.Frames(60 * 61);
+        Assert.Equal(2, Interstitials(features));
+        player.OnInterstitialClosed();
+        world.Frames(60 * 61);
+        int before = Interstitials(features);
+        Assert.Equal(3, before);
+        player.OnInterstitialClosed();
+        var d = player.mPlayerData;
+        var panel = world.Scene.CreateNode("panel_idle_probe").AddComponent<UIPanelBase>();
+        panel.stop_game = false;
+        UIPanelManager.Instance.uiPanels[panel.Node.Name] = panel;
+        panel.Node.SetActive(false);
+        world.Frames(60 * 35);
+        switch (what)
+        {
+            case "panel": UIPanelManager.Instance.ShowUI(panel.Node.Name); break;
+            case "party_time": d.mPartyTimeTimes = 1000; break;
+            case "super_slots": d.mSuperSlotsTimes = 1000; break;
+        }
+        for (int s = 0; s < 45; s++)
+        {
+            // A video ends every few seconds: each end starts the minute without idle interstitials again.
+            if (what == "video" && s % 10 == 0)
+            {
+                AdsManager.Shared().OnAndroidRewardAdsClosedFailed("");
+            }
+            world.Frames(60);
+        }
+        UIPanelManager.Instance.HideUI(panel.Node.Name);
+        d.mPartyTimeTimes = d.mSuperSlotsTimes = 0;
+        Assert.Equal(before, Interstitials(features));
+        world.Frames(60 * 29);
+        Assert.Equal(before, Interstitials(features));
+        world.Frames(60 * 40);
+        Assert.Equal(before + 1, Interstitials(features));
     }
 
     [Fact]
@@ -149,16 +203,16 @@ public class PlayTimersTests
     }
 
     [Fact]
-    public void An_interstitial_that_closes_in_the_ad_manager_restarts_the_idle_timer()
+    public void An_interstitial_that_closes_in_the_ad_manager_restarts_the_idle_timer_and_its_minute()
     {
         var (world, _, features) = Start();
-        world.Frames(60 * 31);
-        Assert.Single(features.Calls, c => c.StartsWith("interstitial"));
+        world.Frames(60 * 61);
+        Assert.Equal(1, Interstitials(features));
         AdsManager.Shared().OnAndroidIntersAdsClosed("");
-        world.Frames(60 * 29);
-        Assert.Single(features.Calls, c => c.StartsWith("interstitial"));
+        world.Frames(60 * 59);
+        Assert.Equal(1, Interstitials(features));
         world.Frames(60 * 2);
-        Assert.Equal(2, features.Calls.Count(c => c.StartsWith("interstitial")));
+        Assert.Equal(2, Interstitials(features));
     }
 
     // A video at the blocking red bag's own offer starts its count of videos afresh instead of bringing one.

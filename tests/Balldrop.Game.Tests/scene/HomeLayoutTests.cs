@@ -278,4 +278,153 @@ public class HomeLayoutTests
             Assert.Equal(node.Size.X, node.Size.Y);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_ad_skill_offer_reads_its_seconds_and_name_and_an_ignored_one_leaves_the_view(int width, int height)
+    {
+        // The widest title plate of the skills.
+        var world = new BoardWorld(width: width, height: height, info: i => i.skill_reserve = "aa", config: c =>
+        {
+            var doc = TestConfig.Document();
+            doc["reward_configs"]!["skill_reward"] = new System.Text.Json.Nodes.JsonArray(
+                new System.Text.Json.Nodes.JsonObject { ["order"] = 1, ["type"] = (int)ITEM_ID.NONE_STONE, ["amount"] = 60 });
+            c.Init(doc);
+        });
+        var widget = AdSkillUIController.mInstance!;
+        widget.GameStart();
+        world.Frames(3);
+        Assert.Equal(0, widget.mState);
+        var pre = Find(world, "buttons/ad_skill/pre_state");
+        var count = pre.FindChild("count")!;
+        Assert.EndsWith("s", count.GetComponent<Label>()!.Text);
+        var pill = ImageBox(pre.FindChild("count_bg")!);
+        Assert.True(LabelBox(count).Inside(pill), "the seconds stay on their pill");
+        AssertClear("seconds", pill, [("icon", ImageBox(pre.FindChild("icon")!))]);
+        var title = pre.FindChild("title")!;
+        var caption = title.FindChild("caption")!;
+        Assert.False(string.IsNullOrEmpty(caption.GetComponent<Label>()!.Text));
+        Assert.True(LabelBox(caption).Inside(ImageBox(title)), "the skill's name stays on its plate");
+        foreach (var (name, box) in Drawn(widget.Node))
+            Assert.True(box.Inside(Visible(world.Scene)), $"the offer's {name} {box} is cut at the window's edge");
+
+        widget.SwtichState(4);
+        world.Frames(60);
+        foreach (var (name, box) in Drawn(widget.Node))
+            Assert.False(box.Overlaps(Visible(world.Scene)), $"the ignored offer's {name} {box} is still in view");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_next_ball_timer_stays_clear_of_both_slot_machines_and_inside_the_window(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        world.Frames(2);
+        var timer = Find(world, "buttons/hud_ball_show/ball_timer_down");
+        timer.SetActive(true);
+        // The longest the count-down reads.
+        timer.GetComponent<Label>()!.Text = "下一个球:10:00";
+        var box = LabelBox(timer);
+        Assert.True(box.Inside(Visible(world.Scene)), $"timer {box}");
+        foreach (var frame in new[] { "slots/slots", "slots/slots_super" })
+        {
+            var machine = Find(world, frame);
+            AssertClear("timer", box, [(frame, ImageBox(machine))]);
+        }
+    }
+
+    // Hits on one brick at the window's edge in quick succession, and pot payouts in a row (party time's), each on one spot.
+    [Theory]
+    [InlineData("brick", 3, 0.1f)]
+    [InlineData("brick", 6, 0f)]
+    [InlineData("pot", 8, 0.05f)]
+    public void Tips_on_one_spot_never_stack(string where, int tips, float secondsApart)
+    {
+        var world = new BoardWorld(new string('6', 49), width: 540, height: 960);
+        var board = world.Board;
+        for (int i = 0; i < tips; i++)
+        {
+            if (where == "brick") board.PlayMoneyTip(Vector2.Zero, 0.01, board.GetItemHolder(24), 1, 0.3f, 18, Color.Clear, false);
+            else PotSkillController.Instance!.AddToken(20, 1);
+            world.Frames(Math.Max(1, (int)(secondsApart * 60)));
+        }
+        for (int frame = 0; frame < 30; frame++)
+        {
+            var shown = new List<(string, Box)>();
+            foreach (var n in Find(world, "ani_parent").Children.Concat(board.GetItemHolder(24)!.Children))
+            {
+                if (!n.ActiveSelf || n.GetComponent<MoneyTipController>() is null) continue;
+                var amount = n.FindChild("Amount")!;
+                var box = LabelBox(amount);
+                // The words' own height, without the line spacing around them.
+                box = box with { MinY = box.MinY + (box.MaxY - box.MinY) * 0.1f, MaxY = box.MaxY - (box.MaxY - box.MinY) * 0.1f };
+                AssertClear("tip", box, shown);
+                Assert.True(box.MinX >= Visible(world.Scene).MinX && box.MaxX <= Visible(world.Scene).MaxX, $"tip {box} is cut at the window's edge");
+                shown.Add(("tip", box));
+            }
+            Assert.NotEmpty(shown);
+            world.Frames(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bubbles_over_the_reels_step_aside_while_they_run(bool super)
+    {
+        var world = new BoardWorld(width: 540, height: 960);
+        world.Frames(2);
+        if (super)
+        {
+            PlayerManager.Shared().mPlayerData.mSuperSlotsTimes = 60;
+            world.Board.ChangeSlots(2, false, false);
+            world.Frames(200);
+        }
+        var bubbles = new[] { Find(world, "buttons/hud_token_show/tips"), Find(world, "redeem_guide") };
+        foreach (var b in bubbles) b.SetActive(true);
+        world.Frames(1);
+        static bool Shown(Node b) => b.GetComponent<Image>()!.Color.A > 0 && b.FindChild("Text")!.GetComponent<Label>()!.Color.A > 0;
+        Assert.All(bubbles, b => Assert.True(Shown(b)));
+
+        Assert.True(world.Board.StartSlotsOrSuperSlots(false, false));
+        var machine = super ? (SlotsMachineController)world.Board.SuperSlotsMachine! : world.Board.SlotsMachine!;
+        world.Frames(30);
+        Assert.True(machine.IsMoving());
+        Assert.All(bubbles, b => Assert.False(Shown(b)));
+        for (int i = 0; i < 600 && machine.IsMoving(); i++) world.Frames(1);
+        world.Frames(2);
+        Assert.False(machine.IsMoving());
+        Assert.All(bubbles, b => Assert.True(Shown(b)));
+    }
+
+    [Fact]
+    public void Words_over_one_pot_never_stack()
+    {
+        var world = new BoardWorld(width: 540, height: 960);
+        var skills = PotSkillController.Instance!;
+        int words = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            if (frame % 15 == 0) skills.AddCoin(0.03125, 2);
+            world.Frames(1);
+            var shown = Drawn(Find(world, "ani_parent")).Where(d => d.Name == "wordEffect").ToList();
+            words += shown.Count;
+            for (int i = 0; i < shown.Count; i++)
+                AssertClear("word", shown[i].Box, shown.Skip(i + 1));
+        }
+        Assert.True(words > 100, "the payouts showed their words");
+    }
+
+    [Fact]
+    public void A_token_brick_at_its_last_hit_is_still_plainly_there_under_its_count()
+    {
+        var world = new BoardWorld(new string('5', 49), width: 540, height: 960);
+        int cell = Enumerable.Range(0, GameCanvasController.CellCount).First(i => world.Board.GetRewardWithIndex(i) is MoneyController);
+        var brick = (MoneyController)world.Board.GetRewardWithIndex(cell)!;
+        brick.SetHp(1f);
+        var image = brick.GetComponent<Image>()!;
+        Assert.InRange(image.Color.A, 0.5f, 0.6f);
+        brick.SetHp(5f);
+        Assert.Equal(1f, image.Color.A);
+    }
 }
