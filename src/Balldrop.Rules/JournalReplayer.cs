@@ -78,6 +78,8 @@ public sealed class JournalReplayer
         if (c.Type == JournalAlphabet.Multiple) PlayBounds.MultiplierTaken(_s);
         string? beyond = PlayBounds.Use(_s, IsContact(c.Type) ? 1 : 0, _pay.Money - before.Money, _pay.Chips - before.Chips);
         if (beyond == null && IsMultiplied(c.Type)) beyond = PlayBounds.UseMultiplied(_s);
+        if (beyond == null && c.Type == JournalAlphabet.Fill && SpecialRules.KindOf(StageCodec.CharToValue(c.Value[1])) == SpecialRules.ThornBallKind)
+            beyond = PlayBounds.UseThornBall(_s);
         if (beyond != null)
         {
             BeyondBounds = true;

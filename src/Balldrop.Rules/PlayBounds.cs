@@ -63,6 +63,24 @@ public static class PlayBounds
     public const decimal MoneyByTimeFull = MoneyPerHour * PayBudgetSeconds / 3600;
     public const decimal ChipsByTimeFull = ChipsPerHour * PayBudgetSeconds / 3600;
 
+    /// <summary>
+    /// Seconds of server time per thorn ball the board places outside party time: its timer's shortest, 60 s of play.
+    /// The timer runs on game time, which the server cannot know, so these come out of a time budget like the
+    /// contacts, holding three hours' worth: a headless autoplay of 1,000 balls, two hours of game time in two
+    /// minutes, places 60–120.
+    /// </summary>
+    public const int ThornBallSeconds = 60;
+
+    public const int ThornBallBudgetSeconds = 3 * 3600;
+
+    /// <summary>A thorn ball placed outside party time; the reason when the time since the last sync allows none.</summary>
+    public static string? UseThornBall(RuleState s)
+    {
+        if (s.ThornBallSecondsUsed + ThornBallSeconds > ThornBallBudgetSeconds) return "more thorn balls than the time since the last sync allows";
+        s.ThornBallSecondsUsed += ThornBallSeconds;
+        return null;
+    }
+
     /// <summary>The time budgets grow by the server seconds since they last grew, up to their full sizes.</summary>
     public static void TimePassed(RuleState s, long now)
     {
@@ -75,6 +93,7 @@ public static class PlayBounds
             long paySeconds = Math.Min(seconds, PayBudgetSeconds);
             s.MoneyByTimeUsed = Math.Max(0, s.MoneyByTimeUsed - Math.Round(paySeconds * MoneyPerHour / 3600, 4));
             s.ChipsByTimeUsed = Math.Max(0, s.ChipsByTimeUsed - Math.Round(paySeconds * ChipsPerHour / 3600));
+            s.ThornBallSecondsUsed = (int)Math.Max(0, s.ThornBallSecondsUsed - Math.Min(ThornBallBudgetSeconds, seconds));
         }
         s.ContactsTimeAt = Math.Max(s.ContactsTimeAt, now);
     }

@@ -195,6 +195,9 @@ public class RuleState
     public decimal MoneyByTimeUsed { get; set; }
     public decimal ChipsByTimeUsed { get; set; }
 
+    /// <summary>Seconds of the thorn balls' time budget used (see <see cref="PlayBounds.ThornBallSeconds"/>); kept by the server.</summary>
+    public int ThornBallSecondsUsed { get; set; }
+
     /// <summary>
     /// Balls in play, balls in play that have not passed the slot machine, and spins owed (see <see cref="BallRules"/>).
     /// A state stored before they existed starts at their caps, for the balls that were in play then.

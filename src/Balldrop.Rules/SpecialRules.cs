@@ -24,6 +24,9 @@ public static class SpecialRules
     /// <summary>Balloons owed at most; a balloon is created only while fewer are.</summary>
     public const int MaxBalloons = 3;
 
+    /// <summary>The board kind of a thorn ball.</summary>
+    public const int ThornBallKind = 9;
+
     /// <summary>Balls spent between two balloons.</summary>
     public const int BalloonEvery = 30;
 

@@ -136,6 +136,7 @@ public static class StoredStateTool
         w.Write7BitEncodedInt(s.SplitBallsDue);
         Amount(w, s.MoneyByTimeUsed);
         Amount(w, s.ChipsByTimeUsed);
+        w.Write7BitEncodedInt(s.ThornBallSecondsUsed);
     }
 
     private static PlayerState Read(BinaryReader r)
@@ -214,6 +215,8 @@ public static class StoredStateTool
         if (r.BaseStream.Position == r.BaseStream.Length) return s;
         s.MoneyByTimeUsed = Amount(r);
         s.ChipsByTimeUsed = Amount(r);
+        if (r.BaseStream.Position == r.BaseStream.Length) return s;
+        s.ThornBallSecondsUsed = r.Read7BitEncodedInt();
         return s;
     }
 

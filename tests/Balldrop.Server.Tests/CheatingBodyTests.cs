@@ -159,6 +159,68 @@ public class CheatingBodyTests
         Assert.Equal(before, await player.ServerStateAsync());
     }
 
+    /// <summary>
+    /// Moves that need a player further into the game than a new one, who is put there in the database while the
+    /// server is stopped: each is refused over HTTP and no balance moves.
+    /// </summary>
+    [Theory]
+    [InlineData("a to-token conversion of a special item")]
+    [InlineData("a super bag after today's super bags were claimed")]
+    [InlineData("thorn balls beyond their time budget")]
+    public async Task A_move_past_a_trigger_or_allowance_is_refused(string what)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await PlayerSession.StartAsync(h);
+        long id = (await h.LoginAsync("user/auto_login", player.Token))["data"]!["game_info"]!["id"]!.GetValue<long>();
+        string journal = "";
+        (int code, string reason) expected = default;
+        await EditStateAsync(h, id, s =>
+        {
+            switch (what)
+            {
+                case "a to-token conversion of a special item":
+                    s.PendingTokenCells = 5;
+                    int special = Array.FindIndex(s.Stage, v => SpecialRules.IsSpecial(SpecialRules.KindOf(v)));
+                    journal = "b" + IndexCodec.IndexToChar(special);
+                    expected = (ApiCode.SyncBadCommand, "token brick conversion of the special item");
+                    break;
+                case "a super bag after today's super bags were claimed":
+                    s.OpportunitySpecialRedBag = 0;
+                    journal = Placed(s, 10);
+                    expected = (ApiCode.SyncBadCommand, "super bag");
+                    break;
+                default:
+                    // As after three hours' worth of thorn balls with no time between them.
+                    s.ThornBallSecondsUsed = PlayBounds.ThornBallBudgetSeconds;
+                    s.ContactsTimeAt = h.Clock.Now;
+                    journal = Placed(s, SpecialRules.ThornBallKind);
+                    expected = (ApiCode.SyncBeyondBounds, "thorn balls");
+                    break;
+            }
+        });
+        await AssertRefusedAsync(player, what, journal, expected.code, expected.reason);
+    }
+
+    /// <summary>The fill that places a new item of <paramref name="kind"/> on the cell the board's next draw gives it.</summary>
+    private static string Placed(RuleState s, int kind) =>
+        $"2{IndexCodec.IndexToChar(SpecialRules.NextCell(s, kind))}{StageCodec.ValueToChar(CellRules.FullValue(kind))}";
+
+    private static Task EditStateAsync(ServerHarness h, long playerId, Action<PlayerState> edit) => h.RestartAsync(() =>
+    {
+        using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(h.DataDir, GameStore.FileName)};Pooling=False");
+        conn.Open();
+        using var read = conn.CreateCommand();
+        read.CommandText = "SELECT state FROM player_state WHERE player_id = $id";
+        read.Parameters.AddWithValue("$id", playerId);
+        var state = StoredStateTool.Decode((byte[])read.ExecuteScalar()!);
+        edit(state);
+        using var write = conn.CreateCommand();
+        write.CommandText = "UPDATE player_state SET state = $s WHERE player_id = $id";
+        write.Parameters.AddWithValue("$s", StoredStateTool.Encode(state));
+        write.Parameters.AddWithValue("$id", playerId);
+        Assert.Equal(1, write.ExecuteNonQuery());
+    });
+
     private static async Task AssertRefusedAsync(PlayerSession player, string what, string journal, int code, string reason)
     {
         var before = await player.ServerStateAsync();
