@@ -164,7 +164,7 @@ public static class BoardEventRules
         int count = fromFree ? free : taken;
         if (count == 0) return -1;
         int k = (int)(x % (ulong)count);
-        for (int c = 0; c < RuleState.Cells; c++)
+        for (int c = 0; c < BoardLayout.Cells; c++)
         {
             int v = s.Stage[c];
             bool candidate = fromFree ? v == StageCodec.Empty : v != StageCodec.Empty && SpecialRules.KindOf(v) != 10;

@@ -8,7 +8,7 @@ public class SeededPlacementTests
     private static RuleState Board(ulong seed, Func<int, int> value)
     {
         var s = new RuleState { BoardSeed = seed };
-        for (int c = 0; c < RuleState.Cells; c++) s.Stage[c] = value(c);
+        for (int c = 0; c < BoardLayout.Cells; c++) s.Stage[c] = value(c);
         return s;
     }
 
@@ -133,7 +133,7 @@ public class SeededPlacementTests
         s.Stage[22] = StageCodec.PopCoinMin;
         var pay = new RulePay();
         Assert.Null(new GameRules(Balldrop.Server.GameDesign.Rules).Kill(s, 22, 1, ref pay, out _));
-        var picked = Enumerable.Range(0, RuleState.Cells).Where(c => (s.PopTargets & (1UL << c)) != 0).ToList();
+        var picked = Enumerable.Range(0, BoardLayout.Cells).Where(c => (s.PopTargets & (1UL << c)) != 0).ToList();
         Assert.Equal(SpecialRules.PopCoinCells, picked.Count);
         // Cells 1 and 2 are free interior cells; 0 is a free edge cell and 22 the pop coin's own.
         Assert.Contains(1, picked);

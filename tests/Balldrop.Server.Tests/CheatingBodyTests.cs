@@ -138,7 +138,7 @@ public class CheatingBodyTests
         int kind = SpecialRules.IsOnBoard(board, 9) ? 8 : 9;
         Assert.False(SpecialRules.IsOnBoard(board, kind));
         int drawn = SpecialRules.NextCell(board, kind);
-        int other = Enumerable.Range(0, RuleState.Cells).First(c =>
+        int other = Enumerable.Range(0, BoardLayout.Cells).First(c =>
             c != drawn && SpecialRules.MayPlace(kind, SpecialRules.PositionOf(c).Row, SpecialRules.PositionOf(c).Column, SpecialRules.TagAt(board, c)));
         int value = kind == 9 ? StageCodec.ThornBall : StageCodec.SplitBallFull;
         await AssertRefusedAsync(player, "a special item on a cell it may take that the draw did not choose",

@@ -213,7 +213,7 @@ public sealed class MaximisingCheater
     // Coin bricks a result paid for go onto the cells that pay the least now.
     private static void ConvertOwedCells(RuleState state, Func<string, bool> take)
     {
-        for (int cell = 0; cell < RuleState.Cells && state.PendingCoinCells > 0; cell++)
+        for (int cell = 0; cell < BoardLayout.Cells && state.PendingCoinCells > 0; cell++)
         {
             int v = state.Stage[cell];
             if (v == StageCodec.Coin || SpecialRules.IsSpecial(SpecialRules.KindOf(v))) continue;
@@ -234,7 +234,7 @@ public sealed class MaximisingCheater
     private static int BestBrick(RuleState state)
     {
         int best = -1, bestScore = 0;
-        for (int cell = 0; cell < RuleState.Cells; cell++)
+        for (int cell = 0; cell < BoardLayout.Cells; cell++)
         {
             int v = state.Stage[cell];
             if (v == StageCodec.Empty) continue;

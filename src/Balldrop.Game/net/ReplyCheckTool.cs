@@ -150,7 +150,7 @@ public static class ReplyCheckTool
     static void Fruits(JsonNode? node, string where)
     {
         string[] parts = Text(node, where).Split(',');
-        if (parts.Length != RuleState.FruitCount) throw new ReplyCheckException(where, "应有 " + RuleState.FruitCount + " 个数量, 实有 " + parts.Length);
+        if (parts.Length != FruitCodec.Count) throw new ReplyCheckException(where, "应有 " + FruitCodec.Count + " 个数量, 实有 " + parts.Length);
         foreach (string part in parts)
         {
             if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > StateBounds.MaxFruit)

@@ -94,12 +94,9 @@ public sealed partial class StateMachine
     /// <summary>Server index at board row <paramref name="x"/>, column <paramref name="y"/>; −1 (logged) where there is no cell.</summary>
     private int CellAt(int x, int y)
     {
-        if (x >= 0 && x < PositionToServerIndex.GetLength(0) && y >= 0 && y < PositionToServerIndex.GetLength(1))
-        {
-            int s = PositionToServerIndex[x, y];
-            if (s >= 0)
-                return s;
-        }
+        int s = BoardLayout.CellAt(x, y);
+        if (s >= 0)
+            return s;
         if (mHost.Logging) mHost.LogError(">>>>>棋盘位置没有格子:" + x + "," + y);
         return -1;
     }
@@ -145,7 +142,7 @@ public sealed partial class StateMachine
     public int NextSpecialCell(int kind)
     {
         int cell = SpecialRules.NextCell(State, kind);
-        return cell < 0 ? -1 : ServerIndexToSceneIndex[cell];
+        return cell < 0 ? -1 : BoardLayout.SceneOf(cell);
     }
 
     /// <summary>
@@ -158,7 +155,7 @@ public sealed partial class StateMachine
     /// <summary>A drawn item as the board places it: the scene index of its cell and its kind; −1 and 0 when none was drawn.</summary>
     private bool InScene(bool drawn, int cell, int value, out int index, out int kind)
     {
-        index = drawn ? ServerIndexToSceneIndex[cell] : -1;
+        index = drawn ? BoardLayout.SceneOf(cell) : -1;
         kind = drawn ? CellRules.Decode(value).Kind : 0;
         return drawn;
     }
@@ -170,7 +167,7 @@ public sealed partial class StateMachine
         for (int cell = 0; targets != 0; cell++, targets >>= 1)
         {
             if ((targets & 1) != 0)
-                into.Add(ServerIndexToSceneIndex[cell]);
+                into.Add(BoardLayout.SceneOf(cell));
         }
     }
 

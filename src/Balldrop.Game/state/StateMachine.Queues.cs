@@ -1,3 +1,4 @@
+using Balldrop.Protocol;
 using Balldrop.Rules;
 
 namespace Balldrop.Game;
@@ -249,7 +250,7 @@ public sealed partial class StateMachine
     /// <summary>A fruit granted for an advertisement: fruit index <paramref name="order"/> (1–25) is set to <paramref name="change"/> when <paramref name="full"/>, else raised by 1.</summary>
     public void AdAddFruit(int order, int change, bool full)
     {
-        if (order <= 0 || order > FruitCount)
+        if (order <= 0 || order > FruitCodec.Count)
             return;
         GameRules.AdFruit(State, order, full ? change : mFruit[order - 1] + 1, out var command);
         mStateChange.Push(command);
