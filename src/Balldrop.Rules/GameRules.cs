@@ -96,11 +96,11 @@ public sealed class GameRules(RuleConfig config)
             var allowance = CellRules.AllowanceOf(value);
             if (CellRules.Left(s, allowance) <= 0) return $"today's allowance for value {value} is used up";
             int kind = SpecialRules.KindOf(value);
-            if (SpecialRules.IsSpecial(kind) && SpecialRules.Place(s, cell, kind) is { } refusal) return refusal;
+            if (ItemKind.IsSpecial(kind) && SpecialRules.Place(s, cell, kind) is { } refusal) return refusal;
             CellRules.Use(s, allowance);
         }
         s.Stage[cell] = value;
-        if (SpecialRules.IsSpecial(SpecialRules.KindOf(value))) s.PopTargets &= ~(1UL << cell);
+        if (ItemKind.IsSpecial(SpecialRules.KindOf(value))) s.PopTargets &= ~(1UL << cell);
         command = new(partyTime ? JournalAlphabet.FillPartyTime : JournalAlphabet.Fill, IndexCodec.IndexToChar(cell), StageCodec.ValueToChar(value));
         return null;
     }
@@ -110,7 +110,7 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
-        if (SpecialRules.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"token brick conversion of the special item on cell {cell}";
+        if (ItemKind.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"token brick conversion of the special item on cell {cell}";
         if (s.PendingTokenCells <= 0) return "token brick conversion without a result that pays it";
         s.PendingTokenCells--;
         s.Stage[cell] = StageCodec.TokenFull;
@@ -126,7 +126,7 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
-        if (SpecialRules.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"coin brick conversion of the special item on cell {cell}";
+        if (ItemKind.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"coin brick conversion of the special item on cell {cell}";
         if (!SpecialRules.TakePopTarget(s, cell))
         {
             if (s.PendingCoinCells <= 0) return "coin brick conversion without a result that pays it";

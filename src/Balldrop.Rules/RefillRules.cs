@@ -18,9 +18,6 @@ public static class RefillRules
     /// <summary>On the first login day no coin brick is refilled once the balance has reached this.</summary>
     public const decimal FirstDayCoinCap = 20m;
 
-    /// <summary>True for a cell at either end of its row.</summary>
-    public static bool IsEdge(int cell) => BoardLayout.IsEdge(cell);
-
     /// <summary>The values the refill creates: a full token brick, a coin brick, an obstacle.</summary>
     public static bool IsRefillValue(int value) => value is StageCodec.TokenFull or StageCodec.Coin or StageCodec.Obstacle;
 

@@ -5,7 +5,8 @@ namespace Balldrop.Rules;
 /// <summary>
 /// The special items' own rules: which cells a new one may take, how far a small bomb reaches, and what each
 /// break leaves behind for later commands (coin bricks of a pop coin, the free balls of a split ball, the
-/// obstacles a thorn ball may break). Board kinds are the tags 4–10; rows and columns those of the 7 × 8 board.
+/// obstacles a thorn ball may break). The special items are the <see cref="ItemKind"/> kinds from the token bag to the super bag; rows and columns
+/// are those of <see cref="BoardLayout"/>.
 /// </summary>
 public static class SpecialRules
 {
@@ -43,14 +44,8 @@ public static class SpecialRules
         return (balloon, split);
     }
 
-    /// <summary>Row and column of server cell <paramref name="cell"/>.</summary>
-    public static (int Row, int Column) PositionOf(int cell) => BoardLayout.PositionOf(cell);
-
     /// <summary>The board kind (tag 1–10) a cell value shows; 0 for an empty cell.</summary>
     public static int KindOf(int value) => value == StageCodec.Empty ? 0 : CellRules.Decode(value).Kind;
-
-    /// <summary>True for the special item kinds (tags 4–10).</summary>
-    public static bool IsSpecial(int kind) => ItemKind.IsSpecial(kind);
 
     /// <summary>
     /// Whether a new special item of <paramref name="kind"/> may stand at <paramref name="row"/>, <paramref name="column"/>
@@ -84,7 +79,7 @@ public static class SpecialRules
     /// The kinds a trigger asks for only while none stands on the board: all but the pop coin, which slot results
     /// and party time bring whatever stands.
     /// </summary>
-    public static bool IsOnePerBoard(int kind) => IsSpecial(kind) && kind != ItemKind.PopCoin;
+    public static bool IsOnePerBoard(int kind) => ItemKind.IsSpecial(kind) && kind != ItemKind.PopCoin;
 
     /// <summary>Whether an item of <paramref name="kind"/> stands anywhere on <paramref name="s"/>'s board.</summary>
     public static bool IsOnBoard(RuleState s, int kind)
@@ -100,7 +95,7 @@ public static class SpecialRules
     /// </summary>
     public static string? Place(RuleState s, int cell, int kind)
     {
-        var (row, column) = PositionOf(cell);
+        var (row, column) = BoardLayout.PositionOf(cell);
         int tag = TagAt(s, cell);
         if (!MayPlace(kind, row, column, tag)) return $"a special item of kind {kind} cannot stand on cell {cell} showing {tag}";
         if (IsOnePerBoard(kind) && IsOnBoard(s, kind)) return $"a second special item of kind {kind} while one stands on the board";
@@ -148,7 +143,7 @@ public static class SpecialRules
     // 0 free, 1 obstacle, 2 token brick, 3 coin brick; 4 where the kind cannot stand.
     private static int PlaceTier(RuleState s, int cell, int kind)
     {
-        var (row, column) = PositionOf(cell);
+        var (row, column) = BoardLayout.PositionOf(cell);
         int tag = TagAt(s, cell);
         if (!MayPlace(kind, row, column, tag)) return 4;
         return tag switch

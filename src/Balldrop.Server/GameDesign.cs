@@ -86,7 +86,7 @@ public sealed class GameDesign
         int n = 0;
         for (int cell = 0; cell < BoardLayout.Cells; cell++)
         {
-            var (row, column) = SpecialRules.PositionOf(cell);
+            var (row, column) = BoardLayout.PositionOf(cell);
             if (SpecialRules.MayPlace(kind, row, column, SpecialRules.TagAt(s, cell))) cells[n++] = cell;
         }
         if (n > 0) s.Stage[cells[rng.Below(n)]] = CellRules.FullValue(kind);
@@ -114,24 +114,7 @@ public sealed class GameDesign
     }
 
     /// <summary>Resets the counters that are allowances per day.</summary>
-    public static void RenewDaily(PlayerState s)
-    {
-        s.DailyOutput = 300;
-        s.DailyBoom = 5;
-        s.DailyBigDollar = 3;
-        s.DailyBigCoin = 3;
-        s.DailySplitBall = 3;
-        s.OpportunityFloatRedBag = 5;
-        s.OpportunityPopupRedBag = 5;
-        s.OpportunitySpecialRedBag = 3;
-        s.OpportunityAdBall = 30;
-        s.DailyAdMultiple = 0;
-        s.DailyAdMultipleFree = 0;
-        s.OpportunityEcpmSpan = 10;
-        s.EcpmSpanRate = 0;
-        s.OpportunityEcpmFruit = 10;
-        s.OpportunityEcpmSpanFree = 1;
-    }
+    public static void RenewDaily(PlayerState s) => DailyLimits.Renew(s);
 
     /// <summary>Appends fresh entries to every queue until it has its target length.</summary>
     public static void TopUp(PlayerState s)

@@ -47,7 +47,7 @@ public class RefillRulesTests
         while (RefillRules.Next(s, Terms, out int cell, out int value))
         {
             Assert.Equal(StageCodec.Empty, s.Stage[cell]);
-            Assert.True(value != StageCodec.Obstacle || !RefillRules.IsEdge(cell), $"obstacle refilled into edge cell {cell}");
+            Assert.True(value != StageCodec.Obstacle || !BoardLayout.IsEdge(cell), $"obstacle refilled into edge cell {cell}");
             Assert.Null(RefillRules.Take(s, cell, value, Terms));
             s.Stage[cell] = value;
             fills++;

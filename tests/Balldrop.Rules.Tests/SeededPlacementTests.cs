@@ -33,7 +33,7 @@ public class SeededPlacementTests
         for (ulong seed = 0; seed < 400; seed++)
         {
             int cell = SpecialRules.NextCell(Free(seed), kind);
-            Assert.InRange(SpecialRules.PositionOf(cell).Row, lowestRow, highestRow);
+            Assert.InRange(BoardLayout.PositionOf(cell).Row, lowestRow, highestRow);
             seen.Add(cell);
         }
         Assert.True(seen.Count > 5, "the draw should spread over the allowed cells");
@@ -58,7 +58,7 @@ public class SeededPlacementTests
     [Fact]
     public void A_small_bomb_only_takes_interior_cells()
     {
-        var s = Board(1, c => RefillRules.IsEdge(c) ? StageCodec.Empty : StageCodec.SplitBallFull);
+        var s = Board(1, c => BoardLayout.IsEdge(c) ? StageCodec.Empty : StageCodec.SplitBallFull);
         Assert.Equal(-1, SpecialRules.NextCell(s, 7));
         s.Stage[25] = StageCodec.Coin;
         Assert.Equal(25, SpecialRules.NextCell(s, 7));

@@ -139,7 +139,7 @@ public class CheatingBodyTests
         Assert.False(SpecialRules.IsOnBoard(board, kind));
         int drawn = SpecialRules.NextCell(board, kind);
         int other = Enumerable.Range(0, BoardLayout.Cells).First(c =>
-            c != drawn && SpecialRules.MayPlace(kind, SpecialRules.PositionOf(c).Row, SpecialRules.PositionOf(c).Column, SpecialRules.TagAt(board, c)));
+            c != drawn && SpecialRules.MayPlace(kind, BoardLayout.PositionOf(c).Row, BoardLayout.PositionOf(c).Column, SpecialRules.TagAt(board, c)));
         int value = kind == 9 ? StageCodec.ThornBall : StageCodec.SplitBallFull;
         await AssertRefusedAsync(player, "a special item on a cell it may take that the draw did not choose",
             $"2{IndexCodec.IndexToChar(other)}{StageCodec.ValueToChar(value)}", ApiCode.SyncBadCommand, "next draw places it");

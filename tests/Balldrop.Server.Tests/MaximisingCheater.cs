@@ -216,7 +216,7 @@ public sealed class MaximisingCheater
         for (int cell = 0; cell < BoardLayout.Cells && state.PendingCoinCells > 0; cell++)
         {
             int v = state.Stage[cell];
-            if (v == StageCodec.Coin || SpecialRules.IsSpecial(SpecialRules.KindOf(v))) continue;
+            if (v == StageCodec.Coin || ItemKind.IsSpecial(SpecialRules.KindOf(v))) continue;
             if (!take("c" + IndexCodec.IndexToChar(cell))) return;
         }
     }

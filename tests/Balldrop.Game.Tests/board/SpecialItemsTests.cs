@@ -101,7 +101,7 @@ public class SpecialItemsTests
         var interior = new List<int>();
         for (int row = 1; row <= 4; row++)
             for (int column = 1; column <= 6; column++)
-                if (!RefillRules.IsEdge(Server(row, column))) interior.Add(Server(row, column));
+                if (!BoardLayout.IsEdge(Server(row, column))) interior.Add(Server(row, column));
         var cells = new List<(int, int)> { (Server(0, 3), StageCodec.PopCoinMin) };
         int k = 0;
         for (int i = 0; i < free; i++) cells.Add((interior[k++], StageCodec.Empty));
