@@ -158,7 +158,7 @@ public static class BoardEventRules
         foreach (int v in s.Stage)
         {
             if (v == StageCodec.Empty) free++;
-            else if (SpecialRules.KindOf(v) != 10) taken++;
+            else if (SpecialRules.KindOf(v) != ItemKind.BagSuper) taken++;
         }
         bool fromFree = free > 0;
         int count = fromFree ? free : taken;
@@ -167,7 +167,7 @@ public static class BoardEventRules
         for (int c = 0; c < BoardLayout.Cells; c++)
         {
             int v = s.Stage[c];
-            bool candidate = fromFree ? v == StageCodec.Empty : v != StageCodec.Empty && SpecialRules.KindOf(v) != 10;
+            bool candidate = fromFree ? v == StageCodec.Empty : v != StageCodec.Empty && SpecialRules.KindOf(v) != ItemKind.BagSuper;
             if (candidate && k-- == 0) return c;
         }
         return -1;

@@ -7,9 +7,9 @@ namespace Balldrop.Game;
 // Whole-board changes of the slot results and the ad skills: all to coin, not-money to money, the big bomb, the rainbow.
 public partial class GameCanvasController
 {
-    static readonly int[] AllToCoinTags = [-2, 3, 0, 2];
-    static readonly int[] NotMoneyTags = [-2, 3, 0];
-    static readonly int[] BombTags = [3, 2, 1];
+    static readonly int[] AllToCoinTags = [ItemKind.FreeEdge, ItemKind.Obstacle, ItemKind.None, ItemKind.Token];
+    static readonly int[] NotMoneyTags = [ItemKind.FreeEdge, ItemKind.Obstacle, ItemKind.None];
+    static readonly int[] BombTags = [ItemKind.Obstacle, ItemKind.Token, ItemKind.Coin];
 
     /// <summary>Seconds between two cells of all-to-coin turning.</summary>
     public const float AllToCoinStagger = 0.02f;

@@ -32,9 +32,9 @@ public partial class GameCanvasController
     readonly List<int> list4 = new(CellCount);
 
     // Tag sets of the per-step queries, kept in fields: a span literal would be rebuilt from metadata on every call.
-    static readonly int[] FreeTags = [0, -2];
-    static readonly int[] TokenTags = [2];
-    static readonly int[] ObstacleTags = [3];
+    static readonly int[] FreeTags = [ItemKind.None, ItemKind.FreeEdge];
+    static readonly int[] TokenTags = [ItemKind.Token];
+    static readonly int[] ObstacleTags = [ItemKind.Obstacle];
 
     /// <summary>The board's own random source for the drops and cell choices the server does not replay; seeding it makes them repeatable.</summary>
     public Random mRandom = new();
