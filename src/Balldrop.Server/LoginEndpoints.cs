@@ -1,5 +1,5 @@
-using Balldrop.Protocol;
 using System.Text.Json;
+using Balldrop.Protocol;
 using Balldrop.Rules;
 
 namespace Balldrop.Server;

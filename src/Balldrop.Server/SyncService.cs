@@ -1,5 +1,5 @@
-using Balldrop.Protocol;
 using System.Text;
+using Balldrop.Protocol;
 using Balldrop.Rules;
 using Microsoft.Extensions.Logging;
 

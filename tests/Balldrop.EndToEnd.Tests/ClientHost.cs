@@ -1,8 +1,8 @@
-using Balldrop.Rules;
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Balldrop.Engine;
 using Balldrop.Game;
+using Balldrop.Rules;
 
 namespace Balldrop.EndToEnd.Tests;
 

@@ -1,6 +1,6 @@
 using Balldrop.Game;
-using BenchmarkDotNet.Attributes;
 using Balldrop.Rules;
+using BenchmarkDotNet.Attributes;
 
 namespace Balldrop.Bench.State;
 
@@ -47,6 +47,6 @@ public class RefillBench
     {
         machine.NextRefill(out int index, out int kind);
         machine.FillAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index), kind);
-        machine.mDesktopStage[BoardLayout.CellAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index))] = 0;
+        machine.mDesktopStage[BoardLayout.CellAtScene(index)] = 0;
     }
 }

@@ -92,7 +92,7 @@ public partial class GameCanvasController
         for (int i = 0; i < ROW; i++)
             for (int j = 0; j < COL; j++)
                 if (tags.Contains(mItemsArray[i, j]))
-                    result.Add(j + i * COL);
+                    result.Add(BoardLayout.SceneIndex(i, j));
     }
 
     public int GetItemCountWithTag(int tag)

@@ -323,7 +323,7 @@ public partial class GameCanvasController
     void RespawnBalloons()
     {
         var machine = Machine;
-        if (machine == null || balloons.Count != 3) return;
+        if (machine == null || balloons.Count != SpecialRules.MaxBalloons) return;
         int owed = machine.GetBalloonCount();
         int shown = 0;
         foreach (var balloon in balloons)

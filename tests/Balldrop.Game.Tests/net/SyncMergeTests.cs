@@ -1,7 +1,7 @@
-using Balldrop.Rules;
 using System.Text.Json.Nodes;
 using Balldrop.Engine;
 using Balldrop.Game;
+using Balldrop.Rules;
 using MyJsonData;
 
 namespace Balldrop.Game.Tests;

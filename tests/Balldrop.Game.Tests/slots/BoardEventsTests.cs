@@ -14,7 +14,7 @@ public class BoardEventsTests
     static PlayerData Data => PlayerManager.Shared().mPlayerData;
 
     static int SpecialsOnBoard(SlotsWorld w) =>
-        Enumerable.Range(0, GameCanvasController.ROW * GameCanvasController.COL).Count(i => w.Board.GetItemsDataWithIndex(i) is >= 4 and <= 10);
+        Enumerable.Range(0, BoardLayout.GridSize).Count(i => ItemKind.IsSpecial(w.Board.GetItemsDataWithIndex(i)));
 
     [Fact]
     public void A_full_meter_starts_party_time_whose_rain_the_server_accepts_only_after_the_meter_filled()

@@ -1,7 +1,7 @@
 using Balldrop.Game;
 using Balldrop.Protocol;
-using CsCheck;
 using Balldrop.Rules;
+using CsCheck;
 
 namespace Balldrop.Game.Tests;
 
