@@ -75,10 +75,13 @@ public static class BallClock
         return Math.Clamp(now - anchor, 0, (long)Max * Cd);
     }
 
-    /// <summary>Most balls an advertised refill may grant while <paramref name="refillsLeft"/> refills are left today.</summary>
+    /// <summary>
+    /// Most balls an advertised refill may grant while <paramref name="refillsLeft"/> refills are left today: a full
+    /// clock's worth, and 5 more for every 5 refills already used.
+    /// </summary>
     public static int RefillBalls(int refillsLeft)
     {
-        int used = Math.Max(0, 30 - refillsLeft);
-        return used - used % 5 + 30;
+        int used = Math.Max(0, DailyLimits.BallRefills - refillsLeft);
+        return used - used % 5 + Max;
     }
 }

@@ -19,8 +19,10 @@ public static class BallRules
     /// <summary>Spins owed at most: a pass while a spin runs starts none, so honest passes leave a few unused.</summary>
     public const int MostSpinsOwed = 10;
 
-    /// <summary>Free balls the ad skill that drops balls brings: one every 1.5 s for 15 s.</summary>
+    /// <summary>Free balls the ad skill that drops balls brings, over <see cref="SkillFollowSeconds"/>.</summary>
     public const int SkillFollowBalls = 10;
+
+    public const int SkillFollowSeconds = 15;
 
     /// <summary><paramref name="balls"/> balls entered play.</summary>
     public static void Enter(RuleState s, int balls)

@@ -158,16 +158,16 @@ public static class BoardEventRules
         foreach (int v in s.Stage)
         {
             if (v == StageCodec.Empty) free++;
-            else if (SpecialRules.KindOf(v) != 10) taken++;
+            else if (SpecialRules.KindOf(v) != ItemKind.BagSuper) taken++;
         }
         bool fromFree = free > 0;
         int count = fromFree ? free : taken;
         if (count == 0) return -1;
         int k = (int)(x % (ulong)count);
-        for (int c = 0; c < RuleState.Cells; c++)
+        for (int c = 0; c < BoardLayout.Cells; c++)
         {
             int v = s.Stage[c];
-            bool candidate = fromFree ? v == StageCodec.Empty : v != StageCodec.Empty && SpecialRules.KindOf(v) != 10;
+            bool candidate = fromFree ? v == StageCodec.Empty : v != StageCodec.Empty && SpecialRules.KindOf(v) != ItemKind.BagSuper;
             if (candidate && k-- == 0) return c;
         }
         return -1;

@@ -8,8 +8,12 @@ namespace Balldrop.Rules;
 /// </summary>
 public static class CellRules
 {
-    /// <summary>Item kind (board tag 0–10) → cell value of a new, full-strength item.</summary>
-    private static readonly int[] FullValueOfKind = { 0, 6, 5, 7, 56, 70, 59, 51, 65, 60, 71 };
+    /// <summary>Item kind (<see cref="ItemKind.None"/> to <see cref="ItemKind.BagSuper"/>) → cell value of a new, full-strength item.</summary>
+    private static readonly int[] FullValueOfKind =
+    {
+        StageCodec.Empty, StageCodec.Coin, StageCodec.TokenFull, StageCodec.Obstacle, StageCodec.BagTokenFull, StageCodec.BagCoinFull,
+        StageCodec.PopCoinFull, StageCodec.SmallBombFull, StageCodec.SplitBallFull, StageCodec.ThornBall, StageCodec.BagSuper,
+    };
 
     /// <summary>The cell value of a new item of board kind <paramref name="kind"/>; −1 for no kind.</summary>
     public static int FullValue(int kind) => kind >= 0 && kind < FullValueOfKind.Length ? FullValueOfKind[kind] : -1;
@@ -74,16 +78,16 @@ public static class CellRules
     public static (int Kind, int Hp) Decode(int v)
     {
         if (v == 0) return (0, 0);
-        if (v <= StageCodec.TokenFull) return (2, v);
-        if (v == StageCodec.Coin) return (1, 1);
-        if (v is >= StageCodec.BagCoinMin and <= StageCodec.BagCoinFull) return (5, v - StageCodec.BagCoinMin + 1);
-        if (v is >= StageCodec.PopCoinMin and <= StageCodec.PopCoinFull) return (6, v - StageCodec.PopCoinMin + 1);
-        if (v is >= StageCodec.SmallBombMin and <= StageCodec.SmallBombFull) return (7, v - StageCodec.SmallBombMin + 1);
-        if (v is >= StageCodec.BagTokenMin and <= StageCodec.BagTokenFull) return (4, v - StageCodec.BagTokenMin + 1);
-        if (v == StageCodec.ThornBall) return (9, 1);
-        if (v is >= StageCodec.SplitBallMin and <= StageCodec.SplitBallFull) return (8, v - StageCodec.SplitBallMin + 1);
-        if (v == StageCodec.BagSuper) return (10, 1);
-        return (3, 1);
+        if (v <= StageCodec.TokenFull) return (ItemKind.Token, v);
+        if (v == StageCodec.Coin) return (ItemKind.Coin, ItemStrength.Coin);
+        if (v is >= StageCodec.BagCoinMin and <= StageCodec.BagCoinFull) return (ItemKind.BagCoin, v - StageCodec.BagCoinMin + 1);
+        if (v is >= StageCodec.PopCoinMin and <= StageCodec.PopCoinFull) return (ItemKind.PopCoin, v - StageCodec.PopCoinMin + 1);
+        if (v is >= StageCodec.SmallBombMin and <= StageCodec.SmallBombFull) return (ItemKind.SmallBomb, v - StageCodec.SmallBombMin + 1);
+        if (v is >= StageCodec.BagTokenMin and <= StageCodec.BagTokenFull) return (ItemKind.BagToken, v - StageCodec.BagTokenMin + 1);
+        if (v == StageCodec.ThornBall) return (ItemKind.ThornBall, ItemStrength.ThornBall);
+        if (v is >= StageCodec.SplitBallMin and <= StageCodec.SplitBallFull) return (ItemKind.SplitBall, v - StageCodec.SplitBallMin + 1);
+        if (v == StageCodec.BagSuper) return (ItemKind.BagSuper, ItemStrength.BagSuper);
+        return (ItemKind.Obstacle, 1);
     }
 
     /// <summary>True for the values the board creates: the full-strength item of each kind, or empty.</summary>

@@ -22,9 +22,9 @@ public sealed class GameRules(RuleConfig config)
     public const int FollowBalls = 15;
 
     /// <summary>Coin bricks that fill the whole board.</summary>
-    public const int WholeBoard = RuleState.Cells;
+    public const int WholeBoard = BoardLayout.Cells;
 
-    private static bool IsCell(int cell) => (uint)cell < RuleState.Cells;
+    private static bool IsCell(int cell) => (uint)cell < BoardLayout.Cells;
 
     /// <summary>A ball hit <paramref name="cell"/> under multiplier <paramref name="m"/> (1 when none runs).</summary>
     public string? Hit(RuleState s, int cell, int m, ref RulePay pay, out RuleCommand command)
@@ -96,11 +96,11 @@ public sealed class GameRules(RuleConfig config)
             var allowance = CellRules.AllowanceOf(value);
             if (CellRules.Left(s, allowance) <= 0) return $"today's allowance for value {value} is used up";
             int kind = SpecialRules.KindOf(value);
-            if (SpecialRules.IsSpecial(kind) && SpecialRules.Place(s, cell, kind) is { } refusal) return refusal;
+            if (ItemKind.IsSpecial(kind) && SpecialRules.Place(s, cell, kind) is { } refusal) return refusal;
             CellRules.Use(s, allowance);
         }
         s.Stage[cell] = value;
-        if (SpecialRules.IsSpecial(SpecialRules.KindOf(value))) s.PopTargets &= ~(1UL << cell);
+        if (ItemKind.IsSpecial(SpecialRules.KindOf(value))) s.PopTargets &= ~(1UL << cell);
         command = new(partyTime ? JournalAlphabet.FillPartyTime : JournalAlphabet.Fill, IndexCodec.IndexToChar(cell), StageCodec.ValueToChar(value));
         return null;
     }
@@ -110,7 +110,7 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
-        if (SpecialRules.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"token brick conversion of the special item on cell {cell}";
+        if (ItemKind.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"token brick conversion of the special item on cell {cell}";
         if (s.PendingTokenCells <= 0) return "token brick conversion without a result that pays it";
         s.PendingTokenCells--;
         s.Stage[cell] = StageCodec.TokenFull;
@@ -126,7 +126,7 @@ public sealed class GameRules(RuleConfig config)
     {
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
-        if (SpecialRules.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"coin brick conversion of the special item on cell {cell}";
+        if (ItemKind.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"coin brick conversion of the special item on cell {cell}";
         if (!SpecialRules.TakePopTarget(s, cell))
         {
             if (s.PendingCoinCells <= 0) return "coin brick conversion without a result that pays it";
@@ -162,7 +162,7 @@ public sealed class GameRules(RuleConfig config)
         char f = pot >= 1 && pot <= s.JarFruitStageLength ? s.JarFruitStageAt(pot - 1) : NoFruit;
         if (f == NoFruit || !IndexCodec.IsIndexChar(f)) return -1;
         int index = IndexCodec.CharToIndex(f);
-        return index < RuleState.FruitCount ? index : -1;
+        return index < FruitCodec.Count ? index : -1;
     }
 
     /// <summary>The fruit stage entry of a pot that has no fruit yet.</summary>
@@ -238,7 +238,7 @@ public sealed class GameRules(RuleConfig config)
         int pos = takenLevel == level ? position : 0;
         if (pos >= s.QueueLength(queue)) return $"slot fruit from an empty level-{level} fruit queue";
         int index = IndexCodec.CharToIndex(s.QueueAt(queue, pos));
-        if (index >= RuleState.FruitCount) return "fruit queue holds an unknown fruit";
+        if (index >= FruitCodec.Count) return "fruit queue holds an unknown fruit";
         draw = new(entry, level, index);
         return null;
     }
@@ -445,7 +445,7 @@ public sealed class GameRules(RuleConfig config)
     public static string? AdFruit(RuleState s, int fruit, int count, out RuleCommand command)
     {
         command = default;
-        if (fruit < 1 || fruit > RuleState.FruitCount) return $"no fruit {fruit}";
+        if (fruit < 1 || fruit > FruitCodec.Count) return $"no fruit {fruit}";
         s.Fruit[fruit - 1] = count;
         command = RuleCommand.WithNumber(JournalAlphabet.AdFruit, fruit);
         return null;

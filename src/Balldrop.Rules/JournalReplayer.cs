@@ -78,7 +78,7 @@ public sealed class JournalReplayer
         if (c.Type == JournalAlphabet.Multiple) PlayBounds.MultiplierTaken(_s);
         string? beyond = PlayBounds.Use(_s, IsContact(c.Type) ? 1 : 0, _pay.Money - before.Money, _pay.Chips - before.Chips);
         if (beyond == null && IsMultiplied(c.Type)) beyond = PlayBounds.UseMultiplied(_s);
-        if (beyond == null && c.Type == JournalAlphabet.Fill && SpecialRules.KindOf(StageCodec.CharToValue(c.Value[1])) == SpecialRules.ThornBallKind)
+        if (beyond == null && c.Type == JournalAlphabet.Fill && SpecialRules.KindOf(StageCodec.CharToValue(c.Value[1])) == ItemKind.ThornBall)
             beyond = PlayBounds.UseThornBall(_s);
         if (beyond != null)
         {
@@ -135,7 +135,7 @@ public sealed class JournalReplayer
             case JournalAlphabet.PotCast: return _rules.PotCast(_s, v[0] - '0', ref _pay, out written);
             case JournalAlphabet.Event: return Event(v[0], out written);
             case JournalAlphabet.AdFruit:
-                if (!TryAmount(v, 1, RuleState.FruitCount, out int fruit)) return $"fruit {v} out of range";
+                if (!TryAmount(v, 1, FruitCodec.Count, out int fruit)) return $"fruit {v} out of range";
                 return GameRules.AdFruit(_s, fruit, _s.Fruit[fruit - 1] + 1, out written);
             case JournalAlphabet.Multiple: return GameRules.Multiple(_s, withAd: v.Length == 0, out written);
             case JournalAlphabet.Balloon: return GameRules.Balloon(_s, created: v == "a", out written);

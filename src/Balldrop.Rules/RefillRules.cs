@@ -18,18 +18,6 @@ public static class RefillRules
     /// <summary>On the first login day no coin brick is refilled once the balance has reached this.</summary>
     public const decimal FirstDayCoinCap = 20m;
 
-    /// <summary>The edge cells (server cells at either end of a row), where no obstacle is refilled.</summary>
-    private static readonly bool[] Edge = EdgeCells(0, 5, 6, 12, 13, 20, 21, 27, 28, 35, 36, 40, 41, 48);
-
-    private static bool[] EdgeCells(params int[] cells)
-    {
-        var edge = new bool[RuleState.Cells];
-        foreach (int c in cells) edge[c] = true;
-        return edge;
-    }
-
-    public static bool IsEdge(int cell) => Edge[cell];
-
     /// <summary>The values the refill creates: a full token brick, a coin brick, an obstacle.</summary>
     public static bool IsRefillValue(int value) => value is StageCodec.TokenFull or StageCodec.Coin or StageCodec.Obstacle;
 
@@ -40,9 +28,9 @@ public static class RefillRules
     /// </summary>
     public static int ChooseKind(int r, bool coinAllowed, bool obstaclesAllowed)
     {
-        if (r <= 60) return 2;
-        if (r <= 80) return coinAllowed ? 1 : 2;
-        return obstaclesAllowed ? 3 : 2;
+        if (r <= 60) return ItemKind.Token;
+        if (r <= 80) return coinAllowed ? ItemKind.Coin : ItemKind.Token;
+        return obstaclesAllowed ? ItemKind.Obstacle : ItemKind.Token;
     }
 
     /// <summary>
@@ -66,13 +54,13 @@ public static class RefillRules
         value = 0;
         int free = 0, interior = 0, obstacles = 0;
         int[] stage = s.Stage;
-        for (int c = 0; c < RuleState.Cells; c++)
+        for (int c = 0; c < BoardLayout.Cells; c++)
         {
             int v = stage[c];
             if (v == StageCodec.Empty)
             {
                 free++;
-                if (!Edge[c]) interior++;
+                if (!BoardLayout.IsEdge(c)) interior++;
             }
             else if (v == StageCodec.Obstacle)
             {
@@ -84,11 +72,11 @@ public static class RefillRules
         int r = (int)(x % 100) + 1;
         bool coinAllowed = r > 60 && r <= 80 && IsCoinAllowed(s.DailyOutput, terms.LoginDay, terms.Coin);
         int kind = ChooseKind(r, coinAllowed, !s.NoObstacles && obstacles < MaxObstacles && interior > 0);
-        bool inner = kind == 3;
+        bool inner = kind == ItemKind.Obstacle;
         int k = (int)((x >> 32) % (ulong)(inner ? interior : free));
-        for (int c = 0; c < RuleState.Cells; c++)
+        for (int c = 0; c < BoardLayout.Cells; c++)
         {
-            if (stage[c] != StageCodec.Empty || (inner && Edge[c])) continue;
+            if (stage[c] != StageCodec.Empty || (inner && BoardLayout.IsEdge(c))) continue;
             if (k-- == 0)
             {
                 cell = c;

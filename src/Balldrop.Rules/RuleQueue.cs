@@ -12,3 +12,10 @@ public enum RuleQueue
     Fruit2,
     SuperSlots,
 }
+
+/// <summary>Facts about the set of reward queues.</summary>
+public static class RuleQueues
+{
+    /// <summary>How many reward queues there are.</summary>
+    public const int Count = (int)RuleQueue.SuperSlots + 1;
+}

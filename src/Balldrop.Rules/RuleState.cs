@@ -1,3 +1,5 @@
+using Balldrop.Protocol;
+
 namespace Balldrop.Rules;
 
 /// <summary>
@@ -7,11 +9,8 @@ namespace Balldrop.Rules;
 /// </summary>
 public class RuleState
 {
-    public const int Cells = 49;
-    public const int FruitCount = 25;
-
-    public int[] Stage { get; set; } = new int[Cells];
-    public int[] Fruit { get; set; } = new int[FruitCount];
+    public int[] Stage { get; set; } = new int[BoardLayout.Cells];
+    public int[] Fruit { get; set; } = new int[FruitCodec.Count];
 
     public string JarReserve { get => Text(RuleQueue.Jar); set => SetQueue(RuleQueue.Jar, value); }
     public string JarFruitReserve { get => Text(RuleQueue.JarFruit); set => SetQueue(RuleQueue.JarFruit, value); }
@@ -23,8 +22,15 @@ public class RuleState
     public string SuperSlotsReserve { get => Text(RuleQueue.SuperSlots); set => SetQueue(RuleQueue.SuperSlots, value); }
     // A queue's text and how many entries have been taken from its front since it was last read whole: a take
     // only counts, and the text is cut once when it is read, so replaying a journal does not copy a queue per entry.
-    private string[] _queues = ["", "", "", "", "", "", "", ""];
-    private int[] _taken = new int[8];
+    private string[] _queues = NewQueues();
+    private int[] _taken = new int[RuleQueues.Count];
+
+    private static string[] NewQueues()
+    {
+        var queues = new string[RuleQueues.Count];
+        Array.Fill(queues, "");
+        return queues;
+    }
 
     private string Text(RuleQueue q)
     {

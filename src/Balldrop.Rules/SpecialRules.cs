@@ -5,7 +5,8 @@ namespace Balldrop.Rules;
 /// <summary>
 /// The special items' own rules: which cells a new one may take, how far a small bomb reaches, and what each
 /// break leaves behind for later commands (coin bricks of a pop coin, the free balls of a split ball, the
-/// obstacles a thorn ball may break). Board kinds are the tags 4–10; rows and columns those of the 7 × 8 board.
+/// obstacles a thorn ball may break). The special items are the <see cref="ItemKind"/> kinds from the token bag to the super bag; rows and columns
+/// are those of <see cref="BoardLayout"/>.
 /// </summary>
 public static class SpecialRules
 {
@@ -23,9 +24,6 @@ public static class SpecialRules
 
     /// <summary>Balloons owed at most; a balloon is created only while fewer are.</summary>
     public const int MaxBalloons = 3;
-
-    /// <summary>The board kind of a thorn ball.</summary>
-    public const int ThornBallKind = 9;
 
     /// <summary>Balls spent between two balloons.</summary>
     public const int BalloonEvery = 30;
@@ -46,33 +44,8 @@ public static class SpecialRules
         return (balloon, split);
     }
 
-    /// <summary>Horizontal and vertical distance between neighbouring cells, in board units.</summary>
-    public const float IntervalX = 132f;
-    public const float IntervalY = 171f;
-
-    // The first and last column of each row that holds a cell; server cells count row by row.
-    private static readonly int[] RowFirst = [1, 1, 0, 1, 0, 2, 0];
-    private static readonly int[] RowLast = [6, 7, 7, 7, 7, 6, 7];
-    private static readonly (int Row, int Column)[] Positions = BuildPositions();
-
-    private static (int, int)[] BuildPositions()
-    {
-        var p = new (int, int)[RuleState.Cells];
-        int cell = 0;
-        for (int row = 0; row < RowFirst.Length; row++)
-            for (int column = RowFirst[row]; column <= RowLast[row]; column++)
-                p[cell++] = (row, column);
-        return p;
-    }
-
-    /// <summary>Row and column of server cell <paramref name="cell"/>.</summary>
-    public static (int Row, int Column) PositionOf(int cell) => Positions[cell];
-
     /// <summary>The board kind (tag 1–10) a cell value shows; 0 for an empty cell.</summary>
     public static int KindOf(int value) => value == StageCodec.Empty ? 0 : CellRules.Decode(value).Kind;
-
-    /// <summary>True for the special item kinds (tags 4–10).</summary>
-    public static bool IsSpecial(int kind) => kind >= 4 && kind <= 10;
 
     /// <summary>
     /// Whether a new special item of <paramref name="kind"/> may stand at <paramref name="row"/>, <paramref name="column"/>
@@ -85,11 +58,11 @@ public static class SpecialRules
         if (tag is < -2 or > 3 or -1) return false;
         return kind switch
         {
-            4 or 5 => row >= 2,
-            6 or 10 => true,
-            8 => row <= 2,
-            9 => row <= 1,
-            7 => row is >= 1 and <= 5 && column is >= 1 and <= 6 && tag >= 0,
+            ItemKind.BagToken or ItemKind.BagCoin => row >= 2,
+            ItemKind.PopCoin or ItemKind.BagSuper => true,
+            ItemKind.SplitBall => row <= 2,
+            ItemKind.ThornBall => row <= 1,
+            ItemKind.SmallBomb => row is >= 1 and <= 5 && column is >= 1 and <= 6 && tag >= 0,
             _ => false,
         };
     }
@@ -99,14 +72,14 @@ public static class SpecialRules
     {
         int v = s.Stage[cell];
         if (v != StageCodec.Empty) return KindOf(v);
-        return RefillRules.IsEdge(cell) ? -2 : 0;
+        return BoardLayout.IsEdge(cell) ? ItemKind.FreeEdge : ItemKind.None;
     }
 
     /// <summary>
     /// The kinds a trigger asks for only while none stands on the board: all but the pop coin, which slot results
     /// and party time bring whatever stands.
     /// </summary>
-    public static bool IsOnePerBoard(int kind) => IsSpecial(kind) && kind != 6;
+    public static bool IsOnePerBoard(int kind) => ItemKind.IsSpecial(kind) && kind != ItemKind.PopCoin;
 
     /// <summary>Whether an item of <paramref name="kind"/> stands anywhere on <paramref name="s"/>'s board.</summary>
     public static bool IsOnBoard(RuleState s, int kind)
@@ -122,17 +95,17 @@ public static class SpecialRules
     /// </summary>
     public static string? Place(RuleState s, int cell, int kind)
     {
-        var (row, column) = PositionOf(cell);
+        var (row, column) = BoardLayout.PositionOf(cell);
         int tag = TagAt(s, cell);
         if (!MayPlace(kind, row, column, tag)) return $"a special item of kind {kind} cannot stand on cell {cell} showing {tag}";
         if (IsOnePerBoard(kind) && IsOnBoard(s, kind)) return $"a second special item of kind {kind} while one stands on the board";
-        if (kind == 6 && s.PendingPopCoins <= 0) return "a pop coin without a result that pays it";
-        if (kind == 8 && s.SplitBallsDue <= 0) return "a split ball before the ball that owes one was spent";
-        if (kind == 10 && s.OpportunitySpecialRedBag <= 0) return "a super bag after today's super bags were claimed";
+        if (kind == ItemKind.PopCoin && s.PendingPopCoins <= 0) return "a pop coin without a result that pays it";
+        if (kind == ItemKind.SplitBall && s.SplitBallsDue <= 0) return "a split ball before the ball that owes one was spent";
+        if (kind == ItemKind.BagSuper && s.OpportunitySpecialRedBag <= 0) return "a super bag after today's super bags were claimed";
         int drawn = NextCell(s, kind);
         if (drawn != cell) return $"a special item of kind {kind} on cell {cell} where the next draw places it on cell {drawn}";
-        if (kind == 6) s.PendingPopCoins--;
-        if (kind == 8) s.SplitBallsDue--;
+        if (kind == ItemKind.PopCoin) s.PendingPopCoins--;
+        if (kind == ItemKind.SplitBall) s.SplitBallsDue--;
         BoardRandom.Take(s);
         return null;
     }
@@ -145,7 +118,7 @@ public static class SpecialRules
     public static int NextCell(RuleState s, int kind)
     {
         int tier = 4, count = 0;
-        for (int c = 0; c < RuleState.Cells; c++)
+        for (int c = 0; c < BoardLayout.Cells; c++)
         {
             int t = PlaceTier(s, c, kind);
             if (t < tier)
@@ -160,7 +133,7 @@ public static class SpecialRules
         }
         if (count == 0) return -1;
         int k = (int)(BoardRandom.Peek(s, BoardDraw.Special) % (ulong)count);
-        for (int c = 0; c < RuleState.Cells; c++)
+        for (int c = 0; c < BoardLayout.Cells; c++)
         {
             if (PlaceTier(s, c, kind) == tier && k-- == 0) return c;
         }
@@ -170,14 +143,14 @@ public static class SpecialRules
     // 0 free, 1 obstacle, 2 token brick, 3 coin brick; 4 where the kind cannot stand.
     private static int PlaceTier(RuleState s, int cell, int kind)
     {
-        var (row, column) = PositionOf(cell);
+        var (row, column) = BoardLayout.PositionOf(cell);
         int tag = TagAt(s, cell);
         if (!MayPlace(kind, row, column, tag)) return 4;
         return tag switch
         {
-            0 or -2 => 0,
-            3 => 1,
-            2 => 2,
+            ItemKind.None or ItemKind.FreeEdge => 0,
+            ItemKind.Obstacle => 1,
+            ItemKind.Token => 2,
             _ => 3,
         };
     }
@@ -189,7 +162,7 @@ public static class SpecialRules
     /// </summary>
     private static void PickPopTargets(RuleState s, int own)
     {
-        Span<int> cells = stackalloc int[RuleState.Cells];
+        Span<int> cells = stackalloc int[BoardLayout.Cells];
         ulong x = BoardRandom.Peek(s, BoardDraw.PopCoin);
         BoardRandom.Take(s);
         int n = AppendShuffled(s, cells, 0, StageCodec.Empty, x, 0, own);
@@ -203,13 +176,13 @@ public static class SpecialRules
     private static int AppendShuffled(RuleState s, Span<int> cells, int n, int value, ulong x, int part, int own)
     {
         int from = n;
-        for (int c = 0; c < RuleState.Cells; c++)
+        for (int c = 0; c < BoardLayout.Cells; c++)
         {
             int v = s.Stage[c];
             bool take = c != own && value switch
             {
-                StageCodec.Empty => v == StageCodec.Empty && !RefillRules.IsEdge(c),
-                StageCodec.TokenFull => v != StageCodec.Empty && KindOf(v) == 2,
+                StageCodec.Empty => v == StageCodec.Empty && !BoardLayout.IsEdge(c),
+                StageCodec.TokenFull => v != StageCodec.Empty && KindOf(v) == ItemKind.Token,
                 _ => v == value,
             };
             if (take) cells[n++] = c;
@@ -235,18 +208,14 @@ public static class SpecialRules
     {
         switch (KindOf(value))
         {
-            case 6: PickPopTargets(s, cell); break;
-            case 8:
+            case ItemKind.PopCoin: PickPopTargets(s, cell); break;
+            case ItemKind.SplitBall:
                 BallRules.Enter(s, SplitBalls);
                 for (int i = 0; i < SplitBalls; i++) PlayBounds.BallSpent(s);
                 break;
-            case 9: s.ThornBreaksLeft += ThornBreaks; break;
+            case ItemKind.ThornBall: s.ThornBreaksLeft += ThornBreaks; break;
         }
     }
-
-    /// <summary>Board-local position of a cell's centre, as the board lays its cells out.</summary>
-    public static (float X, float Y) CellCentre(int row, int column) =>
-        (((row & 1) == 0 ? -462f : -528f) + IntervalX * column, 453f - IntervalY * row);
 
     /// <summary>
     /// Whether a small bomb at (<paramref name="bombRow"/>, <paramref name="bombColumn"/>) reaches the cell at
@@ -256,9 +225,9 @@ public static class SpecialRules
     public static bool InBombReach(int bombRow, int bombColumn, int row, int column)
     {
         if (bombRow == row && bombColumn == column) return false;
-        var (bx, by) = CellCentre(bombRow, bombColumn);
-        var (x, y) = CellCentre(row, column);
+        var (bx, by) = BoardLayout.Centre(bombRow, bombColumn);
+        var (x, y) = BoardLayout.Centre(row, column);
         float dx = x - bx, dy = y - by;
-        return MathF.Sqrt(dx * dx + dy * dy) - 5f <= 2f * IntervalX;
+        return MathF.Sqrt(dx * dx + dy * dy) - 5f <= 2f * BoardLayout.IntervalX;
     }
 }

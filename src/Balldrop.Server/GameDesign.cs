@@ -48,7 +48,7 @@ public sealed class GameDesign
             ContactsLeft = PlayBounds.ContactsAtStart, MoneyLeft = PlayBounds.MoneyAtStart, ChipsLeft = PlayBounds.ChipsAtStart,
         };
         var rng = new SplitMix64(seed);
-        for (int i = 0; i < RuleState.Cells; i++)
+        for (int i = 0; i < BoardLayout.Cells; i++)
         {
             int r = rng.Below(100);
             s.Stage[i] = r < 45 ? 5 : r < 65 ? 6 : r < 85 ? 7 : 0;
@@ -82,11 +82,11 @@ public sealed class GameDesign
     /// <summary>Puts a full-strength item of <paramref name="kind"/> on a random cell of those its trigger may choose.</summary>
     private static void PlaceSpecial(PlayerState s, int kind, ref SplitMix64 rng)
     {
-        Span<int> cells = stackalloc int[RuleState.Cells];
+        Span<int> cells = stackalloc int[BoardLayout.Cells];
         int n = 0;
-        for (int cell = 0; cell < RuleState.Cells; cell++)
+        for (int cell = 0; cell < BoardLayout.Cells; cell++)
         {
-            var (row, column) = SpecialRules.PositionOf(cell);
+            var (row, column) = BoardLayout.PositionOf(cell);
             if (SpecialRules.MayPlace(kind, row, column, SpecialRules.TagAt(s, cell))) cells[n++] = cell;
         }
         if (n > 0) s.Stage[cells[rng.Below(n)]] = CellRules.FullValue(kind);
@@ -114,24 +114,7 @@ public sealed class GameDesign
     }
 
     /// <summary>Resets the counters that are allowances per day.</summary>
-    public static void RenewDaily(PlayerState s)
-    {
-        s.DailyOutput = 300;
-        s.DailyBoom = 5;
-        s.DailyBigDollar = 3;
-        s.DailyBigCoin = 3;
-        s.DailySplitBall = 3;
-        s.OpportunityFloatRedBag = 5;
-        s.OpportunityPopupRedBag = 5;
-        s.OpportunitySpecialRedBag = 3;
-        s.OpportunityAdBall = 30;
-        s.DailyAdMultiple = 0;
-        s.DailyAdMultipleFree = 0;
-        s.OpportunityEcpmSpan = 10;
-        s.EcpmSpanRate = 0;
-        s.OpportunityEcpmFruit = 10;
-        s.OpportunityEcpmSpanFree = 1;
-    }
+    public static void RenewDaily(PlayerState s) => DailyLimits.Renew(s);
 
     /// <summary>Appends fresh entries to every queue until it has its target length.</summary>
     public static void TopUp(PlayerState s)
@@ -197,7 +180,7 @@ public sealed class GameDesign
             },
         };
         var fruits = new JsonObject();
-        for (int i = 1; i <= RuleState.FruitCount; i++)
+        for (int i = 1; i <= FruitCodec.Count; i++)
         {
             fruits[i.ToString()] = new JsonObject { ["level"] = FruitLevel(i), ["need"] = FruitLevel(i) * 10 };
         }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Balldrop.Protocol;
 using Balldrop.Rules;
 
 namespace Balldrop.Server;
@@ -84,8 +85,8 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             w.WriteString(tag, "A");
         w.WriteEndObject();
         ReplyWriter.GameInfo(w, p);
-        FruitOffer(w, "today_fruit_to_chips", (int)(today % RuleState.FruitCount) + 1);
-        FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % RuleState.FruitCount) + 1);
+        FruitOffer(w, "today_fruit_to_chips", (int)(today % FruitCodec.Count) + 1);
+        FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % FruitCodec.Count) + 1);
         ReplyWriter.SignInfo(w, p, today);
         ReplyWriter.MoneyBox(w, p);
         w.WriteStartArray("new_user_cash");

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Balldrop.Protocol;
 using Balldrop.Rules;
 
 namespace Balldrop.Server;
@@ -39,34 +40,16 @@ public sealed class PlayerState : RuleState
         return copy;
     }
 
-    /// <summary>Longest "users_fruit" text: every count an int with its sign, comma-separated.</summary>
-    public const int FruitTextMax = FruitCount * 12;
+    /// <summary>Longest "users_fruit" text.</summary>
+    public const int FruitTextMax = FruitCodec.MaxTextLength;
 
-    /// <summary>Writes the fruit counts as "users_fruit" ("3,0,...") and returns its length.</summary>
-    public int FruitText(Span<char> text)
-    {
-        int at = 0;
-        for (int i = 0; i < FruitCount; i++)
-        {
-            if (i > 0) text[at++] = ',';
-            Fruit[i].TryFormat(text[at..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
-            at += n;
-        }
-        return at;
-    }
+    /// <summary>Writes the fruit counts as "users_fruit" and returns its length.</summary>
+    public int FruitText(Span<char> text) => FruitCodec.Format(Fruit, text);
 
     /// <summary>Writes the board as "desktop_stage", one character per cell.</summary>
-    public void StageText(Span<char> text)
-    {
-        for (int i = 0; i < Cells; i++) text[i] = (char)(Stage[i] + 48);
-    }
+    public void StageText(Span<char> text) => StageCodec.Encode(Stage, text);
 
-    public string StageText()
-    {
-        Span<char> chars = stackalloc char[Cells];
-        StageText(chars);
-        return new string(chars);
-    }
+    public string StageText() => StageCodec.Encode(Stage);
 }
 
 /// <summary>

@@ -108,7 +108,7 @@ public static class ReplyWriter
     {
         var s = p.State;
         w.WriteStartObject("game_info");
-        Span<char> stage = stackalloc char[RuleState.Cells];
+        Span<char> stage = stackalloc char[BoardLayout.Cells];
         s.StageText(stage);
         w.WriteString("desktop_stage", stage);
         Span<char> fruit = stackalloc char[PlayerState.FruitTextMax];

@@ -47,16 +47,9 @@ public sealed class SyncBody
 
         var queues = new string[QueueNames.Length];
         for (int i = 0; i < queues.Length; i++) queues[i] = Text(body, QueueNames[i]);
-        string fruitText = Text(body, "users_fruit");
-        var fruit = new int[RuleState.FruitCount];
-        int fruits = 0;
-        foreach (var part in fruitText.AsSpan().Split(','))
-        {
-            if (fruits == fruit.Length ||
-                !int.TryParse(fruitText.AsSpan()[part], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out fruit[fruits++]))
-                throw new ApiException(ApiCode.BadRequest, "users_fruit 不是25个数");
-        }
-        if (fruits != fruit.Length) throw new ApiException(ApiCode.BadRequest, "users_fruit 不是25个数");
+        var fruit = new int[FruitCodec.Count];
+        if (!FruitCodec.TryDecode(Text(body, "users_fruit"), fruit))
+            throw new ApiException(ApiCode.BadRequest, "users_fruit 不是25个数");
         int? fixEnd = null;
         if (body.TryGetValue("fix_slots_end", out string? fix) && fix.Length > 0)
             fixEnd = int.TryParse(fix, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int f) ? f

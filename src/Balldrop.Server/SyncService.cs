@@ -1,4 +1,5 @@
 using System.Text;
+using Balldrop.Protocol;
 using Balldrop.Rules;
 using Microsoft.Extensions.Logging;
 
@@ -11,7 +12,7 @@ namespace Balldrop.Server;
 /// </summary>
 public sealed class SyncService(ILogger log)
 {
-    public const int QueueCount = 8;
+    public const int QueueCount = RuleQueues.Count;
 
     private static readonly GameRules Rules = new(GameDesign.Rules);
 
@@ -139,7 +140,7 @@ public sealed class SyncService(ILogger log)
             throw new ApiException(ApiCode.SyncBallClock, "小球时钟比服务器允许的多");
         CheckFigure("money_change", body.MoneyClaim, state.SyncMoney - fromMoney + replay.Money, 0.005m);
         CheckFigure("chips_change", body.ChipsClaim, state.SyncChips - fromChips + replay.Chips, 0.05m);
-        Span<char> stage = stackalloc char[RuleState.Cells];
+        Span<char> stage = stackalloc char[BoardLayout.Cells];
         state.StageText(stage);
         if (!stage.SequenceEqual(body.StageEnd))
             log.LogInformation("player {Id}: client board {Client} differs from the replay {Server}", p.Id, body.StageEnd, state.StageText());
@@ -174,7 +175,7 @@ public sealed class SyncService(ILogger log)
         }
         if (body.JarStage != state.JarStage) throw new ApiException(ApiCode.SyncStateMismatch, "jar_stage 与重放结果不同");
         if (body.JarFruitStage != state.JarFruitStage) throw new ApiException(ApiCode.SyncStateMismatch, "jar_fruit_stage 与重放结果不同");
-        for (int i = 0; i < RuleState.FruitCount; i++)
+        for (int i = 0; i < FruitCodec.Count; i++)
         {
             if (body.Fruit[i] != state.Fruit[i]) throw new ApiException(ApiCode.SyncStateMismatch, $"users_fruit 第{i + 1}项与重放结果不同");
         }

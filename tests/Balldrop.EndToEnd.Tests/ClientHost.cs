@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Balldrop.Engine;
 using Balldrop.Game;
+using Balldrop.Rules;
 
 namespace Balldrop.EndToEnd.Tests;
 
@@ -118,7 +119,7 @@ public static class ClientHost
         {
             for (int index = 0; index < 56; index++)
             {
-                StatePoint? point = machine.GetGamePointAt(index / 8, index % 8);
+                StatePoint? point = machine.GetGamePointAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index));
                 if (point == null || point.type == (int)RewardTag.NONE) continue;
                 machine.CostBall();
                 machine.KillAt(index);

@@ -67,4 +67,37 @@ public class CodecTests
     [InlineData(72, false)]
     [InlineData(-1, false)]
     public void KnownCellValues(int value, bool known) => Assert.Equal(known, StageCodec.IsKnownValue(value));
+
+    [Fact]
+    public void FruitCountsRoundTripThroughTheirText()
+    {
+        var counts = new int[FruitCodec.Count];
+        for (int i = 0; i < counts.Length; i++) counts[i] = i * 7 - 3;
+        counts[24] = int.MinValue;
+        string text = FruitCodec.Encode(counts);
+        Assert.StartsWith("-3,4,11,", text);
+        Assert.EndsWith("," + int.MinValue, text);
+
+        var back = new int[FruitCodec.Count];
+        Assert.True(FruitCodec.TryDecode(text, back));
+        Assert.Equal(counts, back);
+        Assert.Equal(text.Length, FruitCodec.Format(counts, new char[FruitCodec.MaxTextLength]));
+    }
+
+    // Anything but exactly 25 decimal ints is refused and leaves the counts as they were.
+    [Theory]
+    [InlineData("")]
+    [InlineData("1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1")]
+    [InlineData("1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1")]
+    [InlineData("1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,")]
+    [InlineData("1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,x")]
+    [InlineData("1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1, 1")]
+    [InlineData("1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,99999999999")]
+    public void FruitTextOfAnyOtherShapeIsRefused(string text)
+    {
+        var counts = new int[FruitCodec.Count];
+        Array.Fill(counts, 9);
+        Assert.False(FruitCodec.TryDecode(text, counts));
+        Assert.All(counts, c => Assert.Equal(9, c));
+    }
 }

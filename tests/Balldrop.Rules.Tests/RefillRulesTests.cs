@@ -32,7 +32,7 @@ public class RefillRulesTests
     private static RuleState Board(int free, ulong seed = 11, int obstacles = 0)
     {
         var s = new RuleState { BoardSeed = seed, DailyOutput = 100 };
-        for (int c = 0; c < RuleState.Cells; c++) s.Stage[c] = c < free ? StageCodec.Empty : StageCodec.Coin;
+        for (int c = 0; c < BoardLayout.Cells; c++) s.Stage[c] = c < free ? StageCodec.Empty : StageCodec.Coin;
         for (int c = free; c < free + obstacles; c++) s.Stage[c] = StageCodec.Obstacle;
         return s;
     }
@@ -42,17 +42,17 @@ public class RefillRulesTests
     [Fact]
     public void The_refill_fills_the_board_down_to_nine_free_cells_taking_one_draw_each()
     {
-        var s = Board(RuleState.Cells);
+        var s = Board(BoardLayout.Cells);
         int fills = 0;
         while (RefillRules.Next(s, Terms, out int cell, out int value))
         {
             Assert.Equal(StageCodec.Empty, s.Stage[cell]);
-            Assert.True(value != StageCodec.Obstacle || !RefillRules.IsEdge(cell), $"obstacle refilled into edge cell {cell}");
+            Assert.True(value != StageCodec.Obstacle || !BoardLayout.IsEdge(cell), $"obstacle refilled into edge cell {cell}");
             Assert.Null(RefillRules.Take(s, cell, value, Terms));
             s.Stage[cell] = value;
             fills++;
         }
-        Assert.Equal(RuleState.Cells - 9, fills);
+        Assert.Equal(BoardLayout.Cells - 9, fills);
         Assert.Equal(fills, s.BoardDraws);
         int obstacles = 0;
         foreach (int v in s.Stage) if (v == StageCodec.Obstacle) obstacles++;
@@ -64,7 +64,7 @@ public class RefillRulesTests
     {
         string Sequence(ulong seed)
         {
-            var s = Board(RuleState.Cells, seed);
+            var s = Board(BoardLayout.Cells, seed);
             var text = new System.Text.StringBuilder();
             while (RefillRules.Next(s, Terms, out int cell, out int value))
             {

@@ -62,13 +62,13 @@ public static class Script
                 case "extra": s.BallExtra = n; break;
                 case "clock": s.BallLifeStamp = BothSides.Now - (long)n * BallClock.Cd; break;
                 case "free":
-                    for (int c = 0; c < RuleState.Cells; c++) s.Stage[c] = c < n ? StageCodec.Empty : StageCodec.Coin;
+                    for (int c = 0; c < BoardLayout.Cells; c++) s.Stage[c] = c < n ? StageCodec.Empty : StageCodec.Coin;
                     break;
                 case "obstacles":
-                    for (int c = 0; c < n; c++) s.Stage[RuleState.Cells - 1 - c] = StageCodec.Obstacle;
+                    for (int c = 0; c < n; c++) s.Stage[BoardLayout.Cells - 1 - c] = StageCodec.Obstacle;
                     break;
                 case "tokens":
-                    for (int c = 0, left = n; c < RuleState.Cells && left > 0; c++)
+                    for (int c = 0, left = n; c < BoardLayout.Cells && left > 0; c++)
                     {
                         if (s.Stage[c] is StageCodec.Empty or StageCodec.Obstacle) continue;
                         s.Stage[c] = StageCodec.TokenFull;
@@ -118,38 +118,38 @@ public static class Script
         var (x, y) = Position(a);
         switch (verb)
         {
-            case "hit": m.HitAt(x * 8 + y); break;
-            case "kill": m.KillAt(x * 8 + y); break;
+            case "hit": m.HitAt(BoardLayout.SceneIndex(x, y)); break;
+            case "kill": m.KillAt(BoardLayout.SceneIndex(x, y)); break;
             case "fill": m.FillAt(x, y, b); break;
             case "totoken":
                 // What the board does for a to-token result: obstacles become token bricks, then every token brick is restored.
-                for (int c = 0; c < RuleState.Cells; c++)
+                for (int c = 0; c < BoardLayout.Cells; c++)
                 {
                     var (ox, oy) = Position(c);
                     if (m.mDesktopStage[c] == StageCodec.Obstacle) m.FillAt(ox, oy, (int)RewardTag.TOKEN);
                 }
-                for (int c = 0; c < RuleState.Cells; c++)
+                for (int c = 0; c < BoardLayout.Cells; c++)
                 {
                     var (tx, ty) = Position(c);
                     if (m.mDesktopStage[c] is >= 1 and <= StageCodec.TokenFull) m.AllToToken(tx, ty);
                 }
                 break;
             case "refill":
-                if (m.NextRefill(out int index, out int kind)) m.FillAt(index / 8, index % 8, kind);
+                if (m.NextRefill(out int index, out int kind)) m.FillAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index), kind);
                 break;
             case "party": m.FillAtPartyTime(x, y, b); break;
             // What the board does: a special item on the cell the draw chose, party time's next item, a pop coin's trails.
             case "special":
                 int cell = m.NextSpecialCell(b);
-                if (cell >= 0) m.FillAt(cell / 8, cell % 8, b);
+                if (cell >= 0) m.FillAt(BoardLayout.RowOf(cell), BoardLayout.ColumnOf(cell), b);
                 break;
             case "partyfill":
-                if (m.NextPartyFill(out int partyCell, out int partyKind)) m.FillAtPartyTime(partyCell / 8, partyCell % 8, partyKind);
+                if (m.NextPartyFill(out int partyCell, out int partyKind)) m.FillAtPartyTime(BoardLayout.RowOf(partyCell), BoardLayout.ColumnOf(partyCell), partyKind);
                 break;
             case "poptargets":
                 var targets = new List<int>();
                 m.PopTargets(targets);
-                foreach (int t in targets) m.AllToCoin(t / 8, t % 8);
+                foreach (int t in targets) m.AllToCoin(BoardLayout.RowOf(t), BoardLayout.ColumnOf(t));
                 break;
             case "token": m.AllToToken(x, y); break;
             case "coin": m.AllToCoin(x, y); break;
@@ -186,7 +186,7 @@ public static class Script
         {
             for (int y = 0; y < 8; y++)
             {
-                if (StateMachine.PositionToServerIndex[x, y] == cell) return (x, y);
+                if (BoardLayout.CellAt(x, y) == cell) return (x, y);
             }
         }
         return (0, 0);
@@ -194,7 +194,7 @@ public static class Script
 
     private static int CellOf(BothSides game, int kind)
     {
-        for (int c = 0; c < RuleState.Cells; c++)
+        for (int c = 0; c < BoardLayout.Cells; c++)
         {
             int v = game.Client.mDesktopStage[c];
             if (v != StageCodec.Empty && CellRules.Decode(v).Kind == kind) return c;

@@ -8,7 +8,7 @@ public class SeededPlacementTests
     private static RuleState Board(ulong seed, Func<int, int> value)
     {
         var s = new RuleState { BoardSeed = seed };
-        for (int c = 0; c < RuleState.Cells; c++) s.Stage[c] = value(c);
+        for (int c = 0; c < BoardLayout.Cells; c++) s.Stage[c] = value(c);
         return s;
     }
 
@@ -33,7 +33,7 @@ public class SeededPlacementTests
         for (ulong seed = 0; seed < 400; seed++)
         {
             int cell = SpecialRules.NextCell(Free(seed), kind);
-            Assert.InRange(SpecialRules.PositionOf(cell).Row, lowestRow, highestRow);
+            Assert.InRange(BoardLayout.PositionOf(cell).Row, lowestRow, highestRow);
             seen.Add(cell);
         }
         Assert.True(seen.Count > 5, "the draw should spread over the allowed cells");
@@ -58,7 +58,7 @@ public class SeededPlacementTests
     [Fact]
     public void A_small_bomb_only_takes_interior_cells()
     {
-        var s = Board(1, c => RefillRules.IsEdge(c) ? StageCodec.Empty : StageCodec.SplitBallFull);
+        var s = Board(1, c => BoardLayout.IsEdge(c) ? StageCodec.Empty : StageCodec.SplitBallFull);
         Assert.Equal(-1, SpecialRules.NextCell(s, 7));
         s.Stage[25] = StageCodec.Coin;
         Assert.Equal(25, SpecialRules.NextCell(s, 7));
@@ -133,7 +133,7 @@ public class SeededPlacementTests
         s.Stage[22] = StageCodec.PopCoinMin;
         var pay = new RulePay();
         Assert.Null(new GameRules(Balldrop.Server.GameDesign.Rules).Kill(s, 22, 1, ref pay, out _));
-        var picked = Enumerable.Range(0, RuleState.Cells).Where(c => (s.PopTargets & (1UL << c)) != 0).ToList();
+        var picked = Enumerable.Range(0, BoardLayout.Cells).Where(c => (s.PopTargets & (1UL << c)) != 0).ToList();
         Assert.Equal(SpecialRules.PopCoinCells, picked.Count);
         // Cells 1 and 2 are free interior cells; 0 is a free edge cell and 22 the pop coin's own.
         Assert.Contains(1, picked);

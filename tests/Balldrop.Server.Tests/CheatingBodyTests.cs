@@ -138,8 +138,8 @@ public class CheatingBodyTests
         int kind = SpecialRules.IsOnBoard(board, 9) ? 8 : 9;
         Assert.False(SpecialRules.IsOnBoard(board, kind));
         int drawn = SpecialRules.NextCell(board, kind);
-        int other = Enumerable.Range(0, RuleState.Cells).First(c =>
-            c != drawn && SpecialRules.MayPlace(kind, SpecialRules.PositionOf(c).Row, SpecialRules.PositionOf(c).Column, SpecialRules.TagAt(board, c)));
+        int other = Enumerable.Range(0, BoardLayout.Cells).First(c =>
+            c != drawn && SpecialRules.MayPlace(kind, BoardLayout.PositionOf(c).Row, BoardLayout.PositionOf(c).Column, SpecialRules.TagAt(board, c)));
         int value = kind == 9 ? StageCodec.ThornBall : StageCodec.SplitBallFull;
         await AssertRefusedAsync(player, "a special item on a cell it may take that the draw did not choose",
             $"2{IndexCodec.IndexToChar(other)}{StageCodec.ValueToChar(value)}", ApiCode.SyncBadCommand, "next draw places it");
@@ -180,20 +180,20 @@ public class CheatingBodyTests
             {
                 case "a to-token conversion of a special item":
                     s.PendingTokenCells = 5;
-                    int special = Array.FindIndex(s.Stage, v => SpecialRules.IsSpecial(SpecialRules.KindOf(v)));
+                    int special = Array.FindIndex(s.Stage, v => ItemKind.IsSpecial(SpecialRules.KindOf(v)));
                     journal = "b" + IndexCodec.IndexToChar(special);
                     expected = (ApiCode.SyncBadCommand, "token brick conversion of the special item");
                     break;
                 case "a super bag after today's super bags were claimed":
                     s.OpportunitySpecialRedBag = 0;
-                    journal = Placed(s, 10);
+                    journal = Placed(s, ItemKind.BagSuper);
                     expected = (ApiCode.SyncBadCommand, "super bag");
                     break;
                 default:
                     // As after three hours' worth of thorn balls with no time between them.
                     s.ThornBallSecondsUsed = PlayBounds.ThornBallBudgetSeconds;
                     s.ContactsTimeAt = h.Clock.Now;
-                    journal = Placed(s, SpecialRules.ThornBallKind);
+                    journal = Placed(s, ItemKind.ThornBall);
                     expected = (ApiCode.SyncBeyondBounds, "thorn balls");
                     break;
             }

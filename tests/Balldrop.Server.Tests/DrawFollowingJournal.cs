@@ -45,7 +45,7 @@ public sealed class DrawFollowingJournal
             Push(fill);
         }
         // Obstacles only bounce ordinary balls.
-        while (State.Stage[_cell] is StageCodec.Empty or StageCodec.Obstacle) _cell = (_cell + 1) % RuleState.Cells;
+        while (State.Stage[_cell] is StageCodec.Empty or StageCodec.Obstacle) _cell = (_cell + 1) % BoardLayout.Cells;
         Assert.Null(_rules.Hit(State, _cell, multiplier, ref _pay, out var hit));
         if (hit.Type != JournalAlphabet.Hit) Multiplied++;
         Push(hit);

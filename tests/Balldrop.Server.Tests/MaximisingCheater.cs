@@ -213,10 +213,10 @@ public sealed class MaximisingCheater
     // Coin bricks a result paid for go onto the cells that pay the least now.
     private static void ConvertOwedCells(RuleState state, Func<string, bool> take)
     {
-        for (int cell = 0; cell < RuleState.Cells && state.PendingCoinCells > 0; cell++)
+        for (int cell = 0; cell < BoardLayout.Cells && state.PendingCoinCells > 0; cell++)
         {
             int v = state.Stage[cell];
-            if (v == StageCodec.Coin || SpecialRules.IsSpecial(SpecialRules.KindOf(v))) continue;
+            if (v == StageCodec.Coin || ItemKind.IsSpecial(SpecialRules.KindOf(v))) continue;
             if (!take("c" + IndexCodec.IndexToChar(cell))) return;
         }
     }
@@ -234,16 +234,16 @@ public sealed class MaximisingCheater
     private static int BestBrick(RuleState state)
     {
         int best = -1, bestScore = 0;
-        for (int cell = 0; cell < RuleState.Cells; cell++)
+        for (int cell = 0; cell < BoardLayout.Cells; cell++)
         {
             int v = state.Stage[cell];
             if (v == StageCodec.Empty) continue;
             int score = SpecialRules.KindOf(v) switch
             {
-                5 => 5, // coin bag
-                1 => 4, // coin brick
-                4 => 3, // token bag
-                2 => 2, // token brick
+                ItemKind.BagCoin => 5,
+                ItemKind.Coin => 4,
+                ItemKind.BagToken => 3,
+                ItemKind.Token => 2,
                 _ => 0,
             };
             if (score > bestScore) (best, bestScore) = (cell, score);

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Balldrop.Bench.State;
 using Balldrop.Engine;
 using Balldrop.Game;
+using Balldrop.Protocol;
 using MyJsonData;
 
 namespace Balldrop.Bench.Board;
@@ -69,7 +70,7 @@ internal sealed class BoardPlayFixture
     static GameInfoData Info(long now) => new()
     {
         desktop_stage = Stage,
-        users_fruit = string.Join(",", Enumerable.Repeat("0", 25)),
+        users_fruit = string.Join(",", Enumerable.Repeat("0", FruitCodec.Count)),
         // A stock no run of the benchmark spends.
         ball_lifestamp = (now - 18000).ToString(),
         ball_extra = "10000000",

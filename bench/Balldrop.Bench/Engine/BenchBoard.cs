@@ -1,5 +1,6 @@
 using System.Numerics;
 using Balldrop.Engine;
+using Balldrop.Rules;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -12,8 +13,8 @@ namespace Balldrop.Bench.Engine;
 /// </summary>
 internal static class BenchBoard
 {
-    public const int Rows = 7;
-    public const int Columns = 8;
+    public const int Rows = BoardLayout.Rows;
+    public const int Columns = BoardLayout.Columns;
     public const int Balls = 30;
     public const float BoxSide = 60f;
     public const float BallRadius = 25f;
@@ -21,8 +22,11 @@ internal static class BenchBoard
     public const float Friction = 0.2f;
     public const float Bounciness = 0.5f;
 
-    public static Vector2 BoxPosition(int row, int column) =>
-        new((row % 2 == 0 ? -462f : -528f) + column * 132f, 453f - row * 171f);
+    public static Vector2 BoxPosition(int row, int column)
+    {
+        var (x, y) = BoardLayout.Centre(row, column);
+        return new Vector2(x, y);
+    }
 
     public static Vector2 BallStart(int i) => new(-435f + i * 30f, 700f + (i % 5) * 45f);
 

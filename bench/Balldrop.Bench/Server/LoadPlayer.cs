@@ -38,7 +38,7 @@ public sealed class LoadPlayer
     {
         Token = token;
         StageCodec.Decode(gameInfo["desktop_stage"]!.GetValue<string>(), _s.Stage);
-        _s.Fruit = gameInfo["users_fruit"]!.GetValue<string>().Split(',').Select(int.Parse).ToArray();
+        if (!FruitCodec.TryDecode(gameInfo["users_fruit"]!.GetValue<string>(), _s.Fruit)) throw new FormatException("users_fruit");
         foreach (var q in QueueNames) SetQueue(q, gameInfo[q]!.GetValue<string>());
         _s.BallLifeStamp = long.Parse(gameInfo["ball_lifestamp"]!.GetValue<string>());
         _s.BallExtra = int.Parse(gameInfo["ball_extra"]!.GetValue<string>());
@@ -112,7 +112,7 @@ public sealed class LoadPlayer
                 continue;
             }
             // Obstacles only bounce ordinary balls.
-            while (_s.Stage[_cell] is StageCodec.Empty or StageCodec.Obstacle) _cell = (_cell + 1) % StageCodec.CellCount;
+            while (_s.Stage[_cell] is StageCodec.Empty or StageCodec.Obstacle) _cell = (_cell + 1) % BoardLayout.Cells;
             Check(Rules.Hit(_s, _cell, 1, ref _pay, out var hit));
             Push(hit);
             if (_s.Stage[_cell] == StageCodec.Empty) _free++;
@@ -135,7 +135,7 @@ public sealed class LoadPlayer
         body.Add(new("ball_lifestamp", _s.BallLifeStamp.ToString(CultureInfo.InvariantCulture)));
         body.Add(new("ball_extra", _s.BallExtra.ToString(CultureInfo.InvariantCulture)));
         body.Add(new("ad_info", ""));
-        body.Add(new("users_fruit", string.Join(',', _s.Fruit)));
+        body.Add(new("users_fruit", FruitCodec.Encode(_s.Fruit)));
         return body;
     }
 

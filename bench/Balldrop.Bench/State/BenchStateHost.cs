@@ -1,4 +1,6 @@
 using Balldrop.Game;
+using Balldrop.Protocol;
+using Balldrop.Rules;
 using MyJsonData;
 
 namespace Balldrop.Bench.State;
@@ -38,8 +40,8 @@ public sealed class BenchStateHost : IStateMachineHost
         ConfigManager.mHit = new HitConfg { coin = 0.01, token = 100, obstacle = 50, bagtoken = 300, bagcoin = 0.05 };
         var info = new GameInfoData
         {
-            desktop_stage = new string('5', 49),
-            users_fruit = string.Join(",", Enumerable.Repeat("3", 25)),
+            desktop_stage = new string('5', BoardLayout.Cells),
+            users_fruit = string.Join(",", Enumerable.Repeat("3", FruitCodec.Count)),
             ball_lifestamp = (Now - 18000).ToString(),
             jar_reserve = new string('a', 40),
             jar_fruit_reserve = new string('b', 40),

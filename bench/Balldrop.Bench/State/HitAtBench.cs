@@ -48,7 +48,7 @@ public class HitAtBench
     [Benchmark(Baseline = true)]
     public void JournalAppend()
     {
-        int s = call++ % 49;
+        int s = call++ % BoardLayout.Cells;
         char type = Alternating && (call & 1) == 0 ? JournalAlphabet.HitDouble : JournalAlphabet.Hit;
         section.Push(RuleCommand.Cell(type, s));
     }

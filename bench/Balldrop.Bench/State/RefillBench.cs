@@ -1,4 +1,5 @@
 using Balldrop.Game;
+using Balldrop.Rules;
 using BenchmarkDotNet.Attributes;
 
 namespace Balldrop.Bench.State;
@@ -45,7 +46,7 @@ public class RefillBench
     public void Refill()
     {
         machine.NextRefill(out int index, out int kind);
-        machine.FillAt(index / 8, index % 8, kind);
-        machine.mDesktopStage[StateMachine.PositionToServerIndex[index / 8, index % 8]] = 0;
+        machine.FillAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index), kind);
+        machine.mDesktopStage[BoardLayout.CellAtScene(index)] = 0;
     }
 }

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Balldrop.Engine;
+using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
 // Whole-board changes of the slot results and the ad skills: all to coin, not-money to money, the big bomb, the rainbow.
 public partial class GameCanvasController
 {
-    static readonly int[] AllToCoinTags = [-2, 3, 0, 2];
-    static readonly int[] NotMoneyTags = [-2, 3, 0];
-    static readonly int[] BombTags = [3, 2, 1];
+    static readonly int[] AllToCoinTags = [ItemKind.FreeEdge, ItemKind.Obstacle, ItemKind.None, ItemKind.Token];
+    static readonly int[] NotMoneyTags = [ItemKind.FreeEdge, ItemKind.Obstacle, ItemKind.None];
+    static readonly int[] BombTags = [ItemKind.Obstacle, ItemKind.Token, ItemKind.Coin];
 
     /// <summary>Seconds between two cells of all-to-coin turning.</summary>
     public const float AllToCoinStagger = 0.02f;
@@ -40,7 +41,7 @@ public partial class GameCanvasController
             int index = cells[n];
             // A special item placed on the cell meanwhile (party time's rain, a pop coin) stays.
             if (GetRewardWithIndex(index) is { reward_tag: >= 4 and <= 10 }) continue;
-            if (Machine is { } machine && machine.AllToCoin(index / COL, index % COL))
+            if (Machine is { } machine && machine.AllToCoin(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index)))
             {
                 CreateCoin(index, true, 1f, false);
                 continue;
@@ -58,7 +59,7 @@ public partial class GameCanvasController
         foreach (int index in list3)
         {
             var machine = Machine;
-            int x = index / COL, y = index % COL;
+            int x = BoardLayout.RowOf(index), y = BoardLayout.ColumnOf(index);
             if (machine == null || !(tokens ? machine.AllToToken(x, y) : machine.AllToCoin(x, y))) continue;
             if (tokens) CreateToken(index, true, 5f, false);
             else CreateCoin(index, true, 1f, false);

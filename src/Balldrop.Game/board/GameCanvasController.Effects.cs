@@ -1,5 +1,6 @@
 using System.Numerics;
 using Balldrop.Engine;
+using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
@@ -8,9 +9,9 @@ public partial class GameCanvasController
 {
     public void PlayMoneyTip(Vector2 pos, double amount, Node? parent, int tag, float scale, int order, Color color, bool update)
     {
-        var node = PoolExtension.GetPool(tag == 1 ? PoolEnums.PoolId.CoinMoneyTip : PoolEnums.PoolId.MoneyTip, true);
+        var node = PoolExtension.GetPool(tag == ItemKind.Coin ? PoolEnums.PoolId.CoinMoneyTip : PoolEnums.PoolId.MoneyTip, true);
         if (node == null) return;
-        node.Name = tag == 1 ? "coin_money_tip" : "moneyTip";
+        node.Name = tag == ItemKind.Coin ? "coin_money_tip" : "moneyTip";
         var target = parent ?? itemAnimationParent;
         if (target != null) node.SetParent(target);
         node.LocalPosition = pos;

@@ -1,3 +1,5 @@
+using Balldrop.Rules;
+
 namespace Balldrop.Game;
 
 // Whole-board changes paid by the pot skills.
@@ -24,7 +26,7 @@ public partial class GameCanvasController
         for (int k = 0; k < count; k++)
         {
             int index = list1[k];
-            if (Machine is { } machine && !machine.AllToCoin(index / 8, index % 8)) break;
+            if (Machine is { } machine && !machine.AllToCoin(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index))) break;
             CreateCoin(index, true, 1f, false);
         }
     }
@@ -44,7 +46,7 @@ public partial class GameCanvasController
         {
             var brick = GetRewardWithIndex(index);
             if (brick == null) continue;
-            if (Machine is { } machine && !machine.AllToToken(index / 8, index % 8)) break;
+            if (Machine is { } machine && !machine.AllToToken(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index))) break;
             brick.SetHp(5f);
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Balldrop.Engine;
+using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
@@ -14,7 +15,7 @@ public partial class GameCanvasController
 
     public Node? itemParent;
 
-    public Node? GetItemHolder(int index) => items[index / COL, index % COL];
+    public Node? GetItemHolder(int index) => items[BoardLayout.RowOf(index), BoardLayout.ColumnOf(index)];
 
     /// <summary>Creates the cell holders under <see cref="itemParent"/> once per scene.</summary>
     public void InitRewardParents()
@@ -165,7 +166,7 @@ public partial class GameCanvasController
             return;
         }
         // A kind whose daily allowance is used up is not created.
-        if (bSync && Machine is { } machine && !machine.FillAt(index / 8, index % 8, tag))
+        if (bSync && Machine is { } machine && !machine.FillAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index), tag))
         {
             PoolExtension.SetPool(PoolOfTag(tag), node);
             return;
@@ -203,7 +204,7 @@ public partial class GameCanvasController
         if (machine == null) return;
         for (int index = 0; index < CellCount; index++)
         {
-            var point = machine.GetGamePointAt(index / 8, index % 8);
+            var point = machine.GetGamePointAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index));
             if (point == null || point.type <= 0 || point.type > 10) continue;
             switch (point.type)
             {

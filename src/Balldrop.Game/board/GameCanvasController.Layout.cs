@@ -7,27 +7,20 @@ namespace Balldrop.Game;
 // Everything here is pure data on the 7 x 8 staggered grid; scene work lives in the other parts.
 public partial class GameCanvasController
 {
-    public const int ROW = 7;
-    public const int COL = 8;
-    public const int CellCount = ROW * COL;
+    public const int ROW = BoardLayout.Rows;
+    public const int COL = BoardLayout.Columns;
+    public const int CellCount = BoardLayout.GridSize;
 
-    public const float evenRowStartX = -462f;
-    public const float oddRowStartX = -528f;
-    public const float colStartY = 453f;
-    public const float intervalX = 132f;
-    public const float intervalY = 171f;
+    // The empty board's tags: -1 wall (no cell), -2 edge cell (no refilled obstacles), 0 free interior cell.
+    static readonly int[,] BoardMask = EmptyBoard();
 
-    // -1 wall (no cell), -2 edge cell (no refilled obstacles), 0 free interior cell.
-    static readonly int[,] BoardMask =
+    static int[,] EmptyBoard()
     {
-        { -1, -2, 0, 0, 0, 0, -2, -1 },
-        { -1, -2, 0, 0, 0, 0, 0, -2 },
-        { -2, 0, 0, 0, 0, 0, 0, -2 },
-        { -1, -2, 0, 0, 0, 0, 0, -2 },
-        { -2, 0, 0, 0, 0, 0, 0, -2 },
-        { -1, -1, -2, 0, 0, 0, -2, -1 },
-        { -2, 0, 0, 0, 0, 0, 0, -2 },
-    };
+        var mask = new int[ROW, COL];
+        for (int i = 0; i < CellCount; i++)
+            mask[BoardLayout.RowOf(i), BoardLayout.ColumnOf(i)] = BoardLayout.EmptyTag(i);
+        return mask;
+    }
 
     public readonly int[,] mOriginalItemsArray = (int[,])BoardMask.Clone();
     public readonly int[,] mItemsArray = (int[,])BoardMask.Clone();
@@ -39,9 +32,9 @@ public partial class GameCanvasController
     readonly List<int> list4 = new(CellCount);
 
     // Tag sets of the per-step queries, kept in fields: a span literal would be rebuilt from metadata on every call.
-    static readonly int[] FreeTags = [0, -2];
-    static readonly int[] TokenTags = [2];
-    static readonly int[] ObstacleTags = [3];
+    static readonly int[] FreeTags = [ItemKind.None, ItemKind.FreeEdge];
+    static readonly int[] TokenTags = [ItemKind.Token];
+    static readonly int[] ObstacleTags = [ItemKind.Obstacle];
 
     /// <summary>The board's own random source for the drops and cell choices the server does not replay; seeding it makes them repeatable.</summary>
     public Random mRandom = new();
@@ -56,23 +49,19 @@ public partial class GameCanvasController
 
     public static Vector2 GetVector2WithXY(int x, int y)
     {
-        float start = (x & 1) == 0 ? evenRowStartX : oddRowStartX;
-        return new Vector2(start + intervalX * y, colStartY - intervalY * x);
+        var (cx, cy) = BoardLayout.Centre(x, y);
+        return new Vector2(cx, cy);
     }
 
-    public static Vector2 GetVector2WithIndex(int index) => GetVector2WithXY(index / COL, index % COL);
+    public static Vector2 GetVector2WithIndex(int index) => GetVector2WithXY(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index));
 
-    public static int GetIndexWithXY(int x, int y) => y + x * COL;
+    public static int GetIndexWithXY(int x, int y) => BoardLayout.SceneIndex(x, y);
 
-    public static ItemPos ConvertIndexToPos(int index) => new(index / 8, index % 8);
+    public static ItemPos ConvertIndexToPos(int index) => new(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index));
 
-    public void SetItemsDataWithIndex(int index, int tag)
-    {
-        int row = index / COL;
-        mItemsArray[row, index - COL * row] = tag;
-    }
+    public void SetItemsDataWithIndex(int index, int tag) => mItemsArray[BoardLayout.RowOf(index), BoardLayout.ColumnOf(index)] = tag;
 
-    public int GetItemsDataWithIndex(int index) => mItemsArray[index / COL, index % COL];
+    public int GetItemsDataWithIndex(int index) => mItemsArray[BoardLayout.RowOf(index), BoardLayout.ColumnOf(index)];
 
     /// <summary>Restores one cell from the mask, or the whole grid for -1.</summary>
     public void ResetItemsData(int index)
@@ -85,10 +74,10 @@ public partial class GameCanvasController
         Array.Copy(mOriginalItemsArray, mItemsArray, CellCount);
     }
 
-    public int GetOriginalItemIndexValue(int index) => mOriginalItemsArray[index / COL, index % COL];
+    public int GetOriginalItemIndexValue(int index) => mOriginalItemsArray[BoardLayout.RowOf(index), BoardLayout.ColumnOf(index)];
 
     /// <summary>The mask value of a cell: -1 wall, -2 edge cell, 0 interior cell.</summary>
-    public static int MaskAt(int index) => BoardMask[index / COL, index % COL];
+    public static int MaskAt(int index) => BoardLayout.EmptyTag(index);
 
     public List<int> GetIndexListWithTag(ReadOnlySpan<int> tags)
     {
@@ -103,7 +92,7 @@ public partial class GameCanvasController
         for (int i = 0; i < ROW; i++)
             for (int j = 0; j < COL; j++)
                 if (tags.Contains(mItemsArray[i, j]))
-                    result.Add(j + i * COL);
+                    result.Add(BoardLayout.SceneIndex(i, j));
     }
 
     public int GetItemCountWithTag(int tag)

@@ -139,8 +139,8 @@ public partial class GameCanvasController
     {
         bool over = PlayerManager.Shared().mPlayerData.mPartyTimeTimes <= 0;
         float step = party_speed * Clock.FixedStep;
-        float left = leftObj?.LocalPosition.X ?? party_left.X - intervalX;
-        float right = rightObj?.LocalPosition.X ?? party_right.X + intervalX;
+        float left = leftObj?.LocalPosition.X ?? party_left.X - BoardLayout.IntervalX;
+        float right = rightObj?.LocalPosition.X ?? party_right.X + BoardLayout.IntervalX;
         for (int r = 0; r < ROW; r++)
         {
             if (party_time_stop_line.Contains(r))

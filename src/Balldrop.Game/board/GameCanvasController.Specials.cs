@@ -209,7 +209,7 @@ public partial class GameCanvasController
         GetIndexListWithTag(list1, BombTargets);
         foreach (int index in list1)
         {
-            if (!SpecialRules.InBombReach(bomb / COL, bomb % COL, index / COL, index % COL)) continue;
+            if (!SpecialRules.InBombReach(BoardLayout.RowOf(bomb), BoardLayout.ColumnOf(bomb), BoardLayout.RowOf(index), BoardLayout.ColumnOf(index))) continue;
             var reward = GetRewardWithIndex(index);
             if (reward != null && !reward.IsDestroyed) reward.Kill();
         }
@@ -253,8 +253,8 @@ public partial class GameCanvasController
                 LandPopCoin(cell);
                 continue;
             }
-            // The trail takes distance / (6 × intervalX) seconds.
-            mover.Play(to, mFlightLanded ??= FlightLanded, new FlightLanding(FlightLandingKind.PopCoin, PoolEnums.PoolId.PopTrail, cell), 6f * intervalX);
+            // The trail takes distance / (6 × the column interval) seconds.
+            mover.Play(to, mFlightLanded ??= FlightLanded, new FlightLanding(FlightLandingKind.PopCoin, PoolEnums.PoolId.PopTrail, cell), 6f * BoardLayout.IntervalX);
         }
     }
 
@@ -263,7 +263,7 @@ public partial class GameCanvasController
     {
         mPopInFlight &= ~(1UL << cell);
         if (GetItemsDataWithIndex(cell) is >= 4 and <= 10) return;
-        if (Machine is { } machine && !machine.AllToCoin(cell / COL, cell % COL)) return;
+        if (Machine is { } machine && !machine.AllToCoin(BoardLayout.RowOf(cell), BoardLayout.ColumnOf(cell))) return;
         CreateCoin(cell, true, 1f, false);
     }
 
@@ -323,7 +323,7 @@ public partial class GameCanvasController
     void RespawnBalloons()
     {
         var machine = Machine;
-        if (machine == null || balloons.Count != 3) return;
+        if (machine == null || balloons.Count != SpecialRules.MaxBalloons) return;
         int owed = machine.GetBalloonCount();
         int shown = 0;
         foreach (var balloon in balloons)

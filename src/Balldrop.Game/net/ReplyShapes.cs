@@ -145,7 +145,7 @@ public static class ReplyShapes
         ("daily_task_and_ball", Optional(Label(MaxId))));
 
     static readonly ReplyShape FruitOffer = new(typeof(FruitRedeem),
-        ("fruit_order", Optional(Integer(0, RuleState.FruitCount))),
+        ("fruit_order", Optional(Integer(0, FruitCodec.Count))),
         ("exchange", Optional(Counter)),
         ("type", Optional(Integer(0, StateBounds.MaxRewardKind))),
         ("amount", Optional(Counter)));
@@ -323,7 +323,7 @@ public static class ReplyShapes
         {
             if (JsonTool.GetKind(value) != JsonKind.String) throw new ReplyCheckException(where, "不是文本: " + Shown(value));
             string[] parts = value!.GetValue<string>().Split(',');
-            if (parts.Length != RuleState.FruitCount) throw new ReplyCheckException(where, "应有 " + RuleState.FruitCount + " 个数量, 实有 " + parts.Length);
+            if (parts.Length != FruitCodec.Count) throw new ReplyCheckException(where, "应有 " + FruitCodec.Count + " 个数量, 实有 " + parts.Length);
             foreach (string part in parts)
             {
                 if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > StateBounds.MaxFruit)

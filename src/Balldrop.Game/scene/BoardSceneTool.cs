@@ -307,7 +307,7 @@ public static class BoardSceneTool
         register.poolDatas =
         [
             new PoolData { poolID = PoolEnums.PoolId.Coin, poolPrefab = p => Brick(p, SceneArtName.CoinBrick, false), quantity = 16 },
-            new PoolData { poolID = PoolEnums.PoolId.Token, poolPrefab = p => Brick(p, SceneArtName.TokenBrick, true), quantity = 49 },
+            new PoolData { poolID = PoolEnums.PoolId.Token, poolPrefab = p => Brick(p, SceneArtName.TokenBrick, true), quantity = Rules.BoardLayout.Cells },
             new PoolData { poolID = PoolEnums.PoolId.Obstacle, poolPrefab = ObstacleTemplate, quantity = 12 },
             new PoolData { poolID = PoolEnums.PoolId.Ball, poolPrefab = BallTemplate, quantity = 40 },
             new PoolData { poolID = PoolEnums.PoolId.CoinMoneyTip, poolPrefab = p => TipTemplate(p, new Color(1f, 0.86f, 0.25f)), quantity = 30 },

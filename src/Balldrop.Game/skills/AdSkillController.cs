@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Balldrop.Engine;
+using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
@@ -31,7 +32,7 @@ public class AdSkillController : Component
         if (PlayerManager.Shared().mStateMachine?.GetAdSkill() is not { } skill) return;
         switch (skill.rewardType)
         {
-            case ITEM_ID.BALL_FALL_FOLLOW: ContinuousStartBall(15f, 1.5f); break;
+            case ITEM_ID.BALL_FALL_FOLLOW: ContinuousStartBall(BallRules.SkillFollowSeconds, BallRules.SkillFollowSeconds / (float)BallRules.SkillFollowBalls); break;
             case ITEM_ID.STONE_VOID_FILL: ChangeNotMoneyToMoney(); break;
             case ITEM_ID.SLOTS: StartSlots(); break;
             case ITEM_ID.SLOTS_SLOW: ChangeMovePotSpeed(60f); break;

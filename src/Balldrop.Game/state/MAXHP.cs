@@ -1,16 +1,17 @@
+using Balldrop.Rules;
+
 namespace Balldrop.Game;
 
-/// <summary>Full strength of each item kind.</summary>
+/// <summary>Full strength of each item kind, as the rule core defines it.</summary>
 public static class MAXHP
 {
-    public const int COIN = 1;
-    public const int TOKEN = 5;
-    public const int BAGTOKNE = 5;
-    public const int BAGCOIN = 5;
-    public const int POPCOIN = 3;
-    public const int SMALLBOMB = 3;
-    public const int SPLITBALL = 5;
-    public const int THORNBALL = 1;
-    public const int SPRING = 3;
-    public const int BAGSUPER = 1;
+    public const int COIN = ItemStrength.Coin;
+    public const int TOKEN = ItemStrength.Token;
+    public const int BAGTOKNE = ItemStrength.BagToken;
+    public const int BAGCOIN = ItemStrength.BagCoin;
+    public const int POPCOIN = ItemStrength.PopCoin;
+    public const int SMALLBOMB = ItemStrength.SmallBomb;
+    public const int SPLITBALL = ItemStrength.SplitBall;
+    public const int THORNBALL = ItemStrength.ThornBall;
+    public const int BAGSUPER = ItemStrength.BagSuper;
 }

@@ -1,19 +1,21 @@
+using Balldrop.Rules;
+
 namespace Balldrop.Game;
 
-/// <summary>The kinds of board item.</summary>
+/// <summary>The kinds of board item, by the rule core's numbers.</summary>
 public enum RewardTag
 {
-    NOOBSTACLE = -2,
-    WALL = -1,
-    NONE = 0,
-    COIN = 1,
-    TOKEN = 2,
-    OBSTACLE = 3,
-    BAGTOKNE = 4,
-    BAGCOIN = 5,
-    POPCOIN = 6,
-    SMALLBOMB = 7,
-    SPLITBALL = 8,
-    THORNBALL = 9,
-    BAGSUPER = 10,
+    NOOBSTACLE = ItemKind.FreeEdge,
+    WALL = ItemKind.Wall,
+    NONE = ItemKind.None,
+    COIN = ItemKind.Coin,
+    TOKEN = ItemKind.Token,
+    OBSTACLE = ItemKind.Obstacle,
+    BAGTOKNE = ItemKind.BagToken,
+    BAGCOIN = ItemKind.BagCoin,
+    POPCOIN = ItemKind.PopCoin,
+    SMALLBOMB = ItemKind.SmallBomb,
+    SPLITBALL = ItemKind.SplitBall,
+    THORNBALL = ItemKind.ThornBall,
+    BAGSUPER = ItemKind.BagSuper,
 }

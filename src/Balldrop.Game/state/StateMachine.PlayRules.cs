@@ -94,12 +94,9 @@ public sealed partial class StateMachine
     /// <summary>Server index at board row <paramref name="x"/>, column <paramref name="y"/>; −1 (logged) where there is no cell.</summary>
     private int CellAt(int x, int y)
     {
-        if (x >= 0 && x < PositionToServerIndex.GetLength(0) && y >= 0 && y < PositionToServerIndex.GetLength(1))
-        {
-            int s = PositionToServerIndex[x, y];
-            if (s >= 0)
-                return s;
-        }
+        int s = BoardLayout.CellAt(x, y);
+        if (s >= 0)
+            return s;
         if (mHost.Logging) mHost.LogError(">>>>>棋盘位置没有格子:" + x + "," + y);
         return -1;
     }
@@ -118,13 +115,8 @@ public sealed partial class StateMachine
         int s = CellAt(x, y);
         if (s < 0)
             return false;
-        if (GameRules.Fill(State, s, CellRules.FullValue(type), partyTime, RefillTerms(), out var command) is { } refusal)
-        {
-            Log(">>>>>不生成新的格子:", refusal);
-            return false;
-        }
-        mStateChange.Push(command);
-        return true;
+        return Record(GameRules.Fill(State, s, CellRules.FullValue(type), partyTime, RefillTerms(), out var command), command,
+            ">>>>>不生成新的格子:", RefusalLog.Info);
     }
 
     /// <summary>The refill's terms now: the login day and the balance the player sees.</summary>
@@ -145,7 +137,7 @@ public sealed partial class StateMachine
     public int NextSpecialCell(int kind)
     {
         int cell = SpecialRules.NextCell(State, kind);
-        return cell < 0 ? -1 : ServerIndexToSceneIndex[cell];
+        return cell < 0 ? -1 : BoardLayout.SceneOf(cell);
     }
 
     /// <summary>
@@ -158,7 +150,7 @@ public sealed partial class StateMachine
     /// <summary>A drawn item as the board places it: the scene index of its cell and its kind; −1 and 0 when none was drawn.</summary>
     private bool InScene(bool drawn, int cell, int value, out int index, out int kind)
     {
-        index = drawn ? ServerIndexToSceneIndex[cell] : -1;
+        index = drawn ? BoardLayout.SceneOf(cell) : -1;
         kind = drawn ? CellRules.Decode(value).Kind : 0;
         return drawn;
     }
@@ -170,7 +162,7 @@ public sealed partial class StateMachine
         for (int cell = 0; targets != 0; cell++, targets >>= 1)
         {
             if ((targets & 1) != 0)
-                into.Add(ServerIndexToSceneIndex[cell]);
+                into.Add(BoardLayout.SceneOf(cell));
         }
     }
 
@@ -183,13 +175,7 @@ public sealed partial class StateMachine
         int s = CellAt(x, y);
         if (s < 0)
             return false;
-        if (GameRules.ToToken(State, s, out var command) is { } refusal)
-        {
-            LogWarning(">>>>>没有可以变成筹码的奖励:", refusal);
-            return false;
-        }
-        mStateChange.Push(command);
-        return true;
+        return Record(GameRules.ToToken(State, s, out var command), command, ">>>>>没有可以变成筹码的奖励:");
     }
 
     /// <summary>A cell becomes a coin brick that a pot, slot or skill result paid for; false (logged) when none is owed.</summary>
@@ -198,13 +184,7 @@ public sealed partial class StateMachine
         int s = CellAt(x, y);
         if (s < 0)
             return false;
-        if (GameRules.ToCoin(State, s, out var command) is { } refusal)
-        {
-            LogWarning(">>>>>没有可以变成金币的奖励:", refusal);
-            return false;
-        }
-        mStateChange.Push(command);
-        return true;
+        return Record(GameRules.ToCoin(State, s, out var command), command, ">>>>>没有可以变成金币的奖励:");
     }
 
     /// <summary>
@@ -357,12 +337,7 @@ public sealed partial class StateMachine
     /// <summary>Today's free multiplier; once it is taken (logged) nothing happens.</summary>
     public void MultipleFree()
     {
-        if (GameRules.Multiple(State, withAd: false, out var command) is { } refusal)
-        {
-            LogWarning(">>>>>今日免费倍数已用:", refusal);
-            return;
-        }
-        mStateChange.Push(command);
+        Record(GameRules.Multiple(State, withAd: false, out var command), command, ">>>>>今日免费倍数已用:");
     }
 
     /// <summary>One more balloon is owed; false (logged) while three already are.</summary>
@@ -374,26 +349,16 @@ public sealed partial class StateMachine
     private bool Balloon(bool created)
     {
         int starts = State.PartyStarts;
-        if (GameRules.Balloon(State, created, out var command) is { } refusal)
-        {
-            LogWarning(">>>>>气球数量不对:", refusal);
+        if (!Record(GameRules.Balloon(State, created, out var command), command, ">>>>>气球数量不对:"))
             return false;
-        }
         PartyMeterMoved(starts);
-        mStateChange.Push(command);
         return true;
     }
 
     /// <summary>A ball entered the slot-machine pot, which owes a spin; false (logged) for a ball that cannot have.</summary>
     public bool BallThroughSlots()
     {
-        if (GameRules.BallThroughSlots(State, out var command) is { } refusal)
-        {
-            LogWarning(">>>>>小球经过抽奖机的次数不对:", refusal);
-            return false;
-        }
-        mStateChange.Push(command);
-        return true;
+        return Record(GameRules.BallThroughSlots(State, out var command), command, ">>>>>小球经过抽奖机的次数不对:");
     }
 
     /// <summary>A rewarded video closed; counted, not journaled.</summary>

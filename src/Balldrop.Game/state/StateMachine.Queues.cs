@@ -1,3 +1,4 @@
+using Balldrop.Protocol;
 using Balldrop.Rules;
 
 namespace Balldrop.Game;
@@ -86,13 +87,9 @@ public sealed partial class StateMachine
     /// <summary>Gives pot <paramref name="posIndex"/> (1-based) the next jar fruit; nothing when the queue is empty.</summary>
     public void PotRegisterFruit(int posIndex)
     {
-        if (GameRules.PotFruit(State, posIndex, out var command) is { } refusal)
-        {
-            if (State.QueueLength(RuleQueue.JarFruit) > 0)
-                LogError(">>>>>罐子无法登记水果:", refusal);
-            return;
-        }
-        mStateChange.Push(command);
+        // An empty jar fruit queue is the usual reason and not worth a line.
+        Record(GameRules.PotFruit(State, posIndex, out var command), command, ">>>>>罐子无法登记水果:",
+            State.QueueLength(RuleQueue.JarFruit) > 0 ? RefusalLog.Error : RefusalLog.Silent);
     }
 
     /// <summary>
@@ -161,27 +158,16 @@ public sealed partial class StateMachine
     public void SlotsCast()
     {
         var pay = new RulePay();
-        if (Rules.SlotCast(State, ref pay, out _, out var command) is { } refusal)
-        {
-            LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:", refusal);
-            return;
-        }
-        mStateChange.Push(command);
-        Pay(pay, false);
+        if (Record(Rules.SlotCast(State, ref pay, out _, out var command), command, ">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:", RefusalLog.Error))
+            Pay(pay, false);
     }
 
     /// <summary>A spin paid by an advertisement: the common queue while spins are bound to it, else the ad queue.</summary>
     public void SlotsCastWithAd()
     {
         var pay = new RulePay();
-        if (Rules.SlotCastWithAd(State, ref pay, out _, out var command) is { } refusal)
-        {
-            LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:", refusal);
-            return;
-        }
-        mStateChange.Push(command);
-        mStateChange.AddAd();
-        Pay(pay, false);
+        if (Record(Rules.SlotCastWithAd(State, ref pay, out _, out var command), command, ">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励:", RefusalLog.Error, withAd: true))
+            Pay(pay, false);
     }
 
     /// <summary>
@@ -209,15 +195,8 @@ public sealed partial class StateMachine
     private void SuperCast(bool withAd)
     {
         var pay = new RulePay();
-        if (Rules.SuperCast(State, withAd, ref pay, out _, out _, out var command) is { } refusal)
-        {
-            LogError(">>>>>无法转动超级抽奖:", refusal);
-            return;
-        }
-        mStateChange.Push(command);
-        if (withAd)
-            mStateChange.AddAd();
-        Pay(pay, false);
+        if (Record(Rules.SuperCast(State, withAd, ref pay, out _, out _, out var command), command, ">>>>>无法转动超级抽奖:", RefusalLog.Error, withAd))
+            Pay(pay, false);
     }
 
     /// <summary>The ad skill in effect, else the next one offered (order 1 when the queue is empty); none without its configuration.</summary>
@@ -230,26 +209,21 @@ public sealed partial class StateMachine
 
     public void SkillBegin()
     {
-        if (Rules.SkillBegin(State, out var command) != null)
-            return;
-        mStateChange.Push(command);
-        mStateChange.AddAd();
+        Record(Rules.SkillBegin(State, out var command), command, "", RefusalLog.Silent, withAd: true);
     }
 
     public void SkillEnd() => mStateChange.Push(GameRules.SkillEnd(State));
 
     public void SkillIgnored()
     {
-        if (GameRules.SkillIgnored(State, out var command) != null)
-            return;
-        mHost.SkillIgnored();
-        mStateChange.Push(command);
+        if (Record(GameRules.SkillIgnored(State, out var command), command, "", RefusalLog.Silent))
+            mHost.SkillIgnored();
     }
 
     /// <summary>A fruit granted for an advertisement: fruit index <paramref name="order"/> (1–25) is set to <paramref name="change"/> when <paramref name="full"/>, else raised by 1.</summary>
     public void AdAddFruit(int order, int change, bool full)
     {
-        if (order <= 0 || order > FruitCount)
+        if (order <= 0 || order > FruitCodec.Count)
             return;
         GameRules.AdFruit(State, order, full ? change : mFruit[order - 1] + 1, out var command);
         mStateChange.Push(command);

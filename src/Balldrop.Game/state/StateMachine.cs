@@ -19,37 +19,6 @@ public sealed partial class StateMachine
     /// <summary>Seconds per regenerated ball.</summary>
     public const int BallCD = BallClock.Cd;
 
-    public const int FruitCount = 25;
-
-    /// <summary>Board position (row 0–6, column 0–7) → server index; −1 where there is no cell.</summary>
-    public static readonly int[,] PositionToServerIndex =
-    {
-        { -1, 0, 1, 2, 3, 4, 5, -1 },
-        { -1, 6, 7, 8, 9, 10, 11, 12 },
-        { 13, 14, 15, 16, 17, 18, 19, 20 },
-        { -1, 21, 22, 23, 24, 25, 26, 27 },
-        { 28, 29, 30, 31, 32, 33, 34, 35 },
-        { -1, -1, 36, 37, 38, 39, 40, -1 },
-        { 41, 42, 43, 44, 45, 46, 47, 48 },
-    };
-
-    /// <summary>Server index → scene index (row × 8 + column).</summary>
-    public static readonly int[] ServerIndexToSceneIndex = SceneIndices();
-
-    private static int[] SceneIndices()
-    {
-        var scene = new int[RuleState.Cells];
-        for (int x = 0; x < PositionToServerIndex.GetLength(0); x++)
-        {
-            for (int y = 0; y < PositionToServerIndex.GetLength(1); y++)
-            {
-                if (PositionToServerIndex[x, y] >= 0)
-                    scene[PositionToServerIndex[x, y]] = x * 8 + y;
-            }
-        }
-        return scene;
-    }
-
     /// <summary>Live fruit counts by 0-based fruit index (the rule state's).</summary>
     public readonly int[] mFruit;
     /// <summary>Live board: one cell value per server index (the rule state's).</summary>
@@ -108,7 +77,7 @@ public sealed partial class StateMachine
         int fixSlots = ParseCounter(data.fix_slots, "fix_slots");
         ulong boardSeed = ParseSeed(data.board_seed);
         int boardDraws = ParseCounter(data.board_draws, "board_draws");
-        var fruit = new int[FruitCount];
+        var fruit = new int[FruitCodec.Count];
         ParseFruitFromString(fruit, data.users_fruit);
 
         var m = mMachine;
@@ -203,16 +172,8 @@ public sealed partial class StateMachine
     /// </summary>
     public static void ParseFruitFromString(int[] fruit, string? src)
     {
-        string[] parts = (src ?? "").Split(',');
-        if (parts.Length != FruitCount)
+        if (!FruitCodec.TryDecode(src, fruit))
             throw new FormatException(">>>>>水果数据有误:" + src);
-        Span<int> parsed = stackalloc int[FruitCount];
-        for (int i = 0; i < FruitCount; i++)
-        {
-            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out parsed[i]))
-                throw new FormatException(">>>>>水果数据有误:" + src);
-        }
-        parsed.CopyTo(fruit);
     }
 
     /// <summary>A deep, independent copy of the state, with the board as a stage string and the fruits as text.</summary>
@@ -222,28 +183,14 @@ public sealed partial class StateMachine
             mMachine.mChangeIndex = mStateChange.GetChangeIndex();
         var shot = mMachine.Copy();
         shot.mDesktopStage = StageCodec.Encode(mDesktopStage);
-        shot.mFruits = FruitsToString(mFruit);
+        shot.mFruits = FruitCodec.Encode(mFruit);
         return shot;
-    }
-
-    private static string FruitsToString(int[] fruit)
-    {
-        var text = new StringBuilder(FruitCount * 3);
-        for (int i = 0; i < fruit.Length; i++)
-        {
-            if (i > 0)
-                text.Append(',');
-            text.Append(fruit[i]);
-        }
-        return text.ToString();
     }
 
     /// <summary>The decoded cell at board row <paramref name="x"/>, column <paramref name="y"/>; none where the board has no cell.</summary>
     public StatePoint? GetGamePointAt(int x, int y)
     {
-        if (x < 0 || x >= PositionToServerIndex.GetLength(0) || y < 0 || y >= PositionToServerIndex.GetLength(1))
-            return null;
-        int s = PositionToServerIndex[x, y];
+        int s = BoardLayout.CellAt(x, y);
         if (s < 0)
             return null;
         int v = mDesktopStage[s];
@@ -259,16 +206,14 @@ public sealed partial class StateMachine
     }
 
     /// <summary>
-    /// Server index of scene index row·8 + column; −1 where the board has no cell, and (logged) for an index off
-    /// the board, which no rule journals.
+    /// Server index of a scene index; −1 where the board has no cell, and (logged) for an index off the board,
+    /// which no rule journals.
     /// </summary>
     public int SceneIndexToServerIndex(int index)
     {
-        int row = index / 8;
-        int column = index % 8;
-        if (index >= 0 && row < PositionToServerIndex.GetLength(0))
-            return PositionToServerIndex[row, column];
-        if (mHost.Logging) mHost.LogError($">>>>>获取SceneIndexToServerIndex{index},{row},{column}");
+        if (BoardLayout.IsOnGrid(index))
+            return BoardLayout.CellAtScene(index);
+        if (mHost.Logging) mHost.LogError($">>>>>获取SceneIndexToServerIndex{index},{BoardLayout.RowOf(index)},{BoardLayout.ColumnOf(index)}");
         return -1;
     }
 
@@ -301,7 +246,7 @@ public sealed partial class StateMachine
     }
 
     /// <summary>The count of fruit index <paramref name="index"/> (0-based); 0 outside 0–24.</summary>
-    public int GetFruitAmount(int index) => index < 0 || index >= FruitCount ? 0 : mFruit[index];
+    public int GetFruitAmount(int index) => index < 0 || index >= FruitCodec.Count ? 0 : mFruit[index];
 
     /// <summary>How many fruit indexes have a count above 0.</summary>
     public int GetFruitsCount()

@@ -9,7 +9,7 @@ namespace Balldrop.Game;
 /// </summary>
 public class ADMultipleRewardController : AdOfferPanelBase
 {
-    public const int SecondsPerUse = 120;
+    public const int SecondsPerUse = RewardTime.Multiple;
 
     public Label? title;
     public Label? time;

@@ -38,9 +38,15 @@ public static class StageCodec
     public static string Encode(ReadOnlySpan<int> cells)
     {
         Span<char> text = cells.Length <= 256 ? stackalloc char[cells.Length] : new char[cells.Length];
+        Encode(cells, text);
+        return new string(text);
+    }
+
+    /// <summary>Writes cells as stage characters into <paramref name="text"/>, one per cell.</summary>
+    public static void Encode(ReadOnlySpan<int> cells, Span<char> text)
+    {
         for (int i = 0; i < cells.Length; i++)
             text[i] = ValueToChar(cells[i]);
-        return new string(text);
     }
 
     /// <summary>

@@ -147,7 +147,7 @@ public static class JournalParser
     private static bool IsValidSingle(char type, ReadOnlySpan<char> v) => type switch
     {
         JournalAlphabet.AddBallExtra => IsDecimal(v),
-        JournalAlphabet.AdFruit => IsDecimal(v) && v.Length <= 2 && int.Parse(v) is >= 1 and <= 25,
+        JournalAlphabet.AdFruit => IsDecimal(v) && v.Length <= 2 && int.Parse(v) is >= 1 and <= FruitCodec.Count,
         JournalAlphabet.Multiple => v is "" or "a",
         JournalAlphabet.Balloon => v is "a" or "b",
         _ => false,

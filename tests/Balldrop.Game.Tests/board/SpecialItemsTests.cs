@@ -18,9 +18,9 @@ public class SpecialItemsTests
         return new string(chars);
     }
 
-    static int Scene(int row, int column) => row * 8 + column;
+    static int Scene(int row, int column) => BoardLayout.SceneIndex(row, column);
 
-    static int Server(int row, int column) => StateMachine.PositionToServerIndex[row, column];
+    static int Server(int row, int column) => BoardLayout.CellAt(row, column);
 
     /// <summary>The server replays everything the board journaled and reaches the client's board.</summary>
     static void AssertServerReplays(BoardWorld world, RuleState login)
@@ -73,7 +73,7 @@ public class SpecialItemsTests
         {
             for (int column = 0; column < 8; column++)
             {
-                if (StateMachine.PositionToServerIndex[row, column] < 0 || (row, column) == (3, 3) || (row, column) == (2, 2)) continue;
+                if (BoardLayout.CellAt(row, column) < 0 || (row, column) == (3, 3) || (row, column) == (2, 2)) continue;
                 bool killed = reached.Contains((row, column));
                 Assert.True(killed == (world.Machine.mDesktopStage[Server(row, column)] == 0), $"cell ({row}, {column})");
             }
@@ -101,7 +101,7 @@ public class SpecialItemsTests
         var interior = new List<int>();
         for (int row = 1; row <= 4; row++)
             for (int column = 1; column <= 6; column++)
-                if (!RefillRules.IsEdge(Server(row, column))) interior.Add(Server(row, column));
+                if (!BoardLayout.IsEdge(Server(row, column))) interior.Add(Server(row, column));
         var cells = new List<(int, int)> { (Server(0, 3), StageCodec.PopCoinMin) };
         int k = 0;
         for (int i = 0; i < free; i++) cells.Add((interior[k++], StageCodec.Empty));
@@ -120,7 +120,7 @@ public class SpecialItemsTests
         Assert.Equal(turnedObstacles, Turned(free, obstacles));
         Assert.Equal(turnedTokens, Turned(free + obstacles, tokens));
         foreach (int c in interior.Take(free + obstacles + tokens).Where(c => world.Machine.mDesktopStage[c] == StageCodec.Coin))
-            Assert.Equal((int)RewardTag.COIN, board.GetItemsDataWithIndex(StateMachine.ServerIndexToSceneIndex[c]));
+            Assert.Equal((int)RewardTag.COIN, board.GetItemsDataWithIndex(BoardLayout.SceneOf(c)));
         Assert.Null(board.GetRewardWithIndex(Scene(0, 3)));
         AssertServerReplays(world, login);
     }

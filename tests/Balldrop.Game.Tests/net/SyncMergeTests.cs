@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Balldrop.Engine;
 using Balldrop.Game;
+using Balldrop.Rules;
 using MyJsonData;
 
 namespace Balldrop.Game.Tests;
@@ -92,7 +93,7 @@ public class SyncMergeTests
     static void Refill(StateMachine machine)
     {
         Assert.True(machine.NextRefill(out int index, out int kind));
-        Assert.True(machine.FillAt(index / 8, index % 8, kind));
+        Assert.True(machine.FillAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index), kind));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class BoardEventsTests
     static PlayerData Data => PlayerManager.Shared().mPlayerData;
 
     static int SpecialsOnBoard(SlotsWorld w) =>
-        Enumerable.Range(0, GameCanvasController.ROW * GameCanvasController.COL).Count(i => w.Board.GetItemsDataWithIndex(i) is >= 4 and <= 10);
+        Enumerable.Range(0, BoardLayout.GridSize).Count(i => ItemKind.IsSpecial(w.Board.GetItemsDataWithIndex(i)));
 
     [Fact]
     public void A_full_meter_starts_party_time_whose_rain_the_server_accepts_only_after_the_meter_filled()
@@ -55,7 +55,7 @@ public class BoardEventsTests
         refused.Machine.mMachine.mRules.PartyStarts = 1;
         refused.Machine.mMachine.mRules.PartyFillsLeft = 1;
         Assert.True(refused.Machine.NextPartyFill(out int cell, out int kind));
-        Assert.True(refused.Machine.FillAtPartyTime(cell / 8, cell % 8, kind));
+        Assert.True(refused.Machine.FillAtPartyTime(BoardLayout.RowOf(cell), BoardLayout.ColumnOf(cell), kind));
         Assert.NotNull(refused.ServerReplay(out _));
     }
 
@@ -127,7 +127,7 @@ public class BoardEventsTests
     {
         // Token bricks, coin bricks and obstacles, with a split ball at server cell 5.
         var w = new SlotsWorld(stage: "56756q" + new string('0', 43));
-        int special = Enumerable.Range(0, 56).First(i => StateMachine.PositionToServerIndex[i / 8, i % 8] == 5);
+        int special = Enumerable.Range(0, 56).First(i => BoardLayout.CellAt(BoardLayout.RowOf(i), BoardLayout.ColumnOf(i)) == 5);
         int before = w.Journal.Count(c => c == '2');
         w.Board.BombAllItems();
         w.Frames(FramesPerSecond * 4 / 10);
@@ -183,7 +183,7 @@ public class BoardEventsTests
         w.Frames(FramesPerSecond * 2);
         Assert.Equal((int)RewardTag.BAGTOKNE, w.Board.GetItemsDataWithIndex(last));
         Assert.Equal(48, w.Board.GetItemCountWithTag(1));
-        int server = StateMachine.PositionToServerIndex[last / 8, last % 8];
+        int server = BoardLayout.CellAt(BoardLayout.RowOf(last), BoardLayout.ColumnOf(last));
         Assert.Equal((int)RewardTag.BAGTOKNE, Balldrop.Rules.SpecialRules.KindOf(w.Machine.mDesktopStage[server]));
     }
 }

@@ -1,4 +1,5 @@
 using Balldrop.Game;
+using Balldrop.Rules;
 
 namespace Balldrop.Game.Tests;
 
@@ -164,8 +165,8 @@ public class PlayRulesTests
     private static int PlaceSpecial(StateMachine m, RewardTag kind)
     {
         int index = m.NextSpecialCell((int)kind);
-        Assert.True(m.FillAt(index / 8, index % 8, (int)kind));
-        return StateMachine.PositionToServerIndex[index / 8, index % 8];
+        Assert.True(m.FillAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index), (int)kind));
+        return BoardLayout.CellAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index));
     }
 
     [Fact]
@@ -187,7 +188,7 @@ public class PlayRulesTests
         m.mMachine.mRules.PartyStarts = 1;
         m.mMachine.mRules.PartyFillsLeft = 1;
         Assert.True(m.NextPartyFill(out int party, out int partyKind));
-        Assert.True(m.FillAtPartyTime(party / 8, party % 8, partyKind));
+        Assert.True(m.FillAtPartyTime(BoardLayout.RowOf(party), BoardLayout.ColumnOf(party), partyKind));
         Assert.Equal(0, m.mMachine.mRules.PartyFillsLeft);
         // Conversions that results paid for; one more conversion than paid is refused.
         m.mMachine.mRules.PendingTokenCells = 2;
@@ -215,7 +216,7 @@ public class PlayRulesTests
         Assert.True(m.FillAt(0, 1, (int)RewardTag.COIN));
         Assert.False(m.FillAt(0, 2, (int)RewardTag.COIN));
         int bag = m.NextSpecialCell((int)RewardTag.BAGCOIN);
-        Assert.False(m.FillAt(bag / 8, bag % 8, (int)RewardTag.BAGCOIN));
+        Assert.False(m.FillAt(BoardLayout.RowOf(bag), BoardLayout.ColumnOf(bag), (int)RewardTag.BAGCOIN));
         Assert.Equal("2a6", Journal(m));
         Assert.Equal(0, m.GetDailyCoin());
         Assert.Equal(0, m.GetTodayBagCoinCount());

@@ -1,5 +1,6 @@
 using Balldrop.Game;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 using CsCheck;
 
 namespace Balldrop.Game.Tests;
@@ -45,7 +46,7 @@ public class StateMachinePropertyTests
 
     private static void Apply(StateMachine m, FakeHost host, int kind, int a, int b)
     {
-        int x = a / 8, y = a % 8;
+        int x = BoardLayout.RowOf(a), y = BoardLayout.ColumnOf(a);
         switch (kind)
         {
             case 0: m.HitAt(a); break;
