@@ -1,3 +1,5 @@
+using Balldrop.Protocol;
+
 namespace Balldrop.Server;
 
 /// <summary>The parameters of every game-server endpoint: the ones every request carries, then each endpoint's own.</summary>
@@ -22,30 +24,30 @@ public static class EndpointParameters
     /// <summary>The members of a sync body, in "sync/sync" and in a login's "sync_data".</summary>
     public static readonly ApiParameter[] SyncMembers =
     [
-        P("stage_begin", ParameterFormat.Board),
-        P("stage_end", ParameterFormat.Board),
-        P("change_begin_time", ParameterFormat.Integer(0, long.MaxValue)),
-        P("change_begin", ParameterFormat.Integer(1, int.MaxValue)),
-        P("change_end", ParameterFormat.Integer(1, int.MaxValue)),
-        P("fix_slots_begin", ParameterFormat.Integer(int.MinValue, int.MaxValue).OrEmpty()),
-        P("fix_slots_end", ParameterFormat.Integer(int.MinValue, int.MaxValue).OrEmpty()),
-        P("command", Body),
-        P("money_change", ParameterFormat.JsonObject(RequestReader.MaxBodyBytes).OrEmpty()),
-        P("chips_change", ParameterFormat.JsonObject(RequestReader.MaxBodyBytes).OrEmpty()),
-        P("jar_stage", ParameterFormat.Text(0, 16)),
-        P("jar_fruit_stage", ParameterFormat.Text(0, 16)),
-        P("jar_reserve", Body),
-        P("jar_fruit_reserve", Body),
-        P("slots_common_reserve", Body),
-        P("slots_ad_reserve", Body),
-        P("skill_reserve", Body),
-        P("fruit_1_reserve", Body),
-        P("fruit_2_reserve", Body),
-        P("super_slots_reserve", Body),
-        P("ball_lifestamp", ParameterFormat.Integer(long.MinValue, long.MaxValue)),
-        P("ball_extra", ParameterFormat.Integer(int.MinValue, int.MaxValue)),
-        P("ad_info", ParameterFormat.JsonObject(RequestReader.MaxBodyBytes).OrEmpty()),
-        P("users_fruit", ParameterFormat.Text(0, 1024)),
+        P(SyncBodyMembers.StageBegin, ParameterFormat.Board),
+        P(SyncBodyMembers.StageEnd, ParameterFormat.Board),
+        P(SyncBodyMembers.ChangeBeginTime, ParameterFormat.Integer(0, long.MaxValue)),
+        P(SyncBodyMembers.ChangeBegin, ParameterFormat.Integer(1, int.MaxValue)),
+        P(SyncBodyMembers.ChangeEnd, ParameterFormat.Integer(1, int.MaxValue)),
+        P(SyncBodyMembers.FixSlotsBegin, ParameterFormat.Integer(int.MinValue, int.MaxValue).OrEmpty()),
+        P(SyncBodyMembers.FixSlotsEnd, ParameterFormat.Integer(int.MinValue, int.MaxValue).OrEmpty()),
+        P(SyncBodyMembers.Command, Body),
+        P(SyncBodyMembers.MoneyChange, ParameterFormat.JsonObject(RequestReader.MaxBodyBytes).OrEmpty()),
+        P(SyncBodyMembers.ChipsChange, ParameterFormat.JsonObject(RequestReader.MaxBodyBytes).OrEmpty()),
+        P(SyncBodyMembers.JarStage, ParameterFormat.Text(0, 16)),
+        P(SyncBodyMembers.JarFruitStage, ParameterFormat.Text(0, 16)),
+        P(SyncBodyMembers.JarReserve, Body),
+        P(SyncBodyMembers.JarFruitReserve, Body),
+        P(SyncBodyMembers.SlotsCommonReserve, Body),
+        P(SyncBodyMembers.SlotsAdReserve, Body),
+        P(SyncBodyMembers.SkillReserve, Body),
+        P(SyncBodyMembers.Fruit1Reserve, Body),
+        P(SyncBodyMembers.Fruit2Reserve, Body),
+        P(SyncBodyMembers.SuperSlotsReserve, Body),
+        P(SyncBodyMembers.BallLifeStamp, ParameterFormat.Integer(long.MinValue, long.MaxValue)),
+        P(SyncBodyMembers.BallExtra, ParameterFormat.Integer(int.MinValue, int.MaxValue)),
+        P(SyncBodyMembers.AdInfo, ParameterFormat.JsonObject(RequestReader.MaxBodyBytes).OrEmpty()),
+        P(SyncBodyMembers.UsersFruit, ParameterFormat.Text(0, 1024)),
     ];
 
     /// <summary>A sync body on its own: the members of a login's "sync_data".</summary>

@@ -1,19 +1,13 @@
-using Balldrop.Rules;
 using System.Globalization;
 using System.Text.Json;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 
 namespace Balldrop.Server;
 
 /// <summary>A sync body read and checked for form: indexes, commands, end state and figures. Reading needs no player state.</summary>
 public sealed class SyncBody
 {
-    public static readonly string[] QueueNames =
-    [
-        "jar_reserve", "jar_fruit_reserve", "skill_reserve", "slots_common_reserve", "slots_ad_reserve",
-        "fruit_1_reserve", "fruit_2_reserve", "super_slots_reserve",
-    ];
-
     /// <summary>Largest number of commands one body may carry.</summary>
     public const int MaxCommands = 100_000;
 
@@ -36,22 +30,22 @@ public sealed class SyncBody
     /// <summary>Reads a body; a malformed one throws <see cref="ApiException"/>.</summary>
     public static SyncBody Read(IReadOnlyDictionary<string, string> body)
     {
-        int begin = Int(body, "change_begin", 1, int.MaxValue);
-        int end = Int(body, "change_end", 1, int.MaxValue);
+        int begin = Int(body, SyncBodyMembers.ChangeBegin, 1, int.MaxValue);
+        int end = Int(body, SyncBodyMembers.ChangeEnd, 1, int.MaxValue);
         if (end < begin || end - begin >= MaxCommands) throw new ApiException(ApiCode.BadRequest, "change_begin 与 change_end 不匹配");
         var commands = new List<JournalCommand>(end - begin + 1);
-        if (!JournalParser.TryParse(Text(body, "command"), begin - 1, commands, out string? error))
+        if (!JournalParser.TryParse(Text(body, SyncBodyMembers.Command), begin - 1, commands, out string? error))
             throw new ApiException(ApiCode.SyncBadCommand, "命令无法解析: " + error);
         if (commands.Count != end - begin + 1)
             throw new ApiException(ApiCode.SyncBadCommand, $"命令数 {commands.Count} 与 change_begin..change_end 不符");
 
-        var queues = new string[QueueNames.Length];
-        for (int i = 0; i < queues.Length; i++) queues[i] = Text(body, QueueNames[i]);
+        var queues = new string[SyncBodyMembers.Queues.Length];
+        for (int i = 0; i < queues.Length; i++) queues[i] = Text(body, SyncBodyMembers.Queues[i]);
         var fruit = new int[FruitCodec.Count];
-        if (!FruitCodec.TryDecode(Text(body, "users_fruit"), fruit))
+        if (!FruitCodec.TryDecode(Text(body, SyncBodyMembers.UsersFruit), fruit))
             throw new ApiException(ApiCode.BadRequest, "users_fruit 不是25个数");
         int? fixEnd = null;
-        if (body.TryGetValue("fix_slots_end", out string? fix) && fix.Length > 0)
+        if (body.TryGetValue(SyncBodyMembers.FixSlotsEnd, out string? fix) && fix.Length > 0)
             fixEnd = int.TryParse(fix, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int f) ? f
                 : throw new ApiException(ApiCode.BadRequest, "fix_slots_end 无效");
 
@@ -59,18 +53,18 @@ public sealed class SyncBody
         {
             Begin = begin,
             End = end,
-            BeginTime = Long(body, "change_begin_time"),
+            BeginTime = Long(body, SyncBodyMembers.ChangeBeginTime),
             Commands = commands,
             Queues = queues,
-            JarStage = Text(body, "jar_stage"),
-            JarFruitStage = Text(body, "jar_fruit_stage"),
+            JarStage = Text(body, SyncBodyMembers.JarStage),
+            JarFruitStage = Text(body, SyncBodyMembers.JarFruitStage),
             Fruit = fruit,
             FixSlotsEnd = fixEnd,
-            BallLifeStamp = Long(body, "ball_lifestamp"),
-            BallExtra = Int(body, "ball_extra", 0, 1_000_000),
-            StageEnd = body.TryGetValue("stage_end", out var st) ? st : "",
-            MoneyClaim = Figure(body, "money_change", end),
-            ChipsClaim = Figure(body, "chips_change", end),
+            BallLifeStamp = Long(body, SyncBodyMembers.BallLifeStamp),
+            BallExtra = Int(body, SyncBodyMembers.BallExtra, 0, 1_000_000),
+            StageEnd = body.TryGetValue(SyncBodyMembers.StageEnd, out var st) ? st : "",
+            MoneyClaim = Figure(body, SyncBodyMembers.MoneyChange, end),
+            ChipsClaim = Figure(body, SyncBodyMembers.ChipsChange, end),
         };
     }
 

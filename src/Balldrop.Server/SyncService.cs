@@ -171,7 +171,7 @@ public sealed class SyncService(ILogger log)
             var replayed = state.QueueEntries((RuleQueue)i);
             string sent = body.Queues[i];
             if (replayed.Length - sent.Length != unseenTails[i] || !replayed.StartsWith(sent, StringComparison.Ordinal))
-                throw new ApiException(ApiCode.SyncStateMismatch, $"{SyncBody.QueueNames[i]} 与重放结果不同");
+                throw new ApiException(ApiCode.SyncStateMismatch, $"{SyncBodyMembers.Queues[i]} 与重放结果不同");
         }
         if (body.JarStage != state.JarStage) throw new ApiException(ApiCode.SyncStateMismatch, "jar_stage 与重放结果不同");
         if (body.JarFruitStage != state.JarFruitStage) throw new ApiException(ApiCode.SyncStateMismatch, "jar_fruit_stage 与重放结果不同");

@@ -30,11 +30,8 @@ public sealed class ClientModel
     private int _beginFixSlots;
     private decimal _beginMoney, _beginChips;
 
-    public static readonly string[] QueueNames =
-    [
-        "jar_reserve", "jar_fruit_reserve", "skill_reserve", "slots_common_reserve", "slots_ad_reserve",
-        "fruit_1_reserve", "fruit_2_reserve", "super_slots_reserve", "jar_stage", "jar_fruit_stage",
-    ];
+    /// <summary>The queues and the pot stages, as the body and the game state name them.</summary>
+    public static readonly string[] QueueNames = [.. SyncBodyMembers.Queues, SyncBodyMembers.JarStage, SyncBodyMembers.JarFruitStage];
 
     public ClientModel(JsonNode gameInfo, JsonObject config, long now)
     {
@@ -290,22 +287,22 @@ public sealed class ClientModel
             new JsonObject(sections.Select(s => KeyValuePair.Create(s.End.ToString(), (JsonNode?)JsonValue.Create(pick(s))))).ToJsonString();
         var body = new List<KeyValuePair<string, string>>
         {
-            new("stage_begin", _beginStage),
-            new("stage_end", StageCodec.Encode(Stage)),
-            new("change_begin_time", _beginTime.ToString()),
-            new("change_begin", (_beginIndex + 1).ToString()),
-            new("change_end", ChangeIndex.ToString()),
-            new("fix_slots_begin", _beginFixSlots.ToString()),
-            new("fix_slots_end", FixSlots.ToString()),
-            new("command", CommandText()),
-            new("money_change", Figures(s => Round(s.Money, 2))),
-            new("chips_change", Figures(s => Round(s.Chips, 1))),
+            new(SyncBodyMembers.StageBegin, _beginStage),
+            new(SyncBodyMembers.StageEnd, StageCodec.Encode(Stage)),
+            new(SyncBodyMembers.ChangeBeginTime, _beginTime.ToString()),
+            new(SyncBodyMembers.ChangeBegin, (_beginIndex + 1).ToString()),
+            new(SyncBodyMembers.ChangeEnd, ChangeIndex.ToString()),
+            new(SyncBodyMembers.FixSlotsBegin, _beginFixSlots.ToString()),
+            new(SyncBodyMembers.FixSlotsEnd, FixSlots.ToString()),
+            new(SyncBodyMembers.Command, CommandText()),
+            new(SyncBodyMembers.MoneyChange, Figures(s => Round(s.Money, 2))),
+            new(SyncBodyMembers.ChipsChange, Figures(s => Round(s.Chips, 1))),
         };
         foreach (var q in QueueNames) body.Add(new(q, Queues[q]));
-        body.Add(new("ball_lifestamp", BallStamp.ToString()));
-        body.Add(new("ball_extra", BallExtra.ToString()));
-        body.Add(new("ad_info", ""));
-        body.Add(new("users_fruit", string.Join(',', Fruit)));
+        body.Add(new(SyncBodyMembers.BallLifeStamp, BallStamp.ToString()));
+        body.Add(new(SyncBodyMembers.BallExtra, BallExtra.ToString()));
+        body.Add(new(SyncBodyMembers.AdInfo, ""));
+        body.Add(new(SyncBodyMembers.UsersFruit, string.Join(',', Fruit)));
         return body;
     }
 

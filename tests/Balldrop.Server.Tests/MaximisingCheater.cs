@@ -316,24 +316,24 @@ public sealed class MaximisingCheater
             new JsonObject { [last] = Math.Round(d, places, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) }.ToJsonString();
         var body = new List<KeyValuePair<string, string>>
         {
-            new("stage_begin", StageCodec.Encode(begin.Stage)),
-            new("stage_end", StageCodec.Encode(end.Stage)),
-            new("change_begin_time", beginTime.ToString(CultureInfo.InvariantCulture)),
-            new("change_begin", (begin.LastChange + 1).ToString(CultureInfo.InvariantCulture)),
-            new("change_end", last),
-            new("fix_slots_begin", begin.FixSlots.ToString(CultureInfo.InvariantCulture)),
-            new("fix_slots_end", end.FixSlots.ToString(CultureInfo.InvariantCulture)),
-            new("command", text),
-            new("money_change", Figure(money, 2)),
-            new("chips_change", Figure(chips, 1)),
-            new("jar_stage", end.JarStage),
-            new("jar_fruit_stage", end.JarFruitStage),
-            new("ball_lifestamp", anchor.ToString(CultureInfo.InvariantCulture)),
-            new("ball_extra", extra.ToString(CultureInfo.InvariantCulture)),
-            new("ad_info", ""),
-            new("users_fruit", string.Join(',', end.Fruit)),
+            new(SyncBodyMembers.StageBegin, StageCodec.Encode(begin.Stage)),
+            new(SyncBodyMembers.StageEnd, StageCodec.Encode(end.Stage)),
+            new(SyncBodyMembers.ChangeBeginTime, beginTime.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.ChangeBegin, (begin.LastChange + 1).ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.ChangeEnd, last),
+            new(SyncBodyMembers.FixSlotsBegin, begin.FixSlots.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.FixSlotsEnd, end.FixSlots.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.Command, text),
+            new(SyncBodyMembers.MoneyChange, Figure(money, 2)),
+            new(SyncBodyMembers.ChipsChange, Figure(chips, 1)),
+            new(SyncBodyMembers.JarStage, end.JarStage),
+            new(SyncBodyMembers.JarFruitStage, end.JarFruitStage),
+            new(SyncBodyMembers.BallLifeStamp, anchor.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.BallExtra, extra.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.AdInfo, ""),
+            new(SyncBodyMembers.UsersFruit, string.Join(',', end.Fruit)),
         };
-        for (int i = 0; i < SyncBody.QueueNames.Length; i++) body.Add(new(SyncBody.QueueNames[i], end.QueueEntries((RuleQueue)i).ToString()));
+        for (int i = 0; i < SyncBodyMembers.Queues.Length; i++) body.Add(new(SyncBodyMembers.Queues[i], end.QueueEntries((RuleQueue)i).ToString()));
         return body;
     }
 }

@@ -120,22 +120,22 @@ public sealed class LoadPlayer
         int begin = _last + 1, end = _last + count;
         var body = new List<KeyValuePair<string, string>>
         {
-            new("stage_begin", stageBegin),
-            new("stage_end", StageCodec.Encode(_s.Stage)),
-            new("change_begin_time", now.ToString(CultureInfo.InvariantCulture)),
-            new("change_begin", begin.ToString(CultureInfo.InvariantCulture)),
-            new("change_end", end.ToString(CultureInfo.InvariantCulture)),
-            new("fix_slots_begin", _s.FixSlots.ToString(CultureInfo.InvariantCulture)),
-            new("fix_slots_end", _s.FixSlots.ToString(CultureInfo.InvariantCulture)),
-            new("command", cmd.ToString()),
-            new("money_change", Figure(end, _pay.Money - money0, 2)),
-            new("chips_change", Figure(end, _pay.Chips - chips0, 1)),
+            new(SyncBodyMembers.StageBegin, stageBegin),
+            new(SyncBodyMembers.StageEnd, StageCodec.Encode(_s.Stage)),
+            new(SyncBodyMembers.ChangeBeginTime, now.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.ChangeBegin, begin.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.ChangeEnd, end.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.FixSlotsBegin, _s.FixSlots.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.FixSlotsEnd, _s.FixSlots.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.Command, cmd.ToString()),
+            new(SyncBodyMembers.MoneyChange, Figure(end, _pay.Money - money0, 2)),
+            new(SyncBodyMembers.ChipsChange, Figure(end, _pay.Chips - chips0, 1)),
         };
         foreach (var q in QueueNames) body.Add(new(q, Queue(q)));
-        body.Add(new("ball_lifestamp", _s.BallLifeStamp.ToString(CultureInfo.InvariantCulture)));
-        body.Add(new("ball_extra", _s.BallExtra.ToString(CultureInfo.InvariantCulture)));
-        body.Add(new("ad_info", ""));
-        body.Add(new("users_fruit", FruitCodec.Encode(_s.Fruit)));
+        body.Add(new(SyncBodyMembers.BallLifeStamp, _s.BallLifeStamp.ToString(CultureInfo.InvariantCulture)));
+        body.Add(new(SyncBodyMembers.BallExtra, _s.BallExtra.ToString(CultureInfo.InvariantCulture)));
+        body.Add(new(SyncBodyMembers.AdInfo, ""));
+        body.Add(new(SyncBodyMembers.UsersFruit, FruitCodec.Encode(_s.Fruit)));
         return body;
     }
 
