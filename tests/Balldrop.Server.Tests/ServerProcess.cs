@@ -25,6 +25,33 @@ public sealed class ServerProcess : IDisposable
 
     public bool HasExited => _process?.HasExited ?? true;
 
+    private const int KeptLines = 40;
+    private readonly Queue<string> _output = new();
+
+    /// <summary>
+    /// How the server stands, for a failure message: its exit code (a signal shows as 128 + its number) and the
+    /// last lines it wrote to either stream.
+    /// </summary>
+    public string Describe() => _process is null ? "not running" : Describe(_process);
+
+    private string Describe(Process process)
+    {
+        string state = process.HasExited ? $"exited with {process.ExitCode}" : "running";
+        // The exit is seen before the streams' last lines are read: wait for them.
+        if (process.HasExited) process.WaitForExit();
+        lock (_output) return state + (_output.Count == 0 ? "" : ", last output:\n" + string.Join("\n", _output));
+    }
+
+    private void Keep(string? line, string stream)
+    {
+        if (line is null) return;
+        lock (_output)
+        {
+            if (_output.Count == KeptLines) _output.Dequeue();
+            _output.Enqueue(stream + line);
+        }
+    }
+
     /// <summary>Starts the server; with <paramref name="fileLimit"/> under that limit of open files (through the shell's ulimit).</summary>
     public static async Task<ServerProcess> StartAsync(string dataDir, int? fileLimit = null, params string[] extraArgs)
     {
@@ -56,11 +83,12 @@ public sealed class ServerProcess : IDisposable
         // Both streams are read to the end, so that the server never blocks on a full pipe.
         process.OutputDataReceived += (_, e) =>
         {
+            Keep(e.Data, "out: ");
             if (e.Data is { } line && line.StartsWith(ReadyLine, StringComparison.Ordinal))
                 ready.TrySetResult(line[ReadyLine.Length..].Split(' ')[0]);
         };
-        process.ErrorDataReceived += (_, _) => { };
-        process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException($"the server exited with {process.ExitCode}"));
+        process.ErrorDataReceived += (_, e) => Keep(e.Data, "err: ");
+        process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException("the server did not start: " + Describe(process)));
         process.EnableRaisingEvents = true;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
