@@ -200,7 +200,12 @@ public class ConnectionFloodTests
     private static int MostOpenFiles(int pid, CancellationToken stop)
     {
         int most = 0;
-        while (!stop.IsCancellationRequested) most = Math.Max(most, OpenFiles(pid));
+        while (!stop.IsCancellationRequested)
+        {
+            most = Math.Max(most, OpenFiles(pid));
+            // Often enough to see a pile-up, which lasts tens of milliseconds, without taking a core from the server.
+            Thread.Sleep(2);
+        }
         return most;
     }
 

@@ -26,11 +26,13 @@ public sealed class ServerProcess : IDisposable
     public bool HasExited => _process?.HasExited ?? true;
 
     private const int KeptLines = 40;
-    private readonly Queue<string> _output = new();
+    // Kept apart: under a flood the rejected connections' warnings would crowd out the runtime's last words on stderr.
+    private readonly Queue<string> _stdout = new(), _stderr = new();
+    private readonly Lock _output = new();
 
     /// <summary>
     /// How the server stands, for a failure message: its exit code (a signal shows as 128 + its number) and the
-    /// last lines it wrote to either stream.
+    /// last lines it wrote to each stream.
     /// </summary>
     public string Describe() => _process is null ? "not running" : Describe(_process);
 
@@ -39,16 +41,16 @@ public sealed class ServerProcess : IDisposable
         string state = process.HasExited ? $"exited with {process.ExitCode}" : "running";
         // The exit is seen before the streams' last lines are read: wait for them.
         if (process.HasExited) process.WaitForExit();
-        lock (_output) return state + (_output.Count == 0 ? "" : ", last output:\n" + string.Join("\n", _output));
+        lock (_output) return $"{state}\nlast on stderr:\n{string.Join("\n", _stderr)}\nlast on stdout:\n{string.Join("\n", _stdout)}";
     }
 
-    private void Keep(string? line, string stream)
+    private void Keep(string? line, Queue<string> lines)
     {
         if (line is null) return;
         lock (_output)
         {
-            if (_output.Count == KeptLines) _output.Dequeue();
-            _output.Enqueue(stream + line);
+            if (lines.Count == KeptLines) lines.Dequeue();
+            lines.Enqueue(line);
         }
     }
 
@@ -83,11 +85,11 @@ public sealed class ServerProcess : IDisposable
         // Both streams are read to the end, so that the server never blocks on a full pipe.
         process.OutputDataReceived += (_, e) =>
         {
-            Keep(e.Data, "out: ");
+            Keep(e.Data, _stdout);
             if (e.Data is { } line && line.StartsWith(ReadyLine, StringComparison.Ordinal))
                 ready.TrySetResult(line[ReadyLine.Length..].Split(' ')[0]);
         };
-        process.ErrorDataReceived += (_, e) => Keep(e.Data, "err: ");
+        process.ErrorDataReceived += (_, e) => Keep(e.Data, _stderr);
         process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException("the server did not start: " + Describe(process)));
         process.EnableRaisingEvents = true;
         process.BeginOutputReadLine();
