@@ -203,7 +203,7 @@ public class ConnectionFloodTests
         while (!stop.IsCancellationRequested)
         {
             most = Math.Max(most, OpenFiles(pid));
-            // Often enough to see a pile-up, which lasts tens of milliseconds, without taking a core from the server.
+            // Often enough to see the connect phase's pile-up of refused sockets, without taking a core from the server.
             Thread.Sleep(2);
         }
         return most;
