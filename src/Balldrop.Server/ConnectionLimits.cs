@@ -6,7 +6,7 @@ namespace Balldrop.Server;
 /// Kestrel's limits on connections, so that a flood of idle or slow connections is refused at the door
 /// instead of filling the process's open-file table (which aborts the runtime).
 /// </summary>
-/// <param name="MaxConnections">Open connections at once; one beyond is accepted and closed at once.</param>
+/// <param name="MaxConnections">Open connections at once; one beyond is accepted and closed at once, or waits in the kernel's backlog while the sockets held are at <see cref="AcceptLimit"/>.</param>
 /// <param name="IdleTimeout">A connection that sends no request for this long is closed (the first request included).</param>
 /// <param name="HeadersTimeout">A request's headers must arrive within this time of its first byte.</param>
 /// <param name="MinBodyBytesPerSecond">A request body slower than this, after a grace of 5 s, ends its connection.</param>
@@ -21,11 +21,23 @@ public sealed record ConnectionLimits(int MaxConnections, TimeSpan IdleTimeout, 
     public static ConnectionLimits Default => new(ForFileLimit(OpenFileLimit()), TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(10), 240);
 
     /// <summary>
-    /// Three quarters of the files left after <see cref="ReservedFiles"/>, within 16–10,000: the last quarter
-    /// holds the connections accepted only to be closed, and whatever else the process opens under load.
+    /// Three quarters of the files left after <see cref="ReservedFiles"/>, within 16–10,000: of the last quarter,
+    /// <see cref="AcceptLimit"/> lets three eighths at most hold connections accepted only to be closed, and the rest is
+    /// margin for whatever else the process opens under load.
     /// </summary>
     public static int ForFileLimit(long? fileLimit) =>
         fileLimit is long n ? (int)Math.Clamp((n - ReservedFiles) * 3 / 4, MinConnections, MaxConnectionsCap) : 1000;
+
+    /// <summary>
+    /// Sockets the server holds at once (<see cref="AcceptGate"/>): <see cref="MaxConnections"/> and an eighth
+    /// more (at least 16) for those beyond, which are accepted only to be closed; and never more than the files
+    /// left after <see cref="ReservedFiles"/>, whatever <see cref="MaxConnections"/> is set to.
+    /// </summary>
+    public int AcceptLimit(long? fileLimit)
+    {
+        long sockets = MaxConnections + (long)Math.Max(MinConnections, MaxConnections / 8);
+        return (int)(fileLimit is long n ? Math.Clamp(sockets, 1, Math.Max(1, n - ReservedFiles)) : Math.Min(sockets, int.MaxValue));
+    }
 
     /// <summary>The process's soft limit on open files (RLIMIT_NOFILE), or null where there is none to read.</summary>
     public static long? OpenFileLimit()

@@ -1,13 +1,17 @@
 using Balldrop.Rules;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Balldrop.Server;
 
@@ -102,6 +106,10 @@ public sealed class GameServer : IAsyncDisposable
             if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
             builder.WebHost.UseUrls(options.Urls);
             builder.WebHost.UseKestrelHttpsConfiguration();
+            builder.Services.RemoveAll<IConnectionListenerFactory>();
+            builder.Services.AddSingleton<IConnectionListenerFactory>(services => new AcceptGate(
+                new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>()),
+                options.Connections.AcceptLimit(ConnectionLimits.OpenFileLimit())));
             builder.WebHost.ConfigureKestrel(k =>
             {
                 k.AddServerHeader = false;

@@ -27,6 +27,9 @@ public class ConnectionFloodTests
             "--idle-timeout", TimeoutSeconds.ToString(), "--headers-timeout", TimeoutSeconds.ToString());
         var api = new Uri(server.ApiUrl);
         var endpoint = new IPEndPoint(IPAddress.Loopback, api.Port);
+        // The server's files are counted all through the flood: the accepts run ahead of the closes while it connects.
+        using var counting = new CancellationTokenSource();
+        var mostFilesAtAnyTime = Task.Run(() => MostOpenFiles(server.Id, counting.Token));
         try
         {
             var flood = new List<Socket>();
@@ -48,7 +51,7 @@ public class ConnectionFloodTests
                 TimeSpan? answeredAt = null;
                 while (started.Elapsed < TimeSpan.FromSeconds(TimeoutSeconds + 6))
                 {
-                    Assert.False(server.HasExited, "the server died under the flood");
+                    Assert.False(server.HasExited, "the server died under the flood: " + server.Describe());
                     mostFiles = Math.Max(mostFiles, OpenFiles(server.Id));
                     if (await AnswersAsync(api, TimeSpan.FromSeconds(1)))
                     {
@@ -65,7 +68,7 @@ public class ConnectionFloodTests
                 Assert.Equal(0, open);
                 dribble.Cancel();
                 await dribbling;
-                Assert.False(server.HasExited);
+                Assert.False(server.HasExited, "the server died under the flood: " + server.Describe());
             }
             finally
             {
@@ -76,9 +79,12 @@ public class ConnectionFloodTests
             Assert.True(await AnswersAsync(api, TimeSpan.FromSeconds(1)), "no answer once the flood stopped");
             Assert.True(quiet.Elapsed < TimeSpan.FromSeconds(1), $"answered after {quiet.Elapsed}");
             Assert.InRange(OpenFiles(server.Id), 1, FileLimit - 100);
+            counting.Cancel();
+            Assert.InRange(await mostFilesAtAnyTime, 1, FileLimit - 100);
         }
         finally
         {
+            counting.Cancel();
             server.Kill();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
@@ -91,6 +97,16 @@ public class ConnectionFloodTests
     [InlineData(null, 1000)]
     public void The_default_connection_limit_leaves_a_quarter_of_the_files_the_process_does_not_keep_for_itself(long? files, int expected) =>
         Assert.Equal(expected, ConnectionLimits.ForFileLimit(files));
+
+    [Theory]
+    [InlineData(576, 1024L, 648)]
+    [InlineData(16, 270L, 14)]
+    [InlineData(10_000, 1_048_576L, 11_250)]
+    [InlineData(1000, null, 1125)]
+    [InlineData(50, 1024L, 66)]
+    [InlineData(1_000_000, 1024L, 768)]
+    public void At_most_an_eighth_more_sockets_than_connections_are_accepted_and_never_more_than_the_files_left(int connections, long? files, int expected) =>
+        Assert.Equal(expected, (ConnectionLimits.Default with { MaxConnections = connections }).AcceptLimit(files));
 
     public static TheoryData<string[], string?> CommandLines => new()
     {
@@ -179,6 +195,18 @@ public class ConnectionFloodTests
         {
             return true;
         }
+    }
+
+    private static int MostOpenFiles(int pid, CancellationToken stop)
+    {
+        int most = 0;
+        while (!stop.IsCancellationRequested)
+        {
+            most = Math.Max(most, OpenFiles(pid));
+            // Often enough to see the connect phase's pile-up of refused sockets, without taking a core from the server.
+            Thread.Sleep(2);
+        }
+        return most;
     }
 
     private static int OpenFiles(int pid)

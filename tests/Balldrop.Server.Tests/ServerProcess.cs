@@ -25,6 +25,35 @@ public sealed class ServerProcess : IDisposable
 
     public bool HasExited => _process?.HasExited ?? true;
 
+    private const int KeptLines = 40;
+    // Kept apart: under a flood the rejected connections' warnings would crowd out the runtime's last words on stderr.
+    private readonly Queue<string> _stdout = new(), _stderr = new();
+    private readonly Lock _output = new();
+
+    /// <summary>
+    /// How the server stands, for a failure message: its exit code (a signal shows as 128 + its number) and the
+    /// last lines it wrote to each stream.
+    /// </summary>
+    public string Describe() => _process is null ? "not running" : Describe(_process);
+
+    private string Describe(Process process)
+    {
+        string state = process.HasExited ? $"exited with {process.ExitCode}" : "running";
+        // The exit is seen before the streams' last lines are read: wait for them.
+        if (process.HasExited) process.WaitForExit();
+        lock (_output) return $"{state}\nlast on stderr:\n{string.Join("\n", _stderr)}\nlast on stdout:\n{string.Join("\n", _stdout)}";
+    }
+
+    private void Keep(string? line, Queue<string> lines)
+    {
+        if (line is null) return;
+        lock (_output)
+        {
+            if (lines.Count == KeptLines) lines.Dequeue();
+            lines.Enqueue(line);
+        }
+    }
+
     /// <summary>Starts the server; with <paramref name="fileLimit"/> under that limit of open files (through the shell's ulimit).</summary>
     public static async Task<ServerProcess> StartAsync(string dataDir, int? fileLimit = null, params string[] extraArgs)
     {
@@ -56,11 +85,12 @@ public sealed class ServerProcess : IDisposable
         // Both streams are read to the end, so that the server never blocks on a full pipe.
         process.OutputDataReceived += (_, e) =>
         {
+            Keep(e.Data, _stdout);
             if (e.Data is { } line && line.StartsWith(ReadyLine, StringComparison.Ordinal))
                 ready.TrySetResult(line[ReadyLine.Length..].Split(' ')[0]);
         };
-        process.ErrorDataReceived += (_, _) => { };
-        process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException($"the server exited with {process.ExitCode}"));
+        process.ErrorDataReceived += (_, e) => Keep(e.Data, _stderr);
+        process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException("the server did not start: " + Describe(process)));
         process.EnableRaisingEvents = true;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
