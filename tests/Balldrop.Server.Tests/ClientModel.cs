@@ -92,19 +92,13 @@ public sealed class ClientModel
 
     private void Push(char type, string value) => _commands.Add((type, value));
 
-    public int BallCount(long now)
-    {
-        if (BallExtra > 0) return 30 + BallExtra;
-        int d = (int)(now - BallStamp);
-        return d <= -600 ? 0 : Math.Clamp(d / 600, 0, 30);
-    }
+    // The ball clock is the rule core's, as the client keeps it.
+    public int BallCount(long now) => BallClock.Count(BallStamp, BallExtra, now);
 
     public void CostBall(long now)
     {
         Assert.True(BallCount(now) >= 1, "the model has no ball to spend");
-        if (BallExtra > 0) BallExtra--;
-        else if (BallStamp < now - 18000) BallStamp = now - 17400;
-        else BallStamp += 600;
+        BallClock.Cost(ref BallStamp, ref BallExtra, now);
         _inPlay++;
         _contacts += PlayBounds.ContactsPerBall;
         Push(JournalAlphabet.CostBall, JournalAlphabet.BallsLeftChar(BallCount(now)).ToString());
@@ -112,24 +106,9 @@ public sealed class ClientModel
 
     public void AddBall(int amount, long now)
     {
-        int c = BallCount(now);
-        if (c >= 30)
-        {
-            BallExtra += amount;
-            Push(JournalAlphabet.AddBallExtra, amount.ToString(CultureInfo.InvariantCulture));
-        }
-        else if (c + amount <= 30)
-        {
-            BallStamp -= amount * 600L;
-            Push(JournalAlphabet.AddBall, JournalAlphabet.BallsAddedChar(amount).ToString());
-        }
-        else
-        {
-            BallStamp -= (30 - c) * 600L;
-            BallExtra += c + amount - 30;
-            Push(JournalAlphabet.AddBall, JournalAlphabet.BallsAddedChar(30 - c).ToString());
-            Push(JournalAlphabet.AddBallExtra, (c + amount - 30).ToString(CultureInfo.InvariantCulture));
-        }
+        var (normal, extra) = BallClock.Add(ref BallStamp, ref BallExtra, BallCount(now), amount);
+        if (normal > 0) Push(JournalAlphabet.AddBall, JournalAlphabet.BallsAddedChar(normal).ToString());
+        if (extra > 0) Push(JournalAlphabet.AddBallExtra, extra.ToString(CultureInfo.InvariantCulture));
     }
 
     private double Hit(string kind) => _config["hit_configs"]![kind]!.GetValue<double>();
