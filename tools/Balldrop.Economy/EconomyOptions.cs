@@ -37,6 +37,9 @@ public sealed class EconomyOptions
     /// <summary>Two reports (their folders or report.json files) to compare.</summary>
     public (string A, string B)? Compare { get; init; }
 
+    /// <summary>Write report.md and the plots again from the report.json in this folder.</summary>
+    public string? RenderDir { get; init; }
+
     public bool Quiet { get; init; }
     public bool Help { get; init; }
 
@@ -49,11 +52,12 @@ public sealed class EconomyOptions
           --out DIR            folder for report.md, report.json and the plots (default report)
           --config FILE        play with this design document (write the standard one with --write-config)
           --parallel N         players playing at once (default: the processor count)
-          --clock-factor F     the server's clock runs F times as fast as the wall (default 60)
+          --clock-factor F     the server's clock runs F times as fast as the wall (default 30)
           --server-seed S      seed of the server's boards, queues and ad networks (default 1)
           --client PATH        the game client's Balldrop.dll (default: the one built with this tool)
           --write-config FILE  write the standard design document to FILE and exit
           --compare A B        print the differences between two reports (folders or report.json files)
+          --render DIR         write report.md and the plots again from DIR/report.json
           --quiet              no progress bar
           --help               this text
 
@@ -63,7 +67,7 @@ public sealed class EconomyOptions
     {
         int? players = null, balls = null, parallel = null;
         List<int>? seeds = null;
-        string? outDir = null, config = null, client = null, writeConfig = null;
+        string? outDir = null, config = null, client = null, writeConfig = null, render = null;
         double? factor = null;
         ulong? serverSeed = null;
         (string, string)? compare = null;
@@ -96,6 +100,7 @@ public sealed class EconomyOptions
                     string first = Value();
                     compare = (first, Value());
                     break;
+                case "--render": render = Value(); break;
                 case "--quiet": quiet = true; break;
                 case "--help" or "-h": help = true; break;
                 default: throw new EconomyOptionsException($"unknown option {a}");
@@ -108,7 +113,8 @@ public sealed class EconomyOptions
         {
             Players = n, Balls = balls ?? 2000, Seeds = seeds, OutDir = outDir ?? "report", ConfigPath = config,
             Parallel = parallel ?? Environment.ProcessorCount, ClockFactor = factor ?? Population.DefaultClockFactor,
-            ServerSeed = serverSeed ?? 1, ClientPath = client, WriteConfigPath = writeConfig, Compare = compare, Quiet = quiet, Help = help,
+            ServerSeed = serverSeed ?? 1, ClientPath = client, WriteConfigPath = writeConfig, Compare = compare, RenderDir = render,
+            Quiet = quiet, Help = help,
         };
     }
 

@@ -17,7 +17,12 @@ namespace Balldrop.Economy;
 /// </summary>
 public static class Population
 {
-    public const double DefaultClockFactor = 60;
+    /// <summary>
+    /// The server's clock against the wall. A headless player plays some 230 times as fast as the wall when it has a core
+    /// to itself and earns about a tenth of what the server's budget of pay grows by in the same game time, so 30× keeps
+    /// the budget growing faster than any player earns; a server day then lasts 48 minutes of wall time.
+    /// </summary>
+    public const double DefaultClockFactor = 30;
 
     /// <summary>A ball every half second: the most balls an hour of play can bring.</summary>
     public const int BallsPerHour = 7200;

@@ -34,6 +34,12 @@ public static class Program
                 Console.Out.Write(ReportComparison.Text(ReportWriter.Read(a), ReportWriter.Read(b)));
                 return 0;
             }
+            if (options.RenderDir is { } dir)
+            {
+                ReportWriter.Write(ReportWriter.Read(dir), dir);
+                Console.Out.WriteLine($"report written to {Path.GetFullPath(Path.Combine(dir, ReportWriter.MarkdownName))}");
+                return 0;
+            }
             using var cancel = new CancellationTokenSource();
             Console.CancelKeyPress += (_, e) =>
             {

@@ -90,8 +90,10 @@ public static class ReportWriter
         md.AppendLine($"The best run's pay per ball for a ball every half second ({Population.BallsPerHour:N0} balls an hour): " +
                       $"**¥{F(Fig(r, "ceiling_per_hour.money"), "0")} and {F(Fig(r, "ceiling_per_hour.tokens") / 1e6, "0.00")} million tokens an hour**, " +
                       $"{F(100 * Fig(r, "ceiling_vs_bound.money"), "0")} % and {F(100 * Fig(r, "ceiling_vs_bound.tokens"), "0")} % of the server's bounds of pay " +
-                      $"(¥{PlayBounds.MoneyPerHour:0} and {PlayBounds.ChipsPerHour / 1_000_000:0} million tokens an hour of server time). The ceiling stays below " +
-                      "the bounds by the margin that keeps honest play from being refused; a ceiling above them would mean honest players refused with 2006.").AppendLine();
+                      $"(¥{PlayBounds.MoneyPerHour:0} and {PlayBounds.ChipsPerHour / 1_000_000:0} million tokens an hour of server time, on top of a " +
+                      "quarter hour's worth held in the budget). The ceiling assumes a ball every half second at the best run's rate; the autoplay drops " +
+                      "a ball only when the last has left the board, and runs shorter than about 1,000 balls pay more per ball (a new player's first " +
+                      "balls pay most), so short runs overstate it.").AppendLine();
         md.AppendLine("## All figures").AppendLine().AppendLine("| figure | value |").AppendLine("|---|---|");
         foreach (var (k, v) in r.Figures) md.AppendLine($"| `{k}` | {F(v, "0.######")} |");
         return md.ToString();
