@@ -75,8 +75,8 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         }
     }
 
-    private void Observe(PlayerRecord p, (ReplayReport Report, TimeSpan Time) r) =>
-        observer?.Invoke(new SyncReplayed(r.Report, p.Money, p.Chips, r.Time));
+    private void Observe(PlayerRecord p, (ReplayReport Report, TimeSpan Time, PaySplit? Split) r) =>
+        observer?.Invoke(new SyncReplayed(r.Report, p.Money, p.Chips, r.Time, r.Split!));
 
     /// <summary>Marks the views a replay took paid; each must still be unpaid, as the player's turn keeps it.</summary>
     private static void PayViews(GameStore.StoreSession s, UnpaidViews views, long now)
@@ -92,7 +92,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
     /// command taking one of <paramref name="views"/>; what the replay brought, or null when every command was
     /// applied before. A refusal throws before <paramref name="p"/> changes.
     /// </summary>
-    private (ReplayReport Report, TimeSpan Time)? Apply(PlayerRecord p, SyncBody body, long now, UnpaidViews views)
+    private (ReplayReport Report, TimeSpan Time, PaySplit? Split)? Apply(PlayerRecord p, SyncBody body, long now, UnpaidViews views)
     {
         long started = Stopwatch.GetTimestamp();
         int last = p.State.LastChange;
@@ -131,10 +131,17 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
             LoginDay = p.LoginDays,
             ConfirmedMoney = p.Money,
         };
+        var split = observer is null ? null : new PaySplit();
         foreach (var c in body.Commands)
         {
             if (c.ChangeIndex <= last) continue;
-            if (replay.Apply(c) is not { } refusal) continue;
+            decimal money = replay.Money, chips = replay.Chips;
+            var source = split?.SourceOf(c, state) ?? default;
+            if (replay.Apply(c) is not { } refusal)
+            {
+                split?.Add(source, replay.Money - money, replay.Chips - chips);
+                continue;
+            }
             if (!replay.BeyondBounds) throw new ApiException(ApiCode.SyncBadCommand, $"第{c.ChangeIndex}条命令无法重放: {refusal}");
             log.LogWarning("player {Id}: body {Begin}..{End} beyond the play bounds at {Index}: {Reason}", p.Id, body.Begin, body.End, c.ChangeIndex, refusal);
             throw new ApiException(ApiCode.SyncBeyondBounds, $"第{c.ChangeIndex}条命令超出了所花小球能得到的: {refusal}");
@@ -170,7 +177,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         p.State = state;
         p.Money += replay.Money;
         p.Chips += replay.Chips;
-        return (new ReplayReport(p.Id, replay.BallsSpent, replay.Money, replay.Chips), Stopwatch.GetElapsedTime(started));
+        return (new ReplayReport(p.Id, replay.BallsSpent, replay.Money, replay.Chips), Stopwatch.GetElapsedTime(started), split);
     }
 
     private static void CheckEndState(SyncBody body, PlayerState state, int[] unseenTails)

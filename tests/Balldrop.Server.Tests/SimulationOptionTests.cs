@@ -36,6 +36,10 @@ public class SimulationOptionTests
         Assert.Equal(1, r.Replay.Balls);
         Assert.Equal((r.Money, r.Chips, r.Replay.Money), (p.Model.Money, p.Model.Chips, p.Model.Money));
         Assert.True(r.ReplayTime > TimeSpan.Zero);
+        // Both coins were bricks; nothing else paid.
+        Assert.Equal(r.Replay.Money, r.Sources.Money[(int)PaySource.Bricks]);
+        Assert.Equal(r.Replay.Money, r.Sources.Money.Sum());
+        Assert.Equal(r.Replay.Chips, r.Sources.Chips.Sum());
         // The queue the answer extended is drawn from the design's own table.
         string jar = reply["data"]!["game_info"]!["jar_reserve"]!.GetValue<string>();
         Assert.Equal(new string(IndexCodec.IndexToChar(3), jar.Length), jar);

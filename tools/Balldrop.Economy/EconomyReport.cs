@@ -12,6 +12,9 @@ public sealed class PlayerFigures
     /// <summary>What the replays of the journal paid; the rest of the balances was paid outside it (ad claims, sign-in).</summary>
     public decimal JournalMoney { get; init; }
     public decimal JournalChips { get; init; }
+    /// <summary>The journal's pay by <see cref="Balldrop.Server.PaySource"/>.</summary>
+    public decimal[] JournalMoneyBySource { get; init; } = [];
+    public decimal[] JournalChipsBySource { get; init; } = [];
     public int AdsRewarded { get; init; }
     public int AdsInterstitial { get; init; }
     public int Syncs { get; init; }

@@ -49,6 +49,8 @@ public static class ReportBuilder
     {
         int balls = 0;
         decimal journalMoney = 0, journalChips = 0;
+        var moneyBySource = new decimal[PaySplit.Sources];
+        var chipsBySource = new decimal[PaySplit.Sources];
         var curve = new List<(int, decimal)>(syncs.Count);
         var toTier = new int?[tiers.Count];
         foreach (var s in syncs)
@@ -56,6 +58,11 @@ public static class ReportBuilder
             balls += s.Replay.Balls;
             journalMoney += s.Replay.Money;
             journalChips += s.Replay.Chips;
+            for (int k = 0; k < PaySplit.Sources; k++)
+            {
+                moneyBySource[k] += s.Sources.Money[k];
+                chipsBySource[k] += s.Sources.Chips[k];
+            }
             curve.Add((balls, s.Money));
             for (int t = 0; t < tiers.Count; t++)
             {
@@ -73,6 +80,7 @@ public static class ReportBuilder
         var figures = new PlayerFigures
         {
             Seed = seed, PlayerId = id, Balls = client.Balls, Money = money, Chips = chips, JournalMoney = journalMoney, JournalChips = journalChips,
+            JournalMoneyBySource = moneyBySource, JournalChipsBySource = chipsBySource,
             AdsRewarded = client.AdsRewarded, AdsInterstitial = client.AdsInterstitial, Syncs = syncs.Count, PartyTimes = client.PartyTimes,
             Agrees = disagreement is null, Disagreement = disagreement, BallsToTier = toTier,
         };
@@ -118,6 +126,14 @@ public static class ReportBuilder
         decimal allMoney = ok.Sum(p => p.Money), allChips = ok.Sum(p => p.Chips);
         f["money_share.journal"] = allMoney == 0 ? 0 : (double)(ok.Sum(p => p.JournalMoney) / allMoney);
         f["tokens_share.journal"] = allChips == 0 ? 0 : (double)(ok.Sum(p => p.JournalChips) / allChips);
+        for (int k = 0; k < PaySplit.Sources; k++)
+        {
+            string name = SourceName((PaySource)k);
+            f["money_share." + name] = allMoney == 0 ? 0 : (double)(ok.Sum(p => p.JournalMoneyBySource[k]) / allMoney);
+            f["tokens_share." + name] = allChips == 0 ? 0 : (double)(ok.Sum(p => p.JournalChipsBySource[k]) / allChips);
+        }
+        f["money_share.outside_journal"] = 1 - f["money_share.journal"];
+        f["tokens_share.outside_journal"] = 1 - f["tokens_share.journal"];
         f["ad_views_per_100_balls.rewarded"] = ok.Average(p => 100.0 * p.AdsRewarded / Math.Max(1, p.Balls));
         f["ad_views_per_100_balls.interstitial"] = ok.Average(p => 100.0 * p.AdsInterstitial / Math.Max(1, p.Balls));
         f["party_times_per_1000_balls"] = ok.Average(p => 1000.0 * p.PartyTimes / Math.Max(1, p.Balls));
@@ -137,6 +153,10 @@ public static class ReportBuilder
         f["ceiling_vs_bound.money"] = money.Max() * Population.BallsPerHour / (double)PlayBounds.MoneyPerHour;
         f["ceiling_vs_bound.tokens"] = tokens.Max() * Population.BallsPerHour / (double)PlayBounds.ChipsPerHour;
     }
+
+    /// <summary>The name of a source in the report's figures: "bricks", "pop_coins", "slot_machines" and so on.</summary>
+    public static string SourceName(PaySource source) =>
+        string.Concat(source.ToString().Select((ch, i) => char.IsUpper(ch) ? (i > 0 ? "_" : "") + char.ToLowerInvariant(ch) : ch.ToString()));
 
     private static void Spread(SortedDictionary<string, double> f, string name, double[] values)
     {

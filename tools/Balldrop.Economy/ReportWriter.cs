@@ -62,11 +62,15 @@ public static class ReportWriter
                       $"{F(r.CashP10[^1], "0.00")}, {F(r.CashP50[^1], "0.00")} and {F(r.CashP90[^1], "0.00")} yuan after {r.BallsPerPlayer:N0} balls.").AppendLine();
         md.AppendLine("![cash over balls](cash-over-balls.png)").AppendLine();
         md.AppendLine("## Pay by source").AppendLine();
-        md.AppendLine($"The replays of the journal (bricks, bags, pots, slot machines, party time and the ad offers the journal carries: refills, " +
-                      $"multipliers, ad spins and skills, ad fruits) paid {F(100 * Fig(r, "money_share.journal"), "0.0")} % of the cash and " +
-                      $"{F(100 * Fig(r, "tokens_share.journal"), "0.0")} % of the tokens; the rest was paid outside the journal (the ad claims of " +
-                      "`ecpm/reward`: bags, super bags, fruit rewards; sign-in). The server's replay reports only the total of each sync, so the journal's " +
-                      "share is not split further by source here; cash-out screens do not exist yet.").AppendLine();
+        md.AppendLine("The server's replays put each command's pay down to its source: a hit to the item it met, a pot or slot result to " +
+                      "the pots or the slot machines, a command an advertisement paid for (refill, bought multiplier, ad spin or skill, ad fruit) " +
+                      "to the ad offers, and a hit on an item party time rained in to party time (within the sync that rained it in). What was " +
+                      "paid outside the journal is the rest of the balances: the ad claims of `ecpm/reward` (bags, super bags, fruit rewards) " +
+                      "and sign-in. Cash-out screens do not exist yet.").AppendLine();
+        md.AppendLine("| source | share of cash | share of tokens |").AppendLine("|---|---|---|");
+        foreach (string name in SourceNames())
+            md.AppendLine($"| {name.Replace('_', ' ')} | {F(100 * Fig(r, "money_share." + name), "0.0")} % | {F(100 * Fig(r, "tokens_share." + name), "0.0")} % |");
+        md.AppendLine();
         md.AppendLine("![pay by source](pay-by-source.png)").AppendLine();
         md.AppendLine("## Balls to the first cash-out option of each tier").AppendLine();
         md.AppendLine("| option | players reaching it | balls (median) | balls (p10–p90) |").AppendLine("|---|---|---|---|");
@@ -125,17 +129,24 @@ public static class ReportWriter
         curve.SavePng(Path.Combine(dir, "cash-over-balls.png"), Width, Height);
 
         var source = new Plot();
-        double journalMoney = 100 * Fig(r, "money_share.journal"), journalTokens = 100 * Fig(r, "tokens_share.journal");
-        source.Add.Bars(new Bar[]
+        var palette = new ScottPlot.Palettes.Category10();
+        var stacked = new List<Bar>();
+        var legend = new List<LegendItem>();
+        double moneyBase = 0, tokensBase = 0;
+        string[] names = SourceNames();
+        for (int k = 0; k < names.Length; k++)
         {
-            new Bar { Position = 0, ValueBase = 0, Value = journalMoney, FillColor = Colors.SteelBlue },
-            new Bar { Position = 0, ValueBase = journalMoney, Value = 100, FillColor = Colors.Orange },
-            new Bar { Position = 1, ValueBase = 0, Value = journalTokens, FillColor = Colors.SteelBlue },
-            new Bar { Position = 1, ValueBase = journalTokens, Value = 100, FillColor = Colors.Orange },
-        });
+            var color = palette.GetColor(k);
+            double m = 100 * Fig(r, "money_share." + names[k]), t = 100 * Fig(r, "tokens_share." + names[k]);
+            stacked.Add(new Bar { Position = 0, ValueBase = moneyBase, Value = moneyBase + m, FillColor = color, Size = 0.6 });
+            stacked.Add(new Bar { Position = 1, ValueBase = tokensBase, Value = tokensBase + t, FillColor = color, Size = 0.6 });
+            (moneyBase, tokensBase) = (moneyBase + m, tokensBase + t);
+            legend.Add(new LegendItem { LabelText = names[k].Replace('_', ' '), FillColor = color });
+        }
+        source.Add.Bars(stacked.ToArray());
         source.Axes.Bottom.SetTicks([0, 1], ["cash", "tokens"]);
-        source.ShowLegend([new LegendItem { LabelText = "journal replays", FillColor = Colors.SteelBlue },
-            new LegendItem { LabelText = "outside the journal (ad claims, sign-in)", FillColor = Colors.Orange }], Alignment.LowerRight);
+        source.Axes.SetLimitsX(-0.5, 2.6);
+        source.ShowLegend(legend, Alignment.UpperRight);
         source.Title("Share of pay by source");
         source.YLabel("% of all pay");
         source.Axes.SetLimitsY(0, 100);
@@ -163,6 +174,10 @@ public static class ReportWriter
         tiers.Axes.Margins(bottom: 0);
         tiers.SavePng(Path.Combine(dir, "cash-out-tiers.png"), Width, Height);
     }
+
+    /// <summary>The sources of pay in the report's figures, the journal's first, then what was paid outside it.</summary>
+    private static string[] SourceNames() =>
+        [.. Enumerable.Range(0, Balldrop.Server.PaySplit.Sources).Select(k => ReportBuilder.SourceName((Balldrop.Server.PaySource)k)), "outside_journal"];
 
     private static void Histogram(string path, IReadOnlyList<double> values, string title, string xLabel)
     {
