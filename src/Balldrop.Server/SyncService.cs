@@ -14,7 +14,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
 {
     public const int QueueCount = 8;
 
-    private readonly GameRules Rules = new(design.Config);
+    private readonly GameRules _rules = new(design.Config);
 
     /// <summary>How far "change_begin_time" may lie ahead of the server clock (client clocks drift).</summary>
     public const long ClockSlackSeconds = 300;
@@ -124,7 +124,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         {
             if (c.ChangeIndex > last && AdPlacement.PayingFor(c) is { } placement) (paying ??= [])[c.ChangeIndex] = placement;
         }
-        var replay = new JournalReplayer(Rules, state, clockFrom, now,
+        var replay = new JournalReplayer(_rules, state, clockFrom, now,
             rewardedView: index => paying is not null && paying.TryGetValue(index, out string? placement) && views.Take(placement))
         {
             // The balance the client showed: what it last received, which includes every body applied before.
