@@ -112,7 +112,10 @@ public static class ReportWriter
             "Tokens per ball over players", "tokens per ball");
         Histogram(Path.Combine(dir, "ad-views.png"), [.. ok.Select(p => 100.0 * (p.AdsRewarded + p.AdsInterstitial) / Math.Max(1, p.Balls))],
             "Ad views (rewarded and interstitial) per 100 balls", "views per 100 balls");
-        Histogram(Path.Combine(dir, "replay-time.png"), r.ReplayMilliseconds, "The server's replay time per sync", "milliseconds");
+        // The few longest replays (a busy machine's pauses) would squeeze the rest into one bar.
+        double cut = Stats.Percentile(r.ReplayMilliseconds, 99.9);
+        Histogram(Path.Combine(dir, "replay-time.png"), [.. r.ReplayMilliseconds.Where(ms => ms <= cut)],
+            "The server's replay time per sync (the longest 0.1 % left out)", "milliseconds");
 
         var curve = new Plot();
         double[] xs = [.. Enumerable.Range(0, r.CashP50.Length).Select(k => (double)k * r.CurveStep)];
