@@ -11,7 +11,9 @@ namespace Balldrop.Server;
 /// login token, and the route's <see cref="ApiParameters"/>; runs the route's handler in its player's turn;
 /// and answers in the envelope, with the handler's reply or with the code of the refusal.
 /// </summary>
-public sealed class ApiRequestFilter(string authKey, GameStore store, TimeProvider time, ILogger log) : IEndpointFilter
+/// <param name="requestClock">The clock the timestamps are checked against; null: <paramref name="time"/>.</param>
+public sealed class ApiRequestFilter(string authKey, GameStore store, TimeProvider time, ILogger log, TimeProvider? requestClock = null)
+    : IEndpointFilter
 {
     /// <summary>Largest distance between a request's "timestamp" and the server clock.</summary>
     public const long TimestampWindowSeconds = 300;
@@ -74,7 +76,8 @@ public sealed class ApiRequestFilter(string authKey, GameStore store, TimeProvid
         if (!RequestSigner.Verify(ctx.Request.Method, ctx.Request.PathBase.Add(ctx.Request.Path).Value ?? "", parameters, authKey, token, signature))
             throw new ApiException(ApiCode.BadSignature, "签名错误");
         long now = time.GetUtcNow().ToUnixTimeSeconds();
-        if (!parameters.TryGetValue("timestamp", out string? ts) || !long.TryParse(ts, out long stamp) || !IsFresh(stamp, now))
+        if (!parameters.TryGetValue("timestamp", out string? ts) || !long.TryParse(ts, out long stamp)
+            || !IsFresh(stamp, (requestClock ?? time).GetUtcNow().ToUnixTimeSeconds()))
             throw new ApiException(ApiCode.BadTimestamp, "时间戳无效或与服务器时间相差过大");
         return (new ApiRequest { Params = parameters, Now = now, Token = token }, parameters);
     }

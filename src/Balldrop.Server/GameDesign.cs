@@ -10,17 +10,23 @@ namespace Balldrop.Server;
 /// The game design: the configuration document the clients read, the reward tables the replay pays
 /// from, and the generation of boards and queues from each player's seeded random source.
 /// </summary>
-public sealed class GameDesign
+public sealed class GameDesign(RuleConfig config)
 {
+    /// <summary>The standard design.</summary>
+    public GameDesign() : this(StandardDesign.Config) { }
+
     /// <summary>The server's day starts at midnight China time.</summary>
     public const long DayOffsetSeconds = 8 * 3600;
 
-    /// <summary>What hits pay and the reward tables, as the rules read them.</summary>
+    /// <summary>What hits pay and the reward tables of the standard design, as the rules read them.</summary>
     public static RuleConfig Rules => StandardDesign.Config;
 
-    private static RewardRule[] JarReward => Rules.JarReward;
-    private static RewardRule[] SlotsReward => Rules.SlotsReward;
-    private static RewardRule[] SkillReward => Rules.SkillReward;
+    /// <summary>What hits pay and the reward tables of this design.</summary>
+    public RuleConfig Config => config;
+
+    private RewardRule[] JarReward => config.JarReward;
+    private RewardRule[] SlotsReward => config.SlotsReward;
+    private RewardRule[] SkillReward => config.SkillReward;
 
     // Fruit indexes 1-12 are level 1, 13-23 level 2, 24-25 level 3.
     public const int Level1Fruits = 12, Level2Fruits = 11, Level3Fruits = 2;
@@ -117,35 +123,35 @@ public sealed class GameDesign
     public static void RenewDaily(PlayerState s) => DailyLimits.Renew(s);
 
     /// <summary>Appends fresh entries to every queue until it has its target length.</summary>
-    public static void TopUp(PlayerState s)
+    public void TopUp(PlayerState s)
     {
         var rng = new SplitMix64(s.Rng);
-        Extend(s, RuleQueue.Jar, JarTarget, ref rng, static (ref SplitMix64 r) => Draw(JarReward, ref r));
-        Extend(s, RuleQueue.JarFruit, JarFruitTarget, ref rng,
-            static (ref SplitMix64 r) => IndexCodec.IndexToChar(r.Below(Level1Fruits + Level2Fruits)));
-        Extend(s, RuleQueue.Skill, SkillTarget, ref rng, static (ref SplitMix64 r) => Draw(SkillReward, ref r));
-        Extend(s, RuleQueue.SlotsCommon, SlotsCommonTarget, ref rng, static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
-        Extend(s, RuleQueue.SlotsAd, SlotsAdTarget, ref rng, static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
-        Extend(s, RuleQueue.Fruit1, Fruit1Target, ref rng,
-            static (ref SplitMix64 r) => IndexCodec.IndexToChar(r.Below(Level1Fruits)));
-        Extend(s, RuleQueue.Fruit2, Fruit2Target, ref rng,
-            static (ref SplitMix64 r) => IndexCodec.IndexToChar(Level1Fruits + r.Below(Level2Fruits)));
+        Extend(s, RuleQueue.Jar, JarTarget, ref rng, JarReward, static (t, ref r) => Draw(t, ref r));
+        Extend(s, RuleQueue.JarFruit, JarFruitTarget, ref rng, [],
+            static (_, ref r) => IndexCodec.IndexToChar(r.Below(Level1Fruits + Level2Fruits)));
+        Extend(s, RuleQueue.Skill, SkillTarget, ref rng, SkillReward, static (t, ref r) => Draw(t, ref r));
+        Extend(s, RuleQueue.SlotsCommon, SlotsCommonTarget, ref rng, SlotsReward, static (t, ref r) => Draw(t, ref r));
+        Extend(s, RuleQueue.SlotsAd, SlotsAdTarget, ref rng, SlotsReward, static (t, ref r) => Draw(t, ref r));
+        Extend(s, RuleQueue.Fruit1, Fruit1Target, ref rng, [],
+            static (_, ref r) => IndexCodec.IndexToChar(r.Below(Level1Fruits)));
+        Extend(s, RuleQueue.Fruit2, Fruit2Target, ref rng, [],
+            static (_, ref r) => IndexCodec.IndexToChar(Level1Fruits + r.Below(Level2Fruits)));
         // Super spins read entries in pairs; an odd leftover gets its partner first.
-        Extend(s, RuleQueue.SuperSlots, SuperSlotsTarget + (s.QueueLength(RuleQueue.SuperSlots) & 1), ref rng,
-            static (ref SplitMix64 r) => Draw(SlotsReward, ref r));
+        Extend(s, RuleQueue.SuperSlots, SuperSlotsTarget + (s.QueueLength(RuleQueue.SuperSlots) & 1), ref rng, SlotsReward,
+            static (t, ref r) => Draw(t, ref r));
         s.Rng = rng.State;
     }
 
-    private delegate char EntryDraw(ref SplitMix64 rng);
+    private delegate char EntryDraw(RewardRule[] table, ref SplitMix64 rng);
 
     /// <summary>Draws entries onto the end of <paramref name="q"/> until it holds <paramref name="target"/>; one new text per queue extended.</summary>
-    private static void Extend(PlayerState s, RuleQueue q, int target, ref SplitMix64 rng, EntryDraw draw)
+    private static void Extend(PlayerState s, RuleQueue q, int target, ref SplitMix64 rng, RewardRule[] table, EntryDraw draw)
     {
         var queue = s.QueueEntries(q);
         if (queue.Length >= target) return;
         Span<char> chars = target <= 1024 ? stackalloc char[target] : new char[target];
         queue.CopyTo(chars);
-        for (int i = queue.Length; i < target; i++) chars[i] = draw(ref rng);
+        for (int i = queue.Length; i < target; i++) chars[i] = draw(table, ref rng);
         s.SetQueue(q, new string(chars));
     }
 
@@ -169,8 +175,8 @@ public sealed class GameDesign
         {
             ["hit_configs"] = new JsonObject
             {
-                ["coin"] = (double)Rules.HitCoin, ["token"] = (double)Rules.HitToken, ["bagtoken"] = (double)Rules.HitBagToken,
-                ["bagcoin"] = (double)Rules.HitBagCoin, ["obstacle"] = (double)Rules.HitObstacle,
+                ["coin"] = (double)config.HitCoin, ["token"] = (double)config.HitToken, ["bagtoken"] = (double)config.HitBagToken,
+                ["bagcoin"] = (double)config.HitBagCoin, ["obstacle"] = (double)config.HitObstacle,
             },
             ["reward_configs"] = new JsonObject
             {

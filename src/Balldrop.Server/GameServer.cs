@@ -162,13 +162,13 @@ public sealed class GameServer : IAsyncDisposable
     private static void MapApi(WebApplication app, GameServerOptions options, GameStore store, string authKey, GuestLoginLimiter guestLimiter, ILogger log)
     {
         ulong seed = options.Seed ?? (ulong)Random.Shared.NextInt64();
-        var design = new GameDesign();
-        var sync = new SyncService(log);
+        var design = new GameDesign(options.Rules);
+        var sync = new SyncService(log, design, options.Replayed);
         var login = new LoginEndpoints(design, sync, seed, options.StartBalls ?? BallClock.Max);
         var players = new PlayerEndpoints(design);
         var ads = new AdService(new AdInventory(seed, options.AdFillPercent));
         var run = new ApiHandlers(store);
-        var filter = new ApiRequestFilter(authKey, store, options.Time, log);
+        var filter = new ApiRequestFilter(authKey, store, options.Time, log, options.RequestClock);
 
         var api = app.MapGroup(ApiBasePath).AddEndpointFilter(filter);
         api.MapGet("upgrade/check", run.Custom(LoginEndpoints.UpgradeCheck)).AllowAnonymous().WithMetadata(EndpointParameters.None);

@@ -1,3 +1,5 @@
+using Balldrop.Rules;
+
 namespace Balldrop.Server;
 
 /// <summary>Settings of one game server instance.</summary>
@@ -36,6 +38,18 @@ public sealed class GameServerOptions
 
     /// <summary>Clock of the server (tests move it).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// Clock the requests' timestamps are checked against; null: <see cref="Time"/>. A simulation whose server clock
+    /// runs ahead of the wall, for clients that stamp their requests with the wall clock, sets the wall clock here.
+    /// </summary>
+    public TimeProvider? RequestClock { get; init; }
+
+    /// <summary>What hits pay and the reward tables the server deals, replays and sends in the configuration document.</summary>
+    public RuleConfig Rules { get; init; } = StandardDesign.Config;
+
+    /// <summary>Called after every accepted sync's replay, on the thread that ran it (a simulation gathers its figures).</summary>
+    public Action<SyncReplayed>? Replayed { get; init; }
 
     /// <summary>
     /// Stop on Ctrl+C and SIGTERM (the stand-alone server). Off, the signals stay with the process that hosts

@@ -59,7 +59,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         {
             // The client starts again without a skill in effect; one it had running ended with the old run.
             GameRules.SkillEnd(p.State);
-            GameDesign.TopUp(p.State);
+            design.TopUp(p.State);
             GameDesign.EnsureBoardSeed(p.State);
         }
         s.SavePlayer(p);

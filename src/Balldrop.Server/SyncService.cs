@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Balldrop.Protocol;
 using Balldrop.Rules;
@@ -10,11 +11,11 @@ namespace Balldrop.Server;
 /// checks the body's end state and figures against the replay, credits what the replay pays, and
 /// extends the queues. Exactly once: commands at or below the last applied index are never replayed again.
 /// </summary>
-public sealed class SyncService(ILogger log)
+public sealed class SyncService(ILogger log, GameDesign design, Action<SyncReplayed>? observer = null)
 {
     public const int QueueCount = RuleQueues.Count;
 
-    private static readonly GameRules Rules = new(GameDesign.Rules);
+    private readonly GameRules _rules = new(design.Config);
 
     /// <summary>How far "change_begin_time" may lie ahead of the server clock (client clocks drift).</summary>
     public const long ClockSlackSeconds = 300;
@@ -35,9 +36,10 @@ public sealed class SyncService(ILogger log)
             {
                 s.SaveSync(p, stored);
                 PayViews(s, views, r.Now);
-                s.AddReplay(replayed, r.Now);
+                s.AddReplay(replayed.Report, r.Now);
                 return 0;
             }).ConfigureAwait(false);
+            Observe(p, replayed);
         }
         return new(w =>
         {
@@ -62,13 +64,20 @@ public sealed class SyncService(ILogger log)
             EndpointParameters.SyncData.Check(members);
             var body = SyncBody.Read(members);
             var views = new UnpaidViews(UnpaidViews.Needed(body.Commands, p.State.LastChange + 1) ? s.UnpaidCommandViews(p.Id) : []);
-            if (Apply(p, body, now, views) is not null) PayViews(s, views, now);
+            if (Apply(p, body, now, views) is { } replayed)
+            {
+                PayViews(s, views, now);
+                Observe(p, replayed);
+            }
         }
         catch (ApiException e)
         {
             log.LogWarning("player {Id}: cached sync body refused {Code} {Reason}", p.Id, e.Code, e.Message);
         }
     }
+
+    private void Observe(PlayerRecord p, (ReplayReport Report, TimeSpan Time, PaySplit? Split) r) =>
+        observer?.Invoke(new SyncReplayed(r.Report, p.Money, p.Chips, r.Time, r.Split!));
 
     /// <summary>Marks the views a replay took paid; each must still be unpaid, as the player's turn keeps it.</summary>
     private static void PayViews(GameStore.StoreSession s, UnpaidViews views, long now)
@@ -84,8 +93,9 @@ public sealed class SyncService(ILogger log)
     /// command taking one of <paramref name="views"/>; what the replay brought, or null when every command was
     /// applied before. A refusal throws before <paramref name="p"/> changes.
     /// </summary>
-    private ReplayReport? Apply(PlayerRecord p, SyncBody body, long now, UnpaidViews views)
+    private (ReplayReport Report, TimeSpan Time, PaySplit? Split)? Apply(PlayerRecord p, SyncBody body, long now, UnpaidViews views)
     {
+        long started = Stopwatch.GetTimestamp();
         int last = p.State.LastChange;
         if (body.Begin > last + 1)
             throw new ApiException(ApiCode.SyncGap, $"第一条命令 {body.Begin} 超过了已应用的 {last} + 1");
@@ -115,17 +125,24 @@ public sealed class SyncService(ILogger log)
         {
             if (c.ChangeIndex > last && AdPlacement.PayingFor(c) is { } placement) (paying ??= [])[c.ChangeIndex] = placement;
         }
-        var replay = new JournalReplayer(Rules, state, clockFrom, now,
+        var replay = new JournalReplayer(_rules, state, clockFrom, now,
             rewardedView: index => paying is not null && paying.TryGetValue(index, out string? placement) && views.Take(placement))
         {
             // The balance the client showed: what it last received, which includes every body applied before.
             LoginDay = p.LoginDays,
             ConfirmedMoney = p.Money,
         };
+        var split = observer is null ? null : new PaySplit();
         foreach (var c in body.Commands)
         {
             if (c.ChangeIndex <= last) continue;
-            if (replay.Apply(c) is not { } refusal) continue;
+            decimal money = replay.Money, chips = replay.Chips;
+            var source = split?.SourceOf(c, state) ?? default;
+            if (replay.Apply(c) is not { } refusal)
+            {
+                split?.Add(source, replay.Money - money, replay.Chips - chips);
+                continue;
+            }
             if (!replay.BeyondBounds) throw new ApiException(ApiCode.SyncBadCommand, $"第{c.ChangeIndex}条命令无法重放: {refusal}");
             log.LogWarning("player {Id}: body {Begin}..{End} beyond the play bounds at {Index}: {Reason}", p.Id, body.Begin, body.End, c.ChangeIndex, refusal);
             throw new ApiException(ApiCode.SyncBeyondBounds, $"第{c.ChangeIndex}条命令超出了所花小球能得到的: {refusal}");
@@ -152,7 +169,7 @@ public sealed class SyncService(ILogger log)
         state.SyncChips += replay.Chips;
         Span<int> before = stackalloc int[QueueCount];
         for (int i = 0; i < QueueCount; i++) before[i] = state.QueueLength((RuleQueue)i);
-        GameDesign.TopUp(state);
+        design.TopUp(state);
         var tails = new int[QueueCount];
         for (int i = 0; i < QueueCount; i++) tails[i] = state.QueueLength((RuleQueue)i) - before[i];
         state.Marks.Add(new SyncMark(body.End, state.SyncMoney, state.SyncChips, tails));
@@ -161,7 +178,7 @@ public sealed class SyncService(ILogger log)
         p.State = state;
         p.Money += replay.Money;
         p.Chips += replay.Chips;
-        return new ReplayReport(p.Id, replay.BallsSpent, replay.Money, replay.Chips);
+        return (new ReplayReport(p.Id, replay.BallsSpent, replay.Money, replay.Chips), Stopwatch.GetElapsedTime(started), split);
     }
 
     private static void CheckEndState(SyncBody body, PlayerState state, int[] unseenTails)

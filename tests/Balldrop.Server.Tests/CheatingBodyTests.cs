@@ -173,7 +173,7 @@ public class CheatingBodyTests
         var player = await PlayerSession.StartAsync(h);
         long id = (await h.LoginAsync("user/auto_login", player.Token))["data"]!["game_info"]!["id"]!.GetValue<long>();
         string journal = "";
-        (int code, string reason) expected = default;
+        (int code, string reason) expected = (0, "");
         await EditStateAsync(h, id, s =>
         {
             switch (what)

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
+using Balldrop.Rules;
 using Microsoft.Data.Sqlite;
 
 namespace Balldrop.Server.Tests;
@@ -18,6 +19,9 @@ public sealed class ServerHarness : IAsyncDisposable
     private readonly GuestLoginLimit _guestLogins;
     private readonly int? _adFillPercent;
     private ReportLimit _reports = ReportLimit.Default;
+    private RuleConfig _rules = StandardDesign.Config;
+    private Action<SyncReplayed>? _replayed;
+    private TimeProvider? _requestClock;
     private ServerProcess? _process;
 
     /// <summary>Where requests go: the server in this process, or the one in a child process.</summary>
@@ -33,12 +37,15 @@ public sealed class ServerHarness : IAsyncDisposable
     }
 
     public static async Task<ServerHarness> StartAsync(int? startBalls = null, GuestLoginLimit? guestLogins = null, int? adFillPercent = null,
-        ReportLimit? reports = null)
+        ReportLimit? reports = null, RuleConfig? rules = null, Action<SyncReplayed>? replayed = null, TimeProvider? requestClock = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-server-tests", Guid.NewGuid().ToString("N"));
         // Noon China time, so that a few hours of play stay on the same server day.
         var h = new ServerHarness(dir, new ManualClock(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero)), startBalls, guestLogins,
-            adFillPercent) { _reports = reports ?? ReportLimit.Default };
+            adFillPercent)
+        {
+            _reports = reports ?? ReportLimit.Default, _rules = rules ?? StandardDesign.Config, _replayed = replayed, _requestClock = requestClock,
+        };
         await h.RestartAsync();
         return h;
     }
@@ -59,7 +66,7 @@ public sealed class ServerHarness : IAsyncDisposable
         Server = await GameServer.StartAsync(new GameServerOptions
         {
             DataDir = DataDir, AuthKey = Key, Seed = 42, StartBalls = _startBalls, Time = Clock, GuestLogins = _guestLogins,
-            AdFillPercent = _adFillPercent, Reports = _reports,
+            AdFillPercent = _adFillPercent, Reports = _reports, Rules = _rules, Replayed = _replayed, RequestClock = _requestClock,
             ReportAppKey = "ReportApp0123456", ReportSecret = "ReportSecret0123456789abcdefghij",
         });
     }
