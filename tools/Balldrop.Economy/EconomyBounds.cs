@@ -11,7 +11,8 @@ public static class EconomyBounds
     public const int Players = 8, Balls = 300, FirstSeed = 1;
 
     /// <summary>Measured with the standard design (seeds 1–8, server seed 1): ¥0.133 and 1,213 tokens a ball, 11.6 rewarded videos and
-    /// 6.6 interstitials per 100 balls, ¥10 reached after 52 balls (median), 99.8 % of the cash and 95.9 % of the tokens paid by the journal.</summary>
+    /// 6.6 interstitials per 100 balls, ¥10 reached after 52 balls (median), 99.8 % of the cash and 95.9 % of the tokens paid by the journal.
+    /// The idle interstitial counts only time on the bare board and waits a minute after login and after every ad: 2.7 per 100 balls.</summary>
     public static readonly (string Figure, double Min, double Max)[] Small =
     [
         ("players.failed", 0, 0),
@@ -23,7 +24,7 @@ public static class EconomyBounds
         ("money_share.journal", 0.95, 1),
         ("tokens_share.journal", 0.85, 1),
         ("ad_views_per_100_balls.rewarded", 6, 20),
-        ("ad_views_per_100_balls.interstitial", 3, 12),
+        ("ad_views_per_100_balls.interstitial", 1.5, 12),
         ("tier3.reached_share", 1, 1),
         ("tier3.balls_p50", 25, 120),
     ];
