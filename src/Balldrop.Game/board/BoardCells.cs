@@ -220,16 +220,16 @@ public sealed class BoardCells
         }
     }
 
-    public void CreateCoin(int index, bool showAni, float hp, bool record) =>
-        CreateBaseItem(index, (int)RewardTag.COIN, showAni, hp, record);
+    public void CreateCoin(int index, bool animate, float hp, bool record) =>
+        CreateBaseItem(index, (int)RewardTag.COIN, animate, hp, record);
 
-    public void CreateToken(int index, bool showAni, float hp, bool record) =>
-        CreateBaseItem(index, (int)RewardTag.TOKEN, showAni, hp, record);
+    public void CreateToken(int index, bool animate, float hp, bool record) =>
+        CreateBaseItem(index, (int)RewardTag.TOKEN, animate, hp, record);
 
     public void CreateObstacle(int index, bool record) =>
         CreateBaseItem(index, (int)RewardTag.OBSTACLE, false, 0f, record);
 
-    void CreateBaseItem(int index, int tag, bool showAni, float hp, bool record)
+    void CreateBaseItem(int index, int tag, bool animate, float hp, bool record)
     {
         if (!ClearForBaseItem(index)) return;
         var node = PoolExtension.GetPool(PoolOfTag(tag), true);
@@ -259,7 +259,7 @@ public sealed class BoardCells
         reward.index = index;
         reward.reward_tag = tag;
         if (tag != (int)RewardTag.OBSTACLE) reward.SetHp(hp);
-        if (showAni && tag != (int)RewardTag.OBSTACLE && holder != null) mBoard.Effects.PlayCoinCreateAnimation(Vector2.Zero, holder);
+        if (animate && tag != (int)RewardTag.OBSTACLE && holder != null) mBoard.Effects.PlayCoinCreateAnimation(Vector2.Zero, holder);
         Registry.TryAdd(index, reward);
     }
 

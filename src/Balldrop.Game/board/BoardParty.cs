@@ -157,7 +157,7 @@ public sealed class BoardParty
     /// on its cell while a copy flies from <paramref name="from"/> to the cell.
     /// </summary>
     public void CreatePartyReward(int kind, int index, float hp, Vector2 from) =>
-        mBoard.Specials.Create(kind, index, hp, isAni: true, from, bParty: true, bSync: true);
+        mBoard.Specials.Create(kind, index, hp, animate: true, from, party: true, record: true);
 
     /// <summary>
     /// Slides the rows: even rows right, odd rows left, each cell wrapping round at the markers. After party time

@@ -52,19 +52,19 @@ public sealed class BoardSlots
 
     /// <summary>
     /// Shows the slot machine (<paramref name="type"/> 1) or the super slot machine (2); the super slot machine's
-    /// time grows by a minute with <paramref name="isAddTime"/>. With <paramref name="isAni"/> the machine left is
+    /// time grows by a minute with <paramref name="addTime"/>. With <paramref name="animate"/> the machine left is
     /// hidden a second later and the new one drops into place.
     /// </summary>
-    public void ChangeSlots(int type, bool isAni, bool isAddTime)
+    public void ChangeSlots(int type, bool animate, bool addTime)
     {
         bool open = ABTestTool.IsOpenSuperSlots();
-        if (isAddTime && open)
+        if (addTime && open)
         {
             PlayerManager.Shared().mPlayerData.mSuperSlotsTimes += RewardTime.SuperSlots;
             NotificationExtansion.PostNotification(mBoard, NotificationExtansion.MSGT_UpdateSuperSlotsTimes);
         }
         var chain = AdapterController.Instance?.GetTopChain();
-        if (!isAni)
+        if (!animate)
         {
             bool super = open && type == 2;
             Slots?.SetActive(!super);

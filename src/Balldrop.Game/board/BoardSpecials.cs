@@ -52,10 +52,10 @@ public sealed class BoardSpecials
         if (index >= 0) CreateBagSuper(index, hp, true);
     }
 
-    public void StartPopCoin(bool isAni, int hp)
+    public void StartPopCoin(bool animate, int hp)
     {
         int index = GameCanvasController.Machine?.NextSpecialCell((int)RewardTag.POPCOIN) ?? -1;
-        if (index >= 0) CreatePopCoin(index, hp, isAni, PopCoinStart, false, true);
+        if (index >= 0) CreatePopCoin(index, hp, animate, PopCoinStart, false, true);
     }
 
     void StartSpecial(int tag, int hp)
@@ -67,27 +67,27 @@ public sealed class BoardSpecials
     /// <summary>One more balloon is owed; the next one-second tick shows it.</summary>
     public void StartBalloon() => GameCanvasController.Machine?.BalloonCreate();
 
-    public void CreateBagCoin(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        Create((int)RewardTag.BAGCOIN, index, hp, isAni, start, bParty, bSync);
+    public void CreateBagCoin(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.BAGCOIN, index, hp, animate, start, party, record);
 
-    public void CreateBagToken(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        Create((int)RewardTag.BAGTOKNE, index, hp, isAni, start, bParty, bSync);
+    public void CreateBagToken(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.BAGTOKNE, index, hp, animate, start, party, record);
 
-    public void CreateSmallBomb(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        Create((int)RewardTag.SMALLBOMB, index, hp, isAni, start, bParty, bSync);
+    public void CreateSmallBomb(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.SMALLBOMB, index, hp, animate, start, party, record);
 
-    public void CreatePopCoin(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        Create((int)RewardTag.POPCOIN, index, hp, isAni, start, bParty, bSync);
+    public void CreatePopCoin(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.POPCOIN, index, hp, animate, start, party, record);
 
-    public void CreateSplitBall(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        Create((int)RewardTag.SPLITBALL, index, hp, isAni, start, bParty, bSync);
+    public void CreateSplitBall(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.SPLITBALL, index, hp, animate, start, party, record);
 
-    public void CreateThornBall(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        Create((int)RewardTag.THORNBALL, index, hp, isAni, start, bParty, bSync);
+    public void CreateThornBall(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.THORNBALL, index, hp, animate, start, party, record);
 
-    public void CreateBagSuper(int index, float hp, bool bSync)
+    public void CreateBagSuper(int index, float hp, bool record)
     {
-        if (PlaceSpecial((int)RewardTag.BAGSUPER, index, hp, false, bSync) && Cells.HolderAt(index) is { } holder)
+        if (PlaceSpecial((int)RewardTag.BAGSUPER, index, hp, false, record) && Cells.HolderAt(index) is { } holder)
             mBoard.Effects.PlayFloatWordEffect("effect_superbag", Vector2.Zero, holder);
     }
 
@@ -96,48 +96,48 @@ public sealed class BoardSpecials
     /// flight is recorded as it sets off, on the cell the draw chose then: the item standing there goes at once and
     /// the cell waits for the copy, so nothing the board does meanwhile can take the cell from it.
     /// </summary>
-    public void Create(int tag, int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync)
+    public void Create(int tag, int index, float hp, bool animate, Vector2 start, bool party, bool record)
     {
         var holder = Cells.HolderAt(index);
-        if (!isAni || holder == null)
+        if (!animate || holder == null)
         {
-            PlaceNewSpecial(tag, index, hp, bParty, bSync);
+            PlaceNewSpecial(tag, index, hp, party, record);
             return;
         }
-        if (bSync && !RecordSpecial(tag, index, bParty)) return;
+        if (record && !RecordSpecial(tag, index, party)) return;
         Cells.ClearForSpecial(index);
         Cells.SetTag(index, tag);
         float scale = tag == (int)RewardTag.SMALLBOMB ? 100f : 1f;
-        var landing = new FlightLanding(FlightLandingKind.Special, BoardCells.PoolOfTag(tag), index, tag, hp, bParty, Sync: false);
+        var landing = new FlightLanding(FlightLandingKind.Special, BoardCells.PoolOfTag(tag), index, tag, hp, party, Sync: false);
         PlayRewardMoveAnimation(start, holder, landing, 1000f, scale);
     }
 
     /// <summary>The state machine records a new special item; false when it refuses it (its allowance used up).</summary>
-    bool RecordSpecial(int tag, int index, bool bParty)
+    bool RecordSpecial(int tag, int index, bool party)
     {
         if (GameCanvasController.Machine is { } machine)
         {
             var pos = GameCanvasController.ConvertIndexToPos(index);
-            if (!(bParty ? machine.FillAtPartyTime(pos.x, pos.y, tag) : machine.FillAt(pos.x, pos.y, tag))) return false;
+            if (!(party ? machine.FillAtPartyTime(pos.x, pos.y, tag) : machine.FillAt(pos.x, pos.y, tag))) return false;
         }
         Spawned[tag]++;
         return true;
     }
 
-    void PlaceNewSpecial(int tag, int index, float hp, bool bParty, bool bSync)
+    void PlaceNewSpecial(int tag, int index, float hp, bool party, bool record)
     {
-        if (!PlaceSpecial(tag, index, hp, bParty, bSync) || Cells.HolderAt(index) is not { } holder) return;
+        if (!PlaceSpecial(tag, index, hp, party, record) || Cells.HolderAt(index) is not { } holder) return;
         if (tag == (int)RewardTag.BAGCOIN) mBoard.Effects.PlayFloatWordEffect("effect_super_coin", Vector2.Zero, holder);
         else if (tag == (int)RewardTag.BAGTOKNE) mBoard.Effects.PlayFloatWordEffect("effect_super_token", Vector2.Zero, holder);
     }
 
     /// <summary>
-    /// Puts a special item into the cell, replacing whatever stands there. With <paramref name="bSync"/> the state
+    /// Puts a special item into the cell, replacing whatever stands there. With <paramref name="record"/> the state
     /// machine records it first, and a placement it refuses (its allowance used up) places nothing.
     /// </summary>
-    bool PlaceSpecial(int tag, int index, float hp, bool bParty, bool bSync)
+    bool PlaceSpecial(int tag, int index, float hp, bool party, bool record)
     {
-        if (bSync && !RecordSpecial(tag, index, bParty)) return false;
+        if (record && !RecordSpecial(tag, index, party)) return false;
         Cells.ClearForSpecial(index);
         var node = PoolExtension.GetPool(BoardCells.PoolOfTag(tag), true);
         if (node == null)
