@@ -67,7 +67,7 @@ public class AdBoardTests
         var player = PlayerManager.Shared();
         var data = player.mPlayerData;
         player.mRefresh_time_bag_super = data.mAdsTotalTimes + 1;
-        Assert.True(w.Machine!.GetTodayBagSpuerCount() > 0);
+        Assert.True(w.Machine!.GetTodayBagSuperCount() > 0);
 
         // The ball refill's video is the first to count.
         w.Tap(Find(w.Scene, "hud_ball_show").Find("btn")!);

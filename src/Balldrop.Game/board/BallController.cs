@@ -128,15 +128,15 @@ public class BallController : Component
 
     public float GetBounciness() => mCollider?.Material?.Bounciness ?? 0f;
 
-    public float GetFricition() => mCollider?.Material?.Friction ?? 0f;
+    public float GetFriction() => mCollider?.Material?.Friction ?? 0f;
 
     public void ChangeBounciness(float b)
     {
         if (mCollider == null) return;
-        mCollider.Material = new PhysicsMaterial { Friction = GetFricition(), Bounciness = b };
+        mCollider.Material = new PhysicsMaterial { Friction = GetFriction(), Bounciness = b };
     }
 
-    public void ChangeFricition(float f)
+    public void ChangeFriction(float f)
     {
         if (mCollider == null) return;
         mCollider.Material = new PhysicsMaterial { Friction = f, Bounciness = GetBounciness() };

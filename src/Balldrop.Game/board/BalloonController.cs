@@ -40,7 +40,7 @@ public class BalloonController : Component
     }
 
     /// <summary>Shows the balloon back at its start; it may be popped one second of real time later.</summary>
-    public void ResetPostion()
+    public void ResetPosition()
     {
         Remember();
         Node.LocalPosition = mStartPosition;

@@ -156,7 +156,7 @@ public sealed class BoardChanges
         Cells.SetRefillEnabled(false, 1.4f);
         mBoard.StartCoroutine(GameTool.DelayToInvoke(() =>
         {
-            SoundManager.Shared().PlayeSource(sound);
+            SoundManager.Shared().PlaySource(sound);
             var cells = new List<int>();
             Cells.CellsWithTag(cells, BombTags);
             foreach (int index in cells)

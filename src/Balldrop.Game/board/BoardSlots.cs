@@ -32,7 +32,7 @@ public sealed class BoardSlots
     /// <summary>True while party time, a slot spin or the super slot machine's time is still under way.</summary>
     public bool IsBoardEventRunning()
     {
-        if (mBoard.Party.IsRunning || PlayerManager.Shared().GetSpuerSlotsTime() > 0) return true;
+        if (mBoard.Party.IsRunning || PlayerManager.Shared().GetSuperSlotsTime() > 0) return true;
         var shown = GetIsShowSuperSlots() ? (SlotsMachineController?)SuperSlotsMachine : SlotsMachine;
         return shown != null && !shown.IsEndedSlots();
     }
@@ -48,7 +48,7 @@ public sealed class BoardSlots
     }
 
     /// <summary>Shows the machine the super-slot time left calls for.</summary>
-    public void Init() => ChangeSlots(PlayerManager.Shared().GetSpuerSlotsTime() > 0 ? 2 : 1, false, false);
+    public void Init() => ChangeSlots(PlayerManager.Shared().GetSuperSlotsTime() > 0 ? 2 : 1, false, false);
 
     /// <summary>
     /// Shows the slot machine (<paramref name="type"/> 1) or the super slot machine (2); the super slot machine's

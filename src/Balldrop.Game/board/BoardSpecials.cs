@@ -38,7 +38,7 @@ public sealed class BoardSpecials
 
     public void StartBagCoin(int hp) => StartSpecial((int)RewardTag.BAGCOIN, hp);
 
-    public void StartBagToken(int hp) => StartSpecial((int)RewardTag.BAGTOKNE, hp);
+    public void StartBagToken(int hp) => StartSpecial((int)RewardTag.BAGTOKEN, hp);
 
     public void StartSmallBomb(int hp) => StartSpecial((int)RewardTag.SMALLBOMB, hp);
 
@@ -71,7 +71,7 @@ public sealed class BoardSpecials
         Create((int)RewardTag.BAGCOIN, index, hp, animate, start, party, record);
 
     public void CreateBagToken(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
-        Create((int)RewardTag.BAGTOKNE, index, hp, animate, start, party, record);
+        Create((int)RewardTag.BAGTOKEN, index, hp, animate, start, party, record);
 
     public void CreateSmallBomb(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
         Create((int)RewardTag.SMALLBOMB, index, hp, animate, start, party, record);
@@ -128,7 +128,7 @@ public sealed class BoardSpecials
     {
         if (!PlaceSpecial(tag, index, hp, party, record) || Cells.HolderAt(index) is not { } holder) return;
         if (tag == (int)RewardTag.BAGCOIN) mBoard.Effects.PlayFloatWordEffect("effect_super_coin", Vector2.Zero, holder);
-        else if (tag == (int)RewardTag.BAGTOKNE) mBoard.Effects.PlayFloatWordEffect("effect_super_token", Vector2.Zero, holder);
+        else if (tag == (int)RewardTag.BAGTOKEN) mBoard.Effects.PlayFloatWordEffect("effect_super_token", Vector2.Zero, holder);
     }
 
     /// <summary>
@@ -360,7 +360,7 @@ public sealed class BoardSpecials
         {
             if (owed - shown <= 0) break;
             if (balloon.Node.ActiveSelf) continue;
-            balloon.ResetPostion();
+            balloon.ResetPosition();
             shown++;
         }
     }

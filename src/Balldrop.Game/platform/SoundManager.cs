@@ -71,7 +71,7 @@ public sealed class SoundManager : SingletonBase<SoundManager>
     }
 
     /// <summary>Plays a caller-owned player unless the player muted sound or effects are off.</summary>
-    public void PlayeSource(SoundSource? source)
+    public void PlaySource(SoundSource? source)
     {
         if (source is null || PlayerMuted() || !IsActive) return;
         source.Play();

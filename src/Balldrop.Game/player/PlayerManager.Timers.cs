@@ -142,7 +142,7 @@ public partial class PlayerManager
         {
             mRefresh_time_token_bag += RewardCD.GetBagTokenCD(mCoolDowns);
             if (machine.GetTodayBagTokenCount() > 0 && d.mBagTokenCount <= 0 && board != null && ABTestTool.GetV12SkillIsOpen())
-                board.StartBagToken(MAXHP.BAGTOKNE);
+                board.StartBagToken(MAXHP.BAGTOKEN);
         }
         if (now > mRefresh_time_thorn_ball)
         {
@@ -227,7 +227,7 @@ public partial class PlayerManager
     {
         var board = GameCanvasController.Current();
         if (mPlayerData.mAdsTotalTimes < mRefresh_time_bag_super || mStateMachine is not { } machine
-            || machine.GetTodayBagSpuerCount() <= 0 || board == null || mPlayerData.mBagSuperCount > 0)
+            || machine.GetTodayBagSuperCount() <= 0 || board == null || mPlayerData.mBagSuperCount > 0)
             return;
         mRefresh_time_bag_super = mPlayerData.mAdsTotalTimes + RewardCD.GetBagSuperCD(mCoolDowns);
         board.StartBagSuper(MAXHP.BAGSUPER);

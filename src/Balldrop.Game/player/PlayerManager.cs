@@ -214,7 +214,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     private static string Pad(int value, bool leadingZero) =>
         (leadingZero ? "0" : "") + value.ToString(CultureInfo.InvariantCulture);
 
-    public int GetSpuerSlotsTime() => mPlayerData.mSuperSlotsTimes;
+    public int GetSuperSlotsTime() => mPlayerData.mSuperSlotsTimes;
 
     /// <summary>Cash: confirmed plus won and not yet confirmed.</summary>
     public decimal GetPlayerCoin() => mPlayerData.mCoin + (mStateMachine?.GetCoinNotSync() ?? 0);
@@ -229,7 +229,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     public int GetPlayerBall() => mStateMachine?.GetBallCount() ?? 0;
 
     /// <summary>True when some daily mission's reward can be claimed.</summary>
-    public bool GetCanCliamedMission()
+    public bool GetCanClaimMission()
     {
         var tasks = mLoginData?.game_info?.daily_task_info;
         if (tasks == null)

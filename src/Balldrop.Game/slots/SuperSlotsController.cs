@@ -97,7 +97,7 @@ public class SuperSlotsController : SlotsMachineController
     public void UpdateSuperSlotsTimes()
     {
         if (times == null) return;
-        int left = PlayerManager.Shared().GetSpuerSlotsTime();
+        int left = PlayerManager.Shared().GetSuperSlotsTime();
         times.Text = left <= 0 ? "" : TimesText(left);
     }
 
