@@ -18,7 +18,7 @@ public class AdBoardTests
     {
         PlayerManager.Shared().SyncStateToServer(null);
         w.Settle();
-        w.RunUntil(() => PlayerManager.Shared().syncRquest == null && w.Machine!.mLastChanges.Count == 0, "the sync's answer");
+        w.RunUntil(() => PlayerManager.Shared().syncRequest == null && w.Machine!.mLastChanges.Count == 0, "the sync's answer");
         Assert.Null(LoginManager.Instance!.LostConnectFailure);
     }
 

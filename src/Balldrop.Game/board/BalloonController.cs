@@ -68,7 +68,7 @@ public class BalloonController : Component
             var collider = GetComponent<Collider>();
             if (collider != null) collider.Enabled = false;
             long meter = PlayerManager.Shared().mPlayerData.mPartyTimeBall;
-            if (machine.BalloonCollision()) board.BoomBallon(Node, meter);
+            if (machine.BalloonCollision()) board.BoomBalloon(Node, meter);
         }
         Node.SetActive(false);
     }

@@ -128,7 +128,7 @@ public sealed class BoardBalls
         node.LocalRotation = 0f;
         node.SiblingIndex = 10;
         if (ball == null) return null;
-        ball.ChangeBallType(TakeBouncyCredit() ? BallType.Hight : BallType.Normal);
+        ball.ChangeBallType(TakeBouncyCredit() ? BallType.High : BallType.Normal);
         ball.StartDown();
         if (forceIndex >= 0 && forceIndex <= 2) ball.AddIndexForce(forceIndex);
         return ball;

@@ -150,7 +150,7 @@ public sealed class BoardEffects
 
     public void PlayCoinCreateAnimation(Vector2 pos, Node parent)
     {
-        var node = PoolExtension.GetPool(PoolEnums.PoolId.CoinCreatVFX, true);
+        var node = PoolExtension.GetPool(PoolEnums.PoolId.CoinCreateVFX, true);
         if (node == null) return;
         node.SetParent(parent);
         node.LocalScale = new Vector2(100f, 100f);
@@ -190,8 +190,8 @@ public sealed class BoardEffects
             action?.Invoke();
             if (key) FlyKey();
         };
-        if (type == 2) collect.BoombToCollectChips(from, to, done);
-        else collect.BoombToCollectCoins(from, to, done);
+        if (type == 2) collect.BoomToCollectChips(from, to, done);
+        else collect.BoomToCollectCoins(from, to, done);
     }
 
     // The key flies in the board's space; the HUD's "buttons" node keeps to the window's top edge, so the

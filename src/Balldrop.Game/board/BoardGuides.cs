@@ -64,7 +64,7 @@ public sealed class BoardGuides
     /// <summary>Offers the piggy bank when it can be claimed, else the daily sign-in.</summary>
     public void ShowChargeLayer()
     {
-        if (PlayerManager.Shared().mCanCliamCharge) UIPanelManager.Instance.ShowUI("panel_charge_tip");
+        if (PlayerManager.Shared().mCanClaimCharge) UIPanelManager.Instance.ShowUI("panel_charge_tip");
         else TryShowSiginLayer();
     }
 

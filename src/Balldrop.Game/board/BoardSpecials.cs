@@ -302,7 +302,7 @@ public sealed class BoardSpecials
     /// Trails from a popped balloon to the party-time gems, chosen by the meter the walls showed before the pop; the
     /// state machine has added their 10 each, which the walls show when a trail lands.
     /// </summary>
-    public void BoomBallon(Node trans, long meterBefore)
+    public void BoomBalloon(Node trans, long meterBefore)
     {
         var (first, second) = BoardEventRules.TrailWalls(meterBefore);
         SendBalloonTrail(trans.LocalPosition, first);

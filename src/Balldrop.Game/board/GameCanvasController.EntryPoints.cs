@@ -71,7 +71,7 @@ public partial class GameCanvasController
     public void BoomSplitBall(Node trans) => Specials.BoomSplitBall(trans);
     public void BoomThornBall(Node other) => Specials.BoomThornBall(other);
     public void BoomBagSuper() => Specials.BoomBagSuper();
-    public void BoomBallon(Node trans, long meterBefore) => Specials.BoomBallon(trans, meterBefore);
+    public void BoomBalloon(Node trans, long meterBefore) => Specials.BoomBalloon(trans, meterBefore);
 
     // Party time.
     public Node? party_time => Party.Banner;

@@ -169,7 +169,7 @@ public static class GameTool
     /// </summary>
     public static void ShowChargeAnimation(bool isExt, bool isKey)
     {
-        if (PlayerManager.Shared().mCanCliamCharge || GetGameCanvasController() == null) return;
+        if (PlayerManager.Shared().mCanClaimCharge || GetGameCanvasController() == null) return;
         DelayAction(() =>
         {
             var board = GetGameCanvasController();

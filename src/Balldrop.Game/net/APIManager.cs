@@ -215,7 +215,7 @@ public class APIManager : SingletonBase<APIManager>
     {
         foreach (APIRequest request in listAPIRequest) request.Clear();
         listAPIRequest.Clear();
-        PlayerManager.Shared().syncRquest = null;
+        PlayerManager.Shared().syncRequest = null;
     }
 
     static void LostConnect() => LoginManager.Instance?.OpenLostConnect();

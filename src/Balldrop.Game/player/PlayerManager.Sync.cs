@@ -9,7 +9,7 @@ namespace Balldrop.Game;
 public partial class PlayerManager
 {
     /// <summary>The sync request in flight, or null.</summary>
-    public APIRequest? syncRquest;
+    public APIRequest? syncRequest;
     /// <summary>Another sync was asked for while one was in flight.</summary>
     public bool waitSync;
     /// <summary>The exhausted-queue dialog has been opened in this run.</summary>
@@ -75,19 +75,19 @@ public partial class PlayerManager
         if (machine == null)
         {
             Debuger.Log(">>>>>调用同步方法，但是没有状态机，不予同步");
-            syncRquest = null;
+            syncRequest = null;
             return;
         }
         if (!machine.mStateChange.HasChange())
         {
             Debuger.Log(">>>>>调用同步方法，但是没有改变，不予同步");
-            syncRquest = null;
+            syncRequest = null;
             return;
         }
         machine.NextSection();
         StateChangeShot joined = machine.JoinStageChangeShot();
         APIManager api = APIManager.Shared();
-        if (syncRquest != null)
+        if (syncRequest != null)
         {
             waitSync = true;
             if (joined.mBeginIndex < joined.mEndIndex)
@@ -99,21 +99,21 @@ public partial class PlayerManager
         waitSync = false;
         lastStateMachineSyncTime = api.GetServerTime();
         APIRequest? request = api.SyncState(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot());
-        syncRquest = request;
+        syncRequest = request;
         if (request == null) return;
         request.AddSuccessedHandlerObject(obj => OnSyncSuccess(request, obj as SyncData, back));
         request.AddFailedHandler((code, content, msg) => OnSyncFailed(request, code, msg));
-        if (!api.GetLoginSuccess() && syncRquest != null)
+        if (!api.GetLoginSuccess() && syncRequest != null)
         {
             Debuger.Log(">>>>>用户不在线，但是还在同步，清除掉同步消息");
-            syncRquest = null;
+            syncRequest = null;
         }
     }
 
     void OnSyncSuccess(APIRequest request, SyncData? data, Action? back)
     {
         Debuger.Log(">>>>>完成同步请求");
-        if (syncRquest == request) syncRquest = null;
+        if (syncRequest == request) syncRequest = null;
         if (data != null && mStateMachine != null)
         {
             // A game state that cannot be merged throws before anything has changed, and the request's
@@ -134,7 +134,7 @@ public partial class PlayerManager
 
     void OnSyncFailed(APIRequest request, long code, string? reason)
     {
-        if (syncRquest == request) syncRquest = null;
+        if (syncRequest == request) syncRequest = null;
         if (IsBodyRefusal(code))
         {
             OnSyncRefused(request, code, reason ?? "");

@@ -19,7 +19,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     public StateMachine? mStateMachine;
     public LoginResponce? mLoginData;
     /// <summary>The piggy bank can be claimed.</summary>
-    public bool mCanCliamCharge;
+    public bool mCanClaimCharge;
     /// <summary>Attribution reported by the attribution SDK.</summary>
     public string? AppsFlyerOrganic;
     /// <summary>Attribution reported by the server.</summary>
@@ -135,7 +135,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
             Debuger.LogError(">>>>>解析存钱罐失败");
             return;
         }
-        mCanCliamCharge = data.claim == 1;
+        mCanClaimCharge = data.claim == 1;
         mPlayerData.mCharge = charge;
         mPlayerData.mKey = data.key;
         NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateCharge);
@@ -305,7 +305,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
 
     /// <summary>True when there is sign-in state and the sign-in rewards exist.</summary>
     public bool IsSiginDataSucc() =>
-        mLoginData?.sign_info != null && ConfigManager.Shared().GetSinginItemWithDay(1) != null;
+        mLoginData?.sign_info != null && ConfigManager.Shared().GetSignInItemWithDay(1) != null;
 
     public bool IsSigned() => !IsSiginDataSucc() || mLoginData!.sign_info!.can_sign != 1;
 

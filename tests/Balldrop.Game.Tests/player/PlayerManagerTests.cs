@@ -75,7 +75,7 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.Equal((12.5m, 300000m), (player.GetPlayerCoin(), player.GetPlayerToken()));
 
         player.SetCharge(new ChargeInfo { key = 3, claim = 1, money = "1.25" });
-        Assert.Equal((true, 1.25m, 3m), (player.mCanCliamCharge, player.GetPlayerCharge(), player.GetPlayerKey()));
+        Assert.Equal((true, 1.25m, 3m), (player.mCanClaimCharge, player.GetPlayerCharge(), player.GetPlayerKey()));
         player.SetCharge(null);
         Assert.Equal(1.25m, player.GetPlayerCharge());
     }
