@@ -123,7 +123,7 @@ public class AdDialogTests
         decimal token = PlayerManager.Shared().mPlayerData.mToken;
         Assert.True(w.Machine!.GetTodayBagFloatCount() > 0);
         Assert.False(bag.IsShown);
-        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_BeginBagFloat);
+        NotificationExtension.PostNotification(null, NotificationExtension.MSGT_BeginBagFloat);
         w.Frames(2);
         Assert.True(bag.IsShown);
         w.Frames(30);

@@ -61,7 +61,7 @@ public sealed class BoardSlots
         if (addTime && open)
         {
             PlayerManager.Shared().mPlayerData.mSuperSlotsTimes += RewardTime.SuperSlots;
-            NotificationExtansion.PostNotification(mBoard, NotificationExtansion.MSGT_UpdateSuperSlotsTimes);
+            NotificationExtension.PostNotification(mBoard, NotificationExtension.MSGT_UpdateSuperSlotsTimes);
         }
         var chain = AdapterController.Instance?.GetTopChain();
         if (!animate)

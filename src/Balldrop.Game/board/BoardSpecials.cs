@@ -325,7 +325,7 @@ public sealed class BoardSpecials
         mover.Play(mBoard.Effects.GetWallWorldPos(wall), mFlightLanded ??= FlightLanded, new FlightLanding(FlightLandingKind.PartyMeter, PoolEnums.PoolId.BalloonTrail, -1), 1000f);
     }
 
-    void RaisePartyMeter() => NotificationExtansion.PostNotification(mBoard, NotificationExtansion.MSGT_UpdatePartyTimePress);
+    void RaisePartyMeter() => NotificationExtension.PostNotification(mBoard, NotificationExtension.MSGT_UpdatePartyTimePress);
 
     /// <summary>Every balloon hidden and not hittable until the state machine owes it.</summary>
     public void HideBalloons()

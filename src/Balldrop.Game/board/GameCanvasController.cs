@@ -88,8 +88,8 @@ public partial class GameCanvasController : Component
         Slots.LookUp(Node);
         Guides.LookUp(Node);
         Party.LookUp(Node);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_HideChargeUI, NotificationExtansion.MSGT_ShowHomeUI,
-            NotificationExtansion.MSGT_UpdatePartyTimes);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_HideChargeUI, NotificationExtension.MSGT_ShowHomeUI,
+            NotificationExtension.MSGT_UpdatePartyTimes);
     }
 
     /// <summary>Builds the board from the stage once the server configuration has arrived.</summary>
@@ -141,7 +141,7 @@ public partial class GameCanvasController : Component
     public static void PlaySound(string name) => SoundManager.Shared().PlayAudio(name);
 
     public static void PostUpdateBalance(Component sender) =>
-        NotificationExtansion.PostNotification(sender, NotificationExtansion.MSGT_UpdateBalance);
+        NotificationExtension.PostNotification(sender, NotificationExtension.MSGT_UpdateBalance);
 
     public static void SendFunnel(string name) => GameTool.SendEvent(name);
 

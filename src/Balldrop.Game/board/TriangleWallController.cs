@@ -44,7 +44,7 @@ public class TriangleWallController : Component
         tips?.SetActive(false);
         more?.SetActive(false);
         full?.SetActive(false);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnLoginCompleted, NotificationExtansion.MSGT_UpdatePartyTimePress);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_OnLoginCompleted, NotificationExtension.MSGT_UpdatePartyTimePress);
         last_ball_count = PlayerManager.Shared().mPlayerData.mPartyTimeBall;
         OnLoginCompleted();
     }

@@ -182,7 +182,7 @@ public class APIManager : SingletonBase<APIManager>
         if (envelope["notification"] is JsonArray notifications)
         {
             foreach (JsonNode? n in notifications)
-                NotificationExtansion.PostNotification(this, JsonTool.GetString(n, "name", ""), n?["value"]);
+                NotificationExtension.PostNotification(this, JsonTool.GetString(n, "name", ""), n?["value"]);
         }
         request.ExecSuccessHandler(data, value);
     }
@@ -396,7 +396,7 @@ public class APIManager : SingletonBase<APIManager>
             GetConfigs();
             PostFlyerID();
         }
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_OnLoginCompleted, null);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_OnLoginCompleted, null);
     }
 
     // ---- configuration, messages, refresh ----------------------------------------------------

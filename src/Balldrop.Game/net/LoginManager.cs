@@ -162,7 +162,7 @@ public class LoginManager : Component
         NativeUtilManager native = NativeUtilManager.Shared();
         APIManager.Shared().SendDUID(native.GetDUID());
         APIManager.Shared().SendALID(native.GetALID());
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_ShowHomeUI, null);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_ShowHomeUI, null);
     }
 
     /// <summary>

@@ -152,24 +152,24 @@ public partial class PlayerManager
         if (d.mMultipleTimes > 0)
         {
             d.mMultipleTimes--;
-            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateMultipleTimes);
+            NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateMultipleTimes);
         }
         if (d.mSuperSlotsTimes > 0)
         {
             d.mSuperSlotsTimes--;
-            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateSuperSlotsTimes);
+            NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateSuperSlotsTimes);
         }
         if (d.mSuperSlotsTimes <= 0 && ABTestTool.IsOpenSuperSlots() && board != null && mPlayFeatures.IsSuperSlotsEnded())
             mPlayFeatures.ChangeToNormalSlots();
         if (d.mPartyTimeTimes > 0 && board != null)
         {
             d.mPartyTimeTimes--;
-            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimes);
+            NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdatePartyTimes);
             mPlayFeatures.PartyTimeDrop();
             if (d.mPartyTimeTimes == 0) mPlayFeatures.StopPartyTime();
         }
         d.SaveCountDown();
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateChargeTimes);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateChargeTimes);
     }
 
     /// <summary>
@@ -180,7 +180,7 @@ public partial class PlayerManager
     {
         FunnelTool.FinishBall(mPlayerData);
         int n = mPlayerData.mBallConsumption;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdatePartyTimePress);
         var machine = mStateMachine;
         var board = GameCanvasController.Current();
         if (machine == null || board == null) return;

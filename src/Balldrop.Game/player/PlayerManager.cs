@@ -118,7 +118,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
         }
         mPlayerData.mCoin = coin;
         mPlayerData.mToken = token;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateBalance);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateBalance);
     }
 
     /// <summary>The piggy bank's state; an answer without it, or with an amount that is no number, keeps the old one.</summary>
@@ -138,7 +138,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
         mCanClaimCharge = data.claim == 1;
         mPlayerData.mCharge = charge;
         mPlayerData.mKey = data.key;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateCharge);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateCharge);
     }
 
     private static bool TryParseMoney(string? text, out decimal value)
@@ -156,7 +156,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     {
         if (mLoginData?.game_info != null)
             mLoginData.game_info.seven_days_task_info = info;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateSevenData);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateSevenData);
     }
 
     /// <summary>Adds <paramref name="number"/> of a fruit the player holds, or of a new fruit of the catalogue; other ids are ignored.</summary>
@@ -194,8 +194,8 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     public void ResetMultiple()
     {
         mPlayerData.mMultipleTimes = 0;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateMultipleTimes);
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_ChangeMultiple);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateMultipleTimes);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_ChangeMultiple);
     }
 
     public int GetMultipleTime() => mPlayerData.mMultipleTimes;

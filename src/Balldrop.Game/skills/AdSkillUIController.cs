@@ -55,7 +55,7 @@ public class AdSkillUIController : Component
     {
         mInstance = this;
         mHome = Node.LocalPosition;
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_ShowHomeUI);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_ShowHomeUI);
     }
 
     /// <summary>The home screen comes after the configuration: the first one starts the offers.</summary>

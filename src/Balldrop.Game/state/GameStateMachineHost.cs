@@ -40,7 +40,7 @@ public sealed class GameStateMachineHost : IStateMachineHost
         var loginInfo = PlayerManager.Shared().mLoginData?.game_info;
         if (loginInfo != null)
             loginInfo.daily_task_info = data.daily_task_info;
-        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_OnSyncCompleted);
+        NotificationExtension.PostNotification(null, NotificationExtension.MSGT_OnSyncCompleted);
     }
 
     public void GetLastAdRecord(out string networkId, out string networkName, out string ecpm, out string value)

@@ -55,7 +55,7 @@ public class ADBagFloatController : Component
         mButton = bag_float?.GetComponent<Button>();
         mButton?.OnClick.AddListener(OnWatchClick);
         bag_float?.SetActive(false);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnRewardedVideoClosed, NotificationExtansion.MSGT_BeginBagFloat);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_OnRewardedVideoClosed, NotificationExtension.MSGT_BeginBagFloat);
     }
 
     public override void OnDestroy()

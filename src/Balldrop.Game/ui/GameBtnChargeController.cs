@@ -49,8 +49,8 @@ public class GameBtnChargeController : Component
         mShakeEnded = ShakeEnded;
         mButton = GetComponent<Button>();
         mButton?.OnClick.AddListener(OnClickButton);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_ShowChargeExtraUI, NotificationExtansion.MSGT_UpdateChargeTimes,
-            NotificationExtansion.MSGT_UpdateCharge);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_ShowChargeExtraUI, NotificationExtension.MSGT_UpdateChargeTimes,
+            NotificationExtension.MSGT_UpdateCharge);
         UpdateCharge();
     }
 

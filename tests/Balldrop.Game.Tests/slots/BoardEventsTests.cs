@@ -23,7 +23,7 @@ public class BoardEventsTests
         w.Board.mRecoverBrickEnable = false;
         Assert.Equal(59L, Data.mPartyTimeBall);
         w.Machine.CostBall();
-        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdatePartyTimePress);
+        NotificationExtension.PostNotification(null, NotificationExtension.MSGT_UpdatePartyTimePress);
         Assert.Equal(60L, Data.mPartyTimeBall);
         Assert.Equal(100, w.Machine.mMachine.mRules.PartyFillsLeft);
 
