@@ -235,7 +235,7 @@ public sealed class BoardCells
         var node = PoolExtension.GetPool(PoolOfTag(tag), true);
         if (node == null)
         {
-            Debuger.Log(tag switch
+            DebugLog.Log(tag switch
             {
                 1 => "从对象池获取美金颗粒失败",
                 2 => "从对象池获取筹码颗粒失败",

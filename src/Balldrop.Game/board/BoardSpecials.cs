@@ -142,7 +142,7 @@ public sealed class BoardSpecials
         var node = PoolExtension.GetPool(BoardCells.PoolOfTag(tag), true);
         if (node == null)
         {
-            Debuger.Log(tag == (int)RewardTag.BAGSUPER ? "从对象池获取超级福袋失败" : ">>>>>从对象池获取特殊道具失败: " + tag);
+            DebugLog.Log(tag == (int)RewardTag.BAGSUPER ? "从对象池获取超级福袋失败" : ">>>>>从对象池获取特殊道具失败: " + tag);
             return false;
         }
         Cells.SetTag(index, tag);
@@ -294,7 +294,7 @@ public sealed class BoardSpecials
     public void BoomBagSuper()
     {
         if (UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP) == null)
-            Debuger.Log(">>>>>没有超级福袋广告面板: " + UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP);
+            DebugLog.Log(">>>>>没有超级福袋广告面板: " + UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP);
         GameCanvasController.SendFunnel("Block_token_open");
     }
 

@@ -114,7 +114,7 @@ public class TriangleWallController : Component
         if (index == 4)
             StartCoroutine(GameTool.DelayToInvoke(() =>
             {
-                Debuger.Log(">>>>>开启party time");
+                DebugLog.Log(">>>>>开启party time");
                 GameCanvasController.Machine?.PartyTimeStarted();
                 GameCanvasController.Current()?.StartPartyTime(true);
             }, 0.8f));

@@ -47,7 +47,7 @@ public sealed class ConfigManager : SingletonBase<ConfigManager>
         string json = node.ToJsonString();
         if (RecordJson.TryDeserialize<T>(json, out var record, out _))
             return record;
-        Debuger.LogError("json转model失败: " + json);
+        DebugLog.LogError("json转model失败: " + json);
         return null;
     }
 

@@ -81,7 +81,7 @@ public class LoginManager : Component
 
     void SetupSDK()
     {
-        Debuger.EnableLog = ConstantsTool.IsDebug;
+        DebugLog.EnableLog = ConstantsTool.IsDebug;
         EngineLog.MinimumLevel = ConstantsTool.IsDebug ? LogLevel.Info : LogLevel.Warning;
         FunnelTool.Send(FunnelTool.Game_start);
         CrashReportTool.Init(ConstantsTool.CrashReportAppId(), GameStartTool.DataFolder);

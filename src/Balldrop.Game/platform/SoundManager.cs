@@ -103,9 +103,9 @@ public sealed class SoundManager : SingletonBase<SoundManager>
         return mAudioSource;
     }
 
-    public void PlayMusic(string name) => Debuger.Log(">>>>>音乐播放没有实现: " + name);
+    public void PlayMusic(string name) => DebugLog.Log(">>>>>音乐播放没有实现: " + name);
 
-    public void SetMusicMute(bool mute) => Debuger.Log(">>>>>音乐静音没有实现: " + mute);
+    public void SetMusicMute(bool mute) => DebugLog.Log(">>>>>音乐静音没有实现: " + mute);
 
     public void StopMusic()
     {

@@ -48,12 +48,12 @@ public partial class PlayerManager
         }
         if (lastStateMachineSyncTime + 30 < now)
         {
-            Debuger.Log(">>>>>有改变，且与上次同步时间大于30s，开始同步");
+            DebugLog.Log(">>>>>有改变，且与上次同步时间大于30s，开始同步");
             SyncStateToServer(null);
         }
         else if (machine.NeedSync())
         {
-            Debuger.Log(">>>>>有改变，有队列快要用完了，开始同步");
+            DebugLog.Log(">>>>>有改变，有队列快要用完了，开始同步");
             SyncStateToServer(null);
         }
         else if (machine.mStateChange.GetChangeIndex() > lastStateMachineChangeIndex)
@@ -63,7 +63,7 @@ public partial class PlayerManager
         }
         else if (lastStateMachineChangeTime + 5 < now)
         {
-            Debuger.Log(">>>>>有改变，且与上次同步时间大于5s，开始同步");
+            DebugLog.Log(">>>>>有改变，且与上次同步时间大于5s，开始同步");
             SyncStateToServer(null);
         }
     }
@@ -74,13 +74,13 @@ public partial class PlayerManager
         StateMachine? machine = mStateMachine;
         if (machine == null)
         {
-            Debuger.Log(">>>>>调用同步方法，但是没有状态机，不予同步");
+            DebugLog.Log(">>>>>调用同步方法，但是没有状态机，不予同步");
             syncRequest = null;
             return;
         }
         if (!machine.mStateChange.HasChange())
         {
-            Debuger.Log(">>>>>调用同步方法，但是没有改变，不予同步");
+            DebugLog.Log(">>>>>调用同步方法，但是没有改变，不予同步");
             syncRequest = null;
             return;
         }
@@ -92,10 +92,10 @@ public partial class PlayerManager
             waitSync = true;
             if (joined.mBeginIndex < joined.mEndIndex)
                 api.CacheShot(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot(), true);
-            Debuger.Log(">>>>>调用同步方法，但是正在同步，等待上次同步完成");
+            DebugLog.Log(">>>>>调用同步方法，但是正在同步，等待上次同步完成");
             return;
         }
-        Debuger.Log(">>>>>发出同步请求");
+        DebugLog.Log(">>>>>发出同步请求");
         waitSync = false;
         lastStateMachineSyncTime = api.GetServerTime();
         APIRequest? request = api.SyncState(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot());
@@ -105,14 +105,14 @@ public partial class PlayerManager
         request.AddFailedHandler((code, content, msg) => OnSyncFailed(request, code, msg));
         if (!api.GetLoginSuccess() && syncRequest != null)
         {
-            Debuger.Log(">>>>>用户不在线，但是还在同步，清除掉同步消息");
+            DebugLog.Log(">>>>>用户不在线，但是还在同步，清除掉同步消息");
             syncRequest = null;
         }
     }
 
     void OnSyncSuccess(APIRequest request, SyncData? data, Action? back)
     {
-        Debuger.Log(">>>>>完成同步请求");
+        DebugLog.Log(">>>>>完成同步请求");
         if (syncRequest == request) syncRequest = null;
         if (data != null && mStateMachine != null)
         {
@@ -127,7 +127,7 @@ public partial class PlayerManager
         }
         else
         {
-            Debuger.Log("同步消息的成功回调，解析的syncdata出错");
+            DebugLog.Log("同步消息的成功回调，解析的syncdata出错");
         }
         if (waitSync) SyncStateToServer(null);
     }
@@ -140,7 +140,7 @@ public partial class PlayerManager
             OnSyncRefused(request, code, reason ?? "");
             return;
         }
-        Debuger.Log(">>>>>同步失败，弹出断网提示");
+        DebugLog.Log(">>>>>同步失败，弹出断网提示");
         LoginManager.Instance?.OpenLostConnect();
     }
 

@@ -194,7 +194,7 @@ public partial class PlayerManager
             mPlayerData.mBagDialogTotalTimes++;
             mRefresh_time_bag_dialog = n + RewardCD.GetBagDialogCD(mCoolDowns);
             if (UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP) == null)
-                Debuger.Log(">>>>>没有红包弹窗面板: " + UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP);
+                DebugLog.Log(">>>>>没有红包弹窗面板: " + UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP);
             GameTool.SendEvent("Popup_token_open");
         }
     }
@@ -231,7 +231,7 @@ public partial class PlayerManager
             return;
         mRefresh_time_bag_super = mPlayerData.mAdsTotalTimes + RewardCD.GetBagSuperCD(mCoolDowns);
         board.StartBagSuper(MAXHP.BAGSUPER);
-        Debuger.Log(">>>>>>生成阻挡红包:" + mPlayerData.mAdsTotalTimes);
+        DebugLog.Log(">>>>>>生成阻挡红包:" + mPlayerData.mAdsTotalTimes);
     }
 
     /// <summary>After a rewarded video at ad position "1011": the blocking red bag's cool-down starts again.</summary>

@@ -107,13 +107,13 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     {
         if (data == null)
         {
-            Debuger.Log(">>>>>解析用户收益失败");
+            DebugLog.Log(">>>>>解析用户收益失败");
             return;
         }
-        Debuger.Log(">>>>>美金: " + data.money + " 筹码: " + data.chips);
+        DebugLog.Log(">>>>>美金: " + data.money + " 筹码: " + data.chips);
         if (!TryParseMoney(data.money, out decimal coin) || !TryParseMoney(data.chips, out decimal token))
         {
-            Debuger.LogError(">>>>>解析用户收益失败");
+            DebugLog.LogError(">>>>>解析用户收益失败");
             return;
         }
         mPlayerData.mCoin = coin;
@@ -126,13 +126,13 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     {
         if (data == null)
         {
-            Debuger.Log(">>>>>解析存钱罐失败");
+            DebugLog.Log(">>>>>解析存钱罐失败");
             return;
         }
-        Debuger.Log(">>>>>存钱: " + data.money + " 状态: " + data.claim);
+        DebugLog.Log(">>>>>存钱: " + data.money + " 状态: " + data.claim);
         if (!TryParseMoney(data.money, out decimal charge))
         {
-            Debuger.LogError(">>>>>解析存钱罐失败");
+            DebugLog.LogError(">>>>>解析存钱罐失败");
             return;
         }
         mCanClaimCharge = data.claim == 1;
@@ -285,9 +285,9 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
             mPlayerData.media_source = source;
         if (AppsFlyerOrganic == null || ServerOrganic == null)
             return;
-        Debuger.Log(">>>>>归因返回: AppsFlyer:" + AppsFlyerOrganic + " 服务器:" + ServerOrganic + " 渠道:" + mPlayerData.media_source);
+        DebugLog.Log(">>>>>归因返回: AppsFlyer:" + AppsFlyerOrganic + " 服务器:" + ServerOrganic + " 渠道:" + mPlayerData.media_source);
         mPlayerData.mOrganic = AppsFlyerOrganic == NONORGANIC || ServerOrganic == NONORGANIC ? NONORGANIC : ORGANIC;
-        Debuger.Log(">>>>>归因完成: " + mPlayerData.mOrganic);
+        DebugLog.Log(">>>>>归因完成: " + mPlayerData.mOrganic);
         APIManager.Shared().PostAFOrganic();
     }
 
@@ -314,7 +314,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     {
         if (list is not JsonArray messages || messages.Count == 0)
             return;
-        Debuger.Log(">>>>>服务器奖励下发：" + list.ToJsonString());
+        DebugLog.Log(">>>>>服务器奖励下发：" + list.ToJsonString());
         foreach (var message in messages)
         {
             if (!JsonTool.ContainsKey(message, RewardItem.type))

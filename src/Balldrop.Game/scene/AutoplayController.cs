@@ -218,7 +218,7 @@ public class AutoplayController : Component
         mPhase = Phase.Done;
         bool ok = mError == null;
         if (!WriteReport()) ok = false;
-        if (mError != null) Debuger.LogError(">>>>>自动游戏失败: " + mError);
+        if (mError != null) DebugLog.LogError(">>>>>自动游戏失败: " + mError);
         Finished?.Invoke(ok);
     }
 

@@ -61,7 +61,7 @@ public class GameBtnChargeController : Component
         times = 0;
         show_tips = false;
         if (UIPanelManager.Instance.uiPanels.ContainsKey(UIPanelName.UI_PANEL_CHARGE)) UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_CHARGE);
-        else Debuger.Log(">>>>>存钱罐弹窗不存在: " + UIPanelName.UI_PANEL_CHARGE);
+        else DebugLog.Log(">>>>>存钱罐弹窗不存在: " + UIPanelName.UI_PANEL_CHARGE);
     }
 
     /// <summary>The bank changed: its amount, and the bubble up with "可领取" when it can be claimed.</summary>
@@ -168,7 +168,7 @@ public class GameBtnChargeController : Component
             return false;
         if (!UIPanelManager.Instance.uiPanels.ContainsKey(UIPanelName.UI_PANEL_CHARGE_EXTRA))
         {
-            Debuger.Log(">>>>>首次存钱罐弹窗不存在: " + UIPanelName.UI_PANEL_CHARGE_EXTRA);
+            DebugLog.Log(">>>>>首次存钱罐弹窗不存在: " + UIPanelName.UI_PANEL_CHARGE_EXTRA);
             return false;
         }
         DataManager.SetBool(ShowExtraKey, true);
