@@ -18,7 +18,7 @@ public class AdBoardTests
     {
         PlayerManager.Shared().SyncStateToServer(null);
         w.Settle();
-        w.RunUntil(() => PlayerManager.Shared().syncRquest == null && w.Machine!.mLastChanges.Count == 0, "the sync's answer");
+        w.RunUntil(() => PlayerManager.Shared().syncRequest == null && w.Machine!.mLastChanges.Count == 0, "the sync's answer");
         Assert.Null(LoginManager.Instance!.LostConnectFailure);
     }
 
@@ -67,7 +67,7 @@ public class AdBoardTests
         var player = PlayerManager.Shared();
         var data = player.mPlayerData;
         player.mRefresh_time_bag_super = data.mAdsTotalTimes + 1;
-        Assert.True(w.Machine!.GetTodayBagSpuerCount() > 0);
+        Assert.True(w.Machine!.GetTodayBagSuperCount() > 0);
 
         // The ball refill's video is the first to count.
         w.Tap(Find(w.Scene, "hud_ball_show").Find("btn")!);

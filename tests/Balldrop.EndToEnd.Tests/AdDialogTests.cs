@@ -17,7 +17,7 @@ public class AdDialogTests
     {
         PlayerManager.Shared().SyncStateToServer(null);
         w.Settle();
-        w.RunUntil(() => PlayerManager.Shared().syncRquest == null && w.Machine!.mLastChanges.Count == 0, "the sync's answer");
+        w.RunUntil(() => PlayerManager.Shared().syncRequest == null && w.Machine!.mLastChanges.Count == 0, "the sync's answer");
         Assert.Null(LoginManager.Instance!.LostConnectFailure);
     }
 
@@ -123,7 +123,7 @@ public class AdDialogTests
         decimal token = PlayerManager.Shared().mPlayerData.mToken;
         Assert.True(w.Machine!.GetTodayBagFloatCount() > 0);
         Assert.False(bag.IsShown);
-        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_BeginBagFloat);
+        NotificationExtension.PostNotification(null, NotificationExtension.MSGT_BeginBagFloat);
         w.Frames(2);
         Assert.True(bag.IsShown);
         w.Frames(30);

@@ -153,7 +153,7 @@ public static class ClientHost
             ["tokenTotal"] = player.GetPlayerToken().ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["unacked"] = machine?.mLastChanges.Count ?? 0,
             ["open"] = machine?.mStateChange.HasChange() ?? false,
-            ["syncing"] = player.syncRquest != null,
+            ["syncing"] = player.syncRequest != null,
             ["changeIndex"] = machine?.mStateChange.GetChangeIndex() ?? 0,
             ["changeSeen"] = player.lastStateMachineChangeIndex,
         };

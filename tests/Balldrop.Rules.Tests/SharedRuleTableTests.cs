@@ -40,11 +40,11 @@ public class SharedRuleTableTests
         { "clock=0 refills=0", "recover 30", "", "dD,fa" },
         // Daily allowances: an item whose allowance is used up is not created; party time uses none.
         { "free=49 daily=1", "fill 0 COIN", "", "2a6" },
-        { "free=49 daily=0 bigdollar=0 bigcoin=0 boom=0 split=0", "fill 0 COIN; special BAGCOIN; special BAGTOKNE; special SMALLBOMB; special SPLITBALL; special THORNBALL", "2fl", "2Tv" },
+        { "free=49 daily=0 bigdollar=0 bigcoin=0 boom=0 split=0", "fill 0 COIN; special BAGCOIN; special BAGTOKEN; special SMALLBOMB; special SPLITBALL; special THORNBALL", "2fl", "2Tv" },
         // Party-time fills only while party time lasts.
         { "daily=0 starts=1 party=2", "partytime 2; partyfill; partyfill; partyfill", "prlgv", "prlgvhl" },
         { "", "partyfill", "", "pgv" },
-        { "free=49 bigdollar=1 bigcoin=1 boom=1 split=1", "special BAGCOIN; special BAGTOKNE; special SMALLBOMB; special SPLITBALL; kill @BAGCOIN; special BAGCOIN", "2TvwhEcrq,5T", "2TvwhEcrq,5T,2Tv" },
+        { "free=49 bigdollar=1 bigcoin=1 boom=1 split=1", "special BAGCOIN; special BAGTOKEN; special SMALLBOMB; special SPLITBALL; kill @BAGCOIN; special BAGCOIN", "2TvwhEcrq,5T", "2TvwhEcrq,5T,2Tv" },
         // Special items only on the cells their kind may take, never over another one, one of a kind at a time.
         { "free=49", "fill 0 BAGCOIN; fill 6 SMALLBOMB; fill 14 THORNBALL; fill 21 SPLITBALL", "", "2av" },
         { "free=49", "special BAGCOIN; special BAGSUPER; special BAGSUPER", "2TvHw", "2TvHwIw" },

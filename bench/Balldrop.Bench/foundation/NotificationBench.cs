@@ -32,7 +32,7 @@ public class NotificationBench
         for (var i = 0; i < Observers; i++)
         {
             var c = scene.CreateNode("o" + i).AddComponent<Counter>();
-            NotificationExtansion.AddObserver(c, Message);
+            NotificationExtension.AddObserver(c, Message);
             direct.Add(c.BenchBalance);
             sender = c;
         }
@@ -45,5 +45,5 @@ public class NotificationBench
     }
 
     [Benchmark]
-    public void Post() => NotificationExtansion.PostNotification(sender, Message);
+    public void Post() => NotificationExtension.PostNotification(sender, Message);
 }

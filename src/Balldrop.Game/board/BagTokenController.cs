@@ -5,5 +5,5 @@ public class BagTokenController : MoneyBagController
 {
     protected override int TipTag => 2;
     protected override PoolEnums.PoolId StarDust => PoolEnums.PoolId.StarDustOrange;
-    protected override double HitValue => RewardValue.BAGTOKNE;
+    protected override double HitValue => RewardValue.BAGTOKEN;
 }

@@ -25,7 +25,7 @@ public class BallController : Component
 
     public BallType ballType;
     public PhysicsMaterial normal = new() { Friction = 0.1f, Bounciness = 0.45f };
-    public PhysicsMaterial hight = new() { Friction = 0.05f, Bounciness = 0.8f };
+    public PhysicsMaterial high = new() { Friction = 0.05f, Bounciness = 0.8f };
     public Vector2[] direction = [new(-50f, 40f), new(0f, 50f), new(50f, 40f)];
     public float force = 6f;
     public float thrust = -10f;
@@ -107,7 +107,7 @@ public class BallController : Component
         switch (type)
         {
             case BallType.Normal: SetLook("home_ball", normal); break;
-            case BallType.Hight: SetLook("home_ball_purple", hight); break;
+            case BallType.High: SetLook("home_ball_purple", high); break;
             case BallType.Thorn: SetLook("home_ball_spike", normal); break;
         }
     }
@@ -128,15 +128,15 @@ public class BallController : Component
 
     public float GetBounciness() => mCollider?.Material?.Bounciness ?? 0f;
 
-    public float GetFricition() => mCollider?.Material?.Friction ?? 0f;
+    public float GetFriction() => mCollider?.Material?.Friction ?? 0f;
 
     public void ChangeBounciness(float b)
     {
         if (mCollider == null) return;
-        mCollider.Material = new PhysicsMaterial { Friction = GetFricition(), Bounciness = b };
+        mCollider.Material = new PhysicsMaterial { Friction = GetFriction(), Bounciness = b };
     }
 
-    public void ChangeFricition(float f)
+    public void ChangeFriction(float f)
     {
         if (mCollider == null) return;
         mCollider.Material = new PhysicsMaterial { Friction = f, Bounciness = GetBounciness() };

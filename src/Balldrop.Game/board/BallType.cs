@@ -3,6 +3,6 @@ namespace Balldrop.Game;
 public enum BallType
 {
     Normal = 0,
-    Hight = 1,
+    High = 1,
     Thorn = 2,
 }

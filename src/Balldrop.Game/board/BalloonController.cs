@@ -40,7 +40,7 @@ public class BalloonController : Component
     }
 
     /// <summary>Shows the balloon back at its start; it may be popped one second of real time later.</summary>
-    public void ResetPostion()
+    public void ResetPosition()
     {
         Remember();
         Node.LocalPosition = mStartPosition;
@@ -68,7 +68,7 @@ public class BalloonController : Component
             var collider = GetComponent<Collider>();
             if (collider != null) collider.Enabled = false;
             long meter = PlayerManager.Shared().mPlayerData.mPartyTimeBall;
-            if (machine.BalloonCollision()) board.BoomBallon(Node, meter);
+            if (machine.BalloonCollision()) board.BoomBalloon(Node, meter);
         }
         Node.SetActive(false);
     }

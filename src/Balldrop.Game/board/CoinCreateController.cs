@@ -32,7 +32,7 @@ public class CoinCreateController : Component
         if (t >= 1f)
         {
             mPlaying = false;
-            PoolExtension.SetPool(PoolEnums.PoolId.CoinCreatVFX, Node);
+            PoolExtension.SetPool(PoolEnums.PoolId.CoinCreateVFX, Node);
         }
     }
 }

@@ -22,9 +22,9 @@ public class CollectAnimation : Component
 
     readonly Random mRandom = new();
 
-    public void BoombToCollectChips(Vector2 from, Vector2 to, Action? action) => Burst(chipIcon, from, to, action);
+    public void BoomToCollectChips(Vector2 from, Vector2 to, Action? action) => Burst(chipIcon, from, to, action);
 
-    public void BoombToCollectCoins(Vector2 from, Vector2 to, Action? action) => Burst(coinIcon, from, to, action);
+    public void BoomToCollectCoins(Vector2 from, Vector2 to, Action? action) => Burst(coinIcon, from, to, action);
 
     void Burst(string icon, Vector2 start, Vector2 to, Action? action)
     {

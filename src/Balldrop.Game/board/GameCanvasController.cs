@@ -1,58 +1,73 @@
 using System.Numerics;
 using Balldrop.Engine;
+using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
 /// <summary>
-/// The board on the node "GameCanvas": its cells and items, the ball launches, the refill, the
-/// one-second ball countdown and the effects it plays. Its pieces are split over several files by topic.
+/// The board on the node "GameCanvas". It owns the board's life (start-up, layout, the frame and physics ticks)
+/// and hands every call over to the part that owns the behaviour: <see cref="Cells"/> (cells, items and refill),
+/// <see cref="Balls"/> (launches and the ball countdown), <see cref="Specials"/> (special items and balloons),
+/// <see cref="Party"/> (party time), <see cref="Slots"/> (the slot machines), <see cref="Changes"/> (whole-board
+/// changes), <see cref="Effects"/> (effects and flights) and <see cref="Guides"/> (the home screen's offers).
 /// </summary>
 public partial class GameCanvasController : Component
 {
     public const string NodeName = "GameCanvas";
 
-    public readonly List<Node> baffles = new();
-    public readonly List<Node> balloons = new();
+    public readonly BoardCells Cells;
+    public readonly BoardBalls Balls;
+    public readonly BoardSpecials Specials;
+    public readonly BoardParty Party;
+    public readonly BoardSlots Slots;
+    public readonly BoardChanges Changes;
+    public readonly BoardEffects Effects;
+    public readonly BoardGuides Guides;
 
-    public bool mRecoverBrickEnable = true;
+    public GameCanvasController()
+    {
+        Cells = new BoardCells(this);
+        Balls = new BoardBalls(this);
+        Specials = new BoardSpecials(this);
+        Party = new BoardParty(this);
+        Slots = new BoardSlots(this);
+        Changes = new BoardChanges(this);
+        Effects = new BoardEffects(this);
+        Guides = new BoardGuides(this);
+    }
+
+    /// <summary>True from a finished layout until the board is cleared.</summary>
     public bool initCompleted;
-    public bool rewardMoved;
-    public bool bUpdataBall;
-    public bool bShowBallGuide;
-    public bool bShowSiginLayer;
 
-    public Node? itemBallParent;
-    public Node? itemAnimationParent;
-    public Node? topObj;
-    public Node? leftObj;
-    public Node? rightObj;
-    public Node? slots;
-    public Node? slots_super;
-    public Node? ball_guide;
-    public Node? redeem_guide;
-    public Node? party_time;
-    public Node? party_guide;
-    public Node? key_fly;
-    public Vector2 key_start_pos;
-    public Vector2 party_left;
-    public Vector2 party_right;
-    public float party_speed = 160f;
+    /// <summary>The board's own random source for the drops and cell choices the server does not replay; seeding it makes them repeatable.</summary>
+    public Random mRandom = new();
 
-    Node? mBallTimerNode;
-    Label? mBallTimerLabel;
     bool mLookedUp;
+    static GameCanvasController? mCurrent;
 
-    // The one-second ball countdown and the refill pauses run on game time: each pause keeps its own
-    // count-down of the seconds left until it turns the refill back on.
-    bool mBallRecoverRunning;
-    float mBallRecoverElapsed;
-    readonly List<float> mRecoverBrickResumes = new(8);
+    public override void Awake() => mCurrent = this;
 
     public override void Start()
     {
         LookUpNodes();
         APIManager.Shared().GameStart += OnGameStart;
         LoginManager.ClearBoard += ClearAllReward;
+    }
+
+    public override void OnDestroy()
+    {
+        if (mCurrent == this) mCurrent = null;
+        if (!mLookedUp) return;
+        APIManager.Shared().GameStart -= OnGameStart;
+        LoginManager.ClearBoard -= ClearAllReward;
+    }
+
+    /// <summary>The board of the current scene: the controller on the node "GameCanvas", or nothing.</summary>
+    public static GameCanvasController? Current()
+    {
+        if (mCurrent != null && !mCurrent.IsDestroyed && mCurrent.Node.Scene == Scene.Current) return mCurrent;
+        mCurrent = Scene.Current?.FindByName(NodeName, true)?.GetComponent<GameCanvasController>();
+        return mCurrent;
     }
 
     // The configuration has arrived after a login: lay the board out, then the pot skills and their badges.
@@ -67,32 +82,14 @@ public partial class GameCanvasController : Component
     {
         if (mLookedUp) return;
         mLookedUp = true;
-        itemParent = Node.Find("item_parent");
-        itemBallParent = Node.Find("ball_parent");
-        itemAnimationParent = Node.Find("ani_parent");
-        slots = Node.Find("slots/slots");
-        slots_super = Node.Find("slots/slots_super");
-        ball_guide = Node.Find("ball_guide");
-        ball_guide?.SetActive(false);
-        redeem_guide = Node.Find("redeem_guide");
-        redeem_guide?.SetActive(false);
-        party_time = Node.Find("party/party_time");
-        party_ani = Node.Find("party/party_ani");
-        party_guide = Node.Find("party/party_guide");
-        topObj = Node.Find("point/top_y");
-        leftObj = Node.Find("point/left_x");
-        rightObj = Node.Find("point/right_x");
-        key_fly = Node.Find("key_fly");
-        if (key_fly != null)
-        {
-            key_fly.SetActive(false);
-            key_start_pos = key_fly.LocalPosition;
-        }
-        party_left = GetVector2WithXY(1, 0);
-        party_right = GetVector2WithXY(0, 7);
-        mBallTimerNode = Node.Find("buttons/hud_ball_show/ball_timer_down");
-        mBallTimerLabel = mBallTimerNode?.GetComponent<Label>();
-        SubscribeEvents();
+        Cells.LookUp(Node);
+        Balls.LookUp(Node);
+        Effects.LookUp(Node);
+        Slots.LookUp(Node);
+        Guides.LookUp(Node);
+        Party.LookUp(Node);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_HideChargeUI, NotificationExtension.MSGT_ShowHomeUI,
+            NotificationExtension.MSGT_UpdatePartyTimes);
     }
 
     /// <summary>Builds the board from the stage once the server configuration has arrived.</summary>
@@ -100,130 +97,96 @@ public partial class GameCanvasController : Component
     {
         LookUpNodes();
         SendFunnel("Game_enter");
-        mBallRecoverRunning = false;
-        mRecoverBrickResumes.Clear();
-        mRecoverBrickEnable = true;
-        InitRewardParents();
-        InitSpring();
-        InitRewards();
-        InitPartyTime();
-        InitSuperSlots();
-        mBallRecoverRunning = true;
-        mBallRecoverElapsed = 0f;
-        OnUpdateBallRecover();
+        Balls.StopClock();
+        Cells.ResetRefill();
+        Cells.CreateHolders();
+        Changes.InitSprings();
+        Cells.LayOut();
+        Party.Init();
+        Specials.HideBalloons();
+        Slots.Init();
+        Balls.StartClock();
         initCompleted = true;
-        party_guide?.SetActive(false);
-    }
-
-    void InitSpring()
-    {
-        foreach (var baffle in baffles)
-        {
-            var spring = baffle.GetComponent<SpringController>();
-            spring?.ResetSpring(GetSpringHp(spring.index));
-        }
+        Party.Guide?.SetActive(false);
     }
 
     public override void FixedUpdate()
     {
-        for (int i = mRecoverBrickResumes.Count - 1; i >= 0; i--)
-        {
-            float left = mRecoverBrickResumes[i] - Clock.FixedStep;
-            if (left > 0f)
-            {
-                mRecoverBrickResumes[i] = left;
-                continue;
-            }
-            mRecoverBrickResumes.RemoveAt(i);
-            mRecoverBrickEnable = true;
-        }
+        Cells.TickRefillPauses();
         if (!initCompleted) return;
-        if (mRecoverBrickEnable) RecoverBrick();
-        if (rewardMoved) MovePartyRows();
+        if (Cells.RefillEnabled) Cells.Refill();
+        if (Party.RowsMoving) Party.MoveRows();
     }
 
-    public override void Update()
+    public override void Update() => Balls.Update();
+
+    public void SetRandomSeed(int seed)
     {
-        if (!mBallRecoverRunning || Clock.TimeScale <= 0f) return;
-        mBallRecoverElapsed += Clock.DeltaTime;
-        if (mBallRecoverElapsed < 1f) return;
-        mBallRecoverElapsed -= 1f;
-        OnUpdateBallRecover();
+        mRandom = new Random(seed);
+        // The reels' resting positions decide how long the next spins run, so they come from the seed too.
+        SlotsMachine?.InitSlotItems();
+        SuperSlotsMachine?.InitSlotItems();
     }
 
-    /// <summary>
-    /// Sets whether the refill runs. Switching it off also starts a delay of its own that switches it back on after
-    /// <paramref name="delayTime"/> seconds of game time, whatever later calls do.
-    /// </summary>
-    public void SetRecoverBrickEnable(bool enable, float delayTime)
+    /// <summary>Empties the board and stops its ticks until the next layout.</summary>
+    public void ClearAllReward()
     {
-        mRecoverBrickEnable = enable;
-        if (!enable) mRecoverBrickResumes.Add(delayTime);
+        initCompleted = false;
+        Cells.Clear();
     }
 
-    /// <summary>
-    /// Refills one free cell per physics step while at least ten cells are free. The state machine's stage says
-    /// which cells are free and the server's seeded draw decides the cell and the kind, so the server replays
-    /// the same refill; an item the board cannot place keeps the draw for the next step.
-    /// </summary>
-    public void RecoverBrick()
+    // The services the board's parts call.
+    public static StateMachine? Machine => PlayerManager.Shared().mStateMachine;
+
+    public static void PlaySound(string name) => SoundManager.Shared().PlayAudio(name);
+
+    public static void PostUpdateBalance(Component sender) =>
+        NotificationExtension.PostNotification(sender, NotificationExtension.MSGT_UpdateBalance);
+
+    public static void SendFunnel(string name) => GameTool.SendEvent(name);
+
+    public static void SaveSpringHp(int index, int hp) => PlayerManager.Shared().SaveSpringHp(index, hp);
+
+    public static void AddFruit(int fruitId, int amount) => PlayerManager.Shared().AddFruit(fruitId, amount);
+
+    // Board geometry on the 7 x 8 staggered grid, from the rule core's layout.
+    public const int ROW = BoardLayout.Rows;
+    public const int COL = BoardLayout.Columns;
+    public const int CellCount = BoardLayout.GridSize;
+
+    public static Vector2 GetVector2WithXY(int x, int y)
     {
-        var machine = Machine;
-        if (machine == null || !machine.NextRefill(out int index, out int kind)) return;
-        switch (kind)
-        {
-            case 1: CreateCoin(index, true, 1f, true); break;
-            case 2: CreateToken(index, true, 5f, true); break;
-            default: CreateObstacle(index, true); break;
-        }
+        var (cx, cy) = BoardLayout.Centre(x, y);
+        return new Vector2(cx, cy);
     }
 
-    /// <summary>Refreshes the next-ball countdown under the ball counter.</summary>
-    public void OnUpdateBallRecover()
+    public static Vector2 GetVector2WithIndex(int index) => GetVector2WithXY(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index));
+
+    public static int GetIndexWithXY(int x, int y) => BoardLayout.SceneIndex(x, y);
+
+    public static ItemPos ConvertIndexToPos(int index) => new(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index));
+
+    /// <summary>The empty tag of a cell: -1 wall, -2 edge cell, 0 interior cell.</summary>
+    public static int MaskAt(int index) => BoardLayout.EmptyTag(index);
+
+    /// <summary>The drop x of ball <paramref name="i"/> of a spread launch of <paramref name="count"/>, before the over-the-edge replacement.</summary>
+    public static int MultiBallX(int i, int count) => -450 + i * 2 * (900 / count);
+
+    /// <summary>"下一个球:" + mm:ss for the seconds until the next free ball.</summary>
+    public static string FormatNextBallTime(int t)
     {
-        var machine = Machine;
-        int t = machine?.GetNextBallTime() ?? -1;
-        if (t < 0)
-        {
-            if (bUpdataBall)
-            {
-                bUpdataBall = false;
-                PostUpdateBalance(this);
-            }
-            mBallTimerNode?.SetActive(false);
-            RespawnBalloons();
-            return;
-        }
-        if (mBallTimerNode != null)
-        {
-            mBallTimerNode.SetActive(true);
-            if (mBallTimerLabel != null) mBallTimerLabel.Text = FormatNextBallTime(t);
-        }
-        bUpdataBall = true;
-        PostUpdateBalance(this);
-        RespawnBalloons();
+        int minutes = t / 60;
+        int seconds = t % 60;
+        string mm = t <= 599 ? "0" + minutes : minutes.ToString();
+        string ss = seconds < 10 ? "0" + seconds : seconds.ToString();
+        return "下一个球:" + mm + ":" + ss;
     }
 
-    public Vector2 GetHudCoinWorldPos() => WorldOf("buttons/hud_coin_show/icon_img");
+    /// <summary>Seconds between two cells of all-to-coin turning.</summary>
+    public const float AllToCoinStagger = 0.02f;
 
-    public Vector2 GetHudTokenWorldPos() => WorldOf("buttons/hud_token_show/icon_img");
-
-    public Vector2 GetHudChargeWorldPos() => WorldOf("buttons/btn_charge/Image");
-
-    public Vector2 GetHudCoinPos() => Node.InverseTransformPoint(GetHudCoinWorldPos());
-
-    public Vector2 GetHudTokenPos() => Node.InverseTransformPoint(GetHudTokenWorldPos());
-
-    public Vector2 GetHudFruitPos() => Node.InverseTransformPoint(WorldOf("buttons/hud_fruits_show/icon_img"));
-
-    public Vector2 GetHudBallPos() => Node.InverseTransformPoint(WorldOf("buttons/hud_ball_show/icon_img"));
-
-    public Vector2 GetWallWorldPos(int index) => Node.InverseTransformPoint(WorldOf(WallGemPaths[index]));
-
-    // The gems' paths by wall number, built once: party time asks for them on every rain.
-    static readonly string[] WallGemPaths = ["", .. Enumerable.Range(1, 4).Select(i => "walls/trigger_wall" + i + "/progress/trunk")];
-
-    Vector2 WorldOf(string path) => Node.Find(path)?.Position ?? Node.Position;
+    /// <summary>Seconds from the big bomb's start to its blast, which kills every brick and obstacle.</summary>
+    public const float BombBlastDelay = 0.5f;
 
     /// <summary>Puts the moving pot back at the start of its patrol.</summary>
     public void ResetMovePot() => Node.Find("pot_move")?.GetComponent<MovePotController>()?.ResetPatrol();

@@ -56,7 +56,7 @@ public class GameSceneController : Component
         var board = GameCanvasController.Current();
         if (board == null)
         {
-            Debuger.Log(">>>>>>没有获取到canvasController");
+            DebugLog.Log(">>>>>>没有获取到canvasController");
             return;
         }
         if (board.bShowBallGuide) board.HideBallGuide();

@@ -49,7 +49,7 @@ public class MoneyController : RewardControllerBase
         var board = GameCanvasController.Current();
         if (board == null)
         {
-            Debuger.Log(">>>>>没有获取到 GameCanvasController");
+            DebugLog.Log(">>>>>没有获取到 GameCanvasController");
             Node.Destroy();
             return;
         }

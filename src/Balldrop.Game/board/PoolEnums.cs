@@ -7,7 +7,7 @@ public static class PoolEnums
     {
         None = 0,
         Coin = 1,
-        CoinCreatVFX = 2,
+        CoinCreateVFX = 2,
         CoinMoneyTip = 3,
         MoneyTip = 4,
         Token = 5,

@@ -20,6 +20,6 @@ public static class PoolExtension
     public static void RemovePoolExtension(PoolRegister register) =>
         PoolManager.Shared().poolRegisters.Remove(register);
 
-    public static void RemovePoolKeyExtension(PoolEnums.PoolId poolId, bool IsDestory) =>
-        PoolManager.Shared().RemovePoolKeys(poolId, IsDestory);
+    public static void RemovePoolKeyExtension(PoolEnums.PoolId poolId, bool isDestroy) =>
+        PoolManager.Shared().RemovePoolKeys(poolId, isDestroy);
 }

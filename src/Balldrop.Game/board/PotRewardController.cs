@@ -48,7 +48,7 @@ public class PotRewardController : Component
         UpdatePotSkill();
         if (mSubscribed) return;
         mSubscribed = true;
-        NotificationExtansion.AddObserver(this, [NotificationExtansion.MSGT_UpdatePotSkill]);
+        NotificationExtension.AddObserver(this, [NotificationExtension.MSGT_UpdatePotSkill]);
     }
 
     public void UpdatePotSkill(Notification? notification = null)

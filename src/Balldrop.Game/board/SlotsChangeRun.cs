@@ -3,12 +3,12 @@ using Balldrop.Engine;
 namespace Balldrop.Game;
 
 /// <summary>
-/// One run of the board's change between the slot machines (see <see cref="GameCanvasController.ChangeSlots"/>):
+/// One run of the board's change between the slot machines (see <see cref="BoardSlots.ChangeSlots"/>):
 /// what it changes to, and the routine that plays it. The board keeps its runs and starts a free one for each change.
 /// </summary>
 public sealed class SlotsChangeRun
 {
-    public SlotsChangeRun(GameCanvasController board) => Routine = new StepRoutine(step => board.ChangeSlotsStep(this, step));
+    public SlotsChangeRun(BoardSlots board) => Routine = new StepRoutine(step => board.ChangeSlotsStep(this, step));
 
     public readonly StepRoutine Routine;
 

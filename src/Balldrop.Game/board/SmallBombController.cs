@@ -19,7 +19,7 @@ public class SmallBombController : SpecialItemController
     public override void Awake() => mImage = GetComponent<Image>();
 
     // Only logged: no operation of the board kills a small bomb.
-    public override void Kill() => Debuger.Log(">>>>>KILL: " + Node.Name);
+    public override void Kill() => DebugLog.Log(">>>>>KILL: " + Node.Name);
 
     public override void SetHp(float value)
     {

@@ -20,7 +20,7 @@ public abstract class SpecialItemController : RewardControllerBase
 
     public override void Kill()
     {
-        Debuger.Log(">>>>>KILL: " + Node.Name);
+        DebugLog.Log(">>>>>KILL: " + Node.Name);
         OnCollision(hp, null, true);
     }
 
@@ -36,7 +36,7 @@ public abstract class SpecialItemController : RewardControllerBase
         var board = GameCanvasController.Current();
         if (board == null)
         {
-            Debuger.Log(">>>>>没有获取到 GameCanvasController");
+            DebugLog.Log(">>>>>没有获取到 GameCanvasController");
             Node.Destroy();
             return;
         }

@@ -44,7 +44,7 @@ public class TriangleWallController : Component
         tips?.SetActive(false);
         more?.SetActive(false);
         full?.SetActive(false);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnLoginCompleted, NotificationExtansion.MSGT_UpdatePartyTimePress);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_OnLoginCompleted, NotificationExtension.MSGT_UpdatePartyTimePress);
         last_ball_count = PlayerManager.Shared().mPlayerData.mPartyTimeBall;
         OnLoginCompleted();
     }
@@ -114,7 +114,7 @@ public class TriangleWallController : Component
         if (index == 4)
             StartCoroutine(GameTool.DelayToInvoke(() =>
             {
-                Debuger.Log(">>>>>开启party time");
+                DebugLog.Log(">>>>>开启party time");
                 GameCanvasController.Machine?.PartyTimeStarted();
                 GameCanvasController.Current()?.StartPartyTime(true);
             }, 0.8f));

@@ -71,7 +71,7 @@ public static class GameTool
     {
         if (!IsJson(json))
         {
-            Debuger.LogError("json转model失败，不是json数据: " + json);
+            DebugLog.LogError("json转model失败，不是json数据: " + json);
             return null;
         }
 
@@ -85,7 +85,7 @@ public static class GameTool
             result = null;
         }
 
-        if (result is null) Debuger.LogError("json转model失败: " + json);
+        if (result is null) DebugLog.LogError("json转model失败: " + json);
         return result;
     }
 
@@ -107,7 +107,7 @@ public static class GameTool
             return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         }
 
-        Debuger.LogError("colorHex: not a colour: " + hex);
+        DebugLog.LogError("colorHex: not a colour: " + hex);
         return Color.White;
     }
 
@@ -169,7 +169,7 @@ public static class GameTool
     /// </summary>
     public static void ShowChargeAnimation(bool isExt, bool isKey)
     {
-        if (PlayerManager.Shared().mCanCliamCharge || GetGameCanvasController() == null) return;
+        if (PlayerManager.Shared().mCanClaimCharge || GetGameCanvasController() == null) return;
         DelayAction(() =>
         {
             var board = GetGameCanvasController();

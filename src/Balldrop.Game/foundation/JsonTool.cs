@@ -181,7 +181,7 @@ public static class JsonTool
 
     private static T LogParseError<T>(string key, T defaultValue)
     {
-        Debuger.LogError("JsonTool:GetInt error2:" + key);
+        DebugLog.LogError("JsonTool:GetInt error2:" + key);
         return defaultValue;
     }
 
@@ -191,7 +191,7 @@ public static class JsonTool
         {
             var c = text[i];
             if (c is >= '0' and <= '9' || c == '.' || (c == '-' && i == 0)) continue;
-            Debuger.LogError("JsonTool:GetFloat error2:" + key);
+            DebugLog.LogError("JsonTool:GetFloat error2:" + key);
             return defaultValue;
         }
 
@@ -204,9 +204,9 @@ public static class JsonTool
     {
         var kind = GetKind(member);
         if (kind is JsonKind.Object or JsonKind.Array)
-            Debuger.LogError(prefix + " error1:" + kind + ",key:" + key + container.ToJsonString());
+            DebugLog.LogError(prefix + " error1:" + kind + ",key:" + key + container.ToJsonString());
         else
-            Debuger.LogError(prefix + " error3:" + kind + "," + key);
+            DebugLog.LogError(prefix + " error3:" + kind + "," + key);
     }
 
     private static long ReadLong(JsonNode node) =>

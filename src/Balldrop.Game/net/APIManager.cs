@@ -72,7 +72,7 @@ public class APIManager : SingletonBase<APIManager>
         string cache = PlayerData.GetStateCache();
         if (!string.IsNullOrEmpty(cache))
         {
-            Debuger.Log("Cache数据不为空，同步给服务器。");
+            DebugLog.Log("Cache数据不为空，同步给服务器。");
             request.AddParam("sync_data", cache);
         }
     }
@@ -90,7 +90,7 @@ public class APIManager : SingletonBase<APIManager>
         if (content == null)
         {
             GameTool.ShowDebugTip(where + "~>");
-            Debuger.Log(">>>>>请求返回内容为空: " + where + " code:" + code);
+            DebugLog.Log(">>>>>请求返回内容为空: " + where + " code:" + code);
             request.ExecFailedHandler(1000, null, null);
             return;
         }
@@ -104,11 +104,11 @@ public class APIManager : SingletonBase<APIManager>
         catch (JsonException e)
         {
             GameTool.ShowDebugTip(where + "~>" + masked);
-            Debuger.Log(">>>>>请求返回内容不是Json: " + where + " code:" + code + " content:" + masked + " " + e.Message);
+            DebugLog.Log(">>>>>请求返回内容不是Json: " + where + " code:" + code + " content:" + masked + " " + e.Message);
             request.ExecFailedHandler(1000, content, null, "HTTP " + code + ", 回复不是可读的 JSON: " + e.Message);
             return;
         }
-        Debuger.Log(">>>>>请求完成: " + where + "->" + masked);
+        DebugLog.Log(">>>>>请求完成: " + where + "->" + masked);
         if (code == 1100)
         {
             request.ExecFailedHandler(1100, content, null);
@@ -182,7 +182,7 @@ public class APIManager : SingletonBase<APIManager>
         if (envelope["notification"] is JsonArray notifications)
         {
             foreach (JsonNode? n in notifications)
-                NotificationExtansion.PostNotification(this, JsonTool.GetString(n, "name", ""), n?["value"]);
+                NotificationExtension.PostNotification(this, JsonTool.GetString(n, "name", ""), n?["value"]);
         }
         request.ExecSuccessHandler(data, value);
     }
@@ -215,7 +215,7 @@ public class APIManager : SingletonBase<APIManager>
     {
         foreach (APIRequest request in listAPIRequest) request.Clear();
         listAPIRequest.Clear();
-        PlayerManager.Shared().syncRquest = null;
+        PlayerManager.Shared().syncRequest = null;
     }
 
     static void LostConnect() => LoginManager.Instance?.OpenLostConnect();
@@ -236,7 +236,7 @@ public class APIManager : SingletonBase<APIManager>
         });
         request.AddFailedHandler((code, content, msg) =>
         {
-            Debuger.Log(">>>>>检测更新失败，提示用户重登: " + code + ":" + content);
+            DebugLog.Log(">>>>>检测更新失败，提示用户重登: " + code + ":" + content);
             LostConnect();
         });
         return request.Send(10, false);
@@ -249,7 +249,7 @@ public class APIManager : SingletonBase<APIManager>
         string token = PlayerData.GetAuth();
         if (LoginTokenTool.IsSendable(token)) return UserAutoLogin();
         // A token that cannot be sent would fail every request before it leaves: it is as good as an expired one.
-        if (token.Length > 0) Debuger.LogWarning(">>>>>存储的登录令牌无法发送, 直接转游客登录");
+        if (token.Length > 0) DebugLog.LogWarning(">>>>>存储的登录令牌无法发送, 直接转游客登录");
         return UserGuestLogin();
     }
 
@@ -260,7 +260,7 @@ public class APIManager : SingletonBase<APIManager>
         request.AddSuccessedHandlerObject(login => SetLoginData(request, (LoginResponce)login!, false));
         request.AddFailedHandler((code, content, msg) =>
         {
-            Debuger.Log(">>>>>游客登录失败，提示用户重登: " + code + ":" + content);
+            DebugLog.Log(">>>>>游客登录失败，提示用户重登: " + code + ":" + content);
             LostConnect();
         });
         return request.Send(10, false);
@@ -275,12 +275,12 @@ public class APIManager : SingletonBase<APIManager>
         {
             if (code == 1100)
             {
-                Debuger.Log(">>>>>自动登录失效, 直接转游客登录");
+                DebugLog.Log(">>>>>自动登录失效, 直接转游客登录");
                 UserGuestLogin();
             }
             else
             {
-                Debuger.Log(">>>>>自动登录失效, 弹出断网提示");
+                DebugLog.Log(">>>>>自动登录失效, 弹出断网提示");
                 LostConnect();
             }
         });
@@ -296,12 +296,12 @@ public class APIManager : SingletonBase<APIManager>
         {
             if (code == 1100)
             {
-                Debuger.Log(">>>>>跨天登录失效, 直接转游客登录");
+                DebugLog.Log(">>>>>跨天登录失效, 直接转游客登录");
                 UserGuestLogin();
             }
             else
             {
-                Debuger.Log(">>>>>跨天登录失败, 弹出断网提示");
+                DebugLog.Log(">>>>>跨天登录失败, 弹出断网提示");
                 LostConnect();
             }
         });
@@ -396,7 +396,7 @@ public class APIManager : SingletonBase<APIManager>
             GetConfigs();
             PostFlyerID();
         }
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_OnLoginCompleted, null);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_OnLoginCompleted, null);
     }
 
     // ---- configuration, messages, refresh ----------------------------------------------------
@@ -414,7 +414,7 @@ public class APIManager : SingletonBase<APIManager>
         });
         request.AddFailedHandler((code, content, msg) =>
         {
-            Debuger.Log(">>>>>拉取配置失败，提示用户重登: " + code + ":" + content);
+            DebugLog.Log(">>>>>拉取配置失败，提示用户重登: " + code + ":" + content);
             LostConnect();
         });
         return request.Send(10, true);
@@ -427,7 +427,7 @@ public class APIManager : SingletonBase<APIManager>
         request.AddSuccessedHandler(data => PlayerManager.Shared().RequestMessageSuccess(data));
         request.AddFailedHandler((code, content, msg) =>
         {
-            Debuger.Log(">>>>>获取消息列表失败, 弹出断网提示");
+            DebugLog.Log(">>>>>获取消息列表失败, 弹出断网提示");
             LostConnect();
         });
         return request.Send(10, true);
@@ -440,7 +440,7 @@ public class APIManager : SingletonBase<APIManager>
         request.AddSuccessedHandler(data => PlayerManager.Shared().SetBalance(BalanceOf(data)));
         request.AddFailedHandler((code, content, msg) =>
         {
-            Debuger.Log(">>>>>获取用户收益失败, 弹出断网提示");
+            DebugLog.Log(">>>>>获取用户收益失败, 弹出断网提示");
             LostConnect();
         });
         return request.Send(10, true);

@@ -127,7 +127,7 @@ public class APIRequest
         mAuthHeader = token;
         string signature = RequestSigner.Sign(IsPost ? "POST" : "GET", SignedPath(url), values, AuthKey, token);
         string paramString = RequestSigner.ParameterString(values);
-        Debuger.Log(">>>>>发出请求:" + url + "?" + paramString);
+        DebugLog.Log(">>>>>发出请求:" + url + "?" + paramString);
         forms["signature"] = signature;
         if (IsPost)
         {
@@ -158,7 +158,7 @@ public class APIRequest
             mTransportError = transfer.Error;
             if (retryRemain >= 1)
             {
-                Debuger.Log(">>>>>[APIRequest]开始重试请求: " + url);
+                DebugLog.Log(">>>>>[APIRequest]开始重试请求: " + url);
                 request = null;
                 retryRemain--;
                 Send(timeout, true);

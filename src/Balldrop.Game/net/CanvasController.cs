@@ -66,7 +66,7 @@ public class CanvasController : Component
     public void GoBackground()
     {
         is_active = false;
-        Debuger.Log(">>>>>程序进入后台~");
+        DebugLog.Log(">>>>>程序进入后台~");
         PlayerManager player = PlayerManager.Shared();
         player.mPlayerData.SynchronousData();
         player.SyncStateToServer(null);
@@ -79,7 +79,7 @@ public class CanvasController : Component
     public void ComeForeground()
     {
         is_active = true;
-        Debuger.Log(">>>>>程序回到前台~");
+        DebugLog.Log(">>>>>程序回到前台~");
         APIManager.Shared().AppEnter();
         long now = GameTool.GetTimestamp();
         if (app_leave_time > 0 && now - app_leave_time >= LongAbsenceSeconds)
@@ -91,7 +91,7 @@ public class CanvasController : Component
 
     public override void OnApplicationQuit()
     {
-        Debuger.Log(">>>>>程序即将退出~");
+        DebugLog.Log(">>>>>程序即将退出~");
         PlayerManager player = PlayerManager.Shared();
         player.mPlayerData.SynchronousData();
         player.SyncStateToServer(null);

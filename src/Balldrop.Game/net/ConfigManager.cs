@@ -47,7 +47,7 @@ public sealed class ConfigManager : SingletonBase<ConfigManager>
         string json = node.ToJsonString();
         if (RecordJson.TryDeserialize<T>(json, out var record, out _))
             return record;
-        Debuger.LogError("json转model失败: " + json);
+        DebugLog.LogError("json转model失败: " + json);
         return null;
     }
 
@@ -233,7 +233,7 @@ public sealed class ConfigManager : SingletonBase<ConfigManager>
     }
 
     /// <summary>The sign-in reward of day 1–7; none for other days or without sign-in rewards.</summary>
-    public SiginDataItem? GetSinginItemWithDay(int day) => mSignin == null ? null : day switch
+    public SiginDataItem? GetSignInItemWithDay(int day) => mSignin == null ? null : day switch
     {
         1 => mSignin.day_1,
         2 => mSignin.day_2,

@@ -81,7 +81,7 @@ public class LoginManager : Component
 
     void SetupSDK()
     {
-        Debuger.EnableLog = ConstantsTool.IsDebug;
+        DebugLog.EnableLog = ConstantsTool.IsDebug;
         EngineLog.MinimumLevel = ConstantsTool.IsDebug ? LogLevel.Info : LogLevel.Warning;
         FunnelTool.Send(FunnelTool.Game_start);
         CrashReportTool.Init(ConstantsTool.CrashReportAppId(), GameStartTool.DataFolder);
@@ -162,7 +162,7 @@ public class LoginManager : Component
         NativeUtilManager native = NativeUtilManager.Shared();
         APIManager.Shared().SendDUID(native.GetDUID());
         APIManager.Shared().SendALID(native.GetALID());
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_ShowHomeUI, null);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_ShowHomeUI, null);
     }
 
     /// <summary>

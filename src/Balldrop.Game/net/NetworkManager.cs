@@ -59,7 +59,7 @@ public class NetworkManager : SingletonBase<NetworkManager>
         Add("oaid", native.GetOAID());
         Add("version", mVersion);
         Add("timestamp", Timestamp);
-        Post("api/login", reply => Debuger.Log(">>>>>登录通用后台返回: " + reply));
+        Post("api/login", reply => DebugLog.Log(">>>>>登录通用后台返回: " + reply));
     }
 
     public void SendDeviceInfo()
@@ -68,12 +68,12 @@ public class NetworkManager : SingletonBase<NetworkManager>
         string oaid = native.GetOAID();
         if (isSendDeviceInfo && DataManager.GetString(SendOAIDKey, null) == oaid)
         {
-            Debuger.Log(">>>>>已完成本次登录的设备信息上传");
+            DebugLog.Log(">>>>>已完成本次登录的设备信息上传");
             return;
         }
         if (string.IsNullOrEmpty(PlayerManager.Shared().mPlayerData.mUserID))
         {
-            Debuger.Log(">>>>>没有完成登录，暂不上传设备信息");
+            DebugLog.Log(">>>>>没有完成登录，暂不上传设备信息");
             return;
         }
         dic_forms.Clear();
@@ -91,7 +91,7 @@ public class NetworkManager : SingletonBase<NetworkManager>
         DataManager.SetString(SendOAIDKey, oaid);
         Post("api/device", reply =>
         {
-            Debuger.Log(">>>>>上传设备信息返回: " + reply);
+            DebugLog.Log(">>>>>上传设备信息返回: " + reply);
             isSendDeviceInfo = true;
         });
     }
@@ -113,7 +113,7 @@ public class NetworkManager : SingletonBase<NetworkManager>
         Add("bundle_id", GameTool.GetBundleId());
         Add("event", name);
         Add("timestamp", Timestamp);
-        Post("api/event", reply => Debuger.Log(">>>>>上报事件返回: " + reply));
+        Post("api/event", reply => DebugLog.Log(">>>>>上报事件返回: " + reply));
     }
 
     void SendAdReport(string path, string? networkId, string? adSource, decimal revenue, string type)
@@ -127,7 +127,7 @@ public class NetworkManager : SingletonBase<NetworkManager>
         Add("revenue", revenue.ToString(CultureInfo.InvariantCulture));
         Add("type", type);
         Add("user_id", UserId);
-        Post(path, reply => Debuger.Log(">>>>>回传广告价值返回: " + reply));
+        Post(path, reply => DebugLog.Log(">>>>>回传广告价值返回: " + reply));
     }
 
     void Add(string name, string value) => dic_forms.Add(new KeyValuePair<string, string>(name, value));
@@ -152,7 +152,7 @@ public class NetworkManager : SingletonBase<NetworkManager>
             entries.Append(field.Key).Append('=').Append(WebUtility.UrlEncode(field.Value)).Append('&');
         entries.Append(AppKeyField).Append('=').Append(AppKey);
         string signed = entries.ToString();
-        Debuger.Log(">>>>>通用后台请求: " + url + " forms: " + signed);
+        DebugLog.Log(">>>>>通用后台请求: " + url + " forms: " + signed);
         signature = GameTool.EncryptString(signed.ToLowerInvariant() + Secret).ToUpperInvariant();
         return signature;
     }

@@ -76,7 +76,7 @@ public class AdsManager : SingletonBase<AdsManager>
     static IAndroilHostTool Host => AndroilHostTool.Current;
 
     public override void SuperInit() =>
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_ShowHomeUI, NotificationExtansion.MSGT_OnLoginCompleted);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_ShowHomeUI, NotificationExtension.MSGT_OnLoginCompleted);
 
     /// <summary>A new login starts with no video on its way: a lost connection dropped the one that was.</summary>
     public void OnLoginCompleted() => IsRewardPlaying = false;
@@ -209,7 +209,7 @@ public class AdsManager : SingletonBase<AdsManager>
         RewardedVideoRecord.Last = new RewardedVideoRecord(network_id, network_name, network_ecpm, network_value);
         network_charge = ConfigManager.Shared().GetChargeValue((decimal)network_ecpm);
         RewardedVideoCounted?.Invoke(RewardAdPos);
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_OnRewardedVideoClosed, IsRewarded);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_OnRewardedVideoClosed, IsRewarded);
         NetworkManager.Shared().SendWorth(network_id, network_name, network_value, RewardAdPos);
     }
 

@@ -45,7 +45,7 @@ public class NativeUtilManager : SingletonBase<NativeUtilManager>
         Host.GetOAID();
         // The desktop's advertising identifier is the installation's own id.
         IDFA = device;
-        Debuger.Log(">>>>>IDFA:" + IDFA);
+        DebugLog.Log(">>>>>IDFA:" + IDFA);
         Host.GetDUID();
         StartCoroutine(AskAlidLater());
     }
@@ -77,34 +77,34 @@ public class NativeUtilManager : SingletonBase<NativeUtilManager>
 
     public void OnAndroidDidDUID(string duid)
     {
-        Debuger.Log(">>>>>DUID:" + duid);
+        DebugLog.Log(">>>>>DUID:" + duid);
         DUID = duid;
         APIManager.Shared().SendDUID(duid);
     }
 
     public void OnAndroidDidALID(string alid)
     {
-        Debuger.Log(">>>>>ALID:" + alid);
+        DebugLog.Log(">>>>>ALID:" + alid);
         ALID = alid;
         APIManager.Shared().SendALID(alid);
     }
 
     public void OnAndroidOAIDUpdaterDU(string oaid)
     {
-        Debuger.Log(">>>>>OAID DU:" + oaid);
+        DebugLog.Log(">>>>>OAID DU:" + oaid);
         SetOAID(oaid, 1);
     }
 
     public void OnAndroidOAIDUpdaterSDK(string json)
     {
-        Debuger.Log(">>>>>OAID YDLM:" + json);
+        DebugLog.Log(">>>>>OAID YDLM:" + json);
         JsonNode? data = GameTool.IsJson(json) ? JsonNode.Parse(json) : null;
         SetOAID(JsonTool.GetString(data, "OAID", "") ?? "", 2);
     }
 
     public void OnAndroidOAIDUpdaterRangers(string oaid)
     {
-        Debuger.Log(">>>>>OAID Rangers:" + oaid);
+        DebugLog.Log(">>>>>OAID Rangers:" + oaid);
         SetOAID(oaid, 3);
     }
 
@@ -113,12 +113,12 @@ public class NativeUtilManager : SingletonBase<NativeUtilManager>
     {
         if (string.IsNullOrEmpty(id) || id == ZeroId)
         {
-            Debuger.Log(">>>>>获得的OAID是空: " + id);
+            DebugLog.Log(">>>>>获得的OAID是空: " + id);
             return;
         }
         if (id == OAID)
         {
-            Debuger.Log(">>>>>已经获得了OAID: " + id);
+            DebugLog.Log(">>>>>已经获得了OAID: " + id);
             return;
         }
         if (OAID_TYPE != 0 && OAID_TYPE < type) return;
@@ -133,7 +133,7 @@ public class NativeUtilManager : SingletonBase<NativeUtilManager>
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            Debuger.LogWarning(">>>>>打开链接失败: " + url);
+            DebugLog.LogWarning(">>>>>打开链接失败: " + url);
             return false;
         }
         try
@@ -148,7 +148,7 @@ public class NativeUtilManager : SingletonBase<NativeUtilManager>
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Debuger.LogWarning(">>>>>打开链接失败: " + e.Message);
+            DebugLog.LogWarning(">>>>>打开链接失败: " + e.Message);
             return false;
         }
     }

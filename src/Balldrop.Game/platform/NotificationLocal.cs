@@ -50,7 +50,7 @@ public class NotificationLocal : Component
     {
         if (Service is null) return;
         while (Service.TryTakeReceived(out LocalNotification n))
-            Debuger.Log(">>>>>收到推送: " + n.Id + "\n" + "\n .Title: " + n.Title + "\n .Body: " + n.Text + "\n .Channel: " + n.Channel);
+            DebugLog.Log(">>>>>收到推送: " + n.Id + "\n" + "\n .Title: " + n.Title + "\n .Body: " + n.Text + "\n .Channel: " + n.Channel);
     }
 
     public override void OnApplicationPause(bool paused)
@@ -58,12 +58,12 @@ public class NotificationLocal : Component
         if (Service is null) return;
         if (paused)
         {
-            Debuger.Log(">>>>>设置本地推送发送");
+            DebugLog.Log(">>>>>设置本地推送发送");
             foreach (var r in Reminders) SendMyNotification(r.Hour, r.Minute, r.Id, r.Title, r.Text);
         }
         else
         {
-            Debuger.Log(">>>>>取消本地推送发送");
+            DebugLog.Log(">>>>>取消本地推送发送");
             foreach (var r in Reminders) Service.Cancel(r.Id);
         }
     }
@@ -90,7 +90,7 @@ public class NotificationLocal : Component
     /// <summary>A test reminder 10 s from now, repeating every 30 s.</summary>
     public void OnTestPush()
     {
-        Debuger.Log(">>>>>10s后开始本地测试推送");
+        DebugLog.Log(">>>>>10s后开始本地测试推送");
         notification = new LocalNotification
         {
             Id = TestId,

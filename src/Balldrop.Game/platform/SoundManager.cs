@@ -71,7 +71,7 @@ public sealed class SoundManager : SingletonBase<SoundManager>
     }
 
     /// <summary>Plays a caller-owned player unless the player muted sound or effects are off.</summary>
-    public void PlayeSource(SoundSource? source)
+    public void PlaySource(SoundSource? source)
     {
         if (source is null || PlayerMuted() || !IsActive) return;
         source.Play();
@@ -103,9 +103,9 @@ public sealed class SoundManager : SingletonBase<SoundManager>
         return mAudioSource;
     }
 
-    public void PlayMusic(string name) => Debuger.Log(">>>>>音乐播放没有实现: " + name);
+    public void PlayMusic(string name) => DebugLog.Log(">>>>>音乐播放没有实现: " + name);
 
-    public void SetMusicMute(bool mute) => Debuger.Log(">>>>>音乐静音没有实现: " + mute);
+    public void SetMusicMute(bool mute) => DebugLog.Log(">>>>>音乐静音没有实现: " + mute);
 
     public void StopMusic()
     {

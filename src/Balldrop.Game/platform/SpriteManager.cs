@@ -66,7 +66,7 @@ public sealed class SpriteManager : SingletonBase<SpriteManager>
     {
         if (!GetAtlas(type).Contains(name))
         {
-            Debuger.LogError(">>>>>加载图片失败 image:" + name + " type:" + type);
+            DebugLog.LogError(">>>>>加载图片失败 image:" + name + " type:" + type);
             return;
         }
 
@@ -79,7 +79,7 @@ public sealed class SpriteManager : SingletonBase<SpriteManager>
     {
         if (!GetAtlas(type).Contains(name))
         {
-            Debuger.LogError(">>>>>加载图片失败 renderer:" + name + " type:" + type);
+            DebugLog.LogError(">>>>>加载图片失败 renderer:" + name + " type:" + type);
             return;
         }
 

@@ -80,5 +80,5 @@ public static class DataManager
     }
 
     private static void Warn(string key, string text) =>
-        Debuger.LogWarning(">>>>>本地数据损坏，使用默认值:" + key + "=" + text);
+        DebugLog.LogWarning(">>>>>本地数据损坏，使用默认值:" + key + "=" + text);
 }

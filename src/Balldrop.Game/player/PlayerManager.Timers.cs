@@ -142,7 +142,7 @@ public partial class PlayerManager
         {
             mRefresh_time_token_bag += RewardCD.GetBagTokenCD(mCoolDowns);
             if (machine.GetTodayBagTokenCount() > 0 && d.mBagTokenCount <= 0 && board != null && ABTestTool.GetV12SkillIsOpen())
-                board.StartBagToken(MAXHP.BAGTOKNE);
+                board.StartBagToken(MAXHP.BAGTOKEN);
         }
         if (now > mRefresh_time_thorn_ball)
         {
@@ -152,24 +152,24 @@ public partial class PlayerManager
         if (d.mMultipleTimes > 0)
         {
             d.mMultipleTimes--;
-            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateMultipleTimes);
+            NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateMultipleTimes);
         }
         if (d.mSuperSlotsTimes > 0)
         {
             d.mSuperSlotsTimes--;
-            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateSuperSlotsTimes);
+            NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateSuperSlotsTimes);
         }
         if (d.mSuperSlotsTimes <= 0 && ABTestTool.IsOpenSuperSlots() && board != null && mPlayFeatures.IsSuperSlotsEnded())
             mPlayFeatures.ChangeToNormalSlots();
         if (d.mPartyTimeTimes > 0 && board != null)
         {
             d.mPartyTimeTimes--;
-            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimes);
+            NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdatePartyTimes);
             mPlayFeatures.PartyTimeDrop();
             if (d.mPartyTimeTimes == 0) mPlayFeatures.StopPartyTime();
         }
         d.SaveCountDown();
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateChargeTimes);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateChargeTimes);
     }
 
     /// <summary>
@@ -180,7 +180,7 @@ public partial class PlayerManager
     {
         FunnelTool.FinishBall(mPlayerData);
         int n = mPlayerData.mBallConsumption;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdatePartyTimePress);
         var machine = mStateMachine;
         var board = GameCanvasController.Current();
         if (machine == null || board == null) return;
@@ -194,7 +194,7 @@ public partial class PlayerManager
             mPlayerData.mBagDialogTotalTimes++;
             mRefresh_time_bag_dialog = n + RewardCD.GetBagDialogCD(mCoolDowns);
             if (UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP) == null)
-                Debuger.Log(">>>>>没有红包弹窗面板: " + UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP);
+                DebugLog.Log(">>>>>没有红包弹窗面板: " + UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP);
             GameTool.SendEvent("Popup_token_open");
         }
     }
@@ -227,11 +227,11 @@ public partial class PlayerManager
     {
         var board = GameCanvasController.Current();
         if (mPlayerData.mAdsTotalTimes < mRefresh_time_bag_super || mStateMachine is not { } machine
-            || machine.GetTodayBagSpuerCount() <= 0 || board == null || mPlayerData.mBagSuperCount > 0)
+            || machine.GetTodayBagSuperCount() <= 0 || board == null || mPlayerData.mBagSuperCount > 0)
             return;
         mRefresh_time_bag_super = mPlayerData.mAdsTotalTimes + RewardCD.GetBagSuperCD(mCoolDowns);
         board.StartBagSuper(MAXHP.BAGSUPER);
-        Debuger.Log(">>>>>>生成阻挡红包:" + mPlayerData.mAdsTotalTimes);
+        DebugLog.Log(">>>>>>生成阻挡红包:" + mPlayerData.mAdsTotalTimes);
     }
 
     /// <summary>After a rewarded video at ad position "1011": the blocking red bag's cool-down starts again.</summary>

@@ -19,7 +19,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     public StateMachine? mStateMachine;
     public LoginResponce? mLoginData;
     /// <summary>The piggy bank can be claimed.</summary>
-    public bool mCanCliamCharge;
+    public bool mCanClaimCharge;
     /// <summary>Attribution reported by the attribution SDK.</summary>
     public string? AppsFlyerOrganic;
     /// <summary>Attribution reported by the server.</summary>
@@ -107,18 +107,18 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     {
         if (data == null)
         {
-            Debuger.Log(">>>>>解析用户收益失败");
+            DebugLog.Log(">>>>>解析用户收益失败");
             return;
         }
-        Debuger.Log(">>>>>美金: " + data.money + " 筹码: " + data.chips);
+        DebugLog.Log(">>>>>美金: " + data.money + " 筹码: " + data.chips);
         if (!TryParseMoney(data.money, out decimal coin) || !TryParseMoney(data.chips, out decimal token))
         {
-            Debuger.LogError(">>>>>解析用户收益失败");
+            DebugLog.LogError(">>>>>解析用户收益失败");
             return;
         }
         mPlayerData.mCoin = coin;
         mPlayerData.mToken = token;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateBalance);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateBalance);
     }
 
     /// <summary>The piggy bank's state; an answer without it, or with an amount that is no number, keeps the old one.</summary>
@@ -126,19 +126,19 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     {
         if (data == null)
         {
-            Debuger.Log(">>>>>解析存钱罐失败");
+            DebugLog.Log(">>>>>解析存钱罐失败");
             return;
         }
-        Debuger.Log(">>>>>存钱: " + data.money + " 状态: " + data.claim);
+        DebugLog.Log(">>>>>存钱: " + data.money + " 状态: " + data.claim);
         if (!TryParseMoney(data.money, out decimal charge))
         {
-            Debuger.LogError(">>>>>解析存钱罐失败");
+            DebugLog.LogError(">>>>>解析存钱罐失败");
             return;
         }
-        mCanCliamCharge = data.claim == 1;
+        mCanClaimCharge = data.claim == 1;
         mPlayerData.mCharge = charge;
         mPlayerData.mKey = data.key;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateCharge);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateCharge);
     }
 
     private static bool TryParseMoney(string? text, out decimal value)
@@ -156,7 +156,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     {
         if (mLoginData?.game_info != null)
             mLoginData.game_info.seven_days_task_info = info;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateSevenData);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateSevenData);
     }
 
     /// <summary>Adds <paramref name="number"/> of a fruit the player holds, or of a new fruit of the catalogue; other ids are ignored.</summary>
@@ -194,8 +194,8 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     public void ResetMultiple()
     {
         mPlayerData.mMultipleTimes = 0;
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateMultipleTimes);
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_ChangeMultiple);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateMultipleTimes);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_ChangeMultiple);
     }
 
     public int GetMultipleTime() => mPlayerData.mMultipleTimes;
@@ -214,7 +214,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     private static string Pad(int value, bool leadingZero) =>
         (leadingZero ? "0" : "") + value.ToString(CultureInfo.InvariantCulture);
 
-    public int GetSpuerSlotsTime() => mPlayerData.mSuperSlotsTimes;
+    public int GetSuperSlotsTime() => mPlayerData.mSuperSlotsTimes;
 
     /// <summary>Cash: confirmed plus won and not yet confirmed.</summary>
     public decimal GetPlayerCoin() => mPlayerData.mCoin + (mStateMachine?.GetCoinNotSync() ?? 0);
@@ -229,7 +229,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     public int GetPlayerBall() => mStateMachine?.GetBallCount() ?? 0;
 
     /// <summary>True when some daily mission's reward can be claimed.</summary>
-    public bool GetCanCliamedMission()
+    public bool GetCanClaimMission()
     {
         var tasks = mLoginData?.game_info?.daily_task_info;
         if (tasks == null)
@@ -285,9 +285,9 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
             mPlayerData.media_source = source;
         if (AppsFlyerOrganic == null || ServerOrganic == null)
             return;
-        Debuger.Log(">>>>>归因返回: AppsFlyer:" + AppsFlyerOrganic + " 服务器:" + ServerOrganic + " 渠道:" + mPlayerData.media_source);
+        DebugLog.Log(">>>>>归因返回: AppsFlyer:" + AppsFlyerOrganic + " 服务器:" + ServerOrganic + " 渠道:" + mPlayerData.media_source);
         mPlayerData.mOrganic = AppsFlyerOrganic == NONORGANIC || ServerOrganic == NONORGANIC ? NONORGANIC : ORGANIC;
-        Debuger.Log(">>>>>归因完成: " + mPlayerData.mOrganic);
+        DebugLog.Log(">>>>>归因完成: " + mPlayerData.mOrganic);
         APIManager.Shared().PostAFOrganic();
     }
 
@@ -305,7 +305,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
 
     /// <summary>True when there is sign-in state and the sign-in rewards exist.</summary>
     public bool IsSiginDataSucc() =>
-        mLoginData?.sign_info != null && ConfigManager.Shared().GetSinginItemWithDay(1) != null;
+        mLoginData?.sign_info != null && ConfigManager.Shared().GetSignInItemWithDay(1) != null;
 
     public bool IsSigned() => !IsSiginDataSucc() || mLoginData!.sign_info!.can_sign != 1;
 
@@ -314,7 +314,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
     {
         if (list is not JsonArray messages || messages.Count == 0)
             return;
-        Debuger.Log(">>>>>服务器奖励下发：" + list.ToJsonString());
+        DebugLog.Log(">>>>>服务器奖励下发：" + list.ToJsonString());
         foreach (var message in messages)
         {
             if (!JsonTool.ContainsKey(message, RewardItem.type))

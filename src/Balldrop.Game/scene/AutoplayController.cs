@@ -110,7 +110,7 @@ public class AutoplayController : Component
                 break;
             case Phase.Syncing:
                 if (mWall.Elapsed.TotalSeconds - mPhaseStart > SyncTimeout) Fail("the final sync was not acknowledged");
-                else if (PlayerManager.Shared().syncRquest != null) break;
+                else if (PlayerManager.Shared().syncRequest != null) break;
                 else if (GameCanvasController.Machine?.mStateChange.HasChange() == true) PlayerManager.Shared().SyncStateToServer(null);
                 else if (GameCanvasController.Machine?.mLastChanges.Count == 0) ReadBack();
                 break;
@@ -177,7 +177,7 @@ public class AutoplayController : Component
         if (machine == null) return;
         foreach (var shot in machine.mLastChanges)
             mSections.TryAdd(shot.mBeginIndex, shot.mCommand);
-        var request = PlayerManager.Shared().syncRquest;
+        var request = PlayerManager.Shared().syncRequest;
         if (request == mTrackedSync) return;
         mTrackedSync = request;
         if (request == null) return;
@@ -218,7 +218,7 @@ public class AutoplayController : Component
         mPhase = Phase.Done;
         bool ok = mError == null;
         if (!WriteReport()) ok = false;
-        if (mError != null) Debuger.LogError(">>>>>自动游戏失败: " + mError);
+        if (mError != null) DebugLog.LogError(">>>>>自动游戏失败: " + mError);
         Finished?.Invoke(ok);
     }
 

@@ -313,7 +313,7 @@ public static class BoardSceneTool
             new PoolData { poolID = PoolEnums.PoolId.CoinMoneyTip, poolPrefab = p => TipTemplate(p, new Color(1f, 0.86f, 0.25f)), quantity = 30 },
             new PoolData { poolID = PoolEnums.PoolId.MoneyTip, poolPrefab = p => TipTemplate(p, new Color(0.55f, 0.95f, 1f)), quantity = 60 },
             new PoolData { poolID = PoolEnums.PoolId.RippleVFX, poolPrefab = RippleTemplate, quantity = 40 },
-            new PoolData { poolID = PoolEnums.PoolId.CoinCreatVFX, poolPrefab = SparkleTemplate, quantity = 20 },
+            new PoolData { poolID = PoolEnums.PoolId.CoinCreateVFX, poolPrefab = SparkleTemplate, quantity = 20 },
             new PoolData { poolID = PoolEnums.PoolId.WordEffect, poolPrefab = WordTemplate, quantity = 4 },
             new PoolData { poolID = PoolEnums.PoolId.StarFloat, poolPrefab = StarTemplate, quantity = 3 },
             .. SpecialSceneTool.Pools(),

@@ -45,7 +45,7 @@ public class AdSkillUIController : Component
     public int mState = -1;
     public float curPercent;
     public int mCountDown;
-    public int mWaittingUseCount = OfferSeconds;
+    public int mWaitingUseCount = OfferSeconds;
 
     Coroutine? mWaitTimer;
     Coroutine? mCountTimer;
@@ -55,7 +55,7 @@ public class AdSkillUIController : Component
     {
         mInstance = this;
         mHome = Node.LocalPosition;
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_ShowHomeUI);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_ShowHomeUI);
     }
 
     /// <summary>The home screen comes after the configuration: the first one starts the offers.</summary>
@@ -72,7 +72,7 @@ public class AdSkillUIController : Component
     /// <summary>Once the configuration has loaded: finds the views and shows the first offer.</summary>
     public void GameStart()
     {
-        mWaittingUseCount = OfferSeconds;
+        mWaitingUseCount = OfferSeconds;
         mTip ??= Node.Find("tip");
         mPreStateObj ??= Node.Find("pre_state");
         mUsingStateObj ??= Node.Find("using_state");
@@ -101,8 +101,8 @@ public class AdSkillUIController : Component
         string caption = ArtCaption.For(look.title) ?? "";
         SetText("pre_state/title/caption", caption);
         SetText("using_state/title/caption", caption);
-        SetText("pre_state/count", mWaittingUseCount + "s");
-        AnimateRing(mWaittingUseCount);
+        SetText("pre_state/count", mWaitingUseCount + "s");
+        AnimateRing(mWaitingUseCount);
         SwtichState(0);
     }
 
@@ -137,7 +137,7 @@ public class AdSkillUIController : Component
                 break;
             case 1:
                 StopTimers();
-                mWaittingUseCount = OfferSeconds;
+                mWaitingUseCount = OfferSeconds;
                 if (Machine?.GetAdSkill() is not { } skill) break;
                 if (skill.buffTime > 0)
                 {
@@ -254,16 +254,16 @@ public class AdSkillUIController : Component
     void StartWattingUseCount()
     {
         if (!Node.ActiveInHierarchy) return;
-        SetText("pre_state/count", mWaittingUseCount + "s");
-        AnimateRing(mWaittingUseCount);
-        if (mWaittingUseCount > 0)
+        SetText("pre_state/count", mWaitingUseCount + "s");
+        AnimateRing(mWaitingUseCount);
+        if (mWaitingUseCount > 0)
         {
-            mWaittingUseCount--;
+            mWaitingUseCount--;
             return;
         }
         if (mState != 0) return;
         StopTimers();
-        mWaittingUseCount = OfferSeconds;
+        mWaitingUseCount = OfferSeconds;
         SwtichState(4);
     }
 
@@ -306,10 +306,10 @@ public class AdSkillUIController : Component
     public void OnStartADSkillRewardVideo()
     {
         StopTimers();
-        mWaittingUseCount = OfferSeconds;
+        mWaitingUseCount = OfferSeconds;
     }
 
-    public void ResetWaittingCount() => mWaittingUseCount = OfferSeconds;
+    public void ResetWaitingCount() => mWaitingUseCount = OfferSeconds;
 
     public override void FixedUpdate()
     {

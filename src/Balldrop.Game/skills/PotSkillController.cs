@@ -58,7 +58,7 @@ public class PotSkillController : Component
             case ITEM_ID.TOKEN_BLOCK: ChangeToToken(i); break;
         }
         InitPotSkills();
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePotSkill, null);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdatePotSkill, null);
     }
 
     /// <summary>Coin bricks for a coin-block reward: the amount × 100, rounded half to even.</summary>

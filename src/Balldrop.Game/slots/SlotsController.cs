@@ -34,7 +34,7 @@ public class SlotsController : SlotsMachineController
         for (int i = 0; i < Lamps; i++)
             if (lamps?.Find("lamp_" + i)?.GetComponent<Image>() is { } lamp) images.Add(lamp);
         Node.Find("btn_reward")?.GetComponent<Button>()?.OnClick.AddListener(OpenReawrdList);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnLoginCompleted);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_OnLoginCompleted);
     }
 
     public void OnLoginCompleted() => RefreshTimesUI();

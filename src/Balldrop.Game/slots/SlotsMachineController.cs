@@ -47,7 +47,7 @@ public abstract class SlotsMachineController : Component
         mOfferAgain = OfferAgain;
         mEndTask = () => state = SlotsState.EndedTask;
         mAgainDone = AgainDone;
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnCloseSlots);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_OnCloseSlots);
     }
 
     // Once the machine's own parts are found: a spin may start in the frame the machine is first shown.

@@ -24,7 +24,7 @@ public class SuperSlotsController : SlotsMachineController
         base.Awake();
         times = Node.Find("times")?.GetComponent<Label>();
         Node.Find("btn_reward")?.GetComponent<Button>()?.OnClick.AddListener(SlotsController.OpenReawrdList);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_UpdateSuperSlotsTimes);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_UpdateSuperSlotsTimes);
         UpdateSuperSlotsTimes();
     }
 
@@ -97,7 +97,7 @@ public class SuperSlotsController : SlotsMachineController
     public void UpdateSuperSlotsTimes()
     {
         if (times == null) return;
-        int left = PlayerManager.Shared().GetSpuerSlotsTime();
+        int left = PlayerManager.Shared().GetSuperSlotsTime();
         times.Text = left <= 0 ? "" : TimesText(left);
     }
 

@@ -40,7 +40,7 @@ public sealed class GameStateMachineHost : IStateMachineHost
         var loginInfo = PlayerManager.Shared().mLoginData?.game_info;
         if (loginInfo != null)
             loginInfo.daily_task_info = data.daily_task_info;
-        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_OnSyncCompleted);
+        NotificationExtension.PostNotification(null, NotificationExtension.MSGT_OnSyncCompleted);
     }
 
     public void GetLastAdRecord(out string networkId, out string networkName, out string ecpm, out string value)
@@ -49,11 +49,11 @@ public sealed class GameStateMachineHost : IStateMachineHost
         (networkId, networkName, ecpm, value) = (last.NetworkId, last.NetworkName, last.Ecpm, last.Value);
     }
 
-    public bool Logging => Debuger.EnableLog;
+    public bool Logging => DebugLog.EnableLog;
 
-    public void Log(string message) => Debuger.Log(message);
+    public void Log(string message) => DebugLog.Log(message);
 
-    public void LogWarning(string message) => Debuger.LogWarning(message);
+    public void LogWarning(string message) => DebugLog.LogWarning(message);
 
-    public void LogError(string message) => Debuger.LogError(message);
+    public void LogError(string message) => DebugLog.LogError(message);
 }

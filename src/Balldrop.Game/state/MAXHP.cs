@@ -7,7 +7,7 @@ public static class MAXHP
 {
     public const int COIN = ItemStrength.Coin;
     public const int TOKEN = ItemStrength.Token;
-    public const int BAGTOKNE = ItemStrength.BagToken;
+    public const int BAGTOKEN = ItemStrength.BagToken;
     public const int BAGCOIN = ItemStrength.BagCoin;
     public const int POPCOIN = ItemStrength.PopCoin;
     public const int SMALLBOMB = ItemStrength.SmallBomb;

@@ -11,7 +11,7 @@ public enum RewardTag
     COIN = ItemKind.Coin,
     TOKEN = ItemKind.Token,
     OBSTACLE = ItemKind.Obstacle,
-    BAGTOKNE = ItemKind.BagToken,
+    BAGTOKEN = ItemKind.BagToken,
     BAGCOIN = ItemKind.BagCoin,
     POPCOIN = ItemKind.PopCoin,
     SMALLBOMB = ItemKind.SmallBomb,

@@ -15,6 +15,6 @@ public static class RewardValue
     public static double COIN => ConfigManager.Shared().GetHitValue(TypeCoin);
     public static double TOKEN => ConfigManager.Shared().GetHitValue(TypeToken);
     public static double OBSTACLE => ConfigManager.Shared().GetHitValue(TypeObstacle);
-    public static double BAGTOKNE => ConfigManager.Shared().GetHitValue(TypeBagToken);
+    public static double BAGTOKEN => ConfigManager.Shared().GetHitValue(TypeBagToken);
     public static double BAGCOIN => ConfigManager.Shared().GetHitValue(TypeBagCoin);
 }

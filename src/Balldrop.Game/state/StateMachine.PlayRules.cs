@@ -371,7 +371,7 @@ public sealed partial class StateMachine
     public int GetTodaySmallBoomCount() => mMachine.mSmallBoomCount;
     public int GetTodayBagCoinCount() => mMachine.mBagDollarCount;
     public int GetTodayBagTokenCount() => mMachine.mBagTokenCount;
-    public int GetTodayBagSpuerCount() => mMachine.mBagSuperCount;
+    public int GetTodayBagSuperCount() => mMachine.mBagSuperCount;
     public int GetTodayBagDialogCount() => mMachine.mBagDialogCount;
     public int GetTodayBagFloatCount() => mMachine.mBagFloatCount;
     public int GetMultipleCount() => mMachine.mMultipleAdCount;

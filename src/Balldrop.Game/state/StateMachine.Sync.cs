@@ -159,7 +159,7 @@ public partial class StateMachine
     {
         if (now == null || last == null || fromServer == null) return null;
         if (fromServer.Length >= last.Length) return now + fromServer.Substring(last.Length);
-        Debuger.LogError(">>>>>同步完成后的队列，比同步之前的队列还要短");
+        DebugLog.LogError(">>>>>同步完成后的队列，比同步之前的队列还要短");
         return "";
     }
 

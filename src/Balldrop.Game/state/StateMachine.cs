@@ -224,7 +224,7 @@ public sealed partial class StateMachine
     {
         if (index < 0 || index >= s.Length)
         {
-            Debuger.LogError(">>>>>修改字符串的某个位置的字符时，越界了");
+            DebugLog.LogError(">>>>>修改字符串的某个位置的字符时，越界了");
             return s;
         }
         return string.Create(s.Length, (s, index, c), static (span, state) =>
@@ -239,7 +239,7 @@ public sealed partial class StateMachine
     {
         if (index < 0 || index >= s.Length)
         {
-            Debuger.LogError(">>>>>删除字符串某个位置的字符时，越界了");
+            DebugLog.LogError(">>>>>删除字符串某个位置的字符时，越界了");
             return s;
         }
         return s.Remove(index, 1);

@@ -22,7 +22,7 @@ public class ADBagFloatController : Component
     public Node? go1, go2, go3;
     public int smooth_sens = 20;
     public float speed = 140f;
-    public Vector2 move_ended_positon;
+    public Vector2 move_ended_position;
     public int target_lenght;
     public int index;
     public bool is_show_bag;
@@ -55,7 +55,7 @@ public class ADBagFloatController : Component
         mButton = bag_float?.GetComponent<Button>();
         mButton?.OnClick.AddListener(OnWatchClick);
         bag_float?.SetActive(false);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnRewardedVideoClosed, NotificationExtansion.MSGT_BeginBagFloat);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_OnRewardedVideoClosed, NotificationExtension.MSGT_BeginBagFloat);
     }
 
     public override void OnDestroy()
@@ -68,7 +68,7 @@ public class ADBagFloatController : Component
         if (mSampled || bag_float == null || target_lenght < 2) return;
         mSampled = true;
         bag_float.LocalPosition = Target[0]!.LocalPosition;
-        move_ended_positon = bag_float.LocalPosition;
+        move_ended_position = bag_float.LocalPosition;
         var points = new List<Vector2>(target_lenght);
         for (int i = 0; i < target_lenght; i++) points.Add(Target[i]!.LocalPosition);
         SamplePath(points, target_lenght * smooth_sens, line_renderer);
@@ -126,14 +126,14 @@ public class ADBagFloatController : Component
         }
         Vector2 sample = line_renderer[index];
         Vector2 at = bag_float.LocalPosition;
-        if (at == move_ended_positon)
+        if (at == move_ended_position)
         {
-            move_ended_positon = sample;
+            move_ended_position = sample;
             index++;
         }
         float step = speed * Clock.DeltaTime;
-        Vector2 to = move_ended_positon - at;
-        bag_float.LocalPosition = to.Length() <= step ? move_ended_positon : at + Vector2.Normalize(to) * step;
+        Vector2 to = move_ended_position - at;
+        bag_float.LocalPosition = to.Length() <= step ? move_ended_position : at + Vector2.Normalize(to) * step;
         if (go2 is { ActiveSelf: true }) go2.LocalScale = new Vector2(sample.X >= at.X ? 1f : -1f, 1f);
     }
 
@@ -145,7 +145,7 @@ public class ADBagFloatController : Component
         if (bag_float != null && Target[0] != null)
         {
             bag_float.LocalPosition = Target[0]!.LocalPosition;
-            move_ended_positon = bag_float.LocalPosition;
+            move_ended_position = bag_float.LocalPosition;
         }
     }
 

@@ -39,7 +39,7 @@ public class ADMultipleRewardController : AdOfferPanelBase
         icon3 ??= Node.Find("levels/icon3")?.GetComponent<Image>();
         icon4 ??= Node.Find("levels/icon4")?.GetComponent<Image>();
         ads_img ??= Node.Find(WatchButtonPath + "/ads_img");
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_UpdateMultipleTimes, NotificationExtansion.MSGT_ChangeMultiple);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_UpdateMultipleTimes, NotificationExtension.MSGT_ChangeMultiple);
         UpdateMultipleTimes();
     }
 
@@ -89,7 +89,7 @@ public class ADMultipleRewardController : AdOfferPanelBase
             machine.MultipleFree();
             PlayerManager.Shared().mPlayerData.mMultipleTimes += SecondsPerUse;
             Refresh();
-            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_ChangeMultiple);
+            NotificationExtension.PostNotification(this, NotificationExtension.MSGT_ChangeMultiple);
             return;
         }
         base.OnWatchClick();
@@ -103,7 +103,7 @@ public class ADMultipleRewardController : AdOfferPanelBase
         PlayerManager.Shared().mPlayerData.mMultipleTimes += SecondsPerUse;
         Refresh();
         PlayerManager.Shared().SyncStateToServer(null);
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_ChangeMultiple);
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_ShowChargeExtraUI);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_ChangeMultiple);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_ShowChargeExtraUI);
     }
 }

@@ -42,7 +42,7 @@ public class ADSlotsAgainTipPanelController : AdOfferPanelBase
     public override void OnCloseClick()
     {
         base.OnCloseClick();
-        NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_OnCloseSlots);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_OnCloseSlots);
         Finish(false);
     }
 

@@ -39,7 +39,7 @@ public abstract class AdOfferPanelBase : UIPanelBase
         button ??= Node.Find(WatchButtonPath)?.GetComponent<Button>();
         button?.OnClick.AddListener(OnWatchClick);
         GetTrigger("btn_close")?.onPointerClick.Add(OnCloseClick);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_OnRewardedVideoClosed);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_OnRewardedVideoClosed);
         Wire();
     }
 

@@ -24,7 +24,7 @@ public class GameBtnChargeController : Component
     public Node? ani;
     public Image? ani_light;
     public Label? value;
-    public Label? donwn;
+    public Label? downLabel;
     public int times;
     public int ani_times;
     public bool show_tips;
@@ -43,14 +43,14 @@ public class GameBtnChargeController : Component
         ani = Node.FindChild("Mask");
         ani_light = Node.FindChild("light")?.GetComponent<Image>();
         value = Node.Find("tips/value")?.GetComponent<Label>();
-        donwn = Node.Find("tips/time")?.GetComponent<Label>();
+        downLabel = Node.Find("tips/time")?.GetComponent<Label>();
         tips?.SetActive(false);
         if (ani_light != null) ani_light.Color = ani_light.Color with { A = 0f };
         mShakeEnded = ShakeEnded;
         mButton = GetComponent<Button>();
         mButton?.OnClick.AddListener(OnClickButton);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_ShowChargeExtraUI, NotificationExtansion.MSGT_UpdateChargeTimes,
-            NotificationExtansion.MSGT_UpdateCharge);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_ShowChargeExtraUI, NotificationExtension.MSGT_UpdateChargeTimes,
+            NotificationExtension.MSGT_UpdateCharge);
         UpdateCharge();
     }
 
@@ -61,7 +61,7 @@ public class GameBtnChargeController : Component
         times = 0;
         show_tips = false;
         if (UIPanelManager.Instance.uiPanels.ContainsKey(UIPanelName.UI_PANEL_CHARGE)) UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_CHARGE);
-        else Debuger.Log(">>>>>存钱罐弹窗不存在: " + UIPanelName.UI_PANEL_CHARGE);
+        else DebugLog.Log(">>>>>存钱罐弹窗不存在: " + UIPanelName.UI_PANEL_CHARGE);
     }
 
     /// <summary>The bank changed: its amount, and the bubble up with "可领取" when it can be claimed.</summary>
@@ -69,9 +69,9 @@ public class GameBtnChargeController : Component
     {
         var player = PlayerManager.Shared();
         ShowValue(player.GetPlayerCharge());
-        if (player.mCanCliamCharge)
+        if (player.mCanClaimCharge)
         {
-            donwn?.SetText(ClaimableText);
+            downLabel?.SetText(ClaimableText);
             tips?.SetActive(true);
         }
         else
@@ -88,9 +88,9 @@ public class GameBtnChargeController : Component
     {
         var player = PlayerManager.Shared();
         decimal balance = player.GetPlayerCharge();
-        if (player.mCanCliamCharge)
+        if (player.mCanClaimCharge)
         {
-            donwn?.SetText(ClaimableText);
+            downLabel?.SetText(ClaimableText);
             ShowValue(balance);
             tips?.SetActive(true);
             return;
@@ -168,7 +168,7 @@ public class GameBtnChargeController : Component
             return false;
         if (!UIPanelManager.Instance.uiPanels.ContainsKey(UIPanelName.UI_PANEL_CHARGE_EXTRA))
         {
-            Debuger.Log(">>>>>首次存钱罐弹窗不存在: " + UIPanelName.UI_PANEL_CHARGE_EXTRA);
+            DebugLog.Log(">>>>>首次存钱罐弹窗不存在: " + UIPanelName.UI_PANEL_CHARGE_EXTRA);
             return false;
         }
         DataManager.SetBool(ShowExtraKey, true);
@@ -200,7 +200,7 @@ public class GameBtnChargeController : Component
     // "HH:MM:SS后可领取" until the daily refresh, written without making a string.
     void ShowCountDown()
     {
-        if (donwn == null) return;
+        if (downLabel == null) return;
         long left = Math.Max(0, ConfigManager.Shared().GetTimesPassDay());
         Span<char> text = mDownChars;
         int n = 0;
@@ -210,7 +210,7 @@ public class GameBtnChargeController : Component
         text[n++] = ':';
         Two(text, ref n, left % 60);
         ClaimAfterText.AsSpan().CopyTo(text[n..]);
-        donwn.SetText(text[..(n + ClaimAfterText.Length)]);
+        downLabel.SetText(text[..(n + ClaimAfterText.Length)]);
     }
 
     static void Two(Span<char> into, ref int at, long number)

@@ -19,8 +19,8 @@ public class GameBtnDoubleController : Component
         image = Node.FindChild("free");
         paryicle = Node.FindChild("particle");
         btnDouble?.OnClick.AddListener(OnClick);
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_UpdateMultipleTimes, NotificationExtansion.MSGT_ChangeMultiple,
-            NotificationExtansion.MSGT_OnLoginCompleted, NotificationExtansion.MSGT_OnSyncCompleted);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_UpdateMultipleTimes, NotificationExtension.MSGT_ChangeMultiple,
+            NotificationExtension.MSGT_OnLoginCompleted, NotificationExtension.MSGT_OnSyncCompleted);
         RefreshUI();
     }
 

@@ -24,7 +24,7 @@ public abstract class HudCounterController : Component
         var btn = Node.FindChild("btn")?.GetComponent<Button>();
         btn?.OnClick.AddListener(OnButton);
         FindChildren();
-        NotificationExtansion.AddObserver(this, NotificationExtansion.MSGT_UpdateBalance);
+        NotificationExtension.AddObserver(this, NotificationExtension.MSGT_UpdateBalance);
         UpdateBalance();
     }
 

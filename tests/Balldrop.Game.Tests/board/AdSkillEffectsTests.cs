@@ -115,6 +115,6 @@ public class AdSkillEffectsTests
         StartSkill(world);
         var types = new List<BallType>();
         for (int i = 0; i < 13; i++) types.Add(board.CreateBall(new System.Numerics.Vector2(0f, 0f), i % 2 == 0 ? -1 : 0)!.ballType);
-        Assert.Equal(Enumerable.Repeat(BallType.Hight, 12).Append(BallType.Normal), types);
+        Assert.Equal(Enumerable.Repeat(BallType.High, 12).Append(BallType.Normal), types);
     }
 }

@@ -336,14 +336,14 @@ public class BoardPlayTests
         var balls = world.Scene.Find("GameCanvas/buttons/hud_ball_show/Amount")!.GetComponent<Label>()!;
         PlayerManager.Shared().mPlayerData.mCoin = 0m;
         PlayerManager.Shared().mPlayerData.mToken = 0m;
-        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdateBalance);
+        NotificationExtension.PostNotification(null, NotificationExtension.MSGT_UpdateBalance);
         Assert.Equal("¥0.00", coin.Text);
         Assert.Equal("0", token.Text);
         world.Machine.SetCoinChange(1.004m);
         world.Machine.SetTokenChange(1234567m, true);
         world.Machine.CostBall();
         Assert.Equal("¥0.00", coin.Text);
-        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdateBalance);
+        NotificationExtension.PostNotification(null, NotificationExtension.MSGT_UpdateBalance);
         Assert.Equal("¥1.00", coin.Text);
         Assert.Equal("1,234,567", token.Text);
         Assert.Equal("29", balls.Text);

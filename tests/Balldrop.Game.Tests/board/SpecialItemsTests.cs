@@ -78,7 +78,7 @@ public class SpecialItemsTests
                 Assert.True(killed == (world.Machine.mDesktopStage[Server(row, column)] == 0), $"cell ({row}, {column})");
             }
         }
-        Assert.Equal((int)RewardTag.BAGTOKNE, board.GetItemsDataWithIndex(Scene(2, 2)));
+        Assert.Equal((int)RewardTag.BAGTOKEN, board.GetItemsDataWithIndex(Scene(2, 2)));
         Assert.Equal(11, JournalParser.Parse(world.Journal, 0).Count(c => c.Type == JournalAlphabet.Kill));
         // The refill waits while the bomb is on show, then the bomb's cell is free again.
         Assert.False(board.mRecoverBrickEnable);

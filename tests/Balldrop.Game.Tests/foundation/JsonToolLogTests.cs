@@ -7,11 +7,11 @@ public sealed class JsonToolLogTests : IDisposable
 {
     private readonly FoundationWorld world = new();
 
-    public JsonToolLogTests() => Debuger.EnableLog = true;
+    public JsonToolLogTests() => DebugLog.EnableLog = true;
 
     public void Dispose()
     {
-        Debuger.EnableLog = false;
+        DebugLog.EnableLog = false;
         world.Dispose();
     }
 
@@ -39,7 +39,7 @@ public sealed class JsonToolLogTests : IDisposable
     [Fact]
     public void Nothing_is_logged_while_the_debug_log_is_off()
     {
-        Debuger.EnableLog = false;
+        DebugLog.EnableLog = false;
         JsonTool.GetInt(JsonNode.Parse("{\"k\":\"abc\"}"), "k");
         Assert.Null(GameTool.JsonToObject<List<int>>("{oops"));
         Assert.Empty(world.Log);

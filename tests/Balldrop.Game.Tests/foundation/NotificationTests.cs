@@ -42,9 +42,9 @@ public class NotificationTests
             order.Add("b");
             Assert.Same(a, n.sender);
         };
-        NotificationExtansion.AddObserver(b, "First");
-        NotificationExtansion.AddObserver(a, "First");
-        NotificationExtansion.PostNotification(a, "First", 42);
+        NotificationExtension.AddObserver(b, "First");
+        NotificationExtension.AddObserver(a, "First");
+        NotificationExtension.PostNotification(a, "First", 42);
         Assert.Equal(["b", "a"], order.TakeLast(2));
         Assert.Equal("First:42", b.Seen[^1]);
     }
@@ -54,14 +54,14 @@ public class NotificationTests
     {
         using var world = new FoundationWorld();
         var listener = world.Scene.CreateNode("a").AddComponent<Listener>();
-        NotificationExtansion.AddObserver(listener, "", null);
+        NotificationExtension.AddObserver(listener, "", null);
         Assert.Equal(["Null name specified for notification in AddObserver.", "Null name specified for notification in AddObserver."], world.Log);
 
         world.Log.Clear();
-        NotificationExtansion.PostNotification(listener, "");
-        NotificationExtansion.PostNotification(listener, null);
+        NotificationExtension.PostNotification(listener, "");
+        NotificationExtension.PostNotification(listener, null);
         var unknown = UniqueName("Never");
-        NotificationExtansion.PostNotification(listener, unknown);
+        NotificationExtension.PostNotification(listener, unknown);
         Assert.Equal(["Null name sent to PostNotification.", "Null name sent to PostNotification.", "Notify list not found in PostNotification." + unknown], world.Log);
         Assert.Empty(listener.Seen);
     }
@@ -72,8 +72,8 @@ public class NotificationTests
     public void Registering_for_a_message_without_a_handler_is_an_error(bool throwing)
     {
         using var world = new FoundationWorld();
-        var wasThrowing = NotificationExtansion.ThrowOnMissingHandler;
-        NotificationExtansion.ThrowOnMissingHandler = throwing;
+        var wasThrowing = NotificationExtension.ThrowOnMissingHandler;
+        NotificationExtension.ThrowOnMissingHandler = throwing;
         try
         {
             var listener = world.Scene.CreateNode("a").AddComponent<Listener>();
@@ -86,28 +86,28 @@ public class NotificationTests
             foreach (var (observer, msg) in cases)
             {
                 world.Log.Clear();
-                var register = () => NotificationExtansion.AddObserver(observer, msg);
+                var register = () => NotificationExtension.AddObserver(observer, msg);
                 if (throwing) Assert.Contains(msg, Assert.Throws<InvalidOperationException>(register).Message);
                 else register();
                 var line = Assert.Single(world.Log);
                 Assert.Contains(observer.GetType().Name, line);
                 Assert.Contains("\"" + msg + "\"", line);
-                Assert.Equal(0, NotificationExtansion.ObserverCount(msg));
-                NotificationExtansion.PostNotification(null, msg, 5);
+                Assert.Equal(0, NotificationExtension.ObserverCount(msg));
+                NotificationExtension.PostNotification(null, msg, 5);
             }
 
             Assert.Empty(listener.Seen);
 
             // The call's other names are registered before it fails.
-            var registerBoth = () => NotificationExtansion.AddObserver(named, UniqueName("Missing"), first);
+            var registerBoth = () => NotificationExtension.AddObserver(named, UniqueName("Missing"), first);
             if (throwing) Assert.Throws<InvalidOperationException>(registerBoth);
             else registerBoth();
-            NotificationExtansion.PostNotification(null, first);
+            NotificationExtension.PostNotification(null, first);
             Assert.Equal(1, named.Calls);
         }
         finally
         {
-            NotificationExtansion.ThrowOnMissingHandler = wasThrowing;
+            NotificationExtension.ThrowOnMissingHandler = wasThrowing;
         }
     }
 
@@ -118,11 +118,11 @@ public class NotificationTests
         var second = UniqueName("Twice");
         var listener = world.Scene.CreateNode("a").AddComponent<SecondListener>();
         listener.Name = second;
-        NotificationExtansion.AddObserver(listener, second, second);
-        NotificationExtansion.AddObserver(listener, second);
-        NotificationExtansion.PostNotification(null, second);
+        NotificationExtension.AddObserver(listener, second, second);
+        NotificationExtension.AddObserver(listener, second);
+        NotificationExtension.PostNotification(null, second);
         Assert.Equal(1, listener.Calls);
-        Assert.Equal(1, NotificationExtansion.ObserverCount(second));
+        Assert.Equal(1, NotificationExtension.ObserverCount(second));
     }
 
     [Fact]
@@ -133,13 +133,13 @@ public class NotificationTests
         var gone = world.Scene.CreateNode("gone").AddComponent<SecondListener>();
         var kept = world.Scene.CreateNode("kept").AddComponent<SecondListener>();
         gone.Name = kept.Name = name;
-        NotificationExtansion.AddObserver(gone, name);
-        NotificationExtansion.AddObserver(kept, name);
+        NotificationExtension.AddObserver(gone, name);
+        NotificationExtension.AddObserver(kept, name);
         gone.Node.Destroy();
         world.Frames(1);
-        NotificationExtansion.PostNotification(null, name);
+        NotificationExtension.PostNotification(null, name);
         Assert.Equal((0, 1), (gone.Calls, kept.Calls));
-        Assert.Equal(1, NotificationExtansion.ObserverCount(name));
+        Assert.Equal(1, NotificationExtension.ObserverCount(name));
     }
 
     [Fact]
@@ -157,8 +157,8 @@ public class NotificationTests
             if ((int)n.data! == 1)
             {
                 trace.Add("outer-begin");
-                NotificationExtansion.PostNotification(listener, inner, "x");
-                NotificationExtansion.PostNotification(listener, "First", 2);
+                NotificationExtension.PostNotification(listener, inner, "x");
+                NotificationExtension.PostNotification(listener, "First", 2);
                 // The nested posts must not disturb the record this handler is reading.
                 trace.Add("outer-end:" + n.data);
             }
@@ -167,9 +167,9 @@ public class NotificationTests
                 trace.Add("nested-same:" + n.data);
             }
         };
-        NotificationExtansion.AddObserver(listener, "First");
-        NotificationExtansion.AddObserver(innerListener, inner);
-        NotificationExtansion.PostNotification(listener, "First", 1);
+        NotificationExtension.AddObserver(listener, "First");
+        NotificationExtension.AddObserver(innerListener, inner);
+        NotificationExtension.PostNotification(listener, "First", 1);
         trace.Add("returned");
         Assert.Equal(["outer-begin", "inner:x", "nested-same:2", "outer-end:1", "returned"], trace);
     }
@@ -182,11 +182,11 @@ public class NotificationTests
         var first = world.Scene.CreateNode("a").AddComponent<SecondListener>();
         var late = world.Scene.CreateNode("b").AddComponent<SecondListener>();
         first.Name = late.Name = name;
-        first.OnCall = _ => NotificationExtansion.AddObserver(late, name);
-        NotificationExtansion.AddObserver(first, name);
-        NotificationExtansion.PostNotification(null, name);
+        first.OnCall = _ => NotificationExtension.AddObserver(late, name);
+        NotificationExtension.AddObserver(first, name);
+        NotificationExtension.PostNotification(null, name);
         Assert.Equal((1, 0), (first.Calls, late.Calls));
-        NotificationExtansion.PostNotification(null, name);
+        NotificationExtension.PostNotification(null, name);
         Assert.Equal((2, 1), (first.Calls, late.Calls));
     }
 

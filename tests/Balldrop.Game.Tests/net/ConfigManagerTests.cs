@@ -46,7 +46,7 @@ public class ConfigManagerTests
         Assert.Equal(0, config.GetHitValue(1));
         Assert.Equal(0m, config.GetChargeValue(10m, 1));
         Assert.Equal(0m, config.GetFirstChargeValue());
-        Assert.Null(config.GetSinginItemWithDay(1));
+        Assert.Null(config.GetSignInItemWithDay(1));
         Assert.Empty(config.GetCashList(1));
         Assert.Null(config.GetFruitConfig(1));
         Assert.Equal(0, config.GetTimesPassDay(100));
@@ -106,11 +106,11 @@ public class ConfigManagerTests
     public void SignInRewardsByDay()
     {
         var config = Load("""{"sign_reward_configs": {"day_1": {"type": 2, "amount": "300"}, "day_7": {"type": 1, "amount": 0.5}}}""");
-        Assert.Equal((2, 300.0), (config.GetSinginItemWithDay(1)!.type, config.GetSinginItemWithDay(1)!.amount));
-        Assert.Equal(0.5, config.GetSinginItemWithDay(7)!.amount);
-        Assert.Null(config.GetSinginItemWithDay(2));
-        Assert.Null(config.GetSinginItemWithDay(8));
-        Assert.Null(config.GetSinginItemWithDay(0));
+        Assert.Equal((2, 300.0), (config.GetSignInItemWithDay(1)!.type, config.GetSignInItemWithDay(1)!.amount));
+        Assert.Equal(0.5, config.GetSignInItemWithDay(7)!.amount);
+        Assert.Null(config.GetSignInItemWithDay(2));
+        Assert.Null(config.GetSignInItemWithDay(8));
+        Assert.Null(config.GetSignInItemWithDay(0));
     }
 
     [Fact]

@@ -27,12 +27,12 @@ public sealed class NetworkManagerTests : IDisposable
         for (int i = 0; i < 3; i++) _world.Loop.RunFrame();
         // The stand-in answers "api/…" under its root, which plays the backend's base address here.
         _reports.baseURL = _world.Server.ApiUrl[..^"api/".Length];
-        Debuger.EnableLog = true;
+        DebugLog.EnableLog = true;
     }
 
     public void Dispose()
     {
-        Debuger.EnableLog = false;
+        DebugLog.EnableLog = false;
         ConstantsTool.Configure(_previous);
         _world.Dispose();
     }

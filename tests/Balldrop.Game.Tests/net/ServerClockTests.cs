@@ -95,7 +95,7 @@ public class ServerClockTests
         Assert.Equal(In2040 + 5, RecordJson.Deserialize<SyncMsgResponce>(reply)!.time);
         world.Server.Answer(APIManager.MGS_SYNC, reply);
         player.SyncStateToServer(null);
-        world.RunUntil(() => player.syncRquest == null, "the sync answer");
+        world.RunUntil(() => player.syncRequest == null, "the sync answer");
         for (int i = 0; i < 10; i++) world.Loop.RunFrame();
         Assert.Null(world.Dialog);
         Assert.Empty(machine.mLastChanges);

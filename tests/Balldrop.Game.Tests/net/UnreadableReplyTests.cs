@@ -218,7 +218,7 @@ public class UnreadableReplyTests
         };
         world.Server.Answer(APIManager.MGS_SYNC, 200, body);
         player.SyncStateToServer(null);
-        APIRequest sync = Assert.IsType<APIRequest>(player.syncRquest);
+        APIRequest sync = Assert.IsType<APIRequest>(player.syncRequest);
         var outcome = new Outcome();
         outcome.Watch(sync);
         world.RunUntil(() => world.Dialog != null, "the dialog");
@@ -227,7 +227,7 @@ public class UnreadableReplyTests
         Assert.Equal("网络异常", world.Dialog);
         Assert.Equal(0, outcome.Successes);
         Assert.Single(outcome.Failures);
-        Assert.Null(player.syncRquest);
+        Assert.Null(player.syncRequest);
         // Nothing the server has not confirmed is dropped: the section stays unacknowledged, the totals stand,
         // and the stored cache that the next login sends carries what the sync carried.
         Assert.Single(machine.mLastChanges);
@@ -257,7 +257,7 @@ public class UnreadableReplyTests
         world.Server.Answer(APIManager.MGS_SYNC, SyncReply(Acknowledging(TestConfig.Zeros25)));
         player.SyncStateToServer(null);
         var outcome = new Outcome();
-        outcome.Watch(player.syncRquest!);
+        outcome.Watch(player.syncRequest!);
         world.RunUntil(() => outcome.Successes > 0 || outcome.Failures.Count > 0, "a callback");
         for (int i = 0; i < 10; i++) world.Loop.RunFrame();
         Assert.Equal((2, 0), (outcome.Successes, outcome.Failures.Count));

@@ -36,7 +36,7 @@ public sealed class NotificationLocalTests : IDisposable
         Scene.Current = _scene;
         _loop = new GameLoop(_scene, new HeadlessBackend());
         EngineLog.Sink = (_, line) => _log.Add(line);
-        Debuger.EnableLog = true;
+        DebugLog.EnableLog = true;
         _service.Schedule(new LocalNotification { Id = 7, FireTime = new DateTime(2027, 1, 1) });
         _local = GameStartTool.AddNotifications(_scene, _service);
         _local.Time = _time;
@@ -44,7 +44,7 @@ public sealed class NotificationLocalTests : IDisposable
 
     public void Dispose()
     {
-        Debuger.EnableLog = false;
+        DebugLog.EnableLog = false;
         EngineLog.Sink = _previousSink;
         _service.Dispose();
     }

@@ -46,13 +46,13 @@ public class PlayTimersTests
         var (world, player, _) = Start();
         player.mRefresh_time_token_bag = player.mRefresh_time_thorn_ball = world.Scene.Clock.Time;
         Tick(world);
-        Assert.Equal(1, world.Board.GetItemCountWithTag((int)RewardTag.BAGTOKNE));
+        Assert.Equal(1, world.Board.GetItemCountWithTag((int)RewardTag.BAGTOKEN));
         var thorn = world.Board.GetIndexListWithTag([(int)RewardTag.THORNBALL]);
         Assert.Single(thorn);
         Assert.InRange(thorn[0], 0, 15);
         player.mRefresh_time_token_bag = player.mRefresh_time_thorn_ball = world.Scene.Clock.Time;
         Tick(world);
-        Assert.Equal(1, world.Board.GetItemCountWithTag((int)RewardTag.BAGTOKNE));
+        Assert.Equal(1, world.Board.GetItemCountWithTag((int)RewardTag.BAGTOKEN));
         Assert.Single(world.Board.GetIndexListWithTag([(int)RewardTag.THORNBALL]));
     }
 

@@ -6,13 +6,13 @@ namespace Balldrop.Game.Tests;
 public sealed class PlayerDataTests : IDisposable
 {
     private readonly FoundationWorld world = new();
-    private readonly bool logWas = Debuger.EnableLog;
+    private readonly bool logWas = DebugLog.EnableLog;
 
-    public PlayerDataTests() => Debuger.EnableLog = true;
+    public PlayerDataTests() => DebugLog.EnableLog = true;
 
     public void Dispose()
     {
-        Debuger.EnableLog = logWas;
+        DebugLog.EnableLog = logWas;
         world.Dispose();
     }
 

@@ -75,7 +75,7 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.Equal((12.5m, 300000m), (player.GetPlayerCoin(), player.GetPlayerToken()));
 
         player.SetCharge(new ChargeInfo { key = 3, claim = 1, money = "1.25" });
-        Assert.Equal((true, 1.25m, 3m), (player.mCanCliamCharge, player.GetPlayerCharge(), player.GetPlayerKey()));
+        Assert.Equal((true, 1.25m, 3m), (player.mCanClaimCharge, player.GetPlayerCharge(), player.GetPlayerKey()));
         player.SetCharge(null);
         Assert.Equal(1.25m, player.GetPlayerCharge());
     }
@@ -108,7 +108,7 @@ public sealed class PlayerManagerTests : IDisposable
     [Fact]
     public void MissionsCashOutsAndSignIn()
     {
-        Assert.False(player.GetCanCliamedMission());
+        Assert.False(player.GetCanClaimMission());
         Assert.Equal(-1, player.GetUserCashTimes("5"));
         Assert.True(player.IsSigned());
         player.mLoginData = new LoginResponce
@@ -117,7 +117,7 @@ public sealed class PlayerManagerTests : IDisposable
             new_user_cash = new() { new NewUserCash { id = 5, times = 2 } },
             wechat_info = new WeChatInfo { nickname = "n" },
         };
-        Assert.True(player.GetCanCliamedMission());
+        Assert.True(player.GetCanClaimMission());
         Assert.Equal(2, player.GetUserCashTimes("5"));
         Assert.Equal(-1, player.GetUserCashTimes("6"));
         Assert.True(player.IsBindWeChat());

@@ -23,7 +23,7 @@ public class BoardEventsTests
         w.Board.mRecoverBrickEnable = false;
         Assert.Equal(59L, Data.mPartyTimeBall);
         w.Machine.CostBall();
-        NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdatePartyTimePress);
+        NotificationExtension.PostNotification(null, NotificationExtension.MSGT_UpdatePartyTimePress);
         Assert.Equal(60L, Data.mPartyTimeBall);
         Assert.Equal(100, w.Machine.mMachine.mRules.PartyFillsLeft);
 
@@ -116,7 +116,7 @@ public class BoardEventsTests
             w.Board.PartyTimeRefreshRewards();
             kinds.AddRange(w.Board.PartyKinds);
             Assert.Equal(4, w.Board.PartyKinds.Count);
-            Assert.Single(w.Board.PartyKinds, (int)RewardTag.BAGTOKNE);
+            Assert.Single(w.Board.PartyKinds, (int)RewardTag.BAGTOKEN);
         }
         Assert.DoesNotContain((int)RewardTag.POPCOIN, kinds);
         Assert.Equal(money, kinds.Contains((int)RewardTag.BAGCOIN));
@@ -178,12 +178,12 @@ public class BoardEventsTests
         w.Board.mRecoverBrickEnable = false;
         w.Machine.mMachine.mRules.PendingCoinCells = Balldrop.Rules.GameRules.WholeBoard;
         w.Board.ChangeAllToCoinBrick();
-        int last = w.Machine.NextSpecialCell((int)RewardTag.BAGTOKNE);
+        int last = w.Machine.NextSpecialCell((int)RewardTag.BAGTOKEN);
         w.Board.CreateBagToken(last, 5, false, Vector2.Zero, false, true);
         w.Frames(FramesPerSecond * 2);
-        Assert.Equal((int)RewardTag.BAGTOKNE, w.Board.GetItemsDataWithIndex(last));
+        Assert.Equal((int)RewardTag.BAGTOKEN, w.Board.GetItemsDataWithIndex(last));
         Assert.Equal(48, w.Board.GetItemCountWithTag(1));
         int server = BoardLayout.CellAt(BoardLayout.RowOf(last), BoardLayout.ColumnOf(last));
-        Assert.Equal((int)RewardTag.BAGTOKNE, Balldrop.Rules.SpecialRules.KindOf(w.Machine.mDesktopStage[server]));
+        Assert.Equal((int)RewardTag.BAGTOKEN, Balldrop.Rules.SpecialRules.KindOf(w.Machine.mDesktopStage[server]));
     }
 }

@@ -143,13 +143,13 @@ public class SlotsMachineTests
         w.RunUntil(() => w.Board.GetIsShowSuperSlots(), 400);
         Assert.True(w.Board.GetIsShowSuperSlots());
         Assert.False(w.Board.slots!.ActiveSelf);
-        Assert.InRange(PlayerManager.Shared().GetSpuerSlotsTime(), 55, 60);
+        Assert.InRange(PlayerManager.Shared().GetSuperSlotsTime(), 55, 60);
 
         // While it is shown every spin goes to it; its time runs out on the tick and the slot machine comes back.
         Assert.True(w.Board.StartSlotsOrSuperSlots(false, false));
         Assert.Equal(SlotsState.Slots, w.Super.GetSlotsState());
         w.RunUntil(() => !w.Board.GetIsShowSuperSlots(), 60 * 70);
-        Assert.Equal(0, PlayerManager.Shared().GetSpuerSlotsTime());
+        Assert.Equal(0, PlayerManager.Shared().GetSuperSlotsTime());
         Assert.True(w.Board.slots.ActiveSelf);
         Assert.Contains("i", w.Journal[w.Journal.LastIndexOf('f')..]);
     }
@@ -160,7 +160,7 @@ public class SlotsMachineTests
         var w = new SlotsWorld(super: "lclc", superSpins: 1);
         w.Board.ChangeSlots(2, false, true);
         Assert.True(w.Board.GetIsShowSuperSlots());
-        Assert.Equal(60, PlayerManager.Shared().GetSpuerSlotsTime());
+        Assert.Equal(60, PlayerManager.Shared().GetSuperSlotsTime());
         Assert.True(w.Board.StartSlotsOrSuperSlots(false, false));
         w.Settle(w.Super);
         Assert.Empty(w.World.Host.Errors);
@@ -189,7 +189,7 @@ public class SlotsMachineTests
         var w = new SlotsWorld();
         w.Board.ChangeSlots(2, false, false);
         Assert.Equal((false, true), (w.Board.slots!.ActiveSelf, w.Board.slots_super!.ActiveSelf));
-        Assert.Equal(0, PlayerManager.Shared().GetSpuerSlotsTime());
+        Assert.Equal(0, PlayerManager.Shared().GetSuperSlotsTime());
         w.Board.ChangeSlots(1, false, false);
         Assert.Equal((true, false), (w.Board.slots.ActiveSelf, w.Board.slots_super.ActiveSelf));
     }

@@ -31,7 +31,7 @@ public class BoardStateTests
     [InlineData(7, RewardTag.OBSTACLE, 1)]
     [InlineData(20, RewardTag.OBSTACLE, 1)]
     [InlineData(50, RewardTag.SMALLBOMB, 2)]
-    [InlineData(53, RewardTag.BAGTOKNE, 2)]
+    [InlineData(53, RewardTag.BAGTOKEN, 2)]
     [InlineData(59, RewardTag.POPCOIN, 3)]
     [InlineData(60, RewardTag.THORNBALL, 1)]
     [InlineData(61, RewardTag.SPLITBALL, 1)]
@@ -44,7 +44,7 @@ public class BoardStateTests
     [Fact]
     public void EveryNewItemKindDecodesBackToItselfAtFullStrength()
     {
-        int[] full = { 0, MAXHP.COIN, MAXHP.TOKEN, 1, MAXHP.BAGTOKNE, MAXHP.BAGCOIN, MAXHP.POPCOIN, MAXHP.SMALLBOMB, MAXHP.SPLITBALL, MAXHP.THORNBALL, MAXHP.BAGSUPER };
+        int[] full = { 0, MAXHP.COIN, MAXHP.TOKEN, 1, MAXHP.BAGTOKEN, MAXHP.BAGCOIN, MAXHP.POPCOIN, MAXHP.SMALLBOMB, MAXHP.SPLITBALL, MAXHP.THORNBALL, MAXHP.BAGSUPER };
         for (int kind = 0; kind <= 10; kind++)
             Assert.Equal(((RewardTag)kind, full[kind]), StateMachine.DecodeCell(Balldrop.Rules.CellRules.FullValue(kind)));
     }

@@ -176,7 +176,7 @@ public class PlayRulesTests
         TestConfig.DrawTo(info, 0, 6);
         var m = TestConfig.Machine(host, info);
         m.FillAt(0, 1, (int)RewardTag.COIN);
-        var cells = new[] { RewardTag.BAGCOIN, RewardTag.BAGTOKNE, RewardTag.SMALLBOMB, RewardTag.SPLITBALL, RewardTag.THORNBALL }
+        var cells = new[] { RewardTag.BAGCOIN, RewardTag.BAGTOKEN, RewardTag.SMALLBOMB, RewardTag.SPLITBALL, RewardTag.THORNBALL }
             .Select(kind => PlaceSpecial(m, kind)).ToArray();
         Assert.Equal(new[] { 6, 70, 56, 51, 65, 60 }, new[] { 0 }.Concat(cells).Select(c => m.mDesktopStage[c]));
         Assert.Equal((9, 2, 2, 2, 2), (m.GetDailyCoin(), m.GetTodayBagCoinCount(), m.GetTodayBagTokenCount(), m.GetTodaySmallBoomCount(), m.GetSplitBallCount()));
@@ -184,7 +184,7 @@ public class PlayRulesTests
 
         // Party time's fills are its draws, and only while it has fills left.
         Assert.False(m.NextPartyFill(out _, out _));
-        Assert.False(m.FillAtPartyTime(1, 1, (int)RewardTag.BAGTOKNE));
+        Assert.False(m.FillAtPartyTime(1, 1, (int)RewardTag.BAGTOKEN));
         m.mMachine.mRules.PartyStarts = 1;
         m.mMachine.mRules.PartyFillsLeft = 1;
         Assert.True(m.NextPartyFill(out int party, out int partyKind));

@@ -8,7 +8,7 @@ namespace Balldrop.Game.Tests;
 /// </summary>
 public sealed class BuiltScene : IDisposable
 {
-    readonly bool _logging = Debuger.EnableLog;
+    readonly bool _logging = DebugLog.EnableLog;
     readonly LogLevel _level = EngineLog.MinimumLevel;
 
     public BuiltScene()
@@ -18,7 +18,7 @@ public sealed class BuiltScene : IDisposable
         LoginSceneTool.Build(Scene);
         BoardSceneTool.Build(Scene);
         // The login screen sets the logging of the run; the other tests of this process keep theirs.
-        Debuger.EnableLog = _logging;
+        DebugLog.EnableLog = _logging;
         EngineLog.MinimumLevel = _level;
     }
 
@@ -28,7 +28,7 @@ public sealed class BuiltScene : IDisposable
     {
         foreach (Node child in Scene.Root.Children.ToArray()) child.Destroy();
         new GameLoop(Scene, new HeadlessBackend()).RunFrame();
-        Debuger.EnableLog = _logging;
+        DebugLog.EnableLog = _logging;
         EngineLog.MinimumLevel = _level;
         if (Scene.Current == Scene) Scene.Current = null!;
     }

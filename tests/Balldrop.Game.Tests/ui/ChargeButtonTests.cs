@@ -33,7 +33,7 @@ public class ChargeButtonTests
 
     static void Tick(int n)
     {
-        for (int i = 0; i < n; i++) NotificationExtansion.PostNotification(null, NotificationExtansion.MSGT_UpdateChargeTimes);
+        for (int i = 0; i < n; i++) NotificationExtension.PostNotification(null, NotificationExtension.MSGT_UpdateChargeTimes);
     }
 
     [Theory]

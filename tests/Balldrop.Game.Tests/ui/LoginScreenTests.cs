@@ -10,7 +10,7 @@ public class LoginScreenTests : IDisposable
     readonly List<Scene> mScenes = [];
     // The login screen sets the process's log level and switch when it is made.
     readonly LogLevel mLevel = EngineLog.MinimumLevel;
-    readonly bool mDebugLog = Debuger.EnableLog;
+    readonly bool mDebugLog = DebugLog.EnableLog;
 
     Scene NewScene()
     {
@@ -31,7 +31,7 @@ public class LoginScreenTests : IDisposable
         }
         Scene.Current = null!;
         EngineLog.MinimumLevel = mLevel;
-        Debuger.EnableLog = mDebugLog;
+        DebugLog.EnableLog = mDebugLog;
     }
 
     static List<string> Tree(Node node, string path, List<string> lines)

@@ -9,7 +9,7 @@ namespace Balldrop.Game;
 public partial class PlayerManager
 {
     /// <summary>The sync request in flight, or null.</summary>
-    public APIRequest? syncRquest;
+    public APIRequest? syncRequest;
     /// <summary>Another sync was asked for while one was in flight.</summary>
     public bool waitSync;
     /// <summary>The exhausted-queue dialog has been opened in this run.</summary>
@@ -48,12 +48,12 @@ public partial class PlayerManager
         }
         if (lastStateMachineSyncTime + 30 < now)
         {
-            Debuger.Log(">>>>>有改变，且与上次同步时间大于30s，开始同步");
+            DebugLog.Log(">>>>>有改变，且与上次同步时间大于30s，开始同步");
             SyncStateToServer(null);
         }
         else if (machine.NeedSync())
         {
-            Debuger.Log(">>>>>有改变，有队列快要用完了，开始同步");
+            DebugLog.Log(">>>>>有改变，有队列快要用完了，开始同步");
             SyncStateToServer(null);
         }
         else if (machine.mStateChange.GetChangeIndex() > lastStateMachineChangeIndex)
@@ -63,7 +63,7 @@ public partial class PlayerManager
         }
         else if (lastStateMachineChangeTime + 5 < now)
         {
-            Debuger.Log(">>>>>有改变，且与上次同步时间大于5s，开始同步");
+            DebugLog.Log(">>>>>有改变，且与上次同步时间大于5s，开始同步");
             SyncStateToServer(null);
         }
     }
@@ -74,46 +74,46 @@ public partial class PlayerManager
         StateMachine? machine = mStateMachine;
         if (machine == null)
         {
-            Debuger.Log(">>>>>调用同步方法，但是没有状态机，不予同步");
-            syncRquest = null;
+            DebugLog.Log(">>>>>调用同步方法，但是没有状态机，不予同步");
+            syncRequest = null;
             return;
         }
         if (!machine.mStateChange.HasChange())
         {
-            Debuger.Log(">>>>>调用同步方法，但是没有改变，不予同步");
-            syncRquest = null;
+            DebugLog.Log(">>>>>调用同步方法，但是没有改变，不予同步");
+            syncRequest = null;
             return;
         }
         machine.NextSection();
         StateChangeShot joined = machine.JoinStageChangeShot();
         APIManager api = APIManager.Shared();
-        if (syncRquest != null)
+        if (syncRequest != null)
         {
             waitSync = true;
             if (joined.mBeginIndex < joined.mEndIndex)
                 api.CacheShot(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot(), true);
-            Debuger.Log(">>>>>调用同步方法，但是正在同步，等待上次同步完成");
+            DebugLog.Log(">>>>>调用同步方法，但是正在同步，等待上次同步完成");
             return;
         }
-        Debuger.Log(">>>>>发出同步请求");
+        DebugLog.Log(">>>>>发出同步请求");
         waitSync = false;
         lastStateMachineSyncTime = api.GetServerTime();
         APIRequest? request = api.SyncState(joined, machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot());
-        syncRquest = request;
+        syncRequest = request;
         if (request == null) return;
         request.AddSuccessedHandlerObject(obj => OnSyncSuccess(request, obj as SyncData, back));
         request.AddFailedHandler((code, content, msg) => OnSyncFailed(request, code, msg));
-        if (!api.GetLoginSuccess() && syncRquest != null)
+        if (!api.GetLoginSuccess() && syncRequest != null)
         {
-            Debuger.Log(">>>>>用户不在线，但是还在同步，清除掉同步消息");
-            syncRquest = null;
+            DebugLog.Log(">>>>>用户不在线，但是还在同步，清除掉同步消息");
+            syncRequest = null;
         }
     }
 
     void OnSyncSuccess(APIRequest request, SyncData? data, Action? back)
     {
-        Debuger.Log(">>>>>完成同步请求");
-        if (syncRquest == request) syncRquest = null;
+        DebugLog.Log(">>>>>完成同步请求");
+        if (syncRequest == request) syncRequest = null;
         if (data != null && mStateMachine != null)
         {
             // A game state that cannot be merged throws before anything has changed, and the request's
@@ -127,20 +127,20 @@ public partial class PlayerManager
         }
         else
         {
-            Debuger.Log("同步消息的成功回调，解析的syncdata出错");
+            DebugLog.Log("同步消息的成功回调，解析的syncdata出错");
         }
         if (waitSync) SyncStateToServer(null);
     }
 
     void OnSyncFailed(APIRequest request, long code, string? reason)
     {
-        if (syncRquest == request) syncRquest = null;
+        if (syncRequest == request) syncRequest = null;
         if (IsBodyRefusal(code))
         {
             OnSyncRefused(request, code, reason ?? "");
             return;
         }
-        Debuger.Log(">>>>>同步失败，弹出断网提示");
+        DebugLog.Log(">>>>>同步失败，弹出断网提示");
         LoginManager.Instance?.OpenLostConnect();
     }
 

@@ -3,7 +3,7 @@ using Balldrop.Engine;
 namespace Balldrop.Game;
 
 /// <summary>The debug log: forwards to the engine log only while <see cref="EnableLog"/> is set (off in shipped builds).</summary>
-public static class Debuger
+public static class DebugLog
 {
     public static bool EnableLog;
 

@@ -4,13 +4,37 @@ using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
-// Party time: the banner with its count-down, the rows sliding sideways, special items raining in every five
-// seconds, and the rows coming to rest on the grid when it is over.
-public partial class GameCanvasController
+/// <summary>
+/// Party time: the banner with its count-down, the rows sliding sideways, special items raining in every five
+/// seconds, and the rows coming to rest on the grid when it is over.
+/// </summary>
+public sealed class BoardParty
 {
-    public Node? party_ani;
+    const int ROW = BoardLayout.Rows;
+    const int COL = BoardLayout.Columns;
+
+    readonly GameCanvasController mBoard;
+
+    public BoardParty(GameCanvasController board) => mBoard = board;
+
+    public Node? Banner;
+    public Node? Celebration;
+    public Node? Guide;
+    Node? mLeftMarker;
+    Node? mRightMarker;
+
+    /// <summary>The home x of the odd rows' anchor cell (row 1, column 0) and of the even rows' (row 0, column 7).</summary>
+    static readonly Vector2 LeftHome = GameCanvasController.GetVector2WithXY(1, 0);
+    static readonly Vector2 RightHome = GameCanvasController.GetVector2WithXY(0, 7);
+
+    /// <summary>How fast the rows slide, in board units a second.</summary>
+    const float Speed = 160f;
+
+    /// <summary>True while the rows slide: from the start of party time until every row has come to rest.</summary>
+    public bool RowsMoving;
+
     /// <summary>Rows that have come to rest after party time.</summary>
-    public readonly List<int> party_time_stop_line = new(ROW);
+    readonly List<int> mStoppedRows = new(ROW);
 
     Label? mPartyTimesLabel;
     readonly List<int> mPartyKinds = new(5);
@@ -19,18 +43,22 @@ public partial class GameCanvasController
     public IReadOnlyList<int> PartyKinds => mPartyKinds;
 
     /// <summary>True while party time runs or its rows are still coming to rest.</summary>
-    public bool IsPartyRunning => PlayerManager.Shared().mPlayerData.mPartyTimeTimes > 0 || rewardMoved;
+    public bool IsRunning => PlayerManager.Shared().mPlayerData.mPartyTimeTimes > 0 || RowsMoving;
 
-    void InitPartyTime()
+    public void LookUp(Node root)
+    {
+        Banner = root.Find("party/party_time");
+        Celebration = root.Find("party/party_ani");
+        Guide = root.Find("party/party_guide");
+        mLeftMarker = root.Find("point/left_x");
+        mRightMarker = root.Find("point/right_x");
+    }
+
+    /// <summary>Resumes party time a start-up finds still running, or hides its banner.</summary>
+    public void Init()
     {
         if (PlayerManager.Shared().mPlayerData.mPartyTimeTimes > 0) StartPartyTime(false);
-        else party_time?.SetActive(false);
-        foreach (var balloon in balloons)
-        {
-            balloon.SetActive(false);
-            var collider = balloon.GetComponent<Collider>();
-            if (collider != null) collider.Enabled = false;
-        }
+        else Banner?.SetActive(false);
     }
 
     /// <summary>
@@ -48,16 +76,16 @@ public partial class GameCanvasController
         {
             var gem = PoolExtension.GetPool(PoolEnums.PoolId.Gem, true);
             if (gem == null) continue;
-            if (itemAnimationParent != null) gem.SetParent(itemAnimationParent);
+            if (mBoard.Effects.AnimationParent is { } parent) gem.SetParent(parent);
             gem.LocalScale = Vector2.One;
-            gem.LocalPosition = GetWallWorldPos(k);
+            gem.LocalPosition = mBoard.Effects.GetWallWorldPos(k);
             gem.DoLocalMove(Vector2.Zero, 1f).SetDelay(0.1f).OnComplete(gem.Destroy);
         }
-        party_ani?.GetComponent<PartyCelebrationController>()?.Play();
-        StartCoroutine(GameTool.DelayToInvoke(() => PlayFloatWordEffect("effect_partytime", Vector2.Zero, null), 0.4f));
-        StartCoroutine(GameTool.DelayToInvoke(() =>
+        Celebration?.GetComponent<PartyCelebrationController>()?.Play();
+        mBoard.StartCoroutine(GameTool.DelayToInvoke(() => mBoard.Effects.PlayFloatWordEffect("effect_partytime", Vector2.Zero, null), 0.4f));
+        mBoard.StartCoroutine(GameTool.DelayToInvoke(() =>
         {
-            mSlotsTally.PartyTimes++;
+            mBoard.Slots.Tally.PartyTimes++;
             PlayerManager.Shared().mPlayerData.mPartyTimeTimes += RewardTime.PartyTime;
             BeginParty(firstRefreshIn: 0f);
         }, 1.2f));
@@ -65,17 +93,17 @@ public partial class GameCanvasController
 
     void BeginParty(float firstRefreshIn)
     {
-        party_time_stop_line.Clear();
-        BoardEventTimerController.Of(this)?.RestartPartyRefresh(firstRefreshIn);
-        rewardMoved = true;
-        if (party_time != null && !party_time.ActiveSelf)
+        mStoppedRows.Clear();
+        BoardEventTimerController.Of(mBoard)?.RestartPartyRefresh(firstRefreshIn);
+        RowsMoving = true;
+        if (Banner != null && !Banner.ActiveSelf)
         {
-            party_time.SetActive(true);
+            Banner.SetActive(true);
             // The banner beats and its stars turn while party time lasts.
-            party_time.DoKill();
-            party_time.LocalScale = Vector2.One;
-            party_time.DoScale(1.06f, 0.45f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
-            foreach (var star in party_time.Children)
+            Banner.DoKill();
+            Banner.LocalScale = Vector2.One;
+            Banner.DoScale(1.06f, 0.45f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+            foreach (var star in Banner.Children)
                 if (star.Name.StartsWith("star_", StringComparison.Ordinal)) star.DoRotate(360f, 2f).SetEase(Ease.Linear).SetLoops(-1);
         }
         UpdatePartyTimes();
@@ -84,19 +112,19 @@ public partial class GameCanvasController
     /// <summary>Ends party time: the rain stops and the banner goes; the rows run on until they come to rest.</summary>
     public void StopPartyTime()
     {
-        BoardEventTimerController.Of(this)?.StopPartyRefresh();
-        if (party_time == null) return;
-        PlayFloatWordEffect("effect_partyover", party_time.LocalPosition, null);
-        party_time.DoKill();
-        foreach (var star in party_time.Children) star.DoKill();
-        party_time.SetActive(false);
+        BoardEventTimerController.Of(mBoard)?.StopPartyRefresh();
+        if (Banner == null) return;
+        mBoard.Effects.PlayFloatWordEffect("effect_partyover", Banner.LocalPosition, null);
+        Banner.DoKill();
+        foreach (var star in Banner.Children) star.DoKill();
+        Banner.SetActive(false);
     }
 
     /// <summary>The banner's count-down, for example "87s".</summary>
     public void UpdatePartyTimes()
     {
-        if (party_time == null) return;
-        mPartyTimesLabel ??= party_time.Find("times/time")?.GetComponent<Label>();
+        if (Banner == null) return;
+        mPartyTimesLabel ??= Banner.Find("times/time")?.GetComponent<Label>();
         if (mPartyTimesLabel != null) mPartyTimesLabel.Text = SuperSlotsController.TimesText(PlayerManager.Shared().mPlayerData.mPartyTimeTimes);
     }
 
@@ -108,12 +136,12 @@ public partial class GameCanvasController
     public void PartyTimeRefreshRewards()
     {
         mPartyKinds.Clear();
-        if (Machine is not { } machine) return;
+        if (GameCanvasController.Machine is not { } machine) return;
         for (int k = 0; k < BoardEventRules.PartyItemsPerRefresh; k++)
         {
             if (!machine.NextPartyFill(out int index, out int kind)) break;
             mPartyKinds.Add(kind);
-            CreatePartyReward(kind, index, PartyHp(kind), GetWallWorldPos(k + 1));
+            CreatePartyReward(kind, index, PartyHp(kind), mBoard.Effects.GetWallWorldPos(k + 1));
         }
     }
 
@@ -129,41 +157,41 @@ public partial class GameCanvasController
     /// on its cell while a copy flies from <paramref name="from"/> to the cell.
     /// </summary>
     public void CreatePartyReward(int kind, int index, float hp, Vector2 from) =>
-        CreateSpecial(kind, index, hp, isAni: true, from, bParty: true, bSync: true);
+        mBoard.Specials.Create(kind, index, hp, animate: true, from, party: true, record: true);
 
     /// <summary>
     /// Slides the rows: even rows right, odd rows left, each cell wrapping round at the markers. After party time
     /// each row runs on until its anchor cell is home, stops there, and once all seven rows rest the cells snap to the grid.
     /// </summary>
-    void MovePartyRows()
+    public void MoveRows()
     {
         bool over = PlayerManager.Shared().mPlayerData.mPartyTimeTimes <= 0;
-        float step = party_speed * Clock.FixedStep;
-        float left = leftObj?.LocalPosition.X ?? party_left.X - BoardLayout.IntervalX;
-        float right = rightObj?.LocalPosition.X ?? party_right.X + BoardLayout.IntervalX;
+        float step = Speed * Clock.FixedStep;
+        float left = mLeftMarker?.LocalPosition.X ?? LeftHome.X - BoardLayout.IntervalX;
+        float right = mRightMarker?.LocalPosition.X ?? RightHome.X + BoardLayout.IntervalX;
         for (int r = 0; r < ROW; r++)
         {
-            if (party_time_stop_line.Contains(r))
+            if (mStoppedRows.Contains(r))
             {
-                if (party_time_stop_line.Count < ROW) continue;
-                rewardMoved = false;
+                if (mStoppedRows.Count < ROW) continue;
+                RowsMoving = false;
                 for (int i = 0; i < ROW; i++)
                     for (int j = 0; j < COL; j++)
-                        if (items[i, j] is { } cell) cell.LocalPosition = GetVector2WithXY(i, j);
+                        if (mBoard.Cells.Holders[i, j] is { } cell) cell.LocalPosition = GameCanvasController.GetVector2WithXY(i, j);
                 return;
             }
             bool even = (r & 1) == 0;
             int anchor = even ? COL - 1 : 0;
-            float home = even ? party_right.X : party_left.X;
+            float home = even ? RightHome.X : LeftHome.X;
             for (int c = 0; c < COL; c++)
             {
-                if (items[r, c] is not { } holder) continue;
+                if (mBoard.Cells.Holders[r, c] is not { } holder) continue;
                 var pos = holder.LocalPosition;
                 float x = even ? pos.X + step : pos.X - step;
                 if (over && c == anchor && (even ? pos.X <= home && x >= home : pos.X >= home && x <= home))
                 {
                     x = home;
-                    party_time_stop_line.Add(r);
+                    mStoppedRows.Add(r);
                 }
                 else if (even && x >= right) x = left + (x - right);
                 else if (!even && x <= left) x = right - (left - x);

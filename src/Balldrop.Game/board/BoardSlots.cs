@@ -3,29 +3,42 @@ using Balldrop.Engine;
 
 namespace Balldrop.Game;
 
-// The slot machines on the board: which one is shown, the switch between them, and what a result does on the board.
-public partial class GameCanvasController
+/// <summary>The slot machines on the board: which one is shown, the switch between them, and what a result does on the board.</summary>
+public sealed class BoardSlots
 {
+    readonly GameCanvasController mBoard;
+
+    public BoardSlots(GameCanvasController board) => mBoard = board;
+
+    public Node? Slots;
+    public Node? SuperSlots;
+
+    public void LookUp(Node root)
+    {
+        Slots = root.Find("slots/slots");
+        SuperSlots = root.Find("slots/slots_super");
+    }
+
     /// <summary>Where a result's floating word shows.</summary>
     public static readonly Vector2 SlotsWordPos = new(0f, 464f);
 
     /// <summary>The slot results, spins and party times of this run.</summary>
-    public readonly SlotsTally mSlotsTally = new();
+    public readonly SlotsTally Tally = new();
 
-    public SlotsController? SlotsMachine => slots?.GetComponent<SlotsController>();
+    public SlotsController? SlotsMachine => Slots?.GetComponent<SlotsController>();
 
-    public SuperSlotsController? SuperSlotsMachine => slots_super?.GetComponent<SuperSlotsController>();
+    public SuperSlotsController? SuperSlotsMachine => SuperSlots?.GetComponent<SuperSlotsController>();
 
     /// <summary>True while party time, a slot spin or the super slot machine's time is still under way.</summary>
     public bool IsBoardEventRunning()
     {
-        if (IsPartyRunning || PlayerManager.Shared().GetSpuerSlotsTime() > 0) return true;
+        if (mBoard.Party.IsRunning || PlayerManager.Shared().GetSuperSlotsTime() > 0) return true;
         var shown = GetIsShowSuperSlots() ? (SlotsMachineController?)SuperSlotsMachine : SlotsMachine;
         return shown != null && !shown.IsEndedSlots();
     }
 
     /// <summary>True when the super slot machine is the one shown.</summary>
-    public bool GetIsShowSuperSlots() => slots_super != null && slots_super.ActiveSelf;
+    public bool GetIsShowSuperSlots() => SuperSlots != null && SuperSlots.ActiveSelf;
 
     /// <summary>Spins the machine that is shown; false when it refuses the spin.</summary>
     public bool StartSlotsOrSuperSlots(bool again, bool skill)
@@ -35,27 +48,27 @@ public partial class GameCanvasController
     }
 
     /// <summary>Shows the machine the super-slot time left calls for.</summary>
-    void InitSuperSlots() => ChangeSlots(PlayerManager.Shared().GetSpuerSlotsTime() > 0 ? 2 : 1, false, false);
+    public void Init() => ChangeSlots(PlayerManager.Shared().GetSuperSlotsTime() > 0 ? 2 : 1, false, false);
 
     /// <summary>
     /// Shows the slot machine (<paramref name="type"/> 1) or the super slot machine (2); the super slot machine's
-    /// time grows by a minute with <paramref name="isAddTime"/>. With <paramref name="isAni"/> the machine left is
+    /// time grows by a minute with <paramref name="addTime"/>. With <paramref name="animate"/> the machine left is
     /// hidden a second later and the new one drops into place.
     /// </summary>
-    public void ChangeSlots(int type, bool isAni, bool isAddTime)
+    public void ChangeSlots(int type, bool animate, bool addTime)
     {
         bool open = ABTestTool.IsOpenSuperSlots();
-        if (isAddTime && open)
+        if (addTime && open)
         {
             PlayerManager.Shared().mPlayerData.mSuperSlotsTimes += RewardTime.SuperSlots;
-            NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdateSuperSlotsTimes);
+            NotificationExtension.PostNotification(mBoard, NotificationExtension.MSGT_UpdateSuperSlotsTimes);
         }
         var chain = AdapterController.Instance?.GetTopChain();
-        if (!isAni)
+        if (!animate)
         {
             bool super = open && type == 2;
-            slots?.SetActive(!super);
-            slots_super?.SetActive(super);
+            Slots?.SetActive(!super);
+            SuperSlots?.SetActive(super);
             if (chain != null) chain.SpriteName = super ? SpriteName.home_chain_super : SpriteName.home_chain;
             return;
         }
@@ -66,7 +79,7 @@ public partial class GameCanvasController
             if (!free.Running) run = free;
         if (run == null) mSlotsChanges.Add(run = new SlotsChangeRun(this));
         (run.Type, run.Chain, run.Running) = (type, chain, true);
-        RunCoroutine(run.Routine.Restart());
+        mBoard.RunCoroutine(run.Routine.Restart());
     }
 
     readonly List<SlotsChangeRun> mSlotsChanges = new(1);
@@ -87,9 +100,9 @@ public partial class GameCanvasController
                 return SlotsChangeWait;
             case 1:
                 run.Chain?.Node.SetActive(false);
-                (type == 1 ? slots_super : slots)?.SetActive(false);
+                (type == 1 ? SuperSlots : Slots)?.SetActive(false);
                 if (type != 2) return DropShownSlots(type);
-                if (slots_super != null) PlayFloatWordEffect("effect_superslots", slots_super.LocalPosition - new Vector2(0f, 168f), null);
+                if (SuperSlots != null) mBoard.Effects.PlayFloatWordEffect("effect_superslots", SuperSlots.LocalPosition - new Vector2(0f, 168f), null);
                 return SlotsChangeWait;
             case 2 when type == 2:
                 return DropShownSlots(type);
@@ -106,7 +119,7 @@ public partial class GameCanvasController
 
     YieldInstruction DropShownSlots(int type)
     {
-        var shown = type == 1 ? slots : slots_super;
+        var shown = type == 1 ? Slots : SuperSlots;
         if (shown != null)
         {
             var home = shown.LocalPosition;
@@ -127,42 +140,42 @@ public partial class GameCanvasController
         switch (skill.rewardType)
         {
             case ITEM_ID.COIN_BLOCK when Math.Round(skill.rewardAmount, 2) == 0.49:
-                PlayFloatWordEffect("effect_booster", SlotsWordPos, null);
-                ChangeAllToCoinBrick();
+                mBoard.Effects.PlayFloatWordEffect("effect_booster", SlotsWordPos, null);
+                mBoard.Changes.ChangeAllToCoinBrick();
                 return 3;
             case ITEM_ID.COIN:
-                PlayGetCoinAnimation(skill.rewardAmount);
-                PlayFloatWordEffect("effect_bigwin", SlotsWordPos, null);
-                PlaySlotsRewardAnimation("home_img_coin", GetHudCoinPos(), index);
-                PostUpdateBalance(this);
+                mBoard.Effects.PlayGetCoinAnimation(skill.rewardAmount);
+                mBoard.Effects.PlayFloatWordEffect("effect_bigwin", SlotsWordPos, null);
+                PlaySlotsRewardAnimation("home_img_coin", mBoard.Effects.GetHudCoinPos(), index);
+                GameCanvasController.PostUpdateBalance(mBoard);
                 return 3;
             case ITEM_ID.BALL:
-                Machine?.AddBall(Balldrop.Rules.GameRules.SlotBalls);
-                PlayFloatWordEffect("effect_5balls", SlotsWordPos, null);
-                PlaySlotsRewardAnimation("home_ball_20", GetHudBallPos(), index);
-                PostUpdateBalance(this);
+                GameCanvasController.Machine?.AddBall(Balldrop.Rules.GameRules.SlotBalls);
+                mBoard.Effects.PlayFloatWordEffect("effect_5balls", SlotsWordPos, null);
+                PlaySlotsRewardAnimation("home_ball_20", mBoard.Effects.GetHudBallPos(), index);
+                GameCanvasController.PostUpdateBalance(mBoard);
                 return 3;
             case ITEM_ID.FRUIT when skill.fruitLevel is >= 1 and <= 3:
-                AddFruit(skill.fruitID, 1);
-                PlayFloatWordEffect("effect_luckyfruit", SlotsWordPos, null);
-                PlaySlotsRewardAnimation(SlotsController.FruitSprite(skill.fruitID), GetHudFruitPos(), index);
-                PostUpdateBalance(this);
+                GameCanvasController.AddFruit(skill.fruitID, 1);
+                mBoard.Effects.PlayFloatWordEffect("effect_luckyfruit", SlotsWordPos, null);
+                PlaySlotsRewardAnimation(SlotsController.FruitSprite(skill.fruitID), mBoard.Effects.GetHudFruitPos(), index);
+                GameCanvasController.PostUpdateBalance(mBoard);
                 return 2;
             case ITEM_ID.COIN_BLOCK when Math.Round(skill.rewardAmount, 2) < 0.49:
-                AddCoinBrickToScene((int)(skill.rewardAmount * 100 + 0.1));
-                PlayFloatWordEffect("effect_coinblocks", SlotsWordPos, null);
+                mBoard.Changes.AddCoinBricks((int)(skill.rewardAmount * 100 + 0.1));
+                mBoard.Effects.PlayFloatWordEffect("effect_coinblocks", SlotsWordPos, null);
                 return 3;
             case ITEM_ID.BALL_FALL_INSTANT:
-                PlayFloatWordEffect("effect_20balls", SlotsWordPos, null);
-                StartMultiBall(Balldrop.Rules.GameRules.InstantBalls);
+                mBoard.Effects.PlayFloatWordEffect("effect_20balls", SlotsWordPos, null);
+                mBoard.Balls.StartMultiBall(Balldrop.Rules.GameRules.InstantBalls);
                 return 3;
             case ITEM_ID.BALL_FALL_FOLLOW:
-                ContinuousStartBall();
-                PlayFloatWordEffect("effect_extraballs", SlotsWordPos, null);
+                mBoard.Balls.ContinuousStartBall();
+                mBoard.Effects.PlayFloatWordEffect("effect_extraballs", SlotsWordPos, null);
                 return 3;
             case ITEM_ID.POP_COIN:
-                StartPopCoin(true, MAXHP.POPCOIN);
-                PlayFloatWordEffect("effect_coinbubble", SlotsWordPos, null);
+                mBoard.Specials.StartPopCoin(true, MAXHP.POPCOIN);
+                mBoard.Effects.PlayFloatWordEffect("effect_coinbubble", SlotsWordPos, null);
                 return 3;
             default:
                 return 1;
@@ -174,7 +187,7 @@ public partial class GameCanvasController
     {
         var node = PoolExtension.GetPool(PoolEnums.PoolId.SlotsReward, true);
         if (node == null) return;
-        if (itemAnimationParent != null) node.SetParent(itemAnimationParent);
+        if (mBoard.Effects.AnimationParent is { } parent) node.SetParent(parent);
         node.LocalScale = new Vector2(100f, 100f);
         node.LocalPosition = new Vector2(0f, index switch { 0 => 753f, 1 => 804f, _ => 704f });
         node.SetAsLastSibling();
@@ -183,15 +196,4 @@ public partial class GameCanvasController
         node.GetComponent<SlotsRewardAniController>()?.Play(toPos, 0.8f);
     }
 
-    /// <summary>Fifteen free balls from the right, the first at once and then one every 0.67 s.</summary>
-    public void ContinuousStartBall() => StartCoroutine(ContinuousBalls());
-
-    System.Collections.IEnumerator ContinuousBalls()
-    {
-        for (int i = 0; i < Balldrop.Rules.GameRules.FollowBalls; i++)
-        {
-            if (i > 0) yield return new WaitForSeconds(0.67f);
-            CreateBall(new Vector2(500f, 0f), -1);
-        }
-    }
 }

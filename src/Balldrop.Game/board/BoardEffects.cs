@@ -4,15 +4,63 @@ using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
-// The board's short effects: money tips, ripples, brick sparkles, floating words and the big-win banner.
-public partial class GameCanvasController
+/// <summary>
+/// The board's short effects: money tips, ripples, brick sparkles, floating words, the big-win banner, the money
+/// and key flights to the HUD, and where the HUD's icons and the walls' gems stand.
+/// </summary>
+public sealed class BoardEffects
 {
+    readonly GameCanvasController mBoard;
+
+    public BoardEffects(GameCanvasController board) => mBoard = board;
+
+    /// <summary>The parent of the effects and flights that belong to no cell.</summary>
+    public Node? AnimationParent;
+
+    /// <summary>The key icon that flies to the piggy-bank button, and where it rests between flights.</summary>
+    public Node? KeyFly;
+    public Vector2 KeyStart;
+
+    Node Node => mBoard.Node;
+
+    public void LookUp(Node root)
+    {
+        AnimationParent = root.Find("ani_parent");
+        KeyFly = root.Find("key_fly");
+        if (KeyFly != null)
+        {
+            KeyFly.SetActive(false);
+            KeyStart = KeyFly.LocalPosition;
+        }
+    }
+
+    public Vector2 GetHudCoinWorldPos() => WorldOf("buttons/hud_coin_show/icon_img");
+
+    public Vector2 GetHudTokenWorldPos() => WorldOf("buttons/hud_token_show/icon_img");
+
+    public Vector2 GetHudChargeWorldPos() => WorldOf("buttons/btn_charge/Image");
+
+    public Vector2 GetHudCoinPos() => Node.InverseTransformPoint(GetHudCoinWorldPos());
+
+    public Vector2 GetHudTokenPos() => Node.InverseTransformPoint(GetHudTokenWorldPos());
+
+    public Vector2 GetHudFruitPos() => Node.InverseTransformPoint(WorldOf("buttons/hud_fruits_show/icon_img"));
+
+    public Vector2 GetHudBallPos() => Node.InverseTransformPoint(WorldOf("buttons/hud_ball_show/icon_img"));
+
+    public Vector2 GetWallWorldPos(int index) => Node.InverseTransformPoint(WorldOf(WallGemPaths[index]));
+
+    // The gems' paths by wall number, built once: party time asks for them on every rain.
+    static readonly string[] WallGemPaths = ["", .. Enumerable.Range(1, 4).Select(i => "walls/trigger_wall" + i + "/progress/trunk")];
+
+    Vector2 WorldOf(string path) => Node.Find(path)?.Position ?? Node.Position;
+
     public void PlayMoneyTip(Vector2 pos, double amount, Node? parent, int tag, float scale, int order, Color color, bool update)
     {
         var node = PoolExtension.GetPool(tag == ItemKind.Coin ? PoolEnums.PoolId.CoinMoneyTip : PoolEnums.PoolId.MoneyTip, true);
         if (node == null) return;
         node.Name = tag == ItemKind.Coin ? "coin_money_tip" : "moneyTip";
-        var target = parent ?? itemAnimationParent;
+        var target = parent ?? AnimationParent;
         if (target != null) node.SetParent(target);
         node.LocalPosition = pos;
         node.LocalScale = new Vector2(scale, scale);
@@ -94,7 +142,7 @@ public partial class GameCanvasController
     {
         var node = PoolExtension.GetPool(PoolEnums.PoolId.RippleVFX, true);
         var ripple = node?.GetComponent<RippleController>();
-        var target = parent ?? itemAnimationParent;
+        var target = parent ?? AnimationParent;
         if (ripple == null || target == null) return;
         ripple.Init(target, pos);
         node!.SetAsFirstSibling();
@@ -102,7 +150,7 @@ public partial class GameCanvasController
 
     public void PlayCoinCreateAnimation(Vector2 pos, Node parent)
     {
-        var node = PoolExtension.GetPool(PoolEnums.PoolId.CoinCreatVFX, true);
+        var node = PoolExtension.GetPool(PoolEnums.PoolId.CoinCreateVFX, true);
         if (node == null) return;
         node.SetParent(parent);
         node.LocalScale = new Vector2(100f, 100f);
@@ -115,7 +163,7 @@ public partial class GameCanvasController
         var node = PoolExtension.GetPool(PoolEnums.PoolId.WordEffect, true);
         if (node == null) return;
         node.Name = "wordEffect";
-        var target = parent ?? itemAnimationParent;
+        var target = parent ?? AnimationParent;
         if (target != null) node.SetParent(target);
         node.LocalScale = new Vector2(100f, 100f);
         node.LocalPosition = pos;
@@ -142,22 +190,22 @@ public partial class GameCanvasController
             action?.Invoke();
             if (key) FlyKey();
         };
-        if (type == 2) collect.BoombToCollectChips(from, to, done);
-        else collect.BoombToCollectCoins(from, to, done);
+        if (type == 2) collect.BoomToCollectChips(from, to, done);
+        else collect.BoomToCollectCoins(from, to, done);
     }
 
     // The key flies in the board's space; the HUD's "buttons" node keeps to the window's top edge, so the
     // button's place is taken from the scene.
     void FlyKey()
     {
-        var mover = key_fly?.GetComponent<RewardMoveAniController>();
+        var mover = KeyFly?.GetComponent<RewardMoveAniController>();
         var charge = Node.Find("buttons/btn_charge");
-        if (key_fly == null || mover == null || charge == null) return;
-        key_fly.SetActive(true);
+        if (KeyFly == null || mover == null || charge == null) return;
+        KeyFly.SetActive(true);
         mover.Play(Node.InverseTransformPoint(charge.Position), () =>
         {
-            key_fly.LocalPosition = key_start_pos;
-            key_fly.SetActive(false);
+            KeyFly.LocalPosition = KeyStart;
+            KeyFly.SetActive(false);
         }, 1000f);
     }
 

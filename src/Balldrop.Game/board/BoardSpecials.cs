@@ -4,16 +4,32 @@ using Balldrop.Rules;
 
 namespace Balldrop.Game;
 
-// The special items: where a new one goes, its placement (at once or after a flight), the effects of the
-// breaks, and the balloons.
-public partial class GameCanvasController
+/// <summary>
+/// The special items: where a new one goes, its placement (at once or after a flight), the effects of the
+/// breaks, and the balloons.
+/// </summary>
+public sealed class BoardSpecials
 {
+    const int CellCount = BoardLayout.GridSize;
+
+    readonly GameCanvasController mBoard;
+
+    public BoardSpecials(GameCanvasController board) => mBoard = board;
+
+    /// <summary>The balloons on the board, shown while the state machine owes them.</summary>
+    public readonly List<Node> Balloons = new();
+
+    BoardCells Cells => mBoard.Cells;
+
+    // Scratch list of the small bomb's targets, reused so a blast allocates no list.
+    readonly List<int> mBombCells = new(CellCount);
+
     /// <summary>Where a pop coin flies in from when its placement is animated.</summary>
     public static readonly Vector2 PopCoinStart = new(0f, 753f);
 
     /// <summary>Special items placed during play and broken, by kind (tags 4–10), for the autoplay report.</summary>
-    public readonly int[] mSpecialSpawned = new int[11];
-    public readonly int[] mSpecialBroken = new int[11];
+    public readonly int[] Spawned = new int[11];
+    public readonly int[] Broken = new int[11];
 
     readonly List<int> mPopTargets = new(CellCount);
     // Scene cells (bit n for index n) with a pop coin's trail on its way.
@@ -22,7 +38,7 @@ public partial class GameCanvasController
 
     public void StartBagCoin(int hp) => StartSpecial((int)RewardTag.BAGCOIN, hp);
 
-    public void StartBagToken(int hp) => StartSpecial((int)RewardTag.BAGTOKNE, hp);
+    public void StartBagToken(int hp) => StartSpecial((int)RewardTag.BAGTOKEN, hp);
 
     public void StartSmallBomb(int hp) => StartSpecial((int)RewardTag.SMALLBOMB, hp);
 
@@ -32,47 +48,47 @@ public partial class GameCanvasController
 
     public void StartBagSuper(int hp)
     {
-        int index = Machine?.NextSpecialCell((int)RewardTag.BAGSUPER) ?? -1;
+        int index = GameCanvasController.Machine?.NextSpecialCell((int)RewardTag.BAGSUPER) ?? -1;
         if (index >= 0) CreateBagSuper(index, hp, true);
     }
 
-    public void StartPopCoin(bool isAni, int hp)
+    public void StartPopCoin(bool animate, int hp)
     {
-        int index = Machine?.NextSpecialCell((int)RewardTag.POPCOIN) ?? -1;
-        if (index >= 0) CreatePopCoin(index, hp, isAni, PopCoinStart, false, true);
+        int index = GameCanvasController.Machine?.NextSpecialCell((int)RewardTag.POPCOIN) ?? -1;
+        if (index >= 0) CreatePopCoin(index, hp, animate, PopCoinStart, false, true);
     }
 
     void StartSpecial(int tag, int hp)
     {
-        int index = Machine?.NextSpecialCell(tag) ?? -1;
-        if (index >= 0) CreateSpecial(tag, index, hp, false, Vector2.Zero, false, true);
+        int index = GameCanvasController.Machine?.NextSpecialCell(tag) ?? -1;
+        if (index >= 0) Create(tag, index, hp, false, Vector2.Zero, false, true);
     }
 
     /// <summary>One more balloon is owed; the next one-second tick shows it.</summary>
-    public void StartBalloon() => Machine?.BalloonCreate();
+    public void StartBalloon() => GameCanvasController.Machine?.BalloonCreate();
 
-    public void CreateBagCoin(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        CreateSpecial((int)RewardTag.BAGCOIN, index, hp, isAni, start, bParty, bSync);
+    public void CreateBagCoin(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.BAGCOIN, index, hp, animate, start, party, record);
 
-    public void CreateBagToken(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        CreateSpecial((int)RewardTag.BAGTOKNE, index, hp, isAni, start, bParty, bSync);
+    public void CreateBagToken(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.BAGTOKEN, index, hp, animate, start, party, record);
 
-    public void CreateSmallBomb(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        CreateSpecial((int)RewardTag.SMALLBOMB, index, hp, isAni, start, bParty, bSync);
+    public void CreateSmallBomb(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.SMALLBOMB, index, hp, animate, start, party, record);
 
-    public void CreatePopCoin(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        CreateSpecial((int)RewardTag.POPCOIN, index, hp, isAni, start, bParty, bSync);
+    public void CreatePopCoin(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.POPCOIN, index, hp, animate, start, party, record);
 
-    public void CreateSplitBall(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        CreateSpecial((int)RewardTag.SPLITBALL, index, hp, isAni, start, bParty, bSync);
+    public void CreateSplitBall(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.SPLITBALL, index, hp, animate, start, party, record);
 
-    public void CreateThornBall(int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync) =>
-        CreateSpecial((int)RewardTag.THORNBALL, index, hp, isAni, start, bParty, bSync);
+    public void CreateThornBall(int index, float hp, bool animate, Vector2 start, bool party, bool record) =>
+        Create((int)RewardTag.THORNBALL, index, hp, animate, start, party, record);
 
-    public void CreateBagSuper(int index, float hp, bool bSync)
+    public void CreateBagSuper(int index, float hp, bool record)
     {
-        if (PlaceSpecial((int)RewardTag.BAGSUPER, index, hp, false, bSync) && GetItemHolder(index) is { } holder)
-            PlayFloatWordEffect("effect_superbag", Vector2.Zero, holder);
+        if (PlaceSpecial((int)RewardTag.BAGSUPER, index, hp, false, record) && Cells.HolderAt(index) is { } holder)
+            mBoard.Effects.PlayFloatWordEffect("effect_superbag", Vector2.Zero, holder);
     }
 
     /// <summary>
@@ -80,58 +96,58 @@ public partial class GameCanvasController
     /// flight is recorded as it sets off, on the cell the draw chose then: the item standing there goes at once and
     /// the cell waits for the copy, so nothing the board does meanwhile can take the cell from it.
     /// </summary>
-    void CreateSpecial(int tag, int index, float hp, bool isAni, Vector2 start, bool bParty, bool bSync)
+    public void Create(int tag, int index, float hp, bool animate, Vector2 start, bool party, bool record)
     {
-        var holder = GetItemHolder(index);
-        if (!isAni || holder == null)
+        var holder = Cells.HolderAt(index);
+        if (!animate || holder == null)
         {
-            PlaceNewSpecial(tag, index, hp, bParty, bSync);
+            PlaceNewSpecial(tag, index, hp, party, record);
             return;
         }
-        if (bSync && !RecordSpecial(tag, index, bParty)) return;
-        IsCanCreateSpecialReward(index);
-        SetItemsDataWithIndex(index, tag);
+        if (record && !RecordSpecial(tag, index, party)) return;
+        Cells.ClearForSpecial(index);
+        Cells.SetTag(index, tag);
         float scale = tag == (int)RewardTag.SMALLBOMB ? 100f : 1f;
-        var landing = new FlightLanding(FlightLandingKind.Special, PoolOfTag(tag), index, tag, hp, bParty, Sync: false);
+        var landing = new FlightLanding(FlightLandingKind.Special, BoardCells.PoolOfTag(tag), index, tag, hp, party, Sync: false);
         PlayRewardMoveAnimation(start, holder, landing, 1000f, scale);
     }
 
     /// <summary>The state machine records a new special item; false when it refuses it (its allowance used up).</summary>
-    bool RecordSpecial(int tag, int index, bool bParty)
+    bool RecordSpecial(int tag, int index, bool party)
     {
-        if (Machine is { } machine)
+        if (GameCanvasController.Machine is { } machine)
         {
-            var pos = ConvertIndexToPos(index);
-            if (!(bParty ? machine.FillAtPartyTime(pos.x, pos.y, tag) : machine.FillAt(pos.x, pos.y, tag))) return false;
+            var pos = GameCanvasController.ConvertIndexToPos(index);
+            if (!(party ? machine.FillAtPartyTime(pos.x, pos.y, tag) : machine.FillAt(pos.x, pos.y, tag))) return false;
         }
-        mSpecialSpawned[tag]++;
+        Spawned[tag]++;
         return true;
     }
 
-    void PlaceNewSpecial(int tag, int index, float hp, bool bParty, bool bSync)
+    void PlaceNewSpecial(int tag, int index, float hp, bool party, bool record)
     {
-        if (!PlaceSpecial(tag, index, hp, bParty, bSync) || GetItemHolder(index) is not { } holder) return;
-        if (tag == (int)RewardTag.BAGCOIN) PlayFloatWordEffect("effect_super_coin", Vector2.Zero, holder);
-        else if (tag == (int)RewardTag.BAGTOKNE) PlayFloatWordEffect("effect_super_token", Vector2.Zero, holder);
+        if (!PlaceSpecial(tag, index, hp, party, record) || Cells.HolderAt(index) is not { } holder) return;
+        if (tag == (int)RewardTag.BAGCOIN) mBoard.Effects.PlayFloatWordEffect("effect_super_coin", Vector2.Zero, holder);
+        else if (tag == (int)RewardTag.BAGTOKEN) mBoard.Effects.PlayFloatWordEffect("effect_super_token", Vector2.Zero, holder);
     }
 
     /// <summary>
-    /// Puts a special item into the cell, replacing whatever stands there. With <paramref name="bSync"/> the state
+    /// Puts a special item into the cell, replacing whatever stands there. With <paramref name="record"/> the state
     /// machine records it first, and a placement it refuses (its allowance used up) places nothing.
     /// </summary>
-    bool PlaceSpecial(int tag, int index, float hp, bool bParty, bool bSync)
+    bool PlaceSpecial(int tag, int index, float hp, bool party, bool record)
     {
-        if (bSync && !RecordSpecial(tag, index, bParty)) return false;
-        IsCanCreateSpecialReward(index);
-        var node = PoolExtension.GetPool(PoolOfTag(tag), true);
+        if (record && !RecordSpecial(tag, index, party)) return false;
+        Cells.ClearForSpecial(index);
+        var node = PoolExtension.GetPool(BoardCells.PoolOfTag(tag), true);
         if (node == null)
         {
-            Debuger.Log(tag == (int)RewardTag.BAGSUPER ? "从对象池获取超级福袋失败" : ">>>>>从对象池获取特殊道具失败: " + tag);
+            DebugLog.Log(tag == (int)RewardTag.BAGSUPER ? "从对象池获取超级福袋失败" : ">>>>>从对象池获取特殊道具失败: " + tag);
             return false;
         }
-        SetItemsDataWithIndex(index, tag);
-        CountSpecial(tag, 1);
-        var holder = GetItemHolder(index);
+        Cells.SetTag(index, tag);
+        BoardCells.CountSpecial(tag, 1);
+        var holder = Cells.HolderAt(index);
         node.Name = tag == (int)RewardTag.BAGSUPER ? BagSuperNames[index] : SpecialNames[tag];
         if (holder != null) node.SetParent(holder);
         float scale = tag == (int)RewardTag.SMALLBOMB ? 100f : 1f;
@@ -143,17 +159,17 @@ public partial class GameCanvasController
         reward.reward_tag = tag;
         reward.isInvincible = false;
         reward.SetHp(hp);
-        CacheReward.TryAdd(index, reward);
+        Cells.Registry.TryAdd(index, reward);
         return true;
     }
 
     static readonly string[] SpecialNames = ["", "", "", "", "bag_token", "bag_coin", "pop_coin", "small_bomb", "ball_split", "ball_thorn", "bag_super"];
-    static readonly string[] BagSuperNames = CellNames("bag_super_");
+    static readonly string[] BagSuperNames = BoardCells.CellNames("bag_super_");
 
     /// <summary>A special item of <paramref name="tag"/> broke.</summary>
     public void CountBroken(int tag)
     {
-        if (tag >= 0 && tag < mSpecialBroken.Length) mSpecialBroken[tag]++;
+        if (tag >= 0 && tag < Broken.Length) Broken[tag]++;
     }
 
     /// <summary>
@@ -172,7 +188,7 @@ public partial class GameCanvasController
         copy.Name = "move_animation";
         var collider = copy.GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
-        if (itemAnimationParent != null) copy.SetParent(itemAnimationParent);
+        if (mBoard.Effects.AnimationParent is { } parent) copy.SetParent(parent);
         copy.LocalScale = new Vector2(score, score);
         copy.LocalPosition = pos;
         mover.Play(target, mFlightLanded ??= FlightLanded, landing, speed);
@@ -204,23 +220,15 @@ public partial class GameCanvasController
     /// <summary>Kills every brick and obstacle within the small bomb's reach; special items around it stay.</summary>
     public void BoomSmallBomb(Node trans)
     {
-        int bomb = IndexOfHolder(trans);
+        int bomb = Cells.IndexOfHolder(trans);
         if (bomb < 0) return;
-        GetIndexListWithTag(list1, BombTargets);
-        foreach (int index in list1)
+        Cells.CellsWithTag(mBombCells, BombTargets);
+        foreach (int index in mBombCells)
         {
             if (!SpecialRules.InBombReach(BoardLayout.RowOf(bomb), BoardLayout.ColumnOf(bomb), BoardLayout.RowOf(index), BoardLayout.ColumnOf(index))) continue;
-            var reward = GetRewardWithIndex(index);
+            var reward = Cells.ItemAt(index);
             if (reward != null && !reward.IsDestroyed) reward.Kill();
         }
-    }
-
-    int IndexOfHolder(Node holder)
-    {
-        for (int i = 0; i < ROW; i++)
-            for (int j = 0; j < COL; j++)
-                if (items[i, j] == holder) return GetIndexWithXY(i, j);
-        return -1;
     }
 
     /// <summary>
@@ -230,13 +238,13 @@ public partial class GameCanvasController
     public void BoomPopCoin(Node trans)
     {
         mPopTargets.Clear();
-        Machine?.PopTargets(mPopTargets);
+        GameCanvasController.Machine?.PopTargets(mPopTargets);
         for (int k = 0; k < mPopTargets.Count; k++)
         {
             int cell = mPopTargets[k];
             if ((mPopInFlight & (1UL << cell)) != 0) continue;
             mPopInFlight |= 1UL << cell;
-            var to = GetVector2WithIndex(cell);
+            var to = GameCanvasController.GetVector2WithIndex(cell);
             var trail = PoolExtension.GetPool(PoolEnums.PoolId.PopTrail, true);
             if (trail == null)
             {
@@ -244,7 +252,7 @@ public partial class GameCanvasController
                 continue;
             }
             trail.Name = "StarTrail";
-            if (itemAnimationParent != null) trail.SetParent(itemAnimationParent);
+            if (mBoard.Effects.AnimationParent is { } parent) trail.SetParent(parent);
             trail.LocalScale = new Vector2(100f, 100f);
             trail.LocalPosition = trans.LocalPosition;
             var mover = trail.GetComponent<RewardMoveAniController>();
@@ -262,9 +270,9 @@ public partial class GameCanvasController
     void LandPopCoin(int cell)
     {
         mPopInFlight &= ~(1UL << cell);
-        if (GetItemsDataWithIndex(cell) is >= 4 and <= 10) return;
-        if (Machine is { } machine && !machine.AllToCoin(BoardLayout.RowOf(cell), BoardLayout.ColumnOf(cell))) return;
-        CreateCoin(cell, true, 1f, false);
+        if (Cells.TagAt(cell) is >= 4 and <= 10) return;
+        if (GameCanvasController.Machine is { } machine && !machine.AllToCoin(BoardLayout.RowOf(cell), BoardLayout.ColumnOf(cell))) return;
+        Cells.CreateCoin(cell, true, 1f, false);
     }
 
     /// <summary>
@@ -276,7 +284,7 @@ public partial class GameCanvasController
         var p = trans.LocalPosition;
         float inside = BoardSceneTool.WallFace - BoardSceneTool.BallRadius;
         p.X = Math.Clamp(p.X, -inside, inside);
-        for (int i = 0; i < SpecialRules.SplitBalls; i++) CreateBall(p, i);
+        for (int i = 0; i < SpecialRules.SplitBalls; i++) mBoard.Balls.CreateBall(p, i);
     }
 
     /// <summary>The ball that broke a thorn ball becomes a thorn ball.</summary>
@@ -286,15 +294,15 @@ public partial class GameCanvasController
     public void BoomBagSuper()
     {
         if (UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP) == null)
-            Debuger.Log(">>>>>没有超级福袋广告面板: " + UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP);
-        SendFunnel("Block_token_open");
+            DebugLog.Log(">>>>>没有超级福袋广告面板: " + UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP);
+        GameCanvasController.SendFunnel("Block_token_open");
     }
 
     /// <summary>
     /// Trails from a popped balloon to the party-time gems, chosen by the meter the walls showed before the pop; the
     /// state machine has added their 10 each, which the walls show when a trail lands.
     /// </summary>
-    public void BoomBallon(Node trans, long meterBefore)
+    public void BoomBalloon(Node trans, long meterBefore)
     {
         var (first, second) = BoardEventRules.TrailWalls(meterBefore);
         SendBalloonTrail(trans.LocalPosition, first);
@@ -311,37 +319,48 @@ public partial class GameCanvasController
             return;
         }
         trail.Name = "balloon_trail";
-        if (itemAnimationParent != null) trail.SetParent(itemAnimationParent);
+        if (mBoard.Effects.AnimationParent is { } parent) trail.SetParent(parent);
         trail.LocalScale = new Vector2(100f, 100f);
         trail.LocalPosition = from;
-        mover.Play(GetWallWorldPos(wall), mFlightLanded ??= FlightLanded, new FlightLanding(FlightLandingKind.PartyMeter, PoolEnums.PoolId.BalloonTrail, -1), 1000f);
+        mover.Play(mBoard.Effects.GetWallWorldPos(wall), mFlightLanded ??= FlightLanded, new FlightLanding(FlightLandingKind.PartyMeter, PoolEnums.PoolId.BalloonTrail, -1), 1000f);
     }
 
-    void RaisePartyMeter() => NotificationExtansion.PostNotification(this, NotificationExtansion.MSGT_UpdatePartyTimePress);
+    void RaisePartyMeter() => NotificationExtension.PostNotification(mBoard, NotificationExtension.MSGT_UpdatePartyTimePress);
+
+    /// <summary>Every balloon hidden and not hittable until the state machine owes it.</summary>
+    public void HideBalloons()
+    {
+        foreach (var balloon in Balloons)
+        {
+            balloon.SetActive(false);
+            var collider = balloon.GetComponent<Collider>();
+            if (collider != null) collider.Enabled = false;
+        }
+    }
 
     /// <summary>Shows hidden balloons, in a random order, until as many are shown as the state machine owes.</summary>
-    void RespawnBalloons()
+    public void RespawnBalloons()
     {
-        var machine = Machine;
-        if (machine == null || balloons.Count != SpecialRules.MaxBalloons) return;
+        var machine = GameCanvasController.Machine;
+        if (machine == null || Balloons.Count != SpecialRules.MaxBalloons) return;
         int owed = machine.GetBalloonCount();
         int shown = 0;
-        foreach (var balloon in balloons)
+        foreach (var balloon in Balloons)
             if (balloon.ActiveSelf) shown++;
         if (shown >= owed) return;
         mBalloonOrder.Clear();
-        foreach (var balloon in balloons)
+        foreach (var balloon in Balloons)
             if (balloon.GetComponent<BalloonController>() is { } controller) mBalloonOrder.Add(controller);
         for (int i = 0; i < mBalloonOrder.Count; i++)
         {
-            int j = mRandom.Next(mBalloonOrder.Count);
+            int j = mBoard.mRandom.Next(mBalloonOrder.Count);
             (mBalloonOrder[i], mBalloonOrder[j]) = (mBalloonOrder[j], mBalloonOrder[i]);
         }
         foreach (var balloon in mBalloonOrder)
         {
             if (owed - shown <= 0) break;
             if (balloon.Node.ActiveSelf) continue;
-            balloon.ResetPostion();
+            balloon.ResetPosition();
             shown++;
         }
     }

@@ -12,7 +12,7 @@ namespace Balldrop.Game;
 /// registration, so a post allocates nothing. Handlers run synchronously, in registration order; a handler may post again, and that post is
 /// delivered before the outer one returns. Destroyed observers are dropped after the walk that finds them.
 /// </summary>
-public static class NotificationExtansion
+public static class NotificationExtension
 {
     public static readonly string MSGT_UpdateCharge = "UpdateCharge";
     public static readonly string MSGT_UpdateBalance = "UpdateBalance";
