@@ -208,14 +208,11 @@ public static class StoredStateTool
         s.BallsInPlay = r.Read7BitEncodedInt();
         s.BallsUnpassed = r.Read7BitEncodedInt();
         s.SpinsOwed = r.Read7BitEncodedInt();
-        if (r.BaseStream.Position == r.BaseStream.Length) return s;
         s.BallsSpent = r.Read7BitEncodedInt();
         s.BalloonsDue = r.Read7BitEncodedInt();
         s.SplitBallsDue = r.Read7BitEncodedInt();
-        if (r.BaseStream.Position == r.BaseStream.Length) return s;
         s.MoneyByTimeUsed = Amount(r);
         s.ChipsByTimeUsed = Amount(r);
-        if (r.BaseStream.Position == r.BaseStream.Length) return s;
         s.ThornBallSecondsUsed = r.Read7BitEncodedInt();
         return s;
     }

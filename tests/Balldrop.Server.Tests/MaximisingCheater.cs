@@ -21,8 +21,10 @@ public sealed class MaximisingCheater
     private readonly string _token;
     private readonly long _playerId;
     private readonly GameRules _rules = new(GameDesign.Rules);
-    private readonly List<string> _commands = [];
-    private readonly List<char> _types = [];
+    // The body's journal text as it grows: segments of one command type, as the client writes them.
+    private readonly StringBuilder _text = new();
+    private char _type;
+    private int _count;
     private int _viewsForRefills, _viewsForMultipliers;
 
     public int Bodies { get; private set; }
@@ -99,8 +101,9 @@ public sealed class MaximisingCheater
         var replay = new JournalReplayer(_rules, state, clockFrom, now, _ => true) { LoginDay = loginDays, ConfirmedMoney = money };
         long anchor = server.BallLifeStamp;
         int extra = server.BallExtra;
-        _commands.Clear();
-        _types.Clear();
+        _text.Clear();
+        _type = '?';
+        _count = 0;
         int refills = _viewsForRefills, multipliers = _viewsForMultipliers;
         int balls = 0, pots = 0, spins = 0, contacts = 0;
 
@@ -110,20 +113,19 @@ public sealed class MaximisingCheater
         bool Try(string text)
         {
             if (stopped) return false;
-            var c = JournalParser.Parse(text, begin.LastChange + _commands.Count)[0];
+            var c = JournalParser.Parse(text, begin.LastChange + _count)[0];
             if (replay.Apply(c) is { } refusal)
             {
                 stopped = true;
                 LastStop = refusal;
                 return false;
             }
-            _commands.Add(text);
-            _types.Add(text[0]);
+            Append(text);
             return true;
         }
 
         bool open = true;
-        while (open && !stopped && _commands.Count < maxCommands)
+        while (open && !stopped && _count < maxCommands)
         {
             open = false;
             if (Multiplier.Of(state) < Multiplier.Max || state.MultipliedLeft < PlayBounds.ContactsPerBall)
@@ -172,13 +174,13 @@ public sealed class MaximisingCheater
                 ConvertOwedCells(state, Try);
             }
         }
-        if (_commands.Count == 0) return false;
+        if (_count == 0) return false;
 
         // The end state is that of the commands taken: replay them again on the state the body began from.
         var end = begin.Clone();
         var check = new JournalReplayer(_rules, end, clockFrom, now, _ => true) { LoginDay = loginDays, ConfirmedMoney = money };
-        string text = CommandText();
-        foreach (var c in JournalParser.Parse(text, begin.LastChange)) Assert.True(check.Apply(c) is null, $"{c.ChangeIndex} {c.Type}{c.Value}: {string.Join(" ", _commands)} || {text}");
+        string text = _text.ToString();
+        foreach (var c in JournalParser.Parse(text, begin.LastChange)) Assert.True(check.Apply(c) is null, $"{c.ChangeIndex} {c.Type}{c.Value}: {text}");
         Assert.True(BallClock.Worth(anchor, extra, now) <= check.ClockBound,
             $"clock {BallClock.Worth(anchor, extra, now)} over {check.ClockBound}: anchor {anchor} extra {extra} now {now} begin {begin.BallLifeStamp}/{begin.BallExtra} state extra {end.BallExtra}");
         var body = Body(begin, end, text, check.Money, check.Chips, anchor, extra, beginTime);
@@ -291,27 +293,21 @@ public sealed class MaximisingCheater
         return best;
     }
 
-    private string CommandText()
+    private void Append(string command)
     {
-        var sb = new StringBuilder();
-        char current = '?';
-        for (int i = 0; i < _commands.Count; i++)
+        if (command[0] != _type || !JournalAlphabet.IsMerge(command[0]))
         {
-            char type = _types[i];
-            if (type != current || !JournalAlphabet.IsMerge(type))
-            {
-                if (sb.Length > 0) sb.Append(',');
-                sb.Append(type);
-                current = type;
-            }
-            sb.Append(_commands[i], 1, _commands[i].Length - 1);
+            if (_text.Length > 0) _text.Append(',');
+            _text.Append(command[0]);
+            _type = command[0];
         }
-        return sb.ToString();
+        _text.Append(command, 1, command.Length - 1);
+        _count++;
     }
 
     private List<KeyValuePair<string, string>> Body(PlayerState begin, RuleState end, string text, decimal money, decimal chips, long anchor, int extra, long beginTime)
     {
-        string last = (begin.LastChange + _commands.Count).ToString(CultureInfo.InvariantCulture);
+        string last = (begin.LastChange + _count).ToString(CultureInfo.InvariantCulture);
         string Figure(decimal d, int places) =>
             new JsonObject { [last] = Math.Round(d, places, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) }.ToJsonString();
         var body = new List<KeyValuePair<string, string>>

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Balldrop.Rules;
 using MyJsonData;
 
 namespace Balldrop.Game;
@@ -108,12 +109,12 @@ public partial class StateMachine
             m.mRules.PartyStarts = IntApplyAdd(m.mRules.PartyStarts, sent.mRules.PartyStarts, infoData.party_starts);
             m.mRules.PartyFillsLeft = IntApplyAdd(m.mRules.PartyFillsLeft, sent.mRules.PartyFillsLeft, infoData.party_fills);
             m.mRules.SuperSpinsLeft = IntApplyAdd(m.mRules.SuperSpinsLeft, sent.mRules.SuperSpinsLeft, infoData.super_spins);
-            m.mRules.BallsInPlay = System.Math.Min(IntApplyAdd(m.mRules.BallsInPlay, sent.mRules.BallsInPlay, infoData.balls_in_play ?? sent.mRules.BallsInPlay), Balldrop.Rules.BallRules.MostInPlay);
-            m.mRules.BallsUnpassed = System.Math.Min(IntApplyAdd(m.mRules.BallsUnpassed, sent.mRules.BallsUnpassed, infoData.balls_unpassed ?? sent.mRules.BallsUnpassed), Balldrop.Rules.BallRules.MostInPlay);
+            m.mRules.BallsInPlay = Math.Min(IntApplyAdd(m.mRules.BallsInPlay, sent.mRules.BallsInPlay, infoData.balls_in_play ?? sent.mRules.BallsInPlay), BallRules.MostInPlay);
+            m.mRules.BallsUnpassed = Math.Min(IntApplyAdd(m.mRules.BallsUnpassed, sent.mRules.BallsUnpassed, infoData.balls_unpassed ?? sent.mRules.BallsUnpassed), BallRules.MostInPlay);
             m.mRules.BallsSpent = IntApplyAdd(m.mRules.BallsSpent, sent.mRules.BallsSpent, infoData.balls_spent);
             m.mRules.BalloonsDue = IntApplyAdd(m.mRules.BalloonsDue, sent.mRules.BalloonsDue, infoData.balloons_due);
             m.mRules.SplitBallsDue = IntApplyAdd(m.mRules.SplitBallsDue, sent.mRules.SplitBallsDue, infoData.split_balls_due);
-            m.mRules.SpinsOwed = System.Math.Min(IntApplyAdd(m.mRules.SpinsOwed, sent.mRules.SpinsOwed, infoData.spins_owed ?? sent.mRules.SpinsOwed), Balldrop.Rules.BallRules.MostSpinsOwed);
+            m.mRules.SpinsOwed = Math.Min(IntApplyAdd(m.mRules.SpinsOwed, sent.mRules.SpinsOwed, infoData.spins_owed ?? sent.mRules.SpinsOwed), BallRules.MostSpinsOwed);
             ShowPartyMeter();
             if (m.mMultipleAdCount + m.mMultipleFreeCount == 0) mHost.ResetMultiple();
             mLastChanges.RemoveRange(0, k + 1);
