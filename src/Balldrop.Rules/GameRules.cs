@@ -24,6 +24,9 @@ public sealed class GameRules(RuleConfig config)
     /// <summary>Coin bricks that fill the whole board.</summary>
     public const int WholeBoard = BoardLayout.Cells;
 
+    /// <summary>The coin-block slot amount that turns the whole board into coin bricks; smaller amounts are hundredths of a brick count.</summary>
+    public const decimal AllToCoinAmount = 0.49m;
+
     private static bool IsCell(int cell) => (uint)cell < BoardLayout.Cells;
 
     /// <summary>A ball hit <paramref name="cell"/> under multiplier <paramref name="m"/> (1 when none runs).</summary>
@@ -34,8 +37,10 @@ public sealed class GameRules(RuleConfig config)
         int v = s.Stage[cell];
         // Ordinary balls only bounce off obstacles: a hit breaks one only for a thorn ball.
         if (v == StageCodec.Obstacle && s.ThornBreaksLeft <= 0) return $"obstacle on cell {cell} hit without a thorn ball";
+        decimal chipsBefore = pay.Chips;
         if (!CellRules.Hit(v, m, config, ref pay, out int next, out bool journaled)) return $"hit on cell {cell} holding {v}";
         if (v == StageCodec.Obstacle) s.ThornBreaksLeft--;
+        SpecialRules.TokensWon(s, pay.Chips - chipsBefore);
         s.Stage[cell] = next;
         if (next == StageCodec.Empty) SpecialRules.Broken(s, cell, v);
         command = HitCommand(cell, journaled ? m : 1, kill: false);
@@ -48,7 +53,9 @@ public sealed class GameRules(RuleConfig config)
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
         int v = s.Stage[cell];
+        decimal chipsBefore = pay.Chips;
         if (!CellRules.Kill(v, m, config, ref pay, out bool journaled)) return $"kill on cell {cell} holding {v}";
+        SpecialRules.TokensWon(s, pay.Chips - chipsBefore);
         s.Stage[cell] = 0;
         SpecialRules.Broken(s, cell, v);
         command = HitCommand(cell, journaled ? m : 1, kill: true);
@@ -100,7 +107,11 @@ public sealed class GameRules(RuleConfig config)
             CellRules.Use(s, allowance);
         }
         s.Stage[cell] = value;
-        if (ItemKind.IsSpecial(SpecialRules.KindOf(value))) s.PopTargets &= ~(1UL << cell);
+        if (ItemKind.IsSpecial(SpecialRules.KindOf(value)))
+        {
+            s.PopTargets &= ~(1UL << cell);
+            s.CoinTargets &= ~(1UL << cell);
+        }
         command = new(partyTime ? JournalAlphabet.FillPartyTime : JournalAlphabet.Fill, IndexCodec.IndexToChar(cell), StageCodec.ValueToChar(value));
         return null;
     }
@@ -119,19 +130,16 @@ public sealed class GameRules(RuleConfig config)
     }
 
     /// <summary>
-    /// <paramref name="cell"/> becomes a coin brick that a result paid for; it uses a coin brick of today's allowance
-    /// while any is left. No result turns a special item into one.
+    /// <paramref name="cell"/> becomes a coin brick that a result picked (a pop coin's trail, a slot, pot or skill
+    /// result); it uses a coin brick of today's allowance while any is left. No result turns a special item into one.
     /// </summary>
     public static string? ToCoin(RuleState s, int cell, out RuleCommand command)
     {
         command = default;
         if (!IsCell(cell)) return $"no cell {cell}";
         if (ItemKind.IsSpecial(SpecialRules.KindOf(s.Stage[cell]))) return $"coin brick conversion of the special item on cell {cell}";
-        if (!SpecialRules.TakePopTarget(s, cell))
-        {
-            if (s.PendingCoinCells <= 0) return "coin brick conversion without a result that pays it";
-            s.PendingCoinCells--;
-        }
+        if (!SpecialRules.TakePopTarget(s, cell) && !CoinBrickRules.Take(s, cell))
+            return $"coin brick conversion of cell {cell}, which no result picked";
         s.Stage[cell] = StageCodec.Coin;
         CellRules.Use(s, Allowance.Coin);
         command = RuleCommand.Cell(JournalAlphabet.ToCoin, cell);
@@ -193,7 +201,7 @@ public sealed class GameRules(RuleConfig config)
             case RewardKind.Coin: pay.Money += entry.Amount; break;
             case RewardKind.Token: pay.Chips += entry.Amount; break;
             case RewardKind.Ball: pay.Balls += (int)entry.Amount; break;
-            case RewardKind.CoinBlock: s.PendingCoinCells += CoinBricks(entry.Amount); break;
+            case RewardKind.CoinBlock: CoinBrickRules.Pick(s, CoinBricks(entry.Amount)); break;
             // Every obstacle may turn into a token brick and every token brick be restored: at most two conversions a cell.
             case RewardKind.TokenBlock: s.PendingTokenCells += 2 * WholeBoard; break;
         }
@@ -253,7 +261,7 @@ public sealed class GameRules(RuleConfig config)
         if (s.FixSlots > 0) s.FixSlots--;
         s.TotalSlotsCommon++;
         BoardEventRules.SlotSpun(s);
-        PaySlot(s, draw, false, ref pay);
+        PaySlot(s, draw, ref pay);
         command = new(JournalAlphabet.Event, JournalAlphabet.EventCastSlots);
         return null;
     }
@@ -272,7 +280,7 @@ public sealed class GameRules(RuleConfig config)
             s.QueueTake(RuleQueue.SlotsCommon);
             s.FixSlots--;
         }
-        PaySlot(s, draw, false, ref pay);
+        PaySlot(s, draw, ref pay);
         command = new(JournalAlphabet.Event, JournalAlphabet.EventCastSlotsWithAd);
         return null;
     }
@@ -299,17 +307,17 @@ public sealed class GameRules(RuleConfig config)
         if (!withAd && BallRules.TakeSpin(s) is { } unowed) return unowed;
         s.QueueTake(RuleQueue.SuperSlots, 2);
         s.SuperSpinsLeft--;
-        PaySlot(s, first, true, ref pay);
-        PaySlot(s, second, true, ref pay);
+        PaySlot(s, first, ref pay);
+        PaySlot(s, second, ref pay);
         command = new(JournalAlphabet.Event, withAd ? JournalAlphabet.EventCastSlotsSuperWithAd : JournalAlphabet.EventCastSlotsSuper);
         return null;
     }
 
     /// <summary>
-    /// Pays a slot result: cash, a fruit from its level's queue, balls, or coin bricks (0.49 turns the whole
-    /// board, less adds that many hundredths, more adds none; a super spin's always turns the whole board).
+    /// Pays a slot result: cash, a fruit from its level's queue, balls, or coin bricks (0.49 turns every free cell,
+    /// obstacle and token brick, less picks that many hundredths, more picks none), on either machine.
     /// </summary>
-    public static void PaySlot(RuleState s, SlotDraw draw, bool super, ref RulePay pay)
+    public static void PaySlot(RuleState s, SlotDraw draw, ref RulePay pay)
     {
         var e = draw.Entry;
         switch (e.Type)
@@ -332,7 +340,8 @@ public sealed class GameRules(RuleConfig config)
                 break;
             case RewardKind.CoinBlock:
                 decimal rounded = Math.Round(e.Amount, 2);
-                s.PendingCoinCells += super || rounded == 0.49m ? WholeBoard : rounded < 0.49m ? (int)(e.Amount * 100 + 0.1m) : 0;
+                if (rounded == AllToCoinAmount) CoinBrickRules.PickAll(s);
+                else if (rounded < AllToCoinAmount) CoinBrickRules.Pick(s, (int)(e.Amount * 100 + 0.1m));
                 break;
         }
     }
@@ -367,7 +376,7 @@ public sealed class GameRules(RuleConfig config)
             BoardRandom.Take(s);
             s.VoidFill = tokens ? StageCodec.TokenFull : StageCodec.Coin;
             if (tokens) s.PendingTokenCells += WholeBoard;
-            else s.PendingCoinCells += WholeBoard;
+            else CoinBrickRules.PickGaps(s);
         }
         command = new(JournalAlphabet.Event, JournalAlphabet.EventSkillBegin);
         return null;

@@ -135,10 +135,10 @@ public class RuleState
     public string CurrentSkill { get; set; } = "";
 
     /// <summary>
-    /// Cells that slot, pot and skill results have allowed to turn into coin bricks and that have not
-    /// been converted yet (the board converts them a few frames after the result).
+    /// Cells (bit n for server cell n) that slot, pot and skill results picked for coin bricks (see
+    /// <see cref="CoinBrickRules"/>) and that have not been converted yet; the board converts them as it shows the result.
     /// </summary>
-    public int PendingCoinCells { get; set; }
+    public ulong CoinTargets { get; set; }
 
     /// <summary>Cells that a pot's to-token result allowed to become full token bricks and that have not been converted yet.</summary>
     public int PendingTokenCells { get; set; }
@@ -219,6 +219,13 @@ public class RuleState
     public int BallsSpent { get; set; }
     public int BalloonsDue { get; set; }
     public int SplitBallsDue { get; set; }
+
+    /// <summary>
+    /// Tokens the board's bricks still have to pay before the next small bomb is owed, and the small bombs owed and
+    /// not placed yet (see <see cref="SpecialRules.TokensWon"/>).
+    /// </summary>
+    public int SmallBombTokens { get; set; } = SpecialRules.SmallBombEvery;
+    public int SmallBombsDue { get; set; }
 
     /// <summary>Seed of the board's random sequence, dealt by the server with the game state.</summary>
     public ulong BoardSeed { get; set; }

@@ -31,6 +31,24 @@ public static class SpecialRules
     /// <summary>Balls spent between two split balls.</summary>
     public const int SplitBallEvery = 60;
 
+    /// <summary>Tokens the board's bricks pay between two small bombs.</summary>
+    public const int SmallBombEvery = 10_000;
+
+    /// <summary>
+    /// A hit or kill paid <paramref name="tokens"/>: the whole tokens count down toward the next small bomb; the win
+    /// that brings the count to 0 or below owes one (one at most), which the board may then place, and the count
+    /// starts again at <see cref="SmallBombEvery"/>. True when this win owed it.
+    /// </summary>
+    public static bool TokensWon(RuleState s, decimal tokens)
+    {
+        if (tokens <= 0) return false;
+        s.SmallBombTokens -= (int)Math.Min(decimal.Truncate(tokens), SmallBombEvery);
+        if (s.SmallBombTokens > 0) return false;
+        s.SmallBombTokens = SmallBombEvery;
+        s.SmallBombsDue = 1;
+        return true;
+    }
+
     /// <summary>
     /// A ball was spent: every 30th owes a balloon (up to <see cref="MaxBalloons"/> owed) and every 60th a split ball
     /// (one at most), which the board may then place; true for each when this ball was that trigger's.
@@ -101,11 +119,13 @@ public static class SpecialRules
         if (IsOnePerBoard(kind) && IsOnBoard(s, kind)) return $"a second special item of kind {kind} while one stands on the board";
         if (kind == ItemKind.PopCoin && s.PendingPopCoins <= 0) return "a pop coin without a result that pays it";
         if (kind == ItemKind.SplitBall && s.SplitBallsDue <= 0) return "a split ball before the ball that owes one was spent";
+        if (kind == ItemKind.SmallBomb && s.SmallBombsDue <= 0) return "a small bomb before the tokens that owe one were won";
         if (kind == ItemKind.BagSuper && s.OpportunitySpecialRedBag <= 0) return "a super bag after today's super bags were claimed";
         int drawn = NextCell(s, kind);
         if (drawn != cell) return $"a special item of kind {kind} on cell {cell} where the next draw places it on cell {drawn}";
         if (kind == ItemKind.PopCoin) s.PendingPopCoins--;
         if (kind == ItemKind.SplitBall) s.SplitBallsDue--;
+        if (kind == ItemKind.SmallBomb) s.SmallBombsDue--;
         BoardRandom.Take(s);
         return null;
     }

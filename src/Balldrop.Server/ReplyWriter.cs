@@ -164,6 +164,8 @@ public static class ReplyWriter
         w.WriteNumber("balls_spent", s.BallsSpent);
         w.WriteNumber("balloons_due", s.BalloonsDue);
         w.WriteNumber("split_balls_due", s.SplitBallsDue);
+        w.WriteNumber("small_bomb_tokens", s.SmallBombTokens);
+        w.WriteNumber("small_bombs_due", s.SmallBombsDue);
         SevenDays(w, p);
         DailyTasks(w);
         w.WriteEndObject();

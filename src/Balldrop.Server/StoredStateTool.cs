@@ -109,7 +109,7 @@ public static class StoredStateTool
         w.Write7BitEncodedInt(s.OpportunityEcpmFruit);
         w.Write7BitEncodedInt(s.OpportunityEcpmSpanFree);
         w.Write(s.CurrentSkill);
-        w.Write7BitEncodedInt(s.PendingCoinCells);
+        w.Write7BitEncodedInt64((long)s.CoinTargets);
         w.Write7BitEncodedInt(s.PendingTokenCells);
         w.Write7BitEncodedInt(s.PendingPopCoins);
         w.Write7BitEncodedInt(s.ThornBreaksLeft);
@@ -137,6 +137,8 @@ public static class StoredStateTool
         Amount(w, s.MoneyByTimeUsed);
         Amount(w, s.ChipsByTimeUsed);
         w.Write7BitEncodedInt(s.ThornBallSecondsUsed);
+        w.Write7BitEncodedInt(s.SmallBombTokens);
+        w.Write7BitEncodedInt(s.SmallBombsDue);
     }
 
     private static PlayerState Read(BinaryReader r)
@@ -185,7 +187,7 @@ public static class StoredStateTool
         s.OpportunityEcpmFruit = r.Read7BitEncodedInt();
         s.OpportunityEcpmSpanFree = r.Read7BitEncodedInt();
         s.CurrentSkill = r.ReadString();
-        s.PendingCoinCells = r.Read7BitEncodedInt();
+        s.CoinTargets = (ulong)r.Read7BitEncodedInt64();
         s.PendingTokenCells = r.Read7BitEncodedInt();
         s.PendingPopCoins = r.Read7BitEncodedInt();
         s.ThornBreaksLeft = r.Read7BitEncodedInt();
@@ -214,6 +216,9 @@ public static class StoredStateTool
         s.MoneyByTimeUsed = Amount(r);
         s.ChipsByTimeUsed = Amount(r);
         s.ThornBallSecondsUsed = r.Read7BitEncodedInt();
+        if (r.BaseStream.Position == r.BaseStream.Length) return s;
+        s.SmallBombTokens = r.Read7BitEncodedInt();
+        s.SmallBombsDue = r.Read7BitEncodedInt();
         return s;
     }
 

@@ -76,8 +76,8 @@ public sealed class BothSides : IStateMachineHost
         s.SlotsCommonReserve, s.SlotsAdReserve, s.Fruit1Reserve, s.Fruit2Reserve, s.SuperSlotsReserve, s.JarStage,
         s.JarFruitStage, s.FixSlots, s.BallExtra, s.DailyOutput, s.DailyBoom, s.DailyBigDollar, s.DailyBigCoin,
         s.DailySplitBall, s.OpportunityAdBall, s.TotalSlotsCommon, s.DailyAdMultiple, s.DailyAdMultipleFree,
-        s.BalloonNum, s.CurrentSkill, s.PendingCoinCells, s.PendingTokenCells, s.PendingPopCoins, s.ThornBreaksLeft, s.PopTargets, s.VoidFill, s.NoObstacles,
-        s.BoardSeed, s.BoardDraws, s.PartyMeter, s.PartyStarts, s.PartyFillsLeft, s.SuperSpinsLeft);
+        s.BalloonNum, s.CurrentSkill, s.CoinTargets, s.PendingTokenCells, s.PendingPopCoins, s.ThornBreaksLeft, s.PopTargets, s.VoidFill, s.NoObstacles,
+        s.BoardSeed, s.BoardDraws, s.PartyMeter, s.PartyStarts, s.PartyFillsLeft, s.SuperSpinsLeft, s.SmallBombTokens, s.SmallBombsDue);
 
     /// <summary>The server accepts what the client journaled, reaches the client's state and pays what the client shows.</summary>
     public void AssertServerAgrees()

@@ -10,7 +10,7 @@ public class HonestPlayPropertyTests
     [
         "hit", "hit", "hit", "kill", "fill", "fill", "party", "token", "coin", "custom", "cost", "cost", "recover",
         "fruit", "pot", "pot", "slot", "slotad", "super", "superad", "skill", "skillend", "skillno", "multi",
-        "multiad", "timer", "balloon", "pop", "adfruit", "through", "refill", "refill", "refill",
+        "multiad", "timer", "balloon", "pop", "adfruit", "through", "refill", "refill", "refill", "special", "cointargets",
     ];
 
     private static readonly Gen<(int Verb, int A, int B)> Move = Gen.Select(Gen.Int[0, Verbs.Length - 1], Gen.Int[0, 48], Gen.Int[0, 10]);

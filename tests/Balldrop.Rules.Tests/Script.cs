@@ -14,14 +14,14 @@ public static class Script
 {
     /// <summary>
     /// Sets up a player in play: the budget of the balls spent before is full, ten balls are in play (none of them
-    /// still above the slot machine), and the balls spent before owe three balloons and a split ball, unless the
-    /// setup says otherwise.
+    /// still above the slot machine), and the balls spent and tokens won before owe three balloons, a split ball and a
+    /// small bomb, unless the setup says otherwise.
     /// </summary>
     public static void Setup(PlayerState s, string setup)
     {
         (s.ContactsLeft, s.MoneyLeft, s.ChipsLeft, s.MultipliedLeft) = (PlayBounds.ContactsFull, PlayBounds.MoneyFull, PlayBounds.ChipsFull, PlayBounds.MultipliedPerMultiplier);
         (s.BallsInPlay, s.BallsUnpassed, s.SpinsOwed) = (10, 0, 0);
-        (s.BalloonsDue, s.SplitBallsDue) = (SpecialRules.MaxBalloons, 1);
+        (s.BalloonsDue, s.SplitBallsDue, s.SmallBombsDue) = (SpecialRules.MaxBalloons, 1, 1);
         foreach (string part in setup.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             string[] kv = part.Split('=');
@@ -82,6 +82,8 @@ public static class Script
                 case "spent": s.BallsSpent = n; break;
                 case "balloonsdue": s.BalloonsDue = n; break;
                 case "splitdue": s.SplitBallsDue = n; break;
+                case "bombtokens": s.SmallBombTokens = n; break;
+                case "bombdue": s.SmallBombsDue = n; break;
                 case "superbags": s.OpportunitySpecialRedBag = n; break;
                 default: throw new ArgumentException("unknown setup " + key);
             }
@@ -150,6 +152,12 @@ public static class Script
                 var targets = new List<int>();
                 m.PopTargets(targets);
                 foreach (int t in targets) m.AllToCoin(BoardLayout.RowOf(t), BoardLayout.ColumnOf(t));
+                break;
+            // What the board does as it shows a result that pays coin bricks: each cell the rules picked turns.
+            case "cointargets":
+                var picked = new List<int>();
+                m.CoinTargets(picked);
+                foreach (int t in picked) m.AllToCoin(BoardLayout.RowOf(t), BoardLayout.ColumnOf(t));
                 break;
             case "token": m.AllToToken(x, y); break;
             case "coin": m.AllToCoin(x, y); break;

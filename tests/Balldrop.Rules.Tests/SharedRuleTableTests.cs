@@ -88,8 +88,16 @@ public class SharedRuleTableTests
         // A to-token result turns obstacles into token bricks without a draw; without one that is refused.
         { "free=0 cell1=7 cell2=7 jar=haaa", "pot 1; fill 1 TOKEN; fill 2 TOKEN", "31a,2b5c5", "" },
         { "free=0 cell1=7", "fill 1 TOKEN", "", "2b5" },
-        // Coin bricks need a result that paid for them.
-        { "jar=gaaa", "pot 1; coin 0; coin 1; coin 2; coin 3; coin 4; coin 5", "31a,cabcde", "31a,cabcdef" },
+        // Coin bricks need a result that paid for them, and go on the cells it picked: the free cells first, then the
+        // weakest token bricks; the all-to-coin slot result picks every free cell, obstacle and token brick.
+        { "free=49 jar=gaaa", "pot 1; coin 0; coin 1; coin 2; coin 3; coin 4; coin 5", "31a,cabcde", "31a,cabcdef" },
+        { "free=3 cell20=1 cell10=2 cell30=4 jar=gaaa", "pot 1; cointargets", "31a,cabcku", "31a,cabckE" },
+        { "free=3 cell20=1 cell10=2 cell30=4 jar=gaaa", "pot 1; cointargets", "31a,cabcku", "31a,cabckd" },
+        { "free=2 cell5=7 cell6=3 cell7=56 common=g spins=1", "slot; cointargets", "fd,cabfg", "fd,cabfgh" },
+        { "free=2 cell5=7 cell6=3 common=g spins=1", "slot; cointargets", "fd,cabfg", "fd,cabfgi" },
+        { "free=12 common=f spins=1", "slot; cointargets", "fd,cabcdefghij", "fd,cabcdefghijk" },
+        // A special item placed on a picked cell keeps it: the result's coin brick does not go there.
+        { "free=5 jar=gaaa", "pot 1; special SPLITBALL; cointargets", "31a,2aq,cbcde", "31a,2aq,cabcde" },
         { "", "coin 0; token 1; custom 2 COIN; custom 3 BAGCOIN", "", "ca" },
         { "", "token 1", "", "bb" },
         { "jar=haaa cell1=3", "pot 1; token 1", "31a,bb", "" },
@@ -130,6 +138,12 @@ public class SharedRuleTableTests
         // Every 30th ball spent owes a balloon and every 60th a split ball; the board places none before.
         { "balloonsdue=0 clock=30 spent=28", "balloon; cost; balloon; cost; balloon; balloon", "9ED,oa", "9ED,oa,oa" },
         { "free=49 splitdue=0 clock=30 spent=59", "special SPLITBALL; cost; special SPLITBALL; kill @SPLITBALL; special SPLITBALL", "9E,2fq,5f", "2fq" },
+        // Every 10,000 tokens the bricks pay owe a small bomb (one at most); the board places none before, and pots'
+        // tokens do not count.
+        { "free=49 cell48=5 bombtokens=10 bombdue=0", "special SMALLBOMB; hit 48; special SMALLBOMB; special SMALLBOMB", "1W,2hc", "1W,2hc,2hc" },
+        { "free=49 cell48=5 bombtokens=11 bombdue=0", "hit 48; special SMALLBOMB", "1W", "1W,2hc" },
+        { "free=49 cell48=5 bombtokens=10 bombdue=1", "kill 48; special SMALLBOMB", "5W,2hc", "" },
+        { "free=48 bombtokens=200 bombdue=0 jar=caaa", "pot 1; special SMALLBOMB", "31a", "31a,2hc" },
         // No result turns a special item into a token brick, as none turns one into a coin brick.
         { "jar=haaa cell1=57", "pot 1; token 1", "31a", "31a,bb" },
     };

@@ -80,7 +80,7 @@ public class JournalReplayTests
     [InlineData("jar=aaaa", "32a", "0.03125", "0", "jar=aaaa")]
     [InlineData("fix=1 common=da ad=a fruit1=c", "fe,fe", "0.125", "0", "fix=0 fruit2=1")]
     [InlineData("super=dd fruit1=ab superspins=1", "fi", "0", "0", "fruit0=1 fruit1=1")]
-    [InlineData("common=g", "fd,caa", "0", "0", "pending=47")]
+    [InlineData("common=g", "fd,cab", "0", "0", "targets=47")]
     // Draw 253 of the seed-0 sequence puts a coin brick into cell 0 of an empty board.
     [InlineData("daily=1 draws=253", "2a6", "0", "0", "daily=0")]
     public void Valid_commands_pay_and_change_the_state_like_the_client(string setup, string commands, string money, string chips, string expect)
@@ -97,7 +97,7 @@ public class JournalReplayTests
                 case "cell0": Assert.Equal(v, s.Stage[0]); break;
                 case "jar": Assert.Equal(kv[1], s.JarStage); break;
                 case "fix": Assert.Equal(v, s.FixSlots); break;
-                case "pending": Assert.Equal(v, s.PendingCoinCells); break;
+                case "targets": Assert.Equal(v, System.Numerics.BitOperations.PopCount(s.CoinTargets)); break;
                 case "daily": Assert.Equal(v, s.DailyOutput); break;
                 default: Assert.Equal(v, s.Fruit[int.Parse(kv[0][5..])]); break;
             }

@@ -212,13 +212,12 @@ public sealed class MaximisingCheater
             && (more == 0 || take(GameRules.AddBallExtra(more).ToString()));
     }
 
-    // Coin bricks a result paid for go onto the cells that pay the least now.
+    // Coin bricks a result paid for go onto the cells it picked.
     private static void ConvertOwedCells(RuleState state, Func<string, bool> take)
     {
-        for (int cell = 0; cell < BoardLayout.Cells && state.PendingCoinCells > 0; cell++)
+        for (int cell = 0; cell < BoardLayout.Cells && state.CoinTargets != 0; cell++)
         {
-            int v = state.Stage[cell];
-            if (v == StageCodec.Coin || ItemKind.IsSpecial(SpecialRules.KindOf(v))) continue;
+            if ((state.CoinTargets & (1UL << cell)) == 0) continue;
             if (!take("c" + IndexCodec.IndexToChar(cell))) return;
         }
     }

@@ -12,7 +12,6 @@ public sealed class BoardChanges
 {
     const int CellCount = BoardLayout.GridSize;
 
-    static readonly int[] AllToCoinTags = [ItemKind.FreeEdge, ItemKind.Obstacle, ItemKind.None, ItemKind.Token];
     static readonly int[] NotMoneyTags = [ItemKind.FreeEdge, ItemKind.Obstacle, ItemKind.None];
     static readonly int[] BombTags = [ItemKind.Obstacle, ItemKind.Token, ItemKind.Coin];
 
@@ -25,10 +24,8 @@ public sealed class BoardChanges
 
     // Scratch lists reused by the changes so no list is allocated per call.
     readonly List<int> mCells = new(CellCount);
-    readonly List<int> mTokenCells = new(CellCount);
     readonly List<int> mObstacleCells = new(CellCount);
     readonly List<int> mRestoredCells = new(CellCount);
-    readonly List<MoneyController> mTokenSort = new(CellCount);
 
     BoardCells Cells => mBoard.Cells;
 
@@ -48,27 +45,19 @@ public sealed class BoardChanges
         foreach (var baffle in Springs) baffle.GetComponent<SpringController>()?.ResetSpring(3);
     }
 
-    /// <summary>Puts coin bricks on the free cells, then on the weakest token bricks, up to <paramref name="amount"/>.</summary>
+    /// <summary>
+    /// Puts up to <paramref name="amount"/> coin bricks on the cells the rules picked for the result (the free cells,
+    /// then the weakest token bricks), in cell order.
+    /// </summary>
     public void AddCoinBricks(int amount)
     {
-        if (amount <= 0) return;
-        Cells.CellsWithTag(mCells, BoardCells.FreeTags);
-        if (mCells.Count < amount)
-        {
-            mTokenSort.Clear();
-            Cells.CellsWithTag(mTokenCells, BoardCells.TokenTags);
-            foreach (int i in mTokenCells)
-                if (Cells.ItemAt(i) is MoneyController brick) mTokenSort.Add(brick);
-            mTokenSort.Sort(static (a, b) => a.GetHp().CompareTo(b.GetHp()));
-            for (int k = 0; k < mTokenSort.Count && mCells.Count < amount; k++)
-                mCells.Add(mTokenSort[k].index);
-        }
-        int count = Math.Min(amount, mCells.Count);
-        for (int k = 0; k < count; k++)
+        if (amount <= 0 || GameCanvasController.Machine is not { } machine) return;
+        mCells.Clear();
+        machine.CoinTargets(mCells);
+        for (int k = 0; k < mCells.Count && k < amount; k++)
         {
             int index = mCells[k];
-            if (GameCanvasController.Machine is { } machine && !machine.AllToCoin(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index))) break;
-            Cells.CreateCoin(index, true, 1f, false);
+            if (machine.AllToCoin(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index))) Cells.CreateCoin(index, true, 1f, false);
         }
     }
 
@@ -88,13 +77,13 @@ public sealed class BoardChanges
     }
 
     /// <summary>
-    /// Every free cell, obstacle and token brick becomes a coin brick, one cell after another: each is taken at
-    /// once, so nothing else fills it, and turns 0.02 s after the one before.
+    /// The cells the rules picked for the result (every free cell, obstacle and token brick) become coin bricks, one
+    /// cell after another: each is taken at once, so nothing else fills it, and turns 0.02 s after the one before.
     /// </summary>
     public void ChangeAllToCoinBrick()
     {
         var cells = new List<int>();
-        Cells.CellsWithTag(cells, AllToCoinTags);
+        GameCanvasController.Machine?.CoinTargets(cells);
         var tags = new int[cells.Count];
         for (int n = 0; n < cells.Count; n++)
         {
@@ -122,11 +111,16 @@ public sealed class BoardChanges
         }
     }
 
-    /// <summary>Every free cell and obstacle becomes a token brick or, all of them, a coin brick, as the skill drew.</summary>
+    /// <summary>
+    /// Every free cell and obstacle becomes a token brick or, all of them, a coin brick, as the skill drew: the
+    /// coin bricks go on the cells the rules picked as the skill began.
+    /// </summary>
     public void ChangeNotMoneyToMoney()
     {
         bool tokens = GameCanvasController.Machine?.VoidFillIsToken ?? false;
-        Cells.CellsWithTag(mObstacleCells, NotMoneyTags);
+        mObstacleCells.Clear();
+        if (tokens) Cells.CellsWithTag(mObstacleCells, NotMoneyTags);
+        else GameCanvasController.Machine?.CoinTargets(mObstacleCells);
         foreach (int index in mObstacleCells)
         {
             var machine = GameCanvasController.Machine;

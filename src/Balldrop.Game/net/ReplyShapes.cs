@@ -133,6 +133,8 @@ public static class ReplyShapes
         ("balls_spent", Counter),
         ("balloons_due", Integer(0, SpecialRules.MaxBalloons)),
         ("split_balls_due", Integer(0, 1)),
+        ("small_bomb_tokens", Integer(1, SpecialRules.SmallBombEvery)),
+        ("small_bombs_due", Integer(0, 1)),
         ("seven_days_task_info", Optional(SevenDays)),
         ("daily_task_info", Optional(ArrayOf(Mission, MaxList))));
 

@@ -14,7 +14,6 @@ public class PlayerData
     public int mMultipleTimes;
     public int mSuperSlotsTimes;
     public int mPartyTimeTimes;
-    public int mBombTokenNumbers = RewardCD.SmallBomb;
     public int mSpring1;
     public int mSpring2;
     public int mSpring3;
@@ -64,7 +63,6 @@ public class PlayerData
             mMultipleTimes = DataManager.GetInt("mMultipleTimes", 0),
             mSuperSlotsTimes = DataManager.GetInt("mSuperSlotsTimes", 0),
             mPartyTimeTimes = DataManager.GetInt("mPartyTimeTimes", 0),
-            mBombTokenNumbers = DataManager.GetInt("mBombTokenNumbers", RewardCD.SmallBomb),
             mSpring1 = DataManager.GetInt("mSpring1", 0),
             mSpring2 = DataManager.GetInt("mSpring2", 0),
             mSpring3 = DataManager.GetInt("mSpring3", 0),
@@ -101,7 +99,6 @@ public class PlayerData
         DataManager.SetLong("mRateSKipTimestamp", mRateSkipTimestamp);
         DataManager.SetInt("mRate", mRate);
         SaveCountDown();
-        DataManager.SetInt("mBombTokenNumbers", mBombTokenNumbers);
         DataManager.SetInt("mSpring1", mSpring1);
         DataManager.SetInt("mSpring2", mSpring2);
         DataManager.SetInt("mSpring3", mSpring3);

@@ -207,18 +207,16 @@ public partial class PlayerManager
     }
 
     /// <summary>
-    /// Tokens won from the board count down toward the next small bomb: the step that brings the counter to 0 or
-    /// below places one while today's allowance lasts and none stands on the board; the counter then restarts at 10000.
+    /// Tokens won from the board: the rules count them toward the next small bomb, as the server does, and one owed
+    /// is placed while today's allowance lasts and none stands on the board.
     /// </summary>
     public void ChangeToken(decimal value, bool block)
     {
-        if (value < 0 || !block || !ABTestTool.GetV12SkillIsOpen())
+        if (value <= 0 || !block || !ABTestTool.GetV12SkillIsOpen())
             return;
-        mPlayerData.mBombTokenNumbers -= (int)decimal.Truncate(value);
-        if (mPlayerData.mBombTokenNumbers > 0) return;
-        mPlayerData.mBombTokenNumbers = RewardCD.SmallBomb;
         var board = GameCanvasController.Current();
-        if (mStateMachine is { } machine && machine.GetTodaySmallBoomCount() > 0 && mPlayerData.mSmallBombCount <= 0 && board != null)
+        if (mStateMachine is { } machine && machine.GetSmallBombsDue() > 0 && machine.GetTodaySmallBoomCount() > 0
+            && mPlayerData.mSmallBombCount <= 0 && board != null)
             board.StartSmallBomb(MAXHP.SMALLBOMB);
     }
 

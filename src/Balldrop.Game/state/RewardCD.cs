@@ -3,8 +3,6 @@ namespace Balldrop.Game;
 /// <summary>Cool-downs between special items: fixed ones, and random ones drawn from the given source with both ends included.</summary>
 public static class RewardCD
 {
-    /// <summary>Tokens to win between two small bombs.</summary>
-    public const int SmallBomb = 10000;
     public const int BagFloat = 120;
 
     /// <summary>Seconds, 120–240.</summary>

@@ -156,12 +156,19 @@ public sealed partial class StateMachine
     }
 
     /// <summary>Adds the scene indexes of the cells broken pop coins owe coin bricks to <paramref name="into"/>, in cell order.</summary>
-    public void PopTargets(List<int> into)
+    public void PopTargets(List<int> into) => AddScenes(State.PopTargets, into);
+
+    /// <summary>
+    /// Adds the scene indexes of the cells that slot, pot and skill results picked for coin bricks and that are not
+    /// converted yet to <paramref name="into"/>, in cell order; <see cref="AllToCoin"/> converts each.
+    /// </summary>
+    public void CoinTargets(List<int> into) => AddScenes(State.CoinTargets, into);
+
+    private static void AddScenes(ulong cells, List<int> into)
     {
-        ulong targets = State.PopTargets;
-        for (int cell = 0; targets != 0; cell++, targets >>= 1)
+        for (int cell = 0; cells != 0; cell++, cells >>= 1)
         {
-            if ((targets & 1) != 0)
+            if ((cells & 1) != 0)
                 into.Add(BoardLayout.SceneOf(cell));
         }
     }
@@ -367,6 +374,8 @@ public sealed partial class StateMachine
     /// <summary>Balloons and split balls that the balls spent owe and the board has not placed yet.</summary>
     public int GetBalloonsDue() => State.BalloonsDue;
     public int GetSplitBallsDue() => State.SplitBallsDue;
+
+    public int GetSmallBombsDue() => State.SmallBombsDue;
 
     public int GetTodaySmallBoomCount() => mMachine.mSmallBoomCount;
     public int GetTodayBagCoinCount() => mMachine.mBagDollarCount;

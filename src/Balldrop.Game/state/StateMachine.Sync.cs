@@ -114,6 +114,8 @@ public partial class StateMachine
             m.mRules.BallsSpent = IntApplyAdd(m.mRules.BallsSpent, sent.mRules.BallsSpent, infoData.balls_spent);
             m.mRules.BalloonsDue = IntApplyAdd(m.mRules.BalloonsDue, sent.mRules.BalloonsDue, infoData.balloons_due);
             m.mRules.SplitBallsDue = IntApplyAdd(m.mRules.SplitBallsDue, sent.mRules.SplitBallsDue, infoData.split_balls_due);
+            m.mRules.SmallBombTokens = IntApplyAdd(m.mRules.SmallBombTokens, sent.mRules.SmallBombTokens, infoData.small_bomb_tokens);
+            m.mRules.SmallBombsDue = IntApplyAdd(m.mRules.SmallBombsDue, sent.mRules.SmallBombsDue, infoData.small_bombs_due);
             m.mRules.SpinsOwed = Math.Min(IntApplyAdd(m.mRules.SpinsOwed, sent.mRules.SpinsOwed, infoData.spins_owed ?? sent.mRules.SpinsOwed), BallRules.MostSpinsOwed);
             ShowPartyMeter();
             if (m.mMultipleAdCount + m.mMultipleFreeCount == 0) mHost.ResetMultiple();

@@ -130,6 +130,8 @@ public sealed partial class StateMachine
         m.mRules.BallsSpent = data.balls_spent;
         m.mRules.BalloonsDue = data.balloons_due;
         m.mRules.SplitBallsDue = data.split_balls_due;
+        m.mRules.SmallBombTokens = data.small_bomb_tokens;
+        m.mRules.SmallBombsDue = data.small_bombs_due;
 
         fruit.CopyTo(mFruit, 0);
         ShowPartyMeter();

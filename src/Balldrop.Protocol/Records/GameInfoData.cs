@@ -76,6 +76,9 @@ public class GameInfoData
     public int balls_spent;
     public int balloons_due;
     public int split_balls_due;
+    /// <summary>Tokens still to win before the next small bomb, and the small bombs that count owes.</summary>
+    public int small_bomb_tokens;
+    public int small_bombs_due;
     public SevenDaysTaskInfo? seven_days_task_info;
     public List<MissionData>? daily_task_info;
 }

@@ -65,16 +65,19 @@ public class PlayTimersTests
     public void Tokens_won_place_a_small_bomb_on_the_step_that_counts_down_to_zero(int left, int allowance, int bombStep)
     {
         var (world, player, _) = Start();
-        world.Machine.mMachine.mRules.DailyBoom = allowance;
-        player.mPlayerData.mBombTokenNumbers = left;
+        var rules = world.Machine.mMachine.mRules;
+        (rules.DailyBoom, rules.SmallBombTokens, rules.SmallBombsDue) = (allowance, left, 0);
         int placedAt = 0;
         for (int step = 1; step <= 4 && placedAt == 0; step++)
         {
+            // The rules count the tokens a hit paid, as the server does; the player manager places what they owe.
+            Balldrop.Rules.SpecialRules.TokensWon(rules, 10m);
             player.ChangeToken(10m, true);
             if (world.Board.GetItemCountWithTag((int)RewardTag.SMALLBOMB) > 0) placedAt = step;
         }
         Assert.Equal(bombStep, placedAt);
-        Assert.InRange(player.mPlayerData.mBombTokenNumbers, RewardCD.SmallBomb - 10, RewardCD.SmallBomb);
+        Assert.InRange(rules.SmallBombTokens, Balldrop.Rules.SpecialRules.SmallBombEvery - 10, Balldrop.Rules.SpecialRules.SmallBombEvery);
+        Assert.Equal(bombStep > 0 ? 0 : 1, rules.SmallBombsDue);
     }
 
     // balls spent before, split balls allowed today → a split ball and a balloon appear on the next ball

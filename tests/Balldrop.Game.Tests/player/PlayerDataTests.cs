@@ -20,7 +20,7 @@ public sealed class PlayerDataTests : IDisposable
     public void AFirstRunReadsTheDefaults()
     {
         var d = PlayerData.LoadFromPrefab();
-        Assert.Equal((1, 10000, 0, 0, 0L), (d.mLoginDay, d.mBombTokenNumbers, d.mBallConsumption, d.mMultipleTimes, d.mPartyTimeBall));
+        Assert.Equal((1, 0, 0, 0L), (d.mLoginDay, d.mBallConsumption, d.mMultipleTimes, d.mPartyTimeBall));
         Assert.False(d.isMute);
         Assert.Null(d.mOrganic);
         Assert.Null(d.mUserID);
@@ -36,7 +36,7 @@ public sealed class PlayerDataTests : IDisposable
         var d = new PlayerData
         {
             isMute = true, mPartyTimeBall = 5_000_000_000, mRateTimestamp = 1_700_000_001, mRateSkipTimestamp = -2, mRate = 4,
-            mMultipleTimes = 90, mSuperSlotsTimes = 30, mPartyTimeTimes = 12, mBombTokenNumbers = 777,
+            mMultipleTimes = 90, mSuperSlotsTimes = 30, mPartyTimeTimes = 12,
             mSpring1 = 1, mSpring2 = 2, mSpring3 = 3, mLoginDay = 6, mRegisterTime = 1234, mBallConsumption = 88,
             mMissionAdsTimes = 2, mSlotsTotalTimes = 9, mSpinTotalTimes = 8, mPartyTotalTimes = 7, mAdsTotalTimes = 6,
             mBagDialogTotalTimes = 5, mPhone = "13800000000", mUserID = "42", mPhoneCountryCode = "86", mCountry = "CN",

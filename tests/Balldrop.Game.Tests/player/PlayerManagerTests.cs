@@ -89,20 +89,12 @@ public sealed class PlayerManagerTests : IDisposable
     }
 
     [Fact]
-    public void BallsAndTokensFeedTheirCounters()
+    public void BallsFeedTheirCounter()
     {
         player.BallConsumption();
         player.BallConsumption();
         // The party meter is the state machine's, which moves it before it reports the ball.
         Assert.Equal((2, 0L), (player.mPlayerData.mBallConsumption, player.mPlayerData.mPartyTimeBall));
-
-        player.mPlayerData.mBombTokenNumbers = 250;
-        player.ChangeToken(100.9m, true);
-        player.ChangeToken(500m, false);
-        player.ChangeToken(-5m, true);
-        Assert.Equal(150, player.mPlayerData.mBombTokenNumbers);
-        player.ChangeToken(150m, true);
-        Assert.Equal(RewardCD.SmallBomb, player.mPlayerData.mBombTokenNumbers);
     }
 
     [Fact]

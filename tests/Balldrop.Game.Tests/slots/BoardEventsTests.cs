@@ -162,9 +162,10 @@ public class BoardEventsTests
     {
         var w = new SlotsWorld(stage: new string('5', 49));
         w.Board.mRecoverBrickEnable = false;
-        w.Machine.mMachine.mRules.PendingCoinCells = 3;
+        w.Machine.mMachine.mRules.CoinTargets = 0b111;
         w.Board.ChangeAllToCoinBrick();
-        Assert.Equal(49, w.Board.GetItemCountWithTag(1));
+        // The picked cells are taken at once, and only they.
+        Assert.Equal((3, 46), (w.Board.GetItemCountWithTag(1), w.Board.GetItemCountWithTag(2)));
         w.Frames(FramesPerSecond * 2);
         Assert.Equal((3, 46), (w.Board.GetItemCountWithTag(1), w.Board.GetItemCountWithTag(2)));
         Assert.Equal(46, w.Board.CacheReward.Values.Count(r => r.reward_tag == 2 && !r.IsDestroyed));
@@ -176,7 +177,7 @@ public class BoardEventsTests
     {
         var w = new SlotsWorld(stage: new string('5', 49));
         w.Board.mRecoverBrickEnable = false;
-        w.Machine.mMachine.mRules.PendingCoinCells = Balldrop.Rules.GameRules.WholeBoard;
+        Balldrop.Rules.CoinBrickRules.PickAll(w.Machine.mMachine.mRules);
         w.Board.ChangeAllToCoinBrick();
         int last = w.Machine.NextSpecialCell((int)RewardTag.BAGTOKEN);
         w.Board.CreateBagToken(last, 5, false, Vector2.Zero, false, true);

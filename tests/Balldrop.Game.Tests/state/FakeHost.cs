@@ -131,6 +131,8 @@ public static class TestConfig
         balls_spent = 60,
         balloons_due = 2,
         split_balls_due = 1,
+        small_bomb_tokens = Balldrop.Rules.SpecialRules.SmallBombEvery,
+        small_bombs_due = 1,
     };
 
     /// <summary>

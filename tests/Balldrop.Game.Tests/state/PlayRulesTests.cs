@@ -190,9 +190,9 @@ public class PlayRulesTests
         Assert.True(m.NextPartyFill(out int party, out int partyKind));
         Assert.True(m.FillAtPartyTime(BoardLayout.RowOf(party), BoardLayout.ColumnOf(party), partyKind));
         Assert.Equal(0, m.mMachine.mRules.PartyFillsLeft);
-        // Conversions that results paid for; one more conversion than paid is refused.
+        // Conversions that results paid for, coin bricks on the cells they picked; any other conversion is refused.
         m.mMachine.mRules.PendingTokenCells = 2;
-        m.mMachine.mRules.PendingCoinCells = 2;
+        m.mMachine.mRules.CoinTargets = 1UL << BoardLayout.CellAt(1, 3) | 1UL << BoardLayout.CellAt(1, 4);
         Assert.True(m.AllToToken(1, 2));
         Assert.True(m.AllToCoin(1, 3));
         m.CustomTo(1, 4, (int)RewardTag.COIN);
