@@ -167,6 +167,8 @@ public class CheatingBodyTests
     [InlineData("a to-token conversion of a special item")]
     [InlineData("a super bag after today's super bags were claimed")]
     [InlineData("thorn balls beyond their time budget")]
+    [InlineData("a pot's coin brick on a cell its result did not pick")]
+    [InlineData("a small bomb that no 10,000 tokens owe")]
     public async Task A_move_past_a_trigger_or_allowance_is_refused(string what)
     {
         await using var h = await ServerHarness.StartAsync();
@@ -188,6 +190,27 @@ public class CheatingBodyTests
                     s.OpportunitySpecialRedBag = 0;
                     journal = Placed(s, ItemKind.BagSuper);
                     expected = (ApiCode.SyncBadCommand, "super bag");
+                    break;
+                case "a pot's coin brick on a cell its result did not pick":
+                    // Pot 1 shows a coin-block reward and a ball is in play to pay it: the honest pot cast, then a
+                    // conversion of a cell the result left alone.
+                    s.JarStage = IndexCodec.IndexToChar(GameDesign.Rules.JarReward.First(r => r.Type == RewardKind.CoinBlock).Order - 1) + s.JarStage[1..];
+                    s.BallsInPlay = 1;
+                    var paid = s.Clone();
+                    var pay = new RulePay();
+                    Assert.Null(new GameRules(GameDesign.Rules).PotCast(paid, 1, ref pay, out var cast));
+                    int other = Enumerable.Range(0, BoardLayout.Cells).First(c =>
+                        (paid.CoinTargets & (1UL << c)) == 0 && !ItemKind.IsSpecial(SpecialRules.KindOf(paid.Stage[c])));
+                    journal = $"{cast},c{IndexCodec.IndexToChar(other)}";
+                    expected = (ApiCode.SyncBadCommand, "which no result picked");
+                    break;
+                case "a small bomb that no 10,000 tokens owe":
+                    s.SmallBombsDue = 0;
+                    s.DailyBoom = 1;
+                    for (int c = 0; c < BoardLayout.Cells; c++)
+                        if (SpecialRules.KindOf(s.Stage[c]) == ItemKind.SmallBomb) s.Stage[c] = StageCodec.Empty;
+                    journal = Placed(s, ItemKind.SmallBomb);
+                    expected = (ApiCode.SyncBadCommand, "small bomb before");
                     break;
                 default:
                     // As after three hours' worth of thorn balls with no time between them.
