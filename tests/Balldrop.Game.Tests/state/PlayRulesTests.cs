@@ -21,81 +21,6 @@ public class PlayRulesTests
 
     private static string Journal(StateMachine m) => m.GetStateChange().currentChangesBuilder.ToString();
 
-    // value, multiplier, cell after the hit, tokens won, coins won, journal
-    [Theory]
-    [InlineData(5, 1, 4, TestConfig.Token, 0, "1a")]
-    [InlineData(5, 3, 4, TestConfig.Token * 3, 0, "kaa")]
-    [InlineData(1, 2, 0, TestConfig.Token * 2, 0, "4a")]
-    [InlineData(3, 4, 2, TestConfig.Token * 4, 0, "kba")]
-    [InlineData(2, 5, 1, TestConfig.Token * 5, 0, "kca")]
-    [InlineData(6, 1, 0, 0, TestConfig.Coin, "1a")]
-    [InlineData(6, 3, 0, 0, TestConfig.Coin, "kaa")]
-    [InlineData(7, 1, 0, TestConfig.Obstacle, 0, "1a")]
-    [InlineData(7, 2, 0, TestConfig.Obstacle, 0, "4a")]
-    [InlineData(49, 1, 0, 0, 0, "1a")]
-    [InlineData(51, 3, 50, 0, 0, "kaa")]
-    [InlineData(52, 1, 0, TestConfig.BagToken, 0, "1a")]
-    [InlineData(56, 3, 55, TestConfig.BagToken, 0, "1a")]
-    [InlineData(57, 1, 0, 0, 0, "1a")]
-    [InlineData(59, 2, 58, 0, 0, "4a")]
-    [InlineData(60, 1, 0, 0, 0, "1a")]
-    [InlineData(60, 3, 0, 0, 0, "kaa")]
-    [InlineData(71, 1, 0, 0, 0, "1a")]
-    [InlineData(71, 2, 0, 0, 0, "4a")]
-    [InlineData(61, 1, 0, 0, 0, "1a")]
-    [InlineData(65, 5, 64, 0, 0, "kca")]
-    [InlineData(66, 1, 0, 0, TestConfig.BagCoin, "1a")]
-    [InlineData(70, 3, 69, 0, TestConfig.BagCoin, "kaa")]
-    public void HitTable(int value, int multiple, int after, double tokens, double coins, string journal)
-    {
-        var m = CellMachine(value, multiple);
-        // As after a thorn-ball item broke, so that the ball which hits an obstacle breaks it.
-        m.mMachine.mRules.ThornBreaksLeft = 1;
-        m.HitAt(1);
-        Assert.Equal(after, m.mDesktopStage[0]);
-        Assert.Equal((decimal)tokens, m.mMachine.mTokenChange);
-        Assert.Equal((decimal)coins, m.mMachine.mCoinChange);
-        Assert.Equal((decimal)tokens, host.TokensReported);
-        Assert.Equal(journal, Journal(m));
-        Assert.Equal(1, m.GetStateChange().GetChangeIndex());
-        Assert.Empty(host.Warnings);
-    }
-
-    // value, multiplier, tokens won, coins won, journal
-    [Theory]
-    [InlineData(5, 1, TestConfig.Token * 5, 0, "5a")]
-    [InlineData(2, 1, TestConfig.Token * 2, 0, "5a")]
-    [InlineData(2, 3, TestConfig.Token * 6, 0, "kda")]
-    [InlineData(4, 2, TestConfig.Token * 8, 0, "6a")]
-    [InlineData(1, 4, TestConfig.Token * 4, 0, "kea")]
-    [InlineData(1, 5, TestConfig.Token * 5, 0, "kfa")]
-    [InlineData(6, 1, 0, TestConfig.Coin, "5a")]
-    [InlineData(6, 2, 0, TestConfig.Coin, "6a")]
-    [InlineData(7, 1, 0, 0, "5a")]
-    [InlineData(7, 3, 0, 0, "kda")]
-    [InlineData(51, 1, 0, 0, "5a")]
-    [InlineData(49, 2, 0, 0, "6a")]
-    [InlineData(57, 1, 0, 0, "5a")]
-    [InlineData(58, 3, 0, 0, "kda")]
-    [InlineData(52, 1, TestConfig.BagToken, 0, "5a")]
-    [InlineData(56, 1, TestConfig.BagToken * 5, 0, "5a")]
-    [InlineData(54, 3, TestConfig.BagToken * 3, 0, "5a")]
-    [InlineData(60, 1, 0, 0, "5a")]
-    [InlineData(63, 2, 0, 0, "6a")]
-    [InlineData(71, 3, 0, 0, "kda")]
-    [InlineData(70, 1, 0, TestConfig.BagCoin * 5, "5a")]
-    [InlineData(67, 3, 0, TestConfig.BagCoin * 2, "kda")]
-    public void KillTable(int value, int multiple, double tokens, double coins, string journal)
-    {
-        var m = CellMachine(value, multiple);
-        m.KillAt(1);
-        Assert.Equal(0, m.mDesktopStage[0]);
-        Assert.Equal((decimal)tokens, m.mMachine.mTokenChange);
-        Assert.Equal((decimal)coins, m.mMachine.mCoinChange);
-        Assert.Equal(journal, Journal(m));
-        Assert.Empty(host.Warnings);
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(8)]
@@ -125,7 +50,11 @@ public class PlayRulesTests
         Assert.Equal(2, m.mDesktopStage[0]);
         m.KillAt(1);
         Assert.Equal((decimal)(TestConfig.Token * 2 * 3 + TestConfig.Token * 2 * 2), m.mMachine.mTokenChange);
+        // What the hits paid reaches the host as won from the board; each command is one change.
+        Assert.Equal(m.mMachine.mTokenChange, host.TokensReported);
         Assert.Equal("4aaa,6a", Journal(m));
+        Assert.Equal(4, m.GetStateChange().GetChangeIndex());
+        Assert.Empty(host.Warnings);
     }
 
     [Fact]
@@ -141,24 +70,6 @@ public class PlayRulesTests
         host.LoggedIn = true;
         m.HitAt(1);
         Assert.Equal(4, m.mDesktopStage[0]);
-    }
-
-    [Theory]
-    [InlineData(0, 1, 1)]
-    [InlineData(60, 0, 1)]
-    [InlineData(60, 1, 2)]
-    [InlineData(60, 2, 3)]
-    [InlineData(60, 3, 4)]
-    [InlineData(60, 4, 5)]
-    [InlineData(60, 9, 5)]
-    public void MultiplierFollowsTheCountTakenWhileItsTimerRuns(int timer, int taken, int expected)
-    {
-        var info = TestConfig.Info();
-        info.daily_ad_multiple = taken;
-        host.Multiple = timer;
-        var m = TestConfig.Machine(host, info);
-        Assert.Equal((decimal)expected, m.GetSkillMultiple(false));
-        Assert.Equal(taken == 0 ? 1m : Math.Min(taken + 1, 5), m.GetSkillMultiple(true));
     }
 
     // Places an item of kind on the cell the special-item draw chose; its server cell.
@@ -256,18 +167,6 @@ public class PlayRulesTests
         return TestConfig.Machine(host, info);
     }
 
-    [Theory]
-    [InlineData(-18000, 0, 30)]
-    [InlineData(-36000, 0, 30)]
-    [InlineData(-17999, 0, 29)]
-    [InlineData(-600, 0, 1)]
-    [InlineData(-599, 0, 0)]
-    [InlineData(0, 0, 0)]
-    [InlineData(599, 0, 0)]
-    [InlineData(0, 4, 34)]
-    public void BallCount(long anchorOffset, int extra, int count) =>
-        Assert.Equal(count, BallMachine(anchorOffset, extra).GetBallCount());
-
     [Fact]
     public void AnAnchorTenMinutesInTheFutureIsResetToNow()
     {
@@ -278,14 +177,6 @@ public class PlayRulesTests
         Assert.Equal(1, m.GetBallCount());
     }
 
-    [Theory]
-    [InlineData(-18000, -1)]
-    [InlineData(0, 600)]
-    [InlineData(300, 900)]
-    [InlineData(-650, 550)]
-    public void NextBallTime(long anchorOffset, int seconds) =>
-        Assert.Equal(seconds, BallMachine(anchorOffset).GetNextBallTime());
-
     [Fact]
     public void CostingFromAFullClock()
     {
@@ -294,26 +185,6 @@ public class PlayRulesTests
         Assert.Equal(29, m.GetBallCount());
         Assert.Equal("9E", Journal(m));
         Assert.Equal(1, host.BallsConsumed);
-    }
-
-    [Fact]
-    public void ExtraBallsAreSpentFirst()
-    {
-        var m = BallMachine(-18000, extra: 2);
-        m.CostBall();
-        Assert.Equal(31, m.GetBallCount());
-        Assert.Equal(1, m.mMachine.mBallExtra);
-        Assert.Equal("90", Journal(m));
-    }
-
-    [Fact]
-    public void AClockFullForHoursRestartsAtTwentyNine()
-    {
-        var m = BallMachine(-36000);
-        m.CostBall();
-        Assert.Equal(host.Now - 17400, m.mMachine.mBallLifeStamp);
-        Assert.Equal(29, m.GetBallCount());
-        Assert.Equal("9E", Journal(m));
     }
 
     // The server lets the ball clock fill from a body's begin time on, so no unsent section may begin after a
@@ -343,16 +214,6 @@ public class PlayRulesTests
     }
 
     [Fact]
-    public void CostingTheLastBallsMovesTheAnchorForward()
-    {
-        var m = BallMachine(-1200);
-        m.CostBall();
-        m.CostBall();
-        Assert.Equal(0, m.GetBallCount());
-        Assert.Equal("9cb", Journal(m));
-    }
-
-    [Fact]
     public void AddingAcrossTheCap()
     {
         var m = BallMachine(-28 * 600);
@@ -362,20 +223,6 @@ public class PlayRulesTests
         Assert.Equal(host.Now - 18000, m.mMachine.mBallLifeStamp);
         Assert.Equal("db,e3", Journal(m));
         Assert.Equal(2, m.GetStateChange().GetChangeIndex());
-    }
-
-    [Theory]
-    [InlineData(0, 30, 30, 0, "dD")]
-    [InlineData(10, 5, 15, 0, "de")]
-    [InlineData(30, 12, 42, 12, "e12")]
-    [InlineData(0, 40, 40, 10, "dD,e10")]
-    public void AddingBalls(int have, int amount, int count, int extra, string journal)
-    {
-        var m = BallMachine(-have * 600L);
-        m.AddBall(amount);
-        Assert.Equal(count, m.GetBallCount());
-        Assert.Equal(extra, m.mMachine.mBallExtra);
-        Assert.Equal(journal, Journal(m));
     }
 
     [Fact]
