@@ -99,9 +99,6 @@ public static class BoardEventRules
     public static (int Meter, int Starts) Shown(RuleState s, bool opened) =>
         opened ? (PartyFull(s.PartyStarts - 1), s.PartyStarts - 1) : (s.PartyMeter, s.PartyStarts);
 
-    /// <summary>The cash balance below which party time also rains coin bags and pop coins.</summary>
-    public const decimal PartyCoinBelow = 90m;
-
     /// <summary>Coin bags or pop coins on the board up to which party time still rains more of them.</summary>
     public const int PartyCoinItemsUpTo = 4;
 
@@ -133,7 +130,8 @@ public static class BoardEventRules
         pool[1] = 9;
         pool[2] = 7;
         int n = 3;
-        if (coin < PartyCoinBelow)
+        // Below the coin bags' balance party time also rains coin bags and pop coins.
+        if (SpecialRules.IsCoinBagAllowed(coin))
         {
             if (Count(s, 5) <= PartyCoinItemsUpTo) pool[n++] = 5;
             if (Count(s, 6) <= PartyCoinItemsUpTo) pool[n++] = 6;

@@ -103,7 +103,7 @@ public sealed class GameRules(RuleConfig config)
             var allowance = CellRules.AllowanceOf(value);
             if (CellRules.Left(s, allowance) <= 0) return $"today's allowance for value {value} is used up";
             int kind = SpecialRules.KindOf(value);
-            if (ItemKind.IsSpecial(kind) && SpecialRules.Place(s, cell, kind) is { } refusal) return refusal;
+            if (ItemKind.IsSpecial(kind) && SpecialRules.Place(s, cell, kind, terms.Coin) is { } refusal) return refusal;
             CellRules.Use(s, allowance);
         }
         s.Stage[cell] = value;

@@ -107,11 +107,17 @@ public static class SpecialRules
         return false;
     }
 
+    /// <summary>The cash balance the player sees from which no coin bag appears, in party time or out of it.</summary>
+    public const decimal CoinBagsBelow = 90m;
+
+    /// <summary>Whether a coin bag may appear while the player sees <paramref name="coin"/> in cash.</summary>
+    public static bool IsCoinBagAllowed(decimal coin) => coin < CoinBagsBelow;
+
     /// <summary>
-    /// Checks a special item created outside party time at <paramref name="cell"/> and takes what it uses; the
-    /// reason when no trigger can have placed it there, else null.
+    /// Checks a special item created outside party time at <paramref name="cell"/>, while the player sees
+    /// <paramref name="coin"/> in cash, and takes what it uses; the reason when no trigger can have placed it there, else null.
     /// </summary>
-    public static string? Place(RuleState s, int cell, int kind)
+    public static string? Place(RuleState s, int cell, int kind, decimal coin)
     {
         var (row, column) = BoardLayout.PositionOf(cell);
         int tag = TagAt(s, cell);
@@ -120,6 +126,7 @@ public static class SpecialRules
         if (kind == ItemKind.PopCoin && s.PendingPopCoins <= 0) return "a pop coin without a result that pays it";
         if (kind == ItemKind.SplitBall && s.SplitBallsDue <= 0) return "a split ball before the ball that owes one was spent";
         if (kind == ItemKind.SmallBomb && s.SmallBombsDue <= 0) return "a small bomb before the tokens that owe one were won";
+        if (kind == ItemKind.BagCoin && !IsCoinBagAllowed(coin)) return $"a coin bag while the balance is {CoinBagsBelow} or more";
         if (kind == ItemKind.BagSuper && s.OpportunitySpecialRedBag <= 0) return "a super bag after today's super bags were claimed";
         int drawn = NextCell(s, kind);
         if (drawn != cell) return $"a special item of kind {kind} on cell {cell} where the next draw places it on cell {drawn}";

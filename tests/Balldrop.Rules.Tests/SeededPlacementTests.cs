@@ -70,9 +70,9 @@ public class SeededPlacementTests
         var s = Free();
         int cell = SpecialRules.NextCell(s, 5);
         int other = cell == 20 ? 21 : 20;
-        Assert.NotNull(SpecialRules.Place(s, other, 5));
+        Assert.NotNull(SpecialRules.Place(s, other, 5, 0m));
         Assert.Equal(0, s.BoardDraws);
-        Assert.Null(SpecialRules.Place(s, cell, 5));
+        Assert.Null(SpecialRules.Place(s, cell, 5, 0m));
         Assert.Equal(1, s.BoardDraws);
     }
 

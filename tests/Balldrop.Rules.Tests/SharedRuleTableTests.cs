@@ -45,6 +45,9 @@ public class SharedRuleTableTests
         { "daily=0 starts=1 party=2", "partytime 2; partyfill; partyfill; partyfill", "prlgv", "prlgvhl" },
         { "", "partyfill", "", "pgv" },
         { "free=49 bigdollar=1 bigcoin=1 boom=1 split=1", "special BAGCOIN; special BAGTOKEN; special SMALLBOMB; special SPLITBALL; kill @BAGCOIN; special BAGCOIN", "2TvwhEcrq,5T", "2TvwhEcrq,5T,2Tv" },
+        // A coin bag only while the balance the player sees is below 90.
+        { "free=49 coin=89.99", "special BAGCOIN", "2Tv", "" },
+        { "free=49 coin=90", "special BAGCOIN", "", "2Tv" },
         // Special items only on the cells their kind may take, never over another one, one of a kind at a time.
         { "free=49", "fill 0 BAGCOIN; fill 6 SMALLBOMB; fill 14 THORNBALL; fill 21 SPLITBALL", "", "2av" },
         { "free=49", "special BAGCOIN; special BAGSUPER; special BAGSUPER", "2TvHw", "2TvHwIw" },

@@ -169,6 +169,7 @@ public class CheatingBodyTests
     [InlineData("thorn balls beyond their time budget")]
     [InlineData("a pot's coin brick on a cell its result did not pick")]
     [InlineData("a small bomb that no 10,000 tokens owe")]
+    [InlineData("a coin bag while the player holds 90 or more")]
     public async Task A_move_past_a_trigger_or_allowance_is_refused(string what)
     {
         await using var h = await ServerHarness.StartAsync();
@@ -176,7 +177,8 @@ public class CheatingBodyTests
         long id = (await h.LoginAsync("user/auto_login", player.Token))["data"]!["game_info"]!["id"]!.GetValue<long>();
         string journal = "";
         (int code, string reason) expected = (0, "");
-        await EditStateAsync(h, id, s =>
+        decimal? money = what == "a coin bag while the player holds 90 or more" ? SpecialRules.CoinBagsBelow : null;
+        await EditStateAsync(h, id, money, s =>
         {
             switch (what)
             {
@@ -212,6 +214,13 @@ public class CheatingBodyTests
                     journal = Placed(s, ItemKind.SmallBomb);
                     expected = (ApiCode.SyncBadCommand, "small bomb before");
                     break;
+                case "a coin bag while the player holds 90 or more":
+                    s.DailyBigDollar = 1;
+                    for (int c = 0; c < BoardLayout.Cells; c++)
+                        if (SpecialRules.KindOf(s.Stage[c]) == ItemKind.BagCoin) s.Stage[c] = StageCodec.Empty;
+                    journal = Placed(s, ItemKind.BagCoin);
+                    expected = (ApiCode.SyncBadCommand, "coin bag while the balance");
+                    break;
                 default:
                     // As after three hours' worth of thorn balls with no time between them.
                     s.ThornBallSecondsUsed = PlayBounds.ThornBallBudgetSeconds;
@@ -228,7 +237,8 @@ public class CheatingBodyTests
     private static string Placed(RuleState s, int kind) =>
         $"2{IndexCodec.IndexToChar(SpecialRules.NextCell(s, kind))}{StageCodec.ValueToChar(CellRules.FullValue(kind))}";
 
-    private static Task EditStateAsync(ServerHarness h, long playerId, Action<PlayerState> edit) => h.RestartAsync(() =>
+    /// <summary>Edits the player's stored state, and sets the balance to <paramref name="money"/> when given, while the server is stopped.</summary>
+    private static Task EditStateAsync(ServerHarness h, long playerId, decimal? money, Action<PlayerState> edit) => h.RestartAsync(() =>
     {
         using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(h.DataDir, GameStore.FileName)};Pooling=False");
         conn.Open();
@@ -238,8 +248,9 @@ public class CheatingBodyTests
         var state = StoredStateTool.Decode((byte[])read.ExecuteScalar()!);
         edit(state);
         using var write = conn.CreateCommand();
-        write.CommandText = "UPDATE player_state SET state = $s WHERE player_id = $id";
+        write.CommandText = "UPDATE player_state SET state = $s, money = coalesce($m, money) WHERE player_id = $id";
         write.Parameters.AddWithValue("$s", StoredStateTool.Encode(state));
+        write.Parameters.AddWithValue("$m", money is { } m ? m.ToString(System.Globalization.CultureInfo.InvariantCulture) : DBNull.Value);
         write.Parameters.AddWithValue("$id", playerId);
         Assert.Equal(1, write.ExecuteNonQuery());
     });

@@ -13,9 +13,6 @@ public partial class PlayerManager
     /// <summary>No idle interstitial within this many seconds of the start of play or of the end of any ad.</summary>
     public const float InterstitialGap = 60f;
 
-    /// <summary>Coin bags appear only while the player holds less cash than this.</summary>
-    public const decimal BagCoinBalanceLimit = 90m;
-
     /// <summary>Game time after which the next coin bag, token bag or thorn ball may appear.</summary>
     public double mRefresh_time_coin_bag;
     public double mRefresh_time_token_bag;
@@ -134,7 +131,7 @@ public partial class PlayerManager
         if (now > mRefresh_time_coin_bag)
         {
             mRefresh_time_coin_bag += RewardCD.GetBagCoinCD(mCoolDowns);
-            if (d.mBagCoinCount <= 0 && machine.GetTodayBagCoinCount() > 0 && GetPlayerCoin() < BagCoinBalanceLimit
+            if (d.mBagCoinCount <= 0 && machine.GetTodayBagCoinCount() > 0 && SpecialRules.IsCoinBagAllowed(GetPlayerCoin())
                 && ABTestTool.GetV12SkillIsOpen() && board != null)
                 board.StartBagCoin(MAXHP.BAGCOIN);
         }
