@@ -7,7 +7,11 @@ using Microsoft.Extensions.ObjectPool;
 
 namespace Balldrop.Server;
 
-/// <summary>Writes the reply envelope ("code", "data", "errors", "time", "tag") and the records inside "data".</summary>
+/// <summary>
+/// Writes the reply envelope ("code", "data", "errors", "time", "tag"), and the sync reply's data by hand: the
+/// hottest reply, kept hand-written because the records' generated writer was not enough faster to take its place.
+/// A test holds it to what <see cref="ReplyRecords.Sync"/> says; every other reply is written from its record.
+/// </summary>
 public static class ReplyWriter
 {
     private static readonly JsonWriterOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -77,32 +81,33 @@ public static class ReplyWriter
         w.WriteEndObject();
     }
 
-    public static void Balance(Utf8JsonWriter w, string name, PlayerRecord p)
+    /// <summary>The "data" of a sync: <see cref="ReplyRecords.Sync"/>, written without filling the records.</summary>
+    public static void Sync(Utf8JsonWriter w, PlayerRecord p)
     {
-        w.WriteStartObject(name);
-        w.WriteString("money", Text(p.Money));
-        w.WriteString("chips", Text(p.Chips));
+        w.WriteStartObject();
+        GameInfo(w, p);
+        Balance(w, p);
+        MoneyBox(w, p);
+        w.WriteNumber("daily_video_times", p.DailyVideoTimes);
         w.WriteEndObject();
     }
 
-    public static void MoneyBox(Utf8JsonWriter w, PlayerRecord p)
+    private static void Balance(Utf8JsonWriter w, PlayerRecord p)
+    {
+        w.WriteStartObject("balance");
+        w.WriteString("money", ReplyRecords.Text(p.Money));
+        w.WriteString("chips", ReplyRecords.Text(p.Chips));
+        w.WriteEndObject();
+    }
+
+    private static void MoneyBox(Utf8JsonWriter w, PlayerRecord p)
     {
         w.WriteStartObject("money_box_info");
         w.WriteNumber("key", p.BoxKey);
         w.WriteNumber("claim", 0);
-        w.WriteString("money", Text(p.BoxMoney));
+        w.WriteString("money", ReplyRecords.Text(p.BoxMoney));
         w.WriteEndObject();
     }
-
-    public static void SignInfo(Utf8JsonWriter w, PlayerRecord p, long today)
-    {
-        w.WriteStartObject("sign_info");
-        w.WriteNumber("can_sign", p.LastSignDay == today ? 0 : 1);
-        w.WriteNumber("sign_days", p.SignDays);
-        w.WriteEndObject();
-    }
-
-    public static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
 
     public static void GameInfo(Utf8JsonWriter w, PlayerRecord p)
     {
