@@ -87,30 +87,33 @@ public static class ReplyRecords
             balloons_due = s.BalloonsDue,
             split_balls_due = s.SplitBallsDue,
             seven_days_task_info = SevenDays(p),
-            daily_task_info = DailyTasks(),
+            daily_task_info = DailyTasks,
         };
     }
 
-    private static SevenDaysTaskInfo SevenDays(PlayerRecord p)
+    /// <summary>The seven-day event: the same tasks for every player, the player's day of it and its end.</summary>
+    public static SevenDaysTaskInfo SevenDays(PlayerRecord p)
     {
         long day0 = GameDesign.DayOf(p.CreatedAt);
         return new()
         {
-            day_1 = SevenDaysTasks(1), day_2 = SevenDaysTasks(2), day_3 = SevenDaysTasks(3), day_4 = SevenDaysTasks(4),
-            day_5 = SevenDaysTasks(5), day_6 = SevenDaysTasks(6), day_7 = SevenDaysTasks(7),
+            day_1 = SevenDayTasks[0], day_2 = SevenDayTasks[1], day_3 = SevenDayTasks[2], day_4 = SevenDayTasks[3],
+            day_5 = SevenDayTasks[4], day_6 = SevenDayTasks[5], day_7 = SevenDayTasks[6],
             score = 0,
             now_days = (int)Math.Clamp(p.LastLoginDay - day0 + 1, 1, 7),
             end_timestamp = (day0 + 7) * 86400 - GameDesign.DayOffsetSeconds,
         };
     }
 
-    private static List<SevenDaysTaskInfoItem> SevenDaysTasks(int day) =>
-    [
+    // The task lists are the same in every reply and only ever written, so each reply shares them.
+    private static readonly List<SevenDaysTaskInfoItem>[] SevenDayTasks = [.. Enumerable.Range(1, 7).Select(day => new List<SevenDaysTaskInfoItem>
+    {
         new() { task_id = day * 10 + 1, score = 10, need_num = 20 },
         new() { task_id = day * 10 + 2, score = 20, need_num = 40 },
-    ];
+    })];
 
-    private static List<MissionData> DailyTasks() =>
+    /// <summary>The daily tasks, the same for every player.</summary>
+    public static readonly List<MissionData> DailyTasks =
     [
         new() { reward_type = RewardKind.Token, reward_amount = 500, need_num = 50, task_id = 1, task_type = 1 },
         new() { reward_type = RewardKind.Coin, reward_amount = 0.1, need_num = 5, task_id = 2, task_type = 2 },

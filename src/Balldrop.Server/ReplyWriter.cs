@@ -169,52 +169,11 @@ public static class ReplyWriter
         w.WriteNumber("balls_spent", s.BallsSpent);
         w.WriteNumber("balloons_due", s.BalloonsDue);
         w.WriteNumber("split_balls_due", s.SplitBallsDue);
-        SevenDays(w, p);
-        DailyTasks(w);
+        // The event and task tables are their records, written by the generated serializer.
+        w.WritePropertyName("seven_days_task_info");
+        JsonSerializer.Serialize(w, ReplyRecords.SevenDays(p), ReplyJsonContext.Default.SevenDaysTaskInfo);
+        w.WritePropertyName("daily_task_info");
+        JsonSerializer.Serialize(w, ReplyRecords.DailyTasks, ReplyJsonContext.Default.ListMissionData);
         w.WriteEndObject();
-    }
-
-    private static void SevenDays(Utf8JsonWriter w, PlayerRecord p)
-    {
-        w.WriteStartObject("seven_days_task_info");
-        for (int day = 1; day <= 7; day++)
-        {
-            w.WriteStartArray("day_" + day);
-            for (int t = 1; t <= 2; t++)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("task_id", day * 10 + t);
-                w.WriteNumber("score", 10 * t);
-                w.WriteNumber("need_num", 20 * t);
-                w.WriteNumber("task_status", 0);
-                w.WriteNumber("real_num", 0);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-        w.WriteNumber("score", 0);
-        long day0 = GameDesign.DayOf(p.CreatedAt);
-        w.WriteNumber("now_days", Math.Clamp(p.LastLoginDay - day0 + 1, 1, 7));
-        w.WriteNumber("end_timestamp", (day0 + 7) * 86400 - GameDesign.DayOffsetSeconds);
-        w.WriteEndObject();
-    }
-
-    private static void DailyTasks(Utf8JsonWriter w)
-    {
-        w.WriteStartArray("daily_task_info");
-        (int Id, int Type, int Need, int RewardType, double Amount)[] tasks = [(1, 1, 50, 2, 500), (2, 2, 5, 1, 0.1), (3, 3, 10, 2, 1000)];
-        foreach (var t in tasks)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("reward_type", t.RewardType);
-            w.WriteNumber("reward_amount", t.Amount);
-            w.WriteNumber("need_num", t.Need);
-            w.WriteNumber("task_id", t.Id);
-            w.WriteNumber("task_status", 0);
-            w.WriteNumber("real_num", 0);
-            w.WriteNumber("task_type", t.Type);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
     }
 }

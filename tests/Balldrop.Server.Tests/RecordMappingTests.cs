@@ -102,7 +102,7 @@ public class ReplyRecordTests
     {
         var reward = Written(Reply.Of(new MyJsonData.ECPMRewardResponce { code = 5, time = 9, reward_type = 1, reward_amount = 0.03, balance = new() { money = "1.50", chips = "0" } }).Data);
         Assert.Equal("""{"reward_type":1,"reward_order":0,"daily_video_times":0,"reward_amount":0.03,"balance":{"money":"1.50","chips":"0"}}""", reward.ToJsonString());
-        var messages = Written(Reply.Of(new MyJsonData.MsgListResponce { code = 5, message = "m" }).Data);
-        Assert.Equal("{}", messages.ToJsonString());
+        var redeem = Written(Reply.Of(new MyJsonData.RedeemResponce { code = 5, message = "m", new_user_cash = [new() { id = 2, is_cash = true, times = 1 }] }).Data);
+        Assert.Equal("""{"new_user_cash":[{"id":2,"is_cash":true,"times":1}]}""", redeem.ToJsonString());
     }
 }
