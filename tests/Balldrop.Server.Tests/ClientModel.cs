@@ -231,12 +231,7 @@ public sealed class ClientModel
         char current = '?';
         foreach (var c in _commands)
         {
-            if (c.Type != current || !JournalAlphabet.IsMerge(c.Type))
-            {
-                if (sb.Length > 0) sb.Append(',');
-                sb.Append(c.Type);
-                current = c.Type;
-            }
+            JournalWriter.Begin(sb, ref current, c.Type);
             c.AppendValueTo(sb);
         }
         return sb.ToString();

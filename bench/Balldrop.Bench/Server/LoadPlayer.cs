@@ -65,12 +65,7 @@ public sealed class LoadPlayer
         string stageBegin = StageCodec.Encode(_s.Stage);
         void Push(in RuleCommand c)
         {
-            if (c.Type != type || !JournalAlphabet.IsMerge(c.Type))
-            {
-                if (cmd.Length > 0) cmd.Append(',');
-                cmd.Append(c.Type);
-                type = c.Type;
-            }
+            JournalWriter.Begin(cmd, ref type, c.Type);
             c.AppendValueTo(cmd);
             n++;
         }
