@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Balldrop.Rules;
+using MyJsonData;
 
 namespace Balldrop.Server;
 
@@ -51,15 +52,13 @@ public sealed class AdService(AdInventory inventory)
         decimal ecpm = AdInventory.EcpmOf(network, format);
         string unit = AdInventory.UnitOf(format);
         s.AddAdView(impression, r.PlayerId, placement, format, network, unit, ecpm, r.Now);
-        return new(w =>
+        return Reply.Of(new AdServeResponce
         {
-            w.WriteStartObject();
-            w.WriteString("impression_id", impression);
-            w.WriteNumber("network_firm_id", network.FirmId);
-            w.WriteString("network_name", network.Name);
-            w.WriteString("unit_id", unit);
-            w.WriteString("ecpm", ReplyWriter.Text(ecpm));
-            w.WriteEndObject();
+            impression_id = impression,
+            network_firm_id = network.FirmId,
+            network_name = network.Name,
+            unit_id = unit,
+            ecpm = ReplyRecords.Text(ecpm),
         });
     }
 
@@ -80,13 +79,7 @@ public sealed class AdService(AdInventory inventory)
             p.BoxMoney += PiggyBankRule.Growth(view.Ecpm, watched + 1, PiggyBankRule.Rows);
             s.SavePlayer(p);
         }
-        return new(w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("impression_id", impression);
-            w.WriteBoolean("rewarded", rewarded);
-            w.WriteEndObject();
-        });
+        return Reply.Of(new AdCompleteResponce { impression_id = impression, rewarded = rewarded });
     }
 
     /// <summary>
@@ -111,18 +104,16 @@ public sealed class AdService(AdInventory inventory)
         s.SavePlayer(p);
         long today = GameDesign.DayOf(r.Now);
         int watched = s.RewardedViews(r.PlayerId, today);
-        return new(w =>
+        return Reply.Of(new ECPMRewardResponce
         {
-            w.WriteStartObject();
-            w.WriteNumber("reward_type", reward.Kind);
-            w.WriteNumber("reward_order", 1);
-            w.WriteNumber("daily_video_times", watched);
-            w.WriteNumber("reward_amount", reward.Amount);
-            ReplyWriter.SignInfo(w, p, today);
-            ReplyWriter.Balance(w, "balance", p);
-            ReplyWriter.GameInfo(w, p);
-            ReplyWriter.MoneyBox(w, p);
-            w.WriteEndObject();
+            reward_type = reward.Kind,
+            reward_order = 1,
+            daily_video_times = watched,
+            reward_amount = (double)reward.Amount,
+            sign_info = ReplyRecords.SignInfo(p, today),
+            balance = ReplyRecords.Balance(p),
+            game_info = ReplyRecords.GameInfo(p),
+            money_box_info = ReplyRecords.MoneyBox(p),
         });
     }
 

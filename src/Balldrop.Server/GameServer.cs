@@ -225,7 +225,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(money);
         string items = System.Text.Json.JsonSerializer.Serialize(
-            new[] { new Dictionary<string, string> { ["type"] = RewardKind.Coin.ToString(), ["amount"] = ReplyWriter.Text(money) } },
+            new[] { new Dictionary<string, string> { ["type"] = RewardKind.Coin.ToString(), ["amount"] = ReplyRecords.Text(money) } },
             ServerJsonContext.Default.DictionaryStringStringArray);
         return _store.RunAsync(s =>
         {

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using MyJsonData;
 using Balldrop.Protocol;
 using Balldrop.Rules;
 
@@ -66,49 +66,31 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         return Answer(p, r.Token!, r.Now);
     }
 
-    private static Reply Answer(PlayerRecord p, string token, long now) => new(w =>
+    private static Reply Answer(PlayerRecord p, string token, long now)
     {
         long today = GameDesign.DayOf(now);
-        w.WriteStartObject();
-        w.WriteString("authorization", token);
-        w.WriteString("country", "CN");
-        w.WriteString("phone", "");
-        w.WriteNumber("date", (int)today);
-        w.WriteNumber("user_id", p.Id);
-        w.WriteNumber("country_code", 86);
-        w.WriteNumber("login_days", p.LoginDays);
-        w.WriteNumber("daily_video_times", p.DailyVideoTimes);
-        w.WriteNumber("is_organic", p.IsOrganic);
-        ReplyWriter.Balance(w, "balance", p);
-        w.WriteStartObject("abtest_tags");
-        foreach (var tag in (string[])["video", "fruit_to_chips", "ads_features", "ad_to_fruit_full", "party_time", "daily_task_and_ball"])
-            w.WriteString(tag, "A");
-        w.WriteEndObject();
-        ReplyWriter.GameInfo(w, p);
-        FruitOffer(w, "today_fruit_to_chips", (int)(today % FruitCodec.Count) + 1);
-        FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % FruitCodec.Count) + 1);
-        ReplyWriter.SignInfo(w, p, today);
-        ReplyWriter.MoneyBox(w, p);
-        w.WriteStartArray("new_user_cash");
-        foreach (var (id, isCash, times) in GameDesign.NewUserCash)
+        return Reply.Of(new LoginResponce
         {
-            w.WriteStartObject();
-            w.WriteNumber("id", id);
-            w.WriteBoolean("is_cash", isCash);
-            w.WriteNumber("times", times);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }, p.CreatedAt);
-
-    private static void FruitOffer(Utf8JsonWriter w, string name, int fruitOrder)
-    {
-        w.WriteStartObject(name);
-        w.WriteNumber("fruit_order", fruitOrder);
-        w.WriteNumber("exchange", 10);
-        w.WriteNumber("type", RewardKind.Token);
-        w.WriteNumber("amount", 10000);
-        w.WriteEndObject();
+            authorization = token,
+            country = "CN",
+            phone = "",
+            date = (int)today,
+            user_id = (int)p.Id,
+            country_code = 86,
+            login_days = p.LoginDays,
+            daily_video_times = p.DailyVideoTimes,
+            is_organic = p.IsOrganic,
+            balance = ReplyRecords.Balance(p),
+            abtest_tags = new ABtextTag { video = "A", fruit_to_chips = "A", ads_features = "A", ad_to_fruit_full = "A", party_time = "A", daily_task_and_ball = "A" },
+            game_info = ReplyRecords.GameInfo(p),
+            today_fruit_to_chips = FruitOffer((int)(today % FruitCodec.Count) + 1),
+            tomorrow_fruit_to_chips = FruitOffer((int)((today + 1) % FruitCodec.Count) + 1),
+            sign_info = ReplyRecords.SignInfo(p, today),
+            money_box_info = ReplyRecords.MoneyBox(p),
+            new_user_cash = [.. GameDesign.NewUserCash.Select(c => new NewUserCash { id = c.Id, is_cash = c.IsCash, times = c.Times })],
+        }, p.CreatedAt);
     }
+
+    private static FruitRedeem FruitOffer(int fruitOrder) => new() { fruit_order = fruitOrder, exchange = 10, type = RewardKind.Token, amount = 10000 };
+
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using MyJsonData;
 
 namespace Balldrop.Server;
 
@@ -78,11 +79,6 @@ public sealed class PlayerEndpoints(GameDesign design)
         var p = s.LoadPlayer(r.PlayerId)!;
         p.Money += money;
         s.SavePlayer(p);
-        return new(w =>
-        {
-            w.WriteStartObject();
-            ReplyWriter.Balance(w, "balance", p);
-            w.WriteEndObject();
-        });
+        return Reply.Of(new BalanceAfterData { balance = ReplyRecords.Balance(p) });
     }
 }

@@ -7,7 +7,11 @@ using Microsoft.Extensions.ObjectPool;
 
 namespace Balldrop.Server;
 
-/// <summary>Writes the reply envelope ("code", "data", "errors", "time", "tag") and the records inside "data".</summary>
+/// <summary>
+/// Writes the reply envelope ("code", "data", "errors", "time", "tag"), and the sync reply's data by hand: the
+/// hottest reply, kept hand-written because the records' generated writer was not enough faster to take its place.
+/// A test holds it to what <see cref="ReplyRecords.Sync"/> says; every other reply is written from its record.
+/// </summary>
 public static class ReplyWriter
 {
     private static readonly JsonWriterOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -77,32 +81,33 @@ public static class ReplyWriter
         w.WriteEndObject();
     }
 
-    public static void Balance(Utf8JsonWriter w, string name, PlayerRecord p)
+    /// <summary>The "data" of a sync: <see cref="ReplyRecords.Sync"/>, written without filling the records.</summary>
+    public static void Sync(Utf8JsonWriter w, PlayerRecord p)
     {
-        w.WriteStartObject(name);
-        w.WriteString("money", Text(p.Money));
-        w.WriteString("chips", Text(p.Chips));
+        w.WriteStartObject();
+        GameInfo(w, p);
+        Balance(w, p);
+        MoneyBox(w, p);
+        w.WriteNumber("daily_video_times", p.DailyVideoTimes);
         w.WriteEndObject();
     }
 
-    public static void MoneyBox(Utf8JsonWriter w, PlayerRecord p)
+    private static void Balance(Utf8JsonWriter w, PlayerRecord p)
+    {
+        w.WriteStartObject("balance");
+        w.WriteString("money", ReplyRecords.Text(p.Money));
+        w.WriteString("chips", ReplyRecords.Text(p.Chips));
+        w.WriteEndObject();
+    }
+
+    private static void MoneyBox(Utf8JsonWriter w, PlayerRecord p)
     {
         w.WriteStartObject("money_box_info");
         w.WriteNumber("key", p.BoxKey);
         w.WriteNumber("claim", 0);
-        w.WriteString("money", Text(p.BoxMoney));
+        w.WriteString("money", ReplyRecords.Text(p.BoxMoney));
         w.WriteEndObject();
     }
-
-    public static void SignInfo(Utf8JsonWriter w, PlayerRecord p, long today)
-    {
-        w.WriteStartObject("sign_info");
-        w.WriteNumber("can_sign", p.LastSignDay == today ? 0 : 1);
-        w.WriteNumber("sign_days", p.SignDays);
-        w.WriteEndObject();
-    }
-
-    public static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
 
     public static void GameInfo(Utf8JsonWriter w, PlayerRecord p)
     {
@@ -166,52 +171,11 @@ public static class ReplyWriter
         w.WriteNumber("split_balls_due", s.SplitBallsDue);
         w.WriteNumber("small_bomb_tokens", s.SmallBombTokens);
         w.WriteNumber("small_bombs_due", s.SmallBombsDue);
-        SevenDays(w, p);
-        DailyTasks(w);
+        // The event and task tables are their records, written by the generated serializer.
+        w.WritePropertyName("seven_days_task_info");
+        JsonSerializer.Serialize(w, ReplyRecords.SevenDays(p), ReplyJsonContext.Default.SevenDaysTaskInfo);
+        w.WritePropertyName("daily_task_info");
+        JsonSerializer.Serialize(w, ReplyRecords.DailyTasks, ReplyJsonContext.Default.ListMissionData);
         w.WriteEndObject();
-    }
-
-    private static void SevenDays(Utf8JsonWriter w, PlayerRecord p)
-    {
-        w.WriteStartObject("seven_days_task_info");
-        for (int day = 1; day <= 7; day++)
-        {
-            w.WriteStartArray("day_" + day);
-            for (int t = 1; t <= 2; t++)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("task_id", day * 10 + t);
-                w.WriteNumber("score", 10 * t);
-                w.WriteNumber("need_num", 20 * t);
-                w.WriteNumber("task_status", 0);
-                w.WriteNumber("real_num", 0);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-        w.WriteNumber("score", 0);
-        long day0 = GameDesign.DayOf(p.CreatedAt);
-        w.WriteNumber("now_days", Math.Clamp(p.LastLoginDay - day0 + 1, 1, 7));
-        w.WriteNumber("end_timestamp", (day0 + 7) * 86400 - GameDesign.DayOffsetSeconds);
-        w.WriteEndObject();
-    }
-
-    private static void DailyTasks(Utf8JsonWriter w)
-    {
-        w.WriteStartArray("daily_task_info");
-        (int Id, int Type, int Need, int RewardType, double Amount)[] tasks = [(1, 1, 50, 2, 500), (2, 2, 5, 1, 0.1), (3, 3, 10, 2, 1000)];
-        foreach (var t in tasks)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("reward_type", t.RewardType);
-            w.WriteNumber("reward_amount", t.Amount);
-            w.WriteNumber("need_num", t.Need);
-            w.WriteNumber("task_id", t.Id);
-            w.WriteNumber("task_status", 0);
-            w.WriteNumber("real_num", 0);
-            w.WriteNumber("task_type", t.Type);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
     }
 }

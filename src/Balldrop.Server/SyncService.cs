@@ -41,15 +41,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
             }).ConfigureAwait(false);
             Observe(p, replayed);
         }
-        return new(w =>
-        {
-            w.WriteStartObject();
-            ReplyWriter.GameInfo(w, p);
-            ReplyWriter.Balance(w, "balance", p);
-            ReplyWriter.MoneyBox(w, p);
-            w.WriteNumber("daily_video_times", p.DailyVideoTimes);
-            w.WriteEndObject();
-        });
+        return new(w => ReplyWriter.Sync(w, p));
     }
 
     /// <summary>

@@ -28,6 +28,27 @@ public class JournalParserTests
     public void ParsesEveryCommandType(string text, string expected) =>
         Assert.Equal(expected, Render(JournalParser.Parse(text, 0)));
 
+    /// <summary>The writer gives back the text a client journals, merged runs and separate segments alike.</summary>
+    [Theory]
+    [InlineData("9E,1dE,fcd,2d6,9D")]
+    [InlineData("e5,e12")]
+    [InlineData("l,la")]
+    [InlineData("31b4Z,a12")]
+    [InlineData("kaWfa,4a,6W")]
+    [InlineData("pa5Ww,bc,ca")]
+    [InlineData("")]
+    public void WritingTheParsedCommandsGivesTheTextBack(string text)
+    {
+        var written = new System.Text.StringBuilder();
+        char last = '?';
+        foreach (var c in JournalParser.Parse(text, 0))
+        {
+            JournalWriter.Begin(written, ref last, c.Type);
+            written.Append(c.Value);
+        }
+        Assert.Equal(text, written.ToString());
+    }
+
     [Theory]
     [InlineData("1a,,1b")]
     [InlineData("x1")]

@@ -112,7 +112,7 @@ public class CheatingBodyTests
         if (claim == "money")
             body["money_change"] = $$"""{"{{last}}":"{{player.Model.Money + 0.25m}}"}""";
         else
-            body["slots_common_reserve"] = player.Model.Queues["slots_common_reserve"][1..];
+            body["slots_common_reserve"] = player.Model.Queue(SyncBodyMembers.SlotsCommonReserve)[1..];
         var before = await player.ServerStateAsync();
         var reply = await player.SyncAsync(body);
         Assert.Equal(claim == "money" ? ApiCode.SyncMoneyMismatch : ApiCode.SyncStateMismatch, ServerHarness.Code(reply));

@@ -7,22 +7,20 @@ using Balldrop.Rules;
 namespace Balldrop.Server.Tests;
 
 /// <summary>
-/// A client's view of its game, built from a login answer and the configuration document, that plays
-/// a few kinds of moves the way the client's rules do and writes the journal and the sync body for them.
+/// A client's view of its game, built from a login answer and the configuration document, that plays a few kinds
+/// of moves through the rule core, as the client's state machine does, and writes the journal and the sync body for
+/// them. The rules pay from the figures the client's configuration reads from the document.
 /// </summary>
 public sealed class ClientModel
 {
-    public int[] Stage = new int[49];
-    public int[] Fruit = new int[25];
-    public Dictionary<string, string> Queues = new();
-    public int FixSlots, OppAdBall, LastChange;
-    public long BallStamp;
-    public int BallExtra;
-    public decimal Money, Chips;
-    private readonly JsonObject _config;
+    private readonly GameRules _rules;
+
+    private readonly RuleState _s = new();
+    private RulePay _pay;
+    public int LastChange { get; private set; }
 
     // The open body: commands since the last acknowledged point.
-    private readonly List<(char Type, string Value)> _commands = [];
+    private readonly List<RuleCommand> _commands = [];
     private readonly List<(int End, decimal Money, decimal Chips)> _sections = [];
     private int _beginIndex;
     private long _beginTime;
@@ -35,31 +33,60 @@ public sealed class ClientModel
 
     public ClientModel(JsonNode gameInfo, JsonObject config, long now)
     {
-        _config = config;
+        var figures = new Balldrop.Game.ConfigManager();
+        figures.Init(config);
+        _rules = new GameRules(figures.Rules);
         var g = gameInfo.AsObject();
-        StageCodec.Decode(g["desktop_stage"]!.GetValue<string>(), Stage);
-        Fruit = g["users_fruit"]!.GetValue<string>().Split(',').Select(int.Parse).ToArray();
-        foreach (var q in QueueNames) Queues[q] = g[q]!.GetValue<string>();
-        FixSlots = int.Parse(g["fix_slots"]!.GetValue<string>());
-        OppAdBall = g["opportunity_ad_ball"]!.GetValue<int>();
-        LastChange = int.Parse(g["last_change"]!.GetValue<string>());
-        BallStamp = long.Parse(g["ball_lifestamp"]!.GetValue<string>());
-        BallExtra = int.Parse(g["ball_extra"]!.GetValue<string>());
+        string Text(string name) => g[name]!.GetValue<string>();
+        StageCodec.Decode(Text("desktop_stage"), _s.Stage);
+        Assert.True(FruitCodec.TryDecode(Text(SyncBodyMembers.UsersFruit), _s.Fruit));
+        foreach (var q in QueueNames) SetQueue(q, Text(q));
+        _s.FixSlots = int.Parse(Text("fix_slots"));
+        _s.BallLifeStamp = long.Parse(Text(SyncBodyMembers.BallLifeStamp));
+        _s.BallExtra = int.Parse(Text(SyncBodyMembers.BallExtra));
+        _s.OpportunityAdBall = g["opportunity_ad_ball"]!.GetValue<int>();
+        _s.DailyAdMultiple = g["daily_ad_multiple"]!.GetValue<int>();
+        _s.DailyAdMultipleFree = g["daily_ad_multiple_free"]!.GetValue<int>();
+        _s.BallsInPlay = g["balls_in_play"]!.GetValue<int>();
+        _s.BallsUnpassed = g["balls_unpassed"]!.GetValue<int>();
+        _s.SpinsOwed = g["spins_owed"]!.GetValue<int>();
+        _s.BallsSpent = g["balls_spent"]!.GetValue<int>();
+        _s.BalloonsDue = g["balloons_due"]!.GetValue<int>();
+        _s.SplitBallsDue = g["split_balls_due"]!.GetValue<int>();
+        _s.PartyMeter = g["party_meter"]!.GetValue<int>();
+        _s.PartyStarts = g["party_starts"]!.GetValue<int>();
+        LastChange = int.Parse(Text("last_change"));
         Open(now);
     }
 
+    /// <summary>The board, one value per cell (the model's own: a test may change it to cheat).</summary>
+    public int[] Stage => _s.Stage;
+
+    /// <summary>Cash and tokens the model's play has earned since the login.</summary>
+    public decimal Money => _pay.Money;
+    public decimal Chips => _pay.Chips;
+
     public int ChangeIndex => _beginIndex + _commands.Count;
 
-    // Balls the model has in play, and how many contacts their share still allows; a pot, a spin or a hit with
-    // none spends a ball first, as an honest player's ball comes before what it touches.
-    private int _inPlay, _contacts;
-    private long _now;
-
-    private void EnsureBall(bool contact)
+    /// <summary>The text of the queue or pot stage <paramref name="name"/> (one of <see cref="QueueNames"/>).</summary>
+    public string Queue(string name)
     {
-        if (contact ? _contacts > 0 : _inPlay > 0) return;
-        CostBall(_now);
+        if (name == SyncBodyMembers.JarStage) return _s.JarStage;
+        if (name == SyncBodyMembers.JarFruitStage) return _s.JarFruitStage;
+        return _s.QueueEntries((RuleQueue)Array.IndexOf(SyncBodyMembers.Queues, name)).ToString();
     }
+
+    private void SetQueue(string name, string text)
+    {
+        if (name == SyncBodyMembers.JarStage) _s.JarStage = text;
+        else if (name == SyncBodyMembers.JarFruitStage) _s.JarFruitStage = text;
+        else _s.SetQueue((RuleQueue)Array.IndexOf(SyncBodyMembers.Queues, name), text);
+    }
+
+    // How many contacts the balls spent still allow; a hit with none spends a ball first, as an honest player's
+    // ball comes before what it touches.
+    private int _contacts;
+    private long _now;
 
     private void Open(long now)
     {
@@ -68,8 +95,8 @@ public sealed class ClientModel
         _sections.Clear();
         _beginIndex = LastChange;
         _beginTime = now;
-        _beginStage = StageCodec.Encode(Stage);
-        _beginFixSlots = FixSlots;
+        _beginStage = StageCodec.Encode(_s.Stage);
+        _beginFixSlots = _s.FixSlots;
         _beginMoney = Money;
         _beginChips = Chips;
     }
@@ -83,40 +110,50 @@ public sealed class ClientModel
         foreach (var q in QueueNames)
         {
             string fromServer = serverGameInfo[q]!.GetValue<string>();
-            Assert.StartsWith(Queues[q], fromServer);
-            Queues[q] = fromServer;
+            Assert.StartsWith(Queue(q), fromServer);
+            SetQueue(q, fromServer);
         }
         LastChange = int.Parse(serverGameInfo["last_change"]!.GetValue<string>());
         Open(now);
     }
 
-    private void Push(char type, string value) => _commands.Add((type, value));
+    /// <summary>Records what a rule wrote; the model only makes moves the rules allow.</summary>
+    private void Push(string? refusal, in RuleCommand command)
+    {
+        Assert.True(refusal is null, refusal);
+        _commands.Add(command);
+    }
 
-    // The ball clock is the rule core's, as the client keeps it.
-    public int BallCount(long now) => BallClock.Count(BallStamp, BallExtra, now);
+    public int BallCount(long now) => BallClock.Count(_s.BallLifeStamp, _s.BallExtra, now);
 
     public void CostBall(long now)
     {
         Assert.True(BallCount(now) >= 1, "the model has no ball to spend");
-        BallClock.Cost(ref BallStamp, ref BallExtra, now);
-        _inPlay++;
+        long anchor = _s.BallLifeStamp;
+        int extra = _s.BallExtra;
+        BallClock.Cost(ref anchor, ref extra, now);
+        (_s.BallLifeStamp, _s.BallExtra) = (anchor, extra);
+        BoardEventRules.BallSpent(_s);
         _contacts += PlayBounds.ContactsPerBall;
-        Push(JournalAlphabet.CostBall, JournalAlphabet.BallsLeftChar(BallCount(now)).ToString());
+        Push(null, GameRules.CostBall(BallCount(now)));
     }
 
     public void AddBall(int amount, long now)
     {
-        var (normal, extra) = BallClock.Add(ref BallStamp, ref BallExtra, BallCount(now), amount);
-        if (normal > 0) Push(JournalAlphabet.AddBall, JournalAlphabet.BallsAddedChar(normal).ToString());
-        if (extra > 0) Push(JournalAlphabet.AddBallExtra, extra.ToString(CultureInfo.InvariantCulture));
+        long anchor = _s.BallLifeStamp;
+        int extra = _s.BallExtra;
+        var (normal, extraAdded) = BallClock.Add(ref anchor, ref extra, BallCount(now), amount);
+        (_s.BallLifeStamp, _s.BallExtra) = (anchor, extra);
+        if (normal > 0) Push(null, GameRules.AddBall(normal));
+        if (extraAdded > 0) Push(null, GameRules.AddBallExtra(extraAdded));
     }
 
-    private double Hit(string kind) => _config["hit_configs"]![kind]!.GetValue<double>();
+    private static bool IsBrick(int value, bool coin) => SpecialRules.KindOf(value) == (coin ? ItemKind.Coin : ItemKind.Token);
 
     /// <summary>Hits the first cell holding a token or coin brick; returns the cell.</summary>
     public int HitBrick(bool coin = false)
     {
-        int cell = Array.FindIndex(Stage, v => coin ? v == 6 : v is >= 1 and <= 5);
+        int cell = Array.FindIndex(_s.Stage, v => IsBrick(v, coin));
         Assert.True(cell >= 0, "no brick to hit");
         HitCell(cell);
         return cell;
@@ -124,104 +161,52 @@ public sealed class ClientModel
 
     public void HitCell(int cell)
     {
-        EnsureBall(contact: true);
+        if (_contacts <= 0) CostBall(_now);
         _contacts--;
-        int v = Stage[cell];
-        if (v == 6)
-        {
-            Money += (decimal)Hit("coin");
-            Stage[cell] = 0;
-        }
-        else
-        {
-            Assert.InRange(v, 1, 5);
-            Chips += (decimal)Hit("token");
-            Stage[cell] = v - 1;
-        }
-        Push(JournalAlphabet.Hit, IndexCodec.IndexToChar(cell).ToString());
+        Push(_rules.Hit(_s, cell, 1, ref _pay, out var hit), hit);
     }
 
-    /// <summary>The board puts a new item into a cell.</summary>
+    /// <summary>The board puts a new item into a cell, whether or not the board's draws would (a test may cheat with it).</summary>
     public void Fill(int cell, int value)
     {
-        Stage[cell] = value;
-        Push(JournalAlphabet.Fill, $"{IndexCodec.IndexToChar(cell)}{StageCodec.ValueToChar(value)}");
+        _s.Stage[cell] = value;
+        Push(null, new RuleCommand(JournalAlphabet.Fill, IndexCodec.IndexToChar(cell), StageCodec.ValueToChar(value)));
     }
-
-    private JsonObject? Entry(string table, char c) =>
-        _config["reward_configs"]![table]!.AsArray().Select(e => e!.AsObject())
-            .FirstOrDefault(e => e["order"]!.GetValue<int>() == IndexCodec.CharToIndex(c) + 1);
-
-    private static decimal Amount(JsonObject e) => (decimal)(double)e["amount"]!.GetValue<float>();
 
     /// <summary>A ball lands in pot <paramref name="pot"/> (1-based): it pays its reward and takes the next jar entry.</summary>
     public void PotCast(int pot, long now)
     {
-        EnsureBall(contact: false);
-        _inPlay--;
-        string jarStage = Queues["jar_stage"];
-        var entry = Entry("jar_reward", jarStage[pot - 1])!;
-        int type = entry["type"]!.GetValue<int>();
-        if (type == 4 && Queues["jar_fruit_stage"][pot - 1] == '0')
-        {
-            Queues["jar_fruit_stage"] = Set(Queues["jar_fruit_stage"], pot - 1, Queues["jar_fruit_reserve"][0]);
-            Queues["jar_fruit_reserve"] = Queues["jar_fruit_reserve"][1..];
-            Push(JournalAlphabet.PotFruit, pot.ToString());
-        }
-        switch (type)
-        {
-            case 1: Money += Amount(entry); break;
-            case 2: Chips += Amount(entry); break;
-            case 3: AddBall((int)Amount(entry), now); break;
-            case 4:
-                Fruit[IndexCodec.CharToIndex(Queues["jar_fruit_stage"][pot - 1])] += (int)Amount(entry);
-                Queues["jar_fruit_stage"] = Set(Queues["jar_fruit_stage"], pot - 1, '0');
-                break;
-        }
-        char next = Queues["jar_reserve"][0];
-        Queues["jar_reserve"] = Queues["jar_reserve"][1..];
-        Queues["jar_stage"] = Set(jarStage, pot - 1, next);
-        Push(JournalAlphabet.PotCast, $"{pot}{next}");
+        if (_s.BallsInPlay <= 0) CostBall(now);
+        if (_rules.PotReward(_s, pot)?.Type == RewardKind.Fruit && GameRules.PotFruitIndex(_s, pot) < 0)
+            Push(GameRules.PotFruit(_s, pot, out var fruit), fruit);
+        int balls = _pay.Balls;
+        string? refusal = _rules.PotCast(_s, pot, ref _pay, out var cast);
+        AddBall(_pay.Balls - balls, now);
+        Push(refusal, cast);
     }
 
-    /// <summary>A free slot spin: pays coins, a fruit or five balls.</summary>
+    /// <summary>A free slot spin, by the ball that passes the machine's channel first.</summary>
     public void SlotCast(long now)
     {
-        // The ball that spins the machine passes its channel first.
         CostBall(now);
-        Push(JournalAlphabet.Event, JournalAlphabet.EventBallThroughSlots.ToString());
-        var entry = Entry("slots_reward", Queues["slots_common_reserve"][0])!;
-        int type = entry["type"]!.GetValue<int>();
-        Queues["slots_common_reserve"] = Queues["slots_common_reserve"][1..];
-        if (FixSlots > 0) FixSlots--;
-        Push(JournalAlphabet.Event, JournalAlphabet.EventCastSlots.ToString());
-        if (type == 1) Money += Amount(entry);
-        if (type == 4)
-        {
-            string q = Amount(entry) == 1 ? "fruit_1_reserve" : "fruit_2_reserve";
-            Fruit[IndexCodec.CharToIndex(Queues[q][0])]++;
-            Queues[q] = Queues[q][1..];
-        }
-        if (type == 3) AddBall(5, now);
+        Push(GameRules.BallThroughSlots(_s, out var pass), pass);
+        int balls = _pay.Balls;
+        Push(_rules.SlotCast(_s, ref _pay, out _, out var spin), spin);
+        AddBall(_pay.Balls - balls, now);
     }
 
     /// <summary>A multiplier bought with a rewarded video.</summary>
-    public void BuyMultiplier() => Push(JournalAlphabet.Multiple, "");
+    public void BuyMultiplier() => Push(GameRules.Multiple(_s, withAd: true, out var command), command);
 
     /// <summary>A ball refill paid by a rewarded video: <paramref name="balls"/> balls, then the refill event.</summary>
     public void RefillWithAd(int balls, long now)
     {
         AddBall(balls, now);
-        Push(JournalAlphabet.Event, JournalAlphabet.EventRecoverBall.ToString());
-        OppAdBall--;
+        Push(GameRules.RecoverBall(_s, out _, out var refill), refill);
     }
 
     /// <summary>A fruit granted for a rewarded video: fruit <paramref name="fruit"/> (1–25) counts one more.</summary>
-    public void AdFruit(int fruit)
-    {
-        Fruit[fruit - 1]++;
-        Push(JournalAlphabet.AdFruit, fruit.ToString(CultureInfo.InvariantCulture));
-    }
+    public void AdFruit(int fruit) => Push(GameRules.AdFruit(_s, fruit, _s.Fruit[fruit - 1] + 1, out var command), command);
 
     /// <summary>A short burst of play: balls dropped, bricks hit, pots and a slot spin.</summary>
     public void Play(int moves, long now, Random rng)
@@ -231,8 +216,10 @@ public sealed class ClientModel
             switch (rng.Next(10))
             {
                 case < 3 when BallCount(now) > 0: CostBall(now); break;
-                case < 6 when Array.Exists(Stage, v => v is >= 1 and <= 6): HitCell(Array.FindIndex(Stage, v => v is >= 1 and <= 6)); break;
-                case < 9: PotCast(rng.Next(1, 5), now); break;
+                case < 6 when Array.Exists(_s.Stage, v => IsBrick(v, false) || IsBrick(v, true)):
+                    HitCell(Array.FindIndex(_s.Stage, v => IsBrick(v, false) || IsBrick(v, true)));
+                    break;
+                case < 9: PotCast(rng.Next(1, _s.JarStageLength + 1), now); break;
                 default: SlotCast(now); break;
             }
         }
@@ -242,15 +229,10 @@ public sealed class ClientModel
     {
         var sb = new StringBuilder();
         char current = '?';
-        foreach (var (type, value) in _commands)
+        foreach (var c in _commands)
         {
-            if (type != current || !JournalAlphabet.IsMerge(type))
-            {
-                if (sb.Length > 0) sb.Append(',');
-                sb.Append(type);
-                current = type;
-            }
-            sb.Append(value);
+            JournalWriter.Begin(sb, ref current, c.Type);
+            c.AppendValueTo(sb);
         }
         return sb.ToString();
     }
@@ -267,21 +249,21 @@ public sealed class ClientModel
         var body = new List<KeyValuePair<string, string>>
         {
             new(SyncBodyMembers.StageBegin, _beginStage),
-            new(SyncBodyMembers.StageEnd, StageCodec.Encode(Stage)),
+            new(SyncBodyMembers.StageEnd, StageCodec.Encode(_s.Stage)),
             new(SyncBodyMembers.ChangeBeginTime, _beginTime.ToString()),
             new(SyncBodyMembers.ChangeBegin, (_beginIndex + 1).ToString()),
             new(SyncBodyMembers.ChangeEnd, ChangeIndex.ToString()),
             new(SyncBodyMembers.FixSlotsBegin, _beginFixSlots.ToString()),
-            new(SyncBodyMembers.FixSlotsEnd, FixSlots.ToString()),
+            new(SyncBodyMembers.FixSlotsEnd, _s.FixSlots.ToString()),
             new(SyncBodyMembers.Command, CommandText()),
             new(SyncBodyMembers.MoneyChange, Figures(s => Round(s.Money, 2))),
             new(SyncBodyMembers.ChipsChange, Figures(s => Round(s.Chips, 1))),
         };
-        foreach (var q in QueueNames) body.Add(new(q, Queues[q]));
-        body.Add(new(SyncBodyMembers.BallLifeStamp, BallStamp.ToString()));
-        body.Add(new(SyncBodyMembers.BallExtra, BallExtra.ToString()));
+        foreach (var q in QueueNames) body.Add(new(q, Queue(q)));
+        body.Add(new(SyncBodyMembers.BallLifeStamp, _s.BallLifeStamp.ToString()));
+        body.Add(new(SyncBodyMembers.BallExtra, _s.BallExtra.ToString()));
         body.Add(new(SyncBodyMembers.AdInfo, ""));
-        body.Add(new(SyncBodyMembers.UsersFruit, string.Join(',', Fruit)));
+        body.Add(new(SyncBodyMembers.UsersFruit, FruitCodec.Encode(_s.Fruit)));
         return body;
     }
 
@@ -290,9 +272,7 @@ public sealed class ClientModel
     {
         var o = new JsonObject();
         foreach (var p in Body())
-            o[p.Key] = p.Key.StartsWith("fix_slots_") ? JsonValue.Create(int.Parse(p.Value)) : JsonValue.Create(p.Value);
+            o[p.Key] = p.Key is SyncBodyMembers.FixSlotsBegin or SyncBodyMembers.FixSlotsEnd ? JsonValue.Create(int.Parse(p.Value)) : JsonValue.Create(p.Value);
         return o.ToJsonString();
     }
-
-    private static string Set(string s, int i, char c) => s[..i] + c + s[(i + 1)..];
 }

@@ -65,12 +65,7 @@ public sealed class DrawFollowingJournal
 
     private void Push(in RuleCommand command)
     {
-        if (command.Type != _type || !JournalAlphabet.IsMerge(command.Type))
-        {
-            if (_text.Length > 0) _text.Append(',');
-            _text.Append(command.Type);
-            _type = command.Type;
-        }
+        JournalWriter.Begin(_text, ref _type, command.Type);
         command.AppendValueTo(_text);
     }
 }

@@ -294,12 +294,7 @@ public sealed class MaximisingCheater
 
     private void Append(string command)
     {
-        if (command[0] != _type || !JournalAlphabet.IsMerge(command[0]))
-        {
-            if (_text.Length > 0) _text.Append(',');
-            _text.Append(command[0]);
-            _type = command[0];
-        }
+        JournalWriter.Begin(_text, ref _type, command[0]);
         _text.Append(command, 1, command.Length - 1);
         _count++;
     }

@@ -15,11 +15,7 @@ namespace Balldrop.Bench;
 /// </summary>
 public sealed class LoadPlayer
 {
-    private static readonly string[] QueueNames =
-    [
-        "jar_reserve", "jar_fruit_reserve", "skill_reserve", "slots_common_reserve", "slots_ad_reserve",
-        "fruit_1_reserve", "fruit_2_reserve", "super_slots_reserve", "jar_stage", "jar_fruit_stage",
-    ];
+    private static readonly string[] QueueNames = [.. SyncBodyMembers.Queues, SyncBodyMembers.JarStage, SyncBodyMembers.JarFruitStage];
 
     private static readonly byte[][] QueueNamesUtf8 = Array.ConvertAll(QueueNames, Encoding.UTF8.GetBytes);
 
@@ -47,6 +43,12 @@ public sealed class LoadPlayer
         _s.DailyOutput = gameInfo["daily_output"]!.GetValue<int>();
         _s.BoardSeed = ulong.Parse(gameInfo["board_seed"]!.GetValue<string>());
         _s.BoardDraws = int.Parse(gameInfo["board_draws"]!.GetValue<string>());
+        _s.BallsInPlay = gameInfo["balls_in_play"]!.GetValue<int>();
+        _s.BallsUnpassed = gameInfo["balls_unpassed"]!.GetValue<int>();
+        _s.SpinsOwed = gameInfo["spins_owed"]!.GetValue<int>();
+        _s.BallsSpent = gameInfo["balls_spent"]!.GetValue<int>();
+        _s.BalloonsDue = gameInfo["balloons_due"]!.GetValue<int>();
+        _s.SplitBallsDue = gameInfo["split_balls_due"]!.GetValue<int>();
         foreach (int v in _s.Stage)
         {
             if (v == StageCodec.Empty) _free++;
@@ -63,19 +65,15 @@ public sealed class LoadPlayer
         string stageBegin = StageCodec.Encode(_s.Stage);
         void Push(in RuleCommand c)
         {
-            if (c.Type != type || !JournalAlphabet.IsMerge(c.Type))
-            {
-                if (cmd.Length > 0) cmd.Append(',');
-                cmd.Append(c.Type);
-                type = c.Type;
-            }
+            JournalWriter.Begin(cmd, ref type, c.Type);
             c.AppendValueTo(cmd);
             n++;
         }
         while (n < count)
         {
             int left = count - n;
-            if (left >= 3 && n % 10 == 0 && _s.QueueLength(RuleQueue.Jar) > 0)
+            // A pot pays only for a ball in play.
+            if (left >= 3 && n % 10 == 0 && _s.QueueLength(RuleQueue.Jar) > 0 && _s.BallsInPlay > 0)
             {
                 int pot = _pot + 1;
                 _pot = (_pot + 1) % 4;
@@ -98,6 +96,7 @@ public sealed class LoadPlayer
             if (n % 4 == 0)
             {
                 _s.BallExtra--;
+                BoardEventRules.BallSpent(_s);
                 Push(GameRules.CostBall(BallClock.Max + _s.BallExtra));
                 continue;
             }
@@ -144,35 +143,18 @@ public sealed class LoadPlayer
         if (refusal != null) throw new InvalidOperationException("the load player made a move the rules refuse: " + refusal);
     }
 
-    private string Queue(string name) => name switch
+    private string Queue(string name)
     {
-        "jar_reserve" => _s.JarReserve,
-        "jar_fruit_reserve" => _s.JarFruitReserve,
-        "skill_reserve" => _s.SkillReserve,
-        "slots_common_reserve" => _s.SlotsCommonReserve,
-        "slots_ad_reserve" => _s.SlotsAdReserve,
-        "fruit_1_reserve" => _s.Fruit1Reserve,
-        "fruit_2_reserve" => _s.Fruit2Reserve,
-        "super_slots_reserve" => _s.SuperSlotsReserve,
-        "jar_stage" => _s.JarStage,
-        _ => _s.JarFruitStage,
-    };
+        if (name == SyncBodyMembers.JarStage) return _s.JarStage;
+        if (name == SyncBodyMembers.JarFruitStage) return _s.JarFruitStage;
+        return _s.QueueEntries((RuleQueue)Array.IndexOf(SyncBodyMembers.Queues, name)).ToString();
+    }
 
     private void SetQueue(string name, string text)
     {
-        switch (name)
-        {
-            case "jar_reserve": _s.JarReserve = text; break;
-            case "jar_fruit_reserve": _s.JarFruitReserve = text; break;
-            case "skill_reserve": _s.SkillReserve = text; break;
-            case "slots_common_reserve": _s.SlotsCommonReserve = text; break;
-            case "slots_ad_reserve": _s.SlotsAdReserve = text; break;
-            case "fruit_1_reserve": _s.Fruit1Reserve = text; break;
-            case "fruit_2_reserve": _s.Fruit2Reserve = text; break;
-            case "super_slots_reserve": _s.SuperSlotsReserve = text; break;
-            case "jar_stage": _s.JarStage = text; break;
-            default: _s.JarFruitStage = text; break;
-        }
+        if (name == SyncBodyMembers.JarStage) _s.JarStage = text;
+        else if (name == SyncBodyMembers.JarFruitStage) _s.JarFruitStage = text;
+        else _s.SetQueue((RuleQueue)Array.IndexOf(SyncBodyMembers.Queues, name), text);
     }
 
     /// <summary>

@@ -230,7 +230,7 @@ public static class ReplyShapes
         ("rewarded", TrueOrFalse));
 
     /// <summary>The "data" of "message/mark" and of a cash-out: the balances after it.</summary>
-    public static readonly ReplyShape BalanceAfter = new(null,
+    public static readonly ReplyShape BalanceAfter = new(typeof(BalanceAfterData),
         ("balance", Optional(Balance)));
 
     /// <summary>The "data" of "upgrade/check": a forced upgrade stops at the update dialog, anything else logs in.</summary>

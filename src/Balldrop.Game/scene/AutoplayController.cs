@@ -276,12 +276,7 @@ public class AutoplayController : Component
         char current = '?';
         foreach (var c in commands)
         {
-            if (c.Type != current || !JournalAlphabet.IsMerge(c.Type))
-            {
-                if (sb.Length > 0) sb.Append(',');
-                sb.Append(c.Type);
-                current = c.Type;
-            }
+            JournalWriter.Begin(sb, ref current, c.Type);
             sb.Append(c.Value);
         }
         return (sb.ToString(), commands);

@@ -45,8 +45,6 @@ public sealed class StateChange
         currentChangesBuilder = builder?.Clear() ?? new StringBuilder();
     }
 
-    public static bool IsMerge(char type) => JournalAlphabet.IsMerge(type);
-
     /// <summary>Appends one command; a null value is treated as empty.</summary>
     public void Push(char type, string? value)
     {
@@ -63,15 +61,7 @@ public sealed class StateChange
         mChangeIndex++;
     }
 
-    private void Open(char type)
-    {
-        if (type == currentChangeType && IsMerge(type))
-            return;
-        if (currentChangesBuilder.Length > 0)
-            currentChangesBuilder.Append(',');
-        currentChangesBuilder.Append(type);
-        currentChangeType = type;
-    }
+    private void Open(char type) => JournalWriter.Begin(currentChangesBuilder, ref currentChangeType, type);
 
     /// <summary>Records the last rewarded video under the command just appended.</summary>
     public void AddAd()

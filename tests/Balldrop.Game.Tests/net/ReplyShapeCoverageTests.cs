@@ -32,7 +32,7 @@ public class ReplyShapeCoverageTests
         // Every record the replies map onto is reached: the applied replies and everything nested in them.
         var records = shapes.Select(s => s.Record).OfType<Type>().ToHashSet();
         foreach (Type t in new[] { typeof(LoginResponce), typeof(GameInfoData), typeof(BalanceData), typeof(SyncData), typeof(ECPMRewardResponce),
-                     typeof(AdServeResponce), typeof(AdCompleteResponce), typeof(HitConfg), typeof(SevenDaysTaskInfo), typeof(MissionData), typeof(ChargeInfo) })
+                     typeof(AdServeResponce), typeof(AdCompleteResponce), typeof(BalanceAfterData), typeof(HitConfg), typeof(SevenDaysTaskInfo), typeof(MissionData), typeof(ChargeInfo) })
             Assert.Contains(t, records);
     }
 

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Balldrop.Protocol;
+using Balldrop.Rules;
+using MyJsonData;
+
+namespace Balldrop.Server;
+
+/// <summary>
+/// Fills the Protocol records the client reads from a player's row: the one description of what the game state,
+/// the balances, the piggy bank and the sign-in parts of a reply hold. Amounts are decimal text, as the client keeps them.
+/// </summary>
+public static class ReplyRecords
+{
+    public static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
+
+    private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Text(ulong n) => n.ToString(CultureInfo.InvariantCulture);
+
+    public static BalanceData Balance(PlayerRecord p) => new() { money = Text(p.Money), chips = Text(p.Chips) };
+
+    public static ChargeInfo MoneyBox(PlayerRecord p) => new() { key = p.BoxKey, claim = 0, money = Text(p.BoxMoney) };
+
+    public static SiginInfo SignInfo(PlayerRecord p, long today) => new() { can_sign = p.LastSignDay == today ? 0 : 1, sign_days = p.SignDays };
+
+    /// <summary>The "data" of a sync.</summary>
+    public static SyncData Sync(PlayerRecord p) => new()
+    {
+        game_info = GameInfo(p),
+        balance = Balance(p),
+        money_box_info = MoneyBox(p),
+        daily_video_times = p.DailyVideoTimes,
+    };
+
+    public static GameInfoData GameInfo(PlayerRecord p)
+    {
+        var s = p.State;
+        Span<char> fruit = stackalloc char[PlayerState.FruitTextMax];
+        return new()
+        {
+            desktop_stage = s.StageText(),
+            users_fruit = new string(fruit[..s.FruitText(fruit)]),
+            ball_lifestamp = Text(s.BallLifeStamp),
+            ball_extra = Text(s.BallExtra),
+            jar_reserve = s.JarReserve,
+            jar_fruit_reserve = s.JarFruitReserve,
+            skill_reserve = s.SkillReserve,
+            slots_common_reserve = s.SlotsCommonReserve,
+            slots_ad_reserve = s.SlotsAdReserve,
+            fruit_1_reserve = s.Fruit1Reserve,
+            fruit_2_reserve = s.Fruit2Reserve,
+            float_reserve = "",
+            super_slots_reserve = s.SuperSlotsReserve,
+            span_reserve = "",
+            jar_stage = s.JarStage,
+            jar_fruit_stage = s.JarFruitStage,
+            last_change = Text(s.LastChange),
+            fix_slots = Text(s.FixSlots),
+            board_seed = Text(s.BoardSeed),
+            board_draws = Text(s.BoardDraws),
+            id = (int)p.Id,
+            daily_output = s.DailyOutput,
+            daily_boom = s.DailyBoom,
+            daily_big_dollar = s.DailyBigDollar,
+            daily_big_coin = s.DailyBigCoin,
+            daily_split_ball = s.DailySplitBall,
+            opportunity_float_red_bag = s.OpportunityFloatRedBag,
+            opportunity_popup_red_bag = s.OpportunityPopupRedBag,
+            opportunity_special_red_bag = s.OpportunitySpecialRedBag,
+            opportunity_ad_ball = s.OpportunityAdBall,
+            total_slots_common = s.TotalSlotsCommon,
+            daily_ad_multiple = s.DailyAdMultiple,
+            daily_ad_multiple_free = s.DailyAdMultipleFree,
+            balloon_num = s.BalloonNum,
+            opportunity_ecpm_span = s.OpportunityEcpmSpan,
+            ecpm_span_rate = s.EcpmSpanRate,
+            opportunity_ecpm_fruit = s.OpportunityEcpmFruit,
+            opportunity_ecpm_span_free = s.OpportunityEcpmSpanFree,
+            party_meter = s.PartyMeter,
+            party_starts = s.PartyStarts,
+            party_fills = s.PartyFillsLeft,
+            super_spins = s.SuperSpinsLeft,
+            balls_in_play = s.BallsInPlay,
+            balls_unpassed = s.BallsUnpassed,
+            spins_owed = s.SpinsOwed,
+            balls_spent = s.BallsSpent,
+            balloons_due = s.BalloonsDue,
+            split_balls_due = s.SplitBallsDue,
+            small_bomb_tokens = s.SmallBombTokens,
+            small_bombs_due = s.SmallBombsDue,
+            seven_days_task_info = SevenDays(p),
+            daily_task_info = DailyTasks,
+        };
+    }
+
+    /// <summary>The seven-day event: the same tasks for every player, the player's day of it and its end.</summary>
+    public static SevenDaysTaskInfo SevenDays(PlayerRecord p)
+    {
+        long day0 = GameDesign.DayOf(p.CreatedAt);
+        return new()
+        {
+            day_1 = SevenDayTasks[0], day_2 = SevenDayTasks[1], day_3 = SevenDayTasks[2], day_4 = SevenDayTasks[3],
+            day_5 = SevenDayTasks[4], day_6 = SevenDayTasks[5], day_7 = SevenDayTasks[6],
+            score = 0,
+            now_days = (int)Math.Clamp(p.LastLoginDay - day0 + 1, 1, 7),
+            end_timestamp = (day0 + 7) * 86400 - GameDesign.DayOffsetSeconds,
+        };
+    }
+
+    // The task lists are the same in every reply and only ever written, so each reply shares them.
+    private static readonly List<SevenDaysTaskInfoItem>[] SevenDayTasks = [.. Enumerable.Range(1, 7).Select(day => new List<SevenDaysTaskInfoItem>
+    {
+        new() { task_id = day * 10 + 1, score = 10, need_num = 20 },
+        new() { task_id = day * 10 + 2, score = 20, need_num = 40 },
+    })];
+
+    /// <summary>The daily tasks, the same for every player.</summary>
+    public static readonly List<MissionData> DailyTasks =
+    [
+        new() { reward_type = RewardKind.Token, reward_amount = 500, need_num = 50, task_id = 1, task_type = 1 },
+        new() { reward_type = RewardKind.Coin, reward_amount = 0.1, need_num = 5, task_id = 2, task_type = 2 },
+        new() { reward_type = RewardKind.Token, reward_amount = 1000, need_num = 10, task_id = 3, task_type = 3 },
+    ];
+}
