@@ -32,7 +32,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         s.SavePlayer(p);
         string token = TokenTool.NewToken();
         s.AddToken(TokenTool.Hash(token), p.Id, r.Now);
-        return Answer(p, token, r.Now);
+        return Answer(p, token, r.Now, CashEndpoints.TriesOf(s, p.Id, GameDesign.DayOf(r.Now)), null);
     }
 
     public Reply AutoLogin(ApiRequest r, GameStore.StoreSession s) => Known(r, s, nextDay: false);
@@ -63,10 +63,10 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             GameDesign.EnsureBoardSeed(p.State);
         }
         s.SavePlayer(p);
-        return Answer(p, r.Token!, r.Now);
+        return Answer(p, r.Token!, r.Now, CashEndpoints.TriesOf(s, p.Id, today), s.BindingOf(p.Id));
     }
 
-    private static Reply Answer(PlayerRecord p, string token, long now) => new(w =>
+    private static Reply Answer(PlayerRecord p, string token, long now, List<MyJsonData.NewUserCash> tries, Binding? wechat) => new(w =>
     {
         long today = GameDesign.DayOf(now);
         w.WriteStartObject();
@@ -89,16 +89,15 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % FruitCodec.Count) + 1);
         ReplyWriter.SignInfo(w, p, today);
         ReplyWriter.MoneyBox(w, p);
-        w.WriteStartArray("new_user_cash");
-        foreach (var (id, isCash, times) in GameDesign.NewUserCash)
+        if (wechat is not null)
         {
-            w.WriteStartObject();
-            w.WriteNumber("id", id);
-            w.WriteBoolean("is_cash", isCash);
-            w.WriteNumber("times", times);
+            w.WriteStartObject("wechat_info");
+            w.WriteString("nickname", wechat.Nickname);
+            w.WriteString("headimgurl", wechat.HeadImgUrl);
             w.WriteEndObject();
         }
-        w.WriteEndArray();
+        w.WritePropertyName("new_user_cash");
+        JsonSerializer.Serialize(w, tries, RecordJson.Options);
         w.WriteEndObject();
     }, p.CreatedAt);
 

@@ -4,12 +4,13 @@ namespace Balldrop.Server;
 
 /// <summary>
 /// Runs the game server alone: <c>--urls URL --data DIR [--auth-key KEY] [--seed S] [--start-balls N] [--cert FILE [--cert-key FILE]]
-/// [--max-connections N] [--idle-timeout S] [--headers-timeout S]</c>.
+/// [--max-connections N] [--idle-timeout S] [--headers-timeout S]</c>; or reviews payouts (<see cref="PayoutCommand"/>).
 /// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "payouts") return await PayoutCommand.RunAsync(args[1..], Console.Out, Console.Error);
         GameServerOptions options;
         try
         {
