@@ -51,7 +51,11 @@ public sealed class GameServer : IAsyncDisposable
     public string ReportSecret { get; }
     public string DataDir { get; }
 
-    private GameServer(WebApplication app, GameStore store, DataFolderLock folderLock, string authKey, string reportAppKey, string reportSecret, string baseUrl, string dataDir)
+    /// <summary>The payout review the operator page and the payouts command use.</summary>
+    public PayoutReview Payouts { get; }
+
+    private GameServer(WebApplication app, GameStore store, DataFolderLock folderLock, string authKey, string reportAppKey, string reportSecret,
+        string baseUrl, string dataDir, TimeProvider time)
     {
         _app = app;
         _store = store;
@@ -61,6 +65,7 @@ public sealed class GameServer : IAsyncDisposable
         ReportSecret = reportSecret;
         BaseUrl = baseUrl;
         DataDir = dataDir;
+        Payouts = new PayoutReview(store, time);
     }
 
     /// <summary>
@@ -149,7 +154,7 @@ public sealed class GameServer : IAsyncDisposable
             await app.StartAsync(cancel).ConfigureAwait(false);
             string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             provider.PublicUrl = options.AccountPublicUrl ?? address.TrimEnd('/') + "/";
-            var server = new GameServer(app, store, folderLock, authKey, appKey, secret, address.TrimEnd('/') + "/", dataDir);
+            var server = new GameServer(app, store, folderLock, authKey, appKey, secret, address.TrimEnd('/') + "/", dataDir, options.Time);
             log.LogInformation("game server listening on {Url}", server.BaseUrl);
             return server;
         }
