@@ -31,8 +31,13 @@ public sealed class ImageLoadManager : SingletonBase<ImageLoadManager>
     /// <summary>How long one download may take.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The disk cache's folder: "images" in the data folder.</summary>
+    public string CacheFolder { get; set; } = "";
+
     /// <summary>Downloads started, for tests and diagnostics.</summary>
     public int Downloads { get; private set; }
+
+    public override void SuperInit() => CacheFolder = Path.Combine(GameStartTool.DataFolder, FolderName);
 
     /// <summary>
     /// Shows the picture at <paramref name="url"/> in <paramref name="image"/>: <paramref name="deft"/> (or the
@@ -66,9 +71,9 @@ public sealed class ImageLoadManager : SingletonBase<ImageLoadManager>
     public PixelImage? CachedTexture(string url) => rs_cache_texture.GetValueOrDefault(GameTool.EncryptString(url));
 
     /// <summary>The disk cache's folder, created when missing; null when it cannot be.</summary>
-    public static string? GetDiskTexturePath()
+    public string? GetDiskTexturePath()
     {
-        string dir = Path.Combine(GameStartTool.DataFolder, FolderName);
+        string dir = CacheFolder;
         try
         {
             Directory.CreateDirectory(dir);
@@ -91,9 +96,9 @@ public sealed class ImageLoadManager : SingletonBase<ImageLoadManager>
     }
 
     /// <summary>Wipes the disk cache when it holds more than <see cref="rs_max_disk_save"/> bytes.</summary>
-    public static void TrimDiskCache()
+    public void TrimDiskCache()
     {
-        string dir = Path.Combine(GameStartTool.DataFolder, FolderName);
+        string dir = CacheFolder;
         try
         {
             if (GetDirectoriesSize(dir) > rs_max_disk_save) Directory.Delete(dir, recursive: true);
