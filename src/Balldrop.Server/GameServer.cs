@@ -153,7 +153,7 @@ public sealed class GameServer : IAsyncDisposable
             });
             await app.StartAsync(cancel).ConfigureAwait(false);
             string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            provider.PublicUrl = options.AccountPublicUrl ?? address.TrimEnd('/') + "/";
+            provider.PublicUrl = (options.AccountPublicUrl ?? Environment.GetEnvironmentVariable("BALLDROP_ACCOUNT_URL") ?? address).TrimEnd('/') + "/";
             var server = new GameServer(app, store, folderLock, authKey, appKey, secret, address.TrimEnd('/') + "/", dataDir, options.Time);
             log.LogInformation("game server listening on {Url}", server.BaseUrl);
             return server;

@@ -19,7 +19,8 @@ public static class ReportPageHtml
         th:first-child,td:first-child{text-align:left}
         tr.total td{font-weight:bold;background:#f3f3f3}
         tr.over td{background:#fde2e2}
-        td.actions form{display:inline;margin-left:6px}
+        td.actions{white-space:nowrap;text-align:left}
+        td.actions form{display:inline;margin-right:6px}
         .bar{fill:#e8743b}
         svg text{font-size:13px;dominant-baseline:middle}
         """;
@@ -70,7 +71,7 @@ public static class ReportPageHtml
         }
         sb.Append("<p>每球收益的上限是诚实游戏的界限：现金 ").Append(Amount(Rules.PlayBounds.MoneyPerBall)).Append(" 元、代币 ")
             .Append(Amount(Rules.PlayBounds.ChipsPerBall)).Append("；超过的标红。</p>\n");
-        sb.Append("<table id=\"payouts\">\n<tr><th>编号</th><th>玩家</th><th>微信</th><th>提现 (¥)</th><th>扣除</th><th>申请时间</th>")
+        sb.Append("<table id=\"payouts\">\n<tr><th>编号</th><th>玩家</th><th>微信</th><th>提现 (¥)</th><th>扣除</th><th>申请时间（北京）</th>")
             .Append("<th>小球</th><th>每球现金</th><th>每球代币</th><th>被拒同步</th><th>广告观看</th><th>操作</th></tr>\n");
         foreach (var item in pending)
         {

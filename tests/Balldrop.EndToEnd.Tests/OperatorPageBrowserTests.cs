@@ -235,12 +235,12 @@ public class OperatorPageBrowserTests
             driver.Navigate().GoToUrl(server.ReportUrl + OperatorPage.PayoutsPath);
             payout = driver.FindElement(By.CssSelector($"tr.payout[data-id='{payoutId}']"));
             payout.FindElement(By.CssSelector("input.reason")).SendKeys("实名信息不符");
+            if (Environment.GetEnvironmentVariable(ScreenshotVariable) is { Length: > 0 } payoutShots)
+                ((ITakesScreenshot)driver).GetScreenshot().SaveAsFile(Path.Combine(payoutShots, "operator_payouts.png"));
             payout.FindElement(By.CssSelector("button.reject")).Click();
             new WebDriverWait(driver, TimeSpan.FromSeconds(20)).Until(d => d.FindElements(By.Id("outcome")).Count > 0);
             Assert.Equal("rejected", driver.FindElement(By.Id("outcome")).GetAttribute("data-outcome"));
             Assert.Empty(driver.FindElements(By.CssSelector($"tr.payout[data-id='{payoutId}']")));
-            if (Environment.GetEnvironmentVariable(ScreenshotVariable) is { Length: > 0 } payoutShots)
-                ((ITakesScreenshot)driver).GetScreenshot().SaveAsFile(Path.Combine(payoutShots, "operator_payouts.png"));
 
             var history = (await CallAsync(http, server.ApiUrl, "GET", "cash/history", token)).AsArray().Single()!;
             Assert.Equal(4, history["status"]!.GetValue<int>());
