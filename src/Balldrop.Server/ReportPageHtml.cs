@@ -20,6 +20,7 @@ public static class ReportPageHtml
         tr.total td{font-weight:bold;background:#f3f3f3}
         tr.over td{background:#fde2e2}
         td.actions{white-space:nowrap;text-align:left}
+        input.reason{width:8em}
         td.actions form{display:inline;margin-right:6px}
         .bar{fill:#e8743b}
         svg text{font-size:13px;dominant-baseline:middle}
@@ -69,10 +70,10 @@ public static class ReportPageHtml
             sb.Append("<p id=\"no-payouts\">没有待审核的提现。</p>\n</body>\n</html>\n");
             return sb.ToString();
         }
-        sb.Append("<p>每球收益的上限是诚实游戏的界限：现金 ").Append(Amount(Rules.PlayBounds.MoneyPerBall)).Append(" 元、代币 ")
+        sb.Append("<p>申请时间为北京时间；被拒：被拒绝的同步次数；广告：看完的激励视频。每球收益的上限是诚实游戏的界限：现金 ").Append(Amount(Rules.PlayBounds.MoneyPerBall)).Append(" 元、代币 ")
             .Append(Amount(Rules.PlayBounds.ChipsPerBall)).Append("；超过的标红。</p>\n");
-        sb.Append("<table id=\"payouts\">\n<tr><th>编号</th><th>玩家</th><th>微信</th><th>提现 (¥)</th><th>扣除</th><th>申请时间（北京）</th>")
-            .Append("<th>小球</th><th>每球现金</th><th>每球代币</th><th>被拒同步</th><th>广告观看</th><th>操作</th></tr>\n");
+        sb.Append("<table id=\"payouts\">\n<tr><th>编号</th><th>玩家</th><th>微信</th><th>提现 (¥)</th><th>扣除</th><th>申请时间</th>")
+            .Append("<th>小球</th><th>每球现金</th><th>每球代币</th><th>被拒</th><th>广告</th><th>操作</th></tr>\n");
         foreach (var item in pending)
         {
             var p = item.Payout;
