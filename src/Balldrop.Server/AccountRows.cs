@@ -14,7 +14,7 @@ public sealed record ProviderAccount(string Account, string OpenId, byte[] Salt,
 /// </summary>
 internal sealed class AccountRows : IDisposable
 {
-    private readonly SqliteCommand _ofPlayer, _owner, _bind, _useCode, _findAccount, _addAccount;
+    private readonly SqliteCommand _ofPlayer, _owner, _bind, _useCode, _pruneCodes, _findAccount, _addAccount;
 
     public AccountRows(SqliteConnection conn)
     {
@@ -25,6 +25,7 @@ internal sealed class AccountRows : IDisposable
             ON CONFLICT(player_id) DO UPDATE SET openid=$o, nickname=$n, headimgurl=$h, bound_at=$t
             """, "$p", "$o", "$n", "$h", "$t");
         _useCode = StoreCommand.Prepare(conn, "INSERT INTO account_codes(code_id, used_at) VALUES($c, $t) ON CONFLICT DO NOTHING", "$c", "$t");
+        _pruneCodes = StoreCommand.Prepare(conn, "DELETE FROM account_codes WHERE used_at < $t", "$t");
         _findAccount = StoreCommand.Prepare(conn, "SELECT account, openid, salt, password_hash FROM provider_accounts WHERE account=$a", "$a");
         _addAccount = StoreCommand.Prepare(conn, """
             INSERT INTO provider_accounts(account, openid, salt, password_hash, created_at) VALUES($a, $o, $s, $h, $t) ON CONFLICT DO NOTHING
@@ -39,8 +40,15 @@ internal sealed class AccountRows : IDisposable
     public void Bind(SqliteTransaction tx, Binding b, long now) =>
         StoreCommand.Bind(_bind, tx, b.PlayerId, b.OpenId, b.Nickname, b.HeadImgUrl, now).ExecuteNonQuery();
 
-    /// <summary>Notes a code used; false when it was used before.</summary>
-    public bool UseCode(SqliteTransaction tx, string codeId, long now) => StoreCommand.Bind(_useCode, tx, codeId, now).ExecuteNonQuery() == 1;
+    /// <summary>
+    /// Notes a code used; false when it was used before. Codes used longer ago than a code lives are forgotten:
+    /// each of them expired by now, and an expired code is refused before it gets here.
+    /// </summary>
+    public bool UseCode(SqliteTransaction tx, string codeId, long now)
+    {
+        StoreCommand.Bind(_pruneCodes, tx, now - AccountProvider.CodeSeconds).ExecuteNonQuery();
+        return StoreCommand.Bind(_useCode, tx, codeId, now).ExecuteNonQuery() == 1;
+    }
 
     public ProviderAccount? FindAccount(SqliteTransaction tx, string account)
     {
@@ -60,6 +68,6 @@ internal sealed class AccountRows : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in new[] { _ofPlayer, _owner, _bind, _useCode, _findAccount, _addAccount }) c.Dispose();
+        foreach (var c in new[] { _ofPlayer, _owner, _bind, _useCode, _pruneCodes, _findAccount, _addAccount }) c.Dispose();
     }
 }

@@ -199,6 +199,7 @@ public static class StoreSchema
             CREATE TABLE IF NOT EXISTS account_codes(
                 code_id TEXT PRIMARY KEY,
                 used_at INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS account_codes_used ON account_codes(used_at);
             CREATE TABLE IF NOT EXISTS provider_accounts(
                 account TEXT PRIMARY KEY,
                 openid TEXT NOT NULL UNIQUE,

@@ -176,9 +176,13 @@ public class CashOutTests
         string late = await CodeAsync(h, b, "frank");
         h.Clock.Advance(TimeSpan.FromSeconds(AccountProvider.CodeSeconds + 1));
         Assert.Equal(ApiCode.BindCodeExpired, ServerHarness.Code(await ExchangeAsync(h, b, late)));
+        // The used codes are forgotten once they could only be refused as expired: the replay still is.
+        Assert.Equal(1, (await ExchangeAsync(h, b, await CodeAsync(h, b, "frank")))["data"]!["bind"]!.GetValue<int>());
+        Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM account_codes"));
+        Assert.Equal(ApiCode.BindCodeExpired, ServerHarness.Code(await ExchangeAsync(h, a, code)));
         Assert.Equal(ApiCode.AccountRefused, ServerHarness.Code(await AuthorizeAsync(h, b, "erin", "wrong password")));
         Assert.Equal(ApiCode.BadRequest, ServerHarness.Code(await AuthorizeAsync(h, b, "erin", "short")));
-        Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM wechat_bindings"));
+        Assert.Equal(2, h.Scalar("SELECT COUNT(*) FROM wechat_bindings"));
     }
 
     [Fact]
