@@ -62,4 +62,23 @@ public static class ApiCode
 
     /// <summary>"ads/serve": the rewarded videos served and not ended, with today's watched ones, fill today's allowance.</summary>
     public const int AdTooManyOpen = 4009;
+
+    /// <summary>"cash/apply/cashApplyChina": no cash-out option has this "cash_id".</summary>
+    public const int CashUnknownOption = 5001;
+    /// <summary>"cash/apply/cashApplyChina": the player has bound no account to pay to.</summary>
+    public const int CashNotBound = 5002;
+    /// <summary>"cash/apply/cashApplyChina": the option takes more than the balance it is paid from.</summary>
+    public const int CashNotEnough = 5003;
+    /// <summary>"cash/apply/cashApplyChina": the option's payouts for today, or a new player's offer, are used up.</summary>
+    public const int CashNoTries = 5004;
+    /// <summary>"user/bind/wechat": the code is not one the account provider signed.</summary>
+    public const int BindBadCode = 5101;
+    /// <summary>"user/bind/wechat": the code was exchanged before.</summary>
+    public const int BindCodeUsed = 5102;
+    /// <summary>"user/bind/wechat": the code's time (<see cref="AccountProvider.CodeSeconds"/>) is over.</summary>
+    public const int BindCodeExpired = 5103;
+    /// <summary>"user/bind/wechat": the code came from another player's consent step.</summary>
+    public const int BindOtherPlayer = 5104;
+    /// <summary>"account/authorize": wrong password for the account, or too many wrong ones lately.</summary>
+    public const int AccountRefused = 5105;
 }

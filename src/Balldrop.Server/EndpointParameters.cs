@@ -93,6 +93,13 @@ public static class EndpointParameters
         P("impression_id", Impression),
     ]);
 
+    public static readonly ApiParameters CashApply = new(Common, [P("cash_id", ParameterFormat.Text(1, 64))]);
+    public static readonly ApiParameters BindWeChat = new(Common, [P("code", ParameterFormat.Text(1, 512))]);
+
+    /// <summary>The account provider's consent step: the account's name and password.</summary>
+    public static readonly ApiParameters AccountAuthorize = new(Common,
+        [P("account", ParameterFormat.Word(1, 32, "._-")), P("password", ParameterFormat.Text(8, 128))]);
+
     /// <summary>The parameters of the endpoints not served yet, by path: checked like the others before the refusal.</summary>
     public static readonly IReadOnlyDictionary<string, ApiParameters> NotAvailableYet = new Dictionary<string, ApiParameters>
     {
@@ -101,8 +108,5 @@ public static class EndpointParameters
         ["seven_days/finish"] = new(Common,
             [P("days", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
         ["seven_days/claim"] = None,
-        ["cash/apply/cashApplyChina"] = new(Common, [P("cash_id", ParameterFormat.Text(1, 64))]),
-        ["cash/history"] = None,
-        ["user/bind/wechat"] = new(Common, [P("code", ParameterFormat.Text(1, 512))]),
     };
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Balldrop.Protocol;
@@ -199,12 +200,9 @@ public sealed class GameDesign(RuleConfig config)
         double[] signAmounts = [0.3, 0.5, 0.5, 0.8, 0.8, 1.0, 2.0];
         for (int d = 1; d <= 7; d++) sign["day_" + d] = new JsonObject { ["type"] = RewardKind.Coin, ["amount"] = signAmounts[d - 1] };
         doc["sign_reward_configs"] = sign;
-        doc["cash"] = new JsonArray(
-            Cash("1", "微信提现", "1", "0.3", "0.3", "1"),
-            Cash("2", "微信提现", "1", "1", "1", "2"),
-            Cash("3", "微信提现", "1", "10", "10", "3"),
-            Cash("4", "金币兑换", "2", "0.3", "30000", "4"),
-            Cash("5", "金币兑换", "2", "1", "100000", "5"));
+        var cash = new JsonArray();
+        foreach (var o in CashOutRule.Options) cash.Add(Cash(o));
+        doc["cash"] = cash;
         doc["screen_configs"] = new JsonObject { ["show"] = 1 };
         doc["ad_unit"] = new JsonObject
         {
@@ -215,9 +213,6 @@ public sealed class GameDesign(RuleConfig config)
         return doc;
     }
 
-    /// <summary>Cash-out options offered to a new player, with how many times each may be used today.</summary>
-    public static readonly (int Id, bool IsCash, int Times)[] NewUserCash = [(1, true, 1), (2, true, 1), (3, true, 1), (4, false, 1), (5, false, 1)];
-
     private static JsonArray Table(RewardRule[] table)
     {
         var a = new JsonArray();
@@ -225,9 +220,14 @@ public sealed class GameDesign(RuleConfig config)
         return a;
     }
 
-    private static JsonObject Cash(string id, string name, string inType, string outAmount, string inAmount, string rank) => new()
+    private static JsonObject Cash(CashOption o)
     {
-        ["id"] = id, ["name"] = name, ["out_type"] = "1", ["out_amount"] = outAmount, ["in_type"] = inType, ["in_amount"] = inAmount,
-        ["amount"] = outAmount, ["rank"] = rank, ["currency"] = "CNY", ["exchange_all"] = "0", ["icon"] = "",
-    };
+        string id = o.Id.ToString(CultureInfo.InvariantCulture), outAmount = ReplyRecords.Text(o.OutAmount);
+        return new()
+        {
+            ["id"] = id, ["name"] = o.Name, ["out_type"] = "1", ["out_amount"] = outAmount,
+            ["in_type"] = o.InType.ToString(CultureInfo.InvariantCulture), ["in_amount"] = ReplyRecords.Text(o.InAmount),
+            ["amount"] = outAmount, ["rank"] = id, ["currency"] = "CNY", ["exchange_all"] = "0", ["icon"] = "",
+        };
+    }
 }

@@ -38,6 +38,9 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The reporting backend's base address, ending in "report/".</summary>
     public string ReportUrl => BaseUrl + ReportBasePath + "/";
 
+    /// <summary>The account provider's base address, ending in "account/".</summary>
+    public string AccountUrl => BaseUrl + AccountProvider.BasePath + "/";
+
     /// <summary>The ad service's base address, ending in "ads/".</summary>
     public string AdsUrl => BaseUrl + AdService.BasePath + "/";
 
@@ -48,7 +51,11 @@ public sealed class GameServer : IAsyncDisposable
     public string ReportSecret { get; }
     public string DataDir { get; }
 
-    private GameServer(WebApplication app, GameStore store, DataFolderLock folderLock, string authKey, string reportAppKey, string reportSecret, string baseUrl, string dataDir)
+    /// <summary>The payout review the operator page and the payouts command use.</summary>
+    public PayoutReview Payouts { get; }
+
+    private GameServer(WebApplication app, GameStore store, DataFolderLock folderLock, string authKey, string reportAppKey, string reportSecret,
+        string baseUrl, string dataDir, TimeProvider time)
     {
         _app = app;
         _store = store;
@@ -58,6 +65,7 @@ public sealed class GameServer : IAsyncDisposable
         ReportSecret = reportSecret;
         BaseUrl = baseUrl;
         DataDir = dataDir;
+        Payouts = new PayoutReview(store, time);
     }
 
     /// <summary>
@@ -92,6 +100,7 @@ public sealed class GameServer : IAsyncDisposable
             string appKey = KeyFileTool.Resolve(options.ReportAppKey, "BALLDROP_REPORT_APP_KEY", dataDir, KeyFileTool.ReportAppKeyFile, 16);
             string secret = KeyFileTool.Resolve(options.ReportSecret, "BALLDROP_REPORT_SECRET", dataDir, KeyFileTool.ReportSecretFile, 32);
             string operatorKey = KeyFileTool.Resolve(options.OperatorKey, "BALLDROP_OPERATOR_KEY", dataDir, KeyFileTool.OperatorKeyFile, 32);
+            string accountKey = KeyFileTool.Resolve(options.AccountKey, "BALLDROP_ACCOUNT_KEY", dataDir, KeyFileTool.AccountKeyFile, 32);
             var certificate = options.CertificatePath is null ? null
                 : CertificateFileTool.Load(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword);
 
@@ -131,7 +140,8 @@ public sealed class GameServer : IAsyncDisposable
             // arrives the moment the port opens meets a whole server.
             var guestLimiter = new GuestLoginLimiter(options.GuestLogins, store, options.Time);
             await guestLimiter.RestoreAsync().ConfigureAwait(false);
-            MapApi(app, options, store, authKey, guestLimiter, log);
+            var provider = new AccountProvider(store, accountKey, options.Time, log);
+            MapApi(app, options, store, authKey, guestLimiter, provider, log);
             new ReportBackend(store, appKey, secret, options.Reports, options.Time, log).Map(app, ReportBasePath);
             var operatorPage = new OperatorPage(store, Path.Combine(dataDir, GameStore.FileName), operatorKey, options.Time, log);
             await operatorPage.RevokeOldSessionsAsync().ConfigureAwait(false);
@@ -143,7 +153,8 @@ public sealed class GameServer : IAsyncDisposable
             });
             await app.StartAsync(cancel).ConfigureAwait(false);
             string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var server = new GameServer(app, store, folderLock, authKey, appKey, secret, address.TrimEnd('/') + "/", dataDir);
+            provider.PublicUrl = (options.AccountPublicUrl ?? Environment.GetEnvironmentVariable("BALLDROP_ACCOUNT_URL") ?? address).TrimEnd('/') + "/";
+            var server = new GameServer(app, store, folderLock, authKey, appKey, secret, address.TrimEnd('/') + "/", dataDir, options.Time);
             log.LogInformation("game server listening on {Url}", server.BaseUrl);
             return server;
         }
@@ -159,8 +170,10 @@ public sealed class GameServer : IAsyncDisposable
     /// The game server's routes: one per endpoint, all behind <see cref="ApiRequestFilter"/>, each with the
     /// <see cref="ApiParameters"/> it takes. A route needs a login token unless it allows anonymous callers.
     /// </summary>
-    private static void MapApi(WebApplication app, GameServerOptions options, GameStore store, string authKey, GuestLoginLimiter guestLimiter, ILogger log)
+    private static void MapApi(WebApplication app, GameServerOptions options, GameStore store, string authKey, GuestLoginLimiter guestLimiter,
+        AccountProvider provider, ILogger log)
     {
+        var cash = new CashEndpoints(provider);
         ulong seed = options.Seed ?? (ulong)Random.Shared.NextInt64();
         var design = new GameDesign(options.Rules);
         var sync = new SyncService(log, design, options.Replayed);
@@ -186,12 +199,16 @@ public sealed class GameServer : IAsyncDisposable
         api.MapPost("ddi", run.InTransaction(PlayerEndpoints.Ddi)).WithMetadata(EndpointParameters.Ddi);
         api.MapPost("ali/security", run.InTransaction(PlayerEndpoints.AliSecurity)).WithMetadata(EndpointParameters.AliSecurity);
         api.MapPost("ecpm/reward", run.InTransaction(ads.EcpmReward)).WithMetadata(EndpointParameters.EcpmReward);
+        api.MapPost("cash/apply/cashApplyChina", run.InTransaction(CashEndpoints.Apply)).WithMetadata(EndpointParameters.CashApply);
+        api.MapGet("cash/history", run.InTransaction(CashEndpoints.History)).WithMetadata(EndpointParameters.None);
+        api.MapPost("user/bind/wechat", run.InTransaction(cash.BindWeChat)).WithMetadata(EndpointParameters.BindWeChat);
         foreach (string path in PlayerEndpoints.NotAvailableYet)
         {
-            api.MapMethods(path, [path == "cash/history" ? HttpMethods.Get : HttpMethods.Post], run.Custom(PlayerEndpoints.NotAvailable))
+            api.MapMethods(path, [HttpMethods.Post], run.Custom(PlayerEndpoints.NotAvailable))
                 .WithMetadata(EndpointParameters.NotAvailableYet[path]);
         }
         MapAds(app, ads, run, filter);
+        provider.Map(app, run, filter);
     }
 
     /// <summary>The ad service's routes, behind the same filter as the game server's: signed, and with the player's login token.</summary>

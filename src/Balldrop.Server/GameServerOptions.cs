@@ -36,6 +36,12 @@ public sealed class GameServerOptions
     /// <summary>Key of the operator page at the reporting backend's base address; null: env, else generated in the data folder.</summary>
     public string? OperatorKey { get; init; }
 
+    /// <summary>Key the account provider signs its authorisation codes with; null: BALLDROP_ACCOUNT_KEY, else a key file in the data folder.</summary>
+    public string? AccountKey { get; init; }
+
+    /// <summary>Root address ("https://host/") the account provider's avatars are given out under; null: the address the server listens on.</summary>
+    public string? AccountPublicUrl { get; init; }
+
     /// <summary>Clock of the server (tests move it).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 

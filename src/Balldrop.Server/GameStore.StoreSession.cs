@@ -158,5 +158,48 @@ public sealed partial class GameStore
 
         /// <summary>The player's rewarded views at positions that pay journal commands, not paid yet, oldest first.</summary>
         public List<(long Id, string Placement)> UnpaidCommandViews(long playerId) => _s._adViews.UnpaidCommandViews(_tx, playerId);
+
+        public long? FindPayout(long playerId, byte[] requestKey) => _s._payouts.FindByKey(_tx, playerId, requestKey);
+
+        public long AddPayout(long playerId, byte[] requestKey, Rules.CashOption option, string openId, long day, long now) =>
+            _s._payouts.Insert(_tx, playerId, requestKey, option, openId, day, now);
+
+        /// <summary>The player's payouts of one option that were not rejected: in all, and on server day <paramref name="day"/>.</summary>
+        public (int Ever, int Today) PayoutsUsed(long playerId, int cashId, long day) => _s._payouts.Used(_tx, playerId, cashId, day);
+
+        /// <summary>The player's latest payouts, newest first.</summary>
+        public List<Payout> PayoutHistory(long playerId) => _s._payouts.History(_tx, playerId);
+
+        public Payout? GetPayout(long id) => _s._payouts.Get(_tx, id);
+
+        public List<PendingPayout> PendingPayouts(int limit) => _s._payouts.PendingList(_tx, limit);
+
+        /// <summary>Moves a pending payout to <paramref name="status"/>; false when it is not pending.</summary>
+        public bool DecidePayout(long id, int status, long now) => _s._payouts.Decide(_tx, id, status, now);
+
+        public void AddPayoutDecision(long id, string decision, string reason, string by, long now) =>
+            _s._payouts.AddDecision(_tx, id, decision, reason, by, now);
+
+        public List<PayoutDecision> PayoutDecisions(long id) => _s._payouts.Decisions(_tx, id);
+
+        /// <summary>Adds an accepted sync's balls and pay to the player's play figures.</summary>
+        public void AddPlay(long playerId, long balls, decimal money, decimal chips) => _s._payouts.AddPlay(_tx, playerId, balls, money, chips);
+
+        /// <summary>Counts a sync body of the player's that was refused.</summary>
+        public void AddRefusedBody(long playerId) => _s._payouts.AddRefused(_tx, playerId);
+
+        public Binding? BindingOf(long playerId) => _s._accounts.OfPlayer(_tx, playerId);
+
+        public Binding? BindingOwner(string openId) => _s._accounts.Owner(_tx, openId);
+
+        public void Bind(Binding b, long now) => _s._accounts.Bind(_tx, b, now);
+
+        /// <summary>Notes an authorisation code used; false when it was used before.</summary>
+        public bool UseAccountCode(string codeId, long now) => _s._accounts.UseCode(_tx, codeId, now);
+
+        public ProviderAccount? FindProviderAccount(string account) => _s._accounts.FindAccount(_tx, account);
+
+        /// <summary>Adds an account of the account provider; false when the name is taken.</summary>
+        public bool AddProviderAccount(ProviderAccount a, long now) => _s._accounts.AddAccount(_tx, a, now);
     }
 }

@@ -19,6 +19,8 @@ public sealed partial class GameStore : IDisposable
     private readonly ReportRows _reports;
     private readonly AdViewRows _adViews;
     private readonly GuardRows _guards;
+    private readonly PayoutRows _payouts;
+    private readonly AccountRows _accounts;
     private readonly StoreWriter _writer;
     private readonly StoreCheckpointer _checkpointer;
     /// <summary>Player records the cache holds: about 13 KB each, some 50 MB in all.</summary>
@@ -69,6 +71,8 @@ public sealed partial class GameStore : IDisposable
         _reports = new ReportRows(_conn);
         _adViews = new AdViewRows(_conn);
         _guards = new GuardRows(_conn);
+        _payouts = new PayoutRows(_conn);
+        _accounts = new AccountRows(_conn);
         _checkpointer = new StoreCheckpointer(path);
         _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx), tx => _batchReplays.WriteTo(_reports, tx), _checkpointer.Written);
     }
@@ -130,6 +134,8 @@ public sealed partial class GameStore : IDisposable
         _reports.Dispose();
         _adViews.Dispose();
         _guards.Dispose();
+        _payouts.Dispose();
+        _accounts.Dispose();
         using (var cmd = _conn.CreateCommand())
         {
             cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";

@@ -11,6 +11,7 @@ public static class KeyFileTool
     public const string ReportAppKeyFile = "report_app.key";
     public const string ReportSecretFile = "report_secret.key";
     public const string OperatorKeyFile = "operator.key";
+    public const string AccountKeyFile = "account.key";
 
     /// <summary>Whether any key file exists in <paramref name="dataDir"/>: a server has started on the folder before.</summary>
     public static bool AnyIn(string dataDir) =>

@@ -32,7 +32,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         s.SavePlayer(p);
         string token = TokenTool.NewToken();
         s.AddToken(TokenTool.Hash(token), p.Id, r.Now);
-        return Answer(p, token, r.Now);
+        return Answer(p, token, r.Now, CashEndpoints.TriesOf(s, p.Id, GameDesign.DayOf(r.Now)), null);
     }
 
     public Reply AutoLogin(ApiRequest r, GameStore.StoreSession s) => Known(r, s, nextDay: false);
@@ -63,10 +63,10 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             GameDesign.EnsureBoardSeed(p.State);
         }
         s.SavePlayer(p);
-        return Answer(p, r.Token!, r.Now);
+        return Answer(p, r.Token!, r.Now, CashEndpoints.TriesOf(s, p.Id, today), s.BindingOf(p.Id));
     }
 
-    private static Reply Answer(PlayerRecord p, string token, long now)
+    private static Reply Answer(PlayerRecord p, string token, long now, List<NewUserCash> tries, Binding? wechat)
     {
         long today = GameDesign.DayOf(now);
         return Reply.Of(new LoginResponce
@@ -87,7 +87,8 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             tomorrow_fruit_to_chips = FruitOffer((int)((today + 1) % FruitCodec.Count) + 1),
             sign_info = ReplyRecords.SignInfo(p, today),
             money_box_info = ReplyRecords.MoneyBox(p),
-            new_user_cash = [.. GameDesign.NewUserCash.Select(c => new NewUserCash { id = c.Id, is_cash = c.IsCash, times = c.Times })],
+            wechat_info = wechat is null ? null : new WeChatInfo { nickname = wechat.Nickname, headimgurl = wechat.HeadImgUrl },
+            new_user_cash = tries,
         }, p.CreatedAt);
     }
 

@@ -20,12 +20,15 @@ public sealed class OperatorPage(GameStore store, string databasePath, string op
 {
     public const string CookieName = "balldrop_operator";
     public const string LogoutPath = "logout";
+    public const string PayoutsPath = "payouts";
+    public const string DecidePath = "payouts/decide";
     public const string TokenField = "csrf";
     public const int Days = 30;
     public const long SessionSeconds = 8 * 3600;
 
     private readonly byte[] _keyHash = SHA256.HashData(Encoding.UTF8.GetBytes(operatorKey));
     private readonly LoginThrottle _throttle = new(time, log);
+    private readonly PayoutReview _review = new(store, time);
 
     private string _cookiePath = "/";
 
@@ -43,6 +46,61 @@ public sealed class OperatorPage(GameStore store, string databasePath, string op
         app.MapGet(basePath, Show);
         app.MapPost(basePath, Enter).DisableAntiforgery();
         app.MapPost(basePath.TrimEnd('/') + "/" + LogoutPath, Logout).DisableAntiforgery();
+        app.MapGet(basePath.TrimEnd('/') + "/" + PayoutsPath, ShowPayouts);
+        app.MapPost(basePath.TrimEnd('/') + "/" + DecidePath, Decide).DisableAntiforgery();
+    }
+
+    private async Task ShowPayouts(HttpContext ctx)
+    {
+        string? session = await SessionAsync(ctx.Request).ConfigureAwait(false);
+        if (session is null && !BearerMatches(ctx))
+        {
+            await Html(ctx, StatusCodes.Status401Unauthorized, ReportPageHtml.Login(refused: false)).ConfigureAwait(false);
+            return;
+        }
+        var pending = await _review.PendingAsync().ConfigureAwait(false);
+        string root = ctx.Request.PathBase + _cookiePath + "/";
+        string? outcome = ctx.Request.Query["outcome"].Count == 1 ? ctx.Request.Query["outcome"][0] : null;
+        await Html(ctx, StatusCodes.Status200OK, ReportPageHtml.Payouts(pending, root,
+            session is null ? null : (root + DecidePath, FormToken(session)), outcome)).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Approves or rejects a payout: only from this site's own page, with the session's cookie and its form token,
+    /// so a page elsewhere cannot make the operator's browser decide anything.
+    /// </summary>
+    private async Task Decide(HttpContext ctx)
+    {
+        string? session = SameOrigin(ctx.Request) ? await SessionAsync(ctx.Request).ConfigureAwait(false) : null;
+        Microsoft.AspNetCore.Http.IFormCollection? form = session is not null && ctx.Request.HasFormContentType
+            ? await ctx.Request.ReadFormAsync().ConfigureAwait(false) : null;
+        string? One(string name) => form is not null && form[name].Count == 1 ? form[name][0] : null;
+        string? token = One(TokenField);
+        if (session is null || token is null ||
+            !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.ASCII.GetBytes(FormToken(session))))
+        {
+            await Refuse(ctx, StatusCodes.Status403Forbidden, "payout decision without its session and token").ConfigureAwait(false);
+            return;
+        }
+        string decision = One("decision") ?? "", reason = One("reason") ?? "";
+        string result;
+        if (!long.TryParse(One("id"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long id))
+            result = "bad-id";
+        else if (decision == PayoutReview.Reject && string.IsNullOrWhiteSpace(reason))
+            result = "no-reason";
+        else if (reason.Length > PayoutReview.MaxReasonLength)
+            result = "long-reason";
+        else if (decision is PayoutReview.Approve or PayoutReview.Reject)
+        {
+            string by = "page " + GuestLoginLimiter.AddressKey(ctx.Connection.RemoteIpAddress);
+            var done = decision == PayoutReview.Approve ? await _review.ApproveAsync(id, reason, by).ConfigureAwait(false)
+                : await _review.RejectAsync(id, reason, by).ConfigureAwait(false);
+            result = done switch { PayoutOutcome.Done => decision == PayoutReview.Approve ? "approved" : "rejected", PayoutOutcome.NotFound => "not-found", _ => "decided-before" };
+            log.LogInformation("operator page: payout {Id} {Decision}: {Result}", id, decision, result);
+        }
+        else
+            result = "bad-decision";
+        SeeOther(ctx, ctx.Request.PathBase + _cookiePath + "/" + PayoutsPath + "?outcome=" + result);
     }
 
     private async Task Show(HttpContext ctx)
@@ -56,7 +114,8 @@ public sealed class OperatorPage(GameStore store, string databasePath, string op
         var now = time.GetUtcNow();
         var days = ReportFigures.Read(databasePath, now.ToUnixTimeSeconds(), Days);
         await Html(ctx, StatusCodes.Status200OK, ReportPageHtml.Page(days, now,
-            session is null ? null : (ctx.Request.PathBase + _cookiePath + "/" + LogoutPath, FormToken(session)))).ConfigureAwait(false);
+            session is null ? null : (ctx.Request.PathBase + _cookiePath + "/" + LogoutPath, FormToken(session)),
+            ctx.Request.PathBase + _cookiePath + "/" + PayoutsPath)).ConfigureAwait(false);
     }
 
     private async Task Enter(HttpContext ctx)

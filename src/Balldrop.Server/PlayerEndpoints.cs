@@ -11,7 +11,6 @@ public sealed class PlayerEndpoints(GameDesign design)
     public static readonly string[] NotAvailableYet =
     [
         "money_box/claim", "money_box/keys", "seven_days/finish", "seven_days/claim",
-        "cash/apply/cashApplyChina", "cash/history", "user/bind/wechat",
     ];
 
     /// <summary>

@@ -4,12 +4,13 @@ namespace Balldrop.Server;
 
 /// <summary>
 /// Runs the game server alone: <c>--urls URL --data DIR [--auth-key KEY] [--seed S] [--start-balls N] [--cert FILE [--cert-key FILE]]
-/// [--max-connections N] [--idle-timeout S] [--headers-timeout S]</c>.
+/// [--max-connections N] [--idle-timeout S] [--headers-timeout S] [--account-key KEY] [--account-url URL]</c>; or reviews payouts (<see cref="PayoutCommand"/>).
 /// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "payouts") return await PayoutCommand.RunAsync(args[1..], Console.Out, Console.Error);
         GameServerOptions options;
         try
         {
@@ -18,7 +19,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Balldrop.Server --urls http://127.0.0.1:5080 --data DIR [--auth-key KEY] [--seed S] [--start-balls N] [--cert FILE [--cert-key FILE]] [--max-connections N] [--idle-timeout S] [--headers-timeout S]");
+            Console.Error.WriteLine("usage: Balldrop.Server --urls http://127.0.0.1:5080 --data DIR [--auth-key KEY] [--seed S] [--start-balls N] [--cert FILE [--cert-key FILE]] [--max-connections N] [--idle-timeout S] [--headers-timeout S] [--account-key KEY] [--account-url URL]");
             return 2;
         }
         try
@@ -41,7 +42,7 @@ public static class Program
 
     public static GameServerOptions ParseArgs(string[] args)
     {
-        string? urls = null, data = null, key = null, cert = null, certKey = null;
+        string? urls = null, data = null, key = null, cert = null, certKey = null, accountKey = null, accountUrl = null;
         ulong? seed = null;
         int? startBalls = null;
         var limits = ConnectionLimits.Default;
@@ -55,6 +56,11 @@ public static class Program
                 case "--auth-key": key = Value(); break;
                 case "--cert": cert = Value(); break;
                 case "--cert-key": certKey = Value(); break;
+                case "--account-key": accountKey = Value(); break;
+                case "--account-url":
+                    accountUrl = Uri.TryCreate(Value(), UriKind.Absolute, out var u) && u.Scheme is "http" or "https" ? u.AbsoluteUri.TrimEnd('/') + "/"
+                        : throw new ArgumentException("--account-url needs an http:// or https:// address");
+                    break;
                 case "--seed":
                     seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s
                         : throw new ArgumentException("--seed needs a non-negative integer");
@@ -82,7 +88,7 @@ public static class Program
         data ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "balldrop", "server");
         return new GameServerOptions
         {
-            DataDir = data, Urls = urls, AuthKey = key, Seed = seed, StartBalls = startBalls, ConsoleLog = true,
+            DataDir = data, Urls = urls, AuthKey = key, AccountKey = accountKey, AccountPublicUrl = accountUrl, Seed = seed, StartBalls = startBalls, ConsoleLog = true,
             StopOnConsoleSignals = true, Connections = limits, CertificatePath = cert, CertificateKeyPath = certKey,
             CertificatePassword = cert is null ? null : Environment.GetEnvironmentVariable("BALLDROP_CERT_PASSWORD"),
         };

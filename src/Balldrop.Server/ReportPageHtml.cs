@@ -18,12 +18,17 @@ public static class ReportPageHtml
         th,td{border:1px solid #ccc;padding:4px 10px;text-align:right}
         th:first-child,td:first-child{text-align:left}
         tr.total td{font-weight:bold;background:#f3f3f3}
+        tr.over td{background:#fde2e2}
+        td.actions{white-space:nowrap;text-align:left}
+        input.reason{width:8em}
+        td.actions form{display:inline;margin-right:6px}
         .bar{fill:#e8743b}
         svg text{font-size:13px;dominant-baseline:middle}
         """;
 
     /// <summary>The page; with <paramref name="logout"/> (a browser's session) a logout button that posts its token to its address.</summary>
-    public static string Page(IReadOnlyList<ReportDay> days, DateTimeOffset now, (string Action, string Token)? logout = null)
+    public static string Page(IReadOnlyList<ReportDay> days, DateTimeOffset now, (string Action, string Token)? logout = null,
+        string payoutsHref = OperatorPage.PayoutsPath)
     {
         var sb = new StringBuilder();
         Head(sb, "Balldrop 运营数据");
@@ -34,11 +39,76 @@ public static class ReportPageHtml
                 .Append("\"><input type=\"hidden\" name=\"").Append(OperatorPage.TokenField).Append("\" value=\"").Append(Escape(token))
                 .Append("\"><button type=\"submit\" id=\"logout\">退出</button></form>\n");
         }
+        sb.Append("<p><a id=\"to-payouts\" href=\"").Append(Escape(payoutsHref)).Append("\">待审核提现</a></p>\n");
         sb.Append("<p>按 UTC 日期统计，最近 ").Append(days.Count).Append(" 天（没有数据的日子不列出）；生成于 ")
             .Append(now.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)).Append(" UTC。</p>\n");
         Table(sb, days);
         Funnel(sb, days);
         sb.Append("<p>提现记录在提现功能上线后加入漏斗。</p>\n</body>\n</html>\n");
+        return sb.ToString();
+    }
+
+    private static readonly Dictionary<string, string> Outcomes = new(StringComparer.Ordinal)
+    {
+        ["approved"] = "已批准", ["rejected"] = "已拒绝，金额已退回", ["not-found"] = "没有这笔提现", ["decided-before"] = "这笔提现已经处理过",
+        ["no-reason"] = "拒绝需要填写原因", ["long-reason"] = "原因太长", ["bad-id"] = "提现编号无效", ["bad-decision"] = "未知操作",
+    };
+
+    /// <summary>
+    /// The pending payouts with each player's play: balls, what a ball paid against the bounds of honest play,
+    /// refused bodies and rewarded views; with <paramref name="decide"/> (a browser's session) approve and reject forms.
+    /// </summary>
+    public static string Payouts(IReadOnlyList<PendingPayout> pending, string root, (string Action, string Token)? decide, string? outcome)
+    {
+        var sb = new StringBuilder();
+        Head(sb, "Balldrop 提现审核");
+        sb.Append("<h1>提现审核</h1>\n<p><a id=\"to-days\" href=\"").Append(Escape(root)).Append("\">运营数据</a></p>\n");
+        if (outcome is not null && Outcomes.TryGetValue(outcome, out string? said))
+            sb.Append("<p id=\"outcome\" data-outcome=\"").Append(Escape(outcome)).Append("\">").Append(Escape(said)).Append("</p>\n");
+        if (pending.Count == 0)
+        {
+            sb.Append("<p id=\"no-payouts\">没有待审核的提现。</p>\n</body>\n</html>\n");
+            return sb.ToString();
+        }
+        sb.Append("<p>申请时间为北京时间；被拒：被拒绝的同步次数；广告：看完的激励视频。每球收益的上限是诚实游戏的界限：现金 ").Append(Amount(Rules.PlayBounds.MoneyPerBall)).Append(" 元、代币 ")
+            .Append(Amount(Rules.PlayBounds.ChipsPerBall)).Append("；超过的标红。</p>\n");
+        sb.Append("<table id=\"payouts\">\n<tr><th>编号</th><th>玩家</th><th>微信</th><th>提现 (¥)</th><th>扣除</th><th>申请时间</th>")
+            .Append("<th>小球</th><th>每球现金</th><th>每球代币</th><th>被拒</th><th>广告</th><th>操作</th></tr>\n");
+        foreach (var item in pending)
+        {
+            var p = item.Payout;
+            decimal moneyPerBall = item.Balls == 0 ? 0 : item.Money / item.Balls, chipsPerBall = item.Balls == 0 ? 0 : item.Chips / item.Balls;
+            bool over = moneyPerBall > Rules.PlayBounds.MoneyPerBall || chipsPerBall > Rules.PlayBounds.ChipsPerBall;
+            sb.Append("<tr class=\"payout").Append(over ? " over" : "").Append("\" data-id=\"").Append(p.Id).Append("\"><td>").Append(p.Id).Append("</td>");
+            Cell(sb, "player", Int(p.PlayerId));
+            Cell(sb, "nickname", item.Nickname);
+            Cell(sb, "out", Amount(p.OutAmount));
+            Cell(sb, "in", Amount(p.InAmount) + (p.InType == Rules.CashOutRule.FromCash ? " 现金" : " 代币"));
+            Cell(sb, "created", CashEndpoints.Time(p.CreatedAt));
+            Cell(sb, "balls", Int(item.Balls));
+            Cell(sb, "money-per-ball", moneyPerBall.ToString("0.0000", CultureInfo.InvariantCulture));
+            Cell(sb, "chips-per-ball", chipsPerBall.ToString("0.0", CultureInfo.InvariantCulture));
+            Cell(sb, "refused", Int(item.Refused));
+            Cell(sb, "ad-views", Int(item.AdViews));
+            sb.Append("<td class=\"actions\">");
+            if (decide is var (action, token))
+            {
+                foreach (string decision in new[] { PayoutReview.Approve, PayoutReview.Reject })
+                {
+                    sb.Append("<form method=\"post\" action=\"").Append(Escape(action)).Append("\">")
+                        .Append("<input type=\"hidden\" name=\"").Append(OperatorPage.TokenField).Append("\" value=\"").Append(Escape(token)).Append("\">")
+                        .Append("<input type=\"hidden\" name=\"id\" value=\"").Append(p.Id).Append("\">")
+                        .Append("<input type=\"hidden\" name=\"decision\" value=\"").Append(decision).Append("\">");
+                    if (decision == PayoutReview.Reject)
+                        sb.Append("<input type=\"text\" name=\"reason\" class=\"reason\" maxlength=\"").Append(PayoutReview.MaxReasonLength)
+                            .Append("\" placeholder=\"拒绝原因\" required> ");
+                    sb.Append("<button type=\"submit\" class=\"").Append(decision).Append("\">")
+                        .Append(decision == PayoutReview.Approve ? "批准" : "拒绝").Append("</button></form>");
+                }
+            }
+            sb.Append("</td></tr>\n");
+        }
+        sb.Append("</table>\n</body>\n</html>\n");
         return sb.ToString();
     }
 

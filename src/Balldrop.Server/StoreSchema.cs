@@ -162,6 +162,50 @@ public static class StoreSchema
                 key TEXT PRIMARY KEY,
                 tokens REAL NOT NULL,
                 at INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS payouts(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                request_key BLOB NOT NULL,
+                cash_id INTEGER NOT NULL,
+                in_type INTEGER NOT NULL,
+                in_amount TEXT NOT NULL,
+                out_amount TEXT NOT NULL,
+                openid TEXT NOT NULL,
+                day INTEGER NOT NULL,
+                status INTEGER NOT NULL,
+                created_at INTEGER NOT NULL,
+                updated_at INTEGER NOT NULL,
+                UNIQUE(player_id, request_key));
+            CREATE INDEX IF NOT EXISTS payouts_pending ON payouts(status) WHERE status = 1;
+            CREATE TABLE IF NOT EXISTS payout_decisions(
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                payout_id INTEGER NOT NULL REFERENCES payouts(id),
+                decision TEXT NOT NULL,
+                reason TEXT NOT NULL,
+                decided_by TEXT NOT NULL,
+                time INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS play_figures(
+                player_id INTEGER PRIMARY KEY REFERENCES players(id),
+                balls INTEGER NOT NULL,
+                money TEXT NOT NULL,
+                chips TEXT NOT NULL,
+                refused INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS wechat_bindings(
+                player_id INTEGER PRIMARY KEY REFERENCES players(id),
+                openid TEXT NOT NULL UNIQUE,
+                nickname TEXT NOT NULL,
+                headimgurl TEXT NOT NULL,
+                bound_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS account_codes(
+                code_id TEXT PRIMARY KEY,
+                used_at INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS account_codes_used ON account_codes(used_at);
+            CREATE TABLE IF NOT EXISTS provider_accounts(
+                account TEXT PRIMARY KEY,
+                openid TEXT NOT NULL UNIQUE,
+                salt BLOB NOT NULL,
+                password_hash BLOB NOT NULL,
+                created_at INTEGER NOT NULL) WITHOUT ROWID;
             PRAGMA user_version={Version};
             """);
         if (!hadReportDays) SummariseReports(conn);

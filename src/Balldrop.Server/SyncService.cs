@@ -29,17 +29,33 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         var views = UnpaidViews.Needed(body.Commands, p.State.LastChange + 1)
             ? new UnpaidViews(await store.RunAsync(s => s.UnpaidCommandViews(p.Id)).ConfigureAwait(false))
             : new UnpaidViews([]);
-        if (Apply(p, body, r.Now, views) is { } replayed)
+        (ReplayReport Report, TimeSpan Time, PaySplit? Split)? replayed;
+        try
+        {
+            replayed = Apply(p, body, r.Now, views);
+        }
+        catch (ApiException)
+        {
+            // The review of a payout weighs how often its player's bodies were refused.
+            await store.RunAsync(s =>
+            {
+                s.AddRefusedBody(p.Id);
+                return 0;
+            }).ConfigureAwait(false);
+            throw;
+        }
+        if (replayed is { } applied)
         {
             byte[] stored = StoredStateTool.Encode(p.State);
             await store.RunAsync(s =>
             {
                 s.SaveSync(p, stored);
                 PayViews(s, views, r.Now);
-                s.AddReplay(replayed.Report, r.Now);
+                s.AddReplay(applied.Report, r.Now);
+                s.AddPlay(p.Id, applied.Report.Balls, applied.Report.Money, applied.Report.Chips);
                 return 0;
             }).ConfigureAwait(false);
-            Observe(p, replayed);
+            Observe(p, applied);
         }
         return new(w => ReplyWriter.Sync(w, p));
     }
@@ -59,12 +75,14 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
             if (Apply(p, body, now, views) is { } replayed)
             {
                 PayViews(s, views, now);
+                s.AddPlay(p.Id, replayed.Report.Balls, replayed.Report.Money, replayed.Report.Chips);
                 Observe(p, replayed);
             }
         }
         catch (ApiException e)
         {
             log.LogWarning("player {Id}: cached sync body refused {Code} {Reason}", p.Id, e.Code, e.Message);
+            s.AddRefusedBody(p.Id);
         }
     }
 

@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Balldrop.Engine;
+using Balldrop.Protocol;
 using Balldrop.Server;
 using Microsoft.Data.Sqlite;
 using OpenQA.Selenium;
@@ -76,6 +81,70 @@ public class OperatorPageBrowserTests
     static Dictionary<string, int> Count(IEnumerable<string> names) =>
         names.GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
 
+    /// <summary>A request signed as the game signs its own, with the player's login token.</summary>
+    static async Task<JsonNode> CallAsync(HttpClient http, string baseUrl, string method, string path, string token, params (string, string)[] extra)
+    {
+        var ps = new List<KeyValuePair<string, string>>
+        {
+            new("udid", "e2e-device"), new("bundle_id", "com.balldrop.game"), new("version", "7"),
+            new("timestamp", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture)),
+        };
+        ps.AddRange(extra.Select(e => new KeyValuePair<string, string>(e.Item1, e.Item2)));
+        string signature = RequestSigner.Sign(method, new Uri(baseUrl + path).AbsolutePath, ps, AuthKey, token);
+        HttpRequestMessage req;
+        if (method == "POST")
+        {
+            var body = new JsonObject();
+            foreach (var p in ps) body[p.Key] = p.Value;
+            body["signature"] = signature;
+            req = new HttpRequestMessage(HttpMethod.Post, baseUrl + path) { Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json") };
+        }
+        else
+        {
+            string query = string.Join("&", ps.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value))) + "&signature=" + signature;
+            req = new HttpRequestMessage(HttpMethod.Get, baseUrl + path + "?" + query);
+        }
+        req.Headers.TryAddWithoutValidation("authorization", token);
+        using var res = await http.SendAsync(req);
+        var reply = JsonNode.Parse(await res.Content.ReadAsStringAsync())!;
+        Assert.True(reply["code"]!.GetValue<int>() == 0, path + ": " + reply.ToJsonString());
+        return reply["data"]!;
+    }
+
+    /// <summary>Serves, on its own port (another origin), a page whose form posts a payout decision to the operator page at once.</summary>
+    static HttpListener ForgingSite(string action, long payoutId, out string url)
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        url = $"http://127.0.0.1:{port}/";
+        var listener = new HttpListener();
+        listener.Prefixes.Add(url);
+        listener.Start();
+        string page = $$"""
+            <!DOCTYPE html><html><body onload="document.forms[0].submit()">
+            <form method="post" action="{{action}}"><input name="csrf" value="{{new string('0', 64)}}"><input name="id" value="{{payoutId}}">
+            <input name="decision" value="approve"><input name="reason" value="forged"></form></body></html>
+            """;
+        _ = Task.Run(async () =>
+        {
+            while (listener.IsListening)
+            {
+                HttpListenerContext ctx;
+                try { ctx = await listener.GetContextAsync(); }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { return; }
+                byte[] bytes = Encoding.UTF8.GetBytes(page);
+                ctx.Response.ContentType = "text/html; charset=utf-8";
+                await ctx.Response.OutputStream.WriteAsync(bytes);
+                ctx.Response.Close();
+            }
+        });
+        return listener;
+    }
+
     [Fact]
     public async Task A_run_of_300_balls_reaches_the_backend_and_the_operator_page_shows_it_in_a_browser()
     {
@@ -135,6 +204,50 @@ public class OperatorPageBrowserTests
 
             if (Environment.GetEnvironmentVariable(ScreenshotVariable) is { Length: > 0 } shots)
                 ((ITakesScreenshot)driver).GetScreenshot().SaveAsFile(Path.Combine(shots, "operator_page.png"));
+
+            // The run's player binds an account through the account provider and asks for a payout over HTTP.
+            using var http = new HttpClient();
+            string token = new FilePrefs(Path.Combine(clientDir, "prefs.json")).GetString("authorization");
+            var code = await CallAsync(http, server.AccountUrl, "POST", "authorize", token, ("account", "e2e_player"), ("password", "e2e password"));
+            Assert.Equal(1, (await CallAsync(http, server.ApiUrl, "POST", "user/bind/wechat", token, ("code", code["code"]!.GetValue<string>())))["bind"]!.GetValue<int>());
+            decimal before = decimal.Parse((await CallAsync(http, server.ApiUrl, "POST", "user/auto_login", token, ("timezone", "UTC"), ("language", "zh"),
+                ("device_info", "{}")))["balance"]!["money"]!.GetValue<string>(), CultureInfo.InvariantCulture);
+            var applied = await CallAsync(http, server.ApiUrl, "POST", "cash/apply/cashApplyChina", token, ("cash_id", "1"));
+            Assert.Equal(before - 0.3m, decimal.Parse(applied["balance"]!["money"]!.GetValue<string>(), CultureInfo.InvariantCulture));
+            long payoutId = (await CallAsync(http, server.ApiUrl, "GET", "cash/history", token)).AsArray().Single()!["id"]!.GetValue<long>();
+
+            driver.FindElement(By.Id("to-payouts")).Click();
+            new WebDriverWait(driver, TimeSpan.FromSeconds(20)).Until(d => d.FindElements(By.Id("payouts")).Count > 0);
+            IWebElement payout = driver.FindElement(By.CssSelector($"tr.payout[data-id='{payoutId}']"));
+            Assert.Equal(("300", "e2e_player", "0.30"), (payout.FindElement(By.CssSelector("td.balls")).Text,
+                payout.FindElement(By.CssSelector("td.nickname")).Text, payout.FindElement(By.CssSelector("td.out")).Text));
+            Assert.Equal("0", payout.FindElement(By.CssSelector("td.refused")).Text);
+
+            // A page of another origin makes the operator's browser post an approval: refused, nothing changes.
+            string decide = server.ReportUrl + OperatorPage.DecidePath;
+            using (ForgingSite(decide, payoutId, out string forger))
+            {
+                driver.Navigate().GoToUrl(forger);
+                new WebDriverWait(driver, TimeSpan.FromSeconds(20)).Until(d => d.Url.StartsWith(decide, StringComparison.Ordinal));
+            }
+            Assert.Equal(1, (await CallAsync(http, server.ApiUrl, "GET", "cash/history", token)).AsArray().Single()!["status"]!.GetValue<int>());
+
+            driver.Navigate().GoToUrl(server.ReportUrl + OperatorPage.PayoutsPath);
+            payout = driver.FindElement(By.CssSelector($"tr.payout[data-id='{payoutId}']"));
+            payout.FindElement(By.CssSelector("input.reason")).SendKeys("实名信息不符");
+            if (Environment.GetEnvironmentVariable(ScreenshotVariable) is { Length: > 0 } payoutShots)
+                ((ITakesScreenshot)driver).GetScreenshot().SaveAsFile(Path.Combine(payoutShots, "operator_payouts.png"));
+            payout.FindElement(By.CssSelector("button.reject")).Click();
+            new WebDriverWait(driver, TimeSpan.FromSeconds(20)).Until(d => d.FindElements(By.Id("outcome")).Count > 0);
+            Assert.Equal("rejected", driver.FindElement(By.Id("outcome")).GetAttribute("data-outcome"));
+            Assert.Empty(driver.FindElements(By.CssSelector($"tr.payout[data-id='{payoutId}']")));
+
+            var history = (await CallAsync(http, server.ApiUrl, "GET", "cash/history", token)).AsArray().Single()!;
+            Assert.Equal(4, history["status"]!.GetValue<int>());
+            var message = (await CallAsync(http, server.ApiUrl, "GET", "message/list", token)).AsArray().Single(m => m!["type"]!.GetValue<string>() == "wechat_cash_fail")!;
+            Assert.Contains("实名信息不符", message["text"]!.GetValue<string>());
+            var marked = await CallAsync(http, server.ApiUrl, "POST", "message/mark", token, ("message_id", message["id"]!.ToString()));
+            Assert.Equal(before, decimal.Parse(marked["balance"]!["money"]!.GetValue<string>(), CultureInfo.InvariantCulture));
         }
         finally
         {

@@ -243,6 +243,7 @@ public class RequestCheckTests
         "support/idfa_appsflyer_id" => EndpointParameters.Idfa,
         "ddi" => EndpointParameters.Ddi,
         "ecpm/reward" => EndpointParameters.EcpmReward,
+        "cash/apply/cashApplyChina" => EndpointParameters.CashApply,
         _ => EndpointParameters.NotAvailableYet[path],
     };
 
@@ -311,7 +312,7 @@ public class RequestCheckTests
         {
             var ps = EndpointParameters.NotAvailableYet[path].All.Where(p => !h.Common().Any(c => c.Key == p.Name) && p.Name != "signature")
                 .Select(p => KeyValuePair.Create(p.Name, "1"));
-            var reply = path == "cash/history" ? await h.GetAsync(path, token, ps) : await h.PostAsync(path, token, ps);
+            var reply = await h.PostAsync(path, token, ps);
             Assert.Equal(ApiCode.NotAvailable, ServerHarness.Code(reply));
             Assert.Null(reply["data"]);
             Assert.Contains("暂未开放", reply["errors"]![0]!.GetValue<string>());

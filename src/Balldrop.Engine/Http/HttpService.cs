@@ -52,7 +52,8 @@ public sealed class HttpService
             return transfer;
         }
         var timeout = transfer.Timeout;
-        _ = Task.Run(() => RunAsync(transfer, request, cts, timeout));
+        int? limit = transfer.MaxResponseBytes;
+        _ = Task.Run(() => RunAsync(transfer, request, cts, timeout, limit));
         return transfer;
     }
 
@@ -135,13 +136,26 @@ public sealed class HttpService
         return request;
     }
 
-    private async Task RunAsync(HttpTransfer t, HttpRequestMessage request, CancellationTokenSource cts, TimeSpan timeout)
+    private async Task RunAsync(HttpTransfer t, HttpRequestMessage request, CancellationTokenSource cts, TimeSpan timeout, int? limit)
     {
         Outcome outcome;
         using var timer = new CancellationTokenSource(timeout);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cts.Token, timer.Token);
         try
         {
+            if (limit is int max)
+            {
+                using (request)
+                using (var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false))
+                {
+                    byte[]? data = await ReadAtMostAsync(response.Content, max, linked.Token).ConfigureAwait(false);
+                    outcome = data is null
+                        ? new Outcome(t, (int)response.StatusCode, "", [], $"reply larger than {max} bytes", false)
+                        : new Outcome(t, (int)response.StatusCode, Encoding.UTF8.GetString(data), data, null, false);
+                }
+                Complete(outcome);
+                return;
+            }
             using (request)
             using (var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
             {
@@ -164,6 +178,22 @@ public sealed class HttpService
             outcome = new Outcome(t, 0, "", [], ex.Message, false);
         }
         Complete(outcome);
+    }
+
+    /// <summary>The body when it is at most <paramref name="max"/> bytes, else null, read no further than one byte past the limit.</summary>
+    private static async Task<byte[]?> ReadAtMostAsync(HttpContent content, int max, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > max) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > max) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     private readonly record struct Outcome(HttpTransfer Transfer, int Status, string Body, byte[] Data, string? Error, bool TimedOut);

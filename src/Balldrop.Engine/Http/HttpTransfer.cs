@@ -32,6 +32,12 @@ public sealed class HttpTransfer : CustomYieldInstruction
     /// <summary>How long the whole transfer may take before it fails with <see cref="IsTimeout"/>.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// Largest reply body kept; a longer one (announced or as it arrives) fails the transfer as soon as it is seen,
+    /// so a reply without end costs no more than this. Null: no limit of the transfer's own.
+    /// </summary>
+    public int? MaxResponseBytes { get; set; }
+
     /// <summary>Adds a request header; "Content-Type" sets <see cref="ContentType"/> instead.</summary>
     public HttpTransfer SetHeader(string name, string value)
     {

@@ -28,6 +28,16 @@ public sealed class ResourceCache
     }
 
     /// <summary>
+    /// Gives <paramref name="name"/> a picture made elsewhere (a downloaded image), in place of asking the provider.
+    /// A backend that drew the name before may keep its old texture: give a changed picture a new name.
+    /// </summary>
+    public void SetSprite(string name, PixelImage image)
+    {
+        _painting.Remove(name);
+        _sprites[name] = image;
+    }
+
+    /// <summary>
     /// Starts painting the pictures of <paramref name="names"/> on worker threads (the provider must allow
     /// that); <see cref="GetSprite"/> of one of them then waits for its picture when a worker is painting it,
     /// and paints it itself when no worker has started it yet. For start-up, so the first frame does not paint

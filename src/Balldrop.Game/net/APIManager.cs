@@ -503,6 +503,26 @@ public class APIManager : SingletonBase<APIManager>
 
     public APIRequest GetCashHistory() => CreateRequest("cash/history", "get").Send(10, true);
 
+    /// <summary>
+    /// The desktop account provider's consent step: the account's name and password for the one-time code that
+    /// <see cref="LoginWeChat"/> exchanges; <paramref name="action"/> gets the code, or null when the answer has none.
+    /// </summary>
+    public APIRequest AuthorizeAccount(string account, string password, Action<string?> action)
+    {
+        APIRequest request = CreateRequest(BesideApi(ConstantsTool.ServerURL(), "account/") + "authorize", "post")
+            .AddParam("account", account).AddParam("password", password);
+        request.AddSuccessedHandler(data =>
+            action(data is JsonObject o && o["code"] is JsonValue v && v.TryGetValue(out string? code) && code.Length > 0 ? code : null));
+        return request.Send(10, true);
+    }
+
+    /// <summary>The address of a service that sits beside the game server's "api/" under <paramref name="basePath"/> (ending in "/").</summary>
+    public static string BesideApi(string apiUrl, string basePath)
+    {
+        string root = apiUrl.EndsWith("api/", StringComparison.Ordinal) ? apiUrl[..^4] : apiUrl.TrimEnd('/') + "/";
+        return root + basePath;
+    }
+
     public APIRequest LoginWeChat(string code, Action<WeChatBindResponse?> action)
     {
         APIRequest request = CreateRequest("user/bind/wechat", "post").AddParam("code", code);

@@ -127,7 +127,7 @@ public class APIRequest
         mAuthHeader = token;
         string signature = RequestSigner.Sign(IsPost ? "POST" : "GET", SignedPath(url), values, AuthKey, token);
         string paramString = RequestSigner.ParameterString(values);
-        DebugLog.Log(">>>>>发出请求:" + url + "?" + paramString);
+        if (DebugLog.EnableLog) DebugLog.Log(">>>>>发出请求:" + url + "?" + RequestSigner.ParameterString(values.Select(Logged)));
         forms["signature"] = signature;
         if (IsPost)
         {
@@ -143,6 +143,10 @@ public class APIRequest
             mBody = null;
         }
     }
+
+    /// <summary>Parameters that are secrets show in the log as "***".</summary>
+    static KeyValuePair<string, string> Logged(KeyValuePair<string, string> p) =>
+        p.Key == "password" ? new KeyValuePair<string, string>(p.Key, "***") : p;
 
     /// <summary>The path of the address, which the signature binds (an address that is not absolute cannot be sent, and is signed as written).</summary>
     static string SignedPath(string address) =>

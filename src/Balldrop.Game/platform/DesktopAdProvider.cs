@@ -63,11 +63,7 @@ public sealed class DesktopAdProvider : IAdProvider
     }
 
     /// <summary>The ad service's address: beside the game server's "api/", under "ads/".</summary>
-    public static string ServiceUrl(string apiUrl)
-    {
-        string root = apiUrl.EndsWith("api/", StringComparison.Ordinal) ? apiUrl[..^4] : apiUrl.TrimEnd('/') + "/";
-        return root + "ads/";
-    }
+    public static string ServiceUrl(string apiUrl) => APIManager.BesideApi(apiUrl, "ads/");
 
     private void Serve(string format, string text)
     {
