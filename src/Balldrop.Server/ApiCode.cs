@@ -62,4 +62,9 @@ public static class ApiCode
 
     /// <summary>"ads/serve": the rewarded videos served and not ended, with today's watched ones, fill today's allowance.</summary>
     public const int AdTooManyOpen = 4009;
+
+    /// <summary>"ecpm/reward" of the fruit exchange: the fruit named is not today's.</summary>
+    public const int FruitNotOnOffer = 4010;
+    /// <summary>"ecpm/reward" of the fruit exchange: the player holds fewer of today's fruit than the exchange takes.</summary>
+    public const int FruitNotEnough = 4011;
 }

@@ -85,8 +85,8 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             w.WriteString(tag, "A");
         w.WriteEndObject();
         ReplyWriter.GameInfo(w, p);
-        FruitOffer(w, "today_fruit_to_chips", (int)(today % FruitCodec.Count) + 1);
-        FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % FruitCodec.Count) + 1);
+        FruitOffer(w, "today_fruit_to_chips", FruitExchange.FruitOf(today));
+        FruitOffer(w, "tomorrow_fruit_to_chips", FruitExchange.FruitOf(today + 1));
         ReplyWriter.SignInfo(w, p, today);
         ReplyWriter.MoneyBox(w, p);
         w.WriteStartArray("new_user_cash");
@@ -106,9 +106,9 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
     {
         w.WriteStartObject(name);
         w.WriteNumber("fruit_order", fruitOrder);
-        w.WriteNumber("exchange", 10);
-        w.WriteNumber("type", RewardKind.Token);
-        w.WriteNumber("amount", 10000);
+        w.WriteNumber("exchange", FruitExchange.Exchange);
+        w.WriteNumber("type", FruitExchange.Kind);
+        w.WriteNumber("amount", FruitExchange.Amount);
         w.WriteEndObject();
     }
 }

@@ -216,10 +216,13 @@ public sealed class ClientModel
         OppAdBall--;
     }
 
-    /// <summary>A fruit granted for a rewarded video: fruit <paramref name="fruit"/> (1–25) counts one more.</summary>
+    /// <summary>
+    /// A fruit granted for a rewarded video: fruit <paramref name="fruit"/> (1–25) counts one more, and at least the
+    /// ten a fruit exchange needs.
+    /// </summary>
     public void AdFruit(int fruit)
     {
-        Fruit[fruit - 1]++;
+        Fruit[fruit - 1] = Math.Max(Fruit[fruit - 1] + 1, 10);
         Push(JournalAlphabet.AdFruit, fruit.ToString(CultureInfo.InvariantCulture));
     }
 
