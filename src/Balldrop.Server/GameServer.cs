@@ -192,6 +192,7 @@ public sealed class GameServer : IAsyncDisposable
                 .WithMetadata(EndpointParameters.NotAvailableYet[path]);
         }
         MapAds(app, ads, run, filter);
+        LegalPages.Map(app);
     }
 
     /// <summary>The ad service's routes, behind the same filter as the game server's: signed, and with the player's login token.</summary>

@@ -230,6 +230,16 @@ public sealed partial class StateMachine
         mStateChange.AddAd();
     }
 
+    /// <summary>
+    /// The server traded fruit <paramref name="order"/> (1–25) for the exchange's tokens: the same trade here, so the
+    /// next body ends on the fruits the server holds even when its answer's state could not be taken over.
+    /// </summary>
+    public void FruitExchanged(int order)
+    {
+        if (FruitExchange.Take(State, order) is { } refusal)
+            mHost.Log(">>>>>水果兑换与本地状态不符: " + refusal);
+    }
+
     // The checks read how many entries a queue has left, never its text, which would cut the taken entries off
     // the string on every call.
     private static int Left(StateMachineShot shot, RuleQueue q) => shot.mRules.QueueLength(q);
