@@ -63,7 +63,7 @@ public class ADFruitPanelController : UIPanelBase
         mbtnBack?.onPointerClick.Add(OnBackClick);
         btn_redeem = Find<Button>("btn_redeem");
         txt_totalfruit = Find<Label>("total_fruits");
-        effect_fruit_plusone = Find<Label>("fruit_101/txt_fruit+1");
+        effect_fruit_plusone = Find<Label>("grid/fruit_101/txt_fruit+1");
         if (effect_fruit_plusone != null)
         {
             mOriginPos = effect_fruit_plusone.Node.LocalPosition;
@@ -258,7 +258,12 @@ public class ADFruitPanelController : UIPanelBase
     {
         var effect = effect_fruit_plusone;
         int p = fruitOrder - 1;
-        if (effect == null || p < 0 || p >= FruitCodec.Count) return;
+        if (effect == null || p < 0 || p >= FruitCodec.Count)
+        {
+            RefreshCollection();
+            RefreshGrid();
+            return;
+        }
         var node = effect.Node;
         var fruit = fruitItems[p] ?? (FruitIdAt(p) is > 0 and int id ? Node.Find("grid/fruit_" + id.ToString(CultureInfo.InvariantCulture)) : null);
         if (fruit != null) node.SetParent(fruit);
@@ -269,6 +274,7 @@ public class ADFruitPanelController : UIPanelBase
         node.DoLocalMove(mOriginPos + new Vector2(0f, 20f), 1f).SetUnscaled().OnComplete(() =>
         {
             node.SetActive(false);
+            RefreshCollection();
             RefreshGrid();
         });
     }

@@ -30,12 +30,12 @@ public class TestController : UIPanelBase
             Node.Find("list/btn_" + i)?.GetComponent<Button>()?.OnClick.AddListener(() => OnButton(action));
         }
         GetTrigger("btn_close")?.onPointerClick.Add(Close);
-        if (ConstantsTool.isShowDebugTips) EngineLog.ExceptionCaught += ShowError;
+        EngineLog.ExceptionCaught += ShowError;
     }
 
     public override void OnDestroy() => EngineLog.ExceptionCaught -= ShowError;
 
-    // Every exception the game caught to keep running, on screen for the tester.
+    // Every exception the game caught to keep running, on screen for the tester (debug toasts show only with the debug-tips switch).
     static void ShowError(string context, Exception ex) =>
         GameTool.ShowDebugTip("游戏脚本报错了，请截图提交禅道bug: " + ex.Message + "\n" + ex.StackTrace);
 
