@@ -248,6 +248,7 @@ public class ADFruitPanelController : UIPanelBase
         FloatGain(today.fruit_order, e - a);
         machine.AdAddFruit(today.fruit_order, FruitExchange.AfterAdFruit(a), true);
         UpdateOffer();
+        RefreshCollection();
         PlayerManager.Shared().SyncStateToServer(null);
         GameCanvasController.PostUpdateBalance(this);
         NotificationExtension.PostNotification(this, NotificationExtension.MSGT_ShowChargeExtraUI);
