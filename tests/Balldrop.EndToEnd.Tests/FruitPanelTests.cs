@@ -53,7 +53,7 @@ public class FruitPanelTests
         Assert.False(panel.today_btn_redeem!.Node.ActiveSelf);
         // Every offer picture is today's fruit as the grid draws it.
         string sprite = ADFruitPanelController.FruitSprite(fruit)!;
-        Assert.Equal([sprite, sprite, sprite], [panel.today_img_fruit!.SpriteName, panel.today_current_img_fruit!.SpriteName, panel.today_tips_txt_fruit!.SpriteName]);
+        Assert.All([panel.today_img_fruit!, panel.today_current_img_fruit!, panel.today_tips_txt_fruit!], image => Assert.Equal(sprite, image.SpriteName));
         decimal tokens = Tokens();
 
         w.Tap(panel.today_btn_free);

@@ -137,7 +137,7 @@ public class MenuScreensTests
     }
 
     [Fact]
-    public void The_legal_buttons_open_the_servers_own_pages()
+    public async Task The_legal_buttons_open_the_servers_own_pages()
     {
         using var w = new AdWorld(AdProviderMode.Instant);
         var opened = new List<Uri>();
@@ -151,10 +151,10 @@ public class MenuScreensTests
         using var http = new HttpClient();
         foreach (var (uri, title) in opened.Zip(["用户协议", "隐私政策"]))
         {
-            var page = http.GetAsync(uri).GetAwaiter().GetResult();
+            var page = await http.GetAsync(uri);
             Assert.Equal(HttpStatusCode.OK, page.StatusCode);
             Assert.Equal("text/html", page.Content.Headers.ContentType!.MediaType);
-            Assert.Contains(title, page.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+            Assert.Contains(title, await page.Content.ReadAsStringAsync());
         }
     }
 
