@@ -74,7 +74,7 @@ click 55 270          # the sound switch
 shot screen_settings_muted
 key Escape
 key Escape
-click 330 740         # the test button
+click 320 740         # the test button
 shot screen_test
 key Escape
 stop

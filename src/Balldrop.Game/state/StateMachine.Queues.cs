@@ -220,12 +220,15 @@ public sealed partial class StateMachine
             mHost.SkillIgnored();
     }
 
-    /// <summary>A fruit granted for an advertisement: fruit index <paramref name="order"/> (1–25) is set to <paramref name="change"/> when <paramref name="full"/>, else raised by 1.</summary>
-    public void AdAddFruit(int order, int change, bool full)
+    /// <summary>
+    /// A fruit granted for an advertisement: fruit index <paramref name="order"/> (1–25) rises by one, and at least to
+    /// the count the day's exchange needs, as the server's replay of the command counts it.
+    /// </summary>
+    public void AdAddFruit(int order)
     {
         if (order <= 0 || order > FruitCodec.Count)
             return;
-        GameRules.AdFruit(State, order, full ? change : mFruit[order - 1] + 1, out var command);
+        GameRules.AdFruit(State, order, FruitExchange.AfterAdFruit(mFruit[order - 1]), out var command);
         mStateChange.Push(command);
         mStateChange.AddAd();
     }

@@ -246,7 +246,7 @@ public class ADFruitPanelController : UIPanelBase
         var (a, e) = TodayCounts();
         HasReward = true;
         FloatGain(today.fruit_order, e - a);
-        machine.AdAddFruit(today.fruit_order, FruitExchange.AfterAdFruit(a), true);
+        machine.AdAddFruit(today.fruit_order);
         UpdateOffer();
         RefreshCollection();
         PlayerManager.Shared().SyncStateToServer(null);

@@ -37,6 +37,16 @@ public static class ScreenSceneTool
     static Node Button(Node parent, string name, string text, Vector2 size, Vector2 pos, string sprite = "com_btn_yellow") =>
         AdSceneTool.MakeButton(parent, name, sprite, text, size, pos);
 
+    /// <summary>A screen's frame with its title in the header and its way out at the top right.</summary>
+    static Node Frame(Node ui, string name, string title, Vector2 frame, string exit)
+    {
+        var panel = AdSceneTool.Panel(ui, name, frame);
+        AdSceneTool.HeaderTitle(panel, "title", title, frame.Y);
+        var at = new Vector2(frame.X / 2f - 50f, 40f + frame.Y / 2f - 40f);
+        AdSceneTool.MakeButton(panel, exit, SceneArtName.CloseButton, "", new Vector2(90f, 90f), at);
+        return panel;
+    }
+
     static void Ad(Node button, float x) => BoardSceneTool.Sprite(button, "ads_img", SceneArtName.AdMark, new Vector2(50f, 50f), new Vector2(x, 0f));
 
     /// <summary>A fruit picture with its count beside it, as the offer shows them.</summary>
@@ -59,10 +69,7 @@ public static class ScreenSceneTool
 
     static void BuildFruits(Node ui)
     {
-        var frame = new Vector2(980f, 1640f);
-        var panel = AdSceneTool.Panel(ui, UIPanelName.UI_PANEL_AD_FRUITS, frame);
-        AdSceneTool.HeaderTitle(panel, "title", "水果兑换", frame.Y);
-        AdSceneTool.MakeButton(panel, "btn_back", SceneArtName.CloseButton, "", new Vector2(90f, 90f), new Vector2(440f, 820f));
+        var panel = Frame(ui, UIPanelName.UI_PANEL_AD_FRUITS, "水果兑换", new Vector2(980f, 1640f), "btn_back");
 
         var today = PlateAt(panel, "mask_today", new Vector2(900f, 330f), new Vector2(0f, 500f));
         Text(today, "caption", "今日兑换", 34f, new Vector2(-330f, 128f), Dark, 220f);
@@ -109,17 +116,14 @@ public static class ScreenSceneTool
 
     static void BuildMenu(Node ui)
     {
-        var frame = new Vector2(900f, 1400f);
-        var panel = AdSceneTool.Panel(ui, UIPanelName.UI_PANEL_MENU, frame);
-        AdSceneTool.HeaderTitle(panel, "title", "个人中心", frame.Y);
-        AdSceneTool.MakeButton(panel, "btn_back", SceneArtName.CloseButton, "", new Vector2(90f, 90f), new Vector2(400f, 700f));
+        var panel = Frame(ui, UIPanelName.UI_PANEL_MENU, "个人中心", new Vector2(900f, 1400f), "btn_back");
 
         var card = PlateAt(panel, "card", new Vector2(820f, 260f), new Vector2(0f, 440f));
         BoardSceneTool.Sprite(card, "icon", SceneArtName.Avatar, new Vector2(170f, 170f), new Vector2(-290f, 0f));
         Text(card, "name", MenuPanelController.GuestName, 44f, new Vector2(-30f, 70f), Dark, 300f);
         Text(card, "id", "", 34f, new Vector2(-30f, 8f), Dark, 300f);
         Text(card, "version", "", 30f, new Vector2(-30f, -52f), new Color(0.5f, 0.45f, 0.4f), 300f);
-        var bind = Button(card, "btn_wechat", "绑定微信", new Vector2(230f, 96f), new Vector2(280f, 0f), "com_btn_purple");
+        var bind = Button(card, "btn_wechat", "绑定微信", new Vector2(230f, 96f), new Vector2(280f, 0f));
         bind.Find("text")!.LocalPosition = new Vector2(22f, 0f);
         bind.Find("text")!.GetComponent<Label>()!.FontSize = 38f;
         var logo = BoardSceneTool.Sprite(bind, "logo", SceneArtName.White, new Vector2(34f, 34f), new Vector2(-82f, 0f));
@@ -144,21 +148,25 @@ public static class ScreenSceneTool
 
     static void BuildSetting(Node ui)
     {
-        var frame = new Vector2(860f, 1000f);
-        var panel = AdSceneTool.Panel(ui, UIPanelName.UI_PANEL_SETTING, frame);
-        AdSceneTool.HeaderTitle(panel, "title", "设置", frame.Y);
-        AdSceneTool.MakeButton(panel, "btn_close", SceneArtName.CloseButton, "", new Vector2(90f, 90f), new Vector2(390f, 500f));
+        var panel = Frame(ui, UIPanelName.UI_PANEL_SETTING, "设置", new Vector2(860f, 1000f), "btn_close");
         var body = panel.CreateChild("Image");
         // The switch sits on a row whose origin lies left of the frame, so the knob's two places are x 406 and 515.
         var sound = body.CreateChild("Sound");
         sound.LocalPosition = new Vector2(-460f, 270f);
         Text(sound, "caption", "音效", 44f, new Vector2(250f, 0f), Dark, 200f);
-        var on = AdSceneTool.MakeButton(sound, "Image_on", SceneArtName.White, "", new Vector2(240f, 84f), new Vector2(460f, 0f));
+        var on = BoardSceneTool.Sprite(sound, "Image_on", SceneArtName.White, new Vector2(240f, 84f), new Vector2(460f, 0f));
         on.GetComponent<Image>()!.Color = new Color(0.25f, 0.62f, 0.3f);
         Text(on, "text", "开", 36f, new Vector2(-60f, 0f), Color.White, 100f);
-        var off = AdSceneTool.MakeButton(sound, "Image_off", SceneArtName.White, "", new Vector2(240f, 84f), new Vector2(460f, 0f));
+        var off = BoardSceneTool.Sprite(sound, "Image_off", SceneArtName.White, new Vector2(240f, 84f), new Vector2(460f, 0f));
         off.GetComponent<Image>()!.Color = new Color(0.45f, 0.42f, 0.42f);
         Text(off, "text", "关", 36f, new Vector2(60f, 0f), Color.White, 100f);
+        // The whole track takes the tap, not only the knob.
+        var track = sound.CreateChild("track");
+        track.Size = new Vector2(240f, 84f);
+        track.LocalPosition = new Vector2(460f, 0f);
+        var hit = track.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        track.AddComponent<Button>();
         AdSceneTool.MakeButton(sound, "Button", SceneArtName.RoundButton, "", new Vector2(88f, 88f), new Vector2(SettingPanelController.KnobOn, 0f));
         Button(body, "Button_1", "用户协议", new Vector2(560f, 116f), new Vector2(0f, 90f));
         Button(body, "Button_2", "隐私政策", new Vector2(560f, 116f), new Vector2(0f, -60f));
@@ -168,10 +176,7 @@ public static class ScreenSceneTool
 
     static void BuildTest(Node ui)
     {
-        var frame = new Vector2(900f, 1100f);
-        var panel = AdSceneTool.Panel(ui, UIPanelName.UI_PANEL_TEST, frame);
-        AdSceneTool.HeaderTitle(panel, "title", "测试", frame.Y);
-        AdSceneTool.MakeButton(panel, "btn_close", SceneArtName.CloseButton, "", new Vector2(90f, 90f), new Vector2(400f, 550f));
+        var panel = Frame(ui, UIPanelName.UI_PANEL_TEST, "测试", new Vector2(900f, 1100f), "btn_close");
         var list = panel.CreateChild("list");
         for (int i = 0; i < TestController.Actions; i++)
         {
@@ -184,10 +189,10 @@ public static class ScreenSceneTool
     /// <summary>The debug button on the home screen, left of the menu button.</summary>
     public static void BuildTestButton(Node buttons)
     {
-        var node = BoardSceneTool.Sprite(buttons, "btn_test", SceneArtName.RoundButton, new Vector2(96f, 96f), new Vector2(330f, 740f));
+        var node = BoardSceneTool.Sprite(buttons, "btn_test", "com_btn_yellow", new Vector2(110f, 90f), new Vector2(320f, 740f));
         node.GetComponent<Image>()!.RaycastTarget = true;
         node.AddComponent<Button>();
-        Text(node, "text", "测", 44f, Vector2.Zero, Color.White, 96f);
+        Text(node, "text", "测试", 34f, Vector2.Zero, AdSceneTool.OnYellow, 110f);
         node.AddComponent<GameBtnTestController>();
     }
 }

@@ -31,8 +31,7 @@ public class SettingPanelController : UIPanelBase
         mSound_on = Node.Find("Image/Sound/Image_on");
         mSound_off = Node.Find("Image/Sound/Image_off");
         Wire("Image/Sound/Button", OnSoundClick);
-        Wire("Image/Sound/Image_on", OnSoundClick);
-        Wire("Image/Sound/Image_off", OnSoundClick);
+        Wire("Image/Sound/track", OnSoundClick);
         Wire("Image/Button_1", () => NativeUtilManager.Shared().OpenURL(ConstantsTool.TermsURL()));
         Wire("Image/Button_2", () => NativeUtilManager.Shared().OpenURL(ConstantsTool.PrivacyURL()));
         Wire("Image/Button_3", () => NativeUtilManager.Shared().OnContactUS());
