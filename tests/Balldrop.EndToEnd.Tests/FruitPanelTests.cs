@@ -103,6 +103,34 @@ public class FruitPanelTests
     }
 
     [Fact]
+    public void A_claim_whose_answer_is_lost_is_paid_once_and_the_client_plays_on_from_the_servers_fruits()
+    {
+        using var w = new AdWorld(AdProviderMode.Instant, gate: true);
+        var panel = Open(w);
+        int fruit = Today();
+        decimal tokens = Tokens();
+        w.Tap(panel.today_btn_free!);
+        w.RunUntil(() => panel.LastReward != null, "the free fruit's server reward");
+        w.Settle();
+        AssertAccepted(w);
+        decimal before = Tokens();
+
+        // The server makes the exchange, its answer is cut, and the request layer sends the claim again.
+        w.Gate!.DropNextAnswer("ecpm/reward");
+        w.Tap(panel.today_btn_redeem!);
+        w.RunUntil(() => w.Gate.Count("ecpm/reward") >= 3, "the resent claim");
+        w.Settle();
+        Assert.Equal(0, w.Machine!.GetFruitAmount(fruit - 1));
+        Assert.True(panel.today_btn_free!.Node.ActiveSelf);
+        Assert.DoesNotContain(ADFruitPanelController.ExchangeFailedToast, w.Toasts);
+
+        // Play goes on: the next body ends on the fruits the server holds, and its answer brings the tokens, paid once.
+        w.Machine.CostBall();
+        AssertAccepted(w);
+        Assert.Equal(before + FruitExchange.Amount, Tokens());
+    }
+
+    [Fact]
     public void The_collection_button_names_the_kinds_missing_and_each_grid_fruit_shows_its_count()
     {
         using var w = new AdWorld(AdProviderMode.Instant);

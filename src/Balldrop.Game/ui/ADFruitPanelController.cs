@@ -21,6 +21,9 @@ public class ADFruitPanelController : UIPanelBase
     public const string FreeRewardFailedToast = "红包奖励领取失败";
     public const string CollectionFormat = "水果：{0}/25";
 
+    /// <summary>The server's answer to a reward claim of a video whose reward it has paid already.</summary>
+    public const long AlreadyPaidCode = 4006;
+
     /// <summary>The look of a fruit not collected yet: its picture and count greyed.</summary>
     public static readonly Color GreyTint = new(0.588f, 0.556f, 0.752f, 0.55f);
 
@@ -308,11 +311,27 @@ public class ADFruitPanelController : UIPanelBase
             }
             Machine?.FruitExchanged(fruit);
             TakeReward(answer);
-            RefreshOffer();
-            RefreshCollection();
-            RefreshGrid();
+            Exchanged();
         });
-        request.AddFailedHandler((code, content, msg) => GameTool.ShowTip(ExchangeFailedToast, 1.5f));
+        request.AddFailedHandler((code, content, msg) =>
+        {
+            // A claim resent after its answer was lost: the server made the exchange the first time, so the fruits
+            // are gone there too (the tokens come with the next answer that carries the balances).
+            if (code == AlreadyPaidCode)
+            {
+                Machine?.FruitExchanged(fruit);
+                Exchanged();
+                return;
+            }
+            GameTool.ShowTip(ExchangeFailedToast, 1.5f);
+        });
+    }
+
+    void Exchanged()
+    {
+        RefreshOffer();
+        RefreshCollection();
+        RefreshGrid();
     }
 
     public void OnSyncCompleted()
