@@ -100,6 +100,18 @@ public sealed class AdWorld : IDisposable
         Frames(10);
     }
 
+    /// <summary>Syncs what is left to sync and checks that the server took it: no lost connection, the journal acknowledged.</summary>
+    public void AssertSyncAccepted()
+    {
+        PlayerManager.Shared().SyncStateToServer(null);
+        Settle();
+        RunUntil(() => PlayerManager.Shared().syncRequest == null && Machine!.mLastChanges.Count == 0, "the sync's answer");
+        Xunit.Assert.Null(LoginManager.Instance!.LostConnectFailure);
+    }
+
+    /// <summary>The node of that name anywhere in the scene, shown or not.</summary>
+    public Node Find(string name) => Scene.FindByName(name, includeInactive: true)!;
+
     public void Dispose()
     {
         foreach (Node child in Scene.Root.Children.ToArray()) child.Destroy();

@@ -13,22 +13,17 @@ namespace Balldrop.EndToEnd.Tests;
 [Collection(nameof(AdWorld))]
 public class FruitPanelTests
 {
-    static Node Find(Scene scene, string name) => scene.FindByName(name, includeInactive: true)!;
-
     static ADFruitPanelController Open(AdWorld w)
     {
         var panel = w.Panel<ADFruitPanelController>(UIPanelName.UI_PANEL_AD_FRUITS);
-        w.Tap(Find(w.Scene, "hud_fruits_show").Find("btn")!);
+        w.Tap(w.Find("hud_fruits_show").Find("btn")!);
         Assert.True(panel.IsOpen);
         return panel;
     }
 
     static void AssertAccepted(AdWorld w)
     {
-        PlayerManager.Shared().SyncStateToServer(null);
-        w.Settle();
-        w.RunUntil(() => PlayerManager.Shared().syncRequest == null && w.Machine!.mLastChanges.Count == 0, "the sync's answer");
-        Assert.Null(LoginManager.Instance!.LostConnectFailure);
+        w.AssertSyncAccepted();
         Assert.NotNull(w.Machine);
     }
 
@@ -135,7 +130,7 @@ public class FruitPanelTests
     {
         using var w = new AdWorld(AdProviderMode.Instant);
         var panel = Open(w);
-        w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_AD_FRUITS).Find("btn_redeem")!);
+        w.Tap(w.Find(UIPanelName.UI_PANEL_AD_FRUITS).Find("btn_redeem")!);
         Assert.True(w.Toasts.Contains("你还缺少25种水果"), string.Join("|", w.Toasts));
         for (int p = 0; p < 25; p++)
         {

@@ -14,12 +14,10 @@ namespace Balldrop.EndToEnd.Tests;
 [Collection(nameof(AdWorld))]
 public class MenuScreensTests
 {
-    static Node Find(Scene scene, string name) => scene.FindByName(name, includeInactive: true)!;
-
     static MenuPanelController OpenMenu(AdWorld w)
     {
         var menu = w.Panel<MenuPanelController>(UIPanelName.UI_PANEL_MENU);
-        w.Tap(Find(w.Scene, "btn_menu").Find("button")!);
+        w.Tap(w.Find("btn_menu").Find("button")!);
         Assert.True(menu.IsOpen);
         return menu;
     }
@@ -36,7 +34,7 @@ public class MenuScreensTests
         Assert.Equal(player.GetPlayerCoin().ToString("0.00", CultureInfo.InvariantCulture), menu.mCoin!.Text);
         Assert.Equal(MenuPanelController.GuestName, menu.mName!.Text);
         Assert.Equal(SceneArtName.Avatar, menu.mIcon!.SpriteName);
-        Assert.False(Find(w.Scene, "button_theme").ActiveSelf);
+        Assert.False(w.Find("button_theme").ActiveSelf);
 
         // A balance change shows while the menu is open.
         player.SetBalance(new BalanceData { money = "1.25", chips = "123456" });
@@ -49,22 +47,22 @@ public class MenuScreensTests
         Assert.True(menu.mWeChat.Interactable);
         Assert.False(menu.mWeChatLoad!.ActiveSelf);
 
-        w.Tap(Find(w.Scene, "button_fruit"));
+        w.Tap(w.Find("button_fruit"));
         Assert.True(w.IsOpen(UIPanelName.UI_PANEL_AD_FRUITS));
         new BackKeyController().Back();
         Assert.False(w.IsOpen(UIPanelName.UI_PANEL_AD_FRUITS));
-        w.Tap(Find(w.Scene, "button_setting"));
+        w.Tap(w.Find("button_setting"));
         Assert.True(w.IsOpen(UIPanelName.UI_PANEL_SETTING));
-        w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_SETTING).Find("btn_close")!);
+        w.Tap(w.Find(UIPanelName.UI_PANEL_SETTING).Find("btn_close")!);
         Assert.True(menu.IsOpen);
 
         // Without sign-in data the sign-in button says so.
         player.mLoginData!.sign_info = null;
         w.Frames(100);
-        w.Tap(Find(w.Scene, "button_signin"));
+        w.Tap(w.Find("button_signin"));
         Assert.Contains(MenuPanelController.NoSignInToast, w.Toasts);
 
-        w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_MENU).Find("btn_back")!);
+        w.Tap(w.Find(UIPanelName.UI_PANEL_MENU).Find("btn_back")!);
         Assert.False(menu.IsOpen);
     }
 
@@ -144,7 +142,7 @@ public class MenuScreensTests
         var native = NativeUtilManager.Shared();
         native.OpenExternal = u => { opened.Add(u); return true; };
         UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_SETTING);
-        var panel = Find(w.Scene, UIPanelName.UI_PANEL_SETTING);
+        var panel = w.Find(UIPanelName.UI_PANEL_SETTING);
         w.Tap(panel.Find("Image/Button_1")!);
         w.Tap(panel.Find("Image/Button_2")!);
         Assert.Equal(2, opened.Count);
@@ -167,7 +165,7 @@ public class MenuScreensTests
         bool handled = true;
         native.OpenExternal = u => { opened.Add(u); return handled; };
         UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_SETTING);
-        var contact = Find(w.Scene, UIPanelName.UI_PANEL_SETTING).Find("Image/Button_3")!;
+        var contact = w.Find(UIPanelName.UI_PANEL_SETTING).Find("Image/Button_3")!;
         w.Tap(contact);
         var mail = Assert.Single(opened);
         Assert.Equal("mailto", mail.Scheme);
@@ -181,7 +179,7 @@ public class MenuScreensTests
         handled = false;
         w.Tap(contact);
         Assert.True(w.IsOpen(UIPanelName.UI_PANEL_TIPS));
-        var tips = Find(w.Scene, UIPanelName.UI_PANEL_TIPS);
+        var tips = w.Find(UIPanelName.UI_PANEL_TIPS);
         Assert.Contains(ConstantsTool.Settings.ContactMail, tips.GetComponent<TipsController>()!.desc!.Text);
     }
 
@@ -190,8 +188,8 @@ public class MenuScreensTests
     {
         using var w = new AdWorld(AdProviderMode.Instant);
         // The installation's debug-tips switch is off here: no test button on the home screen.
-        Assert.False(Find(w.Scene, "btn_test").ActiveSelf);
-        var test = Find(w.Scene, UIPanelName.UI_PANEL_TEST);
+        Assert.False(w.Find("btn_test").ActiveSelf);
+        var test = w.Find(UIPanelName.UI_PANEL_TEST);
         var player = PlayerManager.Shared();
         int superBags = player.mPlayerData.mBagSuperCount;
         Assert.Equal(0, superBags);

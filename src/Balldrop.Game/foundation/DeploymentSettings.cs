@@ -147,10 +147,10 @@ public sealed class DeploymentSettings
                 else Problems.Add($"{source}: \"{text.Trim()}\" is not a plain mail address; default kept");
                 break;
             case "terms_url":
-                SetPage(text, source, u => TermsUrl = u);
+                SetUrl(text, source, u => TermsUrl = u, folder: false);
                 break;
             case "privacy_url":
-                SetPage(text, source, u => PrivacyUrl = u);
+                SetUrl(text, source, u => PrivacyUrl = u, folder: false);
                 break;
             default:
                 Problems.Add($"{source}: unknown setting \"{key}\" ignored");
@@ -158,20 +158,12 @@ public sealed class DeploymentSettings
         }
     }
 
-    private void SetUrl(string text, string source, Action<string> set)
+    /// <summary>An http(s) address; a base address (<paramref name="folder"/>) always ends in "/".</summary>
+    private void SetUrl(string text, string source, Action<string> set, bool folder = true)
     {
         var trimmed = text.Trim();
         if (Uri.TryCreate(trimmed, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            set(trimmed.EndsWith('/') ? trimmed : trimmed + "/");
-        else
-            Problems.Add($"{source}: \"{trimmed}\" is not an http(s) address; default kept");
-    }
-
-    private void SetPage(string text, string source, Action<string> set)
-    {
-        var trimmed = text.Trim();
-        if (Uri.TryCreate(trimmed, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            set(trimmed);
+            set(!folder || trimmed.EndsWith('/') ? trimmed : trimmed + "/");
         else
             Problems.Add($"{source}: \"{trimmed}\" is not an http(s) address; default kept");
     }
