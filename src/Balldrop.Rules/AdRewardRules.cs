@@ -1,8 +1,9 @@
 namespace Balldrop.Rules;
 
 /// <summary>
-/// The rewards of the "ecpm/reward" types the server pays: the three bags and the fruit claim. Each pays a fixed
-/// amount, below what the view earns, and uses one of the day's chances its counter holds.
+/// The rewards of the "ecpm/reward" types the server pays: the three bags, the free fruit's reward and the fruit
+/// exchange. Each pays a fixed amount, about what the view earns, and uses one of the day's chances its counter
+/// holds; the exchange also trades the fruits it needs (<see cref="FruitExchange"/>).
 /// </summary>
 public static class AdRewardRules
 {
@@ -14,6 +15,7 @@ public static class AdRewardRules
         new(BagDialog, AdPlacement.RewardBagDialog, RewardKind.Token, 3000m, AdRewardCounter.PopupBag),
         new(BagSupper, AdPlacement.RewardBagSuper, RewardKind.Coin, 0.03m, AdRewardCounter.SuperBag),
         new(RewardFruit, AdPlacement.RewardFruit, RewardKind.Token, 1000m, AdRewardCounter.EcpmFruit),
+        new(Fruit, AdPlacement.RewardFruitClaim, FruitExchange.Kind, FruitExchange.Amount, AdRewardCounter.EcpmFruit),
     ];
 
     /// <summary>The reward of <paramref name="type"/>, or null for a type this server does not pay.</summary>
@@ -26,9 +28,13 @@ public static class AdRewardRules
         return null;
     }
 
-    /// <summary>Uses one of today's chances of <paramref name="reward"/>; the reason when none is left, else null.</summary>
-    public static string? Take(RuleState s, in AdReward reward)
+    /// <summary>
+    /// Uses one of today's chances of <paramref name="reward"/>; the reason when none is left, else null. The fruit
+    /// exchange trades fruit <paramref name="fruit"/>, which must be the day's.
+    /// </summary>
+    public static string? Take(RuleState s, in AdReward reward, int fruit = 0)
     {
+        if (reward.Type == Fruit) return FruitExchange.Take(s, fruit);
         int left = reward.Counter switch
         {
             AdRewardCounter.FloatBag => s.OpportunityFloatRedBag,

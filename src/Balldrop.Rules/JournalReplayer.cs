@@ -136,7 +136,7 @@ public sealed class JournalReplayer
             case JournalAlphabet.Event: return Event(v[0], out written);
             case JournalAlphabet.AdFruit:
                 if (!TryAmount(v, 1, FruitCodec.Count, out int fruit)) return $"fruit {v} out of range";
-                return GameRules.AdFruit(_s, fruit, _s.Fruit[fruit - 1] + 1, out written);
+                return GameRules.AdFruit(_s, fruit, FruitExchange.AfterAdFruit(_s.Fruit[fruit - 1]), out written);
             case JournalAlphabet.Multiple: return GameRules.Multiple(_s, withAd: v.Length == 0, out written);
             case JournalAlphabet.Balloon: return GameRules.Balloon(_s, created: v == "a", out written);
             default: return $"unknown command type '{c.Type}'";

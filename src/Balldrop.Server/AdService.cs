@@ -97,12 +97,21 @@ public sealed class AdService(AdInventory inventory)
         if (view.Placement != reward.Placement) throw new ApiException(ApiCode.AdWrongPlacement, "该广告不能领取这个奖励");
         if (view.RewardPaid) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
         var p = s.LoadPlayer(r.PlayerId)!;
-        if (AdRewardRules.Take(p.State, reward) is not null) throw new ApiException(ApiCode.AdRewardUsedUp, "今天的这个奖励已经领完了");
+        long today = GameDesign.DayOf(r.Now);
+        int fruit = 0;
+        if (type == AdRewardRules.Fruit)
+        {
+            // The exchange is of today's fruit only: a client still showing yesterday's offer is told so, not paid for it.
+            fruit = int.Parse(r.Require("fruit_id"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            if (fruit != FruitExchange.FruitOf(today)) throw new ApiException(ApiCode.FruitNotOnOffer, "今天兑换的不是这种水果");
+            if (p.State.OpportunityEcpmFruit > 0 && !FruitExchange.Enough(p.State.Fruit[fruit - 1]))
+                throw new ApiException(ApiCode.FruitNotEnough, "您当前的水果数量不足");
+        }
+        if (AdRewardRules.Take(p.State, reward, fruit) is not null) throw new ApiException(ApiCode.AdRewardUsedUp, "今天的这个奖励已经领完了");
         if (!s.PayAdViewReward(view.Id, r.Now)) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
         if (reward.Kind == RewardKind.Coin) p.Money += reward.Amount;
         else p.Chips += reward.Amount;
         s.SavePlayer(p);
-        long today = GameDesign.DayOf(r.Now);
         int watched = s.RewardedViews(r.PlayerId, today);
         return Reply.Of(new ECPMRewardResponce
         {

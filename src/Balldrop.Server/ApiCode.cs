@@ -63,6 +63,10 @@ public static class ApiCode
     /// <summary>"ads/serve": the rewarded videos served and not ended, with today's watched ones, fill today's allowance.</summary>
     public const int AdTooManyOpen = 4009;
 
+    /// <summary>"ecpm/reward" of the fruit exchange: the fruit named is not today's.</summary>
+    public const int FruitNotOnOffer = 4010;
+    /// <summary>"ecpm/reward" of the fruit exchange: the player holds fewer of today's fruit than the exchange takes.</summary>
+    public const int FruitNotEnough = 4011;
     /// <summary>"cash/apply/cashApplyChina": no cash-out option has this "cash_id".</summary>
     public const int CashUnknownOption = 5001;
     /// <summary>"cash/apply/cashApplyChina": the player has bound no account to pay to.</summary>

@@ -29,17 +29,13 @@ public sealed class GameDesign(RuleConfig config)
     private RewardRule[] SlotsReward => config.SlotsReward;
     private RewardRule[] SkillReward => config.SkillReward;
 
-    // Fruit indexes 1-12 are level 1, 13-23 level 2, 24-25 level 3.
-    public const int Level1Fruits = 12, Level2Fruits = 11, Level3Fruits = 2;
+    private const int Level1Fruits = FruitCatalogue.Level1Fruits, Level2Fruits = FruitCatalogue.Level2Fruits;
 
     // Queue lengths kept after every answer: each covers more than ten minutes of brisk play.
     public const int JarTarget = 600, JarFruitTarget = 200, SkillTarget = 20, SlotsCommonTarget = 200,
         SlotsAdTarget = 100, Fruit1Target = 100, Fruit2Target = 100, SuperSlotsTarget = 100;
 
     public const int StartFixSlots = 3;
-
-    public static int FruitLevel(int fruitIndex) =>
-        fruitIndex <= Level1Fruits ? 1 : fruitIndex <= Level1Fruits + Level2Fruits ? 2 : 3;
 
     public static long DayOf(long unixSeconds) => Math.DivRem(unixSeconds + DayOffsetSeconds, 86400, out long r) - (r < 0 ? 1 : 0);
 
@@ -189,7 +185,7 @@ public sealed class GameDesign(RuleConfig config)
         var fruits = new JsonObject();
         for (int i = 1; i <= FruitCodec.Count; i++)
         {
-            fruits[i.ToString()] = new JsonObject { ["level"] = FruitLevel(i), ["need"] = FruitLevel(i) * 10 };
+            fruits[i.ToString()] = new JsonObject { ["level"] = FruitCatalogue.LevelOf(i), ["need"] = FruitCatalogue.LevelOf(i) * 10 };
         }
         doc["fruit_configs"] = fruits;
         var box = new JsonArray();

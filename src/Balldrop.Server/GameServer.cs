@@ -209,6 +209,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         MapAds(app, ads, run, filter);
         provider.Map(app, run, filter);
+        LegalPages.Map(app);
     }
 
     /// <summary>The ad service's routes, behind the same filter as the game server's: signed, and with the player's login token.</summary>

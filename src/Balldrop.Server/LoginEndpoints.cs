@@ -83,8 +83,8 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             balance = ReplyRecords.Balance(p),
             abtest_tags = new ABtextTag { video = "A", fruit_to_chips = "A", ads_features = "A", ad_to_fruit_full = "A", party_time = "A", daily_task_and_ball = "A" },
             game_info = ReplyRecords.GameInfo(p),
-            today_fruit_to_chips = FruitOffer((int)(today % FruitCodec.Count) + 1),
-            tomorrow_fruit_to_chips = FruitOffer((int)((today + 1) % FruitCodec.Count) + 1),
+            today_fruit_to_chips = FruitOffer(FruitExchange.FruitOf(today)),
+            tomorrow_fruit_to_chips = FruitOffer(FruitExchange.FruitOf(today + 1)),
             sign_info = ReplyRecords.SignInfo(p, today),
             money_box_info = ReplyRecords.MoneyBox(p),
             wechat_info = wechat is null ? null : new WeChatInfo { nickname = wechat.Nickname, headimgurl = wechat.HeadImgUrl },
@@ -92,6 +92,6 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         }, p.CreatedAt);
     }
 
-    private static FruitRedeem FruitOffer(int fruitOrder) => new() { fruit_order = fruitOrder, exchange = 10, type = RewardKind.Token, amount = 10000 };
+    private static FruitRedeem FruitOffer(int fruitOrder) => new() { fruit_order = fruitOrder, exchange = FruitExchange.Exchange, type = FruitExchange.Kind, amount = FruitExchange.Amount };
 
 }

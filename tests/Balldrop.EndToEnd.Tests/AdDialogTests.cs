@@ -13,13 +13,7 @@ public class AdDialogTests
 {
     static Node Find(Scene scene, string name) => scene.FindByName(name, includeInactive: true)!;
 
-    static void AssertAccepted(AdWorld w)
-    {
-        PlayerManager.Shared().SyncStateToServer(null);
-        w.Settle();
-        w.RunUntil(() => PlayerManager.Shared().syncRequest == null && w.Machine!.mLastChanges.Count == 0, "the sync's answer");
-        Assert.Null(LoginManager.Instance!.LostConnectFailure);
-    }
+    static void AssertAccepted(AdWorld w) => w.AssertSyncAccepted();
 
     [Fact]
     public void The_multiplier_is_free_once_then_each_use_plays_a_video_and_adds_120_seconds()

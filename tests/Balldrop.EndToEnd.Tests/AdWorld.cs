@@ -16,7 +16,8 @@ public sealed class AdWorld : IDisposable
     readonly string _root = Path.Combine(Path.GetTempPath(), "balldrop-ads-" + Guid.NewGuid().ToString("N"));
     readonly HeadlessBackend _backend = new();
 
-    public AdWorld(AdProviderMode mode, int? fillPercent = null)
+    /// <param name="gate">Whether the client reaches the server through a <see cref="GateProxy"/> (<see cref="Gate"/>).</param>
+    public AdWorld(AdProviderMode mode, int? fillPercent = null, bool gate = false)
     {
         Server = GameServer.StartAsync(new GameServerOptions
         {
@@ -29,12 +30,14 @@ public sealed class AdWorld : IDisposable
         Scene.Current = Scene;
         Loop = new GameLoop(Scene, _backend);
         BoardSceneTool.Build(Scene);
-        GameStartTool.Start(Scene, Path.Combine(_root, "client"), Server.ApiUrl, Key, ads: mode);
+        if (gate) Gate = GateProxy.StartAsync(Server.ApiUrl).GetAwaiter().GetResult();
+        GameStartTool.Start(Scene, Path.Combine(_root, "client"), Gate?.ApiUrl ?? Server.ApiUrl, Key, ads: mode);
         RunUntil(() => GameCanvasController.Current() is { initCompleted: true } && Machine != null
             && LoginManager.Instance?.IsCanvasEnable() == false, "the home screen");
     }
 
     public GameServer Server { get; }
+    public GateProxy? Gate { get; }
     public Scene Scene { get; }
     public GameLoop Loop { get; }
     public List<string> Toasts { get; } = [];
@@ -97,11 +100,24 @@ public sealed class AdWorld : IDisposable
         Frames(10);
     }
 
+    /// <summary>Syncs what is left to sync and checks that the server took it: no lost connection, the journal acknowledged.</summary>
+    public void AssertSyncAccepted()
+    {
+        PlayerManager.Shared().SyncStateToServer(null);
+        Settle();
+        RunUntil(() => PlayerManager.Shared().syncRequest == null && Machine!.mLastChanges.Count == 0, "the sync's answer");
+        Xunit.Assert.Null(LoginManager.Instance!.LostConnectFailure);
+    }
+
+    /// <summary>The node of that name anywhere in the scene, shown or not.</summary>
+    public Node Find(string name) => Scene.FindByName(name, includeInactive: true)!;
+
     public void Dispose()
     {
         foreach (Node child in Scene.Root.Children.ToArray()) child.Destroy();
         Loop.RunFrame();
         if (Scene.Current == Scene) Scene.Current = null!;
+        Gate?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Server.StopAsync().GetAwaiter().GetResult();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }

@@ -50,7 +50,8 @@ public class BackKeyTests
             if (name is UIPanelName.ADAPTER_UI or UIPanelName.UI_PANEL_QUIT or AdPlayerController.PanelName) continue;
             manager.ShowUI(name);
             w.Frames(200);
-            bool closable = panel.GetTrigger(BackKeyController.CloseButton) is { } close && close.Node.ActiveInHierarchy;
+            bool closable = (panel.GetTrigger(BackKeyController.CloseButton) ?? panel.GetTrigger(BackKeyController.BackButton)) is { } close
+                && close.Node.ActiveInHierarchy;
             Back(w);
             Assert.Equal(!closable, w.IsOpen(name));
             Assert.False(w.IsOpen(UIPanelName.UI_PANEL_QUIT));

@@ -25,6 +25,7 @@ public sealed class GateProxy : IAsyncDisposable
     readonly ConcurrentDictionary<string, (int status, string body)> _canned = new ConcurrentDictionary<string, (int, string)>();
     readonly ConcurrentDictionary<string, TaskCompletionSource> _held = new ConcurrentDictionary<string, TaskCompletionSource>();
     readonly ConcurrentDictionary<string, bool> _dropAnswer = new ConcurrentDictionary<string, bool>();
+    readonly ConcurrentDictionary<string, int> _dropNext = new ConcurrentDictionary<string, int>();
     readonly ConcurrentDictionary<string, int> _arrived = new ConcurrentDictionary<string, int>();
     readonly ConcurrentDictionary<string, Func<string, string>> _rewrite = new ConcurrentDictionary<string, Func<string, string>>();
 
@@ -75,6 +76,9 @@ public sealed class GateProxy : IAsyncDisposable
     /// <summary>Requests for <paramref name="path"/> reach the server, but their answers are cut.</summary>
     public void DropAnswers(string path, bool drop) => _dropAnswer[path] = drop;
 
+    /// <summary>The next answer for <paramref name="path"/> is cut after the server has handled its request; later ones pass.</summary>
+    public void DropNextAnswer(string path) => _dropNext.AddOrUpdate(path, 1, (_, n) => n + 1);
+
     /// <summary>Requests for <paramref name="path"/> reach the server, and the client gets <paramref name="rewrite"/> of its answer (null: the answer itself).</summary>
     public void Rewrite(string path, Func<string, string>? rewrite)
     {
@@ -123,7 +127,9 @@ public sealed class GateProxy : IAsyncDisposable
             request.Headers.TryAddWithoutValidation("authorization", auth.ToString());
         using HttpResponseMessage response = await Forwarder.SendAsync(request);
         string text = await response.Content.ReadAsStringAsync();
-        if (_dropAnswer.TryGetValue(path, out bool drop) && drop)
+        bool dropOnce = false;
+        while (_dropNext.TryGetValue(path, out int left) && left > 0 && !(dropOnce = _dropNext.TryUpdate(path, left - 1, left))) { }
+        if (dropOnce || _dropAnswer.TryGetValue(path, out bool drop) && drop)
         {
             ctx.Abort();
             return;

@@ -70,11 +70,13 @@ public class AdRulesTests
         Assert.True(AdPlacement.IsRewarded(reward.Placement));
         var s = new RuleState { OpportunityFloatRedBag = 2, OpportunityPopupRedBag = 2, OpportunitySpecialRedBag = 2, OpportunityEcpmFruit = 2 };
         int[] Counters() => [s.OpportunityFloatRedBag, s.OpportunityPopupRedBag, s.OpportunitySpecialRedBag, s.OpportunityEcpmFruit];
+        // The fruit exchange also needs the fruits it trades: enough for three.
+        s.Fruit[0] = 3 * FruitExchange.Exchange;
 
-        Assert.Null(AdRewardRules.Take(s, reward));
-        Assert.Null(AdRewardRules.Take(s, reward));
+        Assert.Null(AdRewardRules.Take(s, reward, 1));
+        Assert.Null(AdRewardRules.Take(s, reward, 1));
         int[] after = Counters();
-        Assert.NotNull(AdRewardRules.Take(s, reward));
+        Assert.NotNull(AdRewardRules.Take(s, reward, 1));
         Assert.Equal(after, Counters());
         Assert.Equal(0, after[(int)reward.Counter]);
         Assert.Equal(6, after.Sum());

@@ -179,7 +179,7 @@ public static class Script
             case "timer": game.Multiple = a == 0 ? 60 : 0; break;
             case "balloon": m.BalloonCreate(); break;
             case "pop": m.BalloonCollision(); break;
-            case "adfruit": m.AdAddFruit(a, 0, false); break;
+            case "adfruit": m.AdAddFruit(a); break;
             case "through": m.BallThroughSlots(); break;
             // Party time has no command of its own yet: the row opens it on the server with its setup, here on the client.
             case "partytime": m.mMachine.mRules.PartyFillsLeft = a; break;

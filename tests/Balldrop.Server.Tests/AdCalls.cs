@@ -32,10 +32,10 @@ public static class AdCalls
     }
 
     /// <summary>"ecpm/reward" as the ad dialogs send it, with the client's own network figures.</summary>
-    public static Task<JsonObject> RewardAsync(ServerHarness h, string token, int type, string impression, string revenue = "35.5") =>
+    public static Task<JsonObject> RewardAsync(ServerHarness h, string token, int type, string impression, string revenue = "35.5", int fruit = 1) =>
         h.PostAsync("ecpm/reward", token,
         [
             new("network_id", "house"), new("network_name", "GDT"), new("revenue", revenue), new("type", type.ToString()),
-            new("task_id", "1"), new("fruit_id", "1"), new("impression_id", impression),
+            new("task_id", "1"), new("fruit_id", fruit.ToString()), new("impression_id", impression),
         ]);
 }

@@ -62,6 +62,9 @@ public sealed class ClientModel
     /// <summary>The board, one value per cell (the model's own: a test may change it to cheat).</summary>
     public int[] Stage => _s.Stage;
 
+    /// <summary>Fruit held, one count per kind (the model's own: a test may change it to cheat).</summary>
+    public int[] Fruit => _s.Fruit;
+
     /// <summary>Cash and tokens the model's play has earned since the login.</summary>
     public decimal Money => _pay.Money;
     public decimal Chips => _pay.Chips;
@@ -205,8 +208,9 @@ public sealed class ClientModel
         Push(GameRules.RecoverBall(_s, out _, out var refill), refill);
     }
 
-    /// <summary>A fruit granted for a rewarded video: fruit <paramref name="fruit"/> (1–25) counts one more.</summary>
-    public void AdFruit(int fruit) => Push(GameRules.AdFruit(_s, fruit, _s.Fruit[fruit - 1] + 1, out var command), command);
+    /// <summary>A fruit granted for a rewarded video: fruit <paramref name="fruit"/> (1–25) counts one more, and at least the
+    /// ten a fruit exchange needs.</summary>
+    public void AdFruit(int fruit) => Push(GameRules.AdFruit(_s, fruit, FruitExchange.AfterAdFruit(_s.Fruit[fruit - 1]), out var command), command);
 
     /// <summary>A short burst of play: balls dropped, bricks hit, pots and a slot spin.</summary>
     public void Play(int moves, long now, Random rng)

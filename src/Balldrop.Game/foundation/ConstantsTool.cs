@@ -30,6 +30,12 @@ public static class ConstantsTool
     /// <summary>Game-server base address, ending in "api/".</summary>
     public static string ServerURL() => IsTest ? settings.TestServerUrl : settings.ServerUrl;
 
+    /// <summary>The terms of service the settings open.</summary>
+    public static string TermsURL() => settings.TermsUrl ?? DeploymentSettings.ServerPage(ServerURL(), "terms");
+
+    /// <summary>The privacy policy the settings open.</summary>
+    public static string PrivacyURL() => settings.PrivacyUrl ?? DeploymentSettings.ServerPage(ServerURL(), "privacy");
+
     /// <summary>Reporting-backend base address, ending in "/".</summary>
     public static string GeneralBaseUrl() => settings.ReportUrl;
 

@@ -29,6 +29,11 @@ public sealed class DeploymentSettings
     public bool IsTest { get; set; }
     public bool IsDebug { get; set; }
     public bool ShowDebugTips { get; set; }
+    /// <summary>The support address the settings' contact button writes to.</summary>
+    public string ContactMail { get; set; } = "support@balldrop.example";
+    /// <summary>The terms of service and the privacy policy; by default the game server's own pages.</summary>
+    public string? TermsUrl { get; set; }
+    public string? PrivacyUrl { get; set; }
 
     public List<string> Problems { get; } = [];
 
@@ -94,6 +99,9 @@ public sealed class DeploymentSettings
         ("BALLDROP_IS_TEST", "is_test"),
         ("BALLDROP_DEBUG", "is_debug"),
         ("BALLDROP_DEBUG_TIPS", "show_debug_tips"),
+        ("BALLDROP_CONTACT_MAIL", "contact_mail"),
+        ("BALLDROP_TERMS_URL", "terms_url"),
+        ("BALLDROP_PRIVACY_URL", "privacy_url"),
     ];
 
     /// <summary>Sets one value by its settings-file key; an unusable value is reported and ignored.</summary>
@@ -134,20 +142,34 @@ public sealed class DeploymentSettings
             case "show_debug_tips":
                 SetFlag(text, source, key, b => ShowDebugTips = b);
                 break;
+            case "contact_mail":
+                if (NativeUtilManager.PlainMailAddress(text.Trim()) is { } mail) ContactMail = mail;
+                else Problems.Add($"{source}: \"{text.Trim()}\" is not a plain mail address; default kept");
+                break;
+            case "terms_url":
+                SetUrl(text, source, u => TermsUrl = u, folder: false);
+                break;
+            case "privacy_url":
+                SetUrl(text, source, u => PrivacyUrl = u, folder: false);
+                break;
             default:
                 Problems.Add($"{source}: unknown setting \"{key}\" ignored");
                 break;
         }
     }
 
-    private void SetUrl(string text, string source, Action<string> set)
+    /// <summary>An http(s) address; a base address (<paramref name="folder"/>) always ends in "/".</summary>
+    private void SetUrl(string text, string source, Action<string> set, bool folder = true)
     {
         var trimmed = text.Trim();
         if (Uri.TryCreate(trimmed, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            set(trimmed.EndsWith('/') ? trimmed : trimmed + "/");
+            set(!folder || trimmed.EndsWith('/') ? trimmed : trimmed + "/");
         else
             Problems.Add($"{source}: \"{trimmed}\" is not an http(s) address; default kept");
     }
+
+    /// <summary>A page the game server serves beside its API: <paramref name="page"/> under "legal/" next to "api/".</summary>
+    public static string ServerPage(string apiUrl, string page) => new Uri(new Uri(apiUrl), "../legal/" + page).AbsoluteUri;
 
     // The value itself is never repeated in a problem: it is a secret.
     private void SetKey(string text, int length, string source, string key, Action<string> set)

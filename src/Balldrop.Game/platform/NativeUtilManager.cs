@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Balldrop.Engine;
 
@@ -136,6 +137,87 @@ public class NativeUtilManager : SingletonBase<NativeUtilManager>
             DebugLog.LogWarning(">>>>>打开链接失败: " + url);
             return false;
         }
+        return OpenExternal(uri);
+    }
+
+    public const string ContactSubject = "联系我们";
+    public const string ContactTitle = "联系我们";
+    public const string OpenAppFirstToast = "请先打开微信，再返回游戏内进行绑定";
+
+    /// <summary>
+    /// Hands an absolute address to the desktop (the browser, the mail program); false when nothing took it. Tests put
+    /// their own here to see what would be opened.
+    /// </summary>
+    public Func<Uri, bool> OpenExternal = StartHandler;
+
+    /// <summary>Asks the host to open the messaging app's authorisation; a refusal is told in a toast.</summary>
+    public bool LoginWeChat()
+    {
+        if (Host.LoginWeChat()) return true;
+        GameTool.ShowTip(OpenAppFirstToast, 1.5f);
+        return false;
+    }
+
+    /// <summary>
+    /// A support address as the configuration gives it, when it is a plain address (letters, digits and ". _ % + -"
+    /// before one "@", a dotted host name after it) that a mail link cannot turn into anything else; else null.
+    /// </summary>
+    public static string? PlainMailAddress(string? address)
+    {
+        if (string.IsNullOrEmpty(address) || address.Length > 254) return null;
+        int at = address.IndexOf('@');
+        if (at <= 0 || at != address.LastIndexOf('@') || at == address.Length - 1) return null;
+        foreach (char c in address.AsSpan(0, at))
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('.' or '_' or '%' or '+' or '-')) return null;
+        }
+        string[] labels = address[(at + 1)..].Split('.');
+        if (labels.Length < 2 || address[0] is '-' or '.') return null;
+        foreach (string label in labels)
+        {
+            if (label.Length == 0 || label[0] == '-' || label[^1] == '-') return null;
+            foreach (char c in label)
+            {
+                if (!char.IsAsciiLetterOrDigit(c) && c != '-') return null;
+            }
+        }
+        return address;
+    }
+
+    /// <summary>The mail link of the contact mail: the support address, the subject and the body with the player's facts.</summary>
+    public static Uri ContactMailUri(string address, string? userId, string deviceName, string os, string version)
+    {
+        string body = "--------------------------------\nID: " + userId + "\n机型: " + deviceName + " (" + os + ")\n版本: " + version
+            + "\n--------------------------------\n请输入您的问题：";
+        return new Uri(string.Format(CultureInfo.InvariantCulture, "mailto:{0}?subject={1}&body={2}", address,
+            Uri.EscapeDataString(ContactSubject), Uri.EscapeDataString(body)));
+    }
+
+    /// <summary>
+    /// Opens the contact mail in the desktop's mail program; without one (or with an unusable support address) the
+    /// address is shown in a dialog instead, so the player can still write.
+    /// </summary>
+    public void OnContactUS()
+    {
+        string configured = ConstantsTool.Settings.ContactMail;
+        string? address = PlainMailAddress(configured);
+        if (address == null)
+        {
+            DebugLog.LogWarning(">>>>>客服邮箱不可用");
+            TipsController.ShowContent(ContactTitle, "客服邮箱暂不可用，请稍后再试", "确定", false, null, true);
+            return;
+        }
+        var device = APIManager.Shared().deviceInfo;
+        Uri mail = ContactMailUri(address, PlayerManager.Shared().GetUserID(), JsonTool.GetString(device, "name", ""),
+            JsonTool.GetString(device, "os", ""), GameStartTool.GetAppVersion());
+        if (OpenExternal(mail)) return;
+        TipsController.ShowContent(ContactTitle, "请发送邮件至\n" + address, "确定", false, null, true);
+    }
+
+    // A mail link opens only where the desktop names a mail program for it; a browser link always has a handler.
+    static bool StartHandler(Uri uri)
+    {
+        if (uri.Scheme == Uri.UriSchemeMailto && OperatingSystem.IsLinux() && !HasMailHandler()) return false;
         try
         {
             var info = new ProcessStartInfo(OperatingSystem.IsWindows() ? uri.AbsoluteUri : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
@@ -149,6 +231,24 @@ public class NativeUtilManager : SingletonBase<NativeUtilManager>
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             DebugLog.LogWarning(">>>>>打开链接失败: " + e.Message);
+            return false;
+        }
+    }
+
+    static bool HasMailHandler()
+    {
+        try
+        {
+            var info = new ProcessStartInfo("xdg-mime") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string arg in (string[])["query", "default", "x-scheme-handler/mailto"]) info.ArgumentList.Add(arg);
+            using var query = Process.Start(info);
+            if (query == null) return false;
+            // A moment at most: the question is asked on a button press.
+            string answer = query.StandardOutput.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(1)).GetAwaiter().GetResult();
+            return answer.Trim().Length > 0;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or TimeoutException)
+        {
             return false;
         }
     }

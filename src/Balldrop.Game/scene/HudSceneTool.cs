@@ -59,6 +59,7 @@ public static class HudSceneTool
         menuButton.AddComponent<Button>();
         BoardSceneTool.Sprite(menu, "icon", SceneArtName.Avatar, new Vector2(80f, 80f), Vector2.Zero);
         menu.AddComponent<GameBtnMenuController>();
+        ScreenSceneTool.BuildTestButton(buttons);
     }
 
     static readonly Vector2 IconPos = new(-92f, 0f);

@@ -220,14 +220,27 @@ public sealed partial class StateMachine
             mHost.SkillIgnored();
     }
 
-    /// <summary>A fruit granted for an advertisement: fruit index <paramref name="order"/> (1–25) is set to <paramref name="change"/> when <paramref name="full"/>, else raised by 1.</summary>
-    public void AdAddFruit(int order, int change, bool full)
+    /// <summary>
+    /// A fruit granted for an advertisement: fruit index <paramref name="order"/> (1–25) rises by one, and at least to
+    /// the count the day's exchange needs, as the server's replay of the command counts it.
+    /// </summary>
+    public void AdAddFruit(int order)
     {
         if (order <= 0 || order > FruitCodec.Count)
             return;
-        GameRules.AdFruit(State, order, full ? change : mFruit[order - 1] + 1, out var command);
+        GameRules.AdFruit(State, order, FruitExchange.AfterAdFruit(mFruit[order - 1]), out var command);
         mStateChange.Push(command);
         mStateChange.AddAd();
+    }
+
+    /// <summary>
+    /// The server traded fruit <paramref name="order"/> (1–25) for the exchange's tokens: the same trade here, so the
+    /// next body ends on the fruits the server holds even when its answer's state could not be taken over.
+    /// </summary>
+    public void FruitExchanged(int order)
+    {
+        if (FruitExchange.Take(State, order) is { } refusal)
+            mHost.Log(">>>>>水果兑换与本地状态不符: " + refusal);
     }
 
     // The checks read how many entries a queue has left, never its text, which would cut the taken entries off

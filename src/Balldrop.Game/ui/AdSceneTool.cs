@@ -26,7 +26,8 @@ public static class AdSceneTool
         BuildPlayer(top);
     }
 
-    static Node Panel(Node parent, string name, Vector2 frame)
+    /// <summary>A dialog's node: the shade over the whole window and the frame of <paramref name="frame"/>'s size.</summary>
+    public static Node Panel(Node parent, string name, Vector2 frame)
     {
         var panel = parent.CreateChild(name);
         panel.Size = Screen;

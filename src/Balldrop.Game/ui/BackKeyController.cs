@@ -10,6 +10,8 @@ namespace Balldrop.Game;
 public class BackKeyController : Component
 {
     public const string CloseButton = "btn_close";
+    /// <summary>The full screens' way out, at their top left.</summary>
+    public const string BackButton = "btn_back";
 
     public override void Update()
     {
@@ -33,7 +35,7 @@ public class BackKeyController : Component
             else player.OnCloseClick();
             return;
         }
-        if (top.GetTrigger(CloseButton) is { } close && close.Node.ActiveInHierarchy) close.OnPointerClick();
+        if ((top.GetTrigger(CloseButton) ?? top.GetTrigger(BackButton)) is { } close && close.Node.ActiveInHierarchy) close.OnPointerClick();
     }
 
     /// <summary>The open panel drawn last, over every other; null when none is open.</summary>

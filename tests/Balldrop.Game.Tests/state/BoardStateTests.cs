@@ -157,7 +157,7 @@ public class BoardStateTests
         Assert.Equal(TestConfig.Zeros25, shot.mFruits);
 
         m.HitAt(2);
-        m.AdAddFruit(1, 1, false);
+        m.AdAddFruit(1);
         m.SlotsCast();
         Assert.Equal("0567cvl" + new string('0', 42), shot.mDesktopStage);
         Assert.Equal(TestConfig.Zeros25, shot.mFruits);

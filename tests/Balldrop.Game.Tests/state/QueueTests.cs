@@ -287,11 +287,12 @@ public class QueueTests
     public void FruitsForAnAdvertisement()
     {
         var m = TestConfig.Machine(host);
-        m.AdAddFruit(26, 1, true);
-        m.AdAddFruit(0, 1, true);
+        m.AdAddFruit(26);
+        m.AdAddFruit(0);
         Assert.False(m.GetStateChange().HasChange());
-        m.AdAddFruit(3, 10, true);
-        m.AdAddFruit(3, 99, false);
+        m.AdAddFruit(3);
+        Assert.Equal(10, m.mFruit[2]);
+        m.AdAddFruit(3);
         Assert.Equal(11, m.mFruit[2]);
         Assert.Equal("j3,j3", Journal(m));
         Assert.Equal(2, m.GetStateChange().mAds.Count);

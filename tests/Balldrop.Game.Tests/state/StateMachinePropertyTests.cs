@@ -75,7 +75,7 @@ public class StateMachinePropertyTests
             case 23: m.SkillBegin(); break;
             case 24: m.SkillEnd(); break;
             case 25: m.SkillIgnored(); break;
-            case 26: m.AdAddFruit(b % 27, a, b % 2 == 0); break;
+            case 26: m.AdAddFruit(b % 27); break;
             case 27: m.NextSection(); break;
             case 28: host.Now += a * 150; break;
             case 29: host.Multiple = b % 2 * 60; break;

@@ -76,6 +76,10 @@ public class DialogLayoutTests
         { UIPanelName.UI_PANEL_AD_SKILL_TIP, "header" },
         { UIPanelName.UI_PANEL_TIPS, "text" },
         { UIPanelName.UI_PANEL_QUIT, "text" },
+        { UIPanelName.UI_PANEL_AD_FRUITS, "title" },
+        { UIPanelName.UI_PANEL_MENU, "title" },
+        { UIPanelName.UI_PANEL_SETTING, "title" },
+        { UIPanelName.UI_PANEL_TEST, "title" },
     };
 
     [Theory]
