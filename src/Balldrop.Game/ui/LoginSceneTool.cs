@@ -35,6 +35,7 @@ public static class LoginSceneTool
         BuildQuit(top);
         BuildLoading(top);
         AdSceneTool.Build(ui, top);
+        RewardSceneTool.Build(ui);
         BuildToast(top);
 
         root.AddComponent<CanvasController>();
