@@ -93,11 +93,12 @@ public static class EndpointParameters
         P("impression_id", Impression),
     ]);
 
+    /// <summary>"money_box/keys": how many keys the draw spends (the lottery offers 1 and 20).</summary>
+    public static readonly ApiParameters MoneyBoxKeys = new(Common, [P("keys", ParameterFormat.Integer(int.MinValue, int.MaxValue))]);
+
     /// <summary>The parameters of the endpoints not served yet, by path: checked like the others before the refusal.</summary>
     public static readonly IReadOnlyDictionary<string, ApiParameters> NotAvailableYet = new Dictionary<string, ApiParameters>
     {
-        ["money_box/claim"] = None,
-        ["money_box/keys"] = new(Common, [P("keys", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
         ["seven_days/finish"] = new(Common,
             [P("days", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
         ["seven_days/claim"] = None,

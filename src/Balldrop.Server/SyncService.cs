@@ -46,7 +46,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
             w.WriteStartObject();
             ReplyWriter.GameInfo(w, p);
             ReplyWriter.Balance(w, "balance", p);
-            ReplyWriter.MoneyBox(w, p);
+            ReplyWriter.MoneyBox(w, p, r.Now);
             w.WriteNumber("daily_video_times", p.DailyVideoTimes);
             w.WriteEndObject();
         });

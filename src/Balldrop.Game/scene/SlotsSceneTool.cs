@@ -56,8 +56,7 @@ public static class SlotsSceneTool
     static void RewardListButton(Node machine, Vector2 pos)
     {
         var button = AdSceneTool.MakeButton(machine, "btn_reward", SceneArtName.RoundButton, "", new Vector2(64f, 64f), pos);
-        var mark = BoardSceneTool.Text(button, "text", "?", 40f, new Vector2(60f, 60f), Vector2.Zero, Color.White).GetComponent<Label>()!;
-        mark.OutlineColor = new Color(0.3f, 0.1f, 0.4f, 1f);
+        BoardSceneTool.Text(button, "text", "?", 44f, new Vector2(60f, 60f), Vector2.Zero, new Color(0.12f, 0.03f, 0.18f, 1f));
     }
 
     /// <summary>A reel's window, which clips its strip of thirteen symbols (and a copy of the last one below the first).</summary>
