@@ -35,7 +35,7 @@ public class WheelScreenTests
     [Fact]
     public void The_free_spin_lands_on_the_servers_prize_and_then_each_spin_plays_a_video()
     {
-        using var w = new AdWorld(AdProviderMode.Instant);
+        using var w = new AdWorld(AdProviderMode.Instant, fillPercent: 100);
         var player = PlayerManager.Shared();
         var home = Find(w.Scene, "buttons").Find("btn_spin")!;
         Assert.True(home.Find("free")!.ActiveSelf);
@@ -72,7 +72,7 @@ public class WheelScreenTests
     [Fact]
     public void A_spin_whose_video_does_not_play_pays_nothing_and_five_spins_unlock_the_accumulated_reward()
     {
-        using var w = new AdWorld(AdProviderMode.Instant);
+        using var w = new AdWorld(AdProviderMode.Instant, fillPercent: 100);
         var wheel = w.Panel<ADSpinController>(UIPanelName.UI_PANEL_AD_SPIN);
         var tip = w.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD);
         UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_SPIN);
@@ -86,7 +86,14 @@ public class WheelScreenTests
             SpinToReward(w, wheel);
             w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_REWARD).Find(RewardTipController.OkButton)!);
             w.Settle();
+            // The first paid spin of a new player brings the piggy bank's first bonus, once.
+            if (i == 1)
+            {
+                w.RunUntil(() => w.IsOpen(UIPanelName.UI_PANEL_CHARGE_EXTRA), "the first-bonus dialog");
+                w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_CHARGE_EXTRA).Find("Reward_bg/btn_ok")!);
+            }
             w.Frames(80);
+            Assert.False(w.IsOpen(UIPanelName.UI_PANEL_CHARGE_EXTRA));
         }
         Assert.Equal("(5/5)", wheel.pressText!.Text);
         Assert.Equal("领取奖励", wheel.reward_title!.Text);
