@@ -76,7 +76,11 @@ public sealed class AdService(AdInventory inventory)
         {
             var p = s.LoadPlayer(r.PlayerId)!;
             p.DailyVideoTimes = watched + 1;
-            p.BoxMoney += PiggyBankRule.Growth(view.Ecpm, watched + 1, PiggyBankRule.Rows);
+            decimal growth = PiggyBankRule.Growth(view.Ecpm, watched + 1, PiggyBankRule.Rows);
+            if (PiggyBankRule.IsFirstGrowth(p.BoxMoney, p.BoxFilledDay, p.BoxClaimedDay)) growth += PiggyBankRule.FirstExtra;
+            p.BoxMoney += growth;
+            if (growth > 0) p.BoxFilledDay = PiggyBankClaim.FilledAfterGrowth(p.BoxFilledDay, day);
+            p.BoxKey += KeyLotteryRule.KeysPerView;
             s.SavePlayer(p);
         }
         return Reply.Of(new AdCompleteResponce { impression_id = impression, rewarded = rewarded });
@@ -84,46 +88,81 @@ public sealed class AdService(AdInventory inventory)
 
     /// <summary>
     /// "ecpm/reward": pays the server's reward of the type for the named view. The client's network and revenue
-    /// figures are not read: the view's own row says where it was served and whether it was watched.
+    /// figures are not read: the view's own row says where it was served and whether it was watched. The wheel's
+    /// types draw their prize here (<see cref="WheelRule"/>); today's free spin needs no view.
     /// </summary>
     public Reply EcpmReward(ApiRequest r, GameStore.StoreSession s)
     {
         if (!int.TryParse(r.Require("type"), NumberStyles.None, CultureInfo.InvariantCulture, out int type)
             || type < AdRewardRules.Spin || type > AdRewardRules.RewardFruit)
             throw new ApiException(ApiCode.BadRequest, "type 无效");
+        if (type == AdRewardRules.Spin) return Spin(r, s);
+        if (type == AdRewardRules.SpinExt) return SpinExtra(r, s);
         var reward = AdRewardRules.Of(type) ?? throw new ApiException(ApiCode.NotAvailable, "该奖励暂未开放");
-        var view = OwnView(r, s, r.Require("impression_id"));
-        if (!view.Rewarded) throw new ApiException(ApiCode.AdNotRewarded, "广告没有完整观看");
-        if (view.Placement != reward.Placement) throw new ApiException(ApiCode.AdWrongPlacement, "该广告不能领取这个奖励");
-        if (view.RewardPaid) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
+        var view = PaidView(r, s, reward.Placement);
         var p = s.LoadPlayer(r.PlayerId)!;
-        long today = GameDesign.DayOf(r.Now);
         int fruit = 0;
         if (type == AdRewardRules.Fruit)
         {
             // The exchange is of today's fruit only: a client still showing yesterday's offer is told so, not paid for it.
             fruit = int.Parse(r.Require("fruit_id"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-            if (fruit != FruitExchange.FruitOf(today)) throw new ApiException(ApiCode.FruitNotOnOffer, "今天兑换的不是这种水果");
+            if (fruit != FruitExchange.FruitOf(GameDesign.DayOf(r.Now))) throw new ApiException(ApiCode.FruitNotOnOffer, "今天兑换的不是这种水果");
             if (p.State.OpportunityEcpmFruit > 0 && !FruitExchange.Enough(p.State.Fruit[fruit - 1]))
                 throw new ApiException(ApiCode.FruitNotEnough, "您当前的水果数量不足");
         }
         if (AdRewardRules.Take(p.State, reward, fruit) is not null) throw new ApiException(ApiCode.AdRewardUsedUp, "今天的这个奖励已经领完了");
-        if (!s.PayAdViewReward(view.Id, r.Now)) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
-        if (reward.Kind == RewardKind.Coin) p.Money += reward.Amount;
-        else p.Chips += reward.Amount;
+        return Pay(r, s, p, view, reward.Kind, 1, reward.Amount);
+    }
+    // A spin: today's free one, or one paid with its own view at "1005" while the day's paid spins last.
+    private static Reply Spin(ApiRequest r, GameStore.StoreSession s)
+    {
+        var p = s.LoadPlayer(r.PlayerId)!;
+        if (!WheelRule.MaySpin(p.State)) throw new ApiException(ApiCode.AdRewardUsedUp, "今日转盘次数已用尽，请明日再来");
+        var view = WheelRule.HasFreeSpin(p.State) ? null : PaidView(r, s, AdPlacement.RewardSpin);
+        WheelRule.TakeSpin(p.State, out _);
+        var prize = WheelRule.Draw(RandomNumberGenerator.GetInt32(WheelRule.TotalWeight));
+        return Pay(r, s, p, view, prize.Kind, prize.Order, prize.Amount);
+    }
+
+    // The accumulated reward: five spins counted, claimed with its own view at "1006".
+    private static Reply SpinExtra(ApiRequest r, GameStore.StoreSession s)
+    {
+        var view = PaidView(r, s, AdPlacement.RewardSpinAll);
+        var p = s.LoadPlayer(r.PlayerId)!;
+        if (!WheelRule.TakeExtra(p.State)) throw new ApiException(ApiCode.NotYetEarned, "累积转盘次数还不够5次");
+        return Pay(r, s, p, view, WheelRule.ExtraKind, 1, WheelRule.ExtraAmount);
+    }
+
+    // The view (when one pays for it) is marked paid, the reward credited, and the answer the reward dialog shows.
+    private static Reply Pay(ApiRequest r, GameStore.StoreSession s, PlayerRecord p, AdView? view, int kind, int order, decimal amount)
+    {
+        if (view is not null && !s.PayAdViewReward(view.Id, r.Now)) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
+        if (kind == RewardKind.Coin) p.Money += amount;
+        else p.Chips += amount;
         s.SavePlayer(p);
+        long today = GameDesign.DayOf(r.Now);
         int watched = s.RewardedViews(r.PlayerId, today);
         return Reply.Of(new ECPMRewardResponce
         {
-            reward_type = reward.Kind,
-            reward_order = 1,
+            reward_type = kind,
+            reward_order = order,
             daily_video_times = watched,
-            reward_amount = (double)reward.Amount,
+            reward_amount = (double)amount,
             sign_info = ReplyRecords.SignInfo(p, today),
             balance = ReplyRecords.Balance(p),
             game_info = ReplyRecords.GameInfo(p),
-            money_box_info = ReplyRecords.MoneyBox(p),
+            money_box_info = ReplyRecords.MoneyBox(p, r.Now),
         });
+    }
+
+    // The player's own view at the placement, watched to its end and not paid yet.
+    private static AdView PaidView(ApiRequest r, GameStore.StoreSession s, string placement)
+    {
+        var view = OwnView(r, s, r.Require("impression_id"));
+        if (!view.Rewarded) throw new ApiException(ApiCode.AdNotRewarded, "广告没有完整观看");
+        if (view.Placement != placement) throw new ApiException(ApiCode.AdWrongPlacement, "该广告不能领取这个奖励");
+        if (view.RewardPaid) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
+        return view;
     }
 
     private static AdView OwnView(ApiRequest r, GameStore.StoreSession s, string impression)

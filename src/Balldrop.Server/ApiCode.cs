@@ -43,6 +43,13 @@ public static class ApiCode
     public const int SyncBeyondBounds = 2006;
     /// <summary>The endpoint exists but its feature is not available on this server yet.</summary>
     public const int NotAvailable = 3001;
+    /// <summary>
+    /// A claim of what is not earned yet: the piggy bank before the day after it was filled, fewer keys than the
+    /// draw, fewer than five spins for the accumulated reward.
+    /// </summary>
+    public const int NotYetEarned = 3002;
+    /// <summary>A claim that pays once a server day, made again on the day it was paid (the piggy bank).</summary>
+    public const int AlreadyClaimed = 3003;
     /// <summary>"ads/serve": no network of the ad service filled the request.</summary>
     public const int AdNoFill = 4001;
     /// <summary>"ads/serve": the day's rewarded videos (<see cref="Rules.AdAllowance.DailyRewarded"/>) are used up.</summary>

@@ -85,14 +85,19 @@ public static class EndpointParameters
     public static readonly ApiParameters AdComplete = new(Common,
         [P("impression_id", Impression), P("outcome", ParameterFormat.OneOf(AdService.Rewarded, AdService.Skipped, AdService.Failed))]);
 
-    /// <summary>The reward claim of a rewarded view: the client's ad record (not trusted), what the reward is for, and the view.</summary>
+    /// <summary>
+    /// The reward claim of a rewarded view: the client's ad record (not trusted; a free spin names the revenue −1),
+    /// what the reward is for, and the view.
+    /// </summary>
     public static readonly ApiParameters EcpmReward = new(Common,
     [
-        P("network_id", Field), P("network_name", Field), P("revenue", ParameterFormat.Number(0, 1_000_000)), P("type", Field),
+        P("network_id", Field), P("network_name", Field), P("revenue", ParameterFormat.Number(-1, 1_000_000)), P("type", Field),
         P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("fruit_id", ParameterFormat.Integer(int.MinValue, int.MaxValue)),
         P("impression_id", Impression),
     ]);
 
+    /// <summary>"money_box/keys": how many keys the draw spends (the lottery offers 1 and 20).</summary>
+    public static readonly ApiParameters MoneyBoxKeys = new(Common, [P("keys", ParameterFormat.Integer(int.MinValue, int.MaxValue))]);
     public static readonly ApiParameters CashApply = new(Common, [P("cash_id", ParameterFormat.Text(1, 64))]);
     public static readonly ApiParameters BindWeChat = new(Common, [P("code", ParameterFormat.Text(1, 512))]);
 
@@ -103,8 +108,6 @@ public static class EndpointParameters
     /// <summary>The parameters of the endpoints not served yet, by path: checked like the others before the refusal.</summary>
     public static readonly IReadOnlyDictionary<string, ApiParameters> NotAvailableYet = new Dictionary<string, ApiParameters>
     {
-        ["money_box/claim"] = None,
-        ["money_box/keys"] = new(Common, [P("keys", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
         ["seven_days/finish"] = new(Common,
             [P("days", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
         ["seven_days/claim"] = None,

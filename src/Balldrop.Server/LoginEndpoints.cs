@@ -86,7 +86,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             today_fruit_to_chips = FruitOffer(FruitExchange.FruitOf(today)),
             tomorrow_fruit_to_chips = FruitOffer(FruitExchange.FruitOf(today + 1)),
             sign_info = ReplyRecords.SignInfo(p, today),
-            money_box_info = ReplyRecords.MoneyBox(p),
+            money_box_info = ReplyRecords.MoneyBox(p, now),
             wechat_info = wechat is null ? null : new WeChatInfo { nickname = wechat.Nickname, headimgurl = wechat.HeadImgUrl },
             new_user_cash = tries,
         }, p.CreatedAt);

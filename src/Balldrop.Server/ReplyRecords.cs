@@ -19,16 +19,21 @@ public static class ReplyRecords
 
     public static BalanceData Balance(PlayerRecord p) => new() { money = Text(p.Money), chips = Text(p.Chips) };
 
-    public static ChargeInfo MoneyBox(PlayerRecord p) => new() { key = p.BoxKey, claim = 0, money = Text(p.BoxMoney) };
+    /// <summary>The piggy bank as <paramref name="now"/> finds it: its keys, whether it may be claimed today, its money.</summary>
+    public static ChargeInfo MoneyBox(PlayerRecord p, long now) =>
+        new() { key = p.BoxKey, claim = MayClaimBox(p, now) ? 1 : 0, money = Text(p.BoxMoney) };
+
+    public static bool MayClaimBox(PlayerRecord p, long now) =>
+        PiggyBankClaim.MayClaim(p.BoxMoney, p.BoxFilledDay, p.BoxClaimedDay, GameDesign.DayOf(now));
 
     public static SiginInfo SignInfo(PlayerRecord p, long today) => new() { can_sign = p.LastSignDay == today ? 0 : 1, sign_days = p.SignDays };
 
     /// <summary>The "data" of a sync.</summary>
-    public static SyncData Sync(PlayerRecord p) => new()
+    public static SyncData Sync(PlayerRecord p, long now) => new()
     {
         game_info = GameInfo(p),
         balance = Balance(p),
-        money_box_info = MoneyBox(p),
+        money_box_info = MoneyBox(p, now),
         daily_video_times = p.DailyVideoTimes,
     };
 

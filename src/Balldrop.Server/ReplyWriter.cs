@@ -4,6 +4,8 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.ObjectPool;
+using Balldrop.Protocol;
+using MyJsonData;
 
 namespace Balldrop.Server;
 
@@ -82,12 +84,12 @@ public static class ReplyWriter
     }
 
     /// <summary>The "data" of a sync: <see cref="ReplyRecords.Sync"/>, written without filling the records.</summary>
-    public static void Sync(Utf8JsonWriter w, PlayerRecord p)
+    public static void Sync(Utf8JsonWriter w, PlayerRecord p, long now)
     {
         w.WriteStartObject();
         GameInfo(w, p);
         Balance(w, p);
-        MoneyBox(w, p);
+        MoneyBox(w, p, now);
         w.WriteNumber("daily_video_times", p.DailyVideoTimes);
         w.WriteEndObject();
     }
@@ -100,11 +102,11 @@ public static class ReplyWriter
         w.WriteEndObject();
     }
 
-    private static void MoneyBox(Utf8JsonWriter w, PlayerRecord p)
+    private static void MoneyBox(Utf8JsonWriter w, PlayerRecord p, long now)
     {
         w.WriteStartObject("money_box_info");
         w.WriteNumber("key", p.BoxKey);
-        w.WriteNumber("claim", 0);
+        w.WriteNumber("claim", ReplyRecords.MayClaimBox(p, now) ? 1 : 0);
         w.WriteString("money", ReplyRecords.Text(p.BoxMoney));
         w.WriteEndObject();
     }

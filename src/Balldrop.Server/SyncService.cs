@@ -57,7 +57,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
             }).ConfigureAwait(false);
             Observe(p, applied);
         }
-        return new(w => ReplyWriter.Sync(w, p));
+        return new(w => ReplyWriter.Sync(w, p, r.Now));
     }
 
     /// <summary>

@@ -99,13 +99,14 @@ public class AdDialogTests
         Assert.Equal(decimal.Parse(answer.balance!.money!, System.Globalization.CultureInfo.InvariantCulture), PlayerManager.Shared().mPlayerData.mCoin);
         Assert.Equal(decimal.Parse(answer.balance!.chips!, System.Globalization.CultureInfo.InvariantCulture), PlayerManager.Shared().mPlayerData.mToken);
 
-        // Then the video's share of the piggy bank flies to its button: the first video fills an empty bank with it.
+        // Then the video's share of the piggy bank flies to its button: the first video fills an empty bank with it
+        // and the first bonus, which the first-bonus dialog flies there next.
         var charge = Find(w.Scene, "btn_charge");
         w.RunUntil(() => charge.FindChild("moneyTip") != null, "the piggy-bank tip");
         string tip = charge.FindChild("moneyTip")!.Find("Amount")!.GetComponent<Label>()!.Text;
         decimal bank = decimal.Parse(answer.money_box_info!.money!, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(bank > 0);
-        Assert.Equal(bank, decimal.Parse(tip.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(bank, decimal.Parse(tip.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture) + Balldrop.Rules.PiggyBankRule.FirstExtra);
         AssertAccepted(w);
     }
 
@@ -133,9 +134,20 @@ public class AdDialogTests
         w.Settle();
         Assert.False(bag.IsShown);
         Assert.Equal(AdPos.IntersBagFloat, AdsManager.Shared().IntersAdPos);
-        // The server's own reward for the position, never a figure of the client's.
+        // The reward dialog shows the server's own reward for the position, never a figure of the client's, and
+        // the balance only moves when it is collected.
         var reward = Balldrop.Rules.AdRewardRules.Of(Balldrop.Rules.AdRewardRules.BagFloat)!.Value;
+        var tip = w.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD);
+        Assert.True(tip.IsOpen);
+        Assert.Equal("+" + MoneyText.Token(reward.Amount), tip.AmountText);
+        Assert.StartsWith("当前金币 " + (token + reward.Amount).ToString("###,###.0", System.Globalization.CultureInfo.InvariantCulture) + "≈", tip.CurrentText);
+        Assert.Equal(token, PlayerManager.Shared().mPlayerData.mToken);
+        w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_REWARD).Find(RewardTipController.OkButton)!);
+        Assert.False(tip.IsOpen);
         Assert.Equal(token + reward.Amount, PlayerManager.Shared().mPlayerData.mToken);
+        // Once the tokens have reached their counter, the video's share flies to the piggy bank.
+        var charge = Find(w.Scene, "btn_charge");
+        w.RunUntil(() => charge.FindChild("moneyTip") != null, "the piggy-bank tip");
         AssertAccepted(w);
     }
 
@@ -155,6 +167,9 @@ public class AdDialogTests
         w.Settle();
         Assert.False(dialog.IsOpen);
         Assert.Equal(2, bar.mState);
+        // A new player's first video brings the piggy bank's first-bonus dialog, which pauses play until acknowledged.
+        w.RunUntil(() => w.IsOpen(UIPanelName.UI_PANEL_CHARGE_EXTRA), "the first-bonus dialog");
+        w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_CHARGE_EXTRA).Find("Reward_bg/btn_ok")!);
         w.Frames(200);
         Assert.Equal(offered.buffTime > 0 ? 1 : 0, bar.mState);
         AssertAccepted(w);

@@ -17,7 +17,8 @@ public sealed class AdWorld : IDisposable
     readonly HeadlessBackend _backend = new();
 
     /// <param name="gate">Whether the client reaches the server through a <see cref="GateProxy"/> (<see cref="Gate"/>).</param>
-    public AdWorld(AdProviderMode mode, int? fillPercent = null, bool gate = false)
+    /// <param name="serverClock">The server's clock, when a test moves it (requests are still stamped and checked by the wall clock).</param>
+    public AdWorld(AdProviderMode mode, int? fillPercent = null, bool gate = false, TimeProvider? serverClock = null)
     {
         Server = GameServer.StartAsync(new GameServerOptions
         {
@@ -25,6 +26,8 @@ public sealed class AdWorld : IDisposable
             AuthKey = Key,
             Seed = 7,
             AdFillPercent = fillPercent,
+            Time = serverClock ?? TimeProvider.System,
+            RequestClock = TimeProvider.System,
         }).GetAwaiter().GetResult();
         Scene = new Scene();
         Scene.Current = Scene;

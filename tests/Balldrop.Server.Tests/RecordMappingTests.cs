@@ -86,10 +86,12 @@ public class ReplyRecordTests
             : new PlayerRecord
             {
                 Id = int.MaxValue, CreatedAt = 1_767_000_000, LastLoginDay = 20_460, Money = 123_456_789.123456m, Chips = 0.10m,
-                BoxMoney = 0.005m, BoxKey = 4, DailyVideoTimes = 17, State = Played(),
+                BoxMoney = 0.005m, BoxKey = 4, BoxFilledDay = 20_459, DailyVideoTimes = 17, State = Played(),
             };
-        var byHand = Written(w => ReplyWriter.Sync(w, p));
-        var fromRecord = Written(Reply.Of(ReplyRecords.Sync(p)).Data);
+        // A day on which the played bank may be claimed, so the claim flag is written as set.
+        long now = 20_460 * 86_400L;
+        var byHand = Written(w => ReplyWriter.Sync(w, p, now));
+        var fromRecord = Written(Reply.Of(ReplyRecords.Sync(p, now)).Data);
         Assert.True(JsonNode.DeepEquals(byHand, fromRecord), byHand.ToJsonString() + "\n" + fromRecord.ToJsonString());
         // Amounts keep their decimal text, trailing zeros included.
         Assert.Equal(chips, fromRecord["balance"]!["chips"]!.GetValue<string>());

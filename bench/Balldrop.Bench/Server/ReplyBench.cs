@@ -36,11 +36,11 @@ public class ReplyBench
     }
 
     [Benchmark(Baseline = true)]
-    public int SyncByHand() => Envelope(w => ReplyWriter.Sync(w, _player));
+    public int SyncByHand() => Envelope(w => ReplyWriter.Sync(w, _player, Now));
 
     [Benchmark]
-    public int SyncRecord() => Envelope(Reply.Of(ReplyRecords.Sync(_player)).Data);
+    public int SyncRecord() => Envelope(Reply.Of(ReplyRecords.Sync(_player, Now)).Data);
 
     [Benchmark]
-    public int SyncRecordGenerated() => Envelope(w => JsonSerializer.Serialize(w, ReplyRecords.Sync(_player), ReplyJsonContext.Default.SyncData));
+    public int SyncRecordGenerated() => Envelope(w => JsonSerializer.Serialize(w, ReplyRecords.Sync(_player, Now), ReplyJsonContext.Default.SyncData));
 }

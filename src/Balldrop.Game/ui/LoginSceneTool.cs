@@ -36,6 +36,7 @@ public static class LoginSceneTool
         BuildLoading(top);
         AdSceneTool.Build(ui, top);
         ScreenSceneTool.Build(ui);
+        RewardSceneTool.Build(ui);
         BuildToast(top);
 
         root.AddComponent<CanvasController>();
