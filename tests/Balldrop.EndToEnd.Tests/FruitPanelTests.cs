@@ -30,6 +30,13 @@ public class FruitPanelTests
     // A toast that comes while another shows is dropped, so each step's toast is waited out before the next.
     static void WaitToastGone(AdWorld w) => w.RunUntil(() => Toast.Instance is not { isShowing: true }, "the toast to go");
 
+    /// <summary>A new player's first video brings the piggy bank's first bonus, whose dialog stays over the panel until it is taken.</summary>
+    static void TakeFirstBonus(AdWorld w)
+    {
+        w.RunUntil(() => w.IsOpen(UIPanelName.UI_PANEL_CHARGE_EXTRA), "the first-bonus dialog");
+        w.Tap(w.Find(UIPanelName.UI_PANEL_CHARGE_EXTRA).Find("Reward_bg/btn_ok")!);
+    }
+
     static int Today() => PlayerManager.Shared().GetTodayFruit()!.fruit_order;
 
     static decimal Tokens() => PlayerManager.Shared().mPlayerData.mToken;
@@ -53,6 +60,7 @@ public class FruitPanelTests
 
         w.Tap(panel.today_btn_free);
         w.RunUntil(() => panel.LastReward != null, "the free fruit's server reward");
+        TakeFirstBonus(w);
         w.Settle();
         Assert.Equal(FruitExchange.Exchange, w.Machine!.GetFruitAmount(fruit - 1));
         Assert.True(panel.today_btn_redeem.Node.ActiveSelf);
@@ -90,6 +98,7 @@ public class FruitPanelTests
         w.Tap(panel.today_btn_free!);
         // The claim may start while the free fruit's sync is still on its way: the claim waits for its answer.
         w.RunUntil(() => panel.today_btn_redeem!.Node.ActiveSelf, "the claim button");
+        TakeFirstBonus(w);
         w.Tap(panel.today_btn_redeem!);
         w.RunUntil(() => Tokens() == tokens + AdRewardRules.Of(AdRewardRules.RewardFruit)!.Value.Amount + FruitExchange.Amount, "both rewards");
         w.Settle();
@@ -106,6 +115,7 @@ public class FruitPanelTests
         decimal tokens = Tokens();
         w.Tap(panel.today_btn_free!);
         w.RunUntil(() => panel.LastReward != null, "the free fruit's server reward");
+        TakeFirstBonus(w);
         w.Settle();
         AssertAccepted(w);
         decimal before = Tokens();
@@ -195,6 +205,7 @@ public class FruitPanelTests
         var panel = Open(w);
         w.Tap(panel.today_btn_free!);
         w.RunUntil(() => panel.LastReward != null, "the free fruit's server reward");
+        TakeFirstBonus(w);
         w.Settle();
         decimal tokens = Tokens();
         Assert.True(panel.today_btn_redeem!.Node.ActiveSelf);
