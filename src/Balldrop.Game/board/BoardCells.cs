@@ -5,10 +5,10 @@ using Balldrop.Rules;
 namespace Balldrop.Game;
 
 /// <summary>
-/// The board's cells: one holder node per cell, the item standing in each, the live tag grid and the refill.
-/// The tag grid is kept beside the state machine's stage because the board takes cells ahead of the rule state:
-/// a special item's flight and the staggered all-to-coin hold their cells before the state machine records them.
-/// An empty cell's tag is the layout's, read from <see cref="BoardLayout"/>.
+/// The board's cells: one holder node per cell, the item standing in each, and the refill. Which item stands on a
+/// cell is read from the rule state through the state machine. Beside it the board keeps only what the rules do not
+/// hold: the cells where it shows something else for a while (<see cref="mClaims"/>), the special items whose break
+/// still plays after the rules emptied their cells, and whether it is laid out from the rules at all.
 /// </summary>
 public sealed class BoardCells
 {
@@ -18,19 +18,26 @@ public sealed class BoardCells
 
     readonly GameCanvasController mBoard;
 
-    public BoardCells(GameCanvasController board)
-    {
-        mBoard = board;
-        ResetTags();
-    }
+    public BoardCells(GameCanvasController board) => mBoard = board;
 
-    /// <summary>The live tags by row and column: -1 wall, -2 free edge cell, 0 free interior cell, else the item's kind.</summary>
-    readonly int[,] mTags = new int[Rows, Columns];
+    /// <summary>
+    /// Scene index → what a cell shows where that is not what the rule state holds: the all-to-coin result's cells
+    /// show coin bricks from its start while each waits its turn, and an item the board placed or removed without the
+    /// rules (a placement not recorded, a hit the rules refused) shows as the board left it. Usually empty; the next
+    /// placement or removal on the cell ends its claim.
+    /// </summary>
+    readonly Dictionary<int, int> mClaims = new(CellCount);
+
+    /// <summary>
+    /// The board shows the rule state's items: from <see cref="LayOut"/> on, until <see cref="Clear"/> empties it.
+    /// Before, only the empty board and the board's own placements show.
+    /// </summary>
+    bool mShowsRules;
 
     /// <summary>One empty holder node per cell; the cell's item and its effects are children of it.</summary>
     public readonly Node?[,] Holders = new Node?[Rows, Columns];
 
-    /// <summary>Cell index → the item standing there.</summary>
+    /// <summary>Cell index → the item standing there; an item is registered under its own <see cref="RewardControllerBase.index"/>.</summary>
     public readonly Dictionary<int, RewardControllerBase> Registry = new();
 
     public Node? ItemParent;
@@ -47,43 +54,67 @@ public sealed class BoardCells
 
     public void LookUp(Node root) => ItemParent = root.Find("item_parent");
 
-    void ResetTags()
-    {
-        for (int i = 0; i < CellCount; i++)
-            mTags[BoardLayout.RowOf(i), BoardLayout.ColumnOf(i)] = BoardLayout.EmptyTag(i);
-    }
+    /// <summary>The cell shows <paramref name="tag"/>, whatever the rules hold, until an item is placed on it or removed from it.</summary>
+    public void Claim(int index, int tag) => mClaims[index] = tag;
 
-    public void SetTag(int index, int tag) => mTags[BoardLayout.RowOf(index), BoardLayout.ColumnOf(index)] = tag;
-
-    public int TagAt(int index) => mTags[BoardLayout.RowOf(index), BoardLayout.ColumnOf(index)];
-
-    /// <summary>Restores one cell to its empty tag, or the whole grid for -1.</summary>
-    public void ResetTag(int index)
+    /// <summary>
+    /// The cell shows the empty board's tag, as after a removal; -1 empties the whole board's view until it is laid
+    /// out again.
+    /// </summary>
+    public void ShowEmpty(int index)
     {
         if (index != -1)
         {
-            SetTag(index, BoardLayout.EmptyTag(index));
+            Shows(index, BoardLayout.EmptyTag(index));
             return;
         }
-        ResetTags();
+        mClaims.Clear();
+        mShowsRules = false;
     }
+
+    /// <summary>The board changed the cell to show <paramref name="tag"/>: a claim keeps it only where the rules hold something else.</summary>
+    public void Shows(int index, int tag)
+    {
+        if (tag == RuleTag(index, RulesShown())) mClaims.Remove(index);
+        else mClaims[index] = tag;
+    }
+
+    /// <summary>The state machine whose rule state the cells show; none before the board is laid out.</summary>
+    StateMachine? RulesShown() => mShowsRules ? GameCanvasController.Machine : null;
+
+    static int RuleTag(int index, StateMachine? machine) => machine?.TagAt(index) ?? BoardLayout.EmptyTag(index);
+
+    /// <summary>What the board shows on a scene index: its claim, a special item whose break still plays, else what the rule state holds.</summary>
+    public int TagAt(int index) => TagAt(index, RulesShown());
+
+    int TagAt(int index, StateMachine? machine)
+    {
+        if (mClaims.TryGetValue(index, out int claimed)) return claimed;
+        if (Registry.TryGetValue(index, out var item) && IsBreaking(item)) return item.reward_tag;
+        return RuleTag(index, machine);
+    }
+
+    // A special item stays on the board while its break plays (a bomb's blast, a pop coin's burst) and is removed
+    // after; the rules emptied its cell at the break.
+    static bool IsBreaking(RewardControllerBase item) =>
+        ItemKind.IsSpecial(item.reward_tag) && item.GetHp() <= 0f && !item.IsDestroyed;
 
     public void CellsWithTag(List<int> result, ReadOnlySpan<int> tags)
     {
         result.Clear();
-        for (int i = 0; i < Rows; i++)
-            for (int j = 0; j < Columns; j++)
-                if (tags.Contains(mTags[i, j]))
-                    result.Add(BoardLayout.SceneIndex(i, j));
+        var machine = RulesShown();
+        for (int i = 0; i < CellCount; i++)
+            if (tags.Contains(TagAt(i, machine)))
+                result.Add(i);
     }
 
     public int CountWithTag(int tag)
     {
+        var machine = RulesShown();
         int count = 0;
-        for (int i = 0; i < Rows; i++)
-            for (int j = 0; j < Columns; j++)
-                if (mTags[i, j] == tag)
-                    count++;
+        for (int i = 0; i < CellCount; i++)
+            if (TagAt(i, machine) == tag)
+                count++;
         return count;
     }
 
@@ -113,12 +144,7 @@ public sealed class BoardCells
         }
     }
 
-    public RewardControllerBase? ItemAt(int index)
-    {
-        foreach (var reward in Registry.Values)
-            if (reward.index == index) return reward;
-        return null;
-    }
+    public RewardControllerBase? ItemAt(int index) => Registry.GetValueOrDefault(index);
 
     /// <summary>Clears the cell for a brick or obstacle; false when a special item stands there.</summary>
     bool ClearForBaseItem(int index)
@@ -140,28 +166,19 @@ public sealed class BoardCells
     /// <summary>Removes the item at the cell and gives it back to its pool; false when no live item is registered there.</summary>
     public bool Remove(int index)
     {
-        RewardControllerBase? found = null;
-        int key = 0;
-        foreach (var pair in Registry)
-        {
-            if (pair.Value.index != index) continue;
-            found = pair.Value;
-            key = pair.Key;
-            break;
-        }
-        if (found == null) return false;
+        if (!Registry.TryGetValue(index, out var found)) return false;
         if (found.IsDestroyed || found.Node.IsDestroyPending)
         {
-            Registry.Remove(key);
-            ResetTag(index);
+            Registry.Remove(index);
+            ShowEmpty(index);
             return false;
         }
         CountSpecial(found.reward_tag, -1);
         var pool = PoolOfTag(found.reward_tag);
         if (pool == PoolEnums.PoolId.None) found.Node.Destroy();
         else PoolExtension.SetPool(pool, found.Node);
-        Registry.Remove(key);
-        ResetTag(index);
+        Registry.Remove(index);
+        ShowEmpty(index);
         return true;
     }
 
@@ -197,12 +214,12 @@ public sealed class BoardCells
     };
 
     /// <summary>
-    /// Empties the board: the tag grid returns to the layout, every item under the holders is destroyed and no special
+    /// Empties the board: it shows the empty board until it is laid out again, every item under the holders is destroyed and no special
     /// item is counted on the board any more, the super bag included, since the next layout counts what it places.
     /// </summary>
     public void Clear()
     {
-        ResetTag(-1);
+        ShowEmpty(-1);
         var data = PlayerManager.Shared().mPlayerData;
         data.mSmallBombCount = 0;
         data.mBagCoinCount = 0;
@@ -249,7 +266,7 @@ public sealed class BoardCells
             PoolExtension.SetPool(PoolOfTag(tag), node);
             return;
         }
-        SetTag(index, tag);
+        Shows(index, tag);
         var holder = HolderAt(index);
         node.Name = tag switch { 1 => CoinNames[index], 2 => TokenNames[index], _ => ObstacleNames[index] };
         if (holder != null) node.SetParent(holder);
@@ -280,6 +297,7 @@ public sealed class BoardCells
     {
         var machine = GameCanvasController.Machine;
         if (machine == null) return;
+        mShowsRules = true;
         for (int index = 0; index < CellCount; index++)
         {
             var point = machine.GetGamePointAt(BoardLayout.RowOf(index), BoardLayout.ColumnOf(index));

@@ -78,7 +78,8 @@ public sealed class BoardChanges
 
     /// <summary>
     /// The cells the rules picked for the result (every free cell, obstacle and token brick) become coin bricks, one
-    /// cell after another: each is taken at once, so nothing else fills it, and turns 0.02 s after the one before.
+    /// cell after another: each is claimed at once, so it shows a coin brick while it waits, and turns 0.02 s after
+    /// the one before.
     /// </summary>
     public void ChangeAllToCoinBrick()
     {
@@ -88,7 +89,7 @@ public sealed class BoardChanges
         for (int n = 0; n < cells.Count; n++)
         {
             tags[n] = Cells.TagAt(cells[n]);
-            Cells.SetTag(cells[n], (int)RewardTag.COIN);
+            Cells.Claim(cells[n], (int)RewardTag.COIN);
         }
         mBoard.StartCoroutine(TurnToCoins(cells, tags));
     }
@@ -107,7 +108,7 @@ public sealed class BoardChanges
                 continue;
             }
             // A cell the result did not pay for shows what stands there: what it held, or what the refill put there meanwhile.
-            Cells.SetTag(index, Cells.ItemAt(index)?.reward_tag ?? tags[n]);
+            Cells.Shows(index, Cells.ItemAt(index)?.reward_tag ?? tags[n]);
         }
     }
 

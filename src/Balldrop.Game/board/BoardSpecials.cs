@@ -94,7 +94,8 @@ public sealed class BoardSpecials
     /// <summary>
     /// Places a special item at once, or after a copy of it has flown from <paramref name="start"/> to the cell. A
     /// flight is recorded as it sets off, on the cell the draw chose then: the item standing there goes at once and
-    /// the cell waits for the copy, so nothing the board does meanwhile can take the cell from it.
+    /// the rules hold the new item from then on, so the cell shows it while the copy flies and nothing the board does
+    /// meanwhile can take the cell from it.
     /// </summary>
     public void Create(int tag, int index, float hp, bool animate, Vector2 start, bool party, bool record)
     {
@@ -106,7 +107,7 @@ public sealed class BoardSpecials
         }
         if (record && !RecordSpecial(tag, index, party)) return;
         Cells.ClearForSpecial(index);
-        Cells.SetTag(index, tag);
+        Cells.Shows(index, tag);
         float scale = tag == (int)RewardTag.SMALLBOMB ? 100f : 1f;
         var landing = new FlightLanding(FlightLandingKind.Special, BoardCells.PoolOfTag(tag), index, tag, hp, party, Sync: false);
         PlayRewardMoveAnimation(start, holder, landing, 1000f, scale);
@@ -145,7 +146,7 @@ public sealed class BoardSpecials
             DebugLog.Log(tag == (int)RewardTag.BAGSUPER ? "从对象池获取超级福袋失败" : ">>>>>从对象池获取特殊道具失败: " + tag);
             return false;
         }
-        Cells.SetTag(index, tag);
+        Cells.Shows(index, tag);
         BoardCells.CountSpecial(tag, 1);
         var holder = Cells.HolderAt(index);
         node.Name = tag == (int)RewardTag.BAGSUPER ? BagSuperNames[index] : SpecialNames[tag];

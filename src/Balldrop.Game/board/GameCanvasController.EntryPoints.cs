@@ -20,10 +20,12 @@ public partial class GameCanvasController
     public Node? GetItemHolder(int index) => Cells.HolderAt(index);
     public RewardControllerBase? GetRewardWithIndex(int index) => Cells.ItemAt(index);
     public bool DestroyReward(int index) => Cells.Remove(index);
-    public void SetItemsDataWithIndex(int index, int tag) => Cells.SetTag(index, tag);
+    // A cell's tag is read from the rule state; writing one claims the cell ahead of the rules until an item is
+    // placed on it or removed from it, and a reset shows the empty board's tag.
+    public void SetItemsDataWithIndex(int index, int tag) => Cells.Claim(index, tag);
     public int GetItemsDataWithIndex(int index) => Cells.TagAt(index);
     public int GetOriginalItemIndexValue(int index) => MaskAt(index);
-    public void ResetItemsData(int index) => Cells.ResetTag(index);
+    public void ResetItemsData(int index) => Cells.ShowEmpty(index);
     public int GetItemCountWithTag(int tag) => Cells.CountWithTag(tag);
     public void GetIndexListWithTag(List<int> result, ReadOnlySpan<int> tags) => Cells.CellsWithTag(result, tags);
 

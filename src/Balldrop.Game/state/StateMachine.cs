@@ -200,6 +200,16 @@ public sealed partial class StateMachine
         return new StatePoint((int)tag, hp);
     }
 
+    /// <summary>
+    /// What stands on scene index <paramref name="index"/> by the rule state: the item's kind, else the empty board's
+    /// tag (a wall, a free edge or a free interior cell); a wall off the grid. A table read, safe per step.
+    /// </summary>
+    public int TagAt(int index)
+    {
+        int s = BoardLayout.CellAtScene(index);
+        return s < 0 ? ItemKind.Wall : SpecialRules.TagAt(State, s);
+    }
+
     /// <summary>Item kind and strength of a cell value; values that name no kind read as an obstacle.</summary>
     public static (RewardTag tag, int hp) DecodeCell(int v)
     {
