@@ -82,7 +82,7 @@ public static class ServerLoadRunner
             Report("sync/sync", r);
             Console.WriteLine($"sync/sync rate / upgrade/check rate = {r.Rate / t.Rate:0.00}");
             Console.WriteLine($"write-ahead log: {LogBytes(log) / 1048576.0:0.0} MB at the end, at most {logPeak / 1048576.0:0.0} MB seen during the syncs");
-            Console.WriteLine($"server clock: {played:0} s of play in {wall.Elapsed.TotalSeconds:0} s of wall time, so that every body fits the play bounds; " +
+            Console.WriteLine($"server clock: {played:0} s passed in {wall.Elapsed.TotalSeconds:0} s of wall time, so that every body fits the play bounds; " +
                 $"{clock.Ahead.TotalHours:0.0} h ahead of the wall at the end");
             Console.WriteLine($"refused syncs: {refusals.Count}" + (refusals.First is { } first ? $", the first: {first[..Math.Min(300, first.Length)]}" : ""));
             return refusals.Count == 0 ? 0 : 1;
