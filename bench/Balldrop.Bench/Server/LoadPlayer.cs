@@ -11,7 +11,8 @@ namespace Balldrop.Bench;
 
 /// <summary>
 /// One simulated player for the load run: keeps its board, pot queues and ball clock from the login
-/// answer and writes sync bodies of exactly N valid commands (balls, refills and hits, pot payouts).
+/// answer and writes sync bodies of exactly N valid commands (balls, refills and hits, pot payouts), each with the
+/// server time it takes an honest player to make them (<see cref="PlaySeconds"/>).
 /// </summary>
 public sealed class LoadPlayer
 {
@@ -30,9 +31,22 @@ public sealed class LoadPlayer
     private readonly StringBuilder _cmd = new();
     private RulePay _pay;
 
-    public LoadPlayer(string token, JsonNode gameInfo)
+    /// <summary>Server time (Unix seconds) of the login or of the last accepted sync: where the next body's play begins.</summary>
+    public long SyncedAt { get; set; }
+
+    /// <summary>
+    /// Seconds of server time the last body's play needs since <see cref="SyncedAt"/>: its contacts, pay and thorn
+    /// balls at the rates the server's play bounds allow over time.
+    /// </summary>
+    public long PlaySeconds { get; private set; }
+
+    /// <summary>The server's answer to the sync it refused, if any.</summary>
+    public string? Refused { get; private set; }
+
+    public LoadPlayer(string token, JsonNode gameInfo, long syncedAt)
     {
         Token = token;
+        SyncedAt = syncedAt;
         StageCodec.Decode(gameInfo["desktop_stage"]!.GetValue<string>(), _s.Stage);
         if (!FruitCodec.TryDecode(gameInfo["users_fruit"]!.GetValue<string>(), _s.Fruit)) throw new FormatException("users_fruit");
         foreach (var q in QueueNames) SetQueue(q, gameInfo[q]!.GetValue<string>());
@@ -56,11 +70,11 @@ public sealed class LoadPlayer
     }
 
     /// <summary>A body of <paramref name="count"/> commands continuing from the last acknowledged index.</summary>
-    public List<KeyValuePair<string, string>> NextBody(int count, long now)
+    public List<KeyValuePair<string, string>> NextBody(int count)
     {
         var cmd = _cmd.Clear();
         char type = '?';
-        int n = 0;
+        int n = 0, contacts = 0, thornBalls = 0;
         decimal money0 = _pay.Money, chips0 = _pay.Chips;
         string stageBegin = StageCodec.Encode(_s.Stage);
         void Push(in RuleCommand c)
@@ -68,6 +82,7 @@ public sealed class LoadPlayer
             JournalWriter.Begin(cmd, ref type, c.Type);
             c.AppendValueTo(cmd);
             n++;
+            if (c.Type is JournalAlphabet.Hit or JournalAlphabet.Kill) contacts++;
         }
         while (n < count)
         {
@@ -107,6 +122,7 @@ public sealed class LoadPlayer
             {
                 Check(GameRules.Fill(_s, fillCell, fillValue, partyTime: false, terms, out var fill));
                 Push(fill);
+                if (SpecialRules.KindOf(fillValue) == ItemKind.ThornBall) thornBalls++;
                 _free--;
                 continue;
             }
@@ -116,12 +132,13 @@ public sealed class LoadPlayer
             Push(hit);
             if (_s.Stage[_cell] == StageCodec.Empty) _free++;
         }
+        PlaySeconds = SecondsOfPlay(contacts, _pay.Money - money0, _pay.Chips - chips0, thornBalls);
         int begin = _last + 1, end = _last + count;
         var body = new List<KeyValuePair<string, string>>
         {
             new(SyncBodyMembers.StageBegin, stageBegin),
             new(SyncBodyMembers.StageEnd, StageCodec.Encode(_s.Stage)),
-            new(SyncBodyMembers.ChangeBeginTime, now.ToString(CultureInfo.InvariantCulture)),
+            new(SyncBodyMembers.ChangeBeginTime, SyncedAt.ToString(CultureInfo.InvariantCulture)),
             new(SyncBodyMembers.ChangeBegin, begin.ToString(CultureInfo.InvariantCulture)),
             new(SyncBodyMembers.ChangeEnd, end.ToString(CultureInfo.InvariantCulture)),
             new(SyncBodyMembers.FixSlotsBegin, _s.FixSlots.ToString(CultureInfo.InvariantCulture)),
@@ -136,6 +153,17 @@ public sealed class LoadPlayer
         body.Add(new(SyncBodyMembers.AdInfo, ""));
         body.Add(new(SyncBodyMembers.UsersFruit, FruitCodec.Encode(_s.Fruit)));
         return body;
+    }
+
+    /// <summary>
+    /// The server time that play of these figures takes at the bounds' rates, a second more for the server's
+    /// rounding; a body that waits this long after the last sync fits the time budgets however full they were.
+    /// </summary>
+    private static long SecondsOfPlay(int contacts, decimal money, decimal chips, int thornBalls)
+    {
+        decimal seconds = Math.Max(Math.Max((decimal)contacts / PlayBounds.ContactsPerSecond, money * 3600 / PlayBounds.MoneyPerHour),
+            Math.Max(chips * 3600 / PlayBounds.ChipsPerHour, thornBalls * PlayBounds.ThornBallSeconds));
+        return (long)Math.Ceiling(seconds) + 1;
     }
 
     private static void Check(string? refusal)
@@ -159,9 +187,10 @@ public sealed class LoadPlayer
 
     /// <summary>
     /// Takes an accepted answer: the queues it extended and the new last index. Read forward in one pass,
-    /// the way a load client would, so that the client's share of the machine stays small.
+    /// the way a load client would, so that the client's share of the machine stays small. A refused sync
+    /// leaves the player out of step with the server: the answer is returned and the player plays no more.
     /// </summary>
-    public void Acknowledge(ReadOnlySpan<byte> reply)
+    public string? Acknowledge(ReadOnlySpan<byte> reply)
     {
         var r = new Utf8JsonReader(reply);
         int code = -1;
@@ -196,7 +225,8 @@ public sealed class LoadPlayer
                 r.Skip();
             }
         }
-        if (code != 0 || !seen) throw new InvalidOperationException("sync/sync failed: " + Encoding.UTF8.GetString(reply));
+        if (code != 0 || !seen) Refused = Encoding.UTF8.GetString(reply);
+        return Refused;
     }
 
     private void ReadGameInfo(ref Utf8JsonReader r)

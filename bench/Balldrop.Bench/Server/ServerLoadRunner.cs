@@ -1,9 +1,4 @@
-using System.Buffers;
 using System.Diagnostics;
-using System.Net;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Balldrop.Protocol;
 using Balldrop.Server;
 
@@ -13,10 +8,10 @@ namespace Balldrop.Bench;
 /// Load run of the game server over loopback (<c>dotnet run -c Release --project bench/Balldrop.Bench -- server-load</c>):
 /// 64 concurrent signed clients call a trivial endpoint ("upgrade/check") and drive "sync/sync" with
 /// 200-command bodies, in alternating slices of a few seconds against the same server in the same run. Each
-/// client syncs for 8 players in turn: one player syncing as fast as a client can would soon make more contacts
-/// than the server lets the time that passed allow, which no person playing can.
-/// Prints requests per second, p50 and p99 of both, the ratio of the two rates and the size of the
-/// database's write-ahead log.
+/// client syncs for 8 players in turn. The bodies are honest: the server runs on a <see cref="PlayClock"/> that moves
+/// ahead so that each body's play fits the time since its player's last sync, as the server's play bounds require.
+/// Prints requests per second, p50 and p99 of both, the ratio of the two rates, the size of the database's
+/// write-ahead log, the server time played and the refused syncs; any refused sync makes the run fail.
 /// </summary>
 public static class ServerLoadRunner
 {
@@ -38,12 +33,8 @@ public static class ServerLoadRunner
             else if (args[i] == "--seconds") seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
         }
         string dir = Path.Combine(Path.GetTempPath(), "balldrop-load-" + Guid.NewGuid().ToString("N"));
-        await using var server = await GameServer.StartAsync(new GameServerOptions
-        {
-            DataDir = dir, AuthKey = Key, Seed = 7, StartBalls = 1_000_000,
-            // Every player of the run logs in as a guest from loopback.
-            GuestLogins = new GuestLoginLimit(clients * playersPerClient, 60),
-        });
+        var clock = new PlayClock();
+        await using var server = await GameServer.StartAsync(LoadTraffic.ServerOptions(dir, Key, clients * playersPerClient, clock));
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, UseProxy = false })
         {
             BaseAddress = new Uri(server.ApiUrl),
@@ -52,30 +43,37 @@ public static class ServerLoadRunner
         {
             var players = new LoadPlayer[clients * playersPerClient];
             var turn = new int[clients];
-            // A client's requests run one after another, so its turn needs no lock.
-            LoadPlayer Next(int client) => players[client * playersPerClient + turn[client]++ % playersPerClient];
-            for (int i = 0; i < players.Length; i++)
+            // A client's requests run one after another, so its turn needs no lock. A player whose sync was refused plays no more.
+            LoadPlayer? Next(int client)
             {
-                var login = await PostAsync(http, "user/guest", null,
-                    [.. Common($"load-{i}"), new("timezone", "Asia/Shanghai"), new("language", "zh"), new("device_info", "{}")]);
-                players[i] = new LoadPlayer(login["data"]!["authorization"]!.GetValue<string>(), login["data"]!["game_info"]!);
+                for (int tried = 0; tried < playersPerClient; tried++)
+                {
+                    var p = players[client * playersPerClient + turn[client]++ % playersPerClient];
+                    if (p.Refused is null) return p;
+                }
+                return null;
             }
+            for (int i = 0; i < players.Length; i++) players[i] = await LoadTraffic.LoginAsync(http, Key, $"load-{i}", clock);
 
+            var refusals = new Refusals();
             // Warm both paths before measuring.
             await new Phase().RunAsync(clients, 1, _ => Trivial(http));
-            await new Phase().RunAsync(clients, 1, c => Sync(http, Next(c), commands));
+            await new Phase().RunAsync(clients, 1, c => Sync(http, Next(c), commands, clock, refusals));
 
             // Short slices of each endpoint in turn, so that a shared machine's changing load falls on both alike.
             var trivial = new Phase();
             var sync = new Phase();
             var log = new FileInfo(Path.Combine(dir, GameStore.FileName + "-wal"));
             long logPeak = 0;
+            var wall = Stopwatch.StartNew();
+            var ahead0 = clock.Ahead;
             for (double done = 0; done < seconds; done += Slice)
             {
                 await trivial.RunAsync(clients, Slice, _ => Trivial(http));
                 using (var watch = new Timer(_ => logPeak = Math.Max(logPeak, LogBytes(log)), null, 0, 50))
-                    await sync.RunAsync(clients, Slice, c => Sync(http, Next(c), commands));
+                    await sync.RunAsync(clients, Slice, c => Sync(http, Next(c), commands, clock, refusals));
             }
+            double played = (wall.Elapsed + clock.Ahead - ahead0).TotalSeconds;
 
             Console.WriteLine($"server load: {clients} clients over loopback, {players.Length} players, sync bodies of {commands} commands, {seconds:0} s per endpoint");
             var t = trivial.Result();
@@ -84,7 +82,10 @@ public static class ServerLoadRunner
             Report("sync/sync", r);
             Console.WriteLine($"sync/sync rate / upgrade/check rate = {r.Rate / t.Rate:0.00}");
             Console.WriteLine($"write-ahead log: {LogBytes(log) / 1048576.0:0.0} MB at the end, at most {logPeak / 1048576.0:0.0} MB seen during the syncs");
-            return 0;
+            Console.WriteLine($"server clock: {played:0} s passed in {wall.Elapsed.TotalSeconds:0} s of wall time, so that every body fits the play bounds; " +
+                $"{clock.Ahead.TotalHours:0.0} h ahead of the wall at the end");
+            Console.WriteLine($"refused syncs: {refusals.Count}" + (refusals.First is { } first ? $", the first: {first[..Math.Min(300, first.Length)]}" : ""));
+            return refusals.Count == 0 ? 0 : 1;
         }
         finally
         {
@@ -131,7 +132,8 @@ public static class ServerLoadRunner
         private readonly List<double> _latencies = new(1 << 16);
         private double _seconds, _cpuUs;
 
-        public async Task RunAsync(int clients, double seconds, Func<int, Task> call)
+        /// <summary>Each client makes calls until the time is up or <paramref name="call"/> has no more to make.</summary>
+        public async Task RunAsync(int clients, double seconds, Func<int, Task<bool>> call)
         {
             var lists = new List<double>[clients];
             var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
@@ -142,7 +144,7 @@ public static class ServerLoadRunner
                 while (clock.Elapsed.TotalSeconds < seconds)
                 {
                     long t0 = Stopwatch.GetTimestamp();
-                    await call(c);
+                    if (!await call(c)) break;
                     list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
             }).ToArray();
@@ -159,57 +161,34 @@ public static class ServerLoadRunner
         }
     }
 
-    private static async Task Trivial(HttpClient http)
+    private static async Task<bool> Trivial(HttpClient http)
     {
-        var ps = Common("trivial");
-        string query = string.Join("&", ps.Select(p => p.Key + "=" + p.Value)) + "&signature=" + RequestSigner.Sign("GET", PathOf(http, "upgrade/check"), ps, Key, null);
+        var ps = LoadTraffic.Common("trivial");
+        string query = string.Join("&", ps.Select(p => p.Key + "=" + p.Value)) + "&signature=" + RequestSigner.Sign("GET", LoadTraffic.PathOf(http, "upgrade/check"), ps, Key, null);
         using var res = await http.GetAsync("upgrade/check?" + query);
         string text = await res.Content.ReadAsStringAsync();
         if (!text.StartsWith("{\"code\":0,", StringComparison.Ordinal)) throw new InvalidOperationException("upgrade/check failed: " + text);
+        return true;
     }
 
-    private static async Task Sync(HttpClient http, LoadPlayer player, int commands)
+    /// <summary>Refused syncs, counted across the clients, and the first answer.</summary>
+    private sealed class Refusals
     {
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        var ps = Common("sync");
-        ps.AddRange(player.NextBody(commands, now));
-        var buffer = player.Body;
-        buffer.ResetWrittenCount();
-        using (var w = new Utf8JsonWriter(buffer))
+        private int _count;
+        public int Count => Volatile.Read(ref _count);
+        public string? First { get; private set; }
+
+        public void Add(string answer)
         {
-            w.WriteStartObject();
-            foreach (var p in ps) w.WriteString(p.Key, p.Value);
-            w.WriteString("signature", RequestSigner.Sign("POST", PathOf(http, "sync/sync"), ps, Key, player.Token));
-            w.WriteEndObject();
+            if (Interlocked.Increment(ref _count) == 1) First = answer;
         }
-        using var req = new HttpRequestMessage(HttpMethod.Post, "sync/sync") { Content = new ReadOnlyMemoryContent(buffer.WrittenMemory) };
-        req.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
-        req.Headers.TryAddWithoutValidation("authorization", player.Token);
-        using var res = await http.SendAsync(req);
-        byte[] reply = await res.Content.ReadAsByteArrayAsync();
-        player.Acknowledge(reply);
     }
 
-    /// <summary>The path a request to <paramref name="endpoint"/> goes to, which its signature binds.</summary>
-    private static string PathOf(HttpClient http, string endpoint) => new Uri(http.BaseAddress!, endpoint).AbsolutePath;
-
-    private static List<KeyValuePair<string, string>> Common(string udid) =>
-    [
-        new("udid", udid), new("bundle_id", "com.balldrop.game"), new("version", "7"),
-        new("timestamp", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString()),
-    ];
-
-    private static async Task<JsonNode> PostAsync(HttpClient http, string path, string? token, List<KeyValuePair<string, string>> ps)
+    /// <summary>The client's next player syncs; false when none of its players is left.</summary>
+    private static async Task<bool> Sync(HttpClient http, LoadPlayer? player, int commands, PlayClock clock, Refusals refusals)
     {
-        var body = new JsonObject();
-        foreach (var p in ps) body[p.Key] = p.Value;
-        body["signature"] = RequestSigner.Sign("POST", PathOf(http, path), ps, Key, token);
-        using var req = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json") };
-        if (token is not null) req.Headers.TryAddWithoutValidation("authorization", token);
-        using var res = await http.SendAsync(req);
-        var reply = JsonNode.Parse(await res.Content.ReadAsStringAsync())!;
-        if (reply["code"]!.GetValue<int>() != 0 || res.StatusCode != HttpStatusCode.OK)
-            throw new InvalidOperationException($"{path} failed: {reply.ToJsonString()[..Math.Min(300, reply.ToJsonString().Length)]}");
-        return reply;
+        if (player is null) return false;
+        if (await LoadTraffic.SyncAsync(http, Key, player, commands, clock) is { } refused) refusals.Add(refused);
+        return true;
     }
 }
