@@ -47,7 +47,7 @@ public static class BoardSceneTool
         BuildMovePot(canvas);
         BuildFloor(canvas);
         canvas.CreateChild("ball_parent");
-        canvas.CreateChild("ani_parent");
+        canvas.CreateChild("ani_parent").AddComponent<EffectsLayout>();
 
         var point = canvas.CreateChild("point");
         point.CreateChild("top_y").LocalPosition = new Vector2(0f, DropY);
@@ -275,11 +275,18 @@ public static class BoardSceneTool
     {
         var guide = Sprite(canvas, "ball_guide", SceneArtName.Toast, new Vector2(600f, 110f), new Vector2(0f, 670f));
         Text(guide, "Text", "点击屏幕任意位置发射小球", 42f, new Vector2(580f, 90f), Vector2.Zero, Color.White);
-        guide.AddComponent<ReelsClearBubble>();
+        guide.AddComponent<StepAsideBubble>();
         var redeem = GuideBubble(canvas, "redeem_guide", "金币可以兑换现金哦", HudSceneTool.UnderCounter(HudSceneTool.TokenX));
-        redeem.AddComponent<TopAnchorController>();
-        // Under the token counter it hangs over the slot machines' reels.
-        redeem.AddComponent<ReelsClearBubble>();
+        HangUnderTokenCounter(redeem);
+    }
+
+    /// <summary>A bubble explaining the token counter: it hangs under it, or under the slot machine below it, and gives way to the floating words.</summary>
+    public static void HangUnderTokenCounter(Node bubble)
+    {
+        bubble.AddComponent<CounterGuide>().CounterPath = "buttons/hud_token_show";
+        var aside = bubble.AddComponent<StepAsideBubble>();
+        aside.Reels = false;
+        aside.Words = true;
     }
 
     /// <summary>A guide bubble whose pointer tip is at <paramref name="tip"/>; its text is centred on the body below the pointer.</summary>

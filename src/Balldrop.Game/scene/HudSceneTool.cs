@@ -29,7 +29,7 @@ public static class HudSceneTool
 
         var token = Counter(buttons, "hud_token_show", "com_img_token", new Vector2(TokenX, TopY));
         var tips = BoardSceneTool.GuideBubble(token, "tips", "金币可以兑换现金啦", UnderCounter(TokenX) - token.LocalPosition);
-        tips.AddComponent<ReelsClearBubble>();
+        BoardSceneTool.HangUnderTokenCounter(tips);
         tips.SetActive(false);
         token.AddComponent<HudTokenController>();
 
@@ -80,6 +80,11 @@ public static class HudSceneTool
         var value = BoardSceneTool.Text(tips, "value", "0", 38f, new Vector2(240f, 44f), new Vector2(0f, 20f), new Color(1f, 0.86f, 0.3f));
         value.GetComponent<Label>()!.OutlineColor = new Color(0.35f, 0.15f, 0f, 0.9f);
         BoardSceneTool.Text(tips, "time", "", 24f, new Vector2(240f, 32f), new Vector2(0f, -22f), Color.White);
+        // It shares its band under the slot machines with the floating words and the token counter's guides.
+        var aside = tips.AddComponent<StepAsideBubble>();
+        aside.Reels = false;
+        aside.Words = true;
+        aside.Guides = true;
         charge.AddComponent<GameBtnChargeController>();
     }
 

@@ -121,6 +121,8 @@ public class HomeLayoutTests
         AssertPointsAtTheTokenCounter(world, tips);
     }
 
+    // The pointer is in line with the counter's middle, just under the counter or, when a slot machine stands
+    // under it, just under the machine: the bubble covers no reel, no counter, no button and no cell.
     static void AssertPointsAtTheTokenCounter(BoardWorld world, Node bubble)
     {
         var box = ImageBox(bubble);
@@ -129,11 +131,40 @@ public class HomeLayoutTests
         // The pointer is the top middle of the bubble's picture.
         var tip = new Vector2((box.MinX + box.MaxX) / 2, box.MaxY);
         Assert.InRange(tip.X, pill.MinX + pill.Width / 3, pill.MaxX - pill.Width / 3);
-        Assert.InRange(tip.Y, pill.MinY - 8f, pill.MinY + 1f);
+        float hangFrom = pill.MinY;
+        var machines = new List<(string, Box)>();
+        foreach (var path in new[] { "slots/slots", "slots/slots_super" })
+        {
+            var machine = Find(world, path);
+            if (!machine.ActiveInHierarchy) continue;
+            var frame = ImageBox(machine);
+            machines.Add((path, frame));
+            foreach (var reel in machine.Children.Where(c => c.Name.StartsWith("slots_item", StringComparison.Ordinal)))
+                machines.Add((path + " reel", ImageBox(reel)));
+            bool reached = frame.MinX < box.MaxX && box.MinX < frame.MaxX && frame.MaxY > pill.MinY - (box.MaxY - box.MinY);
+            if (reached) hangFrom = MathF.Min(hangFrom, frame.MinY);
+        }
+        Assert.InRange(tip.Y, hangFrom - 8f, hangFrom + 1f);
         Assert.True(LabelBox(bubble.FindChild("Text")!).Inside(box with { MaxY = box.MaxY - SpriteArt.BubblePointer }), "the text stays on the bubble's body");
         Assert.True(box.Inside(Visible(world.Scene)));
+        AssertClear("bubble", box, machines);
         AssertClear("bubble", box, Drawn(Find(world, "buttons"), except: counter));
         AssertClear("bubble", box, CellBoxes());
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void With_no_slot_machine_the_token_counters_bubble_hangs_right_under_it(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        world.Frames(2);
+        Find(world, "slots/slots").SetActive(false);
+        Find(world, "slots/slots_super").SetActive(false);
+        var tips = Find(world, "buttons/hud_token_show/tips");
+        tips.SetActive(true);
+        world.Frames(1);
+        AssertPointsAtTheTokenCounter(world, tips);
+        Assert.InRange(ImageBox(tips).MaxY, ImageBox(Find(world, "buttons/hud_token_show")).MinY - 8f, float.MaxValue);
     }
 
     [Theory]
@@ -370,7 +401,7 @@ public class HomeLayoutTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_bubbles_over_the_reels_step_aside_while_they_run(bool super)
+    public void The_bubble_over_the_reels_steps_aside_while_they_run_and_the_counters_guides_stay_clear_of_them(bool super)
     {
         var world = new BoardWorld(width: 540, height: 960);
         world.Frames(2);
@@ -380,21 +411,29 @@ public class HomeLayoutTests
             world.Board.ChangeSlots(2, false, false);
             world.Frames(200);
         }
-        var bubbles = new[] { Find(world, "buttons/hud_token_show/tips"), Find(world, "redeem_guide") };
-        foreach (var b in bubbles) b.SetActive(true);
+        var over = Find(world, "ball_guide");
+        var guides = new[] { Find(world, "buttons/hud_token_show/tips"), Find(world, "redeem_guide") };
+        foreach (var b in guides.Append(over)) b.SetActive(true);
         world.Frames(1);
         static bool Shown(Node b) => b.GetComponent<Image>()!.Color.A > 0 && b.FindChild("Text")!.GetComponent<Label>()!.Color.A > 0;
-        Assert.All(bubbles, b => Assert.True(Shown(b)));
+        Assert.True(Shown(over));
+        Assert.All(guides, b => Assert.True(Shown(b)));
 
         Assert.True(world.Board.StartSlotsOrSuperSlots(false, false));
         var machine = super ? (SlotsMachineController)world.Board.SuperSlotsMachine! : world.Board.SlotsMachine!;
         world.Frames(30);
         Assert.True(machine.IsMoving());
-        Assert.All(bubbles, b => Assert.False(Shown(b)));
+        Assert.True(ImageBox(over).Overlaps(ImageBox(machine.Node)), "the first-play guide reaches over the machine");
+        Assert.False(Shown(over));
+        Assert.All(guides, b =>
+        {
+            Assert.True(Shown(b));
+            Assert.False(ImageBox(b).Overlaps(ImageBox(machine.Node)), $"{b.Name} covers the machine");
+        });
         for (int i = 0; i < 600 && machine.IsMoving(); i++) world.Frames(1);
         world.Frames(2);
         Assert.False(machine.IsMoving());
-        Assert.All(bubbles, b => Assert.True(Shown(b)));
+        Assert.True(Shown(over));
     }
 
     [Fact]
