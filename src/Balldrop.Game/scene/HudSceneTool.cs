@@ -80,10 +80,10 @@ public static class HudSceneTool
         var value = BoardSceneTool.Text(tips, "value", "0", 38f, new Vector2(240f, 44f), new Vector2(0f, 20f), new Color(1f, 0.86f, 0.3f));
         value.GetComponent<Label>()!.OutlineColor = new Color(0.35f, 0.15f, 0f, 0.9f);
         BoardSceneTool.Text(tips, "time", "", 24f, new Vector2(240f, 32f), new Vector2(0f, -22f), Color.White);
-        // It shares its band under the slot machines with the floating words and the token counter's guides.
+        // It shares its band under the slot machines with the floating words, the moving pot and the token counter's guides.
         var aside = tips.AddComponent<StepAsideBubble>();
-        aside.Reels = false;
         aside.Words = true;
+        aside.MovingPot = true;
         aside.Guides = true;
         charge.AddComponent<GameBtnChargeController>();
     }

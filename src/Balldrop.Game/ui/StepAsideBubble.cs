@@ -4,17 +4,18 @@ using Balldrop.Engine;
 namespace Balldrop.Game;
 
 /// <summary>
-/// A bubble that steps aside (it is not drawn, and comes back as it was) while something it must not hide is
-/// under it: with <see cref="Reels"/>, while either slot machine's reels run, so it never hides the symbols a
-/// spin stops on; with <see cref="Words"/>, while a floating word passes over it; with <see cref="Guides"/>,
-/// while a counter's guide bubble shows over it.
+/// A bubble that steps aside (it is not drawn, and comes back as it was) while something that shares its band
+/// under the slot machines is over it: with <see cref="Words"/>, a floating word passing by; with
+/// <see cref="MovingPot"/>, the moving pot on its patrol, a target the player must see; with
+/// <see cref="Guides"/>, one of the token counter's guide bubbles.
 /// </summary>
 public class StepAsideBubble : Component
 {
-    public bool Reels = true;
     public bool Words;
+    public bool MovingPot;
     public bool Guides;
 
+    Node? mPot;
     bool mHidden;
     float mAlpha = 1f;
     float mTextAlpha = 1f;
@@ -22,7 +23,8 @@ public class StepAsideBubble : Component
     /// <summary>True while the bubble is drawn.</summary>
     public bool Shown => Node.ActiveInHierarchy && !mHidden;
 
-    public override void Update()
+    // After the frame's moves, so that what is drawn this frame is what was looked at.
+    public override void LateUpdate()
     {
         bool aside = GameCanvasController.Current() is { } board && MustStepAside(board);
         if (aside == mHidden) return;
@@ -41,7 +43,6 @@ public class StepAsideBubble : Component
 
     bool MustStepAside(GameCanvasController board)
     {
-        if (Reels && (Spinning(board.SlotsMachine) || Spinning(board.SuperSlotsMachine))) return true;
         var box = WorldBox(Node);
         if (Words && board.Effects.AnimationParent is { } layer)
             for (int i = 0; i < layer.ChildCount; i++)
@@ -49,6 +50,7 @@ public class StepAsideBubble : Component
                 var child = layer.GetChild(i);
                 if (child.ActiveSelf && child.GetComponent<WordEffectController>() != null && WorldBox(child).Overlaps(box)) return true;
             }
+        if (MovingPot && (mPot ??= board.Node.Find("pot_move/pot")) is { } pot && pot.ActiveInHierarchy && WorldBox(pot).Overlaps(box)) return true;
         if (Guides)
             foreach (var guide in board.Guides.CounterGuides)
                 if (guide != null && guide != Node && guide.GetComponent<StepAsideBubble>() is { Shown: true } && WorldBox(guide).Overlaps(box)) return true;
@@ -61,7 +63,4 @@ public class StepAsideBubble : Component
         var scale = node.WorldScale;
         return LayoutBox.Around(node.Position, node.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) / 2f);
     }
-
-    static bool Spinning(SlotsMachineController? machine) =>
-        machine != null && machine.Node.ActiveInHierarchy && machine.IsMoving();
 }

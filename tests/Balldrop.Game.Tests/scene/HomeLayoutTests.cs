@@ -92,6 +92,8 @@ public class HomeLayoutTests
         var end = Find(world, "pot_move_end");
         AssertClear("guide", box, [("moving pot's path", new Box(pot.Position.X - 85f, pot.Position.Y - 40f, end.Position.X + 85f, end.Position.Y + 40f))]);
         AssertClear("guide", box, Drawn(Find(world, "buttons")));
+        // The reels' strips are clipped to their windows, inside the frames.
+        foreach (var machine in Find(world, "slots").Children.Where(m => m.ActiveSelf)) AssertClear("guide", box, [(machine.Name, ImageBox(machine))]);
     }
 
     [Theory]
@@ -398,12 +400,20 @@ public class HomeLayoutTests
         }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_bubble_over_the_reels_steps_aside_while_they_run_and_the_counters_guides_stay_clear_of_them(bool super)
+    // Idle or spinning, on either machine and at every documented size, the guides leave every reel in view.
+    public static TheoryData<bool, int, int> MachinesAndWindows()
     {
-        var world = new BoardWorld(width: 540, height: 960);
+        var data = new TheoryData<bool, int, int>();
+        foreach (var super in new[] { false, true })
+            foreach (var (w, h) in new[] { (540, 960), (720, 1280), (1600, 900), (540, 1200) }) data.Add(super, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MachinesAndWindows))]
+    public void No_guide_bubble_covers_a_reel_idle_or_spinning(bool super, int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
         world.Frames(2);
         if (super)
         {
@@ -411,29 +421,184 @@ public class HomeLayoutTests
             world.Board.ChangeSlots(2, false, false);
             world.Frames(200);
         }
-        var over = Find(world, "ball_guide");
-        var guides = new[] { Find(world, "buttons/hud_token_show/tips"), Find(world, "redeem_guide") };
-        foreach (var b in guides.Append(over)) b.SetActive(true);
-        world.Frames(1);
-        static bool Shown(Node b) => b.GetComponent<Image>()!.Color.A > 0 && b.FindChild("Text")!.GetComponent<Label>()!.Color.A > 0;
-        Assert.True(Shown(over));
-        Assert.All(guides, b => Assert.True(Shown(b)));
-
-        Assert.True(world.Board.StartSlotsOrSuperSlots(false, false));
         var machine = super ? (SlotsMachineController)world.Board.SuperSlotsMachine! : world.Board.SlotsMachine!;
+        Assert.True(machine.Node.ActiveInHierarchy);
+        var guides = new[] { Find(world, "ball_guide"), Find(world, "buttons/hud_token_show/tips"), Find(world, "redeem_guide") };
+        foreach (var b in guides) b.SetActive(true);
+        static bool Shown(Node b) => b.GetComponent<Image>()!.Color.A > 0 && b.FindChild("Text")!.GetComponent<Label>()!.Color.A > 0;
+        void AssertClearOfTheReels()
+        {
+            var reels = machine.Node.Children.Where(c => c.Name.StartsWith("slots_item", StringComparison.Ordinal)).Select(r => (r.Name, ImageBox(r))).ToList();
+            Assert.NotEmpty(reels);
+            var pot = ImageBox(Find(world, "pot_move/pot"));
+            foreach (var b in guides)
+            {
+                Assert.True(Shown(b) || ImageBox(b).Overlaps(pot), $"{b.Name} is drawn");
+                AssertClear(b.Name, ImageBox(b), reels);
+                AssertClear(b.Name, ImageBox(b), CellBoxes());
+            }
+        }
+
+        world.Frames(1);
+        AssertClearOfTheReels();
+        Assert.True(world.Board.StartSlotsOrSuperSlots(false, false));
         world.Frames(30);
         Assert.True(machine.IsMoving());
-        Assert.True(ImageBox(over).Overlaps(ImageBox(machine.Node)), "the first-play guide reaches over the machine");
-        Assert.False(Shown(over));
-        Assert.All(guides, b =>
+        AssertClearOfTheReels();
+    }
+
+    // The tips and words on the board as drawn, on the effects layer or in a cell: a tip's box is its words' own
+    // height, without the line spacing.
+    static List<(string Name, Box Box)> Floating(BoardWorld world)
+    {
+        var shown = new List<(string, Box)>();
+        var cells = Enumerable.Range(0, GameCanvasController.CellCount).SelectMany(i => world.Board.GetItemHolder(i)?.Children ?? []);
+        foreach (var n in Find(world, "ani_parent").Children.Concat(cells))
         {
-            Assert.True(Shown(b));
-            Assert.False(ImageBox(b).Overlaps(ImageBox(machine.Node)), $"{b.Name} covers the machine");
-        });
-        for (int i = 0; i < 600 && machine.IsMoving(); i++) world.Frames(1);
+            if (!n.ActiveSelf) continue;
+            if (n.GetComponent<MoneyTipController>() is not null)
+            {
+                var box = LabelBox(n.FindChild("Amount")!);
+                float trim = (box.MaxY - box.MinY) * 0.1f;
+                shown.Add(("tip " + n.FindChild("Amount")!.GetComponent<Label>()!.Text, box with { MinY = box.MinY + trim, MaxY = box.MaxY - trim }));
+            }
+            else if (n.GetComponent<WordEffectController>() is not null) shown.Add(("word", ImageBox(n)));
+        }
+        return shown;
+    }
+
+    static int AssertApartAndInView(BoardWorld world)
+    {
+        var shown = Floating(world);
+        var visible = Visible(world.Scene);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            Assert.True(shown[i].Box.Inside(visible), $"{shown[i].Name} {shown[i].Box} is cut at the window's edge {visible}");
+            AssertClear(shown[i].Name, shown[i].Box, shown.Skip(i + 1));
+        }
+        return shown.Count;
+    }
+
+    // Party time at its busiest: hits on every cell of a block of neighbours and on the edge columns, tips of two
+    // lengths, while the rows slide the other way each, with words from the pots and a cell below them.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    public void In_party_time_the_tips_of_neighbouring_cells_and_the_words_never_overlap_and_stay_in_the_window(int width, int height)
+    {
+        var world = new BoardWorld(new string('5', 49), width: width, height: height);
+        var board = world.Board;
+        PlayerManager.Shared().mPlayerData.mPartyTimeTimes = 60;
+        board.StartPartyTime(false);
+        int[] cells = [8, 9, 10, 15, 16, 17, 22, 23, 24, 0, 6, 42, 48];
+        int seen = 0;
+        var slid = new HashSet<float>();
+        for (int frame = 0; frame < 360; frame++)
+        {
+            if (frame % 4 == 0)
+                foreach (int cell in cells)
+                {
+                    if ((cell + frame / 4) % 3 != 0) continue;
+                    board.PlayMoneyTip(Vector2.Zero, cell % 2 == 0 ? 0.01 : 200, board.GetItemHolder(cell), cell % 2 == 0 ? 1 : 2, 0.3f, 18, Color.Clear, false);
+                }
+            if (frame % 20 == 0) PotSkillController.Instance!.AddToken(20, frame / 20 % 4);
+            if (frame % 45 == 0) board.Effects.PlayFloatWordEffect("effect_super_coin", Vector2.Zero, board.GetItemHolder(41));
+            world.Frames(1);
+            slid.Add(board.GetItemHolder(0)!.LocalPosition.X);
+            seen += AssertApartAndInView(world);
+        }
+        Assert.True(board.Party.RowsMoving);
+        Assert.True(slid.Count > 100, "the rows slid");
+        Assert.True(seen > 2000, $"only {seen} tips and words showed");
+    }
+
+    [Fact]
+    public void A_tip_pushed_up_by_its_neighbours_keeps_clear_of_them_and_an_edge_cells_word_stays_in_the_window()
+    {
+        var world = new BoardWorld(new string('5', 49), width: 540, height: 960);
+        var board = world.Board;
+        // Three neighbours in a row hit in the same frame, then again, then the row below.
+        foreach (var round in new[] { new[] { 15, 16, 17 }, [15, 16, 17], [22, 23, 24] })
+        {
+            foreach (int cell in round) board.PlayMoneyTip(Vector2.Zero, 123.5, board.GetItemHolder(cell), 2, 0.3f, 18, Color.Clear, false);
+            world.Frames(1);
+            Assert.Equal(Floating(world).Count, Floating(world).Select(f => f.Box).Distinct().Count());
+            AssertApartAndInView(world);
+        }
+        Assert.True(Floating(world).Count >= 6, "the neighbours' tips were spread, not sent away");
+
+        board.Effects.PlayFloatWordEffect("effect_super_token", Vector2.Zero, board.GetItemHolder(48));
+        for (int frame = 0; frame < 40; frame++)
+        {
+            world.Frames(1);
+            AssertApartAndInView(world);
+        }
+    }
+
+    [Fact]
+    public void The_bubbles_under_the_slot_machine_give_way_to_the_moving_pot_on_its_patrol()
+    {
+        var world = new BoardWorld(width: 540, height: 960);
         world.Frames(2);
-        Assert.False(machine.IsMoving());
-        Assert.True(Shown(over));
+        PlayerManager.Shared().mCanClaimCharge = true;
+        var pot = Find(world, "pot_move/pot");
+        // One at a time, since the piggy bank's bubble also gives way to the token counter's guides.
+        foreach (var path in new[] { "buttons/hud_token_show/tips", "redeem_guide", "buttons/btn_charge/tips" })
+        {
+            var bubble = Find(world, path);
+            bubble.SetActive(true);
+            int over = 0, clear = 0;
+            for (int frame = 0; frame < 900; frame++)
+            {
+                world.Frames(1);
+                bool covered = ImageBox(pot).Overlaps(ImageBox(bubble));
+                bool shown = bubble.GetComponent<Image>()!.Color.A > 0;
+                Assert.True(covered != shown, $"{path} at frame {frame}: pot {ImageBox(pot)}, bubble {ImageBox(bubble)}, shown {shown}");
+                if (covered) over++;
+                else clear++;
+            }
+            Assert.True(over > 30 && clear > 30, $"{path}: the pot passed under it {over} frames of 900");
+            bubble.SetActive(false);
+            world.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void The_piggy_bank_bubble_gives_way_to_a_floating_word_over_it_and_to_the_token_counters_guide()
+    {
+        var world = new BoardWorld(width: 540, height: 960);
+        world.Frames(2);
+        // A bank that can be claimed keeps its bubble up; the moving pot is out of the way.
+        PlayerManager.Shared().mCanClaimCharge = true;
+        Find(world, "pot_move").SetActive(false);
+        var bubble = Find(world, "buttons/btn_charge/tips");
+        bubble.SetActive(true);
+        world.Frames(1);
+        bool Shown() => bubble.ActiveInHierarchy && bubble.GetComponent<Image>()!.Color.A > 0;
+        Assert.True(Shown());
+
+        // The slot machine's words float up from under the machine, through the bubble's band.
+        world.Board.Effects.PlayFloatWordEffect("effect_bigwin", BoardSlots.SlotsWordPos, null);
+        var word = Find(world, "ani_parent/wordEffect");
+        bool covered = false;
+        for (int frame = 0; frame < 80; frame++)
+        {
+            world.Frames(1);
+            bool over = word.ActiveSelf && ImageBox(word).Overlaps(ImageBox(bubble));
+            covered |= over;
+            Assert.True(over != Shown(), $"frame {frame}: word {ImageBox(word)}, bubble {ImageBox(bubble)}");
+        }
+        Assert.True(covered, "the word passed over the bubble");
+        Assert.True(Shown());
+
+        var guide = Find(world, "buttons/hud_token_show/tips");
+        guide.SetActive(true);
+        world.Frames(2);
+        Assert.True(ImageBox(guide).Overlaps(ImageBox(bubble)));
+        Assert.False(Shown());
+        guide.SetActive(false);
+        world.Frames(2);
+        Assert.True(Shown());
     }
 
     [Fact]
