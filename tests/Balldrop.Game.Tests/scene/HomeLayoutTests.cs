@@ -338,6 +338,7 @@ public class HomeLayoutTests
         var caption = title.FindChild("caption")!;
         Assert.False(string.IsNullOrEmpty(caption.GetComponent<Label>()!.Text));
         Assert.True(LabelBox(caption).Inside(ImageBox(title)), "the skill's name stays on its plate");
+        AssertClear("the skill's name plate", ImageBox(title), CellBoxes());
         foreach (var (name, box) in Drawn(widget.Node))
             Assert.True(box.Inside(Visible(world.Scene)), $"the offer's {name} {box} is cut at the window's edge");
 
