@@ -4,9 +4,12 @@ using Balldrop.Engine;
 namespace Balldrop.Game;
 
 /// <summary>
-/// Keeps the floating tips and words of the board's effects layer apart. A new tip pushes the rising tips it
-/// would cover (its own spot's and its neighbours') a line up, and after every frame's moves whatever still
-/// overlaps gives way: a tip under a word goes, and of two tips or two words the older goes.
+/// Keeps the floating tips and words of the board's effects layer apart, and off what the player reads above
+/// the board. A new tip pushes the rising tips it would cover (its own spot's and its neighbours') a line up,
+/// and after every frame's moves whatever still overlaps gives way: a tip or word that reaches a banner or a
+/// slot machine goes, and so does a tip that reaches a HUD button, a bubble or the moving pot (the bubbles
+/// and the moving pot's own word make way for the words themselves); a tip under a word goes; and of two tips
+/// or two words the older goes.
 /// </summary>
 public sealed class EffectsLayout : Component
 {
@@ -16,6 +19,22 @@ public sealed class EffectsLayout : Component
     readonly MoneyTipController?[] mTips = new MoneyTipController?[Most];
     readonly WordEffectController?[] mWords = new WordEffectController?[Most];
     readonly MoneyTipController?[] mSettled = new MoneyTipController?[Most];
+
+    // What floats must keep off, by path from the board: the banners and the machines, then, for tips only,
+    // the moving pot, the bubbles and the HUD's buttons beside the board.
+    static readonly string[] BlockerPaths =
+    [
+        "big_reward_ani/body", "party/party_time", "slots/slots", "slots/slots_super", "pot_move/pot",
+        "redeem_guide", "buttons/hud_token_show/tips", "buttons/btn_charge", "buttons/btn_charge/tips",
+        "buttons/btn_double", "buttons/btn_menu/button", "buttons/ad_skill/pre_state/ring", "buttons/ad_skill/pre_state/title",
+        "buttons/ad_skill/using_state/ring", "buttons/ad_skill/using_state/title",
+    ];
+
+    readonly Node?[] mBlockers = new Node?[BlockerPaths.Length];
+    const int WordBlockers = 4;
+    readonly LayoutBox[] mBlocked = new LayoutBox[BlockerPaths.Length];
+    int mBlockingWords;
+    bool mLookedUp;
 
     /// <summary>
     /// Makes room for <paramref name="placed"/>: every rising tip at or above it that it would cover, once both have
@@ -83,8 +102,40 @@ public sealed class EffectsLayout : Component
         return count;
     }
 
+    // The blockers drawn this frame, as boxes in this layer's units.
+    int CollectBlocked()
+    {
+        if (!mLookedUp && Node.Parent is { } board)
+        {
+            mLookedUp = true;
+            for (int i = 0; i < BlockerPaths.Length; i++) mBlockers[i] = board.Find(BlockerPaths[i]);
+        }
+        var scale = Node.WorldScale;
+        if (scale.X == 0f || scale.Y == 0f) return 0;
+        int count = 0;
+        mBlockingWords = 0;
+        for (int i = 0; i < mBlockers.Length; i++)
+        {
+            if (i == WordBlockers) mBlockingWords = count;
+            var blocker = mBlockers[i];
+            if (blocker == null || !blocker.ActiveInHierarchy || blocker.GetComponent<Image>() is not { } image || image.Color.A <= 0f) continue;
+            var world = blocker.WorldScale;
+            var half = blocker.Size * new Vector2(MathF.Abs(world.X / scale.X), MathF.Abs(world.Y / scale.Y)) / 2f;
+            mBlocked[count++] = LayoutBox.Around(Node.InverseTransformPoint(blocker.Position), half);
+        }
+        return count;
+    }
+
+    bool Blocked(LayoutBox box, int blocked)
+    {
+        for (int i = 0; i < blocked; i++)
+            if (box.Overlaps(mBlocked[i])) return true;
+        return false;
+    }
+
     public override void LateUpdate()
     {
+        int blocked = CollectBlocked();
         int tips = 0, words = 0;
         for (int i = 0; i < Node.ChildCount; i++)
         {
@@ -98,6 +149,12 @@ public sealed class EffectsLayout : Component
             var word = mWords[a];
             if (word == null) continue;
             var box = word.Box;
+            if (Blocked(box, mBlockingWords))
+            {
+                word.ReturnNow();
+                mWords[a] = null;
+                continue;
+            }
             for (int b = a + 1; b < words; b++)
             {
                 if (mWords[b] is not { } other || !box.Overlaps(other.Box)) continue;
@@ -117,7 +174,7 @@ public sealed class EffectsLayout : Component
             var tip = mTips[a];
             if (tip == null) continue;
             var box = tip.Box;
-            bool gone = false;
+            bool gone = Blocked(box, blocked);
             for (int w = 0; w < words && !gone; w++)
                 if (mWords[w] is { } word && box.Overlaps(word.Box)) gone = true;
             for (int b = a + 1; b < tips && !gone; b++)

@@ -472,10 +472,18 @@ public class HomeLayoutTests
     {
         var shown = Floating(world);
         var visible = Visible(world.Scene);
+        // What is read above the board: the banners and machines keep tips and words off; the HUD's buttons,
+        // its bubbles and the moving pot keep tips off.
+        static bool Drawn(Node n) => n.ActiveInHierarchy && n.GetComponent<Image>() is { } image && image.Color.A > 0;
+        var forAll = new[] { "big_reward_ani/body", "party/party_time", "slots/slots", "slots/slots_super" }
+            .Select(p => Find(world, p)).Where(Drawn).Select(n => (n.Name, ImageBox(n))).ToList();
+        var forTips = new[] { "pot_move/pot", "buttons/btn_charge", "buttons/btn_double", "buttons/btn_menu/button", "buttons/hud_token_show/tips", "redeem_guide" }
+            .Select(p => Find(world, p)).Where(Drawn).Select(n => (n.Name, ImageBox(n))).Concat(forAll).ToList();
         for (int i = 0; i < shown.Count; i++)
         {
             Assert.True(shown[i].Box.Inside(visible), $"{shown[i].Name} {shown[i].Box} is cut at the window's edge {visible}");
             AssertClear(shown[i].Name, shown[i].Box, shown.Skip(i + 1));
+            AssertClear(shown[i].Name, shown[i].Box, shown[i].Name == "word" ? forAll : forTips);
         }
         return shown.Count;
     }
@@ -491,7 +499,8 @@ public class HomeLayoutTests
         var board = world.Board;
         PlayerManager.Shared().mPlayerData.mPartyTimeTimes = 60;
         board.StartPartyTime(false);
-        int[] cells = [8, 9, 10, 15, 16, 17, 22, 23, 24, 0, 6, 42, 48];
+        // A block of neighbours, the edge columns, and the top row under the HUD's band.
+        int[] cells = [8, 9, 10, 15, 16, 17, 22, 23, 24, 0, 6, 42, 48, 1, 2, 3, 4, 5];
         int seen = 0;
         var slid = new HashSet<float>();
         for (int frame = 0; frame < 360; frame++)
@@ -504,6 +513,9 @@ public class HomeLayoutTests
                 }
             if (frame % 20 == 0) PotSkillController.Instance!.AddToken(20, frame / 20 % 4);
             if (frame % 45 == 0) board.Effects.PlayFloatWordEffect("effect_super_coin", Vector2.Zero, board.GetItemHolder(41));
+            if (frame % 30 == 0) board.Effects.PlayFloatWordEffect("effect_bigwin", BoardSlots.SlotsWordPos, null);
+            if (frame == 60) board.Effects.PlayGetCoinAnimation(0.03125);
+            if (frame == 120) Find(world, "buttons/hud_token_show/tips").SetActive(true);
             world.Frames(1);
             slid.Add(board.GetItemHolder(0)!.LocalPosition.X);
             seen += AssertApartAndInView(world);
