@@ -17,11 +17,26 @@ public class StepAsideBubble : Component
 
     Node? mPot;
     bool mHidden;
-    float mAlpha = 1f;
-    float mTextAlpha = 1f;
+    // The bubble's picture and its texts (its own and its children's), with their opacities while it steps aside.
+    Graphic[] mGraphics = [];
+    float[] mAlphas = [];
 
     /// <summary>True while the bubble is drawn.</summary>
     public bool Shown => Node.ActiveInHierarchy && !mHidden;
+
+    public override void Awake()
+    {
+        var graphics = new List<Graphic>();
+        void Add(Node n)
+        {
+            if (n.GetComponent<Image>() is { } image) graphics.Add(image);
+            if (n.GetComponent<Label>() is { } label) graphics.Add(label);
+        }
+        Add(Node);
+        foreach (var child in Node.Children) Add(child);
+        mGraphics = graphics.ToArray();
+        mAlphas = new float[mGraphics.Length];
+    }
 
     // After the frame's moves, so that what is drawn this frame is what was looked at.
     public override void LateUpdate()
@@ -29,15 +44,11 @@ public class StepAsideBubble : Component
         bool aside = GameCanvasController.Current() is { } board && MustStepAside(board);
         if (aside == mHidden) return;
         mHidden = aside;
-        if (GetComponent<Image>() is { } image)
+        for (int i = 0; i < mGraphics.Length; i++)
         {
-            if (aside) mAlpha = image.Color.A;
-            image.Color = image.Color with { A = aside ? 0f : mAlpha };
-        }
-        if (Node.FindChild("Text")?.GetComponent<Label>() is { } text)
-        {
-            if (aside) mTextAlpha = text.Color.A;
-            text.Color = text.Color with { A = aside ? 0f : mTextAlpha };
+            var graphic = mGraphics[i];
+            if (aside) mAlphas[i] = graphic.Color.A;
+            graphic.Color = graphic.Color with { A = aside ? 0f : mAlphas[i] };
         }
     }
 

@@ -587,7 +587,14 @@ public class HomeLayoutTests
         var bubble = Find(world, "buttons/btn_charge/tips");
         bubble.SetActive(true);
         world.Frames(1);
-        bool Shown() => bubble.ActiveInHierarchy && bubble.GetComponent<Image>()!.Color.A > 0;
+        // The bubble's plate and both its texts step aside together.
+        bool Shown()
+        {
+            bool plate = bubble.GetComponent<Image>()!.Color.A > 0;
+            foreach (var text in new[] { "value", "time" })
+                Assert.Equal(plate, bubble.FindChild(text)!.GetComponent<Label>()!.Color.A > 0);
+            return bubble.ActiveInHierarchy && plate;
+        }
         Assert.True(Shown());
 
         // The slot machine's words float up from under the machine, through the bubble's band.
