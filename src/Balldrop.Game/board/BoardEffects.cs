@@ -60,7 +60,7 @@ public sealed class BoardEffects
         var node = PoolExtension.GetPool(tag == ItemKind.Coin ? PoolEnums.PoolId.CoinMoneyTip : PoolEnums.PoolId.MoneyTip, true);
         if (node == null) return;
         node.Name = tag == ItemKind.Coin ? "coin_money_tip" : "moneyTip";
-        var target = parent ?? AnimationParent;
+        var target = OnEffectsLayer(parent, ref pos, ref scale);
         if (target != null) node.SetParent(target);
         node.LocalPosition = pos;
         node.LocalScale = new Vector2(scale, scale);
@@ -69,69 +69,35 @@ public sealed class BoardEffects
         tip.SetDrawOrder(order);
         tip.SetAmount(amount, null, color, update);
         tip.Init(tag);
-        KeepInView(node, tip, scale);
-        // A line as tall as the words grow before they go, with a little room between.
-        if (node.Parent != null) MakeRoom(node.Parent, node, tip.GetAmountSize() * scale * 1.25f);
+        if (tip.AmountLabel is { } label)
+            KeepInView(node, TextMeasureTool.Width(label.TextSpan, label.FontSize) * scale * MoneyTipController.FullGrowth);
+        if (!update && target == AnimationParent) Layout?.MakeRoom(tip);
     }
+
+    EffectsLayout? Layout => AnimationParent?.GetComponent<EffectsLayout>();
 
     /// <summary>
-    /// Tips on one spot never stack: the rising tips of <paramref name="parent"/> in the new tip's column, from
-    /// the new one up, are spread to a line apart at least, the oldest highest. Pushed up, an older tip also
-    /// reaches the end of its rise, and goes, sooner.
+    /// Where a tip or word goes: what a cell shows floats on the effects layer at the cell's place rather than
+    /// in the cell, so that it neither slides with party time's rows (out of the window, or across the next
+    /// row's) nor escapes the layer that keeps tips and words apart.
     /// </summary>
-    static void MakeRoom(Node parent, Node placed, float line)
+    Node? OnEffectsLayer(Node? parent, ref Vector2 pos, ref float scale)
     {
-        if (line <= 0f) return;
-        float x = placed.LocalPosition.X, floor = placed.LocalPosition.Y;
-        // The column's tips by height, by insertion into a buffer kept for it (a spot holds a handful at most).
-        var column = sTipColumn;
-        int count = 0;
-        for (int i = 0; i < parent.ChildCount && count < column.Length; i++)
-        {
-            var other = parent.GetChild(i);
-            if (other == placed || !other.ActiveSelf || other.GetComponent<MoneyTipController>() is not { mUpdate: false }) continue;
-            var p = other.LocalPosition;
-            if (MathF.Abs(p.X - x) > line * 2f || p.Y < floor) continue;
-            int at = count++;
-            while (at > 0 && column[at - 1]!.LocalPosition.Y > p.Y)
-            {
-                column[at] = column[at - 1];
-                at--;
-            }
-            column[at] = other;
-        }
-        float below = floor;
-        for (int k = 0; k < count; k++)
-        {
-            var tip = column[k]!;
-            column[k] = null;
-            var p = tip.LocalPosition;
-            if (p.Y >= below + line)
-            {
-                below = p.Y;
-                continue;
-            }
-            // One already fading at the end of its rise gives way at once; a rising one moves up.
-            var controller = tip.GetComponent<MoneyTipController>()!;
-            if (controller.mRemoving)
-            {
-                controller.ReturnNow();
-                continue;
-            }
-            tip.LocalPosition = new Vector2(p.X, below + line);
-            below = tip.LocalPosition.Y;
-        }
+        if (parent == null || AnimationParent == null) return AnimationParent;
+        if (parent.Parent == null || parent.Parent != mBoard.Cells.ItemParent) return parent;
+        pos = AnimationParent.InverseTransformPoint(parent.TransformPoint(pos));
+        float layer = MathF.Abs(AnimationParent.WorldScale.X);
+        if (layer > 0f) scale *= MathF.Abs(parent.WorldScale.X) / layer;
+        return AnimationParent;
     }
 
-    static readonly Node?[] sTipColumn = new Node?[16];
-
-    /// <summary>A tip on an edge cell moves in just far enough that its words, grown full, are not cut by the window's edge.</summary>
-    void KeepInView(Node node, MoneyTipController tip, float scale)
+    /// <summary>Moves a tip or word near an edge in just far enough that its <paramref name="width"/> (in its own units) is not cut by the window's edge.</summary>
+    void KeepInView(Node node, float width)
     {
-        if (node.Parent is not { } parent || tip.AmountLabel is not { } label) return;
+        if (node.Parent is not { } parent) return;
         float parentScale = MathF.Abs(parent.WorldScale.X);
         if (parentScale <= 0f) return;
-        float half = TextMeasureTool.Width(label.TextSpan, label.FontSize) * scale * MoneyTipController.FullGrowth * parentScale / 2f;
+        float half = width * parentScale / 2f;
         float edge = Node.Scene.Canvas.VisibleSize.X / 2f;
         float x = node.Position.X;
         float shift = x - half < -edge ? -edge - (x - half) : x + half > edge ? edge - (x + half) : 0f;
@@ -163,12 +129,14 @@ public sealed class BoardEffects
         var node = PoolExtension.GetPool(PoolEnums.PoolId.WordEffect, true);
         if (node == null) return;
         node.Name = "wordEffect";
-        var target = parent ?? AnimationParent;
+        float scale = 100f;
+        var target = OnEffectsLayer(parent, ref pos, ref scale);
         if (target != null) node.SetParent(target);
-        node.LocalScale = new Vector2(100f, 100f);
+        node.LocalScale = new Vector2(scale, scale);
         node.LocalPosition = pos;
         if (node.GetComponent<WordEffectController>() is not { } word) return;
         word.SetWord(name);
+        KeepInView(node, node.Size.X * node.LocalScale.X);
         word.ReplaceOlderHere();
     }
 

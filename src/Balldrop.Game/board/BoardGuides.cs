@@ -17,6 +17,9 @@ public sealed class BoardGuides
     public Node? BallGuide;
     public Node? RedeemGuide;
 
+    /// <summary>The bubbles that point at the token counter: the redeem guide and the counter's own.</summary>
+    public readonly Node?[] CounterGuides = new Node?[2];
+
     /// <summary>True while the ball guide shows.</summary>
     public bool ShowingBallGuide;
 
@@ -28,6 +31,8 @@ public sealed class BoardGuides
         BallGuide?.SetActive(false);
         RedeemGuide = root.Find("redeem_guide");
         RedeemGuide?.SetActive(false);
+        CounterGuides[0] = RedeemGuide;
+        CounterGuides[1] = root.Find("buttons/hud_token_show/tips");
     }
 
     public void ShowHomeUI()

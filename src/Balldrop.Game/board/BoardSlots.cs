@@ -19,8 +19,8 @@ public sealed class BoardSlots
         SuperSlots = root.Find("slots/slots_super");
     }
 
-    /// <summary>Where a result's floating word shows.</summary>
-    public static readonly Vector2 SlotsWordPos = new(0f, 464f);
+    /// <summary>Where a result's floating word shows: over party time's banner, and rising clear of the machines.</summary>
+    public static readonly Vector2 SlotsWordPos = new(0f, 470f);
 
     /// <summary>The slot results, spins and party times of this run.</summary>
     public readonly SlotsTally Tally = new();
@@ -102,7 +102,7 @@ public sealed class BoardSlots
                 run.Chain?.Node.SetActive(false);
                 (type == 1 ? SuperSlots : Slots)?.SetActive(false);
                 if (type != 2) return DropShownSlots(type);
-                if (SuperSlots != null) mBoard.Effects.PlayFloatWordEffect("effect_superslots", SuperSlots.LocalPosition - new Vector2(0f, 168f), null);
+                if (SuperSlots != null) mBoard.Effects.PlayFloatWordEffect("effect_superslots", SlotsWordPos, null);
                 return SlotsChangeWait;
             case 2 when type == 2:
                 return DropShownSlots(type);

@@ -23,6 +23,10 @@ public class MoneyTipController : Component
     public bool mTimer;
     /// <summary>The tip's draw order: it draws over siblings of a lower or equal order (other nodes count 0).</summary>
     public int mOrder;
+    /// <summary>When the tip started, against the others: a later tip has a higher number.</summary>
+    public long Sequence;
+
+    static long sStarted;
 
     Label? mAmount;
     Node? mAmountNode;
@@ -64,6 +68,26 @@ public class MoneyTipController : Component
         mFadeFrom = -1;
         if (mAmount != null) mAmount.Color = mAmount.Color with { A = 1f };
         rewardTag = tag;
+        Sequence = ++sStarted;
+    }
+
+    float TextWidth => mAmount == null ? 0f : TextMeasureTool.Width(mAmount.TextSpan, mAmount.FontSize);
+
+    /// <summary>Half the width of the words once grown full, in the parent's units.</summary>
+    public float FullHalfWidth => TextWidth * FullGrowth * MathF.Abs(Node.LocalScale.X) / 2f;
+
+    /// <summary>Half a line as tall as the words grown full with a little room between, in the parent's units.</summary>
+    public float FullHalfHeight => (mAmount?.FontSize ?? 0f) * MathF.Abs(Node.LocalScale.Y) * 1.25f / 2f;
+
+    /// <summary>The words as drawn now, without the line spacing around them, in the parent's units.</summary>
+    public LayoutBox Box
+    {
+        get
+        {
+            var grown = mAmountNode?.LocalScale ?? Vector2.One;
+            var scale = new Vector2(MathF.Abs(Node.LocalScale.X * grown.X), MathF.Abs(Node.LocalScale.Y * grown.Y));
+            return LayoutBox.Around(Node.LocalPosition, new Vector2(TextWidth * scale.X / 2f, (mAmount?.FontSize ?? 0f) * scale.Y * 0.4f));
+        }
     }
 
     /// <summary>

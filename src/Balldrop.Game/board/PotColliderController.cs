@@ -43,9 +43,10 @@ public class PotColliderController : Component
         pot?.PlayPotLight();
         pot?.PlayPotParticle();
         pot?.PlayRewardEffect();
-        var potNode = Node.Parent?.Parent;
-        if (potNode != null)
-            board.PlayFloatWordEffect("effect_slots_chance", potNode.LocalPosition + new System.Numerics.Vector2(0f, 0.8f), null);
+        // Under the moving pot, so that it rises clear of the slot machine above, and in from the board's sides,
+        // clear of the buttons there.
+        if (Node.Parent?.Parent is { } potNode)
+            board.PlayFloatWordEffect("effect_slots_chance", new System.Numerics.Vector2(Math.Clamp(potNode.LocalPosition.X, -225f, 225f), potNode.LocalPosition.Y - 100f), null);
     }
 
     void OnHitBottomPot()

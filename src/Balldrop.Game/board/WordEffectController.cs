@@ -30,6 +30,15 @@ public class WordEffectController : Component
         if (mCaption != null) mCaption.Text = ArtCaption.For(name) ?? "";
     }
 
+    /// <summary>How long the word has floated, in seconds.</summary>
+    public float Age => mAge;
+
+    /// <summary>The word's plate as drawn now, in the parent's units.</summary>
+    public LayoutBox Box => LayoutBox.Around(Node.LocalPosition, Node.Size * new Vector2(MathF.Abs(Node.LocalScale.X), MathF.Abs(Node.LocalScale.Y)) / 2f);
+
+    /// <summary>Goes back to its pool at once.</summary>
+    public void ReturnNow() => PoolExtension.SetPool(PoolEnums.PoolId.WordEffect, Node);
+
     /// <summary>Sends back at once the other words of this word's parent that it would cover.</summary>
     public void ReplaceOlderHere()
     {

@@ -47,7 +47,7 @@ public static class BoardSceneTool
         BuildMovePot(canvas);
         BuildFloor(canvas);
         canvas.CreateChild("ball_parent");
-        canvas.CreateChild("ani_parent");
+        canvas.CreateChild("ani_parent").AddComponent<EffectsLayout>();
 
         var point = canvas.CreateChild("point");
         point.CreateChild("top_y").LocalPosition = new Vector2(0f, DropY);
@@ -269,17 +269,24 @@ public static class BoardSceneTool
         floor.AddComponent<FloorController>();
     }
 
-    // The first-play guide sits in the open band between the HUD and the top row of cells, above the moving
-    // pot's path; the redeem guide that follows it points at the token counter.
+    // The first-play guide sits in the open band between the top two rows of cells, where the balls fall
+    // first, clear of the slot machine's reels above; the redeem guide that follows it points at the token counter.
     static void BuildGuides(Node canvas)
     {
-        var guide = Sprite(canvas, "ball_guide", SceneArtName.Toast, new Vector2(600f, 110f), new Vector2(0f, 670f));
-        Text(guide, "Text", "点击屏幕任意位置发射小球", 42f, new Vector2(580f, 90f), Vector2.Zero, Color.White);
-        guide.AddComponent<ReelsClearBubble>();
+        float band = Rules.BoardLayout.TopRowY - Rules.BoardLayout.IntervalY / 2f;
+        var guide = Sprite(canvas, "ball_guide", SceneArtName.Toast, new Vector2(600f, 72f), new Vector2(0f, band));
+        Text(guide, "Text", "点击屏幕任意位置发射小球", 38f, new Vector2(580f, 64f), Vector2.Zero, Color.White);
         var redeem = GuideBubble(canvas, "redeem_guide", "金币可以兑换现金哦", HudSceneTool.UnderCounter(HudSceneTool.TokenX));
-        redeem.AddComponent<TopAnchorController>();
-        // Under the token counter it hangs over the slot machines' reels.
-        redeem.AddComponent<ReelsClearBubble>();
+        HangUnderTokenCounter(redeem);
+    }
+
+    /// <summary>A bubble explaining the token counter: it hangs under it, or under the slot machine below it, and gives way to the floating words and the moving pot.</summary>
+    public static void HangUnderTokenCounter(Node bubble)
+    {
+        bubble.AddComponent<CounterGuide>().CounterPath = "buttons/hud_token_show";
+        var aside = bubble.AddComponent<StepAsideBubble>();
+        aside.Words = true;
+        aside.MovingPot = true;
     }
 
     /// <summary>A guide bubble whose pointer tip is at <paramref name="tip"/>; its text is centred on the body below the pointer.</summary>

@@ -29,7 +29,7 @@ public static class HudSceneTool
 
         var token = Counter(buttons, "hud_token_show", "com_img_token", new Vector2(TokenX, TopY));
         var tips = BoardSceneTool.GuideBubble(token, "tips", "金币可以兑换现金啦", UnderCounter(TokenX) - token.LocalPosition);
-        tips.AddComponent<ReelsClearBubble>();
+        BoardSceneTool.HangUnderTokenCounter(tips);
         tips.SetActive(false);
         token.AddComponent<HudTokenController>();
 
@@ -83,6 +83,11 @@ public static class HudSceneTool
         value.GetComponent<Label>()!.OutlineColor = new Color(0.35f, 0.15f, 0f, 0.9f);
         BoardSceneTool.Text(tips, "time", "", 24f, new Vector2(240f, 32f), new Vector2(0f, -22f), Color.White);
         BoardSceneTool.Sprite(charge, "hand", SceneArtName.GuideHand, new Vector2(80f, 100f), new Vector2(30f, -60f)).SetActive(false);
+        // It shares its band under the slot machines with the floating words, the moving pot and the token counter's guides.
+        var aside = tips.AddComponent<StepAsideBubble>();
+        aside.Words = true;
+        aside.MovingPot = true;
+        aside.Guides = true;
         charge.AddComponent<GameBtnChargeController>();
     }
 

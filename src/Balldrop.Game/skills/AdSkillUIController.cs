@@ -31,6 +31,9 @@ public class AdSkillUIController : Component
         [ITEM_ID.ELASTIC_PLATE] = (new(183f, 48f), "skill_tips_blocker", "skill_blocker", "skill_blocker_golden", "skill_ic_blocker"),
     };
 
+    /// <summary>The widest a title plate is drawn, in its own units (the plate shows at 0.85).</summary>
+    public const float MaxTitleWidth = 190f;
+
     public static AdSkillUIController? mInstance;
 
     public Node? mTip;
@@ -96,8 +99,10 @@ public class AdSkillUIController : Component
         SetSprite("tip/icon", look.tip, null);
         SetSprite("pre_state/icon", look.icon, null);
         SetSprite("using_state/icon", look.icon, null);
-        SetSprite("pre_state/title", look.title, look.size);
-        SetSprite("using_state/title", look.golden, look.size);
+        // The widest plates are narrowed to the room between the window's edge and the top row's cells.
+        var plate = look.size with { X = MathF.Min(look.size.X, MaxTitleWidth) };
+        SetSprite("pre_state/title", look.title, plate);
+        SetSprite("using_state/title", look.golden, plate);
         string caption = ArtCaption.For(look.title) ?? "";
         SetText("pre_state/title/caption", caption);
         SetText("using_state/title/caption", caption);

@@ -224,6 +224,9 @@ public static class AdSceneTool
         caption.OutlineColor = new Color(0.2f, 0.08f, 0.3f, 1f);
     }
 
+    // The skill's name plate under the ring, a little towards the window's edge so that it keeps off the top row's cells.
+    static readonly Vector2 TitlePos = new(-18f, -86f);
+
     /// <summary>The ad-skill widget on the left edge of the board, under the multiplier button.</summary>
     public static Node BuildSkillWidget(Node buttons)
     {
@@ -241,7 +244,7 @@ public static class AdSceneTool
         BoardSceneTool.Sprite(progress.Node, "pot", SceneArtName.StarDust, new Vector2(28f, 28f), new Vector2(-54f, -42f));
         BoardSceneTool.Sprite(pre, "icon_bg", SceneArtName.RoundButton, new Vector2(124f, 124f), Vector2.Zero);
         BoardSceneTool.Sprite(pre, "icon", "skill_ic_spin", new Vector2(90f, 90f), Vector2.Zero);
-        Caption(BoardSceneTool.Sprite(pre, "title", "skill_spin_now", new Vector2(183f, 48f), new Vector2(0f, -86f)));
+        Caption(BoardSceneTool.Sprite(pre, "title", "skill_spin_now", new Vector2(183f, 48f), TitlePos));
         // The seconds left sit on a dark pill above the ring's shoulder, where neither ring nor icon covers them.
         BoardSceneTool.Sprite(pre, "count_bg", SceneArtName.Toast, new Vector2(88f, 44f), new Vector2(72f, 76f));
         BoardSceneTool.Text(pre, "count", "", 30f, new Vector2(88f, 40f), new Vector2(72f, 76f), Color.White);
@@ -249,7 +252,7 @@ public static class AdSceneTool
         var running = widget.CreateChild("using_state");
         BoardSceneTool.Sprite(running, "ring", SceneArtName.RoundButton, new Vector2(130f, 130f), Vector2.Zero);
         BoardSceneTool.Sprite(running, "icon", "skill_ic_spin", new Vector2(90f, 90f), Vector2.Zero);
-        Caption(BoardSceneTool.Sprite(running, "title", "skill_spin_now_golden", new Vector2(183f, 48f), new Vector2(0f, -86f)));
+        Caption(BoardSceneTool.Sprite(running, "title", "skill_spin_now_golden", new Vector2(183f, 48f), TitlePos));
         BoardSceneTool.Sprite(running, "count_bg", SceneArtName.Toast, new Vector2(88f, 44f), new Vector2(72f, 76f));
         BoardSceneTool.Text(running, "count_down", "", 30f, new Vector2(88f, 40f), new Vector2(72f, 76f), Color.White);
         BoardSceneTool.Sprite(running, "point", SceneArtName.StarDust, new Vector2(30f, 30f), new Vector2(0f, 70f));

@@ -508,7 +508,9 @@ public class BoardPlayTests
         Assert.Equal(before + 3 * (decimal)TestConfig.Token, world.Machine.GetTokenNotSync());
         Assert.Equal(-2, world.Board.GetItemsDataWithIndex(1));
         Assert.Null(world.Board.GetRewardWithIndex(1));
-        var tip = world.Board.GetItemHolder(1)!.FindChild("moneyTip")!;
+        // The tip floats on the effects layer over the cell.
+        var tip = world.Board.itemAnimationParent!.FindChild("moneyTip")!;
         Assert.Equal("+300", tip.FindChild("Amount")!.GetComponent<Label>()!.Text);
+        Assert.Equal(world.Board.GetItemHolder(1)!.Position.X, tip.Position.X, 1);
     }
 }

@@ -92,6 +92,8 @@ public class HomeLayoutTests
         var end = Find(world, "pot_move_end");
         AssertClear("guide", box, [("moving pot's path", new Box(pot.Position.X - 85f, pot.Position.Y - 40f, end.Position.X + 85f, end.Position.Y + 40f))]);
         AssertClear("guide", box, Drawn(Find(world, "buttons")));
+        // The reels' strips are clipped to their windows, inside the frames.
+        foreach (var machine in Find(world, "slots").Children.Where(m => m.ActiveSelf)) AssertClear("guide", box, [(machine.Name, ImageBox(machine))]);
     }
 
     [Theory]
@@ -121,6 +123,8 @@ public class HomeLayoutTests
         AssertPointsAtTheTokenCounter(world, tips);
     }
 
+    // The pointer is in line with the counter's middle, just under the counter or, when a slot machine stands
+    // under it, just under the machine: the bubble covers no reel, no counter, no button and no cell.
     static void AssertPointsAtTheTokenCounter(BoardWorld world, Node bubble)
     {
         var box = ImageBox(bubble);
@@ -129,11 +133,40 @@ public class HomeLayoutTests
         // The pointer is the top middle of the bubble's picture.
         var tip = new Vector2((box.MinX + box.MaxX) / 2, box.MaxY);
         Assert.InRange(tip.X, pill.MinX + pill.Width / 3, pill.MaxX - pill.Width / 3);
-        Assert.InRange(tip.Y, pill.MinY - 8f, pill.MinY + 1f);
+        float hangFrom = pill.MinY;
+        var machines = new List<(string, Box)>();
+        foreach (var path in new[] { "slots/slots", "slots/slots_super" })
+        {
+            var machine = Find(world, path);
+            if (!machine.ActiveInHierarchy) continue;
+            var frame = ImageBox(machine);
+            machines.Add((path, frame));
+            foreach (var reel in machine.Children.Where(c => c.Name.StartsWith("slots_item", StringComparison.Ordinal)))
+                machines.Add((path + " reel", ImageBox(reel)));
+            bool reached = frame.MinX < box.MaxX && box.MinX < frame.MaxX && frame.MaxY > pill.MinY - (box.MaxY - box.MinY);
+            if (reached) hangFrom = MathF.Min(hangFrom, frame.MinY);
+        }
+        Assert.InRange(tip.Y, hangFrom - 8f, hangFrom + 1f);
         Assert.True(LabelBox(bubble.FindChild("Text")!).Inside(box with { MaxY = box.MaxY - SpriteArt.BubblePointer }), "the text stays on the bubble's body");
         Assert.True(box.Inside(Visible(world.Scene)));
+        AssertClear("bubble", box, machines);
         AssertClear("bubble", box, Drawn(Find(world, "buttons"), except: counter));
         AssertClear("bubble", box, CellBoxes());
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void With_no_slot_machine_the_token_counters_bubble_hangs_right_under_it(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        world.Frames(2);
+        Find(world, "slots/slots").SetActive(false);
+        Find(world, "slots/slots_super").SetActive(false);
+        var tips = Find(world, "buttons/hud_token_show/tips");
+        tips.SetActive(true);
+        world.Frames(1);
+        AssertPointsAtTheTokenCounter(world, tips);
+        Assert.InRange(ImageBox(tips).MaxY, ImageBox(Find(world, "buttons/hud_token_show")).MinY - 8f, float.MaxValue);
     }
 
     [Theory]
@@ -305,6 +338,7 @@ public class HomeLayoutTests
         var caption = title.FindChild("caption")!;
         Assert.False(string.IsNullOrEmpty(caption.GetComponent<Label>()!.Text));
         Assert.True(LabelBox(caption).Inside(ImageBox(title)), "the skill's name stays on its plate");
+        AssertClear("the skill's name plate", ImageBox(title), CellBoxes());
         foreach (var (name, box) in Drawn(widget.Node))
             Assert.True(box.Inside(Visible(world.Scene)), $"the offer's {name} {box} is cut at the window's edge");
 
@@ -367,12 +401,20 @@ public class HomeLayoutTests
         }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_bubbles_over_the_reels_step_aside_while_they_run(bool super)
+    // Idle or spinning, on either machine and at every documented size, the guides leave every reel in view.
+    public static TheoryData<bool, int, int> MachinesAndWindows()
     {
-        var world = new BoardWorld(width: 540, height: 960);
+        var data = new TheoryData<bool, int, int>();
+        foreach (var super in new[] { false, true })
+            foreach (var (w, h) in new[] { (540, 960), (720, 1280), (1600, 900), (540, 1200) }) data.Add(super, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MachinesAndWindows))]
+    public void No_guide_bubble_covers_a_reel_idle_or_spinning(bool super, int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
         world.Frames(2);
         if (super)
         {
@@ -380,21 +422,203 @@ public class HomeLayoutTests
             world.Board.ChangeSlots(2, false, false);
             world.Frames(200);
         }
-        var bubbles = new[] { Find(world, "buttons/hud_token_show/tips"), Find(world, "redeem_guide") };
-        foreach (var b in bubbles) b.SetActive(true);
-        world.Frames(1);
-        static bool Shown(Node b) => b.GetComponent<Image>()!.Color.A > 0 && b.FindChild("Text")!.GetComponent<Label>()!.Color.A > 0;
-        Assert.All(bubbles, b => Assert.True(Shown(b)));
-
-        Assert.True(world.Board.StartSlotsOrSuperSlots(false, false));
         var machine = super ? (SlotsMachineController)world.Board.SuperSlotsMachine! : world.Board.SlotsMachine!;
+        Assert.True(machine.Node.ActiveInHierarchy);
+        var guides = new[] { Find(world, "ball_guide"), Find(world, "buttons/hud_token_show/tips"), Find(world, "redeem_guide") };
+        foreach (var b in guides) b.SetActive(true);
+        static bool Shown(Node b) => b.GetComponent<Image>()!.Color.A > 0 && b.FindChild("Text")!.GetComponent<Label>()!.Color.A > 0;
+        void AssertClearOfTheReels()
+        {
+            var reels = machine.Node.Children.Where(c => c.Name.StartsWith("slots_item", StringComparison.Ordinal)).Select(r => (r.Name, ImageBox(r))).ToList();
+            Assert.NotEmpty(reels);
+            var pot = ImageBox(Find(world, "pot_move/pot"));
+            foreach (var b in guides)
+            {
+                Assert.True(Shown(b) || ImageBox(b).Overlaps(pot), $"{b.Name} is drawn");
+                AssertClear(b.Name, ImageBox(b), reels);
+                AssertClear(b.Name, ImageBox(b), CellBoxes());
+            }
+        }
+
+        world.Frames(1);
+        AssertClearOfTheReels();
+        Assert.True(world.Board.StartSlotsOrSuperSlots(false, false));
         world.Frames(30);
         Assert.True(machine.IsMoving());
-        Assert.All(bubbles, b => Assert.False(Shown(b)));
-        for (int i = 0; i < 600 && machine.IsMoving(); i++) world.Frames(1);
+        AssertClearOfTheReels();
+    }
+
+    // The tips and words on the board as drawn, on the effects layer or in a cell: a tip's box is its words' own
+    // height, without the line spacing.
+    static List<(string Name, Box Box)> Floating(BoardWorld world)
+    {
+        var shown = new List<(string, Box)>();
+        var cells = Enumerable.Range(0, GameCanvasController.CellCount).SelectMany(i => world.Board.GetItemHolder(i)?.Children ?? []);
+        foreach (var n in Find(world, "ani_parent").Children.Concat(cells))
+        {
+            if (!n.ActiveSelf) continue;
+            if (n.GetComponent<MoneyTipController>() is not null)
+            {
+                var box = LabelBox(n.FindChild("Amount")!);
+                float trim = (box.MaxY - box.MinY) * 0.1f;
+                shown.Add(("tip " + n.FindChild("Amount")!.GetComponent<Label>()!.Text, box with { MinY = box.MinY + trim, MaxY = box.MaxY - trim }));
+            }
+            else if (n.GetComponent<WordEffectController>() is not null) shown.Add(("word", ImageBox(n)));
+        }
+        return shown;
+    }
+
+    static int AssertApartAndInView(BoardWorld world)
+    {
+        var shown = Floating(world);
+        var visible = Visible(world.Scene);
+        // What is read above the board: the banners and machines keep tips and words off; the HUD's buttons,
+        // its bubbles and the moving pot keep tips off.
+        static bool Drawn(Node n) => n.ActiveInHierarchy && n.GetComponent<Image>() is { } image && image.Color.A > 0;
+        var forAll = new[] { "big_reward_ani/body", "party/party_time", "slots/slots", "slots/slots_super" }
+            .Select(p => Find(world, p)).Where(Drawn).Select(n => (n.Name, ImageBox(n))).ToList();
+        var forTips = new[] { "pot_move/pot", "buttons/btn_charge", "buttons/btn_double", "buttons/btn_menu/button", "buttons/hud_token_show/tips", "redeem_guide" }
+            .Select(p => Find(world, p)).Where(Drawn).Select(n => (n.Name, ImageBox(n))).Concat(forAll).ToList();
+        for (int i = 0; i < shown.Count; i++)
+        {
+            Assert.True(shown[i].Box.Inside(visible), $"{shown[i].Name} {shown[i].Box} is cut at the window's edge {visible}");
+            AssertClear(shown[i].Name, shown[i].Box, shown.Skip(i + 1));
+            AssertClear(shown[i].Name, shown[i].Box, shown[i].Name == "word" ? forAll : forTips);
+        }
+        return shown.Count;
+    }
+
+    // Party time at its busiest: hits on every cell of a block of neighbours and on the edge columns, tips of two
+    // lengths, while the rows slide the other way each, with words from the pots and a cell below them.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    public void In_party_time_the_tips_of_neighbouring_cells_and_the_words_never_overlap_and_stay_in_the_window(int width, int height)
+    {
+        var world = new BoardWorld(new string('5', 49), width: width, height: height);
+        var board = world.Board;
+        PlayerManager.Shared().mPlayerData.mPartyTimeTimes = 60;
+        board.StartPartyTime(false);
+        // A block of neighbours, the edge columns, and the top row under the HUD's band.
+        int[] cells = [8, 9, 10, 15, 16, 17, 22, 23, 24, 0, 6, 42, 48, 1, 2, 3, 4, 5];
+        int seen = 0;
+        var slid = new HashSet<float>();
+        for (int frame = 0; frame < 360; frame++)
+        {
+            if (frame % 4 == 0)
+                foreach (int cell in cells)
+                {
+                    if ((cell + frame / 4) % 3 != 0) continue;
+                    board.PlayMoneyTip(Vector2.Zero, cell % 2 == 0 ? 0.01 : 200, board.GetItemHolder(cell), cell % 2 == 0 ? 1 : 2, 0.3f, 18, Color.Clear, false);
+                }
+            if (frame % 20 == 0) PotSkillController.Instance!.AddToken(20, frame / 20 % 4);
+            if (frame % 45 == 0) board.Effects.PlayFloatWordEffect("effect_super_coin", Vector2.Zero, board.GetItemHolder(41));
+            if (frame % 30 == 0) board.Effects.PlayFloatWordEffect("effect_bigwin", BoardSlots.SlotsWordPos, null);
+            if (frame == 60) board.Effects.PlayGetCoinAnimation(0.03125);
+            if (frame == 120) Find(world, "buttons/hud_token_show/tips").SetActive(true);
+            world.Frames(1);
+            slid.Add(board.GetItemHolder(0)!.LocalPosition.X);
+            seen += AssertApartAndInView(world);
+        }
+        Assert.True(board.Party.RowsMoving);
+        Assert.True(slid.Count > 100, "the rows slid");
+        Assert.True(seen > 2000, $"only {seen} tips and words showed");
+    }
+
+    [Fact]
+    public void A_tip_pushed_up_by_its_neighbours_keeps_clear_of_them_and_an_edge_cells_word_stays_in_the_window()
+    {
+        var world = new BoardWorld(new string('5', 49), width: 540, height: 960);
+        var board = world.Board;
+        // Three neighbours in a row hit in the same frame, then again, then the row below.
+        foreach (var round in new[] { new[] { 15, 16, 17 }, [15, 16, 17], [22, 23, 24] })
+        {
+            foreach (int cell in round) board.PlayMoneyTip(Vector2.Zero, 123.5, board.GetItemHolder(cell), 2, 0.3f, 18, Color.Clear, false);
+            world.Frames(1);
+            Assert.Equal(Floating(world).Count, Floating(world).Select(f => f.Box).Distinct().Count());
+            AssertApartAndInView(world);
+        }
+        Assert.True(Floating(world).Count >= 6, "the neighbours' tips were spread, not sent away");
+
+        board.Effects.PlayFloatWordEffect("effect_super_token", Vector2.Zero, board.GetItemHolder(48));
+        for (int frame = 0; frame < 40; frame++)
+        {
+            world.Frames(1);
+            AssertApartAndInView(world);
+        }
+    }
+
+    [Fact]
+    public void The_bubbles_under_the_slot_machine_give_way_to_the_moving_pot_on_its_patrol()
+    {
+        var world = new BoardWorld(width: 540, height: 960);
         world.Frames(2);
-        Assert.False(machine.IsMoving());
-        Assert.All(bubbles, b => Assert.True(Shown(b)));
+        PlayerManager.Shared().mCanClaimCharge = true;
+        var pot = Find(world, "pot_move/pot");
+        // One at a time, since the piggy bank's bubble also gives way to the token counter's guides.
+        foreach (var path in new[] { "buttons/hud_token_show/tips", "redeem_guide", "buttons/btn_charge/tips" })
+        {
+            var bubble = Find(world, path);
+            bubble.SetActive(true);
+            int over = 0, clear = 0;
+            for (int frame = 0; frame < 900; frame++)
+            {
+                world.Frames(1);
+                bool covered = ImageBox(pot).Overlaps(ImageBox(bubble));
+                bool shown = bubble.GetComponent<Image>()!.Color.A > 0;
+                Assert.True(covered != shown, $"{path} at frame {frame}: pot {ImageBox(pot)}, bubble {ImageBox(bubble)}, shown {shown}");
+                if (covered) over++;
+                else clear++;
+            }
+            Assert.True(over > 30 && clear > 30, $"{path}: the pot passed under it {over} frames of 900");
+            bubble.SetActive(false);
+            world.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void The_piggy_bank_bubble_gives_way_to_a_floating_word_over_it_and_to_the_token_counters_guide()
+    {
+        var world = new BoardWorld(width: 540, height: 960);
+        world.Frames(2);
+        // A bank that can be claimed keeps its bubble up; the moving pot is out of the way.
+        PlayerManager.Shared().mCanClaimCharge = true;
+        Find(world, "pot_move").SetActive(false);
+        var bubble = Find(world, "buttons/btn_charge/tips");
+        bubble.SetActive(true);
+        world.Frames(1);
+        // The bubble's plate and both its texts step aside together.
+        bool Shown()
+        {
+            bool plate = bubble.GetComponent<Image>()!.Color.A > 0;
+            foreach (var text in new[] { "value", "time" })
+                Assert.Equal(plate, bubble.FindChild(text)!.GetComponent<Label>()!.Color.A > 0);
+            return bubble.ActiveInHierarchy && plate;
+        }
+        Assert.True(Shown());
+
+        // The slot machine's words float up from under the machine, through the bubble's band.
+        world.Board.Effects.PlayFloatWordEffect("effect_bigwin", BoardSlots.SlotsWordPos, null);
+        var word = Find(world, "ani_parent/wordEffect");
+        bool covered = false;
+        for (int frame = 0; frame < 80; frame++)
+        {
+            world.Frames(1);
+            bool over = word.ActiveSelf && ImageBox(word).Overlaps(ImageBox(bubble));
+            covered |= over;
+            Assert.True(over != Shown(), $"frame {frame}: word {ImageBox(word)}, bubble {ImageBox(bubble)}");
+        }
+        Assert.True(covered, "the word passed over the bubble");
+        Assert.True(Shown());
+
+        var guide = Find(world, "buttons/hud_token_show/tips");
+        guide.SetActive(true);
+        world.Frames(2);
+        Assert.True(ImageBox(guide).Overlaps(ImageBox(bubble)));
+        Assert.False(Shown());
+        guide.SetActive(false);
+        world.Frames(2);
+        Assert.True(Shown());
     }
 
     [Fact]
