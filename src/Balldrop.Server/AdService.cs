@@ -98,29 +98,52 @@ public sealed class AdService(AdInventory inventory)
         if (!int.TryParse(r.Require("type"), NumberStyles.None, CultureInfo.InvariantCulture, out int type)
             || type < AdRewardRules.Spin || type > AdRewardRules.RewardFruit)
             throw new ApiException(ApiCode.BadRequest, "type 无效");
-        var reward = AdRewardRules.Of(type) ?? throw new ApiException(ApiCode.NotAvailable, "该奖励暂未开放");
+        var reward = AdRewardRules.Of(type);
+        string placement = reward?.Placement ?? type switch
+        {
+            AdRewardRules.Sigin => AdPlacement.RewardSigin,
+            AdRewardRules.Mission => AdPlacement.RewardMission,
+            _ => throw new ApiException(ApiCode.NotAvailable, "该奖励暂未开放"),
+        };
         var view = OwnView(r, s, r.Require("impression_id"));
         if (!view.Rewarded) throw new ApiException(ApiCode.AdNotRewarded, "广告没有完整观看");
-        if (view.Placement != reward.Placement) throw new ApiException(ApiCode.AdWrongPlacement, "该广告不能领取这个奖励");
+        if (view.Placement != placement) throw new ApiException(ApiCode.AdWrongPlacement, "该广告不能领取这个奖励");
         if (view.RewardPaid) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
         var p = s.LoadPlayer(r.PlayerId)!;
-        if (AdRewardRules.Take(p.State, reward) is not null) throw new ApiException(ApiCode.AdRewardUsedUp, "今天的这个奖励已经领完了");
+        int kind;
+        decimal amount;
+        if (reward is { } fixedReward)
+        {
+            if (AdRewardRules.Take(p.State, fixedReward) is not null) throw new ApiException(ApiCode.AdRewardUsedUp, "今天的这个奖励已经领完了");
+            (kind, amount) = (fixedReward.Kind, fixedReward.Amount);
+            if (kind == RewardKind.Coin) p.Money += amount;
+            else p.Chips += amount;
+        }
+        else if (type == AdRewardRules.Sigin)
+        {
+            (kind, amount) = TaskBoard.SignIn(p, r.Now);
+        }
+        else
+        {
+            if (!int.TryParse(r.Require("task_id"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int taskId))
+                throw new ApiException(ApiCode.BadRequest, "task_id 无效");
+            (kind, amount) = TaskBoard.ClaimMission(s, p, taskId, r.Now);
+        }
         if (!s.PayAdViewReward(view.Id, r.Now)) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
-        if (reward.Kind == RewardKind.Coin) p.Money += reward.Amount;
-        else p.Chips += reward.Amount;
         s.SavePlayer(p);
         long today = GameDesign.DayOf(r.Now);
         int watched = s.RewardedViews(r.PlayerId, today);
+        var tasks = TaskBoard.Read(s, p, r.Now);
         return new(w =>
         {
             w.WriteStartObject();
-            w.WriteNumber("reward_type", reward.Kind);
+            w.WriteNumber("reward_type", kind);
             w.WriteNumber("reward_order", 1);
             w.WriteNumber("daily_video_times", watched);
-            w.WriteNumber("reward_amount", reward.Amount);
+            w.WriteNumber("reward_amount", amount);
             ReplyWriter.SignInfo(w, p, today);
             ReplyWriter.Balance(w, "balance", p);
-            ReplyWriter.GameInfo(w, p);
+            ReplyWriter.GameInfo(w, p, tasks);
             ReplyWriter.MoneyBox(w, p);
             w.WriteEndObject();
         });

@@ -62,4 +62,11 @@ public static class ApiCode
 
     /// <summary>"ads/serve": the rewarded videos served and not ended, with today's watched ones, fill today's allowance.</summary>
     public const int AdTooManyOpen = 4009;
+
+    /// <summary>A mission, seven-day task or final prize that is not earned yet: unfinished, a day not come, too few points, or the event over.</summary>
+    public const int TaskNotEarned = 5201;
+    /// <summary>A mission, seven-day task, final prize or sign-in that was claimed before (today, for the daily ones).</summary>
+    public const int TaskClaimed = 5202;
+    /// <summary>No mission or seven-day task has that id (or day).</summary>
+    public const int TaskUnknown = 5203;
 }

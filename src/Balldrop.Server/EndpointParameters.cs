@@ -93,14 +93,14 @@ public static class EndpointParameters
         P("impression_id", Impression),
     ]);
 
+    public static readonly ApiParameters SevenDaysFinish = new(Common,
+        [P("days", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue))]);
+
     /// <summary>The parameters of the endpoints not served yet, by path: checked like the others before the refusal.</summary>
     public static readonly IReadOnlyDictionary<string, ApiParameters> NotAvailableYet = new Dictionary<string, ApiParameters>
     {
         ["money_box/claim"] = None,
         ["money_box/keys"] = new(Common, [P("keys", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
-        ["seven_days/finish"] = new(Common,
-            [P("days", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
-        ["seven_days/claim"] = None,
         ["cash/apply/cashApplyChina"] = new(Common, [P("cash_id", ParameterFormat.Text(1, 64))]),
         ["cash/history"] = None,
         ["user/bind/wechat"] = new(Common, [P("code", ParameterFormat.Text(1, 512))]),

@@ -186,6 +186,8 @@ public sealed class GameServer : IAsyncDisposable
         api.MapPost("ddi", run.InTransaction(PlayerEndpoints.Ddi)).WithMetadata(EndpointParameters.Ddi);
         api.MapPost("ali/security", run.InTransaction(PlayerEndpoints.AliSecurity)).WithMetadata(EndpointParameters.AliSecurity);
         api.MapPost("ecpm/reward", run.InTransaction(ads.EcpmReward)).WithMetadata(EndpointParameters.EcpmReward);
+        api.MapPost("seven_days/finish", run.InTransaction(TaskBoard.Finish)).WithMetadata(EndpointParameters.SevenDaysFinish);
+        api.MapPost("seven_days/claim", run.InTransaction(TaskBoard.Prize)).WithMetadata(EndpointParameters.None);
         foreach (string path in PlayerEndpoints.NotAvailableYet)
         {
             api.MapMethods(path, [path == "cash/history" ? HttpMethods.Get : HttpMethods.Post], run.Custom(PlayerEndpoints.NotAvailable))

@@ -18,6 +18,7 @@ public sealed partial class GameStore : IDisposable
     private readonly MessageRows _messages;
     private readonly ReportRows _reports;
     private readonly AdViewRows _adViews;
+    private readonly TaskRows _tasks;
     private readonly GuardRows _guards;
     private readonly StoreWriter _writer;
     private readonly StoreCheckpointer _checkpointer;
@@ -68,6 +69,7 @@ public sealed partial class GameStore : IDisposable
         _messages = new MessageRows(_conn);
         _reports = new ReportRows(_conn);
         _adViews = new AdViewRows(_conn);
+        _tasks = new TaskRows(_conn);
         _guards = new GuardRows(_conn);
         _checkpointer = new StoreCheckpointer(path);
         _writer = new StoreWriter(_conn, tx => new StoreSession(this, tx), tx => _batchReplays.WriteTo(_reports, tx), _checkpointer.Written);
@@ -129,6 +131,7 @@ public sealed partial class GameStore : IDisposable
         _messages.Dispose();
         _reports.Dispose();
         _adViews.Dispose();
+        _tasks.Dispose();
         _guards.Dispose();
         using (var cmd = _conn.CreateCommand())
         {

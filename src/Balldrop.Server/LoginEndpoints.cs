@@ -32,7 +32,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         s.SavePlayer(p);
         string token = TokenTool.NewToken();
         s.AddToken(TokenTool.Hash(token), p.Id, r.Now);
-        return Answer(p, token, r.Now);
+        return Answer(p, token, r.Now, TaskBoard.Read(s, p, r.Now));
     }
 
     public Reply AutoLogin(ApiRequest r, GameStore.StoreSession s) => Known(r, s, nextDay: false);
@@ -63,10 +63,10 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             GameDesign.EnsureBoardSeed(p.State);
         }
         s.SavePlayer(p);
-        return Answer(p, r.Token!, r.Now);
+        return Answer(p, r.Token!, r.Now, TaskBoard.Read(s, p, r.Now));
     }
 
-    private static Reply Answer(PlayerRecord p, string token, long now) => new(w =>
+    private static Reply Answer(PlayerRecord p, string token, long now, TaskView tasks) => new(w =>
     {
         long today = GameDesign.DayOf(now);
         w.WriteStartObject();
@@ -84,7 +84,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         foreach (var tag in (string[])["video", "fruit_to_chips", "ads_features", "ad_to_fruit_full", "party_time", "daily_task_and_ball"])
             w.WriteString(tag, "A");
         w.WriteEndObject();
-        ReplyWriter.GameInfo(w, p);
+        ReplyWriter.GameInfo(w, p, tasks);
         FruitOffer(w, "today_fruit_to_chips", (int)(today % FruitCodec.Count) + 1);
         FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % FruitCodec.Count) + 1);
         ReplyWriter.SignInfo(w, p, today);

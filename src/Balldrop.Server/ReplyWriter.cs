@@ -1,3 +1,4 @@
+using Balldrop.Protocol;
 using Balldrop.Rules;
 using System.Buffers;
 using System.Globalization;
@@ -97,14 +98,15 @@ public static class ReplyWriter
     public static void SignInfo(Utf8JsonWriter w, PlayerRecord p, long today)
     {
         w.WriteStartObject("sign_info");
-        w.WriteNumber("can_sign", p.LastSignDay == today ? 0 : 1);
-        w.WriteNumber("sign_days", p.SignDays);
+        w.WriteNumber("can_sign", SignInRules.SignedToday(p.LastSignDay, today) ? 0 : 1);
+        w.WriteNumber("sign_days", SignInRules.DayOfToday(p.SignDays, p.LastSignDay, today));
         w.WriteEndObject();
     }
 
     public static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
 
-    public static void GameInfo(Utf8JsonWriter w, PlayerRecord p)
+    /// <summary>The game state, with the player's missions and seven-day event as <paramref name="tasks"/> holds them.</summary>
+    public static void GameInfo(Utf8JsonWriter w, PlayerRecord p, TaskView tasks)
     {
         var s = p.State;
         w.WriteStartObject("game_info");
@@ -164,52 +166,10 @@ public static class ReplyWriter
         w.WriteNumber("balls_spent", s.BallsSpent);
         w.WriteNumber("balloons_due", s.BalloonsDue);
         w.WriteNumber("split_balls_due", s.SplitBallsDue);
-        SevenDays(w, p);
-        DailyTasks(w);
+        w.WritePropertyName("seven_days_task_info");
+        JsonSerializer.Serialize(w, tasks.Seven, RecordJson.Options);
+        w.WritePropertyName("daily_task_info");
+        JsonSerializer.Serialize(w, tasks.Missions, RecordJson.Options);
         w.WriteEndObject();
-    }
-
-    private static void SevenDays(Utf8JsonWriter w, PlayerRecord p)
-    {
-        w.WriteStartObject("seven_days_task_info");
-        for (int day = 1; day <= 7; day++)
-        {
-            w.WriteStartArray("day_" + day);
-            for (int t = 1; t <= 2; t++)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("task_id", day * 10 + t);
-                w.WriteNumber("score", 10 * t);
-                w.WriteNumber("need_num", 20 * t);
-                w.WriteNumber("task_status", 0);
-                w.WriteNumber("real_num", 0);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-        w.WriteNumber("score", 0);
-        long day0 = GameDesign.DayOf(p.CreatedAt);
-        w.WriteNumber("now_days", Math.Clamp(p.LastLoginDay - day0 + 1, 1, 7));
-        w.WriteNumber("end_timestamp", (day0 + 7) * 86400 - GameDesign.DayOffsetSeconds);
-        w.WriteEndObject();
-    }
-
-    private static void DailyTasks(Utf8JsonWriter w)
-    {
-        w.WriteStartArray("daily_task_info");
-        (int Id, int Type, int Need, int RewardType, double Amount)[] tasks = [(1, 1, 50, 2, 500), (2, 2, 5, 1, 0.1), (3, 3, 10, 2, 1000)];
-        foreach (var t in tasks)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("reward_type", t.RewardType);
-            w.WriteNumber("reward_amount", t.Amount);
-            w.WriteNumber("need_num", t.Need);
-            w.WriteNumber("task_id", t.Id);
-            w.WriteNumber("task_status", 0);
-            w.WriteNumber("real_num", 0);
-            w.WriteNumber("task_type", t.Type);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
     }
 }

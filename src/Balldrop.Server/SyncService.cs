@@ -29,22 +29,28 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         var views = UnpaidViews.Needed(body.Commands, p.State.LastChange + 1)
             ? new UnpaidViews(await store.RunAsync(s => s.UnpaidCommandViews(p.Id)).ConfigureAwait(false))
             : new UnpaidViews([]);
+        TaskView tasks;
         if (Apply(p, body, r.Now, views) is { } replayed)
         {
             byte[] stored = StoredStateTool.Encode(p.State);
-            await store.RunAsync(s =>
+            tasks = await store.RunAsync(s =>
             {
                 s.SaveSync(p, stored);
                 PayViews(s, views, r.Now);
                 s.AddReplay(replayed.Report, r.Now);
-                return 0;
+                TaskBoard.Count(s, p.Id, r.Now, replayed.Report.Balls, replayed.Broken, replayed.Report.Chips);
+                return TaskBoard.Read(s, p, r.Now);
             }).ConfigureAwait(false);
             Observe(p, replayed);
+        }
+        else
+        {
+            tasks = await store.RunAsync(s => TaskBoard.Read(s, p, r.Now)).ConfigureAwait(false);
         }
         return new(w =>
         {
             w.WriteStartObject();
-            ReplyWriter.GameInfo(w, p);
+            ReplyWriter.GameInfo(w, p, tasks);
             ReplyWriter.Balance(w, "balance", p);
             ReplyWriter.MoneyBox(w, p);
             w.WriteNumber("daily_video_times", p.DailyVideoTimes);
@@ -67,6 +73,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
             if (Apply(p, body, now, views) is { } replayed)
             {
                 PayViews(s, views, now);
+                TaskBoard.Count(s, p.Id, now, replayed.Report.Balls, replayed.Broken, replayed.Report.Chips);
                 Observe(p, replayed);
             }
         }
@@ -76,7 +83,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         }
     }
 
-    private void Observe(PlayerRecord p, (ReplayReport Report, TimeSpan Time, PaySplit? Split) r) =>
+    private void Observe(PlayerRecord p, (ReplayReport Report, int Broken, TimeSpan Time, PaySplit? Split) r) =>
         observer?.Invoke(new SyncReplayed(r.Report, p.Money, p.Chips, r.Time, r.Split!));
 
     /// <summary>Marks the views a replay took paid; each must still be unpaid, as the player's turn keeps it.</summary>
@@ -93,7 +100,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
     /// command taking one of <paramref name="views"/>; what the replay brought, or null when every command was
     /// applied before. A refusal throws before <paramref name="p"/> changes.
     /// </summary>
-    private (ReplayReport Report, TimeSpan Time, PaySplit? Split)? Apply(PlayerRecord p, SyncBody body, long now, UnpaidViews views)
+    private (ReplayReport Report, int Broken, TimeSpan Time, PaySplit? Split)? Apply(PlayerRecord p, SyncBody body, long now, UnpaidViews views)
     {
         long started = Stopwatch.GetTimestamp();
         int last = p.State.LastChange;
@@ -178,7 +185,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         p.State = state;
         p.Money += replay.Money;
         p.Chips += replay.Chips;
-        return (new ReplayReport(p.Id, replay.BallsSpent, replay.Money, replay.Chips), Stopwatch.GetElapsedTime(started), split);
+        return (new ReplayReport(p.Id, replay.BallsSpent, replay.Money, replay.Chips), replay.ItemsBroken, Stopwatch.GetElapsedTime(started), split);
     }
 
     private static void CheckEndState(SyncBody body, PlayerState state, int[] unseenTails)
