@@ -40,6 +40,7 @@ public static class HudSceneTool
         fruits.AddComponent<HudFruitsController>();
 
         BuildCharge(buttons);
+        ScreenSceneTool.BuildHomeButtons(buttons);
 
         var dbl = BoardSceneTool.Sprite(buttons, "btn_double", "home_reward_2.0x", new Vector2(130f, 110f), new Vector2(-440f, 715f));
         dbl.GetComponent<Image>()!.RaycastTarget = true;

@@ -35,6 +35,8 @@ public static class LoginSceneTool
         BuildQuit(top);
         BuildLoading(top);
         AdSceneTool.Build(ui, top);
+        ScreenSceneTool.Build(ui);
+        if (scene.Find(CanvasController.GameCanvas) is { } board) ScreenSceneTool.BuildFrame(board, ui);
         BuildToast(top);
 
         root.AddComponent<CanvasController>();

@@ -62,7 +62,7 @@ public static class MissionRules
             list.Add(new MissionData
             {
                 reward_type = m.RewardKind, reward_amount = (double)m.Amount, need_num = m.Need, task_id = m.TaskId,
-                task_status = TaskStatus.Of(progress, m.Need, claimedToday(m.TaskId)), real_num = progress, task_type = m.TaskType,
+                task_status = ClaimStatus.Of(progress, m.Need, claimedToday(m.TaskId)), real_num = progress, task_type = m.TaskType,
             });
         }
         return list;

@@ -105,7 +105,7 @@ public static class SevenDayRules
                 list.Add(new SevenDaysTaskInfoItem
                 {
                     task_id = t.TaskId, score = t.Score, need_num = t.Need, real_num = progress,
-                    task_status = TaskStatus.Of(progress, t.Need, claimed(day, t.TaskId)),
+                    task_status = ClaimStatus.Of(progress, t.Need, claimed(day, t.TaskId)),
                 });
             }
             switch (day)

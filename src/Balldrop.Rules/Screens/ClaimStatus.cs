@@ -1,7 +1,7 @@
 namespace Balldrop.Rules;
 
 /// <summary>Where a mission or seven-day task stands, as "task_status" says it.</summary>
-public static class TaskStatus
+public static class ClaimStatus
 {
     public const int InProgress = 0;
     /// <summary>Finished and not claimed yet.</summary>
