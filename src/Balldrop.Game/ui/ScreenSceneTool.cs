@@ -113,8 +113,11 @@ public static class ScreenSceneTool
         tabs.LocalPosition = new Vector2(0f, top - 330f);
         for (int d = 1; d <= SevenDayRules.Days; d++)
         {
-            var tab = Box(tabs, "tab_" + d, new Vector2(124f, 110f), new Vector2(-396f + 132f * (d - 1), 0f), SevenPanelController.Grey);
-            tab.GetComponent<Image>()!.RaycastTarget = true;
+            // A plain colour block: the panel colours each tab by its day.
+            var tab = tabs.CreateChild("tab_" + d);
+            tab.Size = new Vector2(124f, 110f);
+            tab.LocalPosition = new Vector2(-396f + 132f * (d - 1), 0f);
+            tab.AddComponent<Image>().Color = SevenPanelController.Grey;
             tab.AddComponent<Button>();
             Text(tab, "day", "第" + d + "天", 30f, 120f, new Vector2(0f, 18f), Color.White);
             int points = 0;
@@ -223,8 +226,9 @@ public static class ScreenSceneTool
         button.GetComponent<Image>()!.RaycastTarget = true;
         button.AddComponent<Button>();
         BoardSceneTool.Sprite(button, "icon", icon, new Vector2(62f, 62f), Vector2.Zero);
-        var label = BoardSceneTool.Text(button, "caption", caption, 24f, new Vector2(100f, 30f), new Vector2(0f, -44f), Color.White).GetComponent<Label>()!;
-        label.OutlineColor = new Color(0.2f, 0.08f, 0.3f, 1f);
+        // The caption sits on a dark plate over the button's lower rim, readable over any board behind it.
+        var plate = BoardSceneTool.Sprite(button, "plate", SceneArtName.Toast, new Vector2(84f, 32f), new Vector2(0f, -42f));
+        BoardSceneTool.Text(plate, "caption", caption, 24f, new Vector2(84f, 30f), Vector2.Zero, Color.White);
         BoardSceneTool.Sprite(button, "badge", SceneArtName.RedDot, new Vector2(26f, 26f), new Vector2(34f, 34f)).SetActive(false);
         return button;
     }

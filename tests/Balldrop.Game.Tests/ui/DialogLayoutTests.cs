@@ -76,6 +76,11 @@ public class DialogLayoutTests
         { UIPanelName.UI_PANEL_AD_SKILL_TIP, "header" },
         { UIPanelName.UI_PANEL_TIPS, "text" },
         { UIPanelName.UI_PANEL_QUIT, "text" },
+        { UIPanelName.UI_PANEL_AD_MISSION, "title" },
+        { UIPanelName.UI_PANEL_SEVEN, "title" },
+        { UIPanelName.UI_PANEL_AD_SIGIN_TIP, "title" },
+        { UIPanelName.UI_PANEL_RATE, "title" },
+        { UIPanelName.UI_PANEL_SHOP, "title" },
     };
 
     [Theory]
