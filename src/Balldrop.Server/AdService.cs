@@ -77,7 +77,10 @@ public sealed class AdService(AdInventory inventory)
         {
             var p = s.LoadPlayer(r.PlayerId)!;
             p.DailyVideoTimes = watched + 1;
-            p.BoxMoney += PiggyBankRule.Growth(view.Ecpm, watched + 1, PiggyBankRule.Rows);
+            decimal growth = PiggyBankRule.Growth(view.Ecpm, watched + 1, PiggyBankRule.Rows);
+            p.BoxMoney += growth;
+            if (growth > 0) p.BoxFilledDay = PiggyBankClaim.FilledAfterGrowth(p.BoxFilledDay, day);
+            p.BoxKey += KeyLotteryRule.KeysPerView;
             s.SavePlayer(p);
         }
         return new(w =>
@@ -91,45 +94,71 @@ public sealed class AdService(AdInventory inventory)
 
     /// <summary>
     /// "ecpm/reward": pays the server's reward of the type for the named view. The client's network and revenue
-    /// figures are not read: the view's own row says where it was served and whether it was watched.
+    /// figures are not read: the view's own row says where it was served and whether it was watched. The wheel's
+    /// types draw their prize here (<see cref="WheelRule"/>); today's free spin needs no view.
     /// </summary>
     public Reply EcpmReward(ApiRequest r, GameStore.StoreSession s)
     {
         if (!int.TryParse(r.Require("type"), NumberStyles.None, CultureInfo.InvariantCulture, out int type)
             || type < AdRewardRules.Spin || type > AdRewardRules.RewardFruit)
             throw new ApiException(ApiCode.BadRequest, "type 无效");
-        var reward = AdRewardRules.Of(type);
-        string placement = reward?.Placement ?? type switch
-        {
-            AdRewardRules.Sigin => AdPlacement.RewardSigin,
-            AdRewardRules.Mission => AdPlacement.RewardMission,
-            _ => throw new ApiException(ApiCode.NotAvailable, "该奖励暂未开放"),
-        };
-        var view = OwnView(r, s, r.Require("impression_id"));
-        if (!view.Rewarded) throw new ApiException(ApiCode.AdNotRewarded, "广告没有完整观看");
-        if (view.Placement != placement) throw new ApiException(ApiCode.AdWrongPlacement, "该广告不能领取这个奖励");
-        if (view.RewardPaid) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
+        if (type == AdRewardRules.Spin) return Spin(r, s);
+        if (type == AdRewardRules.SpinExt) return SpinExtra(r, s);
+        if (type == AdRewardRules.Sigin) return SignIn(r, s);
+        if (type == AdRewardRules.Mission) return Mission(r, s);
+        var reward = AdRewardRules.Of(type) ?? throw new ApiException(ApiCode.NotAvailable, "该奖励暂未开放");
+        var view = PaidView(r, s, reward.Placement);
         var p = s.LoadPlayer(r.PlayerId)!;
-        int kind;
-        decimal amount;
-        if (reward is { } fixedReward)
-        {
-            if (AdRewardRules.Take(p.State, fixedReward) is not null) throw new ApiException(ApiCode.AdRewardUsedUp, "今天的这个奖励已经领完了");
-            (kind, amount) = (fixedReward.Kind, fixedReward.Amount);
-            if (kind == RewardKind.Coin) p.Money += amount;
-            else p.Chips += amount;
-        }
-        else if (type == AdRewardRules.Sigin)
-        {
-            (kind, amount) = TaskBoard.SignIn(p, r.Now);
-        }
-        else
-        {
-            if (!int.TryParse(r.Require("task_id"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int taskId))
-                throw new ApiException(ApiCode.BadRequest, "task_id 无效");
-            (kind, amount) = TaskBoard.ClaimMission(s, p, taskId, r.Now);
-        }
-        if (!s.PayAdViewReward(view.Id, r.Now)) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
+        if (AdRewardRules.Take(p.State, reward) is not null) throw new ApiException(ApiCode.AdRewardUsedUp, "今天的这个奖励已经领完了");
+        return Pay(r, s, p, view, reward.Kind, 1, reward.Amount);
+    }
+
+    // A spin: today's free one, or one paid with its own view at "1005" while the day's paid spins last.
+    private static Reply Spin(ApiRequest r, GameStore.StoreSession s)
+    {
+        var p = s.LoadPlayer(r.PlayerId)!;
+        if (!WheelRule.MaySpin(p.State)) throw new ApiException(ApiCode.AdRewardUsedUp, "今日转盘次数已用尽，请明日再来");
+        var view = WheelRule.HasFreeSpin(p.State) ? null : PaidView(r, s, AdPlacement.RewardSpin);
+        WheelRule.TakeSpin(p.State, out _);
+        var prize = WheelRule.Draw(RandomNumberGenerator.GetInt32(WheelRule.TotalWeight));
+        return Pay(r, s, p, view, prize.Kind, prize.Order, prize.Amount);
+    }
+
+    // The accumulated reward: five spins counted, claimed with its own view at "1006".
+    private static Reply SpinExtra(ApiRequest r, GameStore.StoreSession s)
+    {
+        var view = PaidView(r, s, AdPlacement.RewardSpinAll);
+        var p = s.LoadPlayer(r.PlayerId)!;
+        if (!WheelRule.TakeExtra(p.State)) throw new ApiException(ApiCode.NotYetEarned, "累积转盘次数还不够5次");
+        return Pay(r, s, p, view, WheelRule.ExtraKind, 1, WheelRule.ExtraAmount);
+    }
+
+    // Today's sign-in, with its view at "1009".
+    private static Reply SignIn(ApiRequest r, GameStore.StoreSession s)
+    {
+        var view = PaidView(r, s, AdPlacement.RewardSigin);
+        var p = s.LoadPlayer(r.PlayerId)!;
+        var (kind, amount) = TaskBoard.SignIn(p, r.Now);
+        return Pay(r, s, p, view, kind, 1, amount);
+    }
+
+    // A finished mission of today, with its view at "1010".
+    private static Reply Mission(ApiRequest r, GameStore.StoreSession s)
+    {
+        var view = PaidView(r, s, AdPlacement.RewardMission);
+        if (!int.TryParse(r.Require("task_id"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int taskId))
+            throw new ApiException(ApiCode.BadRequest, "task_id 无效");
+        var p = s.LoadPlayer(r.PlayerId)!;
+        var (kind, amount) = TaskBoard.ClaimMission(s, p, taskId, r.Now);
+        return Pay(r, s, p, view, kind, 1, amount);
+    }
+
+    // The view (when one pays for it) is marked paid, the reward credited, and the answer the reward dialog shows.
+    private static Reply Pay(ApiRequest r, GameStore.StoreSession s, PlayerRecord p, AdView? view, int kind, int order, decimal amount)
+    {
+        if (view is not null && !s.PayAdViewReward(view.Id, r.Now)) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
+        if (kind == RewardKind.Coin) p.Money += amount;
+        else p.Chips += amount;
         s.SavePlayer(p);
         long today = GameDesign.DayOf(r.Now);
         int watched = s.RewardedViews(r.PlayerId, today);
@@ -138,15 +167,25 @@ public sealed class AdService(AdInventory inventory)
         {
             w.WriteStartObject();
             w.WriteNumber("reward_type", kind);
-            w.WriteNumber("reward_order", 1);
+            w.WriteNumber("reward_order", order);
             w.WriteNumber("daily_video_times", watched);
             w.WriteNumber("reward_amount", amount);
             ReplyWriter.SignInfo(w, p, today);
             ReplyWriter.Balance(w, "balance", p);
             ReplyWriter.GameInfo(w, p, tasks);
-            ReplyWriter.MoneyBox(w, p);
+            ReplyWriter.MoneyBox(w, p, r.Now);
             w.WriteEndObject();
         });
+    }
+
+    // The player's own view at the placement, watched to its end and not paid yet.
+    private static AdView PaidView(ApiRequest r, GameStore.StoreSession s, string placement)
+    {
+        var view = OwnView(r, s, r.Require("impression_id"));
+        if (!view.Rewarded) throw new ApiException(ApiCode.AdNotRewarded, "广告没有完整观看");
+        if (view.Placement != placement) throw new ApiException(ApiCode.AdWrongPlacement, "该广告不能领取这个奖励");
+        if (view.RewardPaid) throw new ApiException(ApiCode.AdAlreadyPaid, "该广告的奖励已经领取");
+        return view;
     }
 
     private static AdView OwnView(ApiRequest r, GameStore.StoreSession s, string impression)

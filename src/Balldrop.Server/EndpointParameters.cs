@@ -96,11 +96,12 @@ public static class EndpointParameters
     public static readonly ApiParameters SevenDaysFinish = new(Common,
         [P("days", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue))]);
 
+    /// <summary>"money_box/keys": how many keys the draw spends (the lottery offers 1 and 20).</summary>
+    public static readonly ApiParameters MoneyBoxKeys = new(Common, [P("keys", ParameterFormat.Integer(int.MinValue, int.MaxValue))]);
+
     /// <summary>The parameters of the endpoints not served yet, by path: checked like the others before the refusal.</summary>
     public static readonly IReadOnlyDictionary<string, ApiParameters> NotAvailableYet = new Dictionary<string, ApiParameters>
     {
-        ["money_box/claim"] = None,
-        ["money_box/keys"] = new(Common, [P("keys", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
         ["cash/apply/cashApplyChina"] = new(Common, [P("cash_id", ParameterFormat.Text(1, 64))]),
         ["cash/history"] = None,
         ["user/bind/wechat"] = new(Common, [P("code", ParameterFormat.Text(1, 512))]),

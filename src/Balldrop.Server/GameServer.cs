@@ -188,6 +188,8 @@ public sealed class GameServer : IAsyncDisposable
         api.MapPost("ecpm/reward", run.InTransaction(ads.EcpmReward)).WithMetadata(EndpointParameters.EcpmReward);
         api.MapPost("seven_days/finish", run.InTransaction(TaskBoard.Finish)).WithMetadata(EndpointParameters.SevenDaysFinish);
         api.MapPost("seven_days/claim", run.InTransaction(TaskBoard.Prize)).WithMetadata(EndpointParameters.None);
+        api.MapPost("money_box/claim", run.InTransaction(MoneyBoxEndpoints.Claim)).WithMetadata(EndpointParameters.None);
+        api.MapPost("money_box/keys", run.InTransaction(MoneyBoxEndpoints.Keys)).WithMetadata(EndpointParameters.MoneyBoxKeys);
         foreach (string path in PlayerEndpoints.NotAvailableYet)
         {
             api.MapMethods(path, [path == "cash/history" ? HttpMethods.Get : HttpMethods.Post], run.Custom(PlayerEndpoints.NotAvailable))

@@ -88,7 +88,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         FruitOffer(w, "today_fruit_to_chips", (int)(today % FruitCodec.Count) + 1);
         FruitOffer(w, "tomorrow_fruit_to_chips", (int)((today + 1) % FruitCodec.Count) + 1);
         ReplyWriter.SignInfo(w, p, today);
-        ReplyWriter.MoneyBox(w, p);
+        ReplyWriter.MoneyBox(w, p, now);
         w.WriteStartArray("new_user_cash");
         foreach (var (id, isCash, times) in GameDesign.NewUserCash)
         {

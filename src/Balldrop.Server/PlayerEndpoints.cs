@@ -9,7 +9,6 @@ public sealed class PlayerEndpoints(GameDesign design)
     /// <summary>Reward endpoints whose screens are not served by this server yet; each answers <see cref="ApiCode.NotAvailable"/>.</summary>
     public static readonly string[] NotAvailableYet =
     [
-        "money_box/claim", "money_box/keys",
         "cash/apply/cashApplyChina", "cash/history", "user/bind/wechat",
     ];
 

@@ -19,6 +19,10 @@ public sealed class PlayerRecord
     public int SignDays { get; set; }
     public long LastSignDay { get; set; } = -1;
     public PlayerState State { get; set; } = new();
+    /// <summary>Server day the piggy bank first received money since its last claim (<see cref="Rules.PiggyBankClaim.NoDay"/>: none).</summary>
+    public long BoxFilledDay { get; set; } = Rules.PiggyBankClaim.NoDay;
+    /// <summary>Server day of the piggy bank's last claim (<see cref="Rules.PiggyBankClaim.NoDay"/>: never).</summary>
+    public long BoxClaimedDay { get; set; } = Rules.PiggyBankClaim.NoDay;
 
     public PlayerRecord Clone()
     {

@@ -8,14 +8,15 @@ namespace Balldrop.Server;
 /// </summary>
 internal sealed class PlayerRows : IDisposable
 {
-    private readonly SqliteCommand _load, _insert, _insertState, _save, _saveState, _findToken, _addToken;
+    private readonly SqliteCommand _load, _insert, _insertState, _save, _saveState, _saveBox, _findToken, _addToken;
 
     public PlayerRows(SqliteConnection conn)
     {
         _load = StoreCommand.Prepare(conn, """
             SELECT p.id, p.udid, p.created_at, p.login_days, p.last_login_day, p.is_organic, p.organic_media_source,
-                   s.money, s.chips, p.box_money, p.box_key, p.daily_video_times, p.sign_days, p.last_sign_day, s.state
-            FROM players p JOIN player_state s ON s.player_id = p.id WHERE p.id = $id
+                   s.money, s.chips, p.box_money, p.box_key, p.daily_video_times, p.sign_days, p.last_sign_day, s.state,
+                   COALESCE(b.filled_day, -1), COALESCE(b.claimed_day, -1)
+            FROM players p JOIN player_state s ON s.player_id = p.id LEFT JOIN money_box b ON b.player_id = p.id WHERE p.id = $id
             """, "$id");
         _insert = StoreCommand.Prepare(conn, """
             INSERT INTO players(udid, created_at, login_days, last_login_day, is_organic, organic_media_source,
@@ -33,6 +34,10 @@ internal sealed class PlayerRows : IDisposable
             "$sign_days", "$last_sign_day", "$id");
         _saveState = StoreCommand.Prepare(conn, "UPDATE player_state SET money=$money, chips=$chips, state=$state WHERE player_id=$id",
             "$money", "$chips", "$state", "$id");
+        _saveBox = StoreCommand.Prepare(conn, """
+            INSERT INTO money_box(player_id, filled_day, claimed_day) VALUES($id, $filled, $claimed)
+            ON CONFLICT(player_id) DO UPDATE SET filled_day = excluded.filled_day, claimed_day = excluded.claimed_day
+            """, "$id", "$filled", "$claimed");
         _findToken = StoreCommand.Prepare(conn, "SELECT player_id FROM tokens WHERE hash = $hash", "$hash");
         _addToken = StoreCommand.Prepare(conn, "INSERT INTO tokens(hash, player_id, created_at) VALUES($h, $p, $t)", "$h", "$p", "$t");
     }
@@ -59,6 +64,8 @@ internal sealed class PlayerRows : IDisposable
             LastSignDay = r.GetInt64(13),
             // Older files hold the state as plain JSON, as bytes or as text; this reads every form.
             State = StoredStateTool.Decode(r.GetFieldValue<byte[]>(14)),
+            BoxFilledDay = r.GetInt64(15),
+            BoxClaimedDay = r.GetInt64(16),
         };
     }
 
@@ -70,12 +77,14 @@ internal sealed class PlayerRows : IDisposable
         return id;
     }
 
-    /// <summary>Writes both rows of the record.</summary>
+    /// <summary>Writes the rows of the record: the account's, the state's and, once the bank has days to keep, the piggy bank's.</summary>
     public void Save(SqliteTransaction tx, PlayerRecord p, byte[] storedState)
     {
         StoreCommand.Bind(_save, tx, p.Udid, p.LoginDays, p.LastLoginDay, p.IsOrganic, p.OrganicMediaSource,
             StoreCommand.Text(p.BoxMoney), p.BoxKey, p.DailyVideoTimes, p.SignDays, p.LastSignDay, p.Id).ExecuteNonQuery();
         SaveState(tx, p, storedState);
+        if (p.BoxFilledDay != Rules.PiggyBankClaim.NoDay || p.BoxClaimedDay != Rules.PiggyBankClaim.NoDay)
+            StoreCommand.Bind(_saveBox, tx, p.Id, p.BoxFilledDay, p.BoxClaimedDay).ExecuteNonQuery();
     }
 
     /// <summary>Writes the balances and the state, the part of the record a sync changes.</summary>
@@ -90,6 +99,6 @@ internal sealed class PlayerRows : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in new[] { _load, _insert, _insertState, _save, _saveState, _findToken, _addToken }) c.Dispose();
+        foreach (var c in new[] { _load, _insert, _insertState, _save, _saveState, _saveBox, _findToken, _addToken }) c.Dispose();
     }
 }

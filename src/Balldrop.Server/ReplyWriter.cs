@@ -5,6 +5,8 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.ObjectPool;
+using Balldrop.Protocol;
+using MyJsonData;
 
 namespace Balldrop.Server;
 
@@ -86,14 +88,19 @@ public static class ReplyWriter
         w.WriteEndObject();
     }
 
-    public static void MoneyBox(Utf8JsonWriter w, PlayerRecord p)
+    /// <summary>The piggy bank as <paramref name="now"/> finds it: its keys, whether it may be claimed today, its money.</summary>
+    public static void MoneyBox(Utf8JsonWriter w, PlayerRecord p, long now)
     {
-        w.WriteStartObject("money_box_info");
-        w.WriteNumber("key", p.BoxKey);
-        w.WriteNumber("claim", 0);
-        w.WriteString("money", Text(p.BoxMoney));
-        w.WriteEndObject();
+        w.WritePropertyName("money_box_info");
+        JsonSerializer.Serialize(w, MoneyBoxInfo(p, now), RecordJson.Options);
     }
+
+    public static ChargeInfo MoneyBoxInfo(PlayerRecord p, long now) => new()
+    {
+        key = p.BoxKey,
+        claim = PiggyBankClaim.MayClaim(p.BoxMoney, p.BoxFilledDay, p.BoxClaimedDay, GameDesign.DayOf(now)) ? 1 : 0,
+        money = Text(p.BoxMoney),
+    };
 
     public static void SignInfo(Utf8JsonWriter w, PlayerRecord p, long today)
     {

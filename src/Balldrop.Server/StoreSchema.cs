@@ -105,6 +105,10 @@ public static class StoreSchema
                 items TEXT NOT NULL,
                 money TEXT NOT NULL,
                 marked INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS money_box(
+                player_id INTEGER PRIMARY KEY REFERENCES players(id),
+                filled_day INTEGER NOT NULL,
+                claimed_day INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS support_records(
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 player_id INTEGER NOT NULL,

@@ -52,7 +52,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
             w.WriteStartObject();
             ReplyWriter.GameInfo(w, p, tasks);
             ReplyWriter.Balance(w, "balance", p);
-            ReplyWriter.MoneyBox(w, p);
+            ReplyWriter.MoneyBox(w, p, r.Now);
             w.WriteNumber("daily_video_times", p.DailyVideoTimes);
             w.WriteEndObject();
         });

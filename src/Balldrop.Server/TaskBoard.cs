@@ -20,16 +20,20 @@ public static class TaskBoard
 
     const string PrizeClaim = "seven/prize";
 
-    public static MissionCounts MissionCountsOf(GameStore.StoreSession s, long playerId, long today) => new(
-        1, s.TaskBalls(playerId, today),
-        s.RewardedViewsAt(playerId, AdPlacement.RewardSpin, today, today),
-        s.RewardedViewsAt(playerId, AdPlacement.RewardSkill, today, today));
+    // Wheel spins: the paid ones are their views at "1005"; today's free one is known only while its day lasts.
+    static int FreeSpinToday(PlayerRecord p, long today) => p.LastLoginDay == today && !WheelRule.HasFreeSpin(p.State) ? 1 : 0;
+
+    public static MissionCounts MissionCountsOf(GameStore.StoreSession s, PlayerRecord p, long today) => new(
+        1, s.TaskBalls(p.Id, today),
+        s.RewardedViewsAt(p.Id, AdPlacement.RewardSpin, today, today) + FreeSpinToday(p, today),
+        s.RewardedViewsAt(p.Id, AdPlacement.RewardSkill, today, today));
 
     public static SevenDayCounts SevenCountsOf(GameStore.StoreSession s, PlayerRecord p, long today)
     {
         long first = GameDesign.DayOf(p.CreatedAt), last = Math.Min(today, first + SevenDayRules.Days - 1);
         var (broken, chips) = s.TaskTotals(p.Id, first, last);
-        return new(broken, chips, s.RewardedViewsAt(p.Id, AdPlacement.RewardSpin, first, last), s.RewardedViewsAt(p.Id, null, first, last));
+        int spins = s.RewardedViewsAt(p.Id, AdPlacement.RewardSpin, first, last) + (today <= last ? FreeSpinToday(p, today) : 0);
+        return new(broken, chips, spins, s.RewardedViewsAt(p.Id, null, first, last));
     }
 
     /// <summary>The player's tasks as they stand at <paramref name="now"/>.</summary>
@@ -37,7 +41,7 @@ public static class TaskBoard
     {
         long today = GameDesign.DayOf(now), first = GameDesign.DayOf(p.CreatedAt);
         var claims = s.TaskClaims(p.Id, today);
-        var missions = MissionRules.Records(MissionCountsOf(s, p.Id, today), id => claims.Contains(MissionClaim(today, id)));
+        var missions = MissionRules.Records(MissionCountsOf(s, p, today), id => claims.Contains(MissionClaim(today, id)));
         var seven = SevenDayRules.Record(first, today, EventEnd(first), SevenCountsOf(s, p, today), (d, id) => claims.Contains(SevenClaim(d, id)));
         return new(missions, seven);
     }
@@ -48,36 +52,28 @@ public static class TaskBoard
         if (balls != 0 || broken != 0 || chips != 0) s.AddTaskProgress(playerId, GameDesign.DayOf(now), balls, broken, chips);
     }
 
-    /// <summary>Takes today's claim of a finished mission and credits what it pays; a refusal throws before anything changes.</summary>
+    /// <summary>Takes today's claim of a finished mission; what it pays, or a refusal thrown before anything changes.</summary>
     public static (int Kind, decimal Amount) ClaimMission(GameStore.StoreSession s, PlayerRecord p, int taskId, long now)
     {
         long today = GameDesign.DayOf(now);
-        if (MissionRules.Of(taskId) is not { } m) throw new ApiException(ApiCode.TaskUnknown, "任务不存在");
+        if (MissionRules.Of(taskId) is not { } m) throw new ApiException(ApiCode.UnknownTask, "任务不存在");
         var claims = s.TaskClaims(p.Id, today);
         string claim = MissionClaim(today, taskId);
-        if (MissionRules.Refusal(taskId, MissionCountsOf(s, p.Id, today), claims.Contains(claim)) is { } why)
-            throw why == "claimed today" ? new ApiException(ApiCode.TaskClaimed, "今天已经领取过这个任务的奖励") : new ApiException(ApiCode.TaskNotEarned, "任务还没有完成");
-        if (!s.ClaimTask(p.Id, claim, today)) throw new ApiException(ApiCode.TaskClaimed, "今天已经领取过这个任务的奖励");
-        Credit(p, m.RewardKind, m.Amount);
+        if (MissionRules.Refusal(taskId, MissionCountsOf(s, p, today), claims.Contains(claim)) is { } why)
+            throw why == "claimed today" ? new ApiException(ApiCode.AlreadyClaimed, "今天已经领取过这个任务的奖励") : new ApiException(ApiCode.NotYetEarned, "任务还没有完成");
+        if (!s.ClaimTask(p.Id, claim, today)) throw new ApiException(ApiCode.AlreadyClaimed, "今天已经领取过这个任务的奖励");
         return (m.RewardKind, m.Amount);
     }
 
-    /// <summary>Signs today in and credits the calendar day's reward; refused when today is signed already.</summary>
+    /// <summary>Signs today in; the calendar day's reward, or a refusal when today is signed already.</summary>
     public static (int Kind, decimal Amount) SignIn(PlayerRecord p, long now)
     {
         long today = GameDesign.DayOf(now);
-        if (SignInRules.SignedToday(p.LastSignDay, today)) throw new ApiException(ApiCode.TaskClaimed, "您已经领取了今日签到奖励");
+        if (SignInRules.SignedToday(p.LastSignDay, today)) throw new ApiException(ApiCode.AlreadyClaimed, "您已经领取了今日签到奖励");
         var (kind, amount) = SignInRules.RewardOf(SignInRules.DayOfToday(p.SignDays, p.LastSignDay, today));
         p.SignDays++;
         p.LastSignDay = today;
-        Credit(p, kind, amount);
         return (kind, amount);
-    }
-
-    static void Credit(PlayerRecord p, int kind, decimal amount)
-    {
-        if (kind == RewardKind.Coin) p.Money += amount;
-        else p.Chips += amount;
     }
 
     /// <summary>"seven_days/finish": takes a finished task's points; answers the event as it stands after.</summary>
@@ -86,12 +82,12 @@ public static class TaskBoard
         int day = Int(r, "days"), taskId = Int(r, "task_id");
         var p = s.LoadPlayer(r.PlayerId)!;
         long today = GameDesign.DayOf(r.Now), first = GameDesign.DayOf(p.CreatedAt);
-        if (SevenDayRules.Task(day, taskId) is null) throw new ApiException(ApiCode.TaskUnknown, "任务不存在");
+        if (SevenDayRules.Task(day, taskId) is null) throw new ApiException(ApiCode.UnknownTask, "任务不存在");
         var claims = s.TaskClaims(p.Id, today);
         string claim = SevenClaim(day, taskId);
         if (SevenDayRules.Refusal(day, taskId, first, today, SevenCountsOf(s, p, today), claims.Contains(claim)) is { } why)
-            throw why == "claimed before" ? new ApiException(ApiCode.TaskClaimed, "这个任务已经领取过了") : new ApiException(ApiCode.TaskNotEarned, "任务还没有完成");
-        if (!s.ClaimTask(p.Id, claim, today)) throw new ApiException(ApiCode.TaskClaimed, "这个任务已经领取过了");
+            throw why == "claimed before" ? new ApiException(ApiCode.AlreadyClaimed, "这个任务已经领取过了") : new ApiException(ApiCode.NotYetEarned, "任务还没有完成");
+        if (!s.ClaimTask(p.Id, claim, today)) throw new ApiException(ApiCode.AlreadyClaimed, "这个任务已经领取过了");
         var seven = Read(s, p, r.Now).Seven;
         return new(w =>
         {
@@ -109,9 +105,10 @@ public static class TaskBoard
         long today = GameDesign.DayOf(r.Now), first = GameDesign.DayOf(p.CreatedAt);
         var tasks = Read(s, p, r.Now);
         if (SevenDayRules.PrizeRefusal(tasks.Seven.score, s.TaskClaims(p.Id, today).Contains(PrizeClaim), first, today) is { } why)
-            throw why == "claimed before" ? new ApiException(ApiCode.TaskClaimed, "奖励已经领取过了") : new ApiException(ApiCode.TaskNotEarned, "贡献值不足");
-        if (!s.ClaimTask(p.Id, PrizeClaim, today)) throw new ApiException(ApiCode.TaskClaimed, "奖励已经领取过了");
-        Credit(p, SevenDayRules.PrizeKind, SevenDayRules.PrizeAmount);
+            throw why == "claimed before" ? new ApiException(ApiCode.AlreadyClaimed, "奖励已经领取过了") : new ApiException(ApiCode.NotYetEarned, "贡献值不足");
+        if (!s.ClaimTask(p.Id, PrizeClaim, today)) throw new ApiException(ApiCode.AlreadyClaimed, "奖励已经领取过了");
+        if (SevenDayRules.PrizeKind == RewardKind.Coin) p.Money += SevenDayRules.PrizeAmount;
+        else p.Chips += SevenDayRules.PrizeAmount;
         s.SavePlayer(p);
         return new(w =>
         {

@@ -139,9 +139,20 @@ public class AdDialogTests
         w.Settle();
         Assert.False(bag.IsShown);
         Assert.Equal(AdPos.IntersBagFloat, AdsManager.Shared().IntersAdPos);
-        // The server's own reward for the position, never a figure of the client's.
+        // The reward dialog shows the server's own reward for the position, never a figure of the client's, and
+        // the balance only moves when it is collected.
         var reward = Balldrop.Rules.AdRewardRules.Of(Balldrop.Rules.AdRewardRules.BagFloat)!.Value;
+        var tip = w.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD);
+        Assert.True(tip.IsOpen);
+        Assert.Equal("+" + MoneyText.Token(reward.Amount), tip.AmountText);
+        Assert.StartsWith("当前金币 " + (token + reward.Amount).ToString("###,###.0", System.Globalization.CultureInfo.InvariantCulture) + "≈", tip.CurrentText);
+        Assert.Equal(token, PlayerManager.Shared().mPlayerData.mToken);
+        w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_REWARD).Find(RewardTipController.OkButton)!);
+        Assert.False(tip.IsOpen);
         Assert.Equal(token + reward.Amount, PlayerManager.Shared().mPlayerData.mToken);
+        // Once the tokens have reached their counter, the video's share flies to the piggy bank.
+        var charge = Find(w.Scene, "btn_charge");
+        w.RunUntil(() => charge.FindChild("moneyTip") != null, "the piggy-bank tip");
         AssertAccepted(w);
     }
 

@@ -60,7 +60,7 @@ public class EcpmRewardTests
         { "failed", "1013", AdRewardRules.BagDialog, ApiCode.AdNotRewarded },
         { "rewarded", "1001", AdRewardRules.BagDialog, ApiCode.AdWrongPlacement },
         { "rewarded", "1011", AdRewardRules.BagFloat, ApiCode.AdWrongPlacement },
-        { "rewarded", "1005", AdRewardRules.Spin, ApiCode.NotAvailable },
+        { "rewarded", "1008", AdRewardRules.Fruit, ApiCode.NotAvailable },
         { "rewarded", "1013", 0, ApiCode.BadRequest },
     };
 

@@ -141,7 +141,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
         NotificationExtension.PostNotification(this, NotificationExtension.MSGT_UpdateCharge);
     }
 
-    private static bool TryParseMoney(string? text, out decimal value)
+    internal static bool TryParseMoney(string? text, out decimal value)
     {
         if (string.IsNullOrEmpty(text))
         {

@@ -31,6 +31,7 @@ public static class SlotsSceneTool
         var lamps = slots.CreateChild("lamps");
         for (int i = 0; i < SlotsController.Lamps; i++)
             BoardSceneTool.Sprite(lamps, "lamp_" + i, SlotsController.LampOff, new Vector2(30f, 30f), new Vector2(-243f + i * 54f, 84f));
+        RewardListButton(slots, new Vector2(318f, 76f));
         slots.AddComponent<SlotsController>();
     }
 
@@ -46,8 +47,16 @@ public static class SlotsSceneTool
         BoardSceneTool.Sprite(super, "times_badge", SceneArtName.Toast, new Vector2(130f, 46f), new Vector2(0f, -112f));
         var times = BoardSceneTool.Text(super, "times", "", 34f, new Vector2(120f, 44f), new Vector2(0f, -112f), new Color(1f, 0.95f, 0.5f));
         times.GetComponent<Label>()!.OutlineColor = new Color(0.4f, 0.15f, 0f, 1f);
+        RewardListButton(super, new Vector2(318f, 84f));
         super.AddComponent<SuperSlotsController>();
         super.SetActive(false);
+    }
+
+    // The round "?" on the frame's upper right corner that opens the list of what the reels pay.
+    static void RewardListButton(Node machine, Vector2 pos)
+    {
+        var button = AdSceneTool.MakeButton(machine, "btn_reward", SceneArtName.RoundButton, "", new Vector2(64f, 64f), pos);
+        BoardSceneTool.Text(button, "text", "?", 44f, new Vector2(60f, 60f), Vector2.Zero, new Color(0.12f, 0.03f, 0.18f, 1f));
     }
 
     /// <summary>A reel's window, which clips its strip of thirteen symbols (and a copy of the last one below the first).</summary>

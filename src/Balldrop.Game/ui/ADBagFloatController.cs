@@ -9,8 +9,9 @@ namespace Balldrop.Game;
 /// <summary>
 /// The floating bag on the home screen: at the earliest 120 s after start-up (or after it last left) and while
 /// today's floating bags last, a badge in one of three looks floats along a smooth path through the scene's path
-/// points. Tapping it plays a video at "1012"; the server's reward for it ("ecpm/reward" type 6) goes into the
-/// balances. Any open panel freezes it; the end of its path or a completed video hides it.
+/// points. Tapping it plays a video at "1012"; the server's reward for it ("ecpm/reward" type 6) is shown by the
+/// reward dialog, which puts it into the balances. Any open panel freezes it; the end of its path or a completed
+/// video hides it.
 /// </summary>
 public class ADBagFloatController : Component
 {
@@ -182,14 +183,8 @@ public class ADBagFloatController : Component
         request.AddFailedHandler((code, content, msg) => GameTool.ShowTip(RewardFailedToast, 1.5f));
     }
 
-    // The server's state and balances after the reward, the amount shown on the board, the video's piggy-bank
-    // increment flying to the piggy bank and the bag's interstitial.
-    void Collect(ECPMRewardResponce answer)
-    {
-        PlayerManager.Shared().TakeServerReward(answer);
-        GameCanvasController.PostUpdateBalance(this);
-        GameCanvasController.Current()?.PlayGetCoinAnimation(answer.reward_amount);
-        GameTool.ShowChargeAnimation(false, true);
-        AdsManager.Shared().ShowIntersVideoWithADPos(AdPos.IntersBagFloat);
-    }
+    // The reward dialog shows the server's answer and takes it over; when the reward has reached its counter the
+    // video's piggy-bank increment flies to the piggy bank.
+    static void Collect(ECPMRewardResponce answer) =>
+        UIPanelManager.Instance.ShowRewardTips(answer, Vector2.Zero, AdPos.IntersBagFloat, true, () => GameTool.ShowChargeAnimation(false, true));
 }

@@ -61,7 +61,7 @@ public static class AdSceneTool
         return title;
     }
 
-    static Node Label(Node parent, string name, string text, float size, Vector2 pos, Color color, float width = 760f) =>
+    internal static Node Label(Node parent, string name, string text, float size, Vector2 pos, Color color, float width = 760f) =>
         BoardSceneTool.Text(parent, name, text, size, new Vector2(width, size * 1.6f), pos, color);
 
     /// <summary>A button that clicks both its <see cref="Button"/> and its pointer relay.</summary>
@@ -76,9 +76,9 @@ public static class AdSceneTool
         return node;
     }
 
-    static void CloseButton(Node panel, Vector2 pos) => MakeButton(panel, "btn_close", SceneArtName.CloseButton, "", new Vector2(90f, 90f), pos);
+    internal static void CloseButton(Node panel, Vector2 pos) => MakeButton(panel, "btn_close", SceneArtName.CloseButton, "", new Vector2(90f, 90f), pos);
 
-    static Node WatchButton(Node parent, string name, string text, Vector2 pos)
+    internal static Node WatchButton(Node parent, string name, string text, Vector2 pos)
     {
         var btn = MakeButton(parent, name, "com_btn_yellow", text, new Vector2(460f, 130f), pos);
         BoardSceneTool.Sprite(btn, "ads_img", SceneArtName.AdMark, new Vector2(56f, 56f), new Vector2(-190f, 0f));

@@ -35,6 +35,7 @@ public static class LoginSceneTool
         BuildQuit(top);
         BuildLoading(top);
         AdSceneTool.Build(ui, top);
+        RewardSceneTool.Build(ui);
         ScreenSceneTool.Build(ui);
         if (scene.Find(CanvasController.GameCanvas) is { } board) ScreenSceneTool.BuildFrame(board, ui);
         BuildToast(top);

@@ -1,5 +1,8 @@
+using System;
+using System.Numerics;
 using System.Collections.Generic;
 using Balldrop.Engine;
+using MyJsonData;
 
 namespace Balldrop.Game;
 
@@ -89,6 +92,10 @@ public class UIPanelManager : UIManangerBase<UIPanelManager>
         }
         return false;
     }
+
+    /// <summary>Shows an "ecpm/reward" answer in the reward dialog (<see cref="RewardTipController.ShowContent"/>).</summary>
+    public void ShowRewardTips(ECPMRewardResponce responce, Vector2 to, string? adpos, bool show_ani, Action? action) =>
+        GetUIPanel<RewardTipController>(UIPanelName.UI_PANEL_REWARD)?.ShowContent(responce, to, adpos, show_ani, action);
 
     public void ShowLoadUI() => GetUIPanel<LoadDataController>(UIPanelName.UI_PANEL_LOADING)?.ShowUI();
 
