@@ -94,9 +94,15 @@ public class ADMissionController : UIPanelBase
         FunnelTool.FinishMission();
         ScreenRewardTool.Request(AdRewardRules.Mission, mission.task_id, answer =>
         {
-            ScreenRewardTool.Show(answer, Vector2.Zero, AdPos.IntersMission, () =>
-                NotificationExtension.PostNotification(this, NotificationExtension.MSGT_ShowChargeExtraUI));
+            // The list shows the claim at once; the balances follow when the reward dialog is left.
+            if (answer.game_info?.daily_task_info is { } tasks && PlayerManager.Shared().mLoginData?.game_info is { } info)
+                info.daily_task_info = tasks;
             UpdateUI();
+            UIPanelManager.Instance.ShowRewardTips(answer, Vector2.Zero, AdPos.IntersMission, true, () =>
+            {
+                UpdateUI();
+                NotificationExtension.PostNotification(this, NotificationExtension.MSGT_ShowChargeExtraUI);
+            });
         });
     }
 

@@ -78,7 +78,7 @@ public class ADSiginPanelController : UIPanelBase
         ScreenRewardTool.Request(AdRewardRules.Sigin, 1, answer =>
         {
             UIPanelManager.Instance.HideUI(UIPanelName.UI_PANEL_AD_SIGIN_TIP);
-            ScreenRewardTool.Show(answer, Vector2.Zero, AdPos.IntersSigin, () => GameTool.ShowChargeAnimation(false, true));
+            UIPanelManager.Instance.ShowRewardTips(answer, Vector2.Zero, AdPos.IntersSigin, true, () => GameTool.ShowChargeAnimation(false, true));
         });
     }
 
