@@ -192,9 +192,10 @@ public static class ScreenSceneTool
         frame.SiblingIndex = 1;
         var sky = BoardSceneTool.Sprite(frame, "top_sky", SceneArtName.Sky, new Vector2(1160f, 330f), new Vector2(0f, 795f));
         sky.AddComponent<TopAnchorController>();
-        var chain = BoardSceneTool.Sprite(frame, "top_chain", SpriteName.home_chain, new Vector2(1080f, 48f), new Vector2(0f, 840f));
-        chain.AddComponent<TopAnchorController>();
-        BoardSceneTool.Sprite(frame, "bottom_tree", AdapterController.HomeShrub, new Vector2(1160f, 150f), new Vector2(0f, -900f));
+        // The chain stays where the slot machines hang; sky and shrubs keep to the window's edges.
+        BoardSceneTool.Sprite(frame, "top_chain", SpriteName.home_chain, new Vector2(1080f, 48f), new Vector2(0f, 840f));
+        var tree = BoardSceneTool.Sprite(frame, "bottom_tree", AdapterController.HomeShrub, new Vector2(1160f, 150f), new Vector2(0f, -900f));
+        tree.AddComponent<TopAnchorController>().bottom = true;
         var layer = frame.AddComponent<UIPanelBase>();
         layer.stop_game = false;
         layer.show_adps = false;
