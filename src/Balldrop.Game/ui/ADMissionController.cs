@@ -42,7 +42,11 @@ public class ADMissionController : UIPanelBase
         UpdateUI();
     }
 
-    public void OnSyncCompleted() => UpdateUI();
+    /// <summary>A sync's answer moves the missions on; a closed list is rebuilt when it opens.</summary>
+    public void OnSyncCompleted()
+    {
+        if (IsOpen) UpdateUI();
+    }
 
     /// <summary>The missions of kinds 1-4 in the order the list shows them: claimable, in progress, claimed.</summary>
     public static List<MissionData> Ordered(IEnumerable<MissionData>? tasks)

@@ -78,7 +78,11 @@ public class SevenPanelController : UIPanelBase
         Refresh();
     }
 
-    public void UpdateSevenData() => Refresh();
+    /// <summary>Every sync brings the event again; a closed panel is refreshed when it opens.</summary>
+    public void UpdateSevenData()
+    {
+        if (IsOpen) Refresh();
+    }
 
     public void Select(int day)
     {
