@@ -14,6 +14,13 @@ public static class PiggyBankRule
         new(AdAllowance.DailyRewarded, 0m, 0.0002m),
     ];
 
+    /// <summary>The first bonus: what the bank's very first growth adds, as the first-bonus dialog says.</summary>
+    public static decimal FirstExtra => Rows[0].FirstExtra;
+
+    /// <summary>Whether the bank has never held anything: never filled, never claimed, empty.</summary>
+    public static bool IsFirstGrowth(decimal bank, long filledDay, long claimedDay) =>
+        bank == 0 && filledDay == PiggyBankClaim.NoDay && claimedDay == PiggyBankClaim.NoDay;
+
     /// <summary>
     /// The growth for a view of <paramref name="ecpm"/> when <paramref name="watchedToday"/> views (this one
     /// included) were watched today: eCPM times the multiple of the first row whose limit is not below that count,

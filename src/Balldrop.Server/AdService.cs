@@ -78,6 +78,7 @@ public sealed class AdService(AdInventory inventory)
             var p = s.LoadPlayer(r.PlayerId)!;
             p.DailyVideoTimes = watched + 1;
             decimal growth = PiggyBankRule.Growth(view.Ecpm, watched + 1, PiggyBankRule.Rows);
+            if (PiggyBankRule.IsFirstGrowth(p.BoxMoney, p.BoxFilledDay, p.BoxClaimedDay)) growth += PiggyBankRule.FirstExtra;
             p.BoxMoney += growth;
             if (growth > 0) p.BoxFilledDay = PiggyBankClaim.FilledAfterGrowth(p.BoxFilledDay, day);
             p.BoxKey += KeyLotteryRule.KeysPerView;

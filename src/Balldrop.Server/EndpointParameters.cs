@@ -85,10 +85,13 @@ public static class EndpointParameters
     public static readonly ApiParameters AdComplete = new(Common,
         [P("impression_id", Impression), P("outcome", ParameterFormat.OneOf(AdService.Rewarded, AdService.Skipped, AdService.Failed))]);
 
-    /// <summary>The reward claim of a rewarded view: the client's ad record (not trusted), what the reward is for, and the view.</summary>
+    /// <summary>
+    /// The reward claim of a rewarded view: the client's ad record (not trusted; a free spin names the revenue −1),
+    /// what the reward is for, and the view.
+    /// </summary>
     public static readonly ApiParameters EcpmReward = new(Common,
     [
-        P("network_id", Field), P("network_name", Field), P("revenue", ParameterFormat.Number(0, 1_000_000)), P("type", Field),
+        P("network_id", Field), P("network_name", Field), P("revenue", ParameterFormat.Number(-1, 1_000_000)), P("type", Field),
         P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("fruit_id", ParameterFormat.Integer(int.MinValue, int.MaxValue)),
         P("impression_id", Impression),
     ]);

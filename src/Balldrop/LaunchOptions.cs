@@ -21,6 +21,7 @@ public sealed class LaunchOptions
     public string? ServerUrl { get; private set; }
     public string? AuthKey { get; private set; }
     public int? Autoplay { get; private set; }
+    public bool AutoplayScreens { get; private set; }
     public int Seed { get; private set; }
     public string? ReportPath { get; private set; }
     /// <summary>The window's size in pixels, width first; null for the default portrait window.</summary>
@@ -40,6 +41,7 @@ public sealed class LaunchOptions
         new("--server", "URL", "play against the game server at URL instead of the embedded one", (o, v) => o.ServerUrl = ServerAddress(v)),
         new("--auth-key", "KEY", "request-signing key shared with --server (else $BALLDROP_AUTH_KEY)", (o, v) => o.AuthKey = NonEmpty("--auth-key", v)),
         new("--autoplay", "N", "drop N balls at seeded random positions, let the board settle, sync and exit", (o, v) => o.Autoplay = PositiveInt("--autoplay", v)),
+        new("--autoplay-screens", null, "with --autoplay, also visit the reward screens and claim what they offer", (o, _) => o.AutoplayScreens = true),
         new("--seed", "S", "seed of the autoplay's drops, the board's draws and the embedded server (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--report", "PATH", "with --autoplay, write a JSON summary of the run to PATH at exit", (o, v) => o.ReportPath = NonEmpty("--report", v)),
         new("--window", "WxH", "open the window at W x H pixels (default 540x960)", (o, v) => o.WindowSize = Size("--window", v)),
@@ -85,6 +87,8 @@ public sealed class LaunchOptions
 
         if (options.Headless && options.ScreenshotPath is not null && !options.Help)
             throw new LaunchOptionsException("--screenshot needs a window and cannot be combined with --headless");
+        if (options.AutoplayScreens && options.Autoplay is null && !options.Help)
+            throw new LaunchOptionsException("--autoplay-screens visits the screens during an autoplay run and needs --autoplay");
         if (options.ReportPath is not null && options.Autoplay is null && !options.Help)
             throw new LaunchOptionsException("--report summarises an autoplay run and needs --autoplay");
         return options;

@@ -157,6 +157,7 @@ public static class Program
             autoplay.BallCount = balls;
             autoplay.Seed = options.Seed;
             autoplay.ReportPath = options.ReportPath;
+            autoplay.VisitScreens = options.AutoplayScreens;
             autoplay.Finished = ok => { autoplayOk = ok; loop.RequestQuit(); };
             // Headless, each answer lands on the frame after its request, so a seed replays the same journal
             // however long the server takes to answer.

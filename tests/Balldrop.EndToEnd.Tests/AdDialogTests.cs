@@ -105,13 +105,14 @@ public class AdDialogTests
         Assert.Equal(decimal.Parse(answer.balance!.money!, System.Globalization.CultureInfo.InvariantCulture), PlayerManager.Shared().mPlayerData.mCoin);
         Assert.Equal(decimal.Parse(answer.balance!.chips!, System.Globalization.CultureInfo.InvariantCulture), PlayerManager.Shared().mPlayerData.mToken);
 
-        // Then the video's share of the piggy bank flies to its button: the first video fills an empty bank with it.
+        // Then the video's share of the piggy bank flies to its button: the first video fills an empty bank with it
+        // and the first bonus, which the first-bonus dialog flies there next.
         var charge = Find(w.Scene, "btn_charge");
         w.RunUntil(() => charge.FindChild("moneyTip") != null, "the piggy-bank tip");
         string tip = charge.FindChild("moneyTip")!.Find("Amount")!.GetComponent<Label>()!.Text;
         decimal bank = decimal.Parse(answer.money_box_info!.money!, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(bank > 0);
-        Assert.Equal(bank, decimal.Parse(tip.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(bank, decimal.Parse(tip.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture) + Balldrop.Rules.PiggyBankRule.FirstExtra);
         AssertAccepted(w);
     }
 

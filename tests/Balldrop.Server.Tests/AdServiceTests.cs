@@ -81,11 +81,13 @@ public class AdServiceTests
         foreach (string again in new[] { outcome, "rewarded" })
             Assert.Equal(ApiCode.AdAlreadyCompleted, ServerHarness.Code(await AdCalls.CompleteAsync(h, token, impression, again)));
 
-        // A rewarded view counts towards today's videos and grows the piggy bank by the server's eCPM, not the client's.
+        // A rewarded view counts towards today's videos, earns a key and grows the piggy bank by the server's eCPM,
+        // not the client's (the bank's very first growth brings the first bonus too).
         var login = (await h.LoginAsync("user/auto_login", token))["data"]!;
         Assert.Equal(rewarded ? 1 : 0, login["daily_video_times"]!.GetValue<int>());
-        decimal growth = rewarded ? Dec(served["ecpm"]) * PiggyBankRule.Rows[0].Multiple : 0m;
+        decimal growth = rewarded ? Dec(served["ecpm"]) * PiggyBankRule.Rows[0].Multiple + PiggyBankRule.FirstExtra : 0m;
         Assert.Equal(growth, Dec(login["money_box_info"]!["money"]));
+        Assert.Equal(rewarded ? 1 : 0, login["money_box_info"]!["key"]!.GetValue<int>());
         Assert.Equal(0, (await h.LoginAsync("user/auto_login", other))["data"]!["daily_video_times"]!.GetValue<int>());
     }
 

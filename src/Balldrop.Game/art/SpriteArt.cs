@@ -190,6 +190,42 @@ public static class SpriteArt
             r["spin_" + n + "money"] = new(110, 110, c => Pile(c, count, (t, x, y, s) => Envelope(t, x, y, s * 2.1f)));
         }
 
+        // The lucky wheel: nine wedges, wedge k centred where the wheel's segment k sits, (40k + 40)° round from
+        // the bottom, behind a gold rim of lamps; and the pointer that stands over its top.
+        r["spin_wheel"] = new(600, 600, c =>
+        {
+            const float cx = 300, cy = 300, rim = 296, face = 262;
+            c.Circle(cx, cy + 6, rim, Shadow);
+            c.Circle(cx, cy, rim, ArtPaint.Vertical(GoldLight, GoldRim, cy - rim, cy + rim));
+            ArtColor[] wedges = [Red, Purple, Orange, TokenBlue, Pink, Yellow, Green, Cyan, PurpleDeep];
+            for (var k = 0; k < 9; k++)
+            {
+                var points = new Vector2[12];
+                points[0] = new(cx, cy);
+                for (var j = 0; j < 11; j++)
+                {
+                    var a = (40f * k + 40f - 20f + 4f * j) * MathF.PI / 180f;
+                    points[j + 1] = new(cx - MathF.Sin(a) * face, cy + MathF.Cos(a) * face);
+                }
+                c.Polygon(points, ArtPaint.Vertical(wedges[k].Lighter(0.15f), wedges[k], cy - face, cy + face));
+                var edge = (40f * k + 20f) * MathF.PI / 180f;
+                c.Line(cx, cy, cx - MathF.Sin(edge) * face, cy + MathF.Cos(edge) * face, 4, White, 0.8f);
+            }
+            for (var i = 0; i < 18; i++)
+            {
+                var a = i * 20f * MathF.PI / 180f;
+                c.Circle(cx + MathF.Cos(a) * (face + 17), cy + MathF.Sin(a) * (face + 17), 8, i % 2 == 0 ? White : Yellow);
+            }
+            c.Circle(cx, cy, 54, ArtPaint.Vertical(GoldLight, GoldDeep, cy - 54, cy + 54));
+            c.Ring(cx, cy, 52, 5, GoldRim);
+        });
+        r["spin_pointer"] = new(90, 120, c =>
+        {
+            c.Polygon([new(10, 20), new(80, 20), new(45, 116)], Shadow);
+            c.Polygon([new(8, 14), new(82, 14), new(45, 110)], ArtPaint.Vertical(Red.Lighter(0.3f), RedDeep, 14, 110));
+            c.Circle(45, 22, 20, ArtPaint.Vertical(GoldLight, GoldDeep, 2, 42));
+        });
+
         // Floating words: a coloured burst plate; the word itself is a label.
         foreach (var (word, colour) in EffectWords)
         {

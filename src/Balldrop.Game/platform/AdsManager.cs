@@ -253,10 +253,13 @@ public class AdsManager : SingletonBase<AdsManager>
     }
 
     /// <summary>The server's reward for the last completed rewarded video ("ecpm/reward"), with its impression.</summary>
-    public APIRequest RequestReward(int type, int task_id, int fruit_id)
+    public APIRequest RequestReward(int type, int task_id, int fruit_id) => RequestReward(type, task_id, fruit_id, RewardImpressionId);
+
+    /// <summary>The same claim naming <paramref name="impression"/> instead of the last video's (a reward no video paid for).</summary>
+    public APIRequest RequestReward(int type, int task_id, int fruit_id, string impression)
     {
         APIRequest request = APIManager.Shared().GetECPMReward(network_id, network_name, network_ecpm.ToString(CultureInfo.InvariantCulture),
-            type.ToString(CultureInfo.InvariantCulture), task_id, fruit_id, RewardImpressionId);
+            type.ToString(CultureInfo.InvariantCulture), task_id, fruit_id, impression);
         request.AddSuccessedHandler(_ => ServerRewardCount++);
         return request;
     }

@@ -28,6 +28,8 @@ public class AutoplayController : Component
     public int BallCount;
     public int Seed;
     public string? ReportPath;
+    /// <summary>Whether the run also visits the reward screens (<see cref="AutoplayScreens"/>).</summary>
+    public bool VisitScreens;
     /// <summary>Called once when the run is over, with true on success.</summary>
     public Action<bool>? Finished;
 
@@ -57,6 +59,7 @@ public class AutoplayController : Component
     {
         mDrops = new Random(Seed);
         mOffers = Node.GetComponent<AutoplayOfferController>() ?? Node.AddComponent<AutoplayOfferController>();
+        mOffers.VisitScreens = VisitScreens;
         GameCanvasController.Current()?.SetRandomSeed(Seed);
         mPhaseStart = mWall.Elapsed.TotalSeconds;
         mWallPhaseStart = mPhaseStart;
@@ -198,6 +201,14 @@ public class AutoplayController : Component
                 !decimal.TryParse(JsonTool.GetString(balance, "chips", ""), NumberStyles.Number, CultureInfo.InvariantCulture, out mServerChips))
             {
                 Fail("the server's login reply carried no readable balance");
+                return;
+            }
+            var player = PlayerManager.Shared();
+            // The screens pay through the server's answers only, so the client's balances must be the server's.
+            if (VisitScreens && (player.GetPlayerCoin() != mServerMoney || player.GetPlayerToken() != mServerChips))
+            {
+                Fail("the client's balances (" + player.GetPlayerCoin() + ", " + player.GetPlayerToken() + ") differ from the server's ("
+                    + mServerMoney + ", " + mServerChips + ")");
                 return;
             }
             Complete();
@@ -362,6 +373,7 @@ public class AutoplayController : Component
                 ["chips"] = mServerChips.ToString(CultureInfo.InvariantCulture),
             };
         if (GameCanvasController.Current() is { } board) report["specials"] = Specials(board);
+        if (VisitScreens && mOffers != null) report["screens"] = mOffers.Screens.Report();
         if (mError != null) report["error"] = mError;
         return report;
     }

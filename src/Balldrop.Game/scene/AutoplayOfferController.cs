@@ -22,6 +22,12 @@ public class AutoplayOfferController : Component
     // Offers the autoplay opens itself and whose video did not pay: not opened again this run.
     readonly System.Collections.Generic.HashSet<string> mGaveUp = new();
 
+    /// <summary>Whether the autoplay also visits the reward screens (<c>--autoplay-screens</c>).</summary>
+    public bool VisitScreens;
+
+    /// <summary>The reward screens' visits and their counts.</summary>
+    public readonly AutoplayScreens Screens = new();
+
     int mSkillOffers;
     int mLastSkillState = -1;
     bool mTakeSkill;
@@ -61,6 +67,20 @@ public class AutoplayOfferController : Component
             return true;
         }
         if (AdsManager.Shared().IsRewardPlaying) return true;
+        // The first-bonus dialog a new player's first video brings is acknowledged, which flies the bonus to the bank.
+        if (ui.GetUIPanel<ChargeExtraTipController>(UIPanelName.UI_PANEL_CHARGE_EXTRA) is { } extra && extra.Node.ActiveSelf)
+        {
+            if (Read(extra)) extra.OnOkClick();
+            return true;
+        }
+        // A reward on screen is collected after its read; it pays the claim of the screen being visited.
+        if (ui.GetUIPanel<RewardTipController>(UIPanelName.UI_PANEL_REWARD) is { IsOpen: true } reward)
+        {
+            if (!Read(reward)) return true;
+            if (Screens.Active is { } visit) visit.Paid++;
+            reward.OnButtonClick();
+            return true;
+        }
         // The board offers the sign-in once a run; the plain autoplay plays on without it, at once, so play is not held.
         if (ui.GetUIPanel<ADSiginPanelController>(UIPanelName.UI_PANEL_AD_SIGIN_TIP) is { IsOpen: true } signIn)
         {
@@ -98,6 +118,7 @@ public class AutoplayOfferController : Component
         // A video or a reward request of an offer is still on its way.
         if (ui.GetUIPanel<LoadDataController>(UIPanelName.UI_PANEL_LOADING) is { } loading && loading.Node.ActiveSelf) return true;
         mPressed = null;
+        if (Screens.Busy(machine, VisitScreens && startOffers)) return true;
         if (ui.IsShowUI() || !startOffers) return false;
 
         if (PlayerManager.Shared().GetMultipleTime() <= 0 && !mGaveUp.Contains(UIPanelName.UI_PANEL_AD_MULTIPLE_TIP)

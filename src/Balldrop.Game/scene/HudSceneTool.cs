@@ -41,6 +41,7 @@ public static class HudSceneTool
 
         BuildCharge(buttons);
         ScreenSceneTool.BuildHomeButtons(buttons);
+        BuildSpin(buttons);
 
         var dbl = BoardSceneTool.Sprite(buttons, "btn_double", "home_reward_2.0x", new Vector2(130f, 110f), new Vector2(-440f, 715f));
         dbl.GetComponent<Image>()!.RaycastTarget = true;
@@ -81,7 +82,24 @@ public static class HudSceneTool
         var value = BoardSceneTool.Text(tips, "value", "0", 38f, new Vector2(240f, 44f), new Vector2(0f, 20f), new Color(1f, 0.86f, 0.3f));
         value.GetComponent<Label>()!.OutlineColor = new Color(0.35f, 0.15f, 0f, 0.9f);
         BoardSceneTool.Text(tips, "time", "", 24f, new Vector2(240f, 32f), new Vector2(0f, -22f), Color.White);
+        BoardSceneTool.Sprite(charge, "hand", SceneArtName.GuideHand, new Vector2(80f, 100f), new Vector2(30f, -60f)).SetActive(false);
         charge.AddComponent<GameBtnChargeController>();
+    }
+
+    /// <summary>Where the lucky-wheel button sits: under the piggy bank.</summary>
+    public static readonly Vector2 SpinPos = new(440f, 405f);
+
+    // The lucky-wheel button: a small wheel with its "免费" badge while today's free spin is open.
+    static void BuildSpin(Node buttons)
+    {
+        var spin = BoardSceneTool.Sprite(buttons, "btn_spin", SceneArtName.RoundButton, new Vector2(120f, 120f), SpinPos);
+        spin.GetComponent<Image>()!.RaycastTarget = true;
+        spin.AddComponent<Button>();
+        BoardSceneTool.Sprite(spin, "icon", "mission_spin", new Vector2(96f, 96f), Vector2.Zero);
+        var free = BoardSceneTool.Sprite(spin, "free", SceneArtName.Toast, new Vector2(80f, 36f), new Vector2(40f, 48f));
+        BoardSceneTool.Text(free, "Text", "免费", 24f, new Vector2(80f, 34f), Vector2.Zero, Color.White);
+        free.SetActive(false);
+        spin.AddComponent<GameBtnSpinController>();
     }
 
     // A counter pill: icon on the left, the amount beside it, the whole pill a button.

@@ -386,6 +386,8 @@ public sealed partial class StateMachine
     public int GetTotalAdCountSurplus() => AdAllowance.Left(mMachine.mTotalADCount);
     public int GetSlotsTotalCount() => mMachine.mTotalSlotCount;
     public int GetSpinExtCount() => mMachine.mSpinExtCount;
+    /// <summary>The counters the screens' rules read to show what the server will answer.</summary>
+    public RuleState GetRules() => State;
     public int GetBalloonCount() => mMachine.mBalloonCount;
     public int GetFruitRewardCount() => mMachine.mFruitRewardCount;
 }

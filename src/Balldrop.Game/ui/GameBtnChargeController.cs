@@ -16,11 +16,13 @@ public class GameBtnChargeController : Component
     public const string ClaimableText = "可领取";
     public const string ClaimAfterText = "后可领取";
     public const string ShowExtraKey = "show_extra";
+    public const string DidShowHandsKey = "did_show_hands";
 
     /// <summary>Real-time delay between the increment's tip and the first-bonus offer.</summary>
     public const float ExtraDelay = 0.3f;
 
     public Node? tips;
+    public Node? hand;
     public Node? ani;
     public Image? ani_light;
     public Label? value;
@@ -44,15 +46,20 @@ public class GameBtnChargeController : Component
         ani_light = Node.FindChild("light")?.GetComponent<Image>();
         value = Node.Find("tips/value")?.GetComponent<Label>();
         downLabel = Node.Find("tips/time")?.GetComponent<Label>();
+        hand = Node.FindChild("hand");
         tips?.SetActive(false);
+        hand?.SetActive(false);
         if (ani_light != null) ani_light.Color = ani_light.Color with { A = 0f };
         mShakeEnded = ShakeEnded;
         mButton = GetComponent<Button>();
         mButton?.OnClick.AddListener(OnClickButton);
         NotificationExtension.AddObserver(this, NotificationExtension.MSGT_ShowChargeExtraUI, NotificationExtension.MSGT_UpdateChargeTimes,
-            NotificationExtension.MSGT_UpdateCharge);
+            NotificationExtension.MSGT_UpdateCharge, NotificationExtension.MSGT_ShowHomeUI);
         UpdateCharge();
     }
+
+    /// <summary>The home screen is up: the guide hand points at the button until the button has been tapped once.</summary>
+    public void ShowHomeUI() => hand?.SetActive(!DataManager.GetBool(DidShowHandsKey, "False"));
 
     /// <summary>Tapping the button puts the bubble away and opens the piggy-bank dialog when the scene has one.</summary>
     public void OnClickButton()
@@ -62,6 +69,8 @@ public class GameBtnChargeController : Component
         show_tips = false;
         if (UIPanelManager.Instance.uiPanels.ContainsKey(UIPanelName.UI_PANEL_CHARGE)) UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_CHARGE);
         else DebugLog.Log(">>>>>存钱罐弹窗不存在: " + UIPanelName.UI_PANEL_CHARGE);
+        DataManager.SetBool(DidShowHandsKey, true);
+        hand?.SetActive(false);
     }
 
     /// <summary>The bank changed: its amount, and the bubble up with "可领取" when it can be claimed.</summary>

@@ -1,0 +1,207 @@
+using System.Text.Json.Nodes;
+using Balldrop.Engine;
+using Balldrop.Rules;
+
+namespace Balldrop.Game;
+
+/// <summary>
+/// The reward screens the autoplay visits with <c>--autoplay-screens</c>, between drops, as a player who comes back
+/// for what is offered: each screen is opened when it has something to claim, its claim pressed after a second's
+/// read, the reward dialog collected, and the screen closed. <see cref="Visits"/> holds one visit per screen;
+/// adding a screen is one line there. The report counts, per screen, how often it was opened, the claims pressed
+/// and the claims the server paid.
+/// </summary>
+public sealed class AutoplayScreens
+{
+    /// <summary>The visits, in the order they are tried.</summary>
+    public readonly AutoplayScreen[] Visits =
+    [
+        new WheelVisit(),
+        new ChargeVisit(),
+        new KeyLotteryVisit(),
+    ];
+
+    AutoplayScreen? mActive;
+
+    /// <summary>The visit under way, whose claim the reward dialog pays.</summary>
+    public AutoplayScreen? Active => mActive;
+
+    /// <summary>Goes on with the visit under way or, when the board is free, starts the first one that is due; true while busy.</summary>
+    public bool Busy(StateMachine machine, bool mayStart)
+    {
+        // A piggy-bank dialog the game opened itself (a sync or a login found the bank claimable) is answered as a visit.
+        if (mActive == null && IsOpenPanel(UIPanelName.UI_PANEL_CHARGE))
+        {
+            foreach (var visit in Visits)
+                if (visit is ChargeVisit bank) Adopt(bank);
+        }
+        if (mActive != null)
+        {
+            if (mActive.Step(machine)) return true;
+            mActive = null;
+            return false;
+        }
+        if (!mayStart || UIPanelManager.Instance.IsShowUI()) return false;
+        foreach (var visit in Visits)
+        {
+            if (!visit.Due(machine)) continue;
+            Adopt(visit);
+            visit.Open();
+            return true;
+        }
+        return false;
+    }
+
+    void Adopt(AutoplayScreen visit)
+    {
+        mActive = visit;
+        visit.Opened++;
+        visit.Begin();
+    }
+
+    static bool IsOpenPanel(string name) =>
+        UIPanelManager.Instance.uiPanels.TryGetValue(name, out var p) && p.Node.ActiveSelf;
+
+    /// <summary>The report's "screens": {screen: {opened, claims, paid}}.</summary>
+    public JsonObject Report()
+    {
+        var screens = new JsonObject();
+        foreach (var v in Visits)
+            screens[v.Name] = new JsonObject { ["opened"] = v.Opened, ["claims"] = v.Claims, ["paid"] = v.Paid };
+        return screens;
+    }
+}
+
+/// <summary>One screen of the autoplay's visits: when it is worth opening, how it is opened, and its steps while open.</summary>
+public abstract class AutoplayScreen
+{
+    public int Opened, Claims, Paid;
+    float mReadFor;
+
+    /// <summary>The screen's panel name, its key in the report.</summary>
+    public abstract string Name { get; }
+
+    /// <summary>Whether the screen has something to claim now.</summary>
+    public abstract bool Due(StateMachine machine);
+
+    /// <summary>A visit starts: what the last one left is forgotten.</summary>
+    public virtual void Begin() { }
+
+    public void Open() => UIPanelManager.Instance.ShowUI(Name);
+
+    /// <summary>One frame of the visit; false once it is over and the screen closed.</summary>
+    public abstract bool Step(StateMachine machine);
+
+    /// <summary>True once a second has passed since the last action, so each press follows a read.</summary>
+    protected bool Read()
+    {
+        mReadFor += Scene.Current.Clock.UnscaledDeltaTime;
+        if (mReadFor < AutoplayOfferController.ReadSeconds) return false;
+        mReadFor = 0f;
+        return true;
+    }
+
+    protected static bool IsOpen(string name) =>
+        UIPanelManager.Instance.uiPanels.TryGetValue(name, out var p) && p.Node.ActiveSelf;
+
+    /// <summary>Requests of the screen or the reward dialog on their way.</summary>
+    protected static bool Waiting =>
+        IsOpen(UIPanelName.UI_PANEL_LOADING) || IsOpen(UIPanelName.UI_PANEL_REWARD) || AdsManager.Shared().IsRewardPlaying;
+}
+
+/// <summary>The lucky wheel's free spin, once a run (the client's count may lag until the next sync answer).</summary>
+public sealed class WheelVisit : AutoplayScreen
+{
+    bool mPressed;
+    bool mSpun;
+
+    public override string Name => UIPanelName.UI_PANEL_AD_SPIN;
+
+    public override bool Due(StateMachine machine) => !mSpun && WheelRule.HasFreeSpin(machine.GetRules());
+
+    public override void Begin() => mPressed = false;
+
+    public override bool Step(StateMachine machine)
+    {
+        var wheel = UIPanelManager.Instance.GetUIPanel<ADSpinController>(Name);
+        if (wheel == null || !wheel.IsOpen) return false;
+        if (wheel.isSpin || Waiting || !Read()) return true;
+        if (!mPressed)
+        {
+            mPressed = true;
+            mSpun = true;
+            Claims++;
+            wheel.ButtonClicked();
+            return true;
+        }
+        wheel.BackButtonClicked();
+        return false;
+    }
+}
+
+/// <summary>The piggy bank, on a day it may be claimed.</summary>
+public sealed class ChargeVisit : AutoplayScreen
+{
+    bool mPressed;
+
+    public override string Name => UIPanelName.UI_PANEL_CHARGE;
+
+    public override bool Due(StateMachine machine) => PlayerManager.Shared().mCanClaimCharge;
+
+    public override void Begin() => mPressed = false;
+
+    public override bool Step(StateMachine machine)
+    {
+        var bank = UIPanelManager.Instance.GetUIPanel<ChargeTipController>(Name);
+        if (bank == null || !bank.IsOpen) return false;
+        if (Waiting || !Read()) return true;
+        // A claim the server refused leaves the dialog open: it is closed, as a player gives up.
+        if (!mPressed && PlayerManager.Shared().mCanClaimCharge)
+        {
+            mPressed = true;
+            Claims++;
+            bank.OnClaimClick();
+            return true;
+        }
+        bank.OnCloseClick();
+        return false;
+    }
+}
+
+/// <summary>The key lottery: twenty keys at once when they are there, else a single key once a run.</summary>
+public sealed class KeyLotteryVisit : AutoplayScreen
+{
+    bool mPressed;
+    bool mSingleDone;
+
+    public override string Name => UIPanelName.UI_PANEL_CHARGE_SPIN;
+
+    public override bool Due(StateMachine machine)
+    {
+        int keys = (int)PlayerManager.Shared().GetPlayerKey();
+        return keys >= KeyLotteryRule.Many || !mSingleDone && keys >= KeyLotteryRule.Single;
+    }
+
+    public override void Begin() => mPressed = false;
+
+    public override bool Step(StateMachine machine)
+    {
+        var lottery = UIPanelManager.Instance.GetUIPanel<ChargeSpinTipController>(Name);
+        if (lottery == null || !lottery.IsOpen) return false;
+        if (lottery.moving || !lottery.CanDraw || Waiting || !Read()) return true;
+        if (!mPressed)
+        {
+            mPressed = true;
+            Claims++;
+            if (PlayerManager.Shared().GetPlayerKey() >= KeyLotteryRule.Many) lottery.OnDrawTwenty();
+            else
+            {
+                mSingleDone = true;
+                lottery.OnDrawOne();
+            }
+            return true;
+        }
+        lottery.OnCloseClick();
+        return false;
+    }
+}
