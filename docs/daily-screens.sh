@@ -66,7 +66,9 @@ for size in "${sizes[@]}"; do
   shot signin_reward
   click 0 -250              # 收下
   sleep 3
-  click -410 398 1          # the missions button
+  click 0 -260              # 好的: the first-bonus dialog the bank's first growth brings
+  sleep 2
+  click -418 392 1          # the missions button
   sleep 1
   shot missions
   click 285 270             # the daily login's 领取奖励
@@ -75,7 +77,7 @@ for size in "${sizes[@]}"; do
   sleep 3
   shot missions_claimed
   click 430 610             # close
-  click 410 398 1           # the seven-day button
+  click 455 668 1           # the seven-day button
   sleep 1
   shot seven
   click 460 750             # close

@@ -82,7 +82,7 @@ public class AutoplayOfferController : Component
             return true;
         }
         // The board offers the sign-in once a run; the plain autoplay plays on without it, at once, so play is not held.
-        if (ui.GetUIPanel<ADSiginPanelController>(UIPanelName.UI_PANEL_AD_SIGIN_TIP) is { IsOpen: true } signIn)
+        if (!VisitScreens && ui.GetUIPanel<ADSiginPanelController>(UIPanelName.UI_PANEL_AD_SIGIN_TIP) is { IsOpen: true } signIn)
         {
             signIn.OnClose();
             return false;

@@ -18,7 +18,7 @@ public class MissionItemController : Component
     public Label? title;
     public Label? progress_text;
     /// <summary>Caption colours: on the purple claim button, and on the grey one or the claimed row.</summary>
-    public Color color1 = Color.White;
+    public Color color1 = ScreenSceneTool.OnPurple;
     public Color color2 = new(0.4f, 0.16f, 0f);
     public MissionData? mission;
     ADMissionController? mPanel;

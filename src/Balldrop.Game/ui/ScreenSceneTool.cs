@@ -15,6 +15,9 @@ public static class ScreenSceneTool
     static readonly Color RowColor = new(0.96f, 0.93f, 1f, 1f);
     static readonly Color Orange = new(0.9f, 0.45f, 0.05f);
 
+    /// <summary>Dark ink on the purple buttons: white on them stays below 4.5:1.</summary>
+    public static readonly Color OnPurple = new(0.12f, 0.04f, 0.2f);
+
     /// <summary>The panels under the UI layer <paramref name="ui"/>.</summary>
     public static void Build(Node ui)
     {
@@ -139,7 +142,7 @@ public static class ScreenSceneTool
         Text(row, "progress", "", 30f, 240f, new Vector2(-200f, -30f), Dark, TextAnchor.MiddleLeft);
         Text(row, "score", "", 30f, 240f, new Vector2(40f, -30f), SevenItemCotroller.ScoreColor, TextAnchor.MiddleLeft);
         var go = AdSceneTool.MakeButton(row, "go", "com_btn_purple", "", new Vector2(180f, 84f), new Vector2(340f, 0f));
-        Text(go, "text", "前往", 34f, 170f, Vector2.Zero, Color.White);
+        Text(go, "text", "前往", 34f, 170f, Vector2.Zero, OnPurple);
         Stamp(row, "claimed", new Vector2(340f, 0f)).SetActive(false);
         row.AddComponent<SevenItemCotroller>();
         return row;
@@ -206,31 +209,32 @@ public static class ScreenSceneTool
     }
 
     /// <summary>
-    /// Where the missions and seven-day buttons sit: under the ad-skill widget and the piggy bank, between the
-    /// triangle walls' tips and the first row's outer cells.
+    /// Where the missions and seven-day buttons sit: the missions under the ad-skill widget, between the triangle
+    /// wall and the first row's outer cell, its caption under it; the seven-day button between the piggy bank and
+    /// the menu, its caption on its left, clear of the slot machine.
     /// </summary>
-    public static readonly Vector2 MissionPos = new(-410f, 398f), SevenPos = new(410f, 398f);
+    public static readonly Vector2 MissionPos = new(-418f, 392f), SevenPos = new(455f, 668f);
 
     /// <summary>The missions and seven-day buttons on the HUD's <paramref name="buttons"/>.</summary>
     public static void BuildHomeButtons(Node buttons)
     {
-        var mission = HomeButton(buttons, "btn_mission", "mission_login", "任务", MissionPos);
+        var mission = HomeButton(buttons, "btn_mission", "mission_login", "任务", MissionPos, new Vector2(0f, -40f));
         mission.AddComponent<GameBtnMissionController>();
-        var seven = HomeButton(buttons, "btn_seven", "seven_coin", "七日", SevenPos);
+        var seven = HomeButton(buttons, "btn_seven", "seven_coin", "七日", SevenPos, new Vector2(-80f, 0f));
         seven.CreateChild("MovieClip");
         seven.AddComponent<GameBtnSevenController>();
     }
 
-    static Node HomeButton(Node parent, string name, string icon, string caption, Vector2 pos)
+    static Node HomeButton(Node parent, string name, string icon, string caption, Vector2 pos, Vector2 captionAt)
     {
-        var button = BoardSceneTool.Sprite(parent, name, SceneArtName.RoundButton, new Vector2(88f, 88f), pos);
+        var button = BoardSceneTool.Sprite(parent, name, SceneArtName.RoundButton, new Vector2(80f, 80f), pos);
         button.GetComponent<Image>()!.RaycastTarget = true;
         button.AddComponent<Button>();
-        BoardSceneTool.Sprite(button, "icon", icon, new Vector2(62f, 62f), Vector2.Zero);
-        // The caption sits on a dark plate over the button's lower rim, readable over any board behind it.
-        var plate = BoardSceneTool.Sprite(button, "plate", SceneArtName.Toast, new Vector2(84f, 32f), new Vector2(0f, -42f));
-        BoardSceneTool.Text(plate, "caption", caption, 24f, new Vector2(84f, 30f), Vector2.Zero, Color.White);
-        BoardSceneTool.Sprite(button, "badge", SceneArtName.RedDot, new Vector2(26f, 26f), new Vector2(34f, 34f)).SetActive(false);
+        BoardSceneTool.Sprite(button, "icon", icon, new Vector2(58f, 58f), Vector2.Zero);
+        // The caption sits on a dark plate, readable over any board behind it.
+        var plate = BoardSceneTool.Sprite(button, "plate", SceneArtName.Toast, new Vector2(72f, 30f), captionAt);
+        BoardSceneTool.Text(plate, "caption", caption, 22f, new Vector2(72f, 28f), Vector2.Zero, Color.White);
+        BoardSceneTool.Sprite(button, "badge", SceneArtName.RedDot, new Vector2(24f, 24f), new Vector2(30f, 30f)).SetActive(false);
         return button;
     }
 }

@@ -79,7 +79,7 @@ public class SevenItemCotroller : Component
         if (text_btn != null)
         {
             text_btn.Text = is_go ? "前往" : "领取";
-            text_btn.Color = is_go ? Color.White : AdSceneTool.OnYellow;
+            text_btn.Color = is_go ? ScreenSceneTool.OnPurple : AdSceneTool.OnYellow;
         }
         if (go?.Node.GetComponent<Image>() is { } image) image.SpriteName = is_go ? "com_btn_purple" : "com_btn_yellow";
     }

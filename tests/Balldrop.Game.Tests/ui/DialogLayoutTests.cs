@@ -44,6 +44,8 @@ public class DialogLayoutTests
     {
         using var built = new BuiltScene();
         var scene = built.Scene;
+        // The seven-day rows are made as the panel opens: one is made here to be read with the rest.
+        ScreenSceneTool.SevenRow(scene.Root.CreateChild("rows"));
         int checkedLabels = 0;
         foreach (var node in All(scene.Root))
         {
