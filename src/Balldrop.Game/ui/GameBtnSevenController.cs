@@ -6,12 +6,17 @@ namespace Balldrop.Game;
 
 /// <summary>
 /// The seven-day button on the home screen: shown while the login data carries the event, with a badge while a task
-/// of today or an earlier day can be claimed (tasks the panel does not list count too).
+/// of today or an earlier day can be claimed (tasks the panel does not list count too). Its glow ("MovieClip")
+/// pulses three times, rests 3 s, and plays again while the button shows.
 /// </summary>
 public class GameBtnSevenController : Component
 {
+    public const int Plays = 3;
+    public const float PlaySeconds = 0.6f, RestSeconds = 3f;
+
     public Node? freeImage;
     public Node? seven_ani;
+    float mClip;
 
     public override void Awake()
     {
@@ -49,4 +54,12 @@ public class GameBtnSevenController : Component
     }
 
     public void OnClick() => UIPanelManager.Instance.ShowOrSoon(UIPanelName.UI_PANEL_SEVEN);
+
+    public override void Update()
+    {
+        if (seven_ani == null || !seven_ani.ActiveSelf) return;
+        mClip = (mClip + Clock.UnscaledDeltaTime) % (Plays * PlaySeconds + RestSeconds);
+        float pulse = mClip < Plays * PlaySeconds ? MathF.Sin(MathF.PI * (mClip % PlaySeconds) / PlaySeconds) : 0f;
+        seven_ani.LocalScale = new System.Numerics.Vector2(0.8f + 0.4f * pulse);
+    }
 }

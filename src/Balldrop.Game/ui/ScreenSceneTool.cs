@@ -221,7 +221,8 @@ public static class ScreenSceneTool
         var mission = HomeButton(buttons, "btn_mission", "mission_login", "任务", MissionPos, new Vector2(0f, -40f));
         mission.AddComponent<GameBtnMissionController>();
         var seven = HomeButton(buttons, "btn_seven", "seven_coin", "七日", SevenPos, new Vector2(-80f, 0f));
-        seven.CreateChild("MovieClip");
+        var glow = BoardSceneTool.Sprite(seven, "MovieClip", SceneArtName.StarDust, new Vector2(110f, 110f), Vector2.Zero);
+        glow.SiblingIndex = 0;
         seven.AddComponent<GameBtnSevenController>();
     }
 
