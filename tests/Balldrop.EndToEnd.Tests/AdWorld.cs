@@ -16,7 +16,8 @@ public sealed class AdWorld : IDisposable
     readonly string _root = Path.Combine(Path.GetTempPath(), "balldrop-ads-" + Guid.NewGuid().ToString("N"));
     readonly HeadlessBackend _backend = new();
 
-    public AdWorld(AdProviderMode mode, int? fillPercent = null)
+    /// <param name="serverClock">The server's clock, when a test moves it (requests are still stamped and checked by the wall clock).</param>
+    public AdWorld(AdProviderMode mode, int? fillPercent = null, TimeProvider? serverClock = null)
     {
         Server = GameServer.StartAsync(new GameServerOptions
         {
@@ -24,6 +25,8 @@ public sealed class AdWorld : IDisposable
             AuthKey = Key,
             Seed = 7,
             AdFillPercent = fillPercent,
+            Time = serverClock ?? TimeProvider.System,
+            RequestClock = TimeProvider.System,
         }).GetAwaiter().GetResult();
         Scene = new Scene();
         Scene.Current = Scene;

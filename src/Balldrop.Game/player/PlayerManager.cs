@@ -78,6 +78,8 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
         mStateMachine!.SyncSuccess(login.game_info, login.daily_video_times);
         SetLoginDay(login.login_days);
         SetBalance(login.balance);
+        // The new day may make the piggy bank claimable; its dialog opens on this state.
+        SetCharge(login.money_box_info);
     }
 
     /// <summary>The server's login-day count; the mission ad counter starts again when it changes.</summary>

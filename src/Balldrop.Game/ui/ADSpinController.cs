@@ -37,7 +37,8 @@ public class ADSpinController : UIPanelBase
     public Image? press, reward_image;
     public Label? pressText, reward_title;
     public Ease curve = Ease.OutCubic;
-    public Color color1 = AdSceneTool.OnYellow, color2 = Color.White;
+    // Words on the grey and the yellow button: the purple of the design would not read in white.
+    public Color color1 = AdSceneTool.OnYellow, color2 = AdSceneTool.OnYellow;
     public bool isSpin, isExts, isFree;
     public ECPMRewardResponce? responce_spin;
 
@@ -76,8 +77,9 @@ public class ADSpinController : UIPanelBase
             var item = spin.CreateChild("item_" + k);
             item.LocalPosition = new Vector2(-MathF.Sin(theta) * ItemRadius, -MathF.Cos(theta) * ItemRadius);
             item.LocalRotation = -(40f * k + 40f) + 180f;
-            BoardSceneTool.Sprite(item, "icon", Items[k].Icon, new Vector2(120f, 120f), new Vector2(0f, -10f));
-            var title = BoardSceneTool.Text(item, "title", Items[k].Title, 34f, new Vector2(170f, 44f), new Vector2(0f, 78f), Color.White);
+            // The icon toward the rim, the title inside it, clear of the pointer over the top segment.
+            BoardSceneTool.Sprite(item, "icon", Items[k].Icon, new Vector2(100f, 100f), new Vector2(0f, 28f));
+            var title = BoardSceneTool.Text(item, "title", Items[k].Title, 34f, new Vector2(170f, 44f), new Vector2(0f, -56f), Color.White);
             title.GetComponent<Label>()!.OutlineColor = new Color(0.35f, 0.1f, 0.3f, 1f);
         }
     }
@@ -117,7 +119,7 @@ public class ADSpinController : UIPanelBase
             reward_title.Color = ready ? color2 : color1;
         }
         if (reward_button != null) reward_button.Interactable = ready;
-        if (reward_image != null) reward_image.SpriteName = ready ? "com_btn_purple" : "com_btn_gray";
+        if (reward_image != null) reward_image.SpriteName = ready ? "com_btn_yellow" : "com_btn_gray";
         if (pressText != null) pressText.Text = "(" + e + "/" + WheelRule.SpinsPerExtra + ")";
         if (press != null) press.FillAmount = Math.Min(WheelRule.SpinsPerExtra, e) / (float)WheelRule.SpinsPerExtra;
         spin_video?.SetActive(!WheelRule.HasFreeSpin(machine.GetRules()));

@@ -63,7 +63,7 @@ public static class RewardSceneTool
         AdSceneTool.Label(claim, "Desc", "攒满一天，明日领取", 26f, new Vector2(0f, -38f), AdSceneTool.OnYellow, 400f);
         var bottom = panel.CreateChild("bottom");
         AdSceneTool.Label(bottom, "Changes", "抽奖机会：0", 36f, new Vector2(0f, -260f), Dark);
-        AdSceneTool.MakeButton(bottom, "btn_lottery", "com_btn_purple", "钥匙抽奖", new Vector2(360f, 110f), new Vector2(0f, -370f));
+        AdSceneTool.MakeButton(bottom, "btn_lottery", "com_btn_yellow", "钥匙抽奖", new Vector2(360f, 110f), new Vector2(0f, -370f));
         AdSceneTool.CloseButton(panel, new Vector2(390f, 500f));
         panel.AddComponent<ChargeTipController>();
     }
@@ -86,7 +86,7 @@ public static class RewardSceneTool
         AdSceneTool.Label(tips, "time", "", 24f, new Vector2(0f, -24f), Color.White, 280f);
         bottom.CreateChild("Money").LocalPosition = new Vector2(0f, -110f);
         AdSceneTool.MakeButton(bottom, "Button1", "com_btn_yellow", "抽1次", new Vector2(320f, 120f), new Vector2(-180f, -330f));
-        AdSceneTool.MakeButton(bottom, "Button20", "com_btn_purple", "抽20次", new Vector2(320f, 120f), new Vector2(180f, -330f));
+        AdSceneTool.MakeButton(bottom, "Button20", "com_btn_yellow", "抽20次", new Vector2(320f, 120f), new Vector2(180f, -330f));
         AdSceneTool.Label(bottom, "rule", "每次消耗钥匙，奖励存入存钱罐", 30f, new Vector2(0f, -440f), Dark);
         AdSceneTool.CloseButton(panel, new Vector2(410f, 600f));
         panel.AddComponent<ChargeSpinTipController>();
@@ -137,7 +137,7 @@ public static class RewardSceneTool
     // The rewards the reels pay when three symbols of a kind line up.
     static readonly (int Kind, string Text)[] ListRows =
     [
-        (1, "三个红包：获得现金红包"),
+        (1, "三个现金：获得现金奖励"),
         (2, "三个金币：获得大量金币"),
         (3, "三个小球：获得额外小球"),
         (11, "三个转盘：再转一次"),
