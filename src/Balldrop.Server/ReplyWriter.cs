@@ -5,7 +5,6 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.ObjectPool;
-using Balldrop.Protocol;
 using MyJsonData;
 
 namespace Balldrop.Server;

@@ -21,7 +21,7 @@ public static class SevenDayRules
     public const int Broken = 1, Tokens = 2, Spins = 3, Videos = 4;
 
     /// <summary>The final prize: tokens worth 0.3 yuan, once per player.</summary>
-    public const int PrizeKind = RewardKind.Token;
+    public static readonly int PrizeKind = RewardKind.Token;
     public const decimal PrizeAmount = 30000m;
 
     /// <summary>Day <paramref name="day"/>'s tasks (1-7), in list order.</summary>
