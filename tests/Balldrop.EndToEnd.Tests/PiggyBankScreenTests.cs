@@ -88,6 +88,9 @@ public class PiggyBankScreenTests
         Assert.False(tip.IsOpen);
         Assert.False(bank.IsOpen);
         Assert.Equal((chips + paid, 0m, false), (player.GetPlayerToken(), player.GetPlayerCharge(), player.mCanClaimCharge));
+        // Closing the bank the first time passed on to the board's next offer, today's sign-in; nothing else stays open.
+        Assert.True(w.IsOpen(UIPanelName.UI_PANEL_AD_SIGIN_TIP));
+        UIPanelManager.Instance.HideUI(UIPanelName.UI_PANEL_AD_SIGIN_TIP);
         Assert.False(UIPanelManager.Instance.IsShowUI());
     }
 
