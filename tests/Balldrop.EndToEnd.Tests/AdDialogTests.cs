@@ -173,7 +173,7 @@ public class AdDialogTests
         w.Settle();
         Assert.False(dialog.IsOpen);
         Assert.Equal(2, bar.mState);
-        // A new player's first video brings the piggy bank's first bonus, whose dialog pauses play until it is taken.
+        // A new player's first video brings the piggy bank's first-bonus dialog, which pauses play until acknowledged.
         w.RunUntil(() => w.IsOpen(UIPanelName.UI_PANEL_CHARGE_EXTRA), "the first-bonus dialog");
         w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_CHARGE_EXTRA).Find("Reward_bg/btn_ok")!);
         w.Frames(200);

@@ -89,6 +89,26 @@ public class AutoplayTests
         Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);
     }
 
+    /// <summary>
+    /// Visiting the reward screens as well: the free spin is claimed once and paid, the keys the videos earned are
+    /// drawn, the bank (filled today) is not claimable, and every claim went through the server, which agrees.
+    /// </summary>
+    [Fact]
+    public void A_thousand_balls_visiting_the_screens_claim_what_they_offer_and_agree_with_the_server()
+    {
+        JsonObject r = RunAutoplay(1000, 7, "--ads", "instant", "--autoplay-screens");
+        Assert.Equal(1000, (int)r["balls_dropped"]!);
+        var screens = r["screens"]!;
+        Assert.Equal((1, 1, 1), ((int)screens["panel_ad_spin"]!["opened"]!, (int)screens["panel_ad_spin"]!["claims"]!, (int)screens["panel_ad_spin"]!["paid"]!));
+        var keys = screens["panel_charge_spin_tip"]!;
+        Assert.True((int)keys["paid"]! >= 2, r.ToJsonString());
+        Assert.Equal((int)keys["claims"]!, (int)keys["paid"]!);
+        Assert.Equal(0, (int)screens["panel_charge_tip"]!["claims"]!);
+        Assert.Equal((int)r["syncs_sent"]!, (int)r["syncs_acknowledged"]!);
+        Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
+        Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);
+    }
+
     /// <summary>With ads that never fill the offers fail and are closed, and play goes on without them.</summary>
     [Fact]
     public void Without_ads_the_offers_are_declined_and_play_goes_on()

@@ -25,10 +25,11 @@ public class PiggyBankScreenTests
     static void WatchOne(AdWorld w)
     {
         var dialog = w.Panel<ADTipDynamicController>(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
+        int watched = AdsManager.Shared().RewardedCount;
         UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
         w.Tap(dialog.button!);
         w.Settle();
-        Assert.Equal(1, AdsManager.Shared().RewardedCount);
+        Assert.Equal(watched + 1, AdsManager.Shared().RewardedCount);
         w.Frames(120);
         if (w.IsOpen(UIPanelName.UI_PANEL_CHARGE_EXTRA)) w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_CHARGE_EXTRA).Find("Reward_bg/btn_ok")!);
         if (dialog.IsOpen) dialog.Close();
@@ -92,6 +93,29 @@ public class PiggyBankScreenTests
         Assert.True(w.IsOpen(UIPanelName.UI_PANEL_AD_SIGIN_TIP));
         UIPanelManager.Instance.HideUI(UIPanelName.UI_PANEL_AD_SIGIN_TIP);
         Assert.False(UIPanelManager.Instance.IsShowUI());
+    }
+
+    [Fact]
+    public void Twenty_keys_draw_twenty_prizes_each_revealed_on_its_cell_before_the_light_ends_in_the_middle()
+    {
+        using var w = new AdWorld(AdProviderMode.Instant, fillPercent: 100);
+        var player = PlayerManager.Shared();
+        var lottery = w.Panel<ChargeSpinTipController>(UIPanelName.UI_PANEL_CHARGE_SPIN);
+        var tip = w.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD);
+        for (int i = 0; i < KeyLotteryRule.Many; i++) WatchOne(w);
+        Assert.Equal(KeyLotteryRule.Many, player.GetPlayerKey());
+        decimal bank = player.GetPlayerCharge();
+        UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_CHARGE_SPIN);
+        w.Tap(lottery.btn20!.Node);
+        w.RunUntil(() => tip.IsOpen, "the winnings");
+        var prizes = lottery.responce!.this_time_reward!;
+        Assert.Equal(KeyLotteryRule.Many, prizes.Count);
+        for (int cell = 0; cell < 8; cell++)
+            Assert.Equal(prizes.Count(p => KeyLotteryRule.GetIndex(p.order) == cell), lottery.items[cell]!.number);
+        Assert.Equal(1, lottery.center!.number);
+        decimal won = prizes.Sum(p => (decimal)p.amount);
+        Assert.Equal("+" + RewardTipController.BankText(won), tip.AmountText);
+        Assert.Equal((bank + won, 0m), (player.GetPlayerCharge(), player.GetPlayerKey()));
     }
 
     [Fact]

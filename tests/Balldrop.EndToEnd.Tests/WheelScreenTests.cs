@@ -55,8 +55,9 @@ public class WheelScreenTests
         var prize = WheelRule.Prizes[answer.reward_order - 1];
         Assert.Equal(prize.Kind == RewardKind.Coin ? (coin + prize.Amount, token) : (coin, token + prize.Amount), (player.GetPlayerCoin(), player.GetPlayerToken()));
         Assert.True(wheel.IsOpen);
+        // The counts come with the server's state: at once, or with the answer of the sync of the board's changes.
+        w.RunUntil(() => wheel.pressText.Text == "(1/5)", "the count after the free spin");
         Assert.True(wheel.spin_video.ActiveSelf);
-        Assert.Equal("(1/5)", wheel.pressText.Text);
         Assert.False(home.Find("free")!.ActiveSelf);
 
         // The next spin plays its video first (once the reward's interstitial is over).
@@ -106,7 +107,8 @@ public class WheelScreenTests
         Assert.Equal("+" + MoneyText.Token(WheelRule.ExtraAmount), tip.AmountText);
         w.Tap(Find(w.Scene, UIPanelName.UI_PANEL_REWARD).Find(RewardTipController.OkButton)!);
         Assert.Equal(token + WheelRule.ExtraAmount, PlayerManager.Shared().GetPlayerToken());
-        Assert.Equal("(0/5)", wheel.pressText.Text);
+        // The count comes with the server's state: at once, or with the answer of the sync of the board's changes.
+        w.RunUntil(() => wheel.pressText.Text == "(0/5)", "the count after the accumulated reward");
         Assert.False(wheel.reward_button.Interactable);
     }
 

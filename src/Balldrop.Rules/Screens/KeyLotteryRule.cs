@@ -3,7 +3,7 @@ namespace Balldrop.Rules;
 /// <summary>
 /// The key lottery: each rewarded view the server confirms earns one key; a draw spends one key or twenty, and
 /// each key draws one prize of <see cref="Prizes"/>, paid in yuan into the piggy bank. The expected prize (about
-/// 0.0016 yuan) is a small share of the view that earned the key.
+/// 0.0017 yuan) is less than a tenth of what the view that earned the key pays.
 /// </summary>
 public static class KeyLotteryRule
 {
@@ -25,9 +25,9 @@ public static class KeyLotteryRule
         new(3, 0.0015m, 15),
         new(4, 0.002m, 12),
         new(5, 0.003m, 8),
-        new(6, 0.005m, 5),
-        new(7, 0.01m, 3),
-        new(8, 0.02m, 2),
+        new(6, 0.004m, 5),
+        new(7, 0.005m, 3),
+        new(8, 0.01m, 2),
     ];
 
     public static int TotalWeight

@@ -162,6 +162,26 @@ public class ChargeButtonTests
     }
 
     [Fact]
+    public void The_guide_hand_points_at_the_pig_until_its_first_tap_and_never_again()
+    {
+        var w = World("0.2", 0);
+        var button = Button(w);
+        var hand = button.FindChild("hand")!;
+        Assert.False(hand.ActiveSelf);
+        NotificationExtension.PostNotification(null, NotificationExtension.MSGT_ShowHomeUI);
+        Assert.True(hand.ActiveSelf);
+        Assert.Equal("False", DataManager.Prefs.GetString(GameBtnChargeController.DidShowHandsKey, "False"));
+
+        var p = button.Position;
+        w.Backend.Tap(540f + p.X, 960f - p.Y);
+        w.Frames(2);
+        Assert.False(hand.ActiveSelf);
+        Assert.Equal("True", DataManager.Prefs.GetString(GameBtnChargeController.DidShowHandsKey, "False"));
+        NotificationExtension.PostNotification(null, NotificationExtension.MSGT_ShowHomeUI);
+        Assert.False(hand.ActiveSelf);
+    }
+
+    [Fact]
     public void The_bubbles_tick_makes_no_garbage_once_warm()
     {
         var w = World("3.456", 0);
