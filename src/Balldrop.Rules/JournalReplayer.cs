@@ -51,6 +51,9 @@ public sealed class JournalReplayer
     /// <summary>Balls the replayed commands spent.</summary>
     public int BallsSpent { get; private set; }
 
+    /// <summary>Board items the replayed commands broke.</summary>
+    public int ItemsBroken { get; private set; }
+
     /// <summary>True when the last refusal was a bound of <see cref="PlayBounds"/> rather than an impossible command.</summary>
     public bool BeyondBounds { get; private set; }
 
@@ -163,7 +166,10 @@ public sealed class JournalReplayer
     {
         written = default;
         if (m > 1 && m != Multiplier.Of(_s)) return $"multiplier {m} is not the one the multipliers taken today give";
-        return kill ? _rules.Kill(_s, cell, m, ref _pay, out written) : _rules.Hit(_s, cell, m, ref _pay, out written);
+        if (!kill) return _rules.Hit(_s, cell, m, ref _pay, out written);
+        string? refusal = _rules.Kill(_s, cell, m, ref _pay, out written);
+        if (refusal == null) ItemsBroken++;
+        return refusal;
     }
 
     private string? Event(char e, out RuleCommand written)

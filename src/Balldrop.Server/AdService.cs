@@ -98,6 +98,8 @@ public sealed class AdService(AdInventory inventory)
             throw new ApiException(ApiCode.BadRequest, "type 无效");
         if (type == AdRewardRules.Spin) return Spin(r, s);
         if (type == AdRewardRules.SpinExt) return SpinExtra(r, s);
+        if (type == AdRewardRules.Sigin) return SignIn(r, s);
+        if (type == AdRewardRules.Mission) return Mission(r, s);
         var reward = AdRewardRules.Of(type) ?? throw new ApiException(ApiCode.NotAvailable, "该奖励暂未开放");
         var view = PaidView(r, s, reward.Placement);
         var p = s.LoadPlayer(r.PlayerId)!;
@@ -133,6 +135,26 @@ public sealed class AdService(AdInventory inventory)
         return Pay(r, s, p, view, WheelRule.ExtraKind, 1, WheelRule.ExtraAmount);
     }
 
+    // Today's sign-in, with its view at "1009".
+    private static Reply SignIn(ApiRequest r, GameStore.StoreSession s)
+    {
+        var view = PaidView(r, s, AdPlacement.RewardSigin);
+        var p = s.LoadPlayer(r.PlayerId)!;
+        var (kind, amount) = TaskBoard.SignIn(p, r.Now);
+        return Pay(r, s, p, view, kind, 1, amount);
+    }
+
+    // A finished mission of today, with its view at "1010".
+    private static Reply Mission(ApiRequest r, GameStore.StoreSession s)
+    {
+        var view = PaidView(r, s, AdPlacement.RewardMission);
+        if (!int.TryParse(r.Require("task_id"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int taskId))
+            throw new ApiException(ApiCode.BadRequest, "task_id 无效");
+        var p = s.LoadPlayer(r.PlayerId)!;
+        var (kind, amount) = TaskBoard.ClaimMission(s, p, taskId, r.Now);
+        return Pay(r, s, p, view, kind, 1, amount);
+    }
+
     // The view (when one pays for it) is marked paid, the reward credited, and the answer the reward dialog shows.
     private static Reply Pay(ApiRequest r, GameStore.StoreSession s, PlayerRecord p, AdView? view, int kind, int order, decimal amount)
     {
@@ -142,6 +164,7 @@ public sealed class AdService(AdInventory inventory)
         s.SavePlayer(p);
         long today = GameDesign.DayOf(r.Now);
         int watched = s.RewardedViews(r.PlayerId, today);
+        var tasks = TaskBoard.Read(s, p, r.Now);
         return Reply.Of(new ECPMRewardResponce
         {
             reward_type = kind,
@@ -150,7 +173,7 @@ public sealed class AdService(AdInventory inventory)
             reward_amount = (double)amount,
             sign_info = ReplyRecords.SignInfo(p, today),
             balance = ReplyRecords.Balance(p),
-            game_info = ReplyRecords.GameInfo(p),
+            game_info = ReplyRecords.GameInfo(p, tasks),
             money_box_info = ReplyRecords.MoneyBox(p, r.Now),
         });
     }

@@ -45,11 +45,17 @@ public static class ApiCode
     public const int NotAvailable = 3001;
     /// <summary>
     /// A claim of what is not earned yet: the piggy bank before the day after it was filled, fewer keys than the
-    /// draw, fewer than five spins for the accumulated reward.
+    /// draw, fewer than five spins for the accumulated reward, an unfinished mission or seven-day task, a seven-day
+    /// task of a day still to come or of an event that is over, the final prize with too few points.
     /// </summary>
     public const int NotYetEarned = 3002;
-    /// <summary>A claim that pays once a server day, made again on the day it was paid (the piggy bank).</summary>
+    /// <summary>
+    /// A claim that pays once (a server day, for the daily ones), made again: the piggy bank, a mission today, a
+    /// seven-day task, the final prize, today's sign-in.
+    /// </summary>
     public const int AlreadyClaimed = 3003;
+    /// <summary>No mission or seven-day task has that id (on that day).</summary>
+    public const int UnknownTask = 3004;
     /// <summary>"ads/serve": no network of the ad service filled the request.</summary>
     public const int AdNoFill = 4001;
     /// <summary>"ads/serve": the day's rewarded videos (<see cref="Rules.AdAllowance.DailyRewarded"/>) are used up.</summary>

@@ -96,6 +96,9 @@ public static class EndpointParameters
         P("impression_id", Impression),
     ]);
 
+    public static readonly ApiParameters SevenDaysFinish = new(Common,
+        [P("days", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue))]);
+
     /// <summary>"money_box/keys": how many keys the draw spends (the lottery offers 1 and 20).</summary>
     public static readonly ApiParameters MoneyBoxKeys = new(Common, [P("keys", ParameterFormat.Integer(int.MinValue, int.MaxValue))]);
     public static readonly ApiParameters CashApply = new(Common, [P("cash_id", ParameterFormat.Text(1, 64))]);
@@ -104,12 +107,4 @@ public static class EndpointParameters
     /// <summary>The account provider's consent step: the account's name and password.</summary>
     public static readonly ApiParameters AccountAuthorize = new(Common,
         [P("account", ParameterFormat.Word(1, 32, "._-")), P("password", ParameterFormat.Text(8, 128))]);
-
-    /// <summary>The parameters of the endpoints not served yet, by path: checked like the others before the refusal.</summary>
-    public static readonly IReadOnlyDictionary<string, ApiParameters> NotAvailableYet = new Dictionary<string, ApiParameters>
-    {
-        ["seven_days/finish"] = new(Common,
-            [P("days", ParameterFormat.Integer(int.MinValue, int.MaxValue)), P("task_id", ParameterFormat.Integer(int.MinValue, int.MaxValue))]),
-        ["seven_days/claim"] = None,
-    };
 }

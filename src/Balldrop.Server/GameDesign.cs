@@ -193,8 +193,11 @@ public sealed class GameDesign(RuleConfig config)
             box.Add(new JsonObject { ["limit"] = row.Limit, ["first_extra"] = (double)row.FirstExtra, ["multiple"] = (double)row.Multiple });
         doc["money_box_configs"] = box;
         var sign = new JsonObject();
-        double[] signAmounts = [0.3, 0.5, 0.5, 0.8, 0.8, 1.0, 2.0];
-        for (int d = 1; d <= 7; d++) sign["day_" + d] = new JsonObject { ["type"] = RewardKind.Coin, ["amount"] = signAmounts[d - 1] };
+        for (int d = 1; d <= SignInRules.Days; d++)
+        {
+            var (kind, amount) = SignInRules.RewardOf(d);
+            sign["day_" + d] = new JsonObject { ["type"] = kind, ["amount"] = (double)amount };
+        }
         doc["sign_reward_configs"] = sign;
         var cash = new JsonArray();
         foreach (var o in CashOutRule.Options) cash.Add(Cash(o));

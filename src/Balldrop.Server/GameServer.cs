@@ -199,16 +199,13 @@ public sealed class GameServer : IAsyncDisposable
         api.MapPost("ddi", run.InTransaction(PlayerEndpoints.Ddi)).WithMetadata(EndpointParameters.Ddi);
         api.MapPost("ali/security", run.InTransaction(PlayerEndpoints.AliSecurity)).WithMetadata(EndpointParameters.AliSecurity);
         api.MapPost("ecpm/reward", run.InTransaction(ads.EcpmReward)).WithMetadata(EndpointParameters.EcpmReward);
+        api.MapPost("seven_days/finish", run.InTransaction(TaskBoard.Finish)).WithMetadata(EndpointParameters.SevenDaysFinish);
+        api.MapPost("seven_days/claim", run.InTransaction(TaskBoard.Prize)).WithMetadata(EndpointParameters.None);
         api.MapPost("money_box/claim", run.InTransaction(MoneyBoxEndpoints.Claim)).WithMetadata(EndpointParameters.None);
         api.MapPost("money_box/keys", run.InTransaction(MoneyBoxEndpoints.Keys)).WithMetadata(EndpointParameters.MoneyBoxKeys);
         api.MapPost("cash/apply/cashApplyChina", run.InTransaction(CashEndpoints.Apply)).WithMetadata(EndpointParameters.CashApply);
         api.MapGet("cash/history", run.InTransaction(CashEndpoints.History)).WithMetadata(EndpointParameters.None);
         api.MapPost("user/bind/wechat", run.InTransaction(cash.BindWeChat)).WithMetadata(EndpointParameters.BindWeChat);
-        foreach (string path in PlayerEndpoints.NotAvailableYet)
-        {
-            api.MapMethods(path, [HttpMethods.Post], run.Custom(PlayerEndpoints.NotAvailable))
-                .WithMetadata(EndpointParameters.NotAvailableYet[path]);
-        }
         MapAds(app, ads, run, filter);
         provider.Map(app, run, filter);
         LegalPages.Map(app);

@@ -201,5 +201,23 @@ public sealed partial class GameStore
 
         /// <summary>Adds an account of the account provider; false when the name is taken.</summary>
         public bool AddProviderAccount(ProviderAccount a, long now) => _s._accounts.AddAccount(_tx, a, now);
+
+        /// <summary>Adds what a sync replay saw to the player's day, for the missions and the seven-day event.</summary>
+        public void AddTaskProgress(long playerId, long day, int balls, int broken, decimal chips) =>
+            _s._tasks.Add(_tx, playerId, day, balls, broken, chips);
+
+        public int TaskBalls(long playerId, long day) => _s._tasks.BallsOn(_tx, playerId, day);
+
+        /// <summary>Items broken and board tokens earned from server day <paramref name="from"/> to <paramref name="to"/>.</summary>
+        public (long Broken, decimal Chips) TaskTotals(long playerId, long from, long to) => _s._tasks.Since(_tx, playerId, from, to);
+
+        /// <summary>Takes a mission's or the seven-day event's claim; false when it was taken before.</summary>
+        public bool ClaimTask(long playerId, string claim, long day) => _s._tasks.Claim(_tx, playerId, claim, day);
+
+        public HashSet<string> TaskClaims(long playerId, long day) => _s._tasks.Claims(_tx, playerId, day);
+
+        /// <summary>Rewarded views at <paramref name="placement"/> (any placement when null) completed on days <paramref name="from"/> to <paramref name="to"/>.</summary>
+        public int RewardedViewsAt(long playerId, string? placement, long from, long to) =>
+            placement is null ? _s._tasks.Views(_tx, playerId, from, to) : _s._tasks.ViewsAt(_tx, playerId, placement, from, to);
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class GameStore : IDisposable
     private readonly MessageRows _messages;
     private readonly ReportRows _reports;
     private readonly AdViewRows _adViews;
+    private readonly TaskRows _tasks;
     private readonly GuardRows _guards;
     private readonly PayoutRows _payouts;
     private readonly AccountRows _accounts;
@@ -70,6 +71,7 @@ public sealed partial class GameStore : IDisposable
         _messages = new MessageRows(_conn);
         _reports = new ReportRows(_conn);
         _adViews = new AdViewRows(_conn);
+        _tasks = new TaskRows(_conn);
         _guards = new GuardRows(_conn);
         _payouts = new PayoutRows(_conn);
         _accounts = new AccountRows(_conn);
@@ -133,6 +135,7 @@ public sealed partial class GameStore : IDisposable
         _messages.Dispose();
         _reports.Dispose();
         _adViews.Dispose();
+        _tasks.Dispose();
         _guards.Dispose();
         _payouts.Dispose();
         _accounts.Dispose();

@@ -32,7 +32,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
         s.SavePlayer(p);
         string token = TokenTool.NewToken();
         s.AddToken(TokenTool.Hash(token), p.Id, r.Now);
-        return Answer(p, token, r.Now, CashEndpoints.TriesOf(s, p.Id, GameDesign.DayOf(r.Now)), null);
+        return Answer(p, token, r.Now, CashEndpoints.TriesOf(s, p.Id, GameDesign.DayOf(r.Now)), null, TaskBoard.Read(s, p, r.Now));
     }
 
     public Reply AutoLogin(ApiRequest r, GameStore.StoreSession s) => Known(r, s, nextDay: false);
@@ -63,10 +63,10 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             GameDesign.EnsureBoardSeed(p.State);
         }
         s.SavePlayer(p);
-        return Answer(p, r.Token!, r.Now, CashEndpoints.TriesOf(s, p.Id, today), s.BindingOf(p.Id));
+        return Answer(p, r.Token!, r.Now, CashEndpoints.TriesOf(s, p.Id, today), s.BindingOf(p.Id), TaskBoard.Read(s, p, r.Now));
     }
 
-    private static Reply Answer(PlayerRecord p, string token, long now, List<NewUserCash> tries, Binding? wechat)
+    private static Reply Answer(PlayerRecord p, string token, long now, List<NewUserCash> tries, Binding? wechat, TaskView tasks)
     {
         long today = GameDesign.DayOf(now);
         return Reply.Of(new LoginResponce
@@ -82,7 +82,7 @@ public sealed class LoginEndpoints(GameDesign design, SyncService sync, ulong se
             is_organic = p.IsOrganic,
             balance = ReplyRecords.Balance(p),
             abtest_tags = new ABtextTag { video = "A", fruit_to_chips = "A", ads_features = "A", ad_to_fruit_full = "A", party_time = "A", daily_task_and_ball = "A" },
-            game_info = ReplyRecords.GameInfo(p),
+            game_info = ReplyRecords.GameInfo(p, tasks),
             today_fruit_to_chips = FruitOffer(FruitExchange.FruitOf(today)),
             tomorrow_fruit_to_chips = FruitOffer(FruitExchange.FruitOf(today + 1)),
             sign_info = ReplyRecords.SignInfo(p, today),

@@ -4,15 +4,9 @@ using MyJsonData;
 
 namespace Balldrop.Server;
 
-/// <summary>Configuration, messages, the device and attribution records, and the reward endpoints not served yet.</summary>
+/// <summary>Configuration, messages, and the device and attribution records.</summary>
 public sealed class PlayerEndpoints(GameDesign design)
 {
-    /// <summary>Reward endpoints whose screens are not served by this server yet; each answers <see cref="ApiCode.NotAvailable"/>.</summary>
-    public static readonly string[] NotAvailableYet =
-    [
-        "seven_days/finish", "seven_days/claim",
-    ];
-
     /// <summary>
     /// Support records ("idfa", "ddi", "ali/security", "sync/screen") one player may leave in a UTC day, all kinds
     /// together: a run leaves one of the first three and one screen record per splash or interstitial ad.
@@ -26,8 +20,6 @@ public sealed class PlayerEndpoints(GameDesign design)
     public static Reply Ddi(ApiRequest r, GameStore.StoreSession s) => Record(r, s, "ddi", "protocol", "did", "pkg", "ver");
 
     public static Reply AliSecurity(ApiRequest r, GameStore.StoreSession s) => Record(r, s, "ali_security", "token");
-
-    public static Task<Reply> NotAvailable(ApiRequest _) => throw new ApiException(ApiCode.NotAvailable, "该功能暂未开放");
 
     private static Reply Record(ApiRequest r, GameStore.StoreSession s, string kind, params string[] names)
     {

@@ -26,18 +26,23 @@ public static class ReplyRecords
     public static bool MayClaimBox(PlayerRecord p, long now) =>
         PiggyBankClaim.MayClaim(p.BoxMoney, p.BoxFilledDay, p.BoxClaimedDay, GameDesign.DayOf(now));
 
-    public static SiginInfo SignInfo(PlayerRecord p, long today) => new() { can_sign = p.LastSignDay == today ? 0 : 1, sign_days = p.SignDays };
+    public static SiginInfo SignInfo(PlayerRecord p, long today) => new()
+    {
+        can_sign = SignInRules.SignedToday(p.LastSignDay, today) ? 0 : 1,
+        sign_days = SignInRules.DayOfToday(p.SignDays, p.LastSignDay, today),
+    };
 
     /// <summary>The "data" of a sync.</summary>
-    public static SyncData Sync(PlayerRecord p, long now) => new()
+    public static SyncData Sync(PlayerRecord p, long now, TaskView tasks) => new()
     {
-        game_info = GameInfo(p),
+        game_info = GameInfo(p, tasks),
         balance = Balance(p),
         money_box_info = MoneyBox(p, now),
         daily_video_times = p.DailyVideoTimes,
     };
 
-    public static GameInfoData GameInfo(PlayerRecord p)
+    /// <summary>The game state, with the player's missions and seven-day event as <paramref name="tasks"/> holds them.</summary>
+    public static GameInfoData GameInfo(PlayerRecord p, TaskView tasks)
     {
         var s = p.State;
         Span<char> fruit = stackalloc char[PlayerState.FruitTextMax];
@@ -93,37 +98,8 @@ public static class ReplyRecords
             split_balls_due = s.SplitBallsDue,
             small_bomb_tokens = s.SmallBombTokens,
             small_bombs_due = s.SmallBombsDue,
-            seven_days_task_info = SevenDays(p),
-            daily_task_info = DailyTasks,
+            seven_days_task_info = tasks.Seven,
+            daily_task_info = tasks.Missions,
         };
     }
-
-    /// <summary>The seven-day event: the same tasks for every player, the player's day of it and its end.</summary>
-    public static SevenDaysTaskInfo SevenDays(PlayerRecord p)
-    {
-        long day0 = GameDesign.DayOf(p.CreatedAt);
-        return new()
-        {
-            day_1 = SevenDayTasks[0], day_2 = SevenDayTasks[1], day_3 = SevenDayTasks[2], day_4 = SevenDayTasks[3],
-            day_5 = SevenDayTasks[4], day_6 = SevenDayTasks[5], day_7 = SevenDayTasks[6],
-            score = 0,
-            now_days = (int)Math.Clamp(p.LastLoginDay - day0 + 1, 1, 7),
-            end_timestamp = (day0 + 7) * 86400 - GameDesign.DayOffsetSeconds,
-        };
-    }
-
-    // The task lists are the same in every reply and only ever written, so each reply shares them.
-    private static readonly List<SevenDaysTaskInfoItem>[] SevenDayTasks = [.. Enumerable.Range(1, 7).Select(day => new List<SevenDaysTaskInfoItem>
-    {
-        new() { task_id = day * 10 + 1, score = 10, need_num = 20 },
-        new() { task_id = day * 10 + 2, score = 20, need_num = 40 },
-    })];
-
-    /// <summary>The daily tasks, the same for every player.</summary>
-    public static readonly List<MissionData> DailyTasks =
-    [
-        new() { reward_type = RewardKind.Token, reward_amount = 500, need_num = 50, task_id = 1, task_type = 1 },
-        new() { reward_type = RewardKind.Coin, reward_amount = 0.1, need_num = 5, task_id = 2, task_type = 2 },
-        new() { reward_type = RewardKind.Token, reward_amount = 1000, need_num = 10, task_id = 3, task_type = 3 },
-    ];
 }

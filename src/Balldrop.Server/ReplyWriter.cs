@@ -1,10 +1,10 @@
+using Balldrop.Protocol;
 using Balldrop.Rules;
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.ObjectPool;
-using Balldrop.Protocol;
 using MyJsonData;
 
 namespace Balldrop.Server;
@@ -84,10 +84,10 @@ public static class ReplyWriter
     }
 
     /// <summary>The "data" of a sync: <see cref="ReplyRecords.Sync"/>, written without filling the records.</summary>
-    public static void Sync(Utf8JsonWriter w, PlayerRecord p, long now)
+    public static void Sync(Utf8JsonWriter w, PlayerRecord p, long now, TaskView tasks)
     {
         w.WriteStartObject();
-        GameInfo(w, p);
+        GameInfo(w, p, tasks);
         Balance(w, p);
         MoneyBox(w, p, now);
         w.WriteNumber("daily_video_times", p.DailyVideoTimes);
@@ -111,7 +111,8 @@ public static class ReplyWriter
         w.WriteEndObject();
     }
 
-    public static void GameInfo(Utf8JsonWriter w, PlayerRecord p)
+    /// <summary>The game state, with the player's missions and seven-day event as <paramref name="tasks"/> holds them.</summary>
+    public static void GameInfo(Utf8JsonWriter w, PlayerRecord p, TaskView tasks)
     {
         var s = p.State;
         w.WriteStartObject("game_info");
@@ -175,9 +176,9 @@ public static class ReplyWriter
         w.WriteNumber("small_bombs_due", s.SmallBombsDue);
         // The event and task tables are their records, written by the generated serializer.
         w.WritePropertyName("seven_days_task_info");
-        JsonSerializer.Serialize(w, ReplyRecords.SevenDays(p), ReplyJsonContext.Default.SevenDaysTaskInfo);
+        JsonSerializer.Serialize(w, tasks.Seven, ReplyJsonContext.Default.SevenDaysTaskInfo);
         w.WritePropertyName("daily_task_info");
-        JsonSerializer.Serialize(w, ReplyRecords.DailyTasks, ReplyJsonContext.Default.ListMissionData);
+        JsonSerializer.Serialize(w, tasks.Missions, ReplyJsonContext.Default.ListMissionData);
         w.WriteEndObject();
     }
 }

@@ -210,6 +210,18 @@ public static class StoreSchema
                 salt BLOB NOT NULL,
                 password_hash BLOB NOT NULL,
                 created_at INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS task_days(
+                player_id INTEGER NOT NULL,
+                day INTEGER NOT NULL,
+                balls INTEGER NOT NULL,
+                broken INTEGER NOT NULL,
+                chips INTEGER NOT NULL,
+                PRIMARY KEY(player_id, day)) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS task_claims(
+                player_id INTEGER NOT NULL,
+                claim TEXT NOT NULL,
+                day INTEGER NOT NULL,
+                PRIMARY KEY(player_id, claim)) WITHOUT ROWID;
             PRAGMA user_version={Version};
             """);
         if (!hadReportDays) SummariseReports(conn);

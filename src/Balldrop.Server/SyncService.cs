@@ -29,7 +29,8 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         var views = UnpaidViews.Needed(body.Commands, p.State.LastChange + 1)
             ? new UnpaidViews(await store.RunAsync(s => s.UnpaidCommandViews(p.Id)).ConfigureAwait(false))
             : new UnpaidViews([]);
-        (ReplayReport Report, TimeSpan Time, PaySplit? Split)? replayed;
+        TaskView tasks;
+        (ReplayReport Report, int Broken, TimeSpan Time, PaySplit? Split)? replayed;
         try
         {
             replayed = Apply(p, body, r.Now, views);
@@ -47,17 +48,22 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         if (replayed is { } applied)
         {
             byte[] stored = StoredStateTool.Encode(p.State);
-            await store.RunAsync(s =>
+            tasks = await store.RunAsync(s =>
             {
                 s.SaveSync(p, stored);
                 PayViews(s, views, r.Now);
                 s.AddReplay(applied.Report, r.Now);
                 s.AddPlay(p.Id, applied.Report.Balls, applied.Report.Money, applied.Report.Chips);
-                return 0;
+                TaskBoard.Count(s, p.Id, r.Now, applied.Report.Balls, applied.Broken, applied.Report.Chips);
+                return TaskBoard.Read(s, p, r.Now);
             }).ConfigureAwait(false);
             Observe(p, applied);
         }
-        return new(w => ReplyWriter.Sync(w, p, r.Now));
+        else
+        {
+            tasks = await store.RunAsync(s => TaskBoard.Read(s, p, r.Now)).ConfigureAwait(false);
+        }
+        return new(w => ReplyWriter.Sync(w, p, r.Now, tasks));
     }
 
     /// <summary>
@@ -76,6 +82,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
             {
                 PayViews(s, views, now);
                 s.AddPlay(p.Id, replayed.Report.Balls, replayed.Report.Money, replayed.Report.Chips);
+                TaskBoard.Count(s, p.Id, now, replayed.Report.Balls, replayed.Broken, replayed.Report.Chips);
                 Observe(p, replayed);
             }
         }
@@ -86,7 +93,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         }
     }
 
-    private void Observe(PlayerRecord p, (ReplayReport Report, TimeSpan Time, PaySplit? Split) r) =>
+    private void Observe(PlayerRecord p, (ReplayReport Report, int Broken, TimeSpan Time, PaySplit? Split) r) =>
         observer?.Invoke(new SyncReplayed(r.Report, p.Money, p.Chips, r.Time, r.Split!));
 
     /// <summary>Marks the views a replay took paid; each must still be unpaid, as the player's turn keeps it.</summary>
@@ -103,7 +110,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
     /// command taking one of <paramref name="views"/>; what the replay brought, or null when every command was
     /// applied before. A refusal throws before <paramref name="p"/> changes.
     /// </summary>
-    private (ReplayReport Report, TimeSpan Time, PaySplit? Split)? Apply(PlayerRecord p, SyncBody body, long now, UnpaidViews views)
+    private (ReplayReport Report, int Broken, TimeSpan Time, PaySplit? Split)? Apply(PlayerRecord p, SyncBody body, long now, UnpaidViews views)
     {
         long started = Stopwatch.GetTimestamp();
         int last = p.State.LastChange;
@@ -188,7 +195,7 @@ public sealed class SyncService(ILogger log, GameDesign design, Action<SyncRepla
         p.State = state;
         p.Money += replay.Money;
         p.Chips += replay.Chips;
-        return (new ReplayReport(p.Id, replay.BallsSpent, replay.Money, replay.Chips), Stopwatch.GetElapsedTime(started), split);
+        return (new ReplayReport(p.Id, replay.BallsSpent, replay.Money, replay.Chips), replay.ItemsBroken, Stopwatch.GetElapsedTime(started), split);
     }
 
     private static void CheckEndState(SyncBody body, PlayerState state, int[] unseenTails)

@@ -69,6 +69,9 @@ public class PiggyBankScreenTests
         player.mCanClaimCharge = false;
         w.Tap(bank.close);
         Assert.False(bank.IsOpen);
+        // Closing the bank passes on to the board's next offer, today's sign-in, which the player puts away.
+        Assert.True(w.IsOpen(UIPanelName.UI_PANEL_AD_SIGIN_TIP));
+        UIPanelManager.Instance.HideUI(UIPanelName.UI_PANEL_AD_SIGIN_TIP);
 
         // The server's day turns: the next-day login finds the bank claimable and opens the dialog, which must be claimed.
         clock.Ahead = TimeSpan.FromDays(1);

@@ -40,7 +40,7 @@ public sealed class BothSides : IStateMachineHost
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            ReplyWriter.GameInfo(w, new PlayerRecord { State = state });
+            ReplyWriter.GameInfo(w, new PlayerRecord { State = state }, TaskView.Fresh(new PlayerRecord(), 0));
             w.WriteEndObject();
         }
         var reply = System.Text.Json.Nodes.JsonNode.Parse(buffer.WrittenSpan)!;

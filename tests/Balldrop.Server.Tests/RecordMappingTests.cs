@@ -90,8 +90,9 @@ public class ReplyRecordTests
             };
         // A day on which the played bank may be claimed, so the claim flag is written as set.
         long now = 20_460 * 86_400L;
-        var byHand = Written(w => ReplyWriter.Sync(w, p, now));
-        var fromRecord = Written(Reply.Of(ReplyRecords.Sync(p, now)).Data);
+        var tasks = TaskView.Fresh(p, now);
+        var byHand = Written(w => ReplyWriter.Sync(w, p, now, tasks));
+        var fromRecord = Written(Reply.Of(ReplyRecords.Sync(p, now, tasks)).Data);
         Assert.True(JsonNode.DeepEquals(byHand, fromRecord), byHand.ToJsonString() + "\n" + fromRecord.ToJsonString());
         // Amounts keep their decimal text, trailing zeros included.
         Assert.Equal(chips, fromRecord["balance"]!["chips"]!.GetValue<string>());

@@ -244,7 +244,7 @@ public class RequestCheckTests
         "ddi" => EndpointParameters.Ddi,
         "ecpm/reward" => EndpointParameters.EcpmReward,
         "cash/apply/cashApplyChina" => EndpointParameters.CashApply,
-        _ => EndpointParameters.NotAvailableYet[path],
+        _ => throw new ArgumentOutOfRangeException(nameof(path), path, "no parameter set named for this endpoint"),
     };
 
     [Fact]
@@ -301,22 +301,6 @@ public class RequestCheckTests
         var reply = JsonNode.Parse(await res.Content.ReadAsStringAsync())!;
         Assert.True(ApiCode.BadRequest == reply["code"]!.GetValue<int>(), kind);
         Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM players"));
-    }
-
-    [Fact]
-    public async Task Reward_endpoints_not_served_yet_say_so()
-    {
-        await using var h = await ServerHarness.StartAsync();
-        var (token, _) = await h.GuestAsync();
-        foreach (string path in PlayerEndpoints.NotAvailableYet)
-        {
-            var ps = EndpointParameters.NotAvailableYet[path].All.Where(p => !h.Common().Any(c => c.Key == p.Name) && p.Name != "signature")
-                .Select(p => KeyValuePair.Create(p.Name, "1"));
-            var reply = await h.PostAsync(path, token, ps);
-            Assert.Equal(ApiCode.NotAvailable, ServerHarness.Code(reply));
-            Assert.Null(reply["data"]);
-            Assert.Contains("暂未开放", reply["errors"]![0]!.GetValue<string>());
-        }
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public class ReplyBench
 {
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     private PlayerRecord _player = new();
+    private TaskView _tasks = null!;
     private const long Now = 1_767_225_600;
 
     [GlobalSetup]
@@ -26,6 +27,7 @@ public class ReplyBench
         design.TopUp(state);
         state.LastChange = 4321;
         _player = new PlayerRecord { Id = 12345, CreatedAt = Now - 3 * 86400, LastLoginDay = GameDesign.DayOf(Now), Money = 12.34m, Chips = 56789.5m, BoxMoney = 1.25m, State = state };
+        _tasks = TaskView.Fresh(_player, Now);
     }
 
     private int Envelope(Action<Utf8JsonWriter> data)
@@ -36,11 +38,11 @@ public class ReplyBench
     }
 
     [Benchmark(Baseline = true)]
-    public int SyncByHand() => Envelope(w => ReplyWriter.Sync(w, _player, Now));
+    public int SyncByHand() => Envelope(w => ReplyWriter.Sync(w, _player, Now, _tasks));
 
     [Benchmark]
-    public int SyncRecord() => Envelope(Reply.Of(ReplyRecords.Sync(_player, Now)).Data);
+    public int SyncRecord() => Envelope(Reply.Of(ReplyRecords.Sync(_player, Now, _tasks)).Data);
 
     [Benchmark]
-    public int SyncRecordGenerated() => Envelope(w => JsonSerializer.Serialize(w, ReplyRecords.Sync(_player, Now), ReplyJsonContext.Default.SyncData));
+    public int SyncRecordGenerated() => Envelope(w => JsonSerializer.Serialize(w, ReplyRecords.Sync(_player, Now, _tasks), ReplyJsonContext.Default.SyncData));
 }

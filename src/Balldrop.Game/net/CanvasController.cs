@@ -49,6 +49,8 @@ public class CanvasController : Component
         if (mPanelsReady) return;
         mPanelsReady = true;
         UIPanelManager.Instance.Init();
+        // The frame layer is registered like a panel, but shows from the start and never covers the board.
+        UIPanelManager.Instance.ShowUI(UIPanelName.ADAPTER_UI);
     }
 
     public void AddCanvas(string name, Node obj) => canvas[name] = obj;

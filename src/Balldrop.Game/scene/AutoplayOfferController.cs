@@ -81,6 +81,12 @@ public class AutoplayOfferController : Component
             reward.OnButtonClick();
             return true;
         }
+        // The board offers the sign-in once a run; the plain autoplay plays on without it, at once, so play is not held.
+        if (!VisitScreens && ui.GetUIPanel<ADSiginPanelController>(UIPanelName.UI_PANEL_AD_SIGIN_TIP) is { IsOpen: true } signIn)
+        {
+            signIn.OnClose();
+            return false;
+        }
         if (ui.GetUIPanel<AdBagTipPanelBase>(UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP) is { IsOpen: true } bag) return TakeBag(bag);
         if (ui.GetUIPanel<AdBagTipPanelBase>(UIPanelName.UI_PANEL_AD_BAG_SUPER_TIP) is { IsOpen: true } super) return TakeBag(super);
         if (ui.GetUIPanel<ADSlotsAgainTipPanelController>(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN) is { IsOpen: true } again)

@@ -19,6 +19,9 @@ public sealed class AutoplayScreens
         new WheelVisit(),
         new ChargeVisit(),
         new KeyLotteryVisit(),
+        new SignInVisit(),
+        new MissionVisit(),
+        new SevenDayVisit(),
     ];
 
     AutoplayScreen? mActive;
@@ -29,11 +32,16 @@ public sealed class AutoplayScreens
     /// <summary>Goes on with the visit under way or, when the board is free, starts the first one that is due; true while busy.</summary>
     public bool Busy(StateMachine machine, bool mayStart)
     {
-        // A piggy-bank dialog the game opened itself (a sync or a login found the bank claimable) is answered as a visit.
-        if (mActive == null && IsOpenPanel(UIPanelName.UI_PANEL_CHARGE))
+        // A dialog the game opened itself (the piggy bank a sync or a login found claimable, the sign-in the board
+        // offers) is answered as a visit.
+        if (mActive == null)
         {
             foreach (var visit in Visits)
-                if (visit is ChargeVisit bank) Adopt(bank);
+            {
+                if (!visit.OpenedByGame || !IsOpenPanel(visit.Name)) continue;
+                Adopt(visit);
+                break;
+            }
         }
         if (mActive != null)
         {
@@ -80,6 +88,9 @@ public abstract class AutoplayScreen
 
     /// <summary>The screen's panel name, its key in the report.</summary>
     public abstract string Name { get; }
+
+    /// <summary>Whether the game opens the screen by itself, to be answered like a visit.</summary>
+    public virtual bool OpenedByGame => false;
 
     /// <summary>Whether the screen has something to claim now.</summary>
     public abstract bool Due(StateMachine machine);
@@ -146,6 +157,8 @@ public sealed class ChargeVisit : AutoplayScreen
 
     public override string Name => UIPanelName.UI_PANEL_CHARGE;
 
+    public override bool OpenedByGame => true;
+
     public override bool Due(StateMachine machine) => PlayerManager.Shared().mCanClaimCharge;
 
     public override void Begin() => mPressed = false;
@@ -202,6 +215,130 @@ public sealed class KeyLotteryVisit : AutoplayScreen
             return true;
         }
         lottery.OnCloseClick();
+        return false;
+    }
+}
+
+/// <summary>Today's sign-in, when the board offers it or, failing that, once it is open; one try a run.</summary>
+public sealed class SignInVisit : AutoplayScreen
+{
+    bool mPressed;
+    bool mTried;
+
+    public override string Name => UIPanelName.UI_PANEL_AD_SIGIN_TIP;
+
+    public override bool OpenedByGame => true;
+
+    public override bool Due(StateMachine machine) => !mTried && !PlayerManager.Shared().IsSigned();
+
+    public override void Begin() => mPressed = false;
+
+    public override bool Step(StateMachine machine)
+    {
+        var signIn = UIPanelManager.Instance.GetUIPanel<ADSiginPanelController>(Name);
+        // A paid sign-in closes the calendar before its reward shows.
+        if (signIn == null || !signIn.IsOpen) return false;
+        if (Waiting || !Read()) return true;
+        if (!mPressed && !PlayerManager.Shared().IsSigned())
+        {
+            mPressed = true;
+            mTried = true;
+            Claims++;
+            signIn.OnSigninClick();
+            return true;
+        }
+        signIn.OnClose();
+        return false;
+    }
+}
+
+/// <summary>The daily missions: each finished one is claimed with its video, once a run.</summary>
+public sealed class MissionVisit : AutoplayScreen
+{
+    readonly HashSet<int> mTried = [];
+
+    public override string Name => UIPanelName.UI_PANEL_AD_MISSION;
+
+    MyJsonData.MissionData? Next()
+    {
+        foreach (var m in ADMissionController.Ordered(PlayerManager.Shared().mLoginData?.game_info?.daily_task_info))
+        {
+            if (m.task_status == ClaimStatus.Finished && !mTried.Contains(m.task_id)) return m;
+        }
+        return null;
+    }
+
+    public override bool Due(StateMachine machine) => AdsManager.Shared().IsRewardReaday() && Next() != null;
+
+    public override bool Step(StateMachine machine)
+    {
+        var missions = UIPanelManager.Instance.GetUIPanel<ADMissionController>(Name);
+        if (missions == null || !missions.IsOpen) return false;
+        if (Waiting || !Read()) return true;
+        if (Next() is { } mission)
+        {
+            mTried.Add(mission.task_id);
+            Claims++;
+            missions.Cliamed(mission);
+            return true;
+        }
+        missions.OnClose();
+        return false;
+    }
+}
+
+/// <summary>The seven-day event: every finished task of today or an earlier day is claimed for its points, once a run.</summary>
+public sealed class SevenDayVisit : AutoplayScreen
+{
+    readonly HashSet<(int Day, int Task)> mTried = [];
+    int mScore = -1;
+
+    public override string Name => UIPanelName.UI_PANEL_SEVEN;
+
+    static MyJsonData.SevenDaysTaskInfo? Data => PlayerManager.Shared().mLoginData?.game_info?.seven_days_task_info;
+
+    (int Day, int Task)? Next()
+    {
+        var info = Data;
+        if (info == null) return null;
+        for (int day = 1; day <= Math.Min(info.now_days, SevenDayRules.Days); day++)
+        {
+            foreach (var t in SevenDayRules.DayList(info, day) ?? [])
+            {
+                if (t.task_status == ClaimStatus.Finished && t.task_id <= 4 && !mTried.Contains((day, t.task_id))) return (day, t.task_id);
+            }
+        }
+        return null;
+    }
+
+    public override bool Due(StateMachine machine) => Next() != null;
+
+    public override void Begin() => mScore = Data?.score ?? 0;
+
+    public override bool Step(StateMachine machine)
+    {
+        var seven = UIPanelManager.Instance.GetUIPanel<SevenPanelController>(Name);
+        if (seven == null || !seven.IsOpen) return false;
+        // The points a claim gave show in the score the answer brings.
+        int score = Data?.score ?? 0;
+        if (score > mScore)
+        {
+            Paid++;
+            mScore = score;
+        }
+        if (Waiting || !Read()) return true;
+        if (Next() is var (day, task))
+        {
+            mTried.Add((day, task));
+            seven.Select(day);
+            if (seven.rows.Find(r => r.task_id == task) is { } row)
+            {
+                Claims++;
+                row.OnClick();
+            }
+            return true;
+        }
+        seven.OnClose();
         return false;
     }
 }

@@ -40,6 +40,7 @@ public static class HudSceneTool
         fruits.AddComponent<HudFruitsController>();
 
         BuildCharge(buttons);
+        DailySceneTool.BuildHomeButtons(buttons);
         BuildSpin(buttons);
 
         var dbl = BoardSceneTool.Sprite(buttons, "btn_double", "home_reward_2.0x", new Vector2(130f, 110f), new Vector2(-440f, 715f));
@@ -54,7 +55,8 @@ public static class HudSceneTool
         AdSceneTool.BuildFloatBag(canvas);
 
         var menu = buttons.CreateChild("btn_menu");
-        menu.LocalPosition = new Vector2(450f, 740f);
+        // Up in the corner, leaving room for the seven-day button between it and the piggy bank.
+        menu.LocalPosition = new Vector2(462f, 775f);
         var menuButton = BoardSceneTool.Sprite(menu, "button", SceneArtName.RoundButton, new Vector2(110f, 110f), Vector2.Zero);
         menuButton.GetComponent<Image>()!.RaycastTarget = true;
         menuButton.AddComponent<Button>();

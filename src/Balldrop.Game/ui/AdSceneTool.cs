@@ -27,14 +27,14 @@ public static class AdSceneTool
     }
 
     /// <summary>A dialog's node: the shade over the whole window and the frame of <paramref name="frame"/>'s size.</summary>
-    public static Node Panel(Node parent, string name, Vector2 frame)
+    public static Node Panel(Node parent, string name, Vector2 frame, float frameY = 40f)
     {
         var panel = parent.CreateChild(name);
         panel.Size = Screen;
         var mask = panel.CreateChild("mask");
         mask.Size = Screen * 1.5f;
         mask.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
-        var bg = BoardSceneTool.Sprite(panel, "frame", SceneArtName.PanelBackground, frame, new Vector2(0f, 40f));
+        var bg = BoardSceneTool.Sprite(panel, "frame", SceneArtName.PanelBackground, frame, new Vector2(0f, frameY));
         bg.GetComponent<Image>()!.RaycastTarget = true;
         return panel;
     }

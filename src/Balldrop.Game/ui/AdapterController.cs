@@ -3,8 +3,9 @@ using Balldrop.Engine;
 namespace Balldrop.Game;
 
 /// <summary>
-/// The decorations around the board (sky, chain, shrubs). While a decorated panel is open the sky and the
-/// shrubs move in front of the board; afterwards they go back behind it.
+/// The frame layer "panel_adapter_ui": the decorations around the board (sky, chain, shrubs). Behind the board's
+/// items it lies on the board's picture; while a decorated panel is open the whole layer moves in front of the panels'
+/// shade, the shrubs brighter, so the frame stays lit around the dimmed board. Afterwards it goes back.
 /// </summary>
 public class AdapterController : Component
 {
@@ -20,6 +21,10 @@ public class AdapterController : Component
     /// <summary>Draw orders of the sky and the shrubs: higher is drawn later, in front.</summary>
     public int skyOrder;
     public int treeOrder = 16;
+
+    /// <summary>Where the layer lies behind the board's items (after the board's picture), and the panels' layer it goes in front of.</summary>
+    public Node? board;
+    public Node? panels;
 
     bool mFound;
 
@@ -58,11 +63,26 @@ public class AdapterController : Component
     // Siblings draw in order, so the order values become places among the decoration's siblings.
     void Arrange(int sky, int tree, string shrub)
     {
+        MoveLayer(sky > 0);
         skyOrder = sky;
         treeOrder = tree;
         if (bottom_tree != null) bottom_tree.SpriteName = shrub;
         Place(top_sky, sky);
         Place(bottom_tree, tree);
+    }
+
+    void MoveLayer(bool front)
+    {
+        var parent = front ? panels?.Parent : board;
+        if (parent == null || (front && panels == null)) return;
+        if (Node.Parent != parent) Node.SetParent(parent);
+        if (!front)
+        {
+            Node.SiblingIndex = 1;
+            return;
+        }
+        int self = Node.SiblingIndex, ui = panels!.SiblingIndex;
+        Node.SiblingIndex = self < ui ? ui : ui + 1;
     }
 
     static void Place(Image? image, int order)

@@ -18,7 +18,7 @@ public class HudFruitsController : HudCounterController
         redDot_1?.SetActive(false);
     }
 
-    protected override void OnButton() => UIPanelManager.Instance.ShowUI("panel_ad_fruits");
+    protected override void OnButton() => UIPanelManager.Instance.ShowOrSoon(UIPanelName.UI_PANEL_AD_FRUITS);
 
     public override void UpdateBalance()
     {

@@ -37,6 +37,8 @@ public static class LoginSceneTool
         AdSceneTool.Build(ui, top);
         ScreenSceneTool.Build(ui);
         RewardSceneTool.Build(ui);
+        DailySceneTool.Build(ui);
+        if (scene.Find(CanvasController.GameCanvas) is { } board) DailySceneTool.BuildFrame(board, ui);
         BuildToast(top);
 
         root.AddComponent<CanvasController>();

@@ -651,4 +651,29 @@ public class HomeLayoutTests
         brick.SetHp(5f);
         Assert.Equal(1f, image.Color.A);
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_missions_and_seven_day_buttons_cover_no_cell_no_wall_and_no_other_home_button(int width, int height)
+    {
+        var world = new BoardWorld(width: width, height: height);
+        world.Frames(2);
+        var visible = Visible(world.Scene);
+        var buttons = Find(world, "buttons");
+        var others = new List<(string, Box)>(CellBoxes());
+        for (int i = 1; i <= 4; i++) others.Add(("trigger_wall" + i, ImageBox(Find(world, "walls/trigger_wall" + i))));
+        others.Add(("slots", ImageBox(Find(world, "slots/slots"))));
+        foreach (string name in new[] { "btn_double", "btn_charge", "btn_spin", "btn_menu/button", "ad_skill/pre_state/ring", "ad_skill/pre_state/title" })
+            others.Add((name, ImageBox(buttons.Find(name)!)));
+        foreach (string name in new[] { "btn_mission", "btn_seven" })
+        {
+            var button = buttons.Find(name)!;
+            var box = ImageBox(button);
+            var plate = ImageBox(button.Find("plate")!);
+            Assert.True(box.Inside(visible) && plate.Inside(visible), $"{name} {box} is cut by the window's edge");
+            AssertClear(name, box, others);
+            AssertClear(name + " caption", plate, others);
+            others.Add((name, box));
+        }
+    }
 }

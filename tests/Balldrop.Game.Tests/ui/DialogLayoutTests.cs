@@ -44,6 +44,8 @@ public class DialogLayoutTests
     {
         using var built = new BuiltScene();
         var scene = built.Scene;
+        // The seven-day rows are made as the panel opens: one is made here to be read with the rest.
+        DailySceneTool.SevenRow(scene.Root.CreateChild("rows"));
         int checkedLabels = 0;
         foreach (var node in All(scene.Root))
         {
@@ -80,6 +82,11 @@ public class DialogLayoutTests
         { UIPanelName.UI_PANEL_MENU, "title" },
         { UIPanelName.UI_PANEL_SETTING, "title" },
         { UIPanelName.UI_PANEL_TEST, "title" },
+        { UIPanelName.UI_PANEL_AD_MISSION, "title" },
+        { UIPanelName.UI_PANEL_SEVEN, "title" },
+        { UIPanelName.UI_PANEL_AD_SIGIN_TIP, "title" },
+        { UIPanelName.UI_PANEL_RATE, "title" },
+        { UIPanelName.UI_PANEL_SHOP, "title" },
     };
 
     [Theory]
