@@ -202,6 +202,11 @@ public sealed partial class GameStore
         /// <summary>Adds an account of the account provider; false when the name is taken.</summary>
         public bool AddProviderAccount(ProviderAccount a, long now) => _s._accounts.AddAccount(_tx, a, now);
 
+        /// <summary>The prize orders (comma-separated) of the key draw this request made; null when it made none.</summary>
+        public string? FindKeyDraw(long playerId, byte[] requestKey) => _s._keyDraws.Find(_tx, playerId, requestKey);
+
+        public void AddKeyDraw(long playerId, byte[] requestKey, string orders, long now) => _s._keyDraws.Add(_tx, playerId, requestKey, orders, now);
+
         /// <summary>Adds what a sync replay saw to the player's day, for the missions and the seven-day event.</summary>
         public void AddTaskProgress(long playerId, long day, int balls, int broken, decimal chips) =>
             _s._tasks.Add(_tx, playerId, day, balls, broken, chips);

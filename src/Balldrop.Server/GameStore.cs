@@ -19,6 +19,7 @@ public sealed partial class GameStore : IDisposable
     private readonly ReportRows _reports;
     private readonly AdViewRows _adViews;
     private readonly TaskRows _tasks;
+    private readonly KeyDrawRows _keyDraws;
     private readonly GuardRows _guards;
     private readonly PayoutRows _payouts;
     private readonly AccountRows _accounts;
@@ -72,6 +73,7 @@ public sealed partial class GameStore : IDisposable
         _reports = new ReportRows(_conn);
         _adViews = new AdViewRows(_conn);
         _tasks = new TaskRows(_conn);
+        _keyDraws = new KeyDrawRows(_conn);
         _guards = new GuardRows(_conn);
         _payouts = new PayoutRows(_conn);
         _accounts = new AccountRows(_conn);
@@ -136,6 +138,7 @@ public sealed partial class GameStore : IDisposable
         _reports.Dispose();
         _adViews.Dispose();
         _tasks.Dispose();
+        _keyDraws.Dispose();
         _guards.Dispose();
         _payouts.Dispose();
         _accounts.Dispose();

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text.Json;
+using System.Text;
 using Balldrop.Protocol;
 using Balldrop.Rules;
 using MyJsonData;
@@ -36,25 +36,35 @@ public static class MoneyBoxEndpoints
         return Reply.Of(answer);
     }
 
+    /// <summary>
+    /// "money_box/keys". A draw sent again (the client retries with the same signed body when an answer is lost)
+    /// finds the prizes it drew and answers with them, spending no more keys.
+    /// </summary>
     public static Reply Keys(ApiRequest r, GameStore.StoreSession s)
     {
         if (!int.TryParse(r.Require("keys"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int keys) || !KeyLotteryRule.IsDraw(keys))
             throw new ApiException(ApiCode.BadRequest, "keys 只能是 1 或 20");
+        byte[] request = SHA256.HashData(Encoding.ASCII.GetBytes(r.Require(RequestSigner.SignatureName)));
         var p = s.LoadPlayer(r.PlayerId)!;
-        if (!KeyLotteryRule.MayDraw(p.BoxKey, keys))
-            throw new ApiException(ApiCode.NotYetEarned, "您的钥匙不够，每观看一个完整的广告都会获得一把钥匙");
-        p.BoxKey -= keys;
         var prizes = new List<ChargeSpinItem>(keys);
         decimal total = 0;
-        for (int i = 0; i < keys; i++)
+        if (s.FindKeyDraw(p.Id, request) is { } drawn)
         {
-            var prize = KeyLotteryRule.Draw(RandomNumberGenerator.GetInt32(KeyLotteryRule.TotalWeight));
-            total += prize.Amount;
-            prizes.Add(new ChargeSpinItem { order = prize.Order, type = RewardKind.Coin, amount = (double)prize.Amount });
+            foreach (string order in drawn.Split(','))
+                total += Add(prizes, KeyLotteryRule.OfOrder(int.Parse(order, CultureInfo.InvariantCulture)));
         }
-        p.BoxMoney += total;
-        p.BoxFilledDay = PiggyBankClaim.FilledAfterGrowth(p.BoxFilledDay, GameDesign.DayOf(r.Now));
-        s.SavePlayer(p);
+        else
+        {
+            if (!KeyLotteryRule.MayDraw(p.BoxKey, keys))
+                throw new ApiException(ApiCode.NotYetEarned, "您的钥匙不够，每观看一个完整的广告都会获得一把钥匙");
+            p.BoxKey -= keys;
+            for (int i = 0; i < keys; i++)
+                total += Add(prizes, KeyLotteryRule.Draw(RandomNumberGenerator.GetInt32(KeyLotteryRule.TotalWeight)));
+            p.BoxMoney += total;
+            p.BoxFilledDay = PiggyBankClaim.FilledAfterGrowth(p.BoxFilledDay, GameDesign.DayOf(r.Now));
+            s.AddKeyDraw(p.Id, request, string.Join(',', prizes.Select(x => x.order.ToString(CultureInfo.InvariantCulture))), r.Now);
+            s.SavePlayer(p);
+        }
         var answer = new ChargeSpinResponce
         {
             total_money = (double)total,
@@ -62,5 +72,11 @@ public static class MoneyBoxEndpoints
             info = ReplyRecords.MoneyBox(p, r.Now),
         };
         return Reply.Of(answer);
+    }
+
+    private static decimal Add(List<ChargeSpinItem> prizes, KeyLotteryRule.Prize prize)
+    {
+        prizes.Add(new ChargeSpinItem { order = prize.Order, type = RewardKind.Coin, amount = (double)prize.Amount });
+        return prize.Amount;
     }
 }

@@ -109,6 +109,12 @@ public static class StoreSchema
                 player_id INTEGER PRIMARY KEY REFERENCES players(id),
                 filled_day INTEGER NOT NULL,
                 claimed_day INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS key_draws(
+                player_id INTEGER NOT NULL,
+                request_key BLOB NOT NULL,
+                orders TEXT NOT NULL,
+                created_at INTEGER NOT NULL,
+                PRIMARY KEY(player_id, request_key)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS support_records(
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 player_id INTEGER NOT NULL,

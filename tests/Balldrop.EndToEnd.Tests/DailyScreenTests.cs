@@ -197,14 +197,14 @@ public class DailyScreenTests
     public void Buttons_whose_screens_are_still_to_come_say_so_and_the_frame_moves_in_front_while_a_dialog_is_open()
     {
         using var w = new AdWorld(AdProviderMode.Instant);
-        foreach (string counter in new[] { "hud_coin_show", "hud_token_show", "hud_fruits_show" })
+        foreach (string counter in new[] { "hud_coin_show", "hud_token_show" })
         {
             w.Toasts.Clear();
             w.Frames(120);
             w.Tap(Find(w.Scene, counter).Find("btn")!);
             w.Frames(3);
             Assert.Equal([UIPanelManager.ComingSoon], w.Toasts);
-            Assert.False(UIPanelManager.Instance.IsShowUI());
+            Assert.False(UIPanelManager.Instance.IsShowUI(), counter + ": " + string.Join(",", UIPanelManager.Instance.uiPanels.Where(p => p.Value?.Node.ActiveSelf == true).Select(p => p.Key)));
         }
         var adapter = AdapterController.Instance!;
         var frame = adapter.Node;

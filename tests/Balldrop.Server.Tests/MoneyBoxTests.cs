@@ -124,9 +124,34 @@ public class MoneyBoxTests
         Assert.Equal((before.Money + won, 0, before.Chips), (after.Money, after.Keys, after.Chips));
         Assert.Equal(after.Money, Dec(many["data"]!["info"]!["money"]));
 
-        // No keys left: every draw is refused and changes nothing.
+        // No keys left: every draw is refused and changes nothing (a second later, so that it is a new request
+        // and not the first draw sent again).
+        h.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(ApiCode.NotYetEarned, ServerHarness.Code(await KeysAsync(h, token, "1")));
         Assert.Equal(after, await BankAsync(h, token));
+    }
+
+    [Fact]
+    public async Task A_draw_sent_twice_at_once_and_again_after_a_lost_answer_draws_once()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var (token, _) = await h.GuestAsync();
+        for (int i = 0; i < 2; i++) await AdCalls.WatchedAsync(h, token, "1001");
+        var before = await BankAsync(h, token);
+
+        // One signed body: the client's retry after a lost answer sends exactly these bytes again.
+        var ps = h.Common();
+        ps.Add(new("keys", "1"));
+        string body = h.SignedBody("money_box/keys", token, ps);
+        var answers = await Task.WhenAll(h.PostRawAsync("money_box/keys", token, body), h.PostRawAsync("money_box/keys", token, body));
+        var retry = await h.PostRawAsync("money_box/keys", token, body);
+        Assert.All([.. answers, retry], a => Assert.True(ServerHarness.Code(a) == 0, a.ToJsonString()));
+        string Prizes(JsonObject a) => a["data"]!["this_time_reward"]!.ToJsonString();
+        Assert.All([answers[1], retry], a => Assert.Equal(Prizes(answers[0]), Prizes(a)));
+
+        decimal won = KeyLotteryRule.OfOrder(answers[0]["data"]!["this_time_reward"]![0]!["order"]!.GetValue<int>()).Amount;
+        var after = await BankAsync(h, token);
+        Assert.Equal((before.Money + won, before.Keys - 1), (after.Money, after.Keys));
     }
 
     [Theory]

@@ -49,6 +49,16 @@ public static class KeyLotteryRule
     /// <summary>The ring cell a prize order lights, −1 for any other order.</summary>
     public static int GetIndex(int order) => order is >= 0 and < 9 ? CellOfOrder[order] : -1;
 
+    /// <summary>The prize of order <paramref name="order"/> (1…8).</summary>
+    public static Prize OfOrder(int order)
+    {
+        foreach (var p in Prizes)
+        {
+            if (p.Order == order) return p;
+        }
+        throw new ArgumentOutOfRangeException(nameof(order), order, "no key prize has this order");
+    }
+
     /// <summary>The prize that <paramref name="roll"/> (0 ≤ roll &lt; <see cref="TotalWeight"/>) draws.</summary>
     public static Prize Draw(int roll)
     {
