@@ -81,9 +81,6 @@ for size in "${sizes[@]}"; do
   sleep 1
   shot seven
   click 460 750             # close
-  click -135 880 1          # the cash counter: its screen is still to come
-  sleep 0.3
-  shot coming_soon
   kill "$gpid" 2>/dev/null || true
   wait "$gpid" 2>/dev/null || true
   gpid=""

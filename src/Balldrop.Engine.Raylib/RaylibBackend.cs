@@ -189,8 +189,16 @@ public sealed class RaylibBackend : IBackend
         _pointer.Sample(GetMousePosition(), IsMouseButtonDown(MouseButton.Left), GetGestureDragVector(), _pending, reported);
         int key;
         while ((key = GetKeyPressed()) != 0)
+        {
             if (key == (int)KeyboardKey.Escape)
                 _backPresses++;
+            else if (key == (int)KeyboardKey.Backspace)
+                _pending.Add(InputEvent.Type('\b'));
+        }
+        int typed;
+        while ((typed = GetCharPressed()) != 0)
+            if (typed is > 31 and < 0xD800)
+                _pending.Add(InputEvent.Type((char)typed));
     }
 
     /// <summary>Adds the characters of <paramref name="more"/> to the font once gathered, rasterised off this thread.</summary>

@@ -250,4 +250,23 @@ public sealed class GameServer : IAsyncDisposable
             return s.AddMessage(userId, type, text, items, money);
         });
     }
+
+    /// <summary>
+    /// Adds <paramref name="chips"/> tokens to a player's balance in one transaction inside the player's turn, as
+    /// a goodwill credit; the game learns the balance from its next answer that carries one.
+    /// </summary>
+    public async Task GrantChipsAsync(long userId, decimal chips)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(chips);
+        using (await _store.LockPlayerAsync(userId).ConfigureAwait(false))
+        {
+            await _store.RunAsync(s =>
+            {
+                var p = s.LoadPlayer(userId) ?? throw new ArgumentException($"no player {userId}", nameof(userId));
+                p.Chips += chips;
+                s.SavePlayer(p);
+                return 0;
+            }).ConfigureAwait(false);
+        }
+    }
 }

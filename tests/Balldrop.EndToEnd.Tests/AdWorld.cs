@@ -72,6 +72,13 @@ public sealed class AdWorld : IDisposable
 
     public void Tap(Component c) => Tap(c.Node);
 
+    /// <summary>Types <paramref name="text"/> on the keyboard, into whichever field has it.</summary>
+    public void Type(string text)
+    {
+        _backend.Type(text);
+        Frames(2);
+    }
+
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++) Frame();

@@ -91,7 +91,8 @@ public class AutoplayTests
 
     /// <summary>
     /// Visiting the reward screens as well: the free spin is claimed once and paid, the keys the videos earned are
-    /// drawn, the bank (filled today) is not claimable, and every claim went through the server, which agrees.
+    /// drawn, the bank (filled today) is not claimable, one payout is requested, and every claim went through the
+    /// server, which agrees.
     /// </summary>
     [Fact]
     public void A_thousand_balls_visiting_the_screens_claim_what_they_offer_and_agree_with_the_server()
@@ -104,6 +105,8 @@ public class AutoplayTests
         Assert.True((int)keys["paid"]! >= 2, r.ToJsonString());
         Assert.Equal((int)keys["claims"]!, (int)keys["paid"]!);
         Assert.Equal(0, (int)screens["panel_charge_tip"]!["claims"]!);
+        // One payout of tokens, after binding an account of the player's own.
+        Assert.Equal((1, 1, 1), ((int)screens["panel_redeem"]!["opened"]!, (int)screens["panel_redeem"]!["claims"]!, (int)screens["panel_redeem"]!["paid"]!));
         Assert.Equal((int)r["syncs_sent"]!, (int)r["syncs_acknowledged"]!);
         Assert.Equal((string)r["server"]!["money"]!, (string)r["client"]!["money"]!);
         Assert.Equal((string)r["server"]!["chips"]!, (string)r["client"]!["chips"]!);

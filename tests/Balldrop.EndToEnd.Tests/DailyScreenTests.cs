@@ -194,16 +194,16 @@ public class DailyScreenTests
     }
 
     [Fact]
-    public void Buttons_whose_screens_are_still_to_come_say_so_and_the_frame_moves_in_front_while_a_dialog_is_open()
+    public void The_counters_open_cash_out_and_the_frame_moves_in_front_while_a_dialog_is_open()
     {
         using var w = new AdWorld(AdProviderMode.Instant);
         foreach (string counter in new[] { "hud_coin_show", "hud_token_show" })
         {
-            w.Toasts.Clear();
             w.Frames(120);
             w.Tap(Find(w.Scene, counter).Find("btn")!);
             w.Frames(3);
-            Assert.Equal([UIPanelManager.ComingSoon], w.Toasts);
+            Assert.True(w.IsOpen(UIPanelName.UI_PANEL_REDEEM), counter);
+            UIPanelManager.Instance.HideUI(UIPanelName.UI_PANEL_REDEEM);
             Assert.False(UIPanelManager.Instance.IsShowUI(), counter + ": " + string.Join(",", UIPanelManager.Instance.uiPanels.Where(p => p.Value?.Node.ActiveSelf == true).Select(p => p.Key)));
         }
         var adapter = AdapterController.Instance!;

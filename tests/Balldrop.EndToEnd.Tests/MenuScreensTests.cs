@@ -40,12 +40,24 @@ public class MenuScreensTests
         player.SetBalance(new BalanceData { money = "1.25", chips = "123456" });
         Assert.Equal(("123,456.0", "1.25"), (menu.mToken.Text, menu.mCoin.Text));
 
-        // Until an account can be linked here, the bind button says it is coming and keeps its look.
+        // The bind button opens the account provider's consent step; once bound the card shows the account and the button goes.
         Assert.True(menu.mWeChat!.Node.ActiveSelf);
         w.Tap(menu.mWeChat);
-        Assert.Contains(MenuPanelController.BindComingToast, w.Toasts);
+        Assert.False(menu.mWeChat.Interactable);
+        Assert.True(menu.mWeChatLoad!.ActiveSelf);
+        var consent = w.Panel<AccountConsentController>(UIPanelName.UI_PANEL_ACCOUNT_CONSENT);
+        Assert.True(w.IsOpen(UIPanelName.UI_PANEL_ACCOUNT_CONSENT));
+        w.Tap(consent.account!);
+        w.Type("menu.player");
+        w.Tap(consent.password!);
+        w.Type("correct horse");
+        w.Tap(w.Find(UIPanelName.UI_PANEL_ACCOUNT_CONSENT).Find("btn_allow")!);
+        w.Settle();
+        Assert.Contains(NativeUtilManager.BindSuccTip, w.Toasts);
+        Assert.Equal("menu.player", menu.mName.Text);
+        Assert.False(menu.mWeChat.Node.ActiveSelf);
         Assert.True(menu.mWeChat.Interactable);
-        Assert.False(menu.mWeChatLoad!.ActiveSelf);
+        w.RunUntil(() => menu.mIcon.SpriteName != SceneArtName.Avatar, "the account's avatar");
 
         w.Tap(w.Find("button_fruit"));
         Assert.True(w.IsOpen(UIPanelName.UI_PANEL_AD_FRUITS));

@@ -200,4 +200,44 @@ public class UiTests
         Assert.True(label.TextSpan.IsEmpty);
         Assert.Equal("", label.Text);
     }
+    [Fact]
+    public void Typed_keys_go_to_the_field_tapped_last_filtered_capped_and_masked_and_a_hidden_field_lets_go()
+    {
+        var (scene, loop, backend) = NewScene();
+        TextField Field(string name, float x)
+        {
+            var box = Box(scene, name, new Vector2(x, 0), new Vector2(300, 100));
+            var label = box.AddComponent<Label>();
+            var field = box.AddComponent<TextField>();
+            field.Display = label;
+            field.Placeholder = "账号";
+            return field;
+        }
+        var name = Field("name", -300);
+        var secret = Field("secret", 300);
+        secret.Secret = true;
+        name.MaxLength = 5;
+        name.Accepts = static c => char.IsAsciiLetterOrDigit(c);
+        loop.RunFrame();
+        Assert.Equal("账号", name.Display!.Text);
+
+        backend.Type("lost");          // no field has the keyboard yet
+        backend.Tap(540 - 300, 960);
+        backend.Type("a b-c\bde\u00e9fg");
+        loop.RunFrame();
+        Assert.Equal("abdef", name.Text);
+        Assert.Equal("abdef|", name.Display.Text);
+
+        backend.Tap(540 + 300, 960);
+        backend.Type("pw1\b2");
+        loop.RunFrame();
+        Assert.Equal(("abdef", "pw2", "***|"), (name.Text, secret.Text, secret.Display!.Text));
+        Assert.Equal("abdef", name.Display.Text);
+
+        secret.Node.SetActive(false);
+        backend.Type("x");
+        loop.RunFrame();
+        Assert.Equal(("abdef", "pw2"), (name.Text, secret.Text));
+        Assert.Null(scene.FocusedField);
+    }
 }

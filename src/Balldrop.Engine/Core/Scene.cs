@@ -81,6 +81,9 @@ public sealed class Scene
     /// <summary>Asks the application to quit (the loop stops after the current frame and sends OnApplicationQuit).</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>The text field that takes typed characters, if any: the one tapped last, while it is active.</summary>
+    public TextField? FocusedField { get; internal set; }
+
     private int _backRequests;
 
     /// <summary>

@@ -197,6 +197,9 @@ public sealed class GameLoop
             case InputEventKind.Resized:
                 scene.Canvas.SetWindowSize(e.Width, e.Height);
                 break;
+            case InputEventKind.Typed:
+                scene.FocusedField?.Type((char)e.Width);
+                break;
         }
     }
 

@@ -44,6 +44,12 @@ public sealed class HeadlessBackend : IBackend
         Enqueue(InputEvent.Up(x, y));
     }
 
+    /// <summary>Queues the characters of <paramref name="text"/> as typed keys.</summary>
+    public void Type(string text)
+    {
+        foreach (char c in text) Enqueue(InputEvent.Type(c));
+    }
+
     /// <inheritdoc />
     public float BeginFrame() => FrameTime;
 

@@ -12,6 +12,9 @@ public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float
     /// <summary>A move to a window pixel.</summary>
     public static InputEvent Move(float x, float y) => new(InputEventKind.PointerMove, x, y);
 
+    /// <summary>A character typed on the keyboard ('\b' erases one).</summary>
+    public static InputEvent Type(char c) => new(InputEventKind.Typed, Width: c);
+
     /// <summary>A new window size.</summary>
     public static InputEvent Resize(int width, int height) => new(InputEventKind.Resized, Width: width, Height: height);
 }

@@ -21,4 +21,6 @@ public enum InputEventKind
     CloseRequested,
     /// <summary>The window now has size (Width, Height) pixels.</summary>
     Resized,
+    /// <summary>A character typed on the keyboard, its code in Width; '\b' for the erase key.</summary>
+    Typed,
 }

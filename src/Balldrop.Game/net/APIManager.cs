@@ -496,7 +496,7 @@ public class APIManager : SingletonBase<APIManager>
     public APIRequest SubmitCashChina(string cash_id)
     {
         APIRequest request = CreateRequest("cash/apply/cashApplyChina", "post").AddParam("cash_id", cash_id)
-            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.BalanceAfter, data));
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.CashApply, data));
         request.AddSuccessedHandler(data => PlayerManager.Shared().SetBalance(BalanceOf(data)));
         return request.Send(10, true);
     }

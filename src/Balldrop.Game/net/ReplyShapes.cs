@@ -233,6 +233,11 @@ public static class ReplyShapes
     public static readonly ReplyShape BalanceAfter = new(typeof(BalanceAfterData),
         ("balance", Optional(Balance)));
 
+    /// <summary>The "data" of a payout request: the balances after it and each option's payouts left today.</summary>
+    public static readonly ReplyShape CashApply = new(typeof(RedeemResponce),
+        ("balance", Optional(Balance)),
+        ("new_user_cash", Optional(ArrayOf(NewUserCashOffer, MaxList))));
+
     /// <summary>The "data" of "upgrade/check": a forced upgrade stops at the update dialog, anything else logs in.</summary>
     public static readonly ReplyShape UpgradeCheck = new(null,
         (UpgradeExtension.UpgradeStr, Optional(AnyInt)),
@@ -305,7 +310,7 @@ public static class ReplyShapes
     public static IEnumerable<ReplyShape> All()
     {
         var seen = new HashSet<ReplyShape>();
-        var open = new Stack<ReplyShape>([Login, Sync, EcpmReward, AdServe, AdComplete, BalanceAfter, UpgradeCheck, ShapeOf(MessageList)!, Configs]);
+        var open = new Stack<ReplyShape>([Login, Sync, EcpmReward, AdServe, AdComplete, BalanceAfter, CashApply, UpgradeCheck, ShapeOf(MessageList)!, Configs]);
         while (open.Count > 0)
         {
             ReplyShape shape = open.Pop();

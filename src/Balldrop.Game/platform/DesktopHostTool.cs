@@ -113,9 +113,16 @@ public sealed class DesktopHostTool : IAndroilHostTool
         EngineLog.Info("host: splash " + (hide ? "hidden" : "shown"));
     }
 
-    public bool IsWXAppInstalled() => false;
+    /// <summary>The desktop's account app is the game server's account provider, always at hand.</summary>
+    public bool IsWXAppInstalled() => true;
 
-    public bool LoginWeChat() => false;
+    /// <summary>Opens the provider's consent step in the game's own panel; false when the scene has none.</summary>
+    public bool LoginWeChat()
+    {
+        var panels = UIPanelManager.Instance;
+        panels.ShowUI(UIPanelName.UI_PANEL_ACCOUNT_CONSENT);
+        return panels.uiPanels.TryGetValue(UIPanelName.UI_PANEL_ACCOUNT_CONSENT, out var consent) && consent.Node.ActiveSelf;
+    }
 
     /// <summary>Appends "time stamp TAB event name" to the event log, then hands the event on.</summary>
     public void SendRangersAppEvent(string eventName)

@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Balldrop.Engine;
+using MyJsonData;
 
 namespace Balldrop.Game;
 
@@ -73,6 +74,53 @@ public class NativeUtilManager : SingletonBase<NativeUtilManager>
     public void SendRangersAppEvent(string name) => Host.SendRangersAppEvent(name);
     public void AddJPushTags(string json) { }
     public bool IsWXAppInstalled() => Host.IsWXAppInstalled();
+
+    // ---- messaging-app binding -------------------------------------------------------------------
+
+    public const string CancelTip = "您取消了绑定";
+    public const string BindFailTip = "绑定失败";
+    public const string BindSuccTip = "绑定成功";
+
+    public void OnAndroidWeChatLoginFail(string code)
+    {
+        GameTool.ShowTip(code == "-2" ? CancelTip : BindFailTip, 1.5f);
+        if (code != "-2") GameTool.ShowDebugTip("bind code " + code);
+        NotificationExtension.PostNotification(this, NotificationExtension.MSGT_WeChatFailure);
+    }
+
+    public void OnAndroidWeChatLoginSucc(string code)
+    {
+        APIManager.Shared().LoginWeChat(code, OnBindAnswer)
+            .AddFailedHandler((_, _, message) =>
+            {
+                GameTool.ShowTip(string.IsNullOrEmpty(message) ? BindFailTip : message, 1.5f);
+                NotificationExtension.PostNotification(this, NotificationExtension.MSGT_WeChatFailure);
+            });
+    }
+
+    /// <summary>
+    /// The bind's answer: bound, the account goes into the login data; owned by another player, the switch
+    /// dialog opens with that player.
+    /// </summary>
+    public void OnBindAnswer(WeChatBindResponse? answer)
+    {
+        if (answer == null)
+        {
+            GameTool.ShowTip(BindFailTip, 1.5f);
+            NotificationExtension.PostNotification(this, NotificationExtension.MSGT_WeChatFailure);
+            return;
+        }
+        if (answer.bind != 0)
+        {
+            GameTool.ShowTip(BindSuccTip, 1.5f);
+            if (PlayerManager.Shared().mLoginData is { } login)
+                login.wechat_info = new WeChatInfo { nickname = answer.info?.nickname, headimgurl = answer.info?.headimgurl };
+            NotificationExtension.PostNotification(this, NotificationExtension.MSGT_WeChatSuccess);
+            return;
+        }
+        UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_WECHAT_BIND);
+        UIPanelManager.Instance.GetUIPanel<WeChatBindTipController>(UIPanelName.UI_PANEL_WECHAT_BIND)?.SetupWeChatInfo(answer.exist);
+    }
 
     // Host callbacks, delivered by name.
 

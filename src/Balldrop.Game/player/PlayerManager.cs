@@ -334,7 +334,7 @@ public partial class PlayerManager : SingletonBase<PlayerManager>
                 request.AddSuccessedHandler(_ =>
                 {
                     mCashFailText = text;
-                    UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_REDEEM_FAIL);
+                    RedeemFailTipContriller.ShowContent(text);
                 });
             }
         }

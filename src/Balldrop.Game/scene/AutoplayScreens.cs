@@ -22,6 +22,7 @@ public sealed class AutoplayScreens
         new SignInVisit(),
         new MissionVisit(),
         new SevenDayVisit(),
+        new RedeemVisit(),
     ];
 
     AutoplayScreen? mActive;
@@ -339,6 +340,112 @@ public sealed class SevenDayVisit : AutoplayScreen
             return true;
         }
         seven.OnClose();
+        return false;
+    }
+}
+
+/// <summary>
+/// Cash-out, once a run when the tokens pay for a token option with a try left: the account is bound first (through
+/// the consent step, with an account of the player's own), then the cheapest such option is paid out.
+/// </summary>
+public sealed class RedeemVisit : AutoplayScreen
+{
+    public const string Password = "autoplay-password";
+    /// <summary>Reads to wait for an answer before the visit gives up, as a player would.</summary>
+    const int Patience = 10;
+
+    int mStage;
+    int mWaited;
+    bool mDone;
+
+    public override string Name => UIPanelName.UI_PANEL_REDEEM;
+
+    public override bool Due(StateMachine machine) => !mDone && Affordable() >= 0;
+
+    /// <summary>The first (cheapest) token option the tokens pay for with a try left today; −1 when none.</summary>
+    static int Affordable()
+    {
+        var player = PlayerManager.Shared();
+        if (player.mLoginData == null) return -1;
+        var options = ConfigManager.Shared().GetCashList(CashOutRule.FromTokens);
+        for (int i = 0; i < options.Count && i < RedeemSceneTool.TokenButtons; i++)
+        {
+            int tries = player.GetUserCashTimes(options[i].id ?? "");
+            if ((tries > 0 || tries == -1)
+                && decimal.TryParse(options[i].in_amount, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out decimal price)
+                && price <= player.GetPlayerToken())
+                return i;
+        }
+        return -1;
+    }
+
+    public override void Begin()
+    {
+        mStage = 0;
+        mWaited = 0;
+    }
+
+    public override bool Step(StateMachine machine)
+    {
+        var ui = UIPanelManager.Instance;
+        var redeem = ui.GetUIPanel<RedeemPanelController>(Name);
+        if (redeem == null || !redeem.IsOpen) return false;
+        if (Waiting || !Read()) return true;
+        var player = PlayerManager.Shared();
+        var consent = ui.GetUIPanel<AccountConsentController>(UIPanelName.UI_PANEL_ACCOUNT_CONSENT);
+        switch (mStage)
+        {
+            case 0:
+                if (player.IsBindWeChat())
+                {
+                    mStage = 3;
+                    return true;
+                }
+                redeem.OnClickRedeem();
+                redeem.OnClickBindWeChat();
+                mStage = 1;
+                return true;
+            case 1:
+                if (consent == null || !IsOpen(UIPanelName.UI_PANEL_ACCOUNT_CONSENT)) return Finish(ui);
+                consent.account!.Text = "autoplay." + player.GetUserID();
+                consent.password!.Text = Password;
+                consent.OnAllow();
+                mStage = 2;
+                return true;
+            case 2:
+                // The account is this player's own: an answer that it is another's, or a refusal, ends the visit.
+                if (IsOpen(UIPanelName.UI_PANEL_WECHAT_BIND)) ui.GetUIPanel<WeChatBindTipController>(UIPanelName.UI_PANEL_WECHAT_BIND)!.OnCancel();
+                if (player.IsBindWeChat()) mStage = 3;
+                else if (!IsOpen(UIPanelName.UI_PANEL_ACCOUNT_CONSENT) || ++mWaited > Patience)
+                {
+                    if (IsOpen(UIPanelName.UI_PANEL_ACCOUNT_CONSENT)) consent!.OnRefuse();
+                    return Finish(ui);
+                }
+                return true;
+            case 3:
+                int option = Affordable();
+                if (option < 0) return Finish(ui);
+                redeem.OnClickTokenButton(option);
+                Claims++;
+                redeem.OnClickRedeem();
+                mWaited = 0;
+                mStage = 4;
+                return true;
+            default:
+                if (redeem.mSuccTip is { ActiveSelf: true })
+                {
+                    Paid++;
+                    redeem.OnClickCloseSucc();
+                    return Finish(ui);
+                }
+                return ++mWaited <= Patience || Finish(ui);
+        }
+    }
+
+    bool Finish(UIPanelManager ui)
+    {
+        mDone = true;
+        ui.HideUI(Name);
         return false;
     }
 }

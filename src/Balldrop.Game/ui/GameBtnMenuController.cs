@@ -12,6 +12,6 @@ public class GameBtnMenuController : Component
     {
         mBtn = Node.FindChild("button")?.GetComponent<Button>();
         icon = Node.FindChild("icon")?.GetComponent<Image>();
-        mBtn?.OnClick.AddListener(() => UIPanelManager.Instance.ShowOrSoon(UIPanelName.UI_PANEL_MENU));
+        mBtn?.OnClick.AddListener(() => UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_MENU));
     }
 }

@@ -24,6 +24,6 @@ public class GameBtnMissionController : Component
     public void OnClick()
     {
         FunnelTool.Send(FunnelTool.Mission_click_open);
-        UIPanelManager.Instance.ShowOrSoon(UIPanelName.UI_PANEL_AD_MISSION);
+        UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_MISSION);
     }
 }

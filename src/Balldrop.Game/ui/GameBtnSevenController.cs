@@ -53,7 +53,7 @@ public class GameBtnSevenController : Component
         freeImage?.SetActive(shown && HasClaimable(info));
     }
 
-    public void OnClick() => UIPanelManager.Instance.ShowOrSoon(UIPanelName.UI_PANEL_SEVEN);
+    public void OnClick() => UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_SEVEN);
 
     public override void Update()
     {

@@ -11,7 +11,7 @@ public class HudCoinController : HudCounterController
 
     protected override void FindChildren() => mRedeemBtn = Node.FindChild("btn")?.GetComponent<Button>();
 
-    protected override void OnButton() => UIPanelManager.Instance.ShowOrSoon(UIPanelName.UI_PANEL_REDEEM);
+    protected override void OnButton() => UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_REDEEM);
 
     public override void UpdateBalance()
     {

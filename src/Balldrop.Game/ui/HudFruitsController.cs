@@ -18,7 +18,7 @@ public class HudFruitsController : HudCounterController
         redDot_1?.SetActive(false);
     }
 
-    protected override void OnButton() => UIPanelManager.Instance.ShowOrSoon(UIPanelName.UI_PANEL_AD_FRUITS);
+    protected override void OnButton() => UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_FRUITS);
 
     public override void UpdateBalance()
     {

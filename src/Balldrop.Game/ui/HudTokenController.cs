@@ -25,7 +25,7 @@ public class HudTokenController : HudCounterController
             mTips.SetActive(false);
             Scene.Prefs.SetInt(RedeemGuideKey, 1);
         }
-        UIPanelManager.Instance.ShowOrSoon(UIPanelName.UI_PANEL_REDEEM);
+        UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_REDEEM);
     }
 
     public override void UpdateBalance()

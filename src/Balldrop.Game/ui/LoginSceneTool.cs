@@ -36,6 +36,7 @@ public static class LoginSceneTool
         BuildLoading(top);
         AdSceneTool.Build(ui, top);
         ScreenSceneTool.Build(ui);
+        RedeemSceneTool.Build(ui);
         RewardSceneTool.Build(ui);
         DailySceneTool.Build(ui);
         if (scene.Find(CanvasController.GameCanvas) is { } board) DailySceneTool.BuildFrame(board, ui);

@@ -11,8 +11,6 @@ namespace Balldrop.Game;
 public class MenuPanelController : UIPanelBase
 {
     public const string NoSignInToast = "没有获取到签到数据";
-    /// <summary>Shown by the bind button while no messaging-app account can be linked from this desktop.</summary>
-    public const string BindComingToast = "微信绑定即将开放，敬请期待";
     public const string GuestName = "游客";
     /// <summary>Seconds of game time after which a bind that never answered gives the button back.</summary>
     public const float BindWait = 20f;
@@ -89,7 +87,8 @@ public class MenuPanelController : UIPanelBase
         mWeChat?.Node.SetActive(!player.IsBindWeChat());
         var info = player.mLoginData?.wechat_info;
         if (mName != null) mName.Text = string.IsNullOrEmpty(info?.nickname) ? GuestName : info.nickname;
-        // The avatar stays the placeholder until pictures from an address can be loaded.
+        if (!string.IsNullOrEmpty(info?.headimgurl))
+            ImageLoadManager.Shared().SetUrlSprite(mIcon, info.headimgurl, SceneArtName.Avatar, SpriteCachingStratege.memoryDisk);
     }
 
     public void OnSignInClick()
@@ -103,7 +102,7 @@ public class MenuPanelController : UIPanelBase
         var native = NativeUtilManager.Shared();
         if (!native.IsWXAppInstalled())
         {
-            GameTool.ShowTip(BindComingToast, 1.5f);
+            GameTool.ShowTip(RedeemPanelController.NoAppTip, 1.5f);
             return;
         }
         mWeChatLogo?.SetActive(false);

@@ -90,7 +90,7 @@ public class SevenItemCotroller : Component
         if (is_go)
         {
             UIPanelManager.Instance.CloseAllUI();
-            if (task_id == SevenDayRules.Spins) UIPanelManager.Instance.ShowOrSoon(UIPanelName.UI_PANEL_AD_SPIN);
+            if (task_id == SevenDayRules.Spins) UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_AD_SPIN);
             return;
         }
         GameTool.PreventMultipleClicks(go, 1.2f);

@@ -54,20 +54,6 @@ public class UIPanelManager : UIManangerBase<UIPanelManager>
         if (stop_num <= 0) Clock.TimeScale = 1f;
     }
 
-    /// <summary>The toast of a button whose screen this version does not have yet.</summary>
-    public const string ComingSoon = "该功能即将开放，敬请期待";
-
-    /// <summary>Opens the panel; a name that is not registered (its screen is still to come) says so with a toast instead of doing nothing.</summary>
-    public Node? ShowOrSoon(string name)
-    {
-        if (!uiPanels.ContainsKey(name))
-        {
-            GameTool.ShowTip(ComingSoon, 1.5f);
-            return null;
-        }
-        return ShowUI(name);
-    }
-
     public void CloseAllUI()
     {
         foreach (UIPanelBase panel in new List<UIPanelBase>(uiPanels.Values))

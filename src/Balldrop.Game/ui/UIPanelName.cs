@@ -32,6 +32,8 @@ public static class UIPanelName
     public const string UI_PANEL_SEVEN = "panel_seven";
     /// <summary>The confirmation that Escape on the bare board opens before the game quits.</summary>
     public const string UI_PANEL_QUIT = "panel_quit_tip";
+    /// <summary>The desktop account provider's consent step, standing in for the messaging app's own.</summary>
+    public const string UI_PANEL_ACCOUNT_CONSENT = "panel_account_consent";
 
     /// <summary>The frame layer: registered like a panel, but never counts as covering the board.</summary>
     public const string ADAPTER_UI = "panel_adapter_ui";
