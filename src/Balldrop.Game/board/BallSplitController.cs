@@ -13,28 +13,27 @@ public class BallSplitController : SpecialItemController
 
     protected override float MaxHp => MAXHP.SPLITBALL;
 
-    public override void Awake()
-    {
-        mImage = GetComponent<Image>();
-        text ??= Node.FindChild("text")?.GetComponent<Label>();
-        particle ??= Node.FindChild("particle");
-    }
+    public override void Awake() => mImage = GetComponent<Image>();
+
+    // Looked up on first use: the scene adds the number and the burst to the item after this component woke.
+    Label? Number => text ??= Node.FindChild("text")?.GetComponent<Label>();
+    Node? Particle => particle ??= Node.FindChild("particle");
 
     public override void SetHp(float value)
     {
         hp = value;
         if (mImage != null) mImage.Enabled = true;
-        if (text == null) return;
-        text.Node.SetActive(value > 0f);
-        if (value > 0f && value <= 5f) text.Text = HpTexts[(int)MathF.Ceiling(value)];
+        if (Number is not { } number) return;
+        number.Node.SetActive(value > 0f);
+        if (value > 0f && value <= 5f) number.Text = HpTexts[(int)MathF.Ceiling(value)];
     }
 
     protected override void OnBreak(GameCanvasController board, Collision? other)
     {
-        text?.Node.SetActive(false);
+        Number?.Node.SetActive(false);
         if (mImage != null) mImage.Enabled = false;
         DisableCollider();
-        particle?.GetComponent<BurstController>()?.Play();
+        Particle?.GetComponent<BurstController>()?.Play();
         mBoard = board;
         RunCoroutine((mRemoveLater ??= new StepRoutine(RemoveLater)).Restart());
         var holder = board.GetItemHolder(index);

@@ -187,6 +187,8 @@ public sealed class BoardSpecials
             return;
         }
         copy.Name = "move_animation";
+        // A pooled item may come back as it broke (its picture hidden or bursting): the copy shows the item it brings.
+        if (landing.Kind == FlightLandingKind.Special) copy.GetComponent<RewardControllerBase>()?.SetHp(landing.Hp);
         var collider = copy.GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
         if (mBoard.Effects.AnimationParent is { } parent) copy.SetParent(parent);

@@ -219,13 +219,14 @@ public static class AdSceneTool
     // The widget hugs the window's left edge: the widest plate is drawn a little smaller so that it is not cut there.
     static void Caption(Node plate)
     {
-        plate.LocalScale = new Vector2(0.85f, 0.85f);
+        plate.LocalScale = new Vector2(0.8f, 0.8f);
         var caption = BoardSceneTool.Text(plate, "caption", "", 34f, plate.Size, Vector2.Zero, Color.White).GetComponent<Label>()!;
         caption.OutlineColor = new Color(0.2f, 0.08f, 0.3f, 1f);
     }
 
-    // The skill's name plate under the ring, a little towards the window's edge so that it keeps off the top row's cells.
-    static readonly Vector2 TitlePos = new(-18f, -86f);
+    // The skill's name plate is a ribbon across the foot of the ring: lower, it would cover the tip of the
+    // triangle wall below the ring or the top row's first cell.
+    static readonly Vector2 TitlePos = new(6f, -36f);
 
     /// <summary>The ad-skill widget on the left edge of the board, under the multiplier button.</summary>
     public static Node BuildSkillWidget(Node buttons)

@@ -176,6 +176,88 @@ public class SpecialItemsTests
     }
 
     [Fact]
+    public void A_split_balls_number_counts_its_hits_down_and_leaves_with_its_picture()
+    {
+        var world = new BoardWorld(Stage('0', (Server(1, 3), StageCodec.SplitBallFull)));
+        world.Board.mRecoverBrickEnable = false;
+        var split = Assert.IsType<BallSplitController>(world.Board.GetRewardWithIndex(Scene(1, 3)));
+        var number = split.Node.FindChild("text")!;
+        var picture = split.GetComponent<Image>()!;
+        for (int left = 4; left >= 1; left--)
+        {
+            split.OnCollision(1f, null, false);
+            Seconds(world, 0.25f);
+            Assert.Equal(left.ToString(), number.GetComponent<Label>()!.Text);
+            Assert.True(number.ActiveInHierarchy && picture.IsActiveAndEnabled);
+        }
+        split.OnCollision(1f, null, false);
+        Assert.False(picture.IsActiveAndEnabled);
+        Assert.False(number.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// Every number shown stands on its item's picture and is the item's hits left, and every copy flying to a cell
+    /// shows its picture; returns how many numbers showed.
+    /// </summary>
+    static int AssertNumbersOnPictures(Node node)
+    {
+        if (!node.ActiveSelf) return 0;
+        int seen = 0;
+        if (node.GetComponent<RewardControllerBase>() is { } item && node.GetComponent<Image>() is { } picture)
+        {
+            bool drawn = picture.IsActiveAndEnabled && picture.DrawColor.A > 0f;
+            Assert.True(drawn || node.Name != "move_animation", $"a copy of {item.GetType().Name} flies without its picture");
+            for (int c = 0; c < node.ChildCount; c++)
+            {
+                var child = node.GetChild(c);
+                if (!child.ActiveSelf || child.GetComponent<Label>() is not { } number) continue;
+                Assert.True(drawn, $"{node.Name} at cell {item.index} shows its number {number.Text} without its picture");
+                Assert.Equal(((int)MathF.Ceiling(item.GetHp())).ToString(), number.Text);
+                seen++;
+            }
+            return seen;
+        }
+        for (int c = 0; c < node.ChildCount; c++) seen += AssertNumbersOnPictures(node.GetChild(c));
+        return seen;
+    }
+
+    static SpecialItemController? FirstStanding(GameCanvasController board, int from)
+    {
+        for (int k = 0; k < BoardLayout.GridSize; k++)
+            if (board.GetRewardWithIndex((from + k) % BoardLayout.GridSize) is SpecialItemController { } special && special.GetHp() > 0f)
+                return special;
+        return null;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void In_party_time_no_number_shows_without_its_item_while_items_rain_in_and_break(int seed)
+    {
+        var world = new BoardWorld(new string('5', 49), seed: seed);
+        var board = world.Board;
+        var rules = world.Machine.mMachine.mRules;
+        (rules.PartyStarts, rules.PartyFillsLeft) = (1, BoardEventRules.PartyFills);
+        PlayerManager.Shared().mPlayerData.mPartyTimeTimes = 40;
+        board.StartPartyTime(false);
+        var random = new Random(seed);
+        int numbers = 0, breaks = 0;
+        for (int frame = 0; frame < 40 * 60; frame++)
+        {
+            // Hits on special items, often enough that many break while the rain brings new ones from the pools.
+            if (frame % 10 == 0 && FirstStanding(board, random.Next(BoardLayout.GridSize)) is { } special)
+            {
+                special.OnCollision(special.GetHp() <= 1f ? 1f : 2f, null, false);
+                if (special.GetHp() <= 0f) breaks++;
+            }
+            world.Frames(1);
+            numbers += AssertNumbersOnPictures(world.Scene.Root);
+        }
+        Assert.True(breaks > 15, $"only {breaks} items broke");
+        Assert.True(numbers > 1000, $"only {numbers} numbers showed");
+    }
+
+    [Fact]
     public void Breaking_a_thorn_ball_turns_the_ball_into_a_thorn_ball_that_breaks_an_obstacle()
     {
         var world = new BoardWorld(Stage('0', (Server(0, 3), StageCodec.ThornBall), (Server(4, 3), StageCodec.Obstacle)));

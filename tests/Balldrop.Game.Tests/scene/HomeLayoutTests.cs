@@ -65,6 +65,23 @@ public class HomeLayoutTests
             Assert.False(box.Overlaps(other), $"{what} {box} overlaps {name} {other}");
     }
 
+    /// <summary>The box keeps off a triangle wall's picture, the triangle of its collider: no axis of either separates none.</summary>
+    static void AssertOffTheWall(string what, Box box, Node wall)
+    {
+        var corners = wall.GetComponent<PolygonCollider>()!.Points.Select(p => wall.Position + p * wall.WorldScale).ToArray();
+        Vector2[] boxCorners = [new(box.MinX, box.MinY), new(box.MaxX, box.MinY), new(box.MaxX, box.MaxY), new(box.MinX, box.MaxY)];
+        var axes = new List<Vector2> { Vector2.UnitX, Vector2.UnitY };
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var edge = corners[(i + 1) % corners.Length] - corners[i];
+            axes.Add(new Vector2(-edge.Y, edge.X));
+        }
+        bool separated = axes.Any(axis =>
+            boxCorners.Max(c => Vector2.Dot(c, axis)) <= corners.Min(c => Vector2.Dot(c, axis)) ||
+            corners.Max(c => Vector2.Dot(c, axis)) <= boxCorners.Min(c => Vector2.Dot(c, axis)));
+        Assert.True(separated, $"{what} {box} covers the triangle wall {wall.Name} at {string.Join(", ", corners)}");
+    }
+
     // The cells that can hold an item; the largest item is a brick.
     static IEnumerable<(string, Box)> CellBoxes()
     {
@@ -339,6 +356,7 @@ public class HomeLayoutTests
         Assert.False(string.IsNullOrEmpty(caption.GetComponent<Label>()!.Text));
         Assert.True(LabelBox(caption).Inside(ImageBox(title)), "the skill's name stays on its plate");
         AssertClear("the skill's name plate", ImageBox(title), CellBoxes());
+        AssertOffTheWall("the skill's name plate", ImageBox(title), Find(world, "walls/trigger_wall1"));
         foreach (var (name, box) in Drawn(widget.Node))
             Assert.True(box.Inside(Visible(world.Scene)), $"the offer's {name} {box} is cut at the window's edge");
 
