@@ -105,6 +105,8 @@ public class AutoplayTests
         Assert.True((int)keys["paid"]! >= 2, r.ToJsonString());
         Assert.Equal((int)keys["claims"]!, (int)keys["paid"]!);
         Assert.Equal(0, (int)screens["panel_charge_tip"]!["claims"]!);
+        // Today's fruit filled with its video, then traded for tokens.
+        Assert.Equal((1, 2, 2), ((int)screens["panel_ad_fruits"]!["opened"]!, (int)screens["panel_ad_fruits"]!["claims"]!, (int)screens["panel_ad_fruits"]!["paid"]!));
         // One payout of tokens, after binding an account of the player's own.
         Assert.Equal((1, 1, 1), ((int)screens["panel_redeem"]!["opened"]!, (int)screens["panel_redeem"]!["claims"]!, (int)screens["panel_redeem"]!["paid"]!));
         Assert.Equal((int)r["syncs_sent"]!, (int)r["syncs_acknowledged"]!);

@@ -22,6 +22,7 @@ public sealed class AutoplayScreens
         new SignInVisit(),
         new MissionVisit(),
         new SevenDayVisit(),
+        new FruitVisit(),
         new RedeemVisit(),
     ];
 
@@ -340,6 +341,64 @@ public sealed class SevenDayVisit : AutoplayScreen
             return true;
         }
         seven.OnClose();
+        return false;
+    }
+}
+
+/// <summary>
+/// Fruit redeem, once a run while a fruit chance is left: today's fruit filled with its video, then the exchange
+/// claimed with another. Its prizes show in a toast, so each server answer the screen took counts as paid.
+/// </summary>
+public sealed class FruitVisit : AutoplayScreen
+{
+    const int Patience = 10;
+    bool mDone, mFilled, mTraded;
+    int mWaited;
+    MyJsonData.ECPMRewardResponce? mSeen;
+
+    public override string Name => UIPanelName.UI_PANEL_AD_FRUITS;
+
+    public override bool Due(StateMachine machine) =>
+        !mDone && machine.GetRules().OpportunityEcpmFruit > 0 && AdsManager.Shared().IsRewardReaday();
+
+    public override void Begin()
+    {
+        mFilled = mTraded = false;
+        mWaited = 0;
+    }
+
+    public override bool Step(StateMachine machine)
+    {
+        var panel = UIPanelManager.Instance.GetUIPanel<ADFruitPanelController>(Name);
+        if (panel == null || !panel.IsOpen)
+        {
+            mDone = true;
+            return false;
+        }
+        if (panel.LastReward is { } answer && !ReferenceEquals(answer, mSeen))
+        {
+            mSeen = answer;
+            Paid++;
+        }
+        if (Waiting || !Read()) return true;
+        if (!mFilled && panel.today_btn_free?.Node.ActiveSelf == true)
+        {
+            mFilled = true;
+            Claims++;
+            panel.OnFreeFruitClick();
+            return true;
+        }
+        if (!mTraded && panel.today_btn_redeem?.Node.ActiveSelf == true)
+        {
+            mTraded = true;
+            Claims++;
+            panel.OnClaimClick();
+            return true;
+        }
+        // The exchange waits for the fruit's sync before it is claimed: its answer is given a few reads to come.
+        if (mTraded && panel.LastReward?.reward_amount != FruitExchange.Amount && ++mWaited <= Patience) return true;
+        mDone = true;
+        panel.OnBackClick();
         return false;
     }
 }
