@@ -19,6 +19,11 @@ public sealed class EffectsLayout : Component
     readonly MoneyTipController?[] mTips = new MoneyTipController?[Most];
     readonly WordEffectController?[] mWords = new WordEffectController?[Most];
     readonly MoneyTipController?[] mSettled = new MoneyTipController?[Most];
+    // Each frame's boxes and each placement's extents, taken once: a tip's box measures its text.
+    readonly LayoutBox[] mTipBoxes = new LayoutBox[Most];
+    readonly LayoutBox[] mWordBoxes = new LayoutBox[Most];
+    readonly Vector2[] mHalf = new Vector2[Most];
+    readonly Vector2[] mSettledHalf = new Vector2[Most];
 
     // What floats must keep off, by path from the board: the banners and the machines, then, for tips only,
     // the moving pot, the bubbles and the HUD's buttons beside the board.
@@ -45,24 +50,26 @@ public sealed class EffectsLayout : Component
     {
         int tips = CollectTips(placed);
         var settled = mSettled;
+        var settledHalf = mSettledHalf;
         settled[0] = placed;
+        settledHalf[0] = new Vector2(placed.FullHalfWidth, placed.FullHalfHeight);
         int count = 1;
         for (int k = 0; k < tips; k++)
         {
             var tip = mTips[k]!;
             mTips[k] = null;
+            var half = mHalf[k];
             var p = tip.Node.LocalPosition;
             float y = p.Y;
             for (int s = 0; s < count; s++)
             {
-                var other = settled[s]!;
-                var o = other.Node.LocalPosition;
-                float clear = tip.FullHalfHeight + other.FullHalfHeight;
-                if (MathF.Abs(p.X - o.X) < tip.FullHalfWidth + other.FullHalfWidth && MathF.Abs(y - o.Y) < clear) y = o.Y + clear;
+                var o = settled[s]!.Node.LocalPosition;
+                float clear = half.Y + settledHalf[s].Y;
+                if (MathF.Abs(p.X - o.X) < half.X + settledHalf[s].X && MathF.Abs(y - o.Y) < clear) y = o.Y + clear;
             }
             if (y != p.Y)
             {
-                if (tip.mRemoving || y - tip.mOriginalPos.Y > MoneyTipController.RiseLimit + 2f * tip.FullHalfHeight)
+                if (tip.mRemoving || y - tip.mOriginalPos.Y > MoneyTipController.RiseLimit + 2f * half.Y)
                 {
                     tip.ReturnNow();
                     continue;
@@ -73,9 +80,11 @@ public sealed class EffectsLayout : Component
             while (at > 0 && settled[at - 1]!.Node.LocalPosition.Y > y)
             {
                 settled[at] = settled[at - 1];
+                settledHalf[at] = settledHalf[at - 1];
                 at--;
             }
             settled[at] = tip;
+            settledHalf[at] = half;
         }
         Array.Clear(settled, 0, count);
     }
@@ -83,21 +92,23 @@ public sealed class EffectsLayout : Component
     // The rising tips that could meet the placed one, lowest first.
     int CollectTips(MoneyTipController placed)
     {
-        float floor = placed.Node.LocalPosition.Y;
+        float floor = placed.Node.LocalPosition.Y - placed.FullHalfHeight;
         int count = 0;
         for (int i = 0; i < Node.ChildCount && count < Most; i++)
         {
             var child = Node.GetChild(i);
             if (!child.ActiveSelf || child.GetComponent<MoneyTipController>() is not { mUpdate: false } tip || tip == placed) continue;
             float y = child.LocalPosition.Y;
-            if (y <= floor - placed.FullHalfHeight - tip.FullHalfHeight) continue;
+            if (y <= floor - tip.FullHalfHeight) continue;
             int at = count++;
             while (at > 0 && mTips[at - 1]!.Node.LocalPosition.Y > y)
             {
                 mTips[at] = mTips[at - 1];
+                mHalf[at] = mHalf[at - 1];
                 at--;
             }
             mTips[at] = tip;
+            mHalf[at] = new Vector2(tip.FullHalfWidth, tip.FullHalfHeight);
         }
         return count;
     }
@@ -141,14 +152,23 @@ public sealed class EffectsLayout : Component
         {
             var child = Node.GetChild(i);
             if (!child.ActiveSelf) continue;
-            if (child.GetComponent<MoneyTipController>() is { } tip && tips < Most) mTips[tips++] = tip;
-            else if (child.GetComponent<WordEffectController>() is { } word && words < Most) mWords[words++] = word;
+            if (child.GetComponent<MoneyTipController>() is { } tip)
+            {
+                if (tips == Most) continue;
+                mTipBoxes[tips] = tip.Box;
+                mTips[tips++] = tip;
+            }
+            else if (child.GetComponent<WordEffectController>() is { } word && words < Most)
+            {
+                mWordBoxes[words] = word.Box;
+                mWords[words++] = word;
+            }
         }
         for (int a = 0; a < words; a++)
         {
             var word = mWords[a];
             if (word == null) continue;
-            var box = word.Box;
+            var box = mWordBoxes[a];
             if (Blocked(box, mBlockingWords))
             {
                 word.ReturnNow();
@@ -157,7 +177,7 @@ public sealed class EffectsLayout : Component
             }
             for (int b = a + 1; b < words; b++)
             {
-                if (mWords[b] is not { } other || !box.Overlaps(other.Box)) continue;
+                if (mWords[b] is not { } other || !box.Overlaps(mWordBoxes[b])) continue;
                 // The older word is the one that has floated longer.
                 var older = other.Age > word.Age ? other : word;
                 older.ReturnNow();
@@ -173,13 +193,13 @@ public sealed class EffectsLayout : Component
         {
             var tip = mTips[a];
             if (tip == null) continue;
-            var box = tip.Box;
+            var box = mTipBoxes[a];
             bool gone = Blocked(box, blocked);
             for (int w = 0; w < words && !gone; w++)
-                if (mWords[w] is { } word && box.Overlaps(word.Box)) gone = true;
+                if (mWords[w] != null && box.Overlaps(mWordBoxes[w])) gone = true;
             for (int b = a + 1; b < tips && !gone; b++)
             {
-                if (mTips[b] is not { } other || !box.Overlaps(other.Box)) continue;
+                if (mTips[b] is not { } other || !box.Overlaps(mTipBoxes[b])) continue;
                 if (other.Sequence < tip.Sequence)
                 {
                     other.ReturnNow();
