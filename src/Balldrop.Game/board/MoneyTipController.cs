@@ -33,8 +33,9 @@ public class MoneyTipController : Component
     double mReturnAt = -1;
     double mFadeFrom = -1;
 
-    // Tip texts repeat (a handful of hit values), so each distinct text is built once.
-    static readonly Dictionary<(double, string?), string> TextCache = new();
+    // Tip texts repeat (a handful of hit values), so each distinct text is built once. One cache per thread: the
+    // game has one, but scenes run side by side on their own threads in tests and tools.
+    [ThreadStatic] static Dictionary<(double, string?), string>? t_textCache;
 
     public override void Awake()
     {
@@ -44,9 +45,10 @@ public class MoneyTipController : Component
 
     public static string FormatAmount(double amount, string? pre)
     {
-        if (TextCache.TryGetValue((amount, pre), out var text)) return text;
+        var cache = t_textCache ??= new();
+        if (cache.TryGetValue((amount, pre), out var text)) return text;
         text = "+" + pre + amount.ToString("G15", CultureInfo.InvariantCulture);
-        if (TextCache.Count < 4096) TextCache[(amount, pre)] = text;
+        if (cache.Count < 4096) cache[(amount, pre)] = text;
         return text;
     }
 

@@ -58,13 +58,15 @@ public class PotRewardController : Component
     }
 
     // Every payout redraws all four badges from a handful of amounts and fruit ids, so each text is made once.
-    static readonly Dictionary<double, string> TextCache = new();
+    // One cache per thread: scenes run side by side on their own threads in tests and tools.
+    [ThreadStatic] static Dictionary<double, string>? t_textCache;
 
     static string Text(double value)
     {
-        if (TextCache.TryGetValue(value, out var text)) return text;
+        var cache = t_textCache ??= new();
+        if (cache.TryGetValue(value, out var text)) return text;
         text = value.ToString(CultureInfo.InvariantCulture);
-        if (TextCache.Count < 1024) TextCache[value] = text;
+        if (cache.Count < 1024) cache[value] = text;
         return text;
     }
 
