@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Text;
+using Balldrop.Protocol;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 
@@ -21,6 +24,12 @@ public sealed class ApiRequest
     public static ApiRequest Of(HttpContext ctx) => ctx.Features.GetRequiredFeature<ApiRequest>();
 
     public string? Get(string name) => Params.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>
+    /// What identifies this request among the player's: the hash of its signature. A client that lost an answer
+    /// sends the same signed body again, so a claim kept under this key is found by the retry.
+    /// </summary>
+    public byte[] RequestKey() => SHA256.HashData(Encoding.ASCII.GetBytes(Require(RequestSigner.SignatureName)));
 
     public string Require(string name) =>
         Params.TryGetValue(name, out var v) ? v : throw new ApiException(ApiCode.BadRequest, $"缺少参数 {name}");

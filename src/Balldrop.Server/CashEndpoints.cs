@@ -1,8 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json;
-using Balldrop.Protocol;
 using Balldrop.Rules;
 using MyJsonData;
 
@@ -23,7 +19,7 @@ public sealed class CashEndpoints(AccountProvider provider)
     {
         if (!int.TryParse(r.Require("cash_id"), NumberStyles.None, CultureInfo.InvariantCulture, out int cashId) || CashOutRule.Find(cashId) is not { } option)
             throw new ApiException(ApiCode.CashUnknownOption, "提现档位不存在");
-        byte[] key = SHA256.HashData(Encoding.ASCII.GetBytes(r.Require(RequestSigner.SignatureName)));
+        byte[] key = r.RequestKey();
         var p = s.LoadPlayer(r.PlayerId)!;
         long day = GameDesign.DayOf(r.Now);
         if (s.FindPayout(p.Id, key) is null)
@@ -40,7 +36,7 @@ public sealed class CashEndpoints(AccountProvider provider)
             s.AddPayout(p.Id, key, option, binding.OpenId, day, r.Now);
             s.SavePlayer(p);
         }
-        var answer = new RedeemResponce { balance = Balance(p), new_user_cash = TriesOf(s, p.Id, day) };
+        var answer = new RedeemResponce { balance = ReplyRecords.Balance(p), new_user_cash = TriesOf(s, p.Id, day) };
         return Reply.Of(answer);
     }
 
@@ -77,7 +73,7 @@ public sealed class CashEndpoints(AccountProvider provider)
                 bind = 0,
                 exist = new ExistData
                 {
-                    user_id = checked((int)other.Id), authorization = token, balance = Balance(other),
+                    user_id = checked((int)other.Id), authorization = token, balance = ReplyRecords.Balance(other),
                     info = new WeChatInfoData { nickname = owner.Nickname, headimgurl = owner.HeadImgUrl },
                 },
             };
@@ -95,8 +91,6 @@ public sealed class CashEndpoints(AccountProvider provider)
             var (ever, today) = s.PayoutsUsed(playerId, o.Id, day);
             return new NewUserCash { id = o.Id, is_cash = o.IsCash, times = CashOutRule.TriesLeft(o, today, ever) };
         })];
-
-    private static BalanceData Balance(PlayerRecord p) => new() { money = ReplyRecords.Text(p.Money), chips = ReplyRecords.Text(p.Chips) };
 
     /// <summary>China time, as the history shows it.</summary>
     public static string Time(long unixSeconds) =>

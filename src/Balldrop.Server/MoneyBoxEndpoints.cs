@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
-using Balldrop.Protocol;
 using Balldrop.Rules;
 using MyJsonData;
 
@@ -44,7 +42,7 @@ public static class MoneyBoxEndpoints
     {
         if (!int.TryParse(r.Require("keys"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int keys) || !KeyLotteryRule.IsDraw(keys))
             throw new ApiException(ApiCode.BadRequest, "keys 只能是 1 或 20");
-        byte[] request = SHA256.HashData(Encoding.ASCII.GetBytes(r.Require(RequestSigner.SignatureName)));
+        byte[] request = r.RequestKey();
         var p = s.LoadPlayer(r.PlayerId)!;
         var prizes = new List<ChargeSpinItem>(keys);
         decimal total = 0;
