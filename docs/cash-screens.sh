@@ -21,20 +21,7 @@ export BALLDROP_AUTH_KEY=$(head -c 32 /dev/urandom | od -An -tx1 | tr -d ' \n' |
 port=$((20000 + RANDOM % 20000))
 url=http://127.0.0.1:$port/api/
 
-display=:$((90 + RANDOM % 100))
-Xvfb "$display" -screen 0 1920x1080x24 >/dev/null 2>&1 &
-xvfb=$!
-export DISPLAY=$display
-gpid=""
-spid=""
-cleanup() {
-  [ -n "$gpid" ] && kill "$gpid" 2>/dev/null || true
-  [ -n "$spid" ] && kill "$spid" 2>/dev/null || true
-  kill "$xvfb" 2>/dev/null || true
-  rm -rf "$tmp"
-}
-trap cleanup EXIT
-sleep 1
+source docs/virtual-display.sh 1920x1080
 
 serve() {
   dotnet "$server" --urls "http://127.0.0.1:$port" --data "$tmp/server" >>"$log" 2>&1 &

@@ -13,18 +13,7 @@ sizes=("${@:-540x960}")
 mkdir -p "$out"
 game=src/Balldrop/bin/Debug/net10.0/Balldrop.dll
 tmp=$(mktemp -d)
-display=:$((90 + RANDOM % 100))
-Xvfb "$display" -screen 0 1700x1300x24 >/dev/null 2>&1 &
-xvfb=$!
-export DISPLAY=$display
-gpid=""
-cleanup() {
-  [ -n "$gpid" ] && kill "$gpid" 2>/dev/null || true
-  kill "$xvfb" 2>/dev/null || true
-  rm -rf "$tmp"
-}
-trap cleanup EXIT
-sleep 1
+source docs/virtual-display.sh 1700x1300
 
 for size in "${sizes[@]}"; do
   w=${size%x*}

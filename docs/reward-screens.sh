@@ -15,18 +15,7 @@ game=src/Balldrop/bin/Debug/net10.0/Balldrop.dll
 log="$out/reward-screens.log"
 : >"$log"
 
-display=:$((90 + RANDOM % 100))
-Xvfb "$display" -screen 0 1920x1280x24 >/dev/null 2>&1 &
-xvfb=$!
-export DISPLAY=$display
-gpid=""
-cleanup() {
-  [ -n "$gpid" ] && kill "$gpid" 2>/dev/null || true
-  kill "$xvfb" 2>/dev/null || true
-  rm -rf "$tmp"
-}
-trap cleanup EXIT
-sleep 1
+source docs/virtual-display.sh 1920x1280
 
 W=540 H=960
 # Starts the game in a W x H window with a fresh player; waits for its window and the home screen.

@@ -14,18 +14,7 @@ game=src/Balldrop/bin/Debug/net10.0/Balldrop.dll
 log="$out/screens-play.log"
 : >"$log"
 
-display=:$((90 + RANDOM % 100))
-Xvfb "$display" -screen 0 1920x1080x24 >/dev/null 2>&1 &
-xvfb=$!
-export DISPLAY=$display
-gpid=""
-cleanup() {
-  [ -n "$gpid" ] && kill "$gpid" 2>/dev/null || true
-  kill "$xvfb" 2>/dev/null || true
-  rm -rf "$tmp"
-}
-trap cleanup EXIT
-sleep 1
+source docs/virtual-display.sh 1920x1080
 
 # Starts the game with the test button shown and ads completing at once; waits for its window and the home screen.
 start() {
@@ -64,6 +53,8 @@ click 400 880         # the fruit counter
 shot screen_fruits
 click 250 480         # the free fruit: its video completes at once and fills today's fruit
 sleep 3
+click 0 -260          # a new player's first video brings the piggy bank's first bonus: 好的
+sleep 1
 shot screen_fruits_filled
 key Escape
 click 450 740         # the menu button

@@ -14,18 +14,7 @@ game=src/Balldrop/bin/Debug/net10.0/Balldrop.dll
 log="$out/window-play.log"
 : >"$log"
 
-display=:$((90 + RANDOM % 100))
-Xvfb "$display" -screen 0 1280x1024x24 >/dev/null 2>&1 &
-xvfb=$!
-export DISPLAY=$display
-gpid=""
-cleanup() {
-  [ -n "$gpid" ] && kill "$gpid" 2>/dev/null || true
-  kill "$xvfb" 2>/dev/null || true
-  rm -rf "$tmp"
-}
-trap cleanup EXIT
-sleep 1
+source docs/virtual-display.sh 1280x1024
 
 # Starts the game in the background with the given options; waits for its window.
 start() {
