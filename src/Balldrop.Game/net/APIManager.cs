@@ -501,7 +501,8 @@ public class APIManager : SingletonBase<APIManager>
         return request.Send(10, true);
     }
 
-    public APIRequest GetCashHistory() => CreateRequest("cash/history", "get").Send(10, true);
+    public APIRequest GetCashHistory() =>
+        CreateRequest("cash/history", "get").ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.CashHistory, data)).Send(10, true);
 
     /// <summary>
     /// The desktop account provider's consent step: the account's name and password for the one-time code that
@@ -525,7 +526,8 @@ public class APIManager : SingletonBase<APIManager>
 
     public APIRequest LoginWeChat(string code, Action<WeChatBindResponse?> action)
     {
-        APIRequest request = CreateRequest("user/bind/wechat", "post").AddParam("code", code);
+        APIRequest request = CreateRequest("user/bind/wechat", "post").AddParam("code", code)
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.BindAccount, data));
         request.AddSuccessedHandler(data => action(data == null ? null : GameTool.JsonToObject<WeChatBindResponse>(data.ToJsonString())));
         return request.Send(10, true);
     }
@@ -583,10 +585,12 @@ public class APIManager : SingletonBase<APIManager>
         return request.Send(10, true);
     }
 
-    public APIRequest GetBoxReward() => CreateRequest("money_box/claim", "post").Send(10, true);
+    public APIRequest GetBoxReward() =>
+        CreateRequest("money_box/claim", "post").ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.BoxClaim, data)).Send(10, true);
 
     public APIRequest GetKeysReward(int number) =>
-        CreateRequest("money_box/keys", "post").AddParam("keys", number).Send(10, true);
+        CreateRequest("money_box/keys", "post").AddParam("keys", number)
+            .ReadDataWith(static data => ReplyCheckTool.Check(ReplyShapes.KeyDraw, data)).Send(10, true);
 
     public APIRequest GetSevenDayReward(int day, int task_id) =>
         CreateRequest("seven_days/finish", "post").AddParam("days", day).AddParam("task_id", task_id).Send(10, true);

@@ -238,6 +238,48 @@ public static class ReplyShapes
         ("balance", Optional(Balance)),
         ("new_user_cash", Optional(ArrayOf(NewUserCashOffer, MaxList))));
 
+    /// <summary>The "data" of "money_box/claim": the tokens the bank paid, the balances and the bank after it.</summary>
+    public static readonly ReplyShape BoxClaim = new(typeof(ChargeRewardResponce),
+        ("total_money", Amount(MaxBalance)),
+        ("balance", Balance),
+        ("money_box_info", Optional(MoneyBox)));
+
+    static readonly ReplyShape KeyPrize = new(typeof(ChargeSpinItem),
+        ("order", Integer(0, StateBounds.MaxOrder)),
+        ("type", Integer(0, StateBounds.MaxRewardKind)),
+        ("amount", Amount(StateBounds.MaxAmount)));
+
+    /// <summary>The "data" of "money_box/keys": one prize per key spent, their total and the bank after them.</summary>
+    public static readonly ReplyShape KeyDraw = new(typeof(ChargeSpinResponce),
+        ("total_money", Amount(MaxBalance)),
+        ("this_time_reward", ArrayOf(KeyPrize, KeyLotteryRule.Many)),
+        ("info", Optional(MoneyBox)));
+
+    static readonly ReplyShape CashRow = new(typeof(CashHistoryItem),
+        ("id", Count), ("user_id", Count), ("cash_id", Count), ("freeze_type", Count), ("status", Count),
+        ("created_at", Optional(Label(MaxId))), ("updated_at", Optional(Label(MaxId))),
+        ("currency", Optional(Label(MaxId))), ("name", Optional(Label(MaxLabel))),
+        ("out_amount", Amount(MaxBalance)), ("freeze_amount", Amount(MaxBalance)));
+
+    /// <summary>The "data" of "cash/history": the player's payouts, newest first.</summary>
+    public static readonly ReplyBound CashHistory = ArrayOf(CashRow, MaxList);
+
+    static readonly ReplyShape AccountInfo = new(typeof(WeChatInfoData),
+        ("headimgurl", Optional(Label(MaxLabel))),
+        ("nickname", Optional(Label(MaxLabel))));
+
+    static readonly ReplyShape AccountOwner = new(typeof(ExistData),
+        ("user_id", Count),
+        ("info", Optional(AccountInfo)),
+        ("authorization", Text(MaxId, nonEmpty: true)),
+        ("balance", Optional(Balance)));
+
+    /// <summary>The "data" of "user/bind/wechat": bound, or the player who owns the account already.</summary>
+    public static readonly ReplyShape BindAccount = new(typeof(WeChatBindResponse),
+        ("bind", Integer(0, 1)),
+        ("info", Optional(AccountInfo)),
+        ("exist", Optional(AccountOwner)));
+
     /// <summary>The "data" of "upgrade/check": a forced upgrade stops at the update dialog, anything else logs in.</summary>
     public static readonly ReplyShape UpgradeCheck = new(null,
         (UpgradeExtension.UpgradeStr, Optional(AnyInt)),
@@ -310,7 +352,7 @@ public static class ReplyShapes
     public static IEnumerable<ReplyShape> All()
     {
         var seen = new HashSet<ReplyShape>();
-        var open = new Stack<ReplyShape>([Login, Sync, EcpmReward, AdServe, AdComplete, BalanceAfter, CashApply, UpgradeCheck, ShapeOf(MessageList)!, Configs]);
+        var open = new Stack<ReplyShape>([Login, Sync, EcpmReward, AdServe, AdComplete, BalanceAfter, CashApply, BoxClaim, KeyDraw, ShapeOf(CashHistory)!, BindAccount, UpgradeCheck, ShapeOf(MessageList)!, Configs]);
         while (open.Count > 0)
         {
             ReplyShape shape = open.Pop();

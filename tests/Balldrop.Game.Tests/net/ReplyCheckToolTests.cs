@@ -218,6 +218,26 @@ public class ReplyShapeTests
         ["complete"] = (ReplyShapes.AdComplete, Completed),
         ["upgrade"] = (ReplyShapes.UpgradeCheck, () => new JsonObject { ["upgrade"] = 0, ["url"] = "", ["version"] = "7" }),
         ["mark"] = (ReplyShapes.BalanceAfter, () => new JsonObject { ["balance"] = new JsonObject { ["money"] = "1.50", ["chips"] = "300" } }),
+        ["box"] = (ReplyShapes.BoxClaim, () => new JsonObject
+        {
+            ["total_money"] = 2500, ["balance"] = new JsonObject { ["money"] = "1.50", ["chips"] = "2800" },
+            ["money_box_info"] = new JsonObject { ["key"] = 0, ["claim"] = 0, ["money"] = "0" },
+        }),
+        ["keys"] = (ReplyShapes.KeyDraw, () => new JsonObject
+        {
+            ["total_money"] = 0.001, ["this_time_reward"] = new JsonArray(new JsonObject { ["order"] = 2, ["type"] = 1, ["amount"] = 0.001 }),
+            ["info"] = new JsonObject { ["key"] = 0, ["claim"] = 0, ["money"] = "0.021" },
+        }),
+        ["bind"] = (ReplyShapes.BindAccount, () => new JsonObject
+        {
+            ["bind"] = 0,
+            ["exist"] = new JsonObject
+            {
+                ["user_id"] = 7, ["authorization"] = "0123456789abcdef0123456789abcdef",
+                ["info"] = new JsonObject { ["nickname"] = "alice", ["headimgurl"] = "http://127.0.0.1/account/avatar/7.png" },
+                ["balance"] = new JsonObject { ["money"] = "0", ["chips"] = "300" },
+            },
+        }),
     };
 
     static void Set(JsonObject data, string path, JsonNode? value)
@@ -281,6 +301,15 @@ public class ReplyShapeTests
         { "upgrade", "url", "{}" },
         { "mark", "balance.money", "\"-1\"" },
         { "mark", "balance", "[]" },
+        { "box", "total_money", "-1" },
+        { "box", "balance", "<absent>" },
+        { "box", "money_box_info.money", "\"-1\"" },
+        { "keys", "total_money", "\"NaN\"" },
+        { "keys", "this_time_reward", "<absent>" },
+        { "keys", "this_time_reward", "[" + string.Join(",", Enumerable.Repeat("{\"order\":1,\"type\":1,\"amount\":0.0005}", 21)) + "]" },
+        { "bind", "bind", "2" },
+        { "bind", "exist.authorization", "\"\"" },
+        { "bind", "exist.balance.money", "\"-1\"" },
     };
 
     [Theory]
@@ -318,6 +347,9 @@ public class ReplyShapeTests
     [InlineData("complete", "rewarded", "false")]
     [InlineData("upgrade", "upgrade", "<absent>")]
     [InlineData("mark", "balance", "<absent>")]
+    [InlineData("box", "money_box_info", "<absent>")]
+    [InlineData("keys", "this_time_reward", "[]")]
+    [InlineData("bind", "exist", "<absent>")]
     public void The_documented_and_lenient_forms_pass(string reply, string member, string json)
     {
         var (shape, good) = Replies[reply];
